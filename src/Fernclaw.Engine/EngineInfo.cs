@@ -1,0 +1,1 @@
+namespace Fernclaw.Engine; public static class EngineInfo { public const string Name = "Fernclaw"; }
