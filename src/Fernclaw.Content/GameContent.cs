@@ -1,0 +1,15 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Content;
+
+/// <summary>Registers every scene of the game with a world.</summary>
+public static class GameContent
+{
+    /// <summary>The scene the game opens with.</summary>
+    public const string StartScene = "Startup";
+
+    public static void Register(World world)
+    {
+        world.Scenes.Register(StartScene, w => w.CreateObject("Startup"));
+    }
+}

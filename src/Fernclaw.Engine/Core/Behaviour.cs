@@ -1,0 +1,96 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Fernclaw.Engine;
+
+/// <summary>
+/// A component with an enabled flag and the engine's callbacks. The engine only schedules the
+/// per-frame callbacks that a type overrides, so an empty behaviour costs nothing per frame.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool enabled = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool startQueued;
+    internal bool live; // enabled and object active: in the world's frame lists
+    internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1, guiSlot = -1;
+    internal List<Coroutine>? routines;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (IsAttached && !destroyed) World.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled, and the object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && IsAttached && GameObject.ActiveInHierarchy;
+
+    // Callbacks, in frame order. Each is called by the engine; override the ones you need.
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnGui() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    // Shortcuts to the world's services, so behaviours read like ordinary game code.
+    protected GameTime Time => World.Time;
+    protected InputState Input => World.Input;
+    protected EngineRandom Random => World.Random;
+    protected EngineLog Log => World.Log;
+    protected StoredSettings Settings => World.Settings;
+
+    protected GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        World.Instantiate(original, position, rotation, parent);
+
+    protected GameObject Instantiate(GameObject original, Transform? parent = null) => World.Instantiate(original, parent);
+
+    protected T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component =>
+        World.Instantiate(original, position, rotation, parent);
+
+    protected void Destroy(GameObject target, float delay = 0) => World.Destroy(target, delay);
+    protected void Destroy(Component target, float delay = 0) => World.Destroy(target, delay);
+    protected void DontDestroyOnLoad(GameObject target) => World.DontDestroyOnLoad(target);
+
+    // Timed routines
+
+    /// <summary>Starts a routine that runs until its first yield now; null (with a logged error) on an inactive object.</summary>
+    public Coroutine? StartCoroutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine is not null && ReferenceEquals(routine.Owner, this)) routine.Stop();
+    }
+
+    public void StopAllCoroutines()
+    {
+        if (routines is null) return;
+        foreach (var r in routines) r.Stop();
+        routines.Clear();
+    }
+
+    // Timed calls by name (scaled time; they keep running while the behaviour is disabled)
+
+    public void Invoke(string methodName, float delay) => World.Invokes.Add(this, methodName, delay, -1f);
+
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
+        World.Invokes.Add(this, methodName, delay, repeatRate);
+
+    public void CancelInvoke() => World.Invokes.Cancel(this, null);
+    public void CancelInvoke(string methodName) => World.Invokes.Cancel(this, methodName);
+    public bool IsInvoking(string methodName) => World.Invokes.IsInvoking(this, methodName);
+    public bool IsInvoking() => World.Invokes.IsInvoking(this, null);
+}

@@ -1,1 +1,0 @@
-namespace Fernclaw.Engine; public static class EngineInfo { public const string Name = "Fernclaw"; }

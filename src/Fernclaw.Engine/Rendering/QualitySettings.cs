@@ -1,0 +1,7 @@
+namespace Fernclaw.Engine;
+
+// Placeholder until rendering data lands.
+
+public sealed class QualitySettings
+{
+}

@@ -1,0 +1,22 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Hosting;
+
+/// <summary>Runs the world with no window and no sound, one fixed 1/60 s step per frame.</summary>
+public sealed class HeadlessHost
+{
+    public const float Step = 1f / 60f;
+
+    /// <summary>Steps until the frame budget is spent or the game asks to quit; returns the frames run.</summary>
+    public static int Run(World world, int? frames)
+    {
+        int limit = frames ?? int.MaxValue;
+        int n = 0;
+        while (n < limit && !world.QuitRequested)
+        {
+            world.Step(Step);
+            n++;
+        }
+        return n;
+    }
+}

@@ -1,0 +1,70 @@
+namespace Fernclaw;
+
+/// <summary>The command line of the game.</summary>
+public sealed class Options
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? DataDir { get; private set; }
+    public int? Seed { get; private set; }
+    public string? Scene { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Autoplay { get; private set; }
+    public bool Cheats { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Fernclaw 3D — a first-person sniper hunt.
+
+        usage: fernclaw [options]
+          --headless          run without a window, at a fixed 1/60 s step
+          --frames N          stop after N frames
+          --data-dir DIR      keep settings and the log in DIR
+                              (default: $XDG_DATA_HOME/fernclaw, else ~/.local/share/fernclaw)
+          --seed N            seed the random numbers (repeatable runs)
+          --scene NAME        start in the named scene instead of the start-up scene
+          --screenshot FILE   save the last frame as a PNG (window only)
+          --autoplay          a scripted player plays from the menu through a hunt
+          --cheats            enable the wallet's test keys
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            int Number()
+            {
+                var v = Value();
+                if (!int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                    throw new ArgumentException($"{a} needs a whole number, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                    o.Frames = Number();
+                    if (o.Frames < 0) throw new ArgumentException("--frames must not be negative");
+                    break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--seed": o.Seed = Number(); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--cheats": o.Cheats = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new ArgumentException($"unknown option '{a}' (try --help)");
+            }
+        }
+        return o;
+    }
+}

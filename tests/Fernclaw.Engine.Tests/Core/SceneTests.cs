@@ -1,0 +1,79 @@
+using System.Collections;
+using Fernclaw.Engine;
+
+namespace Fernclaw.Engine.Tests.Core;
+
+public class SceneTests
+{
+    sealed class Loader : Behaviour
+    {
+        public List<string> Steps = new();
+        public IEnumerator Load(string scene)
+        {
+            var op = World.Scenes.LoadSceneAsync(scene);
+            Steps.Add($"requested {op.Progress}");
+            yield return op;
+            Steps.Add($"loaded {World.Scenes.ActiveSceneName} {op.Progress}");
+            yield return new WaitForSeconds(1.5f);
+            Steps.Add("after wait");
+        }
+    }
+
+    [Fact]
+    public void A_load_replaces_the_scene_at_the_end_of_a_frame_and_keeps_kept_alive_objects()
+    {
+        var t = new TestWorld();
+        t.World.Scenes.Register("MainMenu", w => w.CreateObject("Backdrop"));
+        t.World.Scenes.Register(new SceneDefinition("Forest", (w, data) => w.CreateObject("Terrain " + data), () => "600x600"));
+        t.World.Scenes.LoadScene("MainMenu");
+        t.World.Step(0.1f);
+        var shell = t.World.CreateObject("UIManager");
+        var loader = shell.AddComponent<Loader>();
+        t.World.DontDestroyOnLoad(shell);
+        var backdrop = t.World.Find("Backdrop")!;
+
+        loader.StartCoroutine(loader.Load("Forest"));
+        for (int i = 0; i < 200 && t.World.Scenes.ActiveSceneName != "Forest"; i++)
+        {
+            Thread.Sleep(1);
+            t.World.Step(0.01f);
+        }
+        Assert.Equal("Forest", t.World.Scenes.ActiveSceneName);
+        Assert.True(backdrop == null);
+        Assert.NotNull(t.World.Find("Terrain 600x600"));
+        Assert.Same(shell, t.World.Find("UIManager"));
+        Assert.Equal(0f, t.World.Time.TimeSinceLevelLoad);
+        t.Frames(20);
+        Assert.Equal(["requested 0", "loaded Forest 1", "after wait"], loader.Steps);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_and_the_current_scene_stays()
+    {
+        var t = new TestWorld();
+        t.World.Scenes.Register("MainMenu", w => w.CreateObject("Backdrop"));
+        t.World.Scenes.LoadScene("MainMenu");
+        t.World.Step(0.1f);
+        var op = t.World.Scenes.LoadSceneAsync("Moon");
+        t.World.Step(0.1f);
+        Assert.True(op.IsDone && op.Failed);
+        Assert.Equal("MainMenu", t.World.Scenes.ActiveSceneName);
+        Assert.NotNull(t.World.Find("Backdrop"));
+        Assert.Contains(t.Log.Errors, e => e.Contains("Moon"));
+    }
+
+    [Fact]
+    public void Templates_of_a_scene_go_with_it()
+    {
+        var t = new TestWorld();
+        GameObject? template = null;
+        t.World.Scenes.Register("Desert", w => template = w.CreateTemplate("Raptor"));
+        t.World.Scenes.Register("MainMenu", w => w.CreateObject("Backdrop"));
+        t.World.Scenes.LoadScene("Desert");
+        t.World.Step(0.1f);
+        Assert.False(template == null);
+        t.World.Scenes.LoadScene("MainMenu");
+        t.World.Step(0.1f);
+        Assert.True(template == null);
+    }
+}

@@ -1,0 +1,38 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Engine.Tests.Core;
+
+/// <summary>A fresh world with captured log lines, stepped explicitly by the test.</summary>
+public sealed class TestWorld
+{
+    public World World { get; }
+    public CapturingLogSink Log { get; } = new();
+
+    public TestWorld(int seed = 1)
+    {
+        World = new World(new WorldOptions { Seed = seed, LogSinks = [Log] });
+    }
+
+    public void Frames(int n, float dt = 0.1f)
+    {
+        for (int i = 0; i < n; i++) World.Step(dt);
+    }
+}
+
+/// <summary>Writes each callback it receives into a shared journal.</summary>
+public class Recorder : Behaviour
+{
+    public List<string> Journal = new();
+    public string Label = "r";
+
+    void Note(string what) => Journal.Add($"{Label}.{what}");
+
+    protected internal override void Awake() => Note("Awake");
+    protected internal override void OnEnable() => Note("OnEnable");
+    protected internal override void Start() => Note("Start");
+    protected internal override void FixedUpdate() => Note("FixedUpdate");
+    protected internal override void Update() => Note("Update");
+    protected internal override void LateUpdate() => Note("LateUpdate");
+    protected internal override void OnDisable() => Note("OnDisable");
+    protected internal override void OnDestroy() => Note("OnDestroy");
+}
