@@ -1,0 +1,211 @@
+namespace Fernclaw.Engine;
+
+public enum AnimatorConditionMode
+{
+    If,
+    IfNot,
+    Greater,
+    Less,
+    Equals,
+    NotEqual,
+}
+
+public enum AnimatorParameterType
+{
+    Float,
+    Int,
+    Bool,
+    Trigger,
+}
+
+public sealed record AnimatorCondition(string Parameter, AnimatorConditionMode Mode, float Threshold = 0);
+
+/// <summary>A move to another state when every condition holds (and, with an exit time, once the clip got that far).</summary>
+public sealed class AnimatorTransition
+{
+    public AnimatorTransition(string to, params AnimatorCondition[] conditions)
+    {
+        To = to;
+        Conditions = conditions;
+    }
+
+    public string To { get; }
+    public AnimatorCondition[] Conditions { get; }
+
+    /// <summary>Normalized time of the source state after which the transition may fire; negative: any time.</summary>
+    public float ExitTime { get; init; } = -1;
+}
+
+public sealed class AnimatorState
+{
+    public AnimatorState(string name, AnimationClip? clip)
+    {
+        Name = name;
+        Clip = clip;
+    }
+
+    public string Name { get; }
+    public AnimationClip? Clip { get; }
+
+    /// <summary>Playback speed of this state.</summary>
+    public float Speed { get; init; } = 1f;
+
+    /// <summary>A float parameter that multiplies the speed (for example a walk cycle following the move speed).</summary>
+    public string? SpeedParameter { get; init; }
+
+    public List<AnimatorTransition> Transitions { get; } = new();
+}
+
+/// <summary>States, parameters and transitions shared by every animator that uses them.</summary>
+public sealed class AnimatorController : Asset
+{
+    public Dictionary<string, AnimatorParameterType> Parameters { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, AnimatorState> States { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Transitions checked from every state.</summary>
+    public List<AnimatorTransition> AnyState { get; } = new();
+
+    public string DefaultState { get; set; } = "";
+
+    public AnimatorState AddState(string name, AnimationClip? clip, float speed = 1f, string? speedParameter = null)
+    {
+        var s = new AnimatorState(name, clip) { Speed = speed, SpeedParameter = speedParameter };
+        States[name] = s;
+        if (DefaultState.Length == 0) DefaultState = name;
+        return s;
+    }
+
+    public AnimatorController Parameter(string name, AnimatorParameterType type)
+    {
+        Parameters[name] = type;
+        return this;
+    }
+}
+
+/// <summary>What the animator is playing on a layer.</summary>
+public readonly struct AnimatorStateInfo(string name, float normalizedTime, float length)
+{
+    public string Name { get; } = name;
+
+    /// <summary>Time in the state divided by the clip length; keeps growing past 1 for looping clips.</summary>
+    public float NormalizedTime { get; } = normalizedTime;
+
+    public float Length { get; } = length;
+    public bool IsName(string n) => Name == n;
+}
+
+/// <summary>
+/// Plays an animator controller: parameters drive transitions between states, and the current
+/// state's clip poses the object's rig after LateUpdate.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    public AnimatorController? Controller;
+
+    /// <summary>Overall playback speed (0 holds the pose).</summary>
+    public float Speed = 1f;
+
+    [NotCloned] readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    [NotCloned] readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    [NotCloned] readonly HashSet<string> triggers = new(StringComparer.Ordinal);
+    [NotCloned] AnimatorState? state;
+    [NotCloned] float stateTime;
+    [NotCloned] AnimationRig? rig;
+
+    internal override void EngineEnable() => World.Animation.Add(this);
+    internal override void EngineDisable() => World.Animation.Remove(this);
+
+    public void SetFloat(string name, float value) => floats[name] = value;
+    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+    public void SetInteger(string name, int value) => floats[name] = value;
+    public int GetInteger(string name) => (int)GetFloat(name);
+    public void SetBool(string name, bool value) => bools[name] = value;
+    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+    public void SetTrigger(string name) => triggers.Add(name);
+    public void ResetTrigger(string name) => triggers.Remove(name);
+
+    /// <summary>Jumps to a state by name.</summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
+    {
+        _ = layer;
+        if (Controller is null || !Controller.States.TryGetValue(stateName, out var s))
+        {
+            if (IsAttached) World.Log.Warning($"Animator on '{Name}' has no state '{stateName}'");
+            return;
+        }
+        state = s;
+        stateTime = normalizedTime * (s.Clip?.Length ?? 1f);
+    }
+
+    public void CrossFade(string stateName, float duration, int layer = -1) => Play(stateName, layer);
+
+    public AnimatorStateInfo GetCurrentStateInfo(int layer)
+    {
+        _ = layer;
+        EnsureState();
+        if (state is null) return new AnimatorStateInfo("", 0, 0);
+        float len = state.Clip?.Length ?? 1f;
+        return new AnimatorStateInfo(state.Name, stateTime / len, len);
+    }
+
+    void EnsureState()
+    {
+        if (state is null && Controller is not null && Controller.States.TryGetValue(Controller.DefaultState, out var s)) state = s;
+    }
+
+    bool Holds(AnimatorCondition c)
+    {
+        switch (c.Mode)
+        {
+            case AnimatorConditionMode.If:
+                return triggers.Contains(c.Parameter) || GetBool(c.Parameter);
+            case AnimatorConditionMode.IfNot:
+                return !GetBool(c.Parameter);
+            case AnimatorConditionMode.Greater:
+                return GetFloat(c.Parameter) > c.Threshold;
+            case AnimatorConditionMode.Less:
+                return GetFloat(c.Parameter) < c.Threshold;
+            case AnimatorConditionMode.Equals:
+                return GetFloat(c.Parameter) == c.Threshold;
+            default:
+                return GetFloat(c.Parameter) != c.Threshold;
+        }
+    }
+
+    bool TryTransitions(List<AnimatorTransition> list, float normalized)
+    {
+        foreach (var t in list)
+        {
+            if (state is not null && t.To == state.Name && list == Controller!.AnyState) continue;
+            if (t.ExitTime >= 0 && normalized < t.ExitTime) continue;
+            bool ok = true;
+            foreach (var c in t.Conditions)
+                if (!Holds(c)) { ok = false; break; }
+            if (!ok || !Controller!.States.TryGetValue(t.To, out var next)) continue;
+            foreach (var c in t.Conditions)
+                if (c.Mode == AnimatorConditionMode.If && Controller.Parameters.TryGetValue(c.Parameter, out var pt) && pt == AnimatorParameterType.Trigger)
+                    triggers.Remove(c.Parameter);
+            state = next;
+            stateTime = 0;
+            return true;
+        }
+        return false;
+    }
+
+    internal void Evaluate(float dt)
+    {
+        if (Controller is null) return;
+        EnsureState();
+        if (state is null) return;
+        float len = state.Clip?.Length ?? 1f;
+        if (!TryTransitions(Controller.AnyState, stateTime / len)) TryTransitions(state.Transitions, stateTime / len);
+        float speed = Speed * state.Speed * (state.SpeedParameter is null ? 1f : GetFloat(state.SpeedParameter));
+        stateTime += dt * speed;
+        var clip = state.Clip;
+        if (clip?.Pose is null) return;
+        float t = clip.Loop ? stateTime % clip.Length : Math.Clamp(stateTime, 0, clip.Length);
+        if (t < 0) t += clip.Length;
+        rig ??= new AnimationRig(Transform);
+        clip.Pose(rig, t);
+    }
+}

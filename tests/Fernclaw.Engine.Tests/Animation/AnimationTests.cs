@@ -1,0 +1,73 @@
+using System.Numerics;
+using Fernclaw.Engine;
+using Fernclaw.Engine.Tests.Core;
+
+namespace Fernclaw.Engine.Tests.Animation;
+
+public class AnimationTests
+{
+    static AnimatorController Controller(out AnimationClip walk)
+    {
+        var idle = new AnimationClip("idle", 2f, true, (rig, t) => rig.Bone("Neck")!.LocalPosition = new Vector3(0, t, 0));
+        walk = new AnimationClip("walk", 1f, true, (rig, t) => rig.Bone("Neck")!.LocalPosition = new Vector3(t, 0, 0));
+        var death = new AnimationClip("death", 0.5f, false);
+        var c = new AnimatorController()
+            .Parameter("Walk", AnimatorParameterType.Bool)
+            .Parameter("Die", AnimatorParameterType.Trigger)
+            .Parameter("MoveSpeed", AnimatorParameterType.Float);
+        c.AddState("Idle", idle).Transitions.Add(new AnimatorTransition("Walk", new AnimatorCondition("Walk", AnimatorConditionMode.If)));
+        c.AddState("Walk", walk, speedParameter: "MoveSpeed").Transitions.Add(new AnimatorTransition("Idle", new AnimatorCondition("Walk", AnimatorConditionMode.IfNot)));
+        c.AddState("Death", death);
+        c.AnyState.Add(new AnimatorTransition("Death", new AnimatorCondition("Die", AnimatorConditionMode.If)));
+        return c;
+    }
+
+    [Fact]
+    public void Parameters_drive_states_and_the_clip_poses_the_rig_in_scaled_time()
+    {
+        var t = new TestWorld();
+        var dino = t.World.CreateObject("Dino");
+        var neck = t.World.CreateObject("Neck", dino.Transform);
+        var anim = dino.AddComponent<Animator>();
+        anim.Controller = Controller(out _);
+        t.Frames(5); // 0.5 s of idle
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("Idle"));
+        Assert.Equal(0.25f, anim.GetCurrentStateInfo(0).NormalizedTime, 3);
+        Assert.Equal(0.5f, neck.Transform.LocalPosition.Y, 3);
+
+        anim.SetBool("Walk", true);
+        anim.SetFloat("MoveSpeed", 0.5f);
+        t.Frames(3);
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("Walk"));
+        Assert.Equal(0.15f, neck.Transform.LocalPosition.X, 3); // half speed for 0.3 s
+
+        anim.SetTrigger("Die");
+        t.Frames(1);
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("Death"));
+        t.Frames(1);
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("Death")); // the trigger was used up
+
+        anim.Enabled = false;
+        var before = anim.GetCurrentStateInfo(0).NormalizedTime;
+        t.Frames(3);
+        Assert.Equal(before, anim.GetCurrentStateInfo(0).NormalizedTime);
+    }
+
+    [Fact]
+    public void A_clip_player_plays_named_clips_and_stops_at_the_end_of_a_one_shot()
+    {
+        var t = new TestWorld();
+        var gun = t.World.CreateObject("Gun");
+        var player = gun.AddComponent<Engine.Animation>();
+        player.AddClip(new AnimationClip("Reload", 0.35f, false));
+        Assert.True(player.Play("Reload"));
+        Assert.True(player.IsPlaying);
+        Assert.Equal(0.35f, player["Reload"]!.Length);
+        t.Frames(3);
+        Assert.True(player.IsPlaying);
+        t.Frames(1);
+        Assert.False(player.IsPlaying);
+        Assert.False(player.Play("Fire"));
+        Assert.Contains(t.Log.Warnings, w => w.Contains("Fire"));
+    }
+}
