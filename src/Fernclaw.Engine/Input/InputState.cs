@@ -1,17 +1,372 @@
+using System.Numerics;
+
 namespace Fernclaw.Engine;
 
-// Placeholder until the input layer lands.
-
-public interface IInputSource
-{
-}
-
+/// <summary>
+/// The touch-input layer as the game sees it: named buttons and axes, held and pressed or
+/// released this frame, key and mouse queries. The world takes a snapshot from its
+/// <see cref="Source"/> at the start of every frame, so every behaviour sees the same answers
+/// for the whole frame. On-screen touch buttons hold named buttons through
+/// <see cref="SetVirtualButton"/>; the edges of a virtual press are seen in the frame it happens.
+/// </summary>
 public sealed class InputState
 {
-    internal InputState(World world) => _ = world;
-    internal void BeginFrame(float unscaledDt) => _ = unscaledDt;
-    public float GetAxis(string name) => 0f;
-    public bool GetButton(string name) => false;
-    public bool GetButtonDown(string name) => false;
-    public bool GetButtonUp(string name) => false;
+    readonly InputFrame current = new();
+    readonly InputFrame previous = new();
+    readonly Dictionary<string, int> buttonIndex = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> axisIndex = new(StringComparer.Ordinal);
+    readonly ButtonBinding[] buttons;
+    readonly AxisBinding[] axes;
+
+    // Per named button: held by a device this frame / last frame, pressed by a quick tap, virtual holds.
+    readonly bool[] deviceHeld, deviceHeldBefore, deviceTapped, virtualHeld, combinedBefore;
+    readonly float[] axisSmoothed, virtualAxis;
+    readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
+
+    bool pointerLockRequested, pointerCaptured, releasedByEscape;
+    bool swallowLeftPress;
+
+    internal InputState(World world, InputBindings? bindings = null) : this(bindings)
+    {
+        Log = world.Log;
+    }
+
+    public InputState(InputBindings? bindings = null)
+    {
+        Bindings = bindings ?? InputBindings.Desktop;
+        buttons = [.. Bindings.Buttons];
+        axes = [.. Bindings.Axes];
+        for (int i = 0; i < buttons.Length; i++) buttonIndex[buttons[i].Name] = i;
+        for (int i = 0; i < axes.Length; i++) axisIndex[axes[i].Name] = i;
+        deviceHeld = new bool[buttons.Length];
+        deviceHeldBefore = new bool[buttons.Length];
+        deviceTapped = new bool[buttons.Length];
+        virtualHeld = new bool[buttons.Length];
+        combinedBefore = new bool[buttons.Length];
+        axisSmoothed = new float[axes.Length];
+        virtualAxis = new float[axes.Length];
+    }
+
+    public InputBindings Bindings { get; }
+
+    /// <summary>Where the snapshots come from; the backend installs the window's devices.</summary>
+    public IInputSource Source { get; set; } = NullInputSource.Instance;
+
+    /// <summary>Receives one warning per unknown button or axis name.</summary>
+    internal EngineLog? Log { get; set; }
+
+    /// <summary>Number of snapshots taken (frames).</summary>
+    public int FrameCount { get; private set; }
+
+    // Snapshot
+
+    internal void BeginFrame(float unscaledDt)
+    {
+        for (int i = 0; i < buttons.Length; i++) combinedBefore[i] = deviceHeld[i] || virtualHeld[i];
+        current.CopyTo(previous);
+        Source.Fill(current);
+        FrameCount++;
+
+        if (swallowLeftPress && !current.MouseHeld[MouseButton.Left]) swallowLeftPress = false;
+        UpdatePointerCapture();
+
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i];
+            bool held = false, tapped = false;
+            foreach (var k in b.Keys)
+            {
+                held |= current.KeysHeld[(int)k];
+                tapped |= current.KeysPressed[(int)k];
+            }
+            foreach (var m in b.MouseButtons)
+            {
+                held |= MouseHeldNow(m);
+                tapped |= MousePressedNow(m);
+            }
+            for (int j = 0; j < current.ButtonsHeld.Count; j++)
+                if (current.ButtonsHeld[j] == b.Name) held = true;
+            deviceHeldBefore[i] = deviceHeld[i];
+            deviceHeld[i] = held;
+            deviceTapped[i] = tapped;
+        }
+
+        float dt = MathF.Max(0, unscaledDt);
+        for (int i = 0; i < axes.Length; i++)
+        {
+            var a = axes[i];
+            if (a.Source != AxisSource.Keys) continue;
+            float raw = KeyAxisRaw(a);
+            float v = axisSmoothed[i];
+            if (raw != 0)
+            {
+                if (MathF.Sign(raw) != MathF.Sign(v)) v = 0; // reversing snaps through zero
+                v = Math.Clamp(v + raw * a.Sensitivity * dt, -1f, 1f);
+            }
+            else
+            {
+                float fall = a.Gravity * dt;
+                v = MathF.Abs(v) <= fall ? 0 : v - MathF.Sign(v) * fall;
+            }
+            axisSmoothed[i] = v;
+        }
+    }
+
+    void UpdatePointerCapture()
+    {
+        bool want;
+        if (!pointerLockRequested)
+        {
+            want = false;
+            releasedByEscape = false;
+        }
+        else if (pointerCaptured && KeyPressedNow(Key.Escape))
+        {
+            want = false;
+            releasedByEscape = true;
+        }
+        else if (releasedByEscape)
+        {
+            // A click into the window takes the pointer back; that click is not also a shot.
+            want = current.MousePressed[MouseButton.Left] && current.PointerPresent;
+            if (want)
+            {
+                releasedByEscape = false;
+                swallowLeftPress = true;
+            }
+        }
+        else want = true;
+
+        if (want != pointerCaptured)
+        {
+            pointerCaptured = want;
+            Source.SetPointerCapture(want);
+        }
+    }
+
+    // Named buttons
+
+    int ButtonId(string name)
+    {
+        if (buttonIndex.TryGetValue(name, out int id)) return id;
+        ReportUnknown("button", name);
+        return -1;
+    }
+
+    /// <summary>True while the named button is held by a device or an on-screen button.</summary>
+    public bool GetButton(string name)
+    {
+        int i = ButtonId(name);
+        return i >= 0 && (deviceHeld[i] || virtualHeld[i]);
+    }
+
+    /// <summary>True in the frame the named button went down.</summary>
+    public bool GetButtonDown(string name)
+    {
+        int i = ButtonId(name);
+        if (i < 0) return false;
+        if (deviceTapped[i] && !deviceHeldBefore[i]) return true;
+        return (deviceHeld[i] || virtualHeld[i]) && !combinedBefore[i];
+    }
+
+    /// <summary>True in the frame the named button was let go.</summary>
+    public bool GetButtonUp(string name)
+    {
+        int i = ButtonId(name);
+        if (i < 0) return false;
+        bool now = deviceHeld[i] || virtualHeld[i];
+        if (!now && deviceTapped[i] && !combinedBefore[i]) return true; // pressed and released within one frame
+        return !now && combinedBefore[i];
+    }
+
+    /// <summary>An on-screen (touch) button holds or lets go of a named button.</summary>
+    public void SetVirtualButton(string name, bool held)
+    {
+        int i = ButtonId(name);
+        if (i >= 0) virtualHeld[i] = held;
+    }
+
+    /// <summary>Lets go of every virtual button (the touch rig was switched off).</summary>
+    public void ReleaseAllVirtualButtons()
+    {
+        Array.Clear(virtualHeld);
+        Array.Clear(virtualAxis);
+    }
+
+    // Axes
+
+    int AxisId(string name)
+    {
+        if (axisIndex.TryGetValue(name, out int id)) return id;
+        ReportUnknown("axis", name);
+        return -1;
+    }
+
+    /// <summary>The named axis, -1..1 for key axes (smoothed), pointer movement for the pointer axes.</summary>
+    public float GetAxis(string name)
+    {
+        int i = AxisId(name);
+        if (i < 0) return 0;
+        var a = axes[i];
+        float v = a.Source == AxisSource.Keys ? axisSmoothed[i] : PointerAxis(a);
+        return Combine(v, virtualAxis[i], a.Source == AxisSource.Keys);
+    }
+
+    /// <summary>The named axis without smoothing: -1, 0 or 1 for key axes.</summary>
+    public float GetAxisRaw(string name)
+    {
+        int i = AxisId(name);
+        if (i < 0) return 0;
+        var a = axes[i];
+        float v = a.Source == AxisSource.Keys ? KeyAxisRaw(a) : PointerAxis(a);
+        return Combine(v, virtualAxis[i], a.Source == AxisSource.Keys);
+    }
+
+    /// <summary>An on-screen stick or pad drives a named axis (0 lets go).</summary>
+    public void SetVirtualAxis(string name, float value)
+    {
+        int i = AxisId(name);
+        if (i >= 0) virtualAxis[i] = value;
+    }
+
+    static float Combine(float device, float touch, bool clamp)
+    {
+        float v = device + touch;
+        return clamp ? Math.Clamp(v, -1f, 1f) : v;
+    }
+
+    float KeyAxisRaw(AxisBinding a)
+    {
+        float v = 0;
+        foreach (var k in a.Positive)
+            if (current.KeysHeld[(int)k]) { v += 1; break; }
+        foreach (var k in a.Negative)
+            if (current.KeysHeld[(int)k]) { v -= 1; break; }
+        return v;
+    }
+
+    /// <summary>
+    /// Pointer movement counts as look input while the pointer is captured, or while a mouse
+    /// button is held (a drag, the way a finger moves the view on a touch screen).
+    /// </summary>
+    float PointerAxis(AxisBinding a)
+    {
+        switch (a.Source)
+        {
+            case AxisSource.Scroll:
+                return current.MouseScroll.Y * a.Sensitivity;
+            case AxisSource.PointerX:
+            case AxisSource.PointerY:
+                bool dragging = current.MouseHeld[0] || current.MouseHeld[1] || current.MouseHeld[2];
+                if (!pointerCaptured && !dragging) return 0;
+                float d = a.Source == AxisSource.PointerX ? current.MouseDelta.X : current.MouseDelta.Y;
+                return d * a.Sensitivity;
+            default:
+                return 0;
+        }
+    }
+
+    // Keys
+
+    public bool GetKey(Key key) => FrameInRange(key) && current.KeysHeld[(int)key];
+
+    public bool GetKeyDown(Key key) => FrameInRange(key) && KeyPressedNow(key);
+
+    public bool GetKeyUp(Key key)
+    {
+        if (!FrameInRange(key)) return false;
+        int k = (int)key;
+        if (current.KeysHeld[k]) return false;
+        return previous.KeysHeld[k] || current.KeysPressed[k];
+    }
+
+    /// <summary>True while any key or mouse button is held.</summary>
+    public bool AnyKey
+    {
+        get
+        {
+            if (Array.IndexOf(current.KeysHeld, true) >= 0) return true;
+            return Array.IndexOf(current.MouseHeld, true) >= 0;
+        }
+    }
+
+    /// <summary>True in a frame in which some key or mouse button went down.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int k = 0; k < InputFrame.KeySlots; k++)
+                if (KeyPressedNow((Key)k)) return true;
+            for (int m = 0; m < MouseButton.Count; m++)
+                if (MousePressedNow(m)) return true;
+            return false;
+        }
+    }
+
+    bool KeyPressedNow(Key key)
+    {
+        int k = (int)key;
+        return current.KeysPressed[k] || (current.KeysHeld[k] && !previous.KeysHeld[k]);
+    }
+
+    static bool FrameInRange(Key key) => InputFrame.InRange(key) && key != Key.None;
+
+    // Mouse
+
+    /// <summary>Pointer position in screen pixels, origin bottom-left, y up.</summary>
+    public Vector2 MousePosition => current.MousePosition;
+
+    /// <summary>Pointer movement this frame in pixels, y up.</summary>
+    public Vector2 MouseDelta => current.MouseDelta;
+
+    /// <summary>Wheel movement this frame, in notches.</summary>
+    public Vector2 MouseScrollDelta => current.MouseScroll;
+
+    /// <summary>False while the pointer is outside the window.</summary>
+    public bool MousePresent => current.PointerPresent;
+
+    public bool GetMouseButton(int button) => (uint)button < MouseButton.Count && MouseHeldNow(button);
+
+    public bool GetMouseButtonDown(int button) => (uint)button < MouseButton.Count && MousePressedNow(button);
+
+    public bool GetMouseButtonUp(int button)
+    {
+        if ((uint)button >= MouseButton.Count) return false;
+        if (current.MouseHeld[button]) return false;
+        if (button == MouseButton.Left && swallowLeftPress) return false;
+        return previous.MouseHeld[button] || current.MousePressed[button];
+    }
+
+    bool MouseHeldNow(int b) => current.MouseHeld[b] && !(b == MouseButton.Left && swallowLeftPress);
+
+    bool MousePressedNow(int b)
+    {
+        if (b == MouseButton.Left && swallowLeftPress) return false;
+        return current.MousePressed[b] || (current.MouseHeld[b] && !previous.MouseHeld[b]);
+    }
+
+    // Pointer capture
+
+    /// <summary>
+    /// The game's request to capture the pointer for mouse look (true while a hunt wants it).
+    /// Escape releases the pointer without clearing the request; a click into the window takes
+    /// it back. Clearing the request releases it.
+    /// </summary>
+    public bool PointerLocked
+    {
+        get => pointerLockRequested;
+        set => pointerLockRequested = value;
+    }
+
+    /// <summary>The pointer is captured right now (hidden, locked, look input live).</summary>
+    public bool PointerCaptured => pointerCaptured;
+
+    void ReportUnknown(string kind, string name)
+    {
+        lock (reportedUnknown)
+        {
+            if (!reportedUnknown.Add(name)) return;
+        }
+        Log?.Warning($"input {kind} \"{name}\" is not set up; it reads as not pressed");
+    }
 }

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Fernclaw.Engine.Tests.Core;
+
+namespace Fernclaw.Engine.Tests.Input;
+
+public class InputStateTests
+{
+    static (TestWorld t, ScriptedInput input) Make()
+    {
+        var t = new TestWorld();
+        var input = new ScriptedInput();
+        t.World.Input.Source = input;
+        return (t, input);
+    }
+
+    [Theory]
+    [InlineData(Key.Space, "Fire1")]
+    [InlineData(Key.R, "Reload")]
+    [InlineData(Key.V, "Melee")]
+    [InlineData(Key.G, "ThrowGrenade")]
+    [InlineData(Key.Tab, "Inventory")]
+    public void A_bound_key_presses_its_button_down_for_exactly_one_frame_then_up(Key key, string button)
+    {
+        var (t, input) = Make();
+        var s = t.World.Input;
+        input.HoldKey(key).Wait(3).ReleaseKey(key);
+
+        var seen = new List<string>();
+        for (int f = 0; f < 5; f++)
+        {
+            t.World.Step(0.02f);
+            seen.Add($"{(s.GetButtonDown(button) ? "D" : "")}{(s.GetButton(button) ? "H" : "")}{(s.GetButtonUp(button) ? "U" : "")}");
+        }
+        Assert.Equal(["DH", "H", "H", "U", ""], seen);
+    }
+
+    [Theory]
+    [InlineData(MouseButton.Left, "Fire1")]
+    [InlineData(MouseButton.Right, "Aim")]
+    public void Mouse_buttons_press_their_named_buttons(int mouse, string button)
+    {
+        var (t, input) = Make();
+        input.PressMouse(mouse).Wait(2).ReleaseMouse(mouse);
+        t.World.Step(0.02f);
+        Assert.True(t.World.Input.GetButtonDown(button));
+        Assert.True(t.World.Input.GetMouseButtonDown(mouse));
+        t.World.Step(0.02f);
+        Assert.True(t.World.Input.GetButton(button));
+        Assert.False(t.World.Input.GetButtonDown(button));
+        t.World.Step(0.02f);
+        Assert.True(t.World.Input.GetButtonUp(button));
+    }
+
+    [Fact]
+    public void A_key_pressed_and_released_between_two_snapshots_still_counts_as_pressed_this_frame()
+    {
+        var t = new TestWorld();
+        var tap = new TapSource(Key.P);
+        t.World.Input.Source = tap;
+        t.World.Step(0.02f);
+        Assert.True(t.World.Input.GetKeyDown(Key.P));
+        Assert.False(t.World.Input.GetKey(Key.P));
+        Assert.True(t.World.Input.GetKeyUp(Key.P));
+        t.World.Step(0.02f);
+        Assert.False(t.World.Input.GetKeyDown(Key.P));
+    }
+
+    sealed class TapSource(Key key) : IInputSource
+    {
+        bool done;
+
+        public void Fill(InputFrame frame)
+        {
+            Array.Clear(frame.KeysPressed);
+            if (!done) frame.KeysPressed[(int)key] = true;
+            done = true;
+        }
+
+        public void SetPointerCapture(bool captured)
+        {
+        }
+    }
+
+    [Fact]
+    public void A_virtual_button_held_by_a_touch_control_has_edges_like_a_key()
+    {
+        var (t, _) = Make();
+        var s = t.World.Input;
+        t.World.Step(0.02f);
+        s.SetVirtualButton("Reload", true); // a touch button does this during the frame
+        Assert.True(s.GetButtonDown("Reload"));
+        Assert.True(s.GetButton("Reload"));
+        t.World.Step(0.02f);
+        Assert.False(s.GetButtonDown("Reload"));
+        Assert.True(s.GetButton("Reload"));
+        s.SetVirtualButton("Reload", false);
+        Assert.True(s.GetButtonUp("Reload"));
+        t.World.Step(0.02f);
+        Assert.False(s.GetButtonUp("Reload"));
+    }
+
+    [Fact]
+    public void Key_axes_ramp_towards_the_held_direction_and_the_raw_axis_jumps()
+    {
+        var (t, input) = Make();
+        var s = t.World.Input;
+        input.HoldKey(Key.D);
+        t.World.Step(0.1f);
+        Assert.Equal(1f, s.GetAxisRaw("Horizontal"));
+        Assert.Equal(0.3f, s.GetAxis("Horizontal"), 3); // 3 units per second
+        t.World.Step(0.25f);
+        Assert.Equal(1f, s.GetAxis("Horizontal"));
+        input.ReleaseKey(Key.D).HoldKey(Key.LeftArrow);
+        t.World.Step(0.1f);
+        Assert.Equal(-1f, s.GetAxisRaw("Horizontal"));
+        Assert.True(s.GetAxis("Horizontal") < 0, "reversing snaps through zero");
+        input.ReleaseKey(Key.LeftArrow).HoldKey(Key.W);
+        t.World.Step(0.1f);
+        Assert.Equal(1f, s.GetAxisRaw("Vertical"));
+        Assert.Equal(0f, s.GetAxisRaw("Horizontal"));
+    }
+
+    [Fact]
+    public void Mouse_look_axes_read_pointer_movement_only_while_captured_or_dragging()
+    {
+        var (t, input) = Make();
+        var s = t.World.Input;
+        input.MoveMouse(new Vector2(50, -20));
+        t.World.Step(0.02f);
+        Assert.Equal(0f, s.GetAxis("Mouse X"));
+
+        s.PointerLocked = true;
+        input.MoveMouse(new Vector2(50, -20));
+        t.World.Step(0.02f);
+        Assert.True(s.PointerCaptured);
+        Assert.True(input.PointerCaptured, "the source was asked to capture the pointer");
+        Assert.Equal(5f, s.GetAxis("Mouse X"), 3);
+        Assert.Equal(-2f, s.GetAxis("Mouse Y"), 3);
+
+        s.PointerLocked = false;
+        input.PressMouse().MoveMouse(new Vector2(10, 0));
+        t.World.Step(0.02f);
+        Assert.Equal(1f, s.GetAxis("Mouse X"), 3);
+    }
+
+    [Fact]
+    public void Escape_releases_a_captured_pointer_and_the_click_that_takes_it_back_does_not_fire()
+    {
+        var (t, input) = Make();
+        var s = t.World.Input;
+        s.PointerLocked = true;
+        t.World.Step(0.02f);
+        Assert.True(s.PointerCaptured);
+
+        input.PressKey(Key.Escape);
+        t.World.Step(0.02f);
+        Assert.False(s.PointerCaptured);
+        Assert.True(s.PointerLocked, "the game's request stays");
+        t.World.Step(0.02f);
+        Assert.False(s.PointerCaptured);
+
+        input.Click(new Vector2(100, 100));
+        t.World.Step(0.02f);
+        Assert.True(s.PointerCaptured);
+        Assert.False(s.GetButtonDown("Fire1"));
+        t.World.Step(0.02f);
+        Assert.False(s.GetButtonUp("Fire1"));
+        input.Click(new Vector2(100, 100));
+        t.World.Step(0.02f);
+        Assert.True(s.GetButtonDown("Fire1"), "the next click shoots");
+    }
+
+    [Fact]
+    public void An_unknown_button_reads_as_not_pressed_and_is_reported_once()
+    {
+        var (t, _) = Make();
+        t.World.Step(0.02f);
+        Assert.False(t.World.Input.GetButtonDown("Fire9"));
+        Assert.False(t.World.Input.GetButton("Fire9"));
+        Assert.Single(t.Log.Warnings, l => l.Contains("\"Fire9\""));
+    }
+
+    [Fact]
+    public void A_scripted_click_moves_the_pointer_presses_and_releases_on_the_next_frame()
+    {
+        var (t, input) = Make();
+        var s = t.World.Input;
+        input.Click(new Vector2(300, 200)).PressKey(Key.P);
+        t.World.Step(0.02f);
+        Assert.Equal(new Vector2(300, 200), s.MousePosition);
+        Assert.True(s.GetMouseButtonDown(0));
+        t.World.Step(0.02f);
+        Assert.True(s.GetMouseButtonUp(0));
+        Assert.False(s.GetKeyDown(Key.P));
+        t.World.Step(0.02f);
+        Assert.True(s.GetKeyDown(Key.P));
+        Assert.True(input.PendingFrames > 0);
+        t.World.Step(0.02f);
+        Assert.True(input.IsIdle);
+    }
+}
