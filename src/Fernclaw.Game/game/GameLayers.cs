@@ -1,0 +1,38 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>
+/// Layer numbers shared between the animals, the shots, the bullet camera and the stage scenes.
+/// They are a contract: the shots pick a hit zone by its layer, the brains tell zones apart by them.
+/// </summary>
+public static class GameLayers
+{
+    /// <summary>Hit zones of the ground animals (shots and the bullet camera look for this layer).</summary>
+    public const int GroundHitZone = 9;
+
+    /// <summary>The layer named "Name" that the set-up puts every ground animal's root on.</summary>
+    public const int Name = 10;
+
+    /// <summary>Escape zones: a ground animal that enters one is counted as escaped and removed.</summary>
+    public const int EscapeZone = 11;
+
+    /// <summary>The player's reach zone: a ground animal that enters it attacks.</summary>
+    public const int ReachZone = 12;
+
+    /// <summary>Hit zones of the flying animals.</summary>
+    public const int FlyingHitZone = 13;
+
+    /// <summary>The layer name the animal set-up asks for.</summary>
+    public const string NameLayerName = "Name";
+
+    /// <summary>Gives the game's user layers their names; safe to call more than once.</summary>
+    public static void RegisterNames()
+    {
+        Layers.SetName(GroundHitZone, "EnemyHitZone");
+        Layers.SetName(Name, NameLayerName);
+        Layers.SetName(EscapeZone, "EscapeZone");
+        Layers.SetName(ReachZone, "ReachZone");
+        Layers.SetName(FlyingHitZone, "FlyingHitZone");
+    }
+}
