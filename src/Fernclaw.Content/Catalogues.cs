@@ -1,0 +1,29 @@
+using Fernclaw.Game;
+
+namespace Fernclaw.Content;
+
+/// <summary>The catalogue data files shipped with the game (under content/), loaded and checked once.</summary>
+public static class Catalogues
+{
+    public const string StagesFile = "content/stages.json";
+    public const string GunsFile = "content/guns.json";
+    public const string HintsFile = "content/hints.json";
+
+    static List<LevelProps>? stages;
+    static List<GunProperties>? guns;
+
+    /// <summary>The 50 stage records, in stage order. Throws <see cref="CatalogueException"/> on a bad file.</summary>
+    public static IReadOnlyList<LevelProps> Stages => stages ??= LevelCatalogue.Parse(StagesFile, Read(StagesFile));
+
+    /// <summary>The gun records in catalogue order. Throws <see cref="CatalogueException"/> on a bad file.</summary>
+    public static IReadOnlyList<GunProperties> Guns => guns ??= GunCatalogue.Parse(GunsFile, Read(GunsFile));
+
+    /// <summary>Reads a shipped data file by its name under content/.</summary>
+    public static string Read(string name)
+    {
+        using var s = typeof(Catalogues).Assembly.GetManifestResourceStream(name)
+            ?? throw new CatalogueException($"{name}: not shipped with the game");
+        using var r = new StreamReader(s);
+        return r.ReadToEnd();
+    }
+}

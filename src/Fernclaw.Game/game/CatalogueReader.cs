@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Fernclaw.Game;
+
+/// <summary>A catalogue file that cannot be used; the message names the file, the record and the field.</summary>
+public sealed class CatalogueException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// Reads one record of a JSON catalogue (an array of objects) with checked fields, so that a
+/// designer's typo stops start-up with a message naming the file, the record index and the field
+/// instead of turning into a zero somewhere in a hunt.
+/// </summary>
+public readonly struct CatalogueRecord
+{
+    readonly JsonElement element;
+    readonly string file;
+    readonly int index;
+
+    CatalogueRecord(JsonElement element, string file, int index)
+    {
+        this.element = element;
+        this.file = file;
+        this.index = index;
+    }
+
+    public int Index => index;
+
+    /// <summary>Parses <paramref name="json"/> and hands every record of its top-level array to <paramref name="read"/>.</summary>
+    public static List<T> ReadAll<T>(string file, string json, Func<CatalogueRecord, T> read)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new CatalogueException($"{file}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+                throw new CatalogueException($"{file}: the top level must be an array of records");
+            var list = new List<T>();
+            int i = 0;
+            foreach (var e in doc.RootElement.EnumerateArray())
+            {
+                if (e.ValueKind != JsonValueKind.Object)
+                    throw new CatalogueException($"{file}: record {i}: must be an object");
+                list.Add(read(new CatalogueRecord(e, file, i)));
+                i++;
+            }
+            return list;
+        }
+    }
+
+    public CatalogueException Fail(string field, string problem) =>
+        new($"{file}: record {index}, field \"{field}\": {problem}");
+
+    JsonElement Get(string field)
+    {
+        if (!element.TryGetProperty(field, out var v) || v.ValueKind == JsonValueKind.Null)
+            throw Fail(field, "missing");
+        return v;
+    }
+
+    public bool Has(string field) => element.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null;
+
+    public int Int(string field, int min = int.MinValue, int max = int.MaxValue)
+    {
+        var v = Get(field);
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n))
+            throw Fail(field, $"expected a whole number, found {Show(v)}");
+        if (n < min || n > max) throw Fail(field, $"{n} is outside {min}..{max}");
+        return n;
+    }
+
+    public int Int(string field, int fallback, int min, int max) => Has(field) ? Int(field, min, max) : fallback;
+
+    public float Float(string field, float min = float.MinValue, float max = float.MaxValue)
+    {
+        var v = Get(field);
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
+            throw Fail(field, $"expected a number, found {Show(v)}");
+        if (d < min || d > max) throw Fail(field, $"{d.ToString(CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}");
+        return (float)d;
+    }
+
+    public float Float(string field, float fallback, float min, float max) => Has(field) ? Float(field, min, max) : fallback;
+
+    public bool Bool(string field)
+    {
+        var v = Get(field);
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw Fail(field, $"expected true or false, found {Show(v)}"),
+        };
+    }
+
+    public string String(string field, bool allowEmpty = false)
+    {
+        var v = Get(field);
+        if (v.ValueKind != JsonValueKind.String) throw Fail(field, $"expected a text, found {Show(v)}");
+        string s = v.GetString() ?? "";
+        if (!allowEmpty && s.Length == 0) throw Fail(field, "must not be empty");
+        return s;
+    }
+
+    /// <summary>An enumeration given by its value name, compared exactly (case included).</summary>
+    public TEnum Enum<TEnum>(string field) where TEnum : struct, System.Enum
+    {
+        string s = String(field);
+        foreach (var name in System.Enum.GetNames<TEnum>())
+            if (name == s) return System.Enum.Parse<TEnum>(name);
+        throw Fail(field, $"\"{s}\" is not one of {string.Join(", ", System.Enum.GetNames<TEnum>())}");
+    }
+
+    static string Show(JsonElement v) => v.ValueKind == JsonValueKind.String ? $"\"{v.GetString()}\"" : v.GetRawText();
+}

@@ -1,0 +1,45 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>Outdoor scene of a stage; the value name is the scene that is loaded for the hunt.</summary>
+public enum LevelScene { Desert = 0, Autumn = 1, Forest = 2, Island = 3 }
+
+/// <summary>The fourteen species. The value name is shown to the player as it is, underscore included.</summary>
+public enum EnemyName
+{
+    Ankylosaurus = 0, Brachiosaurus = 1, Compsognathus = 2, Dilophosaurus = 3, Dimetrodon = 4,
+    Oviraptor = 5, Parasaurolophus = 6, Pteranodon = 7, Spinosaurus = 8, Stegosaurus = 9,
+    Triceratops = 10, Tyrannosaurus_Rex = 11, Velociraptor = 12, Gastornis = 13,
+}
+
+/// <summary>Skin variant of the animals.</summary>
+public enum EnemyColor { A = 0, B = 1, C = 2 }
+
+/// <summary>How the animals of a stage move.</summary>
+public enum EnemyAiType { Standing = 0, Walking = 1, Running = 2, Flying = 3 }
+
+/// <summary>
+/// One stage of the catalogue: read-only authored data. The holder (<see cref="LevelSelection"/>)
+/// copies it; nothing else reads a record during a hunt.
+/// </summary>
+public sealed class LevelProps : Asset
+{
+    public LevelScene _scene;
+    public EnemyName _EnemyName = EnemyName.Gastornis;
+    public Sprite? EnemyIconA;
+    public Sprite? EnemyIconB;
+    public Sprite? EnemyIconC;
+    /// <summary>The animal template the hunt clones (supplied by content after loading).</summary>
+    public GameObject? levelDinosaur;
+    public int EnemyCount;
+    public int EnemyToKill;
+    public int LevelReward_coins;
+    /// <summary>Time limit, seconds.</summary>
+    public float LevelTime;
+    public float EnemyHealth;
+    public bool Night;
+    public bool Attacker;
+    public EnemyColor _color;
+    public EnemyAiType AI = EnemyAiType.Walking;
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>
+/// The current-stage holder: the one place the hunt, the result screen and the stage card learn
+/// which stage is being played. It copies the record the stage list settles on; it is kept
+/// across scene loads with the menu shell, so the hunt scene still sees the copy.
+/// </summary>
+public class LevelSelection : Behaviour
+{
+    static LevelSelection? instance;
+
+    /// <summary>The one holder (null when none lives in the running world).</summary>
+    public static LevelSelection? Instance
+    {
+        get => Live.Get(instance);
+        set => instance = value;
+    }
+
+    public List<LevelProps> _LevelProps = new();
+    public int EnemyCount;
+    public int EnemyToKill;
+    public int LevelReward_coins;
+    public float LevelTime;
+    public float EnemyHealth;
+    public string EnemyName = "";
+    public string DinoColor = "";
+    public string AiType = "";
+    public string LevelScene = "";
+    public GameObject? LevelEnemy;
+    public bool Night;
+    public bool Attacker;
+    public Sprite? EnemyIcon;
+    public GameObject[] LevelButtons = [];
+    public Sprite? CurrentLevelSprite;
+    public Sprite? UnlockedLevelSprite;
+    public Sprite? LockedLevelSprite;
+
+    /// <summary>Index of the selected stage.</summary>
+    public static int CurrentLevel;
+
+    protected internal override void Awake() => Instance = this;
+
+    /// <summary>Makes stage <paramref name="_level"/> current: buttons, copied fields, card, cue.</summary>
+    public void UpDateLevelDetails(int _level)
+    {
+        CurrentLevel = _level;
+        int unlocked = Settings.GetInt(PrefKeys.LevelUnlocked, 0);
+
+        // An index outside the catalogue is the caller's error: the buttons are already set,
+        // nothing is copied and the card keeps what it showed.
+        if (_level < 0 || _level >= _LevelProps.Count) return;
+        var p = _LevelProps[_level];
+
+        EnemyCount = p.EnemyCount;
+        EnemyToKill = p.EnemyToKill;
+        EnemyName = p._EnemyName.ToString();
+        LevelTime = p.LevelTime;
+        EnemyHealth = p.EnemyHealth;
+        LevelReward_coins = p.LevelReward_coins;
+        DinoColor = p._color.ToString();
+        AiType = p.AI.ToString();
+        LevelScene = p._scene.ToString();
+        Night = p.Night;
+        Attacker = p.Attacker;
+        LevelEnemy = p.levelDinosaur;
+
+        switch (DinoColor)
+        {
+            case "A": EnemyIcon = p.EnemyIconA; break;
+            case "B": EnemyIcon = p.EnemyIconB; break;
+            case "C": EnemyIcon = p.EnemyIconC; break;
+        }
+
+
+    }
+
+    internal static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The general decimal form: no trailing zeros, no thousands separator (90 → "90", 62.5 → "62.5").</summary>
+    internal static string General(float f) => f.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,72 @@
+using Fernclaw.Content;
+
+namespace Fernclaw.Game.Tests.Game;
+
+public class CatalogueTests
+{
+    [Fact]
+    public void Shipped_stage_catalogue_has_fifty_records_with_every_scene_species_skin_and_movement()
+    {
+        var s = Catalogues.Stages;
+        Assert.Equal(50, s.Count);
+        Assert.Equal(Enum.GetValues<LevelScene>().Length, s.Select(r => r._scene).Distinct().Count());
+        Assert.Equal(14, s.Select(r => r._EnemyName).Distinct().Count());
+        Assert.Equal(3, s.Select(r => r._color).Distinct().Count());
+        Assert.Equal(4, s.Select(r => r.AI).Distinct().Count());
+        // The first stage is a short standing hunt of peaceful animals.
+        Assert.Equal(EnemyAiType.Standing, s[0].AI);
+        Assert.False(s[0].Attacker);
+        Assert.True(s.Count(r => r.Night) >= 3);
+    }
+
+    [Fact]
+    public void Shipped_gun_catalogue_fills_every_category_and_reaches_the_farthest_animal()
+    {
+        var g = Catalogues.Guns;
+        for (int c = 0; c < 5; c++) Assert.True(GunCatalogue.CategoryCount(c, g.Count) > 0);
+        Assert.All(g, gun => Assert.True(gun.Range >= GunCatalogue.FarthestAnimal, gun.Gunname));
+        // Guns 1..16 are granted by player levels: each must be able to finish the stages of its level.
+        for (int level = 1; level <= 16; level++)
+        {
+            var stage = Catalogues.Stages[Math.Min(49, level * 3)];
+            Assert.True(stage.EnemyHealth / g[level].Damage <= 6, $"gun {level} needs too many shots on stage {level * 3}");
+        }
+    }
+
+    [Theory]
+    [InlineData("""[{"scene":"Desert","enemy":"Gastornis","ai":"Walking","skin":"A","enemyCount":3,"enemyToKill":1,"time":"90","health":100,"night":false,"attacker":false,"rewardCoins":100}]""", "record 0, field \"time\"")]
+    [InlineData("""[{"scene":"Desert","enemy":"Tyrannosaurus Rex","ai":"Walking","skin":"A","enemyCount":3,"enemyToKill":1,"time":90,"health":100,"night":false,"attacker":false,"rewardCoins":100}]""", "record 0, field \"enemy\"")]
+    [InlineData("""[{"scene":"Desert","enemy":"Gastornis","ai":"Standing","skin":"A","enemyCount":2,"enemyToKill":3,"time":90,"health":100,"night":false,"attacker":false,"rewardCoins":100}]""", "record 0, field \"enemyToKill\"")]
+    [InlineData("""[{"scene":"Desert","enemy":"Gastornis","ai":"Walking","skin":"D","enemyCount":3,"enemyToKill":1,"time":90,"health":100,"night":false,"attacker":false,"rewardCoins":100}]""", "record 0, field \"skin\"")]
+    [InlineData("""[{"scene":"Desert","enemy":"Gastornis","ai":"Walking","skin":"A","enemyCount":3,"enemyToKill":1,"time":90,"night":false,"attacker":false,"rewardCoins":100}]""", "record 0, field \"health\": missing")]
+    [InlineData("""{"scene":"Desert"}""", "top level must be an array")]
+    [InlineData("""[{"scene":"Desert",""", "not valid JSON")]
+    public void A_bad_stage_record_names_file_record_and_field(string json, string expected)
+    {
+        var e = Assert.Throws<CatalogueException>(() => LevelCatalogue.Parse("content/stages.json", json));
+        Assert.StartsWith("content/stages.json", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void A_bad_gun_record_names_its_index()
+    {
+        string ok = """{"name":"A","type":"t","model":"bolt","damage":10,"force":1,"range":300,"ammo":1,"fireRate":1,"clipSize":1,"quality":10}""";
+        string bad = ok.Replace("\"range\":300", "\"range\":20");
+        string json = "[" + string.Join(",", Enumerable.Repeat(ok, 7)) + "," + bad + "," + string.Join(",", Enumerable.Repeat(ok, 15)) + "]";
+        var e = Assert.Throws<CatalogueException>(() => GunCatalogue.Parse("content/guns.json", json));
+        Assert.Contains("content/guns.json: record 7, field \"range\"", e.Message);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(5, 0)]
+    [InlineData(6, 1)]
+    [InlineData(8, 1)]
+    [InlineData(9, 2)]
+    [InlineData(14, 3)]
+    [InlineData(17, 3)]
+    [InlineData(18, 4)]
+    [InlineData(25, 4)]
+    public void Catalogue_index_falls_in_its_category(int index, int category) => Assert.Equal(category, GunCatalogue.CategoryOf(index));
+}
