@@ -1,35 +1,43 @@
 namespace Fernclaw.Engine;
 
+/// <summary>The local date and time, injected so tests can set the day.</summary>
 public interface IClock
 {
+    /// <summary>Local date and time (the player's calendar day).</summary>
     DateTime Now { get; }
+
     DateTime UtcNow { get; }
 }
 
-public sealed class SystemClock : IClock
-{
-    public DateTime Now => DateTime.Now;
-    public DateTime UtcNow => DateTime.UtcNow;
-}
-
+/// <summary>Opens a web or store address in the player's browser.</summary>
 public interface IAddressOpener
 {
+    /// <summary>
+    /// Opens <paramref name="url"/> when it is an http, https or store address; anything else is
+    /// refused with a logged warning. True when the address was handed to the system.
+    /// </summary>
     bool Open(string url);
 }
 
-/// <summary>Opens nothing; logs what it was asked to open.</summary>
+/// <summary>The platform services the engine reaches through, replaceable in tests.</summary>
+public sealed class EngineServices
+{
+    public EngineServices(IClock? clock = null, IAddressOpener? addressOpener = null, EngineLog? log = null)
+    {
+        Clock = clock ?? SystemClock.Instance;
+        AddressOpener = addressOpener ?? new SystemAddressOpener(log);
+    }
+
+    public IClock Clock { get; set; }
+    public IAddressOpener AddressOpener { get; set; }
+}
+
+/// <summary>Opens nothing and logs what it was asked to open: the default for headless worlds.</summary>
 public sealed class NullAddressOpener(EngineLog log) : IAddressOpener
 {
     public bool Open(string url)
     {
-        log.Info($"would open {url}");
+        log.Info($"would open {SystemAddressOpener.Printable(url)}");
         return false;
     }
-}
-
-/// <summary>Platform services reached through the engine, replaceable in tests.</summary>
-public sealed class EngineServices(IClock clock, IAddressOpener addressOpener)
-{
-    public IClock Clock { get; set; } = clock;
-    public IAddressOpener AddressOpener { get; set; } = addressOpener;
 }

@@ -1,0 +1,150 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Fernclaw.Engine;
+
+/// <summary>
+/// Which addresses the game may open: http and https pages, and store pages given as
+/// <c>market://details?id=package.name</c>. Store addresses are opened as the store's web page
+/// for that package, since a desktop has no store app to take them.
+/// </summary>
+public static partial class AddressPolicy
+{
+    public const int MaxLength = 2048;
+    public const string StoreDetailsPage = "https://play.google.com/store/apps/details?id=";
+
+    /// <summary>
+    /// Checks <paramref name="url"/>; on success <paramref name="address"/> is the normalised
+    /// address to hand to the system, else <paramref name="reason"/> says why it was refused.
+    /// </summary>
+    public static bool TryAccept(string? url, out string address, out string reason)
+    {
+        address = "";
+        if (string.IsNullOrWhiteSpace(url)) { reason = "empty address"; return false; }
+        if (url.Length > MaxLength) { reason = $"longer than {MaxLength} characters"; return false; }
+        // Whitespace and control characters never belong in an address; letting them through
+        // would let a crafted text smuggle a second argument or a terminal escape.
+        foreach (var ch in url)
+            if (char.IsControl(ch) || char.IsWhiteSpace(ch)) { reason = "contains spaces or control characters"; return false; }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) { reason = "not an absolute address"; return false; }
+
+        switch (uri.Scheme)
+        {
+            case "http" or "https":
+                if (uri.HostNameType is UriHostNameType.Unknown || uri.Host.Length == 0) { reason = "no host"; return false; }
+                if (uri.UserInfo.Length > 0) { reason = "contains a user name or password"; return false; }
+                address = uri.AbsoluteUri;
+                reason = "";
+                return true;
+            case "market":
+                var query = uri.Host == "details" && uri.AbsolutePath is "" or "/" ? uri.Query : "";
+                var id = StoreId().Match(query);
+                if (!id.Success) { reason = "only store details pages (market://details?id=package) are opened"; return false; }
+                address = StoreDetailsPage + id.Groups[1].Value;
+                reason = "";
+                return true;
+            default:
+                reason = $"scheme \"{uri.Scheme}\" is not allowed";
+                return false;
+        }
+    }
+
+    // A package id: dot-separated identifiers, as store packages are named.
+    [GeneratedRegex(@"^\?id=([A-Za-z][A-Za-z0-9_]*(?:\.[A-Za-z][A-Za-z0-9_]*)+)$")]
+    private static partial Regex StoreId();
+}
+
+/// <summary>
+/// Opens addresses with the desktop's opener (<c>xdg-open</c>; <c>open</c> on macOS), the address
+/// passed as one argument and never through a shell.
+/// </summary>
+public sealed class SystemAddressOpener : IAddressOpener
+{
+    readonly EngineLog? log;
+    readonly Func<ProcessStartInfo, bool> start;
+
+    /// <param name="start">Starts the process; tests pass their own to see what would run.</param>
+    public SystemAddressOpener(EngineLog? log, Func<ProcessStartInfo, bool>? start = null)
+    {
+        this.log = log;
+        this.start = start ?? StartDetached;
+    }
+
+    public bool Open(string url)
+    {
+        if (!AddressPolicy.TryAccept(url, out var address, out var reason))
+        {
+            log?.Warning($"Not opening \"{Printable(url)}\": {reason}.");
+            return false;
+        }
+
+        var info = new ProcessStartInfo(OpenerProgram)
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        info.ArgumentList.Add(address);
+        try
+        {
+            if (start(info)) return true;
+            log?.Warning($"Could not open {address}: {OpenerProgram} did not start.");
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            log?.Warning($"Could not open {address}: {OpenerProgram} is not available ({e.Message}).");
+        }
+        return false;
+    }
+
+    static string OpenerProgram =>
+        OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
+
+    static bool StartDetached(ProcessStartInfo info)
+    {
+        var process = Process.Start(info);
+        if (process is null) return false;
+        // Let the runtime reap the opener when it exits; we never wait for the browser.
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) => process.Dispose();
+        return true;
+    }
+
+    internal static string Printable(string? text)
+    {
+        if (text is null) return "";
+        var cut = text.Length > 200 ? text[..200] + "..." : text;
+        return string.Create(cut.Length, cut, (span, s) =>
+        {
+            for (var i = 0; i < s.Length; i++) span[i] = char.IsControl(s[i]) ? '?' : s[i];
+        });
+    }
+}
+
+/// <summary>Records the addresses the game opens, with the same rules, and opens nothing.</summary>
+public sealed class RecordingAddressOpener : IAddressOpener
+{
+    readonly List<string> opened = new();
+    readonly List<string> refused = new();
+    readonly EngineLog? log;
+
+    public RecordingAddressOpener(EngineLog? log = null) => this.log = log;
+
+    /// <summary>Accepted addresses, normalised as they would be opened.</summary>
+    public IReadOnlyList<string> Opened => opened;
+
+    /// <summary>Addresses as given that were refused.</summary>
+    public IReadOnlyList<string> Refused => refused;
+
+    public bool Open(string url)
+    {
+        if (AddressPolicy.TryAccept(url, out var address, out var reason))
+        {
+            opened.Add(address);
+            return true;
+        }
+        refused.Add(url);
+        log?.Warning($"Not opening \"{SystemAddressOpener.Printable(url)}\": {reason}.");
+        return false;
+    }
+}

@@ -1,0 +1,379 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Fernclaw.Engine;
+
+/// <summary>
+/// Stored settings in one SQLite file: a single table (key, type, value).
+///
+/// Durability: write-ahead log with synchronous=FULL, and every write is one statement, so
+/// one transaction. A process killed at any moment leaves either the old or the new value,
+/// never half of one, and a value whose set has returned is in the file.
+/// </summary>
+public sealed class SqliteSettingsBackend : ISettingsBackend
+{
+    public const string FileName = "settings.db";
+
+    // "FCLW": marks the file as ours, so a stranger's database in the data folder is not
+    // mistaken for a settings file.
+    const int ApplicationId = 0x46434C57;
+    const int SchemaVersion = 1;
+    const string TableName = "settings";
+
+    // SQLite result codes that mean the file itself is bad (as opposed to busy, read-only,
+    // out of space...). Only these lead to moving the file aside.
+    const int SqliteCorrupt = 11;
+    const int SqliteFormat = 24;
+    const int SqliteNotADatabase = 26;
+
+    static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
+
+    readonly SqliteConnection connection;
+    readonly SqliteCommand upsert;
+    readonly SqliteParameter upsertKey, upsertType, upsertValue;
+    readonly SqliteCommand delete;
+    readonly SqliteParameter deleteKey;
+    readonly EngineLog? log;
+    bool disposed;
+
+    SqliteSettingsBackend(string path, SqliteConnection connection, EngineLog? log)
+    {
+        FilePath = path;
+        this.connection = connection;
+        this.log = log;
+
+        upsert = connection.CreateCommand();
+        upsert.CommandText =
+            $"INSERT INTO {TableName} (key, type, value) VALUES ($key, $type, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
+        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
+        upsertType = upsert.Parameters.Add("$type", SqliteType.Text);
+        upsertValue = upsert.Parameters.Add("$value", SqliteType.Text);
+        upsert.Prepare();
+
+        delete = connection.CreateCommand();
+        delete.CommandText = $"DELETE FROM {TableName} WHERE key = $key";
+        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+        delete.Prepare();
+    }
+
+    public string FilePath { get; }
+    public string Description => FilePath;
+
+    /// <summary>
+    /// Opens the settings file in <paramref name="dataFolder"/>, creating folder and file
+    /// (owner-only) when absent. A damaged file is moved aside (logged as a warning naming both
+    /// paths) and a fresh one is made. When no file can be used at all the error is logged and
+    /// the settings live in memory for this run, seeded with whatever could still be read.
+    /// Never throws.
+    /// </summary>
+    public static ISettingsBackend OpenOrFallBack(string dataFolder, EngineLog log, IClock clock)
+    {
+        var path = Path.Combine(dataFolder, FileName);
+        const string lost = "settings changed in this run will not be kept";
+        try
+        {
+            DataFolder.Ensure(dataFolder);
+        }
+        catch (Exception e)
+        {
+            log.Error($"Stored settings: cannot create the data folder {dataFolder} ({e.Message}); {lost}.");
+            return new MemorySettingsBackend();
+        }
+
+        try
+        {
+            return Open(path, log);
+        }
+        catch (SettingsFileDamagedException damaged)
+        {
+            string aside;
+            try
+            {
+                aside = MoveAside(path, clock);
+            }
+            catch (Exception e)
+            {
+                log.Error($"Stored settings: {path} is damaged ({damaged.Message}) and could not be moved aside ({e.Message}); starting on defaults, {lost}.");
+                return new MemorySettingsBackend();
+            }
+            log.Warning($"Stored settings: {path} is damaged ({damaged.Message}); moved it to {aside} and starting on defaults.");
+            try
+            {
+                return Open(path, log);
+            }
+            catch (Exception e)
+            {
+                log.Error($"Stored settings: cannot create a new {path} ({e.Message}); {lost}.");
+                return new MemorySettingsBackend();
+            }
+        }
+        catch (Exception e)
+        {
+            var snapshot = TryReadSnapshot(path);
+            log.Error($"Stored settings: cannot open {path} for writing ({e.Message}); " +
+                      (snapshot.Count > 0 ? $"using the {snapshot.Count} values it holds, but " : "") + $"{lost}.");
+            return new MemorySettingsBackend(snapshot);
+        }
+    }
+
+    /// <summary>
+    /// Opens or creates the file at <paramref name="path"/>. Throws
+    /// <see cref="SettingsFileDamagedException"/> when it is not a usable settings file, and
+    /// other exceptions when it cannot be reached (busy, read-only, missing folder).
+    /// </summary>
+    public static SqliteSettingsBackend Open(string path, EngineLog? log = null)
+    {
+        path = Path.GetFullPath(path);
+        if (!File.Exists(path))
+        {
+            // Journal files without their database are leftovers (the player deleted the file
+            // to reset the game); replayed onto a new file they would damage it.
+            foreach (var suffix in SideFileSuffixes)
+                if (File.Exists(path + suffix)) File.Delete(path + suffix);
+        }
+        DataFolder.EnsurePrivateFile(path);
+
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWrite,
+            // One connection for the whole run; no pool, so closing really releases the file
+            // (it may have to be moved aside).
+            Pooling = false,
+            // Seconds to wait for another instance of the game holding the file.
+            DefaultTimeout = 5,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            Prepare(connection);
+            return new SqliteSettingsBackend(path, connection, log);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or SqliteFormat)
+        {
+            connection.Dispose();
+            throw new SettingsFileDamagedException(e.Message, e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    static void Prepare(SqliteConnection c)
+    {
+        // The file may come from anywhere: functions with side effects never run from its schema.
+        Execute(c, "PRAGMA trusted_schema = OFF");
+
+        var check = Scalar(c, "PRAGMA integrity_check(1)");
+        if (check is not "ok") throw new SettingsFileDamagedException($"integrity check: {check}");
+
+        var objects = new List<(string Type, string Name)>();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT type, name FROM sqlite_schema";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) objects.Add((r.GetString(0), r.GetString(1)));
+        }
+
+        var applicationId = Convert.ToInt64(Scalar(c, "PRAGMA application_id"), CultureInfo.InvariantCulture);
+        var version = Convert.ToInt64(Scalar(c, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+
+        if (objects.Count == 0 && applicationId == 0)
+        {
+            // A new (empty) file.
+            Execute(c, "PRAGMA journal_mode = WAL");
+            Execute(c, "PRAGMA synchronous = FULL");
+            // One transaction: a file is either empty or fully set up, never half of it.
+            Execute(c,
+                "BEGIN IMMEDIATE; " +
+                $"CREATE TABLE {TableName} (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value) WITHOUT ROWID; " +
+                $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {SchemaVersion}; " +
+                "COMMIT");
+            return;
+        }
+
+        if (applicationId != ApplicationId)
+            throw new SettingsFileDamagedException("not a Fernclaw settings file");
+        if (version > SchemaVersion)
+            throw new SettingsFileDamagedException($"written by a newer version of the game (format {version})");
+        if (objects.Count != 1 || objects[0] != ("table", TableName))
+            throw new SettingsFileDamagedException("unexpected tables or triggers");
+
+        var columns = new List<string>();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = $"SELECT name, pk FROM pragma_table_info('{TableName}')";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) columns.Add(r.GetString(0) + (r.GetInt64(1) != 0 ? "*" : ""));
+        }
+        if (!columns.SequenceEqual(["key*", "type", "value"]))
+            throw new SettingsFileDamagedException($"unexpected columns ({string.Join(", ", columns)})");
+
+        Execute(c, "PRAGMA journal_mode = WAL");
+        Execute(c, "PRAGMA synchronous = FULL");
+    }
+
+    public IReadOnlyDictionary<string, StoredValue> LoadAll()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var result = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        var skipped = ReadRows(connection, result);
+        foreach (var key in skipped)
+            log?.Warning($"Stored settings: ignoring unreadable value for \"{key}\" in {FilePath}.");
+        return result;
+    }
+
+    public void Write(string key, StoredValue value)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        upsertKey.Value = key;
+        switch (value.Type)
+        {
+            case StoredValueType.Int:
+                upsertType.Value = "int";
+                upsertValue.SqliteType = SqliteType.Integer;
+                upsertValue.Value = (long)value.AsInt;
+                break;
+            case StoredValueType.Float:
+                upsertType.Value = "float";
+                upsertValue.SqliteType = SqliteType.Real;
+                // SQLite stores NaN as NULL; ReadRows reads a NULL float back as NaN.
+                upsertValue.Value = float.IsNaN(value.AsFloat) ? DBNull.Value : (double)value.AsFloat;
+                break;
+            default:
+                upsertType.Value = "string";
+                upsertValue.SqliteType = SqliteType.Text;
+                upsertValue.Value = value.Text ?? "";
+                break;
+        }
+        upsert.ExecuteNonQuery();
+    }
+
+    public void Delete(string key)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        deleteKey.Value = key;
+        delete.ExecuteNonQuery();
+    }
+
+    public void DeleteAll()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Execute(connection, $"DELETE FROM {TableName}");
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        upsert.Dispose();
+        delete.Dispose();
+        connection.Dispose();
+    }
+
+    /// <summary>Reads every row into <paramref name="into"/>; returns the keys of rows it could not read.</summary>
+    static List<string> ReadRows(SqliteConnection c, Dictionary<string, StoredValue> into)
+    {
+        var skipped = new List<string>();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT key, type, value FROM {TableName}";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var key = r.GetString(0);
+            if (TryDecode(r.IsDBNull(1) ? null : r.GetString(1), r.GetValue(2), out var value)) into[key] = value;
+            else skipped.Add(key);
+        }
+        return skipped;
+    }
+
+    // A file edited by hand may hold anything in a row; such a row is skipped, not fatal.
+    static bool TryDecode(string? type, object raw, out StoredValue value)
+    {
+        value = default;
+        switch (type)
+        {
+            case "int" when raw is long l && l is >= int.MinValue and <= int.MaxValue:
+                value = StoredValue.FromInt((int)l);
+                return true;
+            case "float":
+                switch (raw)
+                {
+                    case DBNull: value = StoredValue.FromFloat(float.NaN); return true;
+                    case double d: value = StoredValue.FromFloat((float)d); return true;
+                    case long l: value = StoredValue.FromFloat(l); return true;
+                    default: return false;
+                }
+            case "string" when raw is string s:
+                value = StoredValue.FromString(s);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The values a file holds, read-only; empty when it cannot be read.</summary>
+    static Dictionary<string, StoredValue> TryReadSnapshot(string path)
+    {
+        var result = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        if (!File.Exists(path)) return result;
+        try
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = path,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+                DefaultTimeout = 1,
+            }.ToString());
+            c.Open();
+            ReadRows(c, result);
+        }
+        catch (Exception)
+        {
+            result.Clear();
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Renames a damaged file (and its journal files) to
+    /// <c>settings.db.damaged-yyyyMMdd-HHmmss</c> in the same folder, where the player can find it.
+    /// </summary>
+    static string MoveAside(string path, IClock clock)
+    {
+        var stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{path}.damaged-{stamp}";
+        for (var n = 2; File.Exists(aside) || SideFileSuffixes.Any(s => File.Exists(aside + s)); n++)
+            aside = $"{path}.damaged-{stamp}-{n}";
+
+        File.Move(path, aside);
+        foreach (var suffix in SideFileSuffixes)
+            if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+        return aside;
+    }
+
+    static void Execute(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+}
+
+/// <summary>The settings file is not a usable settings database (garbage, corrupt, foreign schema).</summary>
+public sealed class SettingsFileDamagedException : Exception
+{
+    public SettingsFileDamagedException(string message) : base(message) { }
+    public SettingsFileDamagedException(string message, Exception inner) : base(message, inner) { }
+}

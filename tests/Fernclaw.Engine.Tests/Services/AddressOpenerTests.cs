@@ -1,0 +1,82 @@
+using System.Diagnostics;
+
+namespace Fernclaw.Engine.Tests.Services;
+
+public sealed class AddressOpenerTests
+{
+    [Theory]
+    [InlineData("https://example.com/games?id=1&ref=menu", "https://example.com/games?id=1&ref=menu")]
+    [InlineData("http://example.com", "http://example.com/")]
+    [InlineData("HTTPS://Example.COM/Path", "https://example.com/Path")]
+    [InlineData("https://play.google.com/store/apps/details?id=com.maker.hunter", "https://play.google.com/store/apps/details?id=com.maker.hunter")]
+    [InlineData("market://details?id=com.maker.hunter", "https://play.google.com/store/apps/details?id=com.maker.hunter")]
+    [InlineData("https://example.com/a b", null)]                       // unescaped space: two arguments in a shell
+    [InlineData("https://example.com/\n--help", null)]
+    [InlineData("https://example.com/\u001b[2J", null)]
+    [InlineData("https://user:secret@example.com/", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("data:text/html,<script>x</script>", null)]
+    [InlineData("intent://scan/#Intent;scheme=zxing;end", null)]
+    [InlineData("ftp://example.com/file", null)]
+    [InlineData("mailto:someone@example.com", null)]
+    [InlineData("market://search?q=dinosaur", null)]
+    [InlineData("market://details?id=com.maker.hunter;rm", null)]
+    [InlineData("market://details?id=notapackage", null)]
+    [InlineData("market://details?id=com.a.b&url=http://evil", null)]
+    [InlineData("--new-window https://example.com", null)]
+    [InlineData("example.com", null)]
+    [InlineData("/usr/bin/xterm", null)]
+    [InlineData("", null)]
+    [InlineData("https://", null)]
+    public void Only_web_and_store_pages_are_opened(string url, string? opened)
+    {
+        var capture = new CapturingLogSink();
+        var log = new EngineLog();
+        log.AddSink(capture);
+        var started = new List<ProcessStartInfo>();
+        var opener = new SystemAddressOpener(log, info => { started.Add(info); return true; });
+
+        var result = opener.Open(url);
+
+        Assert.Equal(opened is not null, result);
+        if (opened is null)
+        {
+            Assert.Empty(started);
+            Assert.Single(capture.Warnings);
+            Assert.DoesNotContain(capture.Warnings.Single(), c => char.IsControl(c));
+        }
+        else
+        {
+            var info = Assert.Single(started);
+            Assert.False(info.UseShellExecute);
+            Assert.Equal("", info.Arguments);
+            Assert.Equal([opened], info.ArgumentList);
+            Assert.Empty(capture.Lines);
+        }
+    }
+
+    [Fact]
+    public void A_missing_opener_program_is_a_warning_not_a_crash()
+    {
+        var capture = new CapturingLogSink();
+        var log = new EngineLog();
+        log.AddSink(capture);
+        var opener = new SystemAddressOpener(log, _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory"));
+
+        Assert.False(opener.Open("https://example.com/"));
+        Assert.Contains("https://example.com/", Assert.Single(capture.Warnings));
+    }
+
+    [Fact]
+    public void The_recording_opener_applies_the_same_rules()
+    {
+        var opener = new RecordingAddressOpener();
+
+        Assert.True(opener.Open("market://details?id=com.maker.other"));
+        Assert.False(opener.Open("file:///home"));
+
+        Assert.Equal(["https://play.google.com/store/apps/details?id=com.maker.other"], opener.Opened);
+        Assert.Equal(["file:///home"], opener.Refused);
+    }
+}
