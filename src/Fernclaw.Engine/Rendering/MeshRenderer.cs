@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Fernclaw.Engine;
+
+/// <summary>
+/// Draws a mesh with a material at its object's transform, when the object's layer is in a
+/// camera's culling mask. Several materials draw the mesh once each (an outline shell, say).
+/// </summary>
+public sealed class MeshRenderer : Behaviour, IRegistered
+{
+    Material[] materials = [];
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The first material (shared with every other user of it).</summary>
+    public Material? Material
+    {
+        get => materials.Length > 0 ? materials[0] : null;
+        set
+        {
+            if (value is null) materials = [];
+            else if (materials.Length == 0) materials = [value];
+            else
+            {
+                var copy = (Material[])materials.Clone();
+                copy[0] = value;
+                materials = copy;
+            }
+        }
+    }
+
+    /// <summary>All materials; assigning an array replaces them.</summary>
+    public Material[] Materials
+    {
+        get => materials;
+        set => materials = value ?? [];
+    }
+
+    /// <summary>Set by <see cref="StaticBatch"/> on the renderers it has merged away.</summary>
+    public bool IsBatched { get; internal set; }
+
+    /// <summary>This renderer draws a merged batch (made by <see cref="StaticBatch"/>).</summary>
+    public bool IsBatch { get; internal set; }
+
+    [field: NotCloned] int IRegistered.RegistrySlot { get; set; } = -1;
+
+    // World bounds cache, rebuilt when the transform or the mesh changes.
+    [NotCloned] Bounds worldBounds;
+    [NotCloned] int boundsTransformVersion = -1, boundsMeshVersion = -1;
+    [NotCloned] Mesh? boundsMesh;
+
+    /// <summary>Set by the backend: its per-renderer state.</summary>
+    [NotCloned] internal object? BackendHandle;
+
+    public MeshRenderer()
+    {
+    }
+
+    /// <summary>The mesh's bounds in world space (empty at the origin without a mesh).</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var mesh = Mesh;
+            var t = Transform;
+            if (mesh is null) return new Bounds(t.Position, Vector3.Zero);
+            if (!ReferenceEquals(mesh, boundsMesh) || mesh.Version != boundsMeshVersion || t.Version != boundsTransformVersion)
+            {
+                worldBounds = mesh.Bounds.Transformed(t.LocalToWorldMatrix);
+                boundsMesh = mesh;
+                boundsMeshVersion = mesh.Version;
+                boundsTransformVersion = t.Version;
+            }
+            return worldBounds;
+        }
+    }
+
+    internal override void EngineEnable() => RenderRegistry.Add(World.Render.Registry.Renderers, this);
+    internal override void EngineDisable() => RenderRegistry.Remove(World.Render.Registry.Renderers, this);
+
+    /// <summary>Adds a renderer showing <paramref name="mesh"/> with <paramref name="material"/> to an object.</summary>
+    public static MeshRenderer AddTo(GameObject go, Mesh mesh, Material material)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return r;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Fernclaw.Engine;
+using Fernclaw.Engine.Tests.Core;
+
+namespace Fernclaw.Engine.Tests.Rendering;
+
+public class QualityTests
+{
+    [Fact]
+    public void Levels_go_low_to_high_and_each_step_raises_scale_samples_and_distance()
+    {
+        var q = new World().Quality;
+        Assert.Equal(["Low", "Medium", "High"], q.Names);
+        Assert.Equal(2, q.Level);
+        float scale = 0, distance = 0;
+        int samples = -1;
+        for (int i = 0; i < q.Names.Count; i++)
+        {
+            q.SetQualityLevel(i);
+            Assert.Equal(i, q.Level);
+            Assert.True(q.RenderScale > scale && q.AntiAliasing > samples && q.DrawDistance > distance, $"level {q.LevelName} is not above the one before");
+            (scale, samples, distance) = (q.RenderScale, q.AntiAliasing, q.DrawDistance);
+        }
+        Assert.Equal(1f, q.RenderScale);
+    }
+
+    [Theory]
+    [InlineData(-3, 0)]
+    [InlineData(7, 2)]
+    public void Out_of_range_levels_clamp(int asked, int expected)
+    {
+        var q = new World().Quality;
+        q.SetQualityLevel(1);
+        q.SetQualityLevel(asked);
+        Assert.Equal(expected, q.Level);
+    }
+
+    [Fact]
+    public void Switching_tells_the_listeners_once_per_change()
+    {
+        var q = new World().Quality;
+        var seen = new List<int>();
+        q.LevelChanged += seen.Add;
+        int v = q.Version;
+        q.SetQualityLevel(0);
+        q.SetQualityLevel(0);
+        q.SetQualityLevel(1);
+        Assert.Equal([0, 1], seen);
+        Assert.Equal(v + 2, q.Version);
+    }
+}
+
+public class RenderRegistryTests
+{
+    [Fact]
+    public void Renderers_are_listed_only_while_live_and_clones_list_themselves()
+    {
+        var t = new TestWorld();
+        var reg = t.World.Render.Registry;
+        var go = t.World.CreateObject("Rock");
+        var r = MeshRenderer.AddTo(go, MeshBuilder.Cube(), new Material(Color.Gray));
+        Assert.Contains(r, reg.Renderers);
+        r.Enabled = false;
+        Assert.DoesNotContain(r, reg.Renderers);
+        r.Enabled = true;
+        var clone = t.World.Instantiate(go).GetComponent<MeshRenderer>()!;
+        Assert.Equal(2, reg.Renderers.Count);
+        Assert.Same(r.Material, clone.Material); // materials are shared, never copied
+        go.SetActive(false);
+        Assert.Equal([clone], reg.Renderers);
+    }
+
+    [Fact]
+    public void World_bounds_follow_the_transform_and_the_parent()
+    {
+        var t = new TestWorld();
+        var parent = t.World.CreateObject("Parent");
+        var child = t.World.CreateObject("Child", parent.Transform);
+        var r = MeshRenderer.AddTo(child, MeshBuilder.Cube(2), new Material());
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(1, 0, 0), r.WorldBounds.Center);
+        parent.Transform.Position = new Vector3(0, 10, 0);
+        Assert.Equal(new Vector3(1, 10, 0), r.WorldBounds.Center);
+        parent.Transform.LocalScale = new Vector3(3);
+        Assert.Equal(new Vector3(3, 3, 3), r.WorldBounds.Extents);
+    }
+
+    [Fact]
+    public void Static_batch_merges_by_material_and_switches_the_parts_off()
+    {
+        var t = new TestWorld();
+        var root = t.World.CreateObject("Props");
+        var stone = new Material(Color.Gray, "stone");
+        var bark = new Material(new Color(0.4f, 0.25f, 0.1f), "bark");
+        var cube = MeshBuilder.Cube();
+        for (int i = 0; i < 50; i++)
+        {
+            var p = t.World.CreateObject($"p{i}", root.Transform);
+            p.Transform.Position = new Vector3(i, 0, 0);
+            MeshRenderer.AddTo(p, cube, i % 2 == 0 ? stone : bark);
+        }
+        int made = StaticBatch.Combine(root, cellSize: 1000f);
+        Assert.Equal(2, made);
+        var live = t.World.Render.Registry.Renderers;
+        Assert.Equal(2, live.Count);
+        Assert.All(live, r => Assert.Equal(25 * cube.VertexCount, r.Mesh!.VertexCount));
+        var stoneBatch = live.Single(r => r.Material == stone);
+        // The merged mesh keeps each prop where it stood: cubes at x = 0, 2, ... 48.
+        Assert.Equal(-0.5f, stoneBatch.WorldBounds.Min.X, 4);
+        Assert.Equal(48.5f, stoneBatch.WorldBounds.Max.X, 4);
+        Assert.Equal(0, StaticBatch.Combine(root)); // nothing left to merge
+    }
+}
+
+public class ParticleTests
+{
+    [Fact]
+    public void Emitted_particles_fall_fade_and_die_after_their_lifetime()
+    {
+        var t = new TestWorld();
+        var go = t.World.CreateObject("Sparks");
+        go.Transform.Position = new Vector3(0, 10, 0);
+        var e = go.AddComponent<ParticleEmitter>();
+        e.Lifetime = 1f;
+        e.Speed = 0f;
+        e.Gravity = 1f;
+        e.Emit(20);
+        Assert.Equal(20, e.ParticleCount);
+        Assert.True(e.IsPlaying);
+        t.Frames(5, 0.1f);
+        foreach (var p in e.Particles) Assert.True(p.Position.Y < 10f);
+        t.Frames(6, 0.1f);
+        Assert.Equal(0, e.ParticleCount);
+        Assert.False(e.IsPlaying);
+    }
+
+    [Fact]
+    public void A_paused_game_freezes_particles_and_rate_emission_stops_with_Stop()
+    {
+        var t = new TestWorld();
+        var e = t.World.CreateObject("Smoke").AddComponent<ParticleEmitter>();
+        e.EmissionRate = 10f;
+        e.Lifetime = 5f;
+        e.Play();
+        t.Frames(10, 0.1f); // one second: about ten specks
+        Assert.InRange(e.ParticleCount, 9, 11);
+        t.World.Time.TimeScale = 0;
+        int n = e.ParticleCount;
+        t.Frames(10, 0.1f);
+        Assert.Equal(n, e.ParticleCount);
+        t.World.Time.TimeScale = 1;
+        e.Stop();
+        t.Frames(3, 0.1f);
+        Assert.Equal(n, e.ParticleCount);
+        Assert.True(e.IsPlaying, "live particles keep it playing after Stop");
+    }
+
+    [Fact]
+    public void A_full_emitter_never_holds_more_than_its_maximum()
+    {
+        var t = new TestWorld();
+        var e = t.World.CreateObject("Dust").AddComponent<ParticleEmitter>();
+        e.MaxParticles = 16;
+        e.Emit(100);
+        Assert.Equal(16, e.ParticleCount);
+    }
+}
