@@ -19,10 +19,24 @@ if (options.Help)
 }
 
 var console = new ConsoleLogSink();
+// The settings file and the log live in the data folder; the store reports through the same
+// sinks as the world's log, before the world exists.
+string dataFolder = DataFolder.Resolve(options.DataDir);
+List<ILogSink> sinks = [console];
+try { sinks.Add(FileLogSink.InDataFolder(dataFolder)); }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    console.Write(LogLevel.Warning, $"no log file in {dataFolder}: {e.Message}");
+}
+var startLog = new EngineLog();
+foreach (var s in sinks) startLog.AddSink(s);
+using var settings = StoredSettings.Open(dataFolder, startLog);
 var world = new World(new WorldOptions
 {
     Seed = options.Seed,
-    LogSinks = [console],
+    LogSinks = sinks,
+    Settings = settings,
+    AddressOpener = new SystemAddressOpener(startLog),
 });
 Fernclaw.Content.GameContent.Register(world);
 
