@@ -12,13 +12,17 @@ namespace Fernclaw.Engine;
 public static partial class AddressPolicy
 {
     public const int MaxLength = 2048;
-    public const string StoreDetailsPage = "https://play.google.com/store/apps/details?id=";
+    /// <summary>Where a store address is sent on the desktop; the package id is appended.</summary>
+    public const string DefaultStoreWebPage = "https://play.google.com/store/apps/details?id=";
 
     /// <summary>
     /// Checks <paramref name="url"/>; on success <paramref name="address"/> is the normalised
     /// address to hand to the system, else <paramref name="reason"/> says why it was refused.
     /// </summary>
-    public static bool TryAccept(string? url, out string address, out string reason)
+    public static bool TryAccept(string? url, out string address, out string reason) =>
+        TryAccept(url, DefaultStoreWebPage, out address, out reason);
+
+    public static bool TryAccept(string? url, string storeWebPage, out string address, out string reason)
     {
         address = "";
         if (string.IsNullOrWhiteSpace(url)) { reason = "empty address"; return false; }
@@ -41,7 +45,7 @@ public static partial class AddressPolicy
                 var query = uri.Host == "details" && uri.AbsolutePath is "" or "/" ? uri.Query : "";
                 var id = StoreId().Match(query);
                 if (!id.Success) { reason = "only store details pages (market://details?id=package) are opened"; return false; }
-                address = StoreDetailsPage + id.Groups[1].Value;
+                address = storeWebPage + id.Groups[1].Value;
                 reason = "";
                 return true;
             default:
@@ -63,17 +67,20 @@ public sealed class SystemAddressOpener : IAddressOpener
 {
     readonly EngineLog? log;
     readonly Func<ProcessStartInfo, bool> start;
+    readonly string storeWebPage;
 
     /// <param name="start">Starts the process; tests pass their own to see what would run.</param>
-    public SystemAddressOpener(EngineLog? log, Func<ProcessStartInfo, bool>? start = null)
+    /// <param name="storeWebPage">Web page for store addresses, up to the package id (a build setting).</param>
+    public SystemAddressOpener(EngineLog? log, Func<ProcessStartInfo, bool>? start = null, string storeWebPage = AddressPolicy.DefaultStoreWebPage)
     {
         this.log = log;
         this.start = start ?? StartDetached;
+        this.storeWebPage = storeWebPage;
     }
 
     public bool Open(string url)
     {
-        if (!AddressPolicy.TryAccept(url, out var address, out var reason))
+        if (!AddressPolicy.TryAccept(url, storeWebPage, out var address, out var reason))
         {
             log?.Warning($"Not opening \"{Printable(url)}\": {reason}.");
             return false;

@@ -57,6 +57,16 @@ public sealed class AddressOpenerTests
     }
 
     [Fact]
+    public void Store_addresses_go_to_the_configured_store_page()
+    {
+        var started = new List<ProcessStartInfo>();
+        var opener = new SystemAddressOpener(null, info => { started.Add(info); return true; }, "https://store.example/app/");
+
+        Assert.True(opener.Open("market://details?id=com.maker.hunter"));
+        Assert.Equal(["https://store.example/app/com.maker.hunter"], Assert.Single(started).ArgumentList);
+    }
+
+    [Fact]
     public void A_missing_opener_program_is_a_warning_not_a_crash()
     {
         var capture = new CapturingLogSink();
