@@ -1,0 +1,91 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Fernclaw.Services.Ads;
+
+/// <summary>
+/// Configuration of the local advertising and mediation stand-ins, read from a settings file so
+/// that faults can be tried without touching code. Every value has a working default.
+/// </summary>
+public sealed class AdSettings
+{
+    /// <summary>Use the advertising service's published sample units instead of the configured ones.</summary>
+    public bool Test { get; set; } = true;
+
+    /// <summary>Identifier of this build's test device (a GUID string), handed to the request configuration.</summary>
+    public string TestDeviceId { get; set; } = "6E2C4B1A-0F3D-4E57-9A8B-3C1D2E4F5A6B";
+
+    public string BannerMenu { get; set; } = "";
+    public string BannerGamePlay { get; set; } = "";
+    public string BannerRect { get; set; } = "";
+    public string Interstitial { get; set; } = "";
+    public string InterstitialP { get; set; } = "";
+    public string Rewarded { get; set; } = "";
+    public string RewardedInterstitial { get; set; } = "";
+    public string AppOpen { get; set; } = "";
+    public string Native { get; set; } = "";
+
+    /// <summary>Where banners are anchored (0 Top, 1 Bottom, ...).</summary>
+    public int BannerPosition { get; set; } = 1;
+
+    /// <summary>Seconds (real time) from a load call to the loaded or failed answer.</summary>
+    public float LoadDelaySeconds { get; set; } = 1.0f;
+
+    /// <summary>Seconds from initialisation to its completion.</summary>
+    public float InitDelaySeconds { get; set; } = 0.3f;
+
+    /// <summary>A shown full-screen ad can be closed after this many seconds.</summary>
+    public float CloseAfterSeconds { get; set; } = 2f;
+
+    /// <summary>A rewarded ad must be watched this long before it pays and can be closed.</summary>
+    public float RewardedWatchSeconds { get; set; } = 5f;
+
+    /// <summary>Loads of these formats fail (names of <see cref="AdFormat"/>, e.g. "Interstitial").</summary>
+    public List<string> FailLoads { get; set; } = new();
+
+    /// <summary>Shows of these formats fail with a failed-to-show event.</summary>
+    public List<string> FailShows { get; set; } = new();
+
+    /// <summary>When false, only the published sample units fill; any other unit answers "No fill.".</summary>
+    public bool FillAnyUnit { get; set; } = true;
+
+    /// <summary>Mediation: the application key and the three placements.</summary>
+    public string MediationAppKey { get; set; } = "";
+    public string MediationBannerPlacement { get; set; } = "";
+    public string MediationRectPlacement { get; set; } = "";
+    public string MediationSplashPlacement { get; set; } = "";
+
+    /// <summary>Mediation: initialisation fails (to try the error path).</summary>
+    public bool MediationInitFails { get; set; }
+
+    /// <summary>Mediation: seconds after initialisation until an interstitial and a rewarded video are ready.</summary>
+    public float MediationReadyDelaySeconds { get; set; } = 2f;
+
+    public bool Fails(AdFormat f) => FailLoads.Contains(f.ToString());
+    public bool FailsShow(AdFormat f) => FailShows.Contains(f.ToString());
+
+    static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>Reads settings from JSON text; a bad file is reported with its name and the defaults are kept.</summary>
+    public static AdSettings Parse(string json, string file, Action<string>? warn = null)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<AdSettings>(json, Json) ?? new AdSettings();
+        }
+        catch (JsonException e)
+        {
+            warn?.Invoke($"{file}: ad settings not readable ({e.Message}); using the defaults");
+            return new AdSettings();
+        }
+    }
+}
+
+/// <summary>The kinds of advertisement the local service serves.</summary>
+public enum AdFormat { Banner, Interstitial, Rewarded, RewardedInterstitial, AppOpen, Native, Splash }
