@@ -25,6 +25,7 @@ public sealed class InputState
 
     bool pointerLockRequested, pointerCaptured, releasedByEscape;
     bool swallowLeftPress;
+    readonly bool[] heldByUi = new bool[MouseButton.Count];
 
     internal InputState(World world, InputBindings? bindings = null) : this(bindings)
     {
@@ -68,8 +69,28 @@ public sealed class InputState
         FrameCount++;
 
         if (swallowLeftPress && !current.MouseHeld[MouseButton.Left]) swallowLeftPress = false;
+        for (int m = 0; m < MouseButton.Count; m++)
+            if (heldByUi[m] && !current.MouseHeld[m]) heldByUi[m] = false;
         UpdatePointerCapture();
 
+        for (int i = 0; i < buttons.Length; i++) deviceHeldBefore[i] = deviceHeld[i];
+        ResolveDeviceButtons();
+        SmoothAxes(unscaledDt);
+    }
+
+    /// <summary>
+    /// A press that landed on the UI belongs to the UI until it is released: the named buttons
+    /// bound to that mouse button do not see it (clicking the on-screen Reload button does not fire).
+    /// </summary>
+    internal void CaptureMouseForUi(int button)
+    {
+        if ((uint)button >= MouseButton.Count || heldByUi[button]) return;
+        heldByUi[button] = true;
+        ResolveDeviceButtons();
+    }
+
+    void ResolveDeviceButtons()
+    {
         for (int i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
@@ -81,16 +102,19 @@ public sealed class InputState
             }
             foreach (var m in b.MouseButtons)
             {
+                if (heldByUi[m]) continue;
                 held |= MouseHeldNow(m);
                 tapped |= MousePressedNow(m);
             }
             for (int j = 0; j < current.ButtonsHeld.Count; j++)
                 if (current.ButtonsHeld[j] == b.Name) held = true;
-            deviceHeldBefore[i] = deviceHeld[i];
             deviceHeld[i] = held;
             deviceTapped[i] = tapped;
         }
+    }
 
+    void SmoothAxes(float unscaledDt)
+    {
         float dt = MathF.Max(0, unscaledDt);
         for (int i = 0; i < axes.Length; i++)
         {

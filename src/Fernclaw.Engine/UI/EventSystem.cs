@@ -1,0 +1,236 @@
+using System.Numerics;
+
+namespace Fernclaw.Engine;
+
+/// <summary>
+/// Routes the mouse pointer to the UI, once per frame right after the input snapshot. The
+/// pointer hits the topmost raycast-target graphic (highest canvas sort order, then the latest
+/// in hierarchy order) that is active, not under a group that lets the pointer through, and
+/// inside every mask above it. Each event then goes to the nearest object, from the hit
+/// upwards, that handles it: a label inside a button sends the button its click. A press that
+/// moves <see cref="DragThreshold"/> pixels becomes a drag of the nearest drag handler (a scroll
+/// view), which cancels the click. While the pointer is captured for mouse look the UI gets nothing.
+/// </summary>
+public sealed class EventSystem
+{
+    enum Ev
+    {
+        Down,
+        Up,
+        Click,
+        Enter,
+        Exit,
+        InitDrag,
+        BeginDrag,
+        Drag,
+        EndDrag,
+        Scroll,
+    }
+
+    /// <summary>Pixels the pointer must move with the button held before a drag starts.</summary>
+    public const float DragThreshold = 10f;
+
+    readonly World world;
+    readonly UiSystem ui;
+    readonly PointerEventData data = new();
+
+    GameObject? hover;
+    GameObject? pressTarget, clickTarget, dragTarget;
+    bool pressing, dragging, eligibleForClick;
+    Vector2 lastPosition;
+    Vector2 scrollDelta;
+
+    internal EventSystem(World world, UiSystem ui)
+    {
+        this.world = world;
+        this.ui = ui;
+    }
+
+    /// <summary>The pointer is over a UI element that catches it (as of this frame's routing).</summary>
+    public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>The topmost element under the pointer, or null.</summary>
+    public GameObject? CurrentRaycast { get; private set; }
+
+    /// <summary>The object being dragged, or null.</summary>
+    public GameObject? DragTarget => dragging ? dragTarget : null;
+
+    internal void Process()
+    {
+        var input = world.Input;
+        var pos = input.MousePosition;
+        data.Delta = pos - lastPosition;
+        data.Position = pos;
+        data.Button = MouseButton.Left;
+        lastPosition = pos;
+
+        bool captured = input.PointerCaptured;
+        bool overGui = !captured && ui.Gui.BlocksPointer(pos, world.Screen.Height); // the GUI is drawn over every canvas
+        GameObject? hit = null;
+        if (!captured && input.MousePresent && !overGui)
+        {
+            ui.CollectDrawList();
+            hit = ui.RaycastCollected(pos)?.GameObject;
+        }
+        IsPointerOverUi = overGui || hit is not null;
+        CurrentRaycast = hit;
+        data.PointerCurrentRaycast = hit;
+
+        UpdateHover(hit);
+
+        if (!input.PointerCaptured && input.GetMouseButtonDown(MouseButton.Left)) Press(hit, pos);
+        if (IsPointerOverUi && input.GetMouseButtonDown(MouseButton.Left)) input.CaptureMouseForUi(MouseButton.Left);
+
+        if (pressing) ProcessDrag(pos);
+
+        if (pressing && !input.GetMouseButton(MouseButton.Left)) Release(hit);
+
+        scrollDelta = input.MouseScrollDelta;
+        if (hit is not null && scrollDelta != Vector2.Zero)
+        {
+            var target = FindHandler(hit, Ev.Scroll);
+            if (target is not null) Send(target, Ev.Scroll);
+        }
+    }
+
+    void UpdateHover(GameObject? hit)
+    {
+        var target = hit is null ? null : FindHandler(hit, Ev.Enter);
+        if (ReferenceEquals(target, hover) && (hover is null || !hover.destroyed)) return;
+        if (hover is not null && !hover.destroyed) Send(hover, Ev.Exit);
+        hover = target;
+        if (hover is not null) Send(hover, Ev.Enter);
+    }
+
+    void Press(GameObject? hit, Vector2 pos)
+    {
+        pressing = true;
+        dragging = false;
+        eligibleForClick = true;
+        data.PressPosition = pos;
+        data.Dragging = false;
+        data.UseDragThreshold = true;
+        data.Delta = Vector2.Zero;
+        pressTarget = clickTarget = dragTarget = null;
+        if (hit is null)
+        {
+            data.PointerPress = data.PointerDrag = null;
+            return;
+        }
+        pressTarget = FindHandler(hit, Ev.Down);
+        clickTarget = FindHandler(hit, Ev.Click);
+        pressTarget ??= clickTarget;
+        dragTarget = FindHandler(hit, Ev.Drag);
+        data.PointerPress = pressTarget;
+        data.PointerDrag = dragTarget;
+        if (dragTarget is not null) Send(dragTarget, Ev.InitDrag);
+        if (pressTarget is not null) Send(pressTarget, Ev.Down);
+    }
+
+    void ProcessDrag(Vector2 pos)
+    {
+        if (dragTarget is null || dragTarget.destroyed) return;
+        if (!dragging)
+        {
+            bool far = Vector2.DistanceSquared(pos, data.PressPosition) >= DragThreshold * DragThreshold;
+            if (!data.UseDragThreshold || far)
+            {
+                dragging = true;
+                data.Dragging = true;
+                Send(dragTarget, Ev.BeginDrag);
+                if (pressTarget is not null && !ReferenceEquals(pressTarget, dragTarget))
+                {
+                    Send(pressTarget, Ev.Up);
+                    pressTarget = null;
+                    data.PointerPress = null;
+                }
+                eligibleForClick = false;
+            }
+        }
+        if (dragging && data.Delta != Vector2.Zero) Send(dragTarget, Ev.Drag);
+    }
+
+    void Release(GameObject? hit)
+    {
+        if (pressTarget is not null && !pressTarget.destroyed) Send(pressTarget, Ev.Up);
+        if (eligibleForClick && clickTarget is not null && !clickTarget.destroyed && hit is not null
+            && ReferenceEquals(FindHandler(hit, Ev.Click), clickTarget))
+            Send(clickTarget, Ev.Click);
+        if (dragging && dragTarget is not null && !dragTarget.destroyed) Send(dragTarget, Ev.EndDrag);
+        pressing = dragging = eligibleForClick = false;
+        data.Dragging = false;
+        pressTarget = clickTarget = dragTarget = null;
+        data.PointerPress = data.PointerDrag = null;
+    }
+
+    // Dispatch
+
+    /// <summary>The first object from <paramref name="go"/> upwards with a live handler for the event.</summary>
+    static GameObject? FindHandler(GameObject go, Ev ev)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (Handles(t.GameObject, ev)) return t.GameObject;
+        return null;
+    }
+
+    static bool Handles(GameObject go, Ev ev)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.destroyed || (c is Behaviour b && !b.live)) continue;
+            if (Is(c, ev)) return true;
+        }
+        return false;
+    }
+
+    static bool Is(Component c, Ev ev) => ev switch
+    {
+        Ev.Down => c is IPointerDownHandler,
+        Ev.Up => c is IPointerUpHandler,
+        Ev.Click => c is IPointerClickHandler,
+        Ev.Enter => c is IPointerEnterHandler,
+        Ev.Exit => c is IPointerExitHandler,
+        Ev.InitDrag => c is IInitializePotentialDragHandler,
+        Ev.BeginDrag => c is IBeginDragHandler,
+        Ev.Drag => c is IDragHandler,
+        Ev.EndDrag => c is IEndDragHandler,
+        Ev.Scroll => c is IScrollHandler,
+        _ => false,
+    };
+
+    /// <summary>Tells every live handler of the event on <paramref name="go"/>; a failing handler is logged, not thrown.</summary>
+    void Send(GameObject go, Ev ev)
+    {
+        var list = go.components;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.destroyed) continue;
+            // Exit and up reach a handler that was switched off meanwhile, so it can let go.
+            if (c is Behaviour b && !b.live && ev is not (Ev.Exit or Ev.Up or Ev.EndDrag)) continue;
+            try
+            {
+                switch (ev)
+                {
+                    case Ev.Down when c is IPointerDownHandler h: h.OnPointerDown(data); break;
+                    case Ev.Up when c is IPointerUpHandler h: h.OnPointerUp(data); break;
+                    case Ev.Click when c is IPointerClickHandler h: h.OnPointerClick(data); break;
+                    case Ev.Enter when c is IPointerEnterHandler h: h.OnPointerEnter(data); break;
+                    case Ev.Exit when c is IPointerExitHandler h: h.OnPointerExit(data); break;
+                    case Ev.InitDrag when c is IInitializePotentialDragHandler h: h.OnInitializePotentialDrag(data); break;
+                    case Ev.BeginDrag when c is IBeginDragHandler h: h.OnBeginDrag(data); break;
+                    case Ev.Drag when c is IDragHandler h: h.OnDrag(data); break;
+                    case Ev.EndDrag when c is IEndDragHandler h: h.OnEndDrag(data); break;
+                    case Ev.Scroll when c is IScrollHandler h: h.OnScroll(data, scrollDelta); break;
+                }
+            }
+            catch (Exception e)
+            {
+                world.Log.Exception(e, $"pointer {ev} on {c.GetType().Name} of '{go.Name}'");
+            }
+        }
+    }
+}
