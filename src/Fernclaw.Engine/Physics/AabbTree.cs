@@ -1,0 +1,420 @@
+using System.Numerics;
+
+namespace Fernclaw.Engine;
+
+/// <summary>
+/// The spatial index of the physics world: a bounding-volume hierarchy of axis-aligned boxes
+/// that can change one leaf at a time. Each collider owns one leaf holding its world box grown
+/// by a margin, so a collider that moves a little stays inside its leaf and costs nothing; one
+/// that leaves it is removed and put back. Insertion picks the sibling that grows the tree's
+/// total surface least and the tree is rebalanced by rotations on the way up, so its depth
+/// stays near log2(n). After a bulk load (a scene's thousands of static colliders) the whole
+/// tree is rebuilt top-down, splitting at the median of the longest axis, which gives a
+/// tighter tree than one-by-one insertion. A ray visits only the branches its segment crosses
+/// and nearest-first, so its cost grows with the depth, not with the number of colliders.
+/// </summary>
+internal sealed class AabbTree
+{
+    struct Node
+    {
+        public Aabb Box;
+        public int Parent; // also the free-list link
+        public int Child1;
+        public int Child2;
+        public int Height; // leaf 0, free -1
+        public int Item;   // leaf payload: the caller's index
+        public readonly bool IsLeaf => Child1 < 0;
+    }
+
+    const int Null = -1;
+
+    Node[] nodes = new Node[64];
+    int root = Null;
+    int freeList = Null;
+    int nodeCount;
+    int leafCount;
+    int insertsSinceBuild;
+    int[] stack = new int[256];
+    int[] buildLeaves = Array.Empty<int>();
+
+    public AabbTree()
+    {
+        ResetFreeList(0);
+    }
+
+    public int LeafCount => leafCount;
+
+    public int Height => root == Null ? 0 : nodes[root].Height;
+
+    public Aabb GetBox(int proxy) => nodes[proxy].Box;
+
+    public int GetItem(int proxy) => nodes[proxy].Item;
+
+    public void SetItem(int proxy, int item) => nodes[proxy].Item = item;
+
+    void ResetFreeList(int from)
+    {
+        for (int i = from; i < nodes.Length - 1; i++)
+        {
+            nodes[i].Parent = i + 1;
+            nodes[i].Height = -1;
+        }
+        nodes[^1].Parent = Null;
+        nodes[^1].Height = -1;
+        freeList = from;
+    }
+
+    int AllocateNode()
+    {
+        if (freeList == Null)
+        {
+            int old = nodes.Length;
+            Array.Resize(ref nodes, old * 2);
+            ResetFreeList(old);
+        }
+        int id = freeList;
+        freeList = nodes[id].Parent;
+        nodes[id] = new Node { Parent = Null, Child1 = Null, Child2 = Null, Height = 0, Item = -1 };
+        nodeCount++;
+        return id;
+    }
+
+    void FreeNode(int id)
+    {
+        nodes[id].Parent = freeList;
+        nodes[id].Height = -1;
+        freeList = id;
+        nodeCount--;
+    }
+
+    /// <summary>Adds a leaf for <paramref name="item"/> with the given (already fattened) box.</summary>
+    public int Insert(in Aabb box, int item)
+    {
+        int leaf = AllocateNode();
+        nodes[leaf].Box = box;
+        nodes[leaf].Item = item;
+        InsertLeaf(leaf);
+        leafCount++;
+        insertsSinceBuild++;
+        return leaf;
+    }
+
+    public void Remove(int proxy)
+    {
+        RemoveLeaf(proxy);
+        FreeNode(proxy);
+        leafCount--;
+    }
+
+    /// <summary>Moves a leaf if its tight box has left the stored fat one; true when it moved.</summary>
+    public bool Move(int proxy, in Aabb tight, float margin)
+    {
+        if (nodes[proxy].Box.Contains(tight)) return false;
+        RemoveLeaf(proxy);
+        nodes[proxy].Box = tight.Inflated(margin);
+        InsertLeaf(proxy);
+        return true;
+    }
+
+    /// <summary>Rebuilds the tree top-down when most leaves came in one by one since the last build.</summary>
+    public void OptimizeIfBulkLoaded()
+    {
+        if (leafCount < 64 || insertsSinceBuild * 2 < leafCount) return;
+        Rebuild();
+    }
+
+    public void Rebuild()
+    {
+        insertsSinceBuild = 0;
+        if (leafCount < 2) return;
+        if (buildLeaves.Length < leafCount) buildLeaves = new int[leafCount];
+        int n = 0;
+        // Collect the leaves and free every inner node.
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            if (nodes[i].Height < 0) continue;
+            if (nodes[i].IsLeaf)
+            {
+                buildLeaves[n++] = i;
+                nodes[i].Parent = Null;
+            }
+            else FreeNode(i);
+        }
+        root = BuildRange(0, n);
+        nodes[root].Parent = Null;
+    }
+
+    int BuildRange(int start, int count)
+    {
+        if (count == 1) return buildLeaves[start];
+        var box = nodes[buildLeaves[start]].Box;
+        var cmin = box.Center;
+        var cmax = cmin;
+        for (int i = start + 1; i < start + count; i++)
+        {
+            var c = nodes[buildLeaves[i]].Box.Center;
+            cmin = Vector3.Min(cmin, c);
+            cmax = Vector3.Max(cmax, c);
+        }
+        var d = cmax - cmin;
+        int axis = d.X >= d.Y && d.X >= d.Z ? 0 : d.Y >= d.Z ? 1 : 2;
+        int half = count / 2;
+        SelectNth(start, start + count - 1, start + half, axis);
+        int left = BuildRange(start, half);
+        int right = BuildRange(start + half, count - half);
+        int parent = AllocateNode();
+        nodes[parent].Child1 = left;
+        nodes[parent].Child2 = right;
+        nodes[parent].Box = Aabb.Union(nodes[left].Box, nodes[right].Box);
+        nodes[parent].Height = 1 + Math.Max(nodes[left].Height, nodes[right].Height);
+        nodes[left].Parent = parent;
+        nodes[right].Parent = parent;
+        return parent;
+    }
+
+    float Key(int leaf, int axis)
+    {
+        ref var b = ref nodes[leaf].Box;
+        return axis switch { 0 => b.Min.X + b.Max.X, 1 => b.Min.Y + b.Max.Y, _ => b.Min.Z + b.Max.Z };
+    }
+
+    // Quickselect: after it, the leaf at nth has the nth smallest centre along the axis.
+    void SelectNth(int lo, int hi, int nth, int axis)
+    {
+        while (hi > lo)
+        {
+            float pivot = Key(buildLeaves[(lo + hi) >> 1], axis);
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (Key(buildLeaves[i], axis) < pivot) i++;
+                while (Key(buildLeaves[j], axis) > pivot) j--;
+                if (i <= j)
+                {
+                    (buildLeaves[i], buildLeaves[j]) = (buildLeaves[j], buildLeaves[i]);
+                    i++;
+                    j--;
+                }
+            }
+            if (nth <= j) hi = j;
+            else if (nth >= i) lo = i;
+            else return;
+        }
+    }
+
+    void InsertLeaf(int leaf)
+    {
+        if (root == Null)
+        {
+            root = leaf;
+            nodes[root].Parent = Null;
+            return;
+        }
+
+        // Descend towards the sibling whose union with the new box costs least.
+        var leafBox = nodes[leaf].Box;
+        int index = root;
+        while (!nodes[index].IsLeaf)
+        {
+            int c1 = nodes[index].Child1, c2 = nodes[index].Child2;
+            float area = nodes[index].Box.Perimeter;
+            float combined = Aabb.Union(nodes[index].Box, leafBox).Perimeter;
+            float cost = 2f * combined;
+            float inherit = 2f * (combined - area);
+            float cost1 = ChildCost(c1, leafBox) + inherit;
+            float cost2 = ChildCost(c2, leafBox) + inherit;
+            if (cost < cost1 && cost < cost2) break;
+            index = cost1 < cost2 ? c1 : c2;
+        }
+
+        int sibling = index;
+        int oldParent = nodes[sibling].Parent;
+        int newParent = AllocateNode();
+        nodes[newParent].Parent = oldParent;
+        nodes[newParent].Box = Aabb.Union(leafBox, nodes[sibling].Box);
+        nodes[newParent].Height = nodes[sibling].Height + 1;
+        nodes[newParent].Child1 = sibling;
+        nodes[newParent].Child2 = leaf;
+        nodes[sibling].Parent = newParent;
+        nodes[leaf].Parent = newParent;
+        if (oldParent == Null) root = newParent;
+        else if (nodes[oldParent].Child1 == sibling) nodes[oldParent].Child1 = newParent;
+        else nodes[oldParent].Child2 = newParent;
+
+        FixUpwards(nodes[leaf].Parent);
+    }
+
+    float ChildCost(int child, in Aabb leafBox)
+    {
+        var u = Aabb.Union(leafBox, nodes[child].Box);
+        return nodes[child].IsLeaf ? u.Perimeter : u.Perimeter - nodes[child].Box.Perimeter;
+    }
+
+    void RemoveLeaf(int leaf)
+    {
+        if (leaf == root)
+        {
+            root = Null;
+            return;
+        }
+        int parent = nodes[leaf].Parent;
+        int grand = nodes[parent].Parent;
+        int sibling = nodes[parent].Child1 == leaf ? nodes[parent].Child2 : nodes[parent].Child1;
+        if (grand != Null)
+        {
+            if (nodes[grand].Child1 == parent) nodes[grand].Child1 = sibling;
+            else nodes[grand].Child2 = sibling;
+            nodes[sibling].Parent = grand;
+            FreeNode(parent);
+            FixUpwards(grand);
+        }
+        else
+        {
+            root = sibling;
+            nodes[sibling].Parent = Null;
+            FreeNode(parent);
+        }
+    }
+
+    void FixUpwards(int index)
+    {
+        while (index != Null)
+        {
+            index = Balance(index);
+            int c1 = nodes[index].Child1, c2 = nodes[index].Child2;
+            nodes[index].Height = 1 + Math.Max(nodes[c1].Height, nodes[c2].Height);
+            nodes[index].Box = Aabb.Union(nodes[c1].Box, nodes[c2].Box);
+            index = nodes[index].Parent;
+        }
+    }
+
+    // One AVL-style rotation at node a when its subtrees differ in height by more than one.
+    int Balance(int a)
+    {
+        ref var A = ref nodes[a];
+        if (A.IsLeaf || A.Height < 2) return a;
+        int b = A.Child1, c = A.Child2;
+        int balance = nodes[c].Height - nodes[b].Height;
+        if (balance > 1) return Rotate(a, c, b, true);
+        if (balance < -1) return Rotate(a, b, c, false);
+        return a;
+    }
+
+    // Lifts the taller child `up` of `a` into a's place; `other` is a's remaining child.
+    int Rotate(int a, int up, int other, bool upIsChild2)
+    {
+        int f = nodes[up].Child1, g = nodes[up].Child2;
+        nodes[up].Child1 = a;
+        nodes[up].Parent = nodes[a].Parent;
+        nodes[a].Parent = up;
+        int ap = nodes[up].Parent;
+        if (ap != Null)
+        {
+            if (nodes[ap].Child1 == a) nodes[ap].Child1 = up;
+            else nodes[ap].Child2 = up;
+        }
+        else root = up;
+
+        int keep, give;
+        if (nodes[f].Height > nodes[g].Height)
+        {
+            keep = f;
+            give = g;
+        }
+        else
+        {
+            keep = g;
+            give = f;
+        }
+        nodes[up].Child2 = keep;
+        if (upIsChild2) nodes[a].Child2 = give;
+        else nodes[a].Child1 = give;
+        nodes[give].Parent = a;
+        nodes[a].Box = Aabb.Union(nodes[other].Box, nodes[give].Box);
+        nodes[up].Box = Aabb.Union(nodes[a].Box, nodes[keep].Box);
+        nodes[a].Height = 1 + Math.Max(nodes[other].Height, nodes[give].Height);
+        nodes[up].Height = 1 + Math.Max(nodes[a].Height, nodes[keep].Height);
+        return up;
+    }
+
+    int[] EnsureStack(int size)
+    {
+        if (stack.Length < size) Array.Resize(ref stack, size * 2);
+        return stack;
+    }
+
+    /// <summary>Calls <paramref name="visit"/> with the item of every leaf whose box overlaps <paramref name="box"/>.</summary>
+    public void Query<TVisitor>(in Aabb box, ref TVisitor visit) where TVisitor : struct, ITreeVisitor
+    {
+        if (root == Null) return;
+        var st = EnsureStack(Height * 2 + 8);
+        int top = 0;
+        st[top++] = root;
+        while (top > 0)
+        {
+            int id = st[--top];
+            ref var n = ref nodes[id];
+            if (!n.Box.Overlaps(box)) continue;
+            if (n.IsLeaf)
+            {
+                if (!visit.Visit(n.Item, id)) return;
+                continue;
+            }
+            if (top + 2 > st.Length) st = EnsureStack(top + 2);
+            st[top++] = n.Child1;
+            st[top++] = n.Child2;
+        }
+    }
+
+    /// <summary>
+    /// Walks the leaves a ray segment crosses, nearer branches first. The visitor returns the new
+    /// segment length (shorter after a hit, to prune farther branches; negative stops the walk).
+    /// </summary>
+    public void RayCast<TVisitor>(Vector3 origin, Vector3 dir, float maxT, ref TVisitor visit) where TVisitor : struct, IRayVisitor
+    {
+        if (root == Null) return;
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        var st = EnsureStack(Height * 2 + 8);
+        int top = 0;
+        if (float.IsPositiveInfinity(nodes[root].Box.RayEntry(origin, inv, maxT))) return;
+        st[top++] = root;
+        while (top > 0)
+        {
+            int id = st[--top];
+            ref var n = ref nodes[id];
+            if (n.IsLeaf)
+            {
+                // Entry distance may be stale after the segment shortened.
+                if (float.IsPositiveInfinity(n.Box.RayEntry(origin, inv, maxT))) continue;
+                maxT = visit.Visit(n.Item, maxT);
+                if (maxT < 0) return;
+                continue;
+            }
+            float t1 = nodes[n.Child1].Box.RayEntry(origin, inv, maxT);
+            float t2 = nodes[n.Child2].Box.RayEntry(origin, inv, maxT);
+            if (top + 2 > st.Length) st = EnsureStack(top + 2);
+            // Push the farther first so the nearer pops first.
+            if (t1 <= t2)
+            {
+                if (!float.IsPositiveInfinity(t2)) st[top++] = n.Child2;
+                if (!float.IsPositiveInfinity(t1)) st[top++] = n.Child1;
+            }
+            else
+            {
+                if (!float.IsPositiveInfinity(t1)) st[top++] = n.Child1;
+                if (!float.IsPositiveInfinity(t2)) st[top++] = n.Child2;
+            }
+        }
+    }
+}
+
+internal interface ITreeVisitor
+{
+    /// <summary>Return false to stop the query.</summary>
+    bool Visit(int item, int proxy);
+}
+
+internal interface IRayVisitor
+{
+    float Visit(int item, float maxT);
+}
