@@ -337,6 +337,8 @@ internal sealed class AabbTree
         return up;
     }
 
+    static float Reciprocal(float d) => d == 0 ? 1e30f : 1f / d;
+
     int[] EnsureStack(int size)
     {
         if (stack.Length < size) Array.Resize(ref stack, size * 2);
@@ -373,7 +375,8 @@ internal sealed class AabbTree
     public void RayCast<TVisitor>(Vector3 origin, Vector3 dir, float maxT, ref TVisitor visit) where TVisitor : struct, IRayVisitor
     {
         if (root == Null) return;
-        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        // A zero component gets a huge finite reciprocal: 0 × huge stays 0 where 0 × inf would be NaN.
+        var inv = new Vector3(Reciprocal(dir.X), Reciprocal(dir.Y), Reciprocal(dir.Z));
         var st = EnsureStack(Height * 2 + 8);
         int top = 0;
         if (float.IsPositiveInfinity(nodes[root].Box.RayEntry(origin, inv, maxT))) return;

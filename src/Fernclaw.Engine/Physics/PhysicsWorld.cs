@@ -1,18 +1,326 @@
+using System.Numerics;
+
 namespace Fernclaw.Engine;
 
-// Placeholder until the physics engine lands.
-
-public sealed class PhysicsWorld
+/// <summary>
+/// The physics of one world: the colliders and bodies of its live objects, the spatial index
+/// over them, queries (ray casts, sphere overlaps), the fixed-step integration of bodies with
+/// their contacts against static shapes and terrain, and trigger events.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    internal PhysicsWorld(World world) => _ = world;
-    internal void Step(float fixedDt) => _ = fixedDt;
-    internal void OnSceneUnloaded() { }
-}
+    readonly World world;
+    internal readonly List<Collider> colliders = new();
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> mobile = new(); // colliders with a body or a navigation agent above them
+    readonly AabbTree tree = new();
+    int nextSerial = 1;
+    int syncedFrame = -1;
 
-public class Collider : Behaviour
-{
-}
+    // Static boxes are kept 5 cm loose, moving ones half a metre, so walking animals seldom re-enter the index.
+    const float StaticMargin = 0.05f;
+    const float MobileMargin = 0.5f;
 
-public sealed class Collision
-{
+    internal PhysicsWorld(World world) => this.world = world;
+
+    /// <summary>Acceleration of every body that uses gravity, metres per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Colliders taking part right now.</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Bodies taking part right now.</summary>
+    public int BodyCount => bodies.Count;
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Add(Collider c)
+    {
+        if (c.index >= 0) return;
+        c.index = colliders.Count;
+        colliders.Add(c);
+        c.triggerStamp = nextSerial++;
+        c.shapeDirty = true;
+        c.RefreshShape();
+        c.proxy = tree.Insert(c.shape.Bounds.Inflated(StaticMargin), c.index);
+        Resolve(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.index < 0) return;
+        SetOwners(c, null, null);
+        int i = c.index, last = colliders.Count - 1;
+        if (i != last)
+        {
+            var moved = colliders[last];
+            colliders[i] = moved;
+            moved.index = i;
+            tree.SetItem(moved.proxy, i);
+        }
+        colliders.RemoveAt(last);
+        tree.Remove(c.proxy);
+        c.proxy = -1;
+        c.index = -1;
+    }
+
+    internal void AddBody(Rigidbody b)
+    {
+        if (b.index >= 0) return;
+        b.index = bodies.Count;
+        bodies.Add(b);
+        b.shapeKnown = false;
+        b.lastVersion = int.MinValue;
+        b.WakeUp();
+        ResolveSubtree(b.GameObject);
+    }
+
+    internal void RemoveBody(Rigidbody b)
+    {
+        if (b.index < 0) return;
+        int i = b.index, last = bodies.Count - 1;
+        if (i != last)
+        {
+            bodies[i] = bodies[last];
+            bodies[i].index = i;
+        }
+        bodies.RemoveAt(last);
+        b.index = -1;
+        ResolveSubtree(b.GameObject);
+    }
+
+    /// <summary>A navigation agent came or went: the colliders below it change owner.</summary>
+    internal void OnAgentChanged(GameObject go) => ResolveSubtree(go);
+
+    void ResolveSubtree(GameObject go)
+    {
+        foreach (var c in go.GetComponentsInChildren<Collider>(true))
+            if (c.index >= 0) Resolve(c);
+    }
+
+    void Resolve(Collider c)
+    {
+        Rigidbody? body = null;
+        NavMeshAgent? agent = null;
+        for (var t = c.cachedTransform; t is not null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            body ??= go.GetComponent<Rigidbody>() is { index: >= 0 } rb ? rb : null;
+            if (agent is null && go.GetComponent<NavMeshAgent>() is { } a && a.registered) agent = a;
+            if (body is not null) break; // the body is the owner; an agent above it does not matter
+        }
+        SetOwners(c, body, agent);
+    }
+
+    void SetOwners(Collider c, Rigidbody? body, NavMeshAgent? agent)
+    {
+        if (!ReferenceEquals(c.body, body))
+        {
+            if (c.body is not null)
+            {
+                c.body.colliders.Remove(c);
+                c.body.shapeKnown = false;
+            }
+            if (body is not null)
+            {
+                body.colliders.Add(c);
+                body.shapeKnown = false;
+            }
+            c.body = body;
+        }
+        c.agent = agent;
+        bool isMobile = c.index >= 0 && (body is not null || agent is not null);
+        if (isMobile && c.mobileIndex < 0)
+        {
+            c.mobileIndex = mobile.Count;
+            mobile.Add(c);
+        }
+        else if (!isMobile && c.mobileIndex >= 0)
+        {
+            var last = mobile[^1];
+            mobile[c.mobileIndex] = last;
+            last.mobileIndex = c.mobileIndex;
+            mobile.RemoveAt(mobile.Count - 1);
+            c.mobileIndex = -1;
+        }
+    }
+
+    internal void OnSceneUnloaded()
+    {
+        triggerPairs.Clear();
+        pairIndex.Clear();
+        contactsNow.Clear();
+        contactsBefore.Clear();
+    }
+
+    // ---------------------------------------------------------------- index upkeep
+
+    /// <summary>Brings every collider's world shape and index box up to date with its transform.</summary>
+    internal void SyncTransforms()
+    {
+        syncedFrame = world.Time.FrameCount;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.RefreshShape()) tree.Move(c.proxy, c.shape.Bounds, c.body is not null || c.agent is not null ? MobileMargin : StaticMargin);
+        }
+        tree.OptimizeIfBulkLoaded();
+    }
+
+    /// <summary>Makes the next query re-read transforms (agents moved, a scene was built).</summary>
+    internal void InvalidateSync() => syncedFrame = -1;
+
+    void SyncIfStale()
+    {
+        if (syncedFrame != world.Time.FrameCount) SyncTransforms();
+    }
+
+    /// <summary>Index depth, for diagnostics and benchmarks.</summary>
+    internal int IndexHeight => tree.Height;
+
+    // ---------------------------------------------------------------- queries
+
+    struct NearestRay : IRayVisitor
+    {
+        public List<Collider> Colliders;
+        public Vector3 Origin, Dir;
+        public int Mask;
+        public bool Triggers;
+        public Collider? Best;
+        public float BestT;
+        public Vector3 BestNormal;
+
+        public float Visit(int item, float maxT)
+        {
+            var c = Colliders[item];
+            if ((Mask & (1 << c.GameObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return maxT;
+            c.RefreshShape();
+            if (!ShapeMath.RayCast(c.shape, Origin, Dir, maxT, out float t, out var n)) return maxT;
+            Best = c;
+            BestT = t;
+            BestNormal = n;
+            return t;
+        }
+    }
+
+    struct AllRay : IRayVisitor
+    {
+        public List<Collider> Colliders;
+        public List<RaycastHit> Results;
+        public Vector3 Origin, Dir;
+        public int Mask;
+        public bool Triggers;
+
+        public float Visit(int item, float maxT)
+        {
+            var c = Colliders[item];
+            if ((Mask & (1 << c.GameObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return maxT;
+            c.RefreshShape();
+            if (ShapeMath.RayCast(c.shape, Origin, Dir, maxT, out float t, out var n))
+                Results.Add(RaycastHit.Make(c, Origin + Dir * t, n, t));
+            return maxT;
+        }
+    }
+
+    static bool PrepareRay(Vector3 direction, float maxDistance, out Vector3 dir)
+    {
+        dir = default;
+        if (!(maxDistance > 0) || !float.IsFinite(direction.X) || !float.IsFinite(direction.Y) || !float.IsFinite(direction.Z)) return false;
+        float len = direction.Length();
+        if (len < 1e-12f) return false;
+        dir = direction / len;
+        return true;
+    }
+
+    /// <summary>
+    /// The nearest collider on a layer of <paramref name="layerMask"/> that the ray enters within
+    /// <paramref name="maxDistance"/>. Triggers are skipped unless asked for; a collider the ray
+    /// starts inside is not hit.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.AllLayers, bool hitTriggers = false)
+    {
+        hit = default;
+        if (!PrepareRay(direction, maxDistance, out var dir)) return false;
+        SyncIfStale();
+        if (float.IsPositiveInfinity(maxDistance)) maxDistance = float.MaxValue;
+        var v = new NearestRay { Colliders = colliders, Origin = origin, Dir = dir, Mask = layerMask, Triggers = hitTriggers, BestT = maxDistance };
+        tree.RayCast(origin, dir, maxDistance, ref v);
+        if (v.Best is null) return false;
+        hit = RaycastHit.Make(v.Best, origin + dir * v.BestT, v.BestNormal, v.BestT);
+        return true;
+    }
+
+    /// <summary>Every collider the ray enters, nearest first, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.AllLayers, bool hitTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!PrepareRay(direction, maxDistance, out var dir)) return 0;
+        SyncIfStale();
+        if (float.IsPositiveInfinity(maxDistance)) maxDistance = float.MaxValue;
+        var v = new AllRay { Colliders = colliders, Results = results, Origin = origin, Dir = dir, Mask = layerMask, Triggers = hitTriggers };
+        tree.RayCast(origin, dir, maxDistance, ref v);
+        if (results.Count > 1) results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        return results.Count;
+    }
+
+    struct SphereQuery : ITreeVisitor
+    {
+        public List<Collider> Colliders;
+        public List<Collider> Results;
+        public Vector3 Center;
+        public float Radius;
+        public int Mask;
+        public bool Triggers;
+
+        public bool Visit(int item, int proxy)
+        {
+            var c = Colliders[item];
+            if ((Mask & (1 << c.GameObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return true;
+            c.RefreshShape();
+            if (ShapeMath.SphereOverlaps(c.shape, Center, Radius)) Results.Add(c);
+            return true;
+        }
+    }
+
+    /// <summary>Every collider touching the sphere, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Physics.AllLayers, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!(radius >= 0) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        SyncIfStale();
+        var v = new SphereQuery { Colliders = colliders, Results = results, Center = center, Radius = radius, Mask = layerMask, Triggers = includeTriggers };
+        tree.Query(Aabb.FromCenterExtents(center, new Vector3(radius)), ref v);
+        return results.Count;
+    }
+
+    /// <summary>Every collider touching the sphere, as a new array (for code that does not keep a list).</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Physics.AllLayers, bool includeTriggers = true)
+    {
+        var list = new List<Collider>();
+        OverlapSphere(center, radius, list, layerMask, includeTriggers);
+        return list.ToArray();
+    }
+
+    /// <summary>True when any collider touches the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = Physics.AllLayers, bool includeTriggers = false)
+    {
+        scratchColliders.Clear();
+        return OverlapSphere(center, radius, scratchColliders, layerMask, includeTriggers) > 0;
+    }
+
+    readonly List<Collider> scratchColliders = new();
+
+    // ---------------------------------------------------------------- the fixed step
+
+    internal void Step(float dt)
+    {
+        SyncTransforms();
+        StepBodies(dt);
+        StepTriggers();
+        DeliverEvents();
+    }
 }

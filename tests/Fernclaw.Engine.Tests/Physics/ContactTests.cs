@@ -1,0 +1,238 @@
+using System.Numerics;
+using Fernclaw.Engine;
+using Fernclaw.Engine.Tests.Core;
+
+namespace Fernclaw.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    sealed class Listener : Behaviour
+    {
+        public readonly List<string> Heard = new();
+        public readonly List<Collision> Hits = new();
+        protected internal override void OnTriggerEnter(Collider other) => Heard.Add("enter " + other.Name);
+        protected internal override void OnTriggerStay(Collider other) => Heard.Add("stay " + other.Name);
+        protected internal override void OnTriggerExit(Collider other) => Heard.Add("exit " + other.Name);
+        protected internal override void OnCollisionEnter(Collision c)
+        {
+            Heard.Add("hit " + c.GameObject.Name);
+            Hits.Add(c);
+        }
+    }
+
+    static GameObject Zone(World w, string name, Vector3 at, float size)
+    {
+        var go = w.CreateObject(name);
+        go.Transform.Position = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(size);
+        box.IsTrigger = true;
+        return go;
+    }
+
+    static GameObject Walker(World w, Vector3 at, bool agent)
+    {
+        var go = w.CreateObject("Animal");
+        go.Transform.Position = at;
+        var s = go.AddComponent<SphereCollider>();
+        s.Radius = 1;
+        s.IsTrigger = true;
+        if (agent) go.AddComponent<NavMeshAgent>();
+        return go;
+    }
+
+    [Fact]
+    public void Trigger_entries_reach_every_behaviour_of_the_object_enabled_or_not_then_stay_and_exit()
+    {
+        var t = new TestWorld();
+        var animal = Walker(t.World, new Vector3(-10, 0, 0), agent: true);
+        var on = animal.AddComponent<Listener>();
+        var off = animal.AddComponent<Listener>();
+        off.Enabled = false;
+        var zoneObj = Zone(t.World, "Escape", Vector3.Zero, 4);
+        var zone = zoneObj.AddComponent<Listener>();
+        t.Frames(2, 0.02f);
+        Assert.Empty(on.Heard);
+
+        animal.Transform.Position = new Vector3(-2.5f, 0, 0); // sphere reaches x = -1.5, the box starts at -2
+        t.Frames(1, 0.02f);
+        Assert.Equal(["enter Escape"], on.Heard);
+        Assert.Equal(["enter Escape"], off.Heard);
+        Assert.Equal(["enter Animal"], zone.Heard);
+
+        t.Frames(1, 0.02f);
+        Assert.Equal("stay Escape", on.Heard[^1]);
+        animal.Transform.Position = new Vector3(-10, 0, 0);
+        t.Frames(1, 0.02f);
+        Assert.Equal("exit Escape", off.Heard[^1]);
+        Assert.Equal(0, t.World.Physics.TriggerPairCount);
+    }
+
+    [Theory]
+    [InlineData(false, false, false)] // two static shapes never meet
+    [InlineData(true, false, true)]   // an agent moves the sphere
+    [InlineData(false, true, true)]   // a kinematic body does
+    public void A_trigger_pair_counts_only_when_a_body_or_an_agent_can_move_one_side(bool agent, bool body, bool expected)
+    {
+        var t = new TestWorld();
+        var animal = Walker(t.World, Vector3.Zero, agent);
+        if (body) animal.AddComponent<Rigidbody>().IsKinematic = true;
+        var l = animal.AddComponent<Listener>();
+        Zone(t.World, "Zone", Vector3.Zero, 4);
+        t.Frames(1, 0.02f);
+        Assert.Equal(expected, l.Heard.Contains("enter Zone"));
+    }
+
+    [Fact]
+    public void Colliders_of_one_animal_do_not_trigger_each_other_and_switched_off_ones_leave_quietly()
+    {
+        var t = new TestWorld();
+        var animal = Walker(t.World, Vector3.Zero, agent: true);
+        var head = t.World.CreateObject("Head", animal.Transform);
+        head.AddComponent<SphereCollider>().Radius = 0.3f;
+        var l = animal.AddComponent<Listener>();
+        var zone = Zone(t.World, "Reach", Vector3.Zero, 1);
+        t.Frames(1, 0.02f);
+        Assert.Equal(["enter Reach"], l.Heard); // the head (solid, under the same agent) is no trigger partner
+        foreach (var c in animal.GetComponentsInChildren<Collider>()) c.Enabled = false;
+        t.Frames(2, 0.02f);
+        Assert.DoesNotContain(l.Heard, h => h.StartsWith("exit", StringComparison.Ordinal));
+        Assert.Equal(0, t.World.Physics.TriggerPairCount);
+        _ = zone;
+    }
+
+    static (TestWorld, TerrainCollider) Ground(float slopePerUnit = 0)
+    {
+        var t = new TestWorld();
+        var field = new Heightfield(41, 41, 1f);
+        for (int z = 0; z < 41; z++)
+            for (int x = 0; x < 41; x++) field[x, z] = x * slopePerUnit;
+        field.Refresh();
+        var g = t.World.CreateObject("Ground");
+        g.Transform.Position = new Vector3(-20, 0, -20);
+        var tc = g.AddComponent<TerrainCollider>();
+        tc.Heightfield = field;
+        return (t, tc);
+    }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    [InlineData("capsule")]
+    public void A_dropped_body_lands_on_terrain_bounces_a_little_comes_to_rest_and_hears_the_landing_once(string shape)
+    {
+        var (t, _) = Ground(0.1f);
+        var shell = t.World.CreateObject("Shell");
+        shell.Transform.Position = new Vector3(0, 5, 0);
+        shell.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.4f, 0.2f);
+        float halfHeight;
+        switch (shape)
+        {
+            case "sphere": shell.AddComponent<SphereCollider>().Radius = 0.1f; halfHeight = 0.1f; break;
+            case "box": shell.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.1f, 0.3f); halfHeight = 0.05f; break;
+            default:
+                var c = shell.AddComponent<CapsuleCollider>();
+                c.Radius = 0.05f;
+                c.Height = 0.3f;
+                halfHeight = 0.05f;
+                break;
+        }
+        var body = shell.AddComponent<Rigidbody>();
+        body.Mass = 0.05f;
+        var l = shell.AddComponent<Listener>();
+        float peakAfterLanding = float.NegativeInfinity;
+        bool landed = false;
+        for (int i = 0; i < 500; i++)
+        {
+            t.World.Step(0.02f);
+            if (l.Hits.Count > 0 && !landed) landed = true;
+            else if (landed) peakAfterLanding = MathF.Max(peakAfterLanding, shell.Transform.Position.Y);
+        }
+        Assert.True(landed);
+        Assert.Equal("hit Ground", l.Heard[0]);
+        Assert.True(l.Hits[0].RelativeVelocity.Y < -5, $"impact {l.Hits[0].RelativeVelocity}");
+        var p = shell.Transform.Position;
+        float ground = (p.X + 20) * 0.1f;
+        Assert.InRange(p.Y - ground, halfHeight - 0.05f, halfHeight + 0.2f); // resting on the ground, not in it
+        Assert.InRange(peakAfterLanding - ground, 0, 1.5f);                   // a small bounce, not a big one
+        Assert.True(body.Velocity.Length() < 0.1f, $"still moving at {body.Velocity}, at {p}, sleeping {body.IsSleeping}");
+        Assert.InRange(p.X, -10, 10); // did not slide away down the gentle slope
+        Assert.True(l.Hits.Count <= 4, $"{l.Hits.Count} landings");
+    }
+
+    [Fact]
+    public void A_body_resting_on_a_static_box_stays_on_it()
+    {
+        var t = new TestWorld();
+        var table = t.World.CreateObject("Table");
+        table.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 4);
+        var grenade = t.World.CreateObject("Grenade");
+        grenade.Transform.Position = new Vector3(0.3f, 3, 0);
+        grenade.AddComponent<SphereCollider>().Radius = 0.1f;
+        grenade.AddComponent<Rigidbody>();
+        t.Frames(200, 0.02f);
+        Assert.Equal(0.6f, grenade.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void An_explosion_pushes_away_and_upward_falls_off_with_distance_and_stops_at_its_radius()
+    {
+        var t = new TestWorld();
+        t.World.Physics.Gravity = Vector3.Zero;
+        Rigidbody Body(Vector3 at)
+        {
+            var go = t.World.CreateObject("Crate");
+            go.Transform.Position = at;
+            go.AddComponent<SphereCollider>().Radius = 0.5f;
+            return go.AddComponent<Rigidbody>();
+        }
+        var near = Body(new Vector3(2, 0, 0));
+        var far = Body(new Vector3(4, 0, 0));
+        var outside = Body(new Vector3(6, 0, 0));
+        t.Frames(1, 0.02f);
+        foreach (var b in new[] { near, far, outside }) b.AddExplosionForce(200, Vector3.Zero, 5, 3);
+        t.World.Step(0.02f);
+
+        Assert.Equal(Vector3.Zero, outside.Velocity);
+        Assert.True(near.Velocity.X > 0 && near.Velocity.Y > 0, $"{near.Velocity}");
+        // Aimed from 3 units under the blast: up by 3 for every 2 out at the near crate.
+        Assert.Equal(1.5f, near.Velocity.Y / near.Velocity.X, 2);
+        // Strength falls linearly with the distance to the nearest collider point: 1.5 and 3.5 of 5.
+        Assert.Equal(0.7f / 0.3f, near.Velocity.Length() / far.Velocity.Length(), 2);
+        // Force mode: 200 N × (1 − 1.5/5) for one 0.02 s step on 1 kg.
+        Assert.Equal(200 * 0.7f * 0.02f, near.Velocity.Length(), 2);
+    }
+
+    [Fact]
+    public void Forces_torques_and_kinematic_and_gravity_switches_behave_as_documented()
+    {
+        var t = new TestWorld();
+        var go = t.World.CreateObject("Gun");
+        go.AddComponent<BoxCollider>();
+        var b = go.AddComponent<Rigidbody>();
+        b.UseGravity = false;
+        b.AngularDrag = 0;
+        t.Frames(1, 0.02f);
+
+        b.AddTorque(new Vector3(0, 2, 0), ForceMode.VelocityChange);
+        b.AddForce(new Vector3(0, 0, 3), ForceMode.VelocityChange);
+        t.World.Step(0.02f);
+        Assert.Equal(2, b.AngularVelocity.Y, 3);
+        Assert.Equal(3, b.Velocity.Z, 3);
+        t.Frames(49, 0.02f);
+        Assert.Equal(2f, go.Transform.EulerAngles.Y * MathF.PI / 180f, 1); // spun 2 rad in a second
+        Assert.Equal(3f, go.Transform.Position.Z, 1);
+
+        b.IsKinematic = true;
+        var held = go.Transform.Position;
+        b.AddForce(new Vector3(0, 1000, 0));
+        t.Frames(5, 0.02f);
+        Assert.Equal(held, go.Transform.Position);
+
+        b.IsKinematic = false;
+        b.Velocity = Vector3.Zero;
+        b.UseGravity = true;
+        t.Frames(50, 0.02f);
+        Assert.Equal(-9.81f, b.Velocity.Y, 1);
+    }
+}

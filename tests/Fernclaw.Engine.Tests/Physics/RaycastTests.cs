@@ -1,0 +1,168 @@
+using System.Numerics;
+using Fernclaw.Engine;
+using Fernclaw.Engine.Tests.Core;
+
+namespace Fernclaw.Engine.Tests.Physics;
+
+public class RaycastTests
+{
+    static GameObject Put(World w, string kind, Vector3 at, int layer = 0)
+    {
+        var go = w.CreateObject(kind);
+        go.Transform.Position = at;
+        go.Layer = layer;
+        switch (kind)
+        {
+            case "box": go.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2); break;
+            case "sphere": go.AddComponent<SphereCollider>().Radius = 1; break;
+            case "capsule":
+                var c = go.AddComponent<CapsuleCollider>();
+                c.Radius = 1;
+                c.Height = 4;
+                c.Direction = 0; // lying along X, so the ray meets its round side
+                break;
+        }
+        return go;
+    }
+
+    [Theory]
+    [InlineData("box", 9f, 0f, 0f, -1f)]
+    [InlineData("sphere", 9f, 0f, 0f, -1f)]
+    [InlineData("capsule", 9f, 0f, 0f, -1f)]
+    public void A_ray_down_the_z_axis_enters_each_shape_on_its_near_face(string kind, float distance, float nx, float ny, float nz)
+    {
+        var t = new TestWorld();
+        Put(t.World, kind, new Vector3(0, 0, 10));
+        Assert.True(t.World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100));
+        Assert.Equal(distance, hit.Distance, 3);
+        Assert.Equal(new Vector3(0, 0, distance), hit.Point);
+        Assert.Equal(nx, hit.Normal.X, 3);
+        Assert.Equal(ny, hit.Normal.Y, 3);
+        Assert.Equal(nz, hit.Normal.Z, 3);
+    }
+
+    [Fact]
+    public void The_nearest_of_several_wins_and_the_mask_and_length_are_honoured()
+    {
+        var t = new TestWorld();
+        var far = Put(t.World, "box", new Vector3(0, 0, 30), layer: 9);
+        var near = Put(t.World, "sphere", new Vector3(0, 0, 20), layer: 13);
+        Put(t.World, "capsule", new Vector3(0, 0, 40), layer: 9);
+        var phys = t.World.Physics;
+
+        Assert.True(phys.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(near, hit.Collider.GameObject);
+        Assert.True(phys.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100, Layers.Mask(9)));
+        Assert.Same(far, hit.Collider.GameObject);
+        Assert.False(phys.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 18.9f));
+        Assert.False(phys.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100, Layers.Mask(4)));
+
+        var all = new List<RaycastHit>();
+        Assert.Equal(3, phys.RaycastAll(Vector3.Zero, Vector3.UnitZ, all));
+        Assert.True(all[0].Distance < all[1].Distance && all[1].Distance < all[2].Distance);
+    }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    public void A_ray_from_inside_a_shape_passes_out_of_it_and_hits_what_lies_beyond(string kind)
+    {
+        var t = new TestWorld();
+        Put(t.World, kind, Vector3.Zero);
+        var wall = Put(t.World, "box", new Vector3(0, 0, 10));
+        Assert.True(t.World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(wall, hit.Collider.GameObject);
+    }
+
+    [Fact]
+    public void Triggers_are_skipped_unless_asked_for_and_disabled_colliders_are_never_hit()
+    {
+        var t = new TestWorld();
+        var zone = Put(t.World, "sphere", new Vector3(0, 0, 5));
+        zone.GetComponent<Collider>()!.IsTrigger = true;
+        var wall = Put(t.World, "box", new Vector3(0, 0, 10));
+        var phys = t.World.Physics;
+        Assert.True(phys.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(wall, hit.Collider.GameObject);
+        Assert.True(phys.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, hitTriggers: true));
+        Assert.Same(zone, hit.Collider.GameObject);
+
+        wall.GetComponent<Collider>()!.Enabled = false;
+        Assert.False(phys.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        wall.GetComponent<Collider>()!.Enabled = true;
+        wall.Transform.Position = new Vector3(0, 0, 50); // moved by game code between queries
+        t.Frames(1);
+        Assert.True(phys.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(49, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void A_hit_on_a_child_collider_reports_the_body_above_it_and_the_zone_itself_without_one()
+    {
+        var t = new TestWorld();
+        var animal = t.World.CreateObject("Animal");
+        var head = t.World.CreateObject("Head", animal.Transform);
+        head.Transform.LocalPosition = new Vector3(0, 0, 10);
+        head.AddComponent<SphereCollider>();
+        var phys = t.World.Physics;
+
+        Assert.True(phys.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(head.Transform, hit.Transform);
+        Assert.Null(hit.Rigidbody);
+
+        var body = animal.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        Assert.True(phys.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Same(animal.Transform, hit.Transform);
+        Assert.Same(body, hit.Rigidbody);
+        Assert.Same(head, hit.Collider.GameObject);
+    }
+
+    [Fact]
+    public void Rays_hit_the_top_of_a_terrain_and_pass_up_through_it_from_below()
+    {
+        var t = new TestWorld();
+        var field = new Heightfield(11, 11, 2f);
+        for (int z = 0; z < 11; z++)
+            for (int x = 0; x < 11; x++) field[x, z] = x * 0.5f; // rises 0.25 per unit along X
+        field.Refresh();
+        var ground = t.World.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(-10, 0, -10);
+        ground.AddComponent<TerrainCollider>().Heightfield = field;
+        var phys = t.World.Physics;
+
+        Assert.True(phys.Raycast(new Vector3(2, 50, 3), -Vector3.UnitY, out var hit));
+        Assert.Equal(3f, hit.Point.Y, 3); // (2 + 10) × 0.25
+        Assert.True(hit.Normal.Y > 0.9f && hit.Normal.X < 0);
+        Assert.False(phys.Raycast(new Vector3(2, -5, 3), Vector3.UnitY, out _));
+
+        // A long shallow shot across the slope lands where the ground rises to meet it.
+        Assert.True(phys.Raycast(new Vector3(-9.9f, 4, 0), Vector3.UnitX, out hit));
+        Assert.Equal(6f, hit.Point.X, 2);
+    }
+
+    [Fact]
+    public void A_sphere_overlap_finds_every_collider_it_touches_and_only_those()
+    {
+        var t = new TestWorld();
+        var a = Put(t.World, "box", new Vector3(4.5f, 0, 0));     // face at 3.5
+        var b = Put(t.World, "sphere", new Vector3(0, 4.9f, 0));  // surface at 3.9
+        var c = Put(t.World, "capsule", new Vector3(0, 0, 6));    // surface at 5
+        var d = Put(t.World, "box", new Vector3(3.5f, 3.5f, 0));  // nearest corner at (2.5, 2.5): 3.54 away
+        var trigger = Put(t.World, "sphere", new Vector3(-3, 0, 0));
+        trigger.GetComponent<Collider>()!.IsTrigger = true;
+        var found = new List<Collider>();
+
+        t.World.Physics.OverlapSphere(Vector3.Zero, 4, found);
+        var names = found.Select(f => f.GameObject).ToHashSet();
+        Assert.Contains(a, names);
+        Assert.Contains(b, names);
+        Assert.Contains(d, names);
+        Assert.Contains(trigger, names);
+        Assert.DoesNotContain(c, names);
+
+        t.World.Physics.OverlapSphere(Vector3.Zero, 4, found, includeTriggers: false);
+        Assert.DoesNotContain(trigger, found.Select(f => f.GameObject));
+    }
+}
