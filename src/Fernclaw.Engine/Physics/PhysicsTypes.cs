@@ -80,7 +80,7 @@ public static class Physics
 
     static PhysicsWorld Current => (World.Current ?? throw new InvalidOperationException("no world is running on this thread")).Physics;
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool hitTriggers = false) =>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = false) =>
         Current.Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
 
     public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool includeTriggers = true) =>
