@@ -1,0 +1,79 @@
+using System.Numerics;
+using Fernclaw.Engine;
+using Raylib_cs;
+using MouseButton = Fernclaw.Engine.MouseButton;
+using RL = Raylib_cs.Raylib;
+
+namespace Fernclaw.Raylib;
+
+/// <summary>
+/// The window's keyboard and mouse as the engine's input source. Raylib counts the pointer from
+/// the top-left; the engine from the bottom-left, so y is flipped here. Install once the window
+/// is open: <c>world.Input.Source = new RaylibInputSource();</c>. Escape must not close the
+/// window (the host sets no exit key) because the game uses it to release the pointer.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    static readonly (Key Engine, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    bool captured;
+
+    static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>
+        {
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Enter, KeyboardKey.Enter),
+            (Key.Pause, KeyboardKey.Pause), (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space),
+            (Key.Quote, KeyboardKey.Apostrophe), (Key.Comma, KeyboardKey.Comma), (Key.Minus, KeyboardKey.Minus),
+            (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash), (Key.Semicolon, KeyboardKey.Semicolon),
+            (Key.Equals, KeyboardKey.Equal), (Key.LeftBracket, KeyboardKey.LeftBracket), (Key.Backslash, KeyboardKey.Backslash),
+            (Key.RightBracket, KeyboardKey.RightBracket), (Key.BackQuote, KeyboardKey.Grave), (Key.Delete, KeyboardKey.Delete),
+            (Key.KeypadEnter, KeyboardKey.KpEnter), (Key.UpArrow, KeyboardKey.Up), (Key.DownArrow, KeyboardKey.Down),
+            (Key.RightArrow, KeyboardKey.Right), (Key.LeftArrow, KeyboardKey.Left), (Key.Insert, KeyboardKey.Insert),
+            (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.PageUp, KeyboardKey.PageUp),
+            (Key.PageDown, KeyboardKey.PageDown), (Key.RightShift, KeyboardKey.RightShift), (Key.LeftShift, KeyboardKey.LeftShift),
+            (Key.RightControl, KeyboardKey.RightControl), (Key.LeftControl, KeyboardKey.LeftControl),
+            (Key.RightAlt, KeyboardKey.RightAlt), (Key.LeftAlt, KeyboardKey.LeftAlt),
+        };
+        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) map.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 10; i++) map.Add((Key.Keypad0 + i, KeyboardKey.Kp0 + i));
+        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        return [.. map];
+    }
+
+    public void Fill(InputFrame frame)
+    {
+        foreach (var (k, r) in KeyMap)
+        {
+            frame.KeysHeld[(int)k] = RL.IsKeyDown(r);
+            frame.KeysPressed[(int)k] = RL.IsKeyPressed(r);
+        }
+        Mouse(frame, MouseButton.Left, Raylib_cs.MouseButton.Left);
+        Mouse(frame, MouseButton.Right, Raylib_cs.MouseButton.Right);
+        Mouse(frame, MouseButton.Middle, Raylib_cs.MouseButton.Middle);
+
+        int h = RL.GetScreenHeight();
+        var p = RL.GetMousePosition();
+        var d = RL.GetMouseDelta();
+        frame.MousePosition = new Vector2(p.X, h - p.Y);
+        frame.MouseDelta = new Vector2(d.X, -d.Y);
+        frame.MouseScroll = RL.GetMouseWheelMoveV();
+        frame.PointerPresent = captured || RL.IsCursorOnScreen();
+        frame.ButtonsHeld.Clear();
+    }
+
+    static void Mouse(InputFrame frame, int engine, Raylib_cs.MouseButton button)
+    {
+        frame.MouseHeld[engine] = RL.IsMouseButtonDown(button);
+        frame.MousePressed[engine] = RL.IsMouseButtonPressed(button);
+    }
+
+    public void SetPointerCapture(bool capture)
+    {
+        if (capture == captured) return;
+        captured = capture;
+        if (capture) RL.DisableCursor();
+        else RL.EnableCursor();
+    }
+}
