@@ -25,6 +25,9 @@ public sealed class Material
     /// <summary>Takes no distance fog (scope glass, sky props, weapon models up close).</summary>
     public bool NoFog { get; set; }
 
+    /// <summary>Set by the backend: its copy of this material.</summary>
+    internal object? BackendHandle;
+
     public Material()
     {
     }

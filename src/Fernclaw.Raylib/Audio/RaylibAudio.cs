@@ -1,0 +1,199 @@
+using Fernclaw.Engine;
+using Raylib_cs;
+
+namespace Fernclaw.Raylib.Audio;
+
+/// <summary>
+/// Mirrors the engine's audio sources on the sound device. The engine decides what plays and
+/// for how long; each frame this starts the voices that began, stops those that ended, and sets
+/// volume and pitch. Each clip is uploaded once; overlapping plays of a clip use aliases of
+/// the one upload. Without a device it logs once and stays silent.
+/// </summary>
+public sealed unsafe class RaylibAudio : IDisposable
+{
+    const int MaxAliasesPerClip = 8;
+
+    sealed class ClipSounds
+    {
+        public Sound Sound;
+        public readonly List<Sound> Aliases = new(MaxAliasesPerClip);
+        public int NextSteal;
+    }
+
+    struct PlayingVoice
+    {
+        public int Token;
+        public Sound Sound;
+        public AudioClip Clip;
+        public bool Loop;
+    }
+
+    sealed class SourceVoices
+    {
+        public readonly List<PlayingVoice> Voices = new(4);
+    }
+
+    readonly World world;
+    readonly List<ClipSounds> uploaded = new();
+    readonly List<AudioClip> owners = new();
+    float lastMaster = -1;
+    bool paused;
+
+    public bool DeviceReady { get; }
+
+    public RaylibAudio(World world)
+    {
+        this.world = world;
+        Raylib_cs.Raylib.InitAudioDevice();
+        DeviceReady = Raylib_cs.Raylib.IsAudioDeviceReady();
+        if (!DeviceReady)
+        {
+            world.Log.Warning("no audio device could be opened: the game goes on silent");
+            return;
+        }
+        world.Audio.Removed += OnSourceRemoved;
+    }
+
+    /// <summary>Brings the device in line with the engine's sources (call once per frame, after the step).</summary>
+    public void Update()
+    {
+        if (!DeviceReady) return;
+        var audio = world.Audio;
+        if (audio.MasterVolume != lastMaster)
+        {
+            lastMaster = audio.MasterVolume;
+            Raylib_cs.Raylib.SetMasterVolume(lastMaster);
+        }
+        if (audio.Paused != paused)
+        {
+            paused = audio.Paused;
+            ForEachVoice(paused ? Raylib_cs.Raylib.PauseSound : Raylib_cs.Raylib.ResumeSound);
+        }
+        if (paused) return;
+        var sources = audio.LiveSources;
+        for (int i = 0; i < sources.Count; i++) Sync(sources[i]);
+    }
+
+    void Sync(AudioSource src)
+    {
+        var state = src.BackendHandle as SourceVoices;
+        if (state is null)
+        {
+            if (!src.IsPlaying) return;
+            state = new SourceVoices();
+            src.BackendHandle = state;
+        }
+        var voices = state.Voices;
+        // Stop the voices the engine no longer plays.
+        for (int v = voices.Count - 1; v >= 0; v--)
+        {
+            var pv = voices[v];
+            if (!EngineHas(src, pv.Token))
+            {
+                Raylib_cs.Raylib.StopSound(pv.Sound);
+                voices.RemoveAt(v);
+            }
+        }
+        float vol = src.Mute ? 0f : src.Volume;
+        float pitch = MathF.Max(0.01f, src.Pitch);
+        if (src.mainPlaying) Keep(voices, src.main, vol, pitch, src.Loop);
+        var shots = src.oneShots;
+        for (int s = 0; s < shots.Count; s++) Keep(voices, shots[s], vol * shots[s].Volume, pitch, false);
+    }
+
+    static bool EngineHas(AudioSource src, int token)
+    {
+        if (src.mainPlaying && src.main.Token == token) return true;
+        var shots = src.oneShots;
+        for (int i = 0; i < shots.Count; i++) if (shots[i].Token == token) return true;
+        return false;
+    }
+
+    void Keep(List<PlayingVoice> voices, in AudioSource.Voice voice, float volume, float pitch, bool loop)
+    {
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var pv = voices[i];
+            if (pv.Token != voice.Token) continue;
+            Raylib_cs.Raylib.SetSoundVolume(pv.Sound, volume);
+            Raylib_cs.Raylib.SetSoundPitch(pv.Sound, pitch);
+            // The device has no loop flag for sounds: a looping clip that ran out starts again.
+            if (loop && !Raylib_cs.Raylib.IsSoundPlaying(pv.Sound)) Raylib_cs.Raylib.PlaySound(pv.Sound);
+            return;
+        }
+        var sound = Voice(voice.Clip);
+        if (sound.FrameCount == 0) return;
+        Raylib_cs.Raylib.SetSoundVolume(sound, volume);
+        Raylib_cs.Raylib.SetSoundPitch(sound, pitch);
+        Raylib_cs.Raylib.PlaySound(sound);
+        voices.Add(new PlayingVoice { Token = voice.Token, Sound = sound, Clip = voice.Clip, Loop = loop });
+    }
+
+    // A device voice for the clip: the upload itself or an alias that is free, else the oldest.
+    Sound Voice(AudioClip clip)
+    {
+        var cs = clip.BackendHandle as ClipSounds ?? Upload(clip);
+        if (cs.Sound.FrameCount == 0) return cs.Sound;
+        if (!Raylib_cs.Raylib.IsSoundPlaying(cs.Sound)) return cs.Sound;
+        foreach (var a in cs.Aliases) if (!Raylib_cs.Raylib.IsSoundPlaying(a)) return a;
+        if (cs.Aliases.Count < MaxAliasesPerClip)
+        {
+            var alias = Raylib_cs.Raylib.LoadSoundAlias(cs.Sound);
+            cs.Aliases.Add(alias);
+            return alias;
+        }
+        var stolen = cs.Aliases[cs.NextSteal];
+        cs.NextSteal = (cs.NextSteal + 1) % cs.Aliases.Count;
+        Raylib_cs.Raylib.StopSound(stolen);
+        return stolen;
+    }
+
+    ClipSounds Upload(AudioClip clip)
+    {
+        var cs = new ClipSounds();
+        if (clip.Samples.Length > 0)
+        {
+            fixed (float* data = clip.Samples)
+            {
+                var wave = new Wave { SampleCount = (uint)clip.Samples.Length, SampleRate = (uint)clip.Frequency, SampleSize = 32, Channels = 1, Data = data };
+                cs.Sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
+            }
+        }
+        clip.BackendHandle = cs;
+        uploaded.Add(cs);
+        owners.Add(clip);
+        return cs;
+    }
+
+    void OnSourceRemoved(AudioSource src)
+    {
+        if (src.BackendHandle is not SourceVoices state) return;
+        foreach (var v in state.Voices) Raylib_cs.Raylib.StopSound(v.Sound);
+        state.Voices.Clear();
+    }
+
+    void ForEachVoice(Action<Sound> action)
+    {
+        var sources = world.Audio.LiveSources;
+        for (int i = 0; i < sources.Count; i++)
+            if (sources[i].BackendHandle is SourceVoices state)
+                foreach (var v in state.Voices) action(v.Sound);
+    }
+
+    public void Dispose()
+    {
+        if (!DeviceReady) return;
+        world.Audio.Removed -= OnSourceRemoved;
+        foreach (var cs in uploaded)
+        {
+            foreach (var a in cs.Aliases) Raylib_cs.Raylib.UnloadSoundAlias(a);
+            if (cs.Sound.FrameCount != 0) Raylib_cs.Raylib.UnloadSound(cs.Sound);
+        }
+        foreach (var c in owners) c.BackendHandle = null;
+        var sources = world.Audio.LiveSources;
+        for (int i = 0; i < sources.Count; i++) sources[i].BackendHandle = null;
+        uploaded.Clear();
+        owners.Clear();
+        Raylib_cs.Raylib.CloseAudioDevice();
+    }
+}

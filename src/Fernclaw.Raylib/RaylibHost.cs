@@ -1,0 +1,178 @@
+using Fernclaw.Engine;
+using Fernclaw.Raylib.Audio;
+using Fernclaw.Raylib.Rendering;
+using Raylib_cs;
+
+namespace Fernclaw.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed class RaylibHostOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Fernclaw 3D";
+
+    /// <summary>Wait for the display's refresh between frames (off for benchmarks).</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Step the world by this many seconds each frame instead of the measured frame time (tests, repeatable shots).</summary>
+    public float? FixedStep { get; set; }
+
+    /// <summary>Folder F12 screenshots go into ("screenshots" under it).</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Open the sound device (off in tests).</summary>
+    public bool Audio { get; set; } = true;
+
+    /// <summary>Keep the window out of sight (tests still read its pixels).</summary>
+    public bool Hidden { get; set; }
+}
+
+/// <summary>
+/// Runs a world in a native window: a resizable 1280×720 window, F11 for fullscreen, F12 for a
+/// screenshot, one <c>world.Step</c> per displayed frame with the measured frame time. When no
+/// display can be had, <see cref="TryOpen"/> says so in the log and returns null, so the
+/// caller runs headless instead.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    static bool windowOpen;
+
+    readonly World world;
+    readonly RaylibHostOptions options;
+    bool disposed;
+
+    public RaylibRenderer Renderer { get; }
+    public RaylibAudio? Audio { get; }
+
+    /// <summary>Frames stepped so far.</summary>
+    public int FrameCount { get; private set; }
+
+    RaylibHost(World world, RaylibHostOptions options, RaylibRenderer renderer, RaylibAudio? audio)
+    {
+        this.world = world;
+        this.options = options;
+        Renderer = renderer;
+        Audio = audio;
+    }
+
+    /// <summary>Why the last <see cref="TryOpen"/> failed, or null.</summary>
+    public static string? LastFailure { get; private set; }
+
+    /// <summary>Opens the window and attaches the renderer to <paramref name="world"/>; null (with a log line) when there is no display.</summary>
+    public static RaylibHost? TryOpen(World world, RaylibHostOptions? options = null)
+    {
+        options ??= new RaylibHostOptions();
+        LastFailure = null;
+        if (windowOpen) throw new InvalidOperationException("a window is already open; close it before opening another");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return Fail(world, "no display (DISPLAY is not set): running headless, without a window");
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            // Some displays offer no multisampled visual; try again without.
+            Raylib_cs.Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+        if (!Raylib_cs.Raylib.IsWindowReady())
+            return Fail(world, "the window could not be opened (no usable display or OpenGL 3.3): running headless, without a window");
+        windowOpen = true;
+        Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape releases the pointer; it never quits
+        RaylibRenderer renderer;
+        try
+        {
+            renderer = new RaylibRenderer { Log = world.Log };
+        }
+        catch (InvalidOperationException e)
+        {
+            Raylib_cs.Raylib.CloseWindow();
+            windowOpen = false;
+            return Fail(world, $"{e.Message}: running headless, without a window");
+        }
+        var audio = options.Audio ? new RaylibAudio(world) : null;
+        world.Renderer = renderer;
+        UpdateScreen(world);
+        // Input devices: the input layer's RaylibInputSource is attached here once it lands.
+        return new RaylibHost(world, options, renderer, audio);
+    }
+
+    static RaylibHost? Fail(World world, string why)
+    {
+        LastFailure = why;
+        world.Log.Warning(why);
+        return null;
+    }
+
+    static void UpdateScreen(World world)
+    {
+        world.Screen.Width = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
+        world.Screen.Height = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+    }
+
+    /// <summary>True once the user closed the window or the game asked to quit.</summary>
+    public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose() || world.QuitRequested;
+
+    /// <summary>
+    /// Runs frames until the window closes, the game quits or <paramref name="frames"/> have run;
+    /// the last frame is saved to <paramref name="screenshotPath"/> when given. Returns the frames run.
+    /// </summary>
+    public int Run(int? frames = null, string? screenshotPath = null)
+    {
+        int limit = frames ?? int.MaxValue;
+        int n = 0;
+        while (n < limit && !ShouldClose)
+        {
+            if (screenshotPath is not null && n == limit - 1) Renderer.RequestScreenshot(screenshotPath);
+            Frame();
+            n++;
+        }
+        // Closed early (window shut): the frame on screen is still the last one.
+        if (screenshotPath is not null && n < limit && Renderer.LastScreenshot is null && n > 0)
+        {
+            Renderer.RequestScreenshot(screenshotPath);
+            world.Renderer?.Render(world);
+        }
+        return n;
+    }
+
+    /// <summary>One frame: keys of the window itself, then the world's step (which draws), then the sound.</summary>
+    public void Frame()
+    {
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12)) Renderer.RequestScreenshot(NextScreenshotPath());
+        UpdateScreen(world);
+        float dt = options.FixedStep ?? (FrameCount == 0 ? 0f : Raylib_cs.Raylib.GetFrameTime());
+        world.Step(dt);
+        Audio?.Update();
+        FrameCount++;
+    }
+
+    /// <summary>"screenshots/fernclaw-YYYYMMDD-HHMMSS.png" under the data folder (or the working folder).</summary>
+    public string NextScreenshotPath()
+    {
+        var dir = Path.Combine(options.DataDirectory ?? Environment.CurrentDirectory, "screenshots");
+        var stamp = world.Services.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(dir, $"fernclaw-{stamp}.png");
+        for (int i = 2; File.Exists(path); i++) path = Path.Combine(dir, $"fernclaw-{stamp}-{i}.png");
+        return path;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (ReferenceEquals(world.Renderer, Renderer)) world.Renderer = null;
+        Audio?.Dispose();
+        Renderer.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+        windowOpen = false;
+    }
+
+}

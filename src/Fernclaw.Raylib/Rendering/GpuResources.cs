@@ -1,0 +1,297 @@
+using System.Numerics;
+using Fernclaw.Engine;
+using Raylib_cs;
+using EMesh = Fernclaw.Engine.Mesh;
+using EMaterial = Fernclaw.Engine.Material;
+using ETexture = Fernclaw.Engine.Texture2D;
+using RMesh = Raylib_cs.Mesh;
+using RMaterial = Raylib_cs.Material;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Fernclaw.Raylib.Rendering;
+
+/// <summary>A mesh on the GPU: one or more raylib meshes (raylib indexes with 16 bits, so big meshes are split).</summary>
+internal sealed class GpuMesh
+{
+    public RMesh[] Parts = [];
+    public int Version = -1;
+}
+
+internal sealed class GpuTexture
+{
+    public RTexture Texture;
+    public int Version = -1;
+}
+
+internal sealed class GpuMaterial
+{
+    public RMaterial Material;
+}
+
+internal sealed class GpuRenderTarget
+{
+    public RenderTexture2D Target;
+    public int Width, Height;
+}
+
+/// <summary>
+/// Uploads engine assets once and hands out their GPU copies. Each asset keeps its copy in its
+/// backend slot, so a lookup in the frame loop is a field read, not a dictionary search; an
+/// asset whose version moved is uploaded again. Everything is freed with the window.
+/// </summary>
+public static unsafe class GpuResources
+{
+    const int MaxVerticesPerPart = 65535;
+
+    static readonly List<GpuMesh> meshes = new();
+    static readonly List<GpuTexture> textures = new();
+    static readonly List<GpuMaterial> materials = new();
+    static readonly List<GpuRenderTarget> targets = new();
+    static readonly List<object> owners = new(); // engine assets whose slot we filled, cleared on shutdown
+    internal static Shader LitShader;
+    static bool ready;
+
+    /// <summary>Uploads counted since start (for tests and benchmarks: a static scene stops uploading).</summary>
+    public static int UploadCount { get; private set; }
+
+    internal static void Init(Shader lit)
+    {
+        LitShader = lit;
+        ready = true;
+    }
+
+    /// <summary>The GPU copy of a texture, uploading it (again) when new or changed. Safe to call every frame.</summary>
+    public static RTexture GetTexture(ETexture texture)
+    {
+        var g = texture.BackendHandle as GpuTexture;
+        if (g is not null && g.Version == texture.Version) return g.Texture;
+        if (g is null)
+        {
+            g = new GpuTexture();
+            texture.BackendHandle = g;
+            textures.Add(g);
+            owners.Add(texture);
+        }
+        fixed (Color32* px = texture.Pixels)
+        {
+            if (g.Texture.Id != 0 && g.Texture.Width == texture.Width && g.Texture.Height == texture.Height)
+            {
+                Raylib_cs.Raylib.UpdateTexture(g.Texture, px);
+                if (texture.FilterMode == FilterMode.Bilinear) Raylib_cs.Raylib.GenTextureMipmaps(ref g.Texture);
+            }
+            else
+            {
+                if (g.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(g.Texture);
+                var image = new Image { Data = px, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                g.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+                bool mip = texture.FilterMode == FilterMode.Bilinear && texture.Width > 1 && texture.Height > 1;
+                if (mip) Raylib_cs.Raylib.GenTextureMipmaps(ref g.Texture);
+                Raylib_cs.Raylib.SetTextureFilter(g.Texture, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : mip ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+                Raylib_cs.Raylib.SetTextureWrap(g.Texture, texture.WrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+            }
+        }
+        g.Version = texture.Version;
+        UploadCount++;
+        return g.Texture;
+    }
+
+    /// <summary>The colour texture a camera draws into, (re)made at the render texture's size.</summary>
+    public static RTexture GetRenderTexture(RenderTexture rt) => GetTarget(rt).Target.Texture;
+
+    internal static GpuRenderTarget GetTarget(RenderTexture rt)
+    {
+        var g = rt.BackendHandle as GpuRenderTarget;
+        if (g is not null && g.Width == rt.Width && g.Height == rt.Height) return g;
+        if (g is null)
+        {
+            g = new GpuRenderTarget();
+            rt.BackendHandle = g;
+            targets.Add(g);
+            owners.Add(rt);
+        }
+        else Raylib_cs.Raylib.UnloadRenderTexture(g.Target);
+        g.Target = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        Raylib_cs.Raylib.SetTextureFilter(g.Target.Texture, TextureFilter.Bilinear);
+        g.Width = rt.Width;
+        g.Height = rt.Height;
+        UploadCount++;
+        return g;
+    }
+
+    internal static GpuMesh GetMesh(EMesh mesh)
+    {
+        var g = mesh.BackendHandle as GpuMesh;
+        if (g is not null && g.Version == mesh.Version) return g;
+        if (g is null)
+        {
+            g = new GpuMesh();
+            mesh.BackendHandle = g;
+            meshes.Add(g);
+            owners.Add(mesh);
+        }
+        foreach (var p in g.Parts) Raylib_cs.Raylib.UnloadMesh(p);
+        g.Parts = Upload(mesh);
+        g.Version = mesh.Version;
+        UploadCount++;
+        return g;
+    }
+
+    /// <summary>The raylib material for an engine material, with its colour and texture brought up to date.</summary>
+    internal static ref RMaterial GetMaterial(EMaterial material)
+    {
+        var g = material.BackendHandle as GpuMaterial;
+        if (g is null)
+        {
+            g = new GpuMaterial { Material = Raylib_cs.Raylib.LoadMaterialDefault() };
+            g.Material.Shader = LitShader;
+            material.BackendHandle = g;
+            materials.Add(g);
+            owners.Add(material);
+        }
+        var c = (Color32)material.Color;
+        ref var map = ref g.Material.Maps[(int)MaterialMapIndex.Albedo];
+        map.Color = new Raylib_cs.Color(c.R, c.G, c.B, c.A);
+        if (material.MainTexture is { } tex) map.Texture = GetTexture(tex);
+        else
+        {
+            map.Texture.Id = Rlgl.GetTextureIdDefault();
+            map.Texture.Width = map.Texture.Height = 1;
+        }
+        return ref g.Material;
+    }
+
+    static RMesh[] Upload(EMesh mesh)
+    {
+        int vc = mesh.VertexCount;
+        var idx = mesh.Indices;
+        if (vc == 0 || idx.Length < 3) return [];
+        if (vc <= MaxVerticesPerPart)
+        {
+            var all = new int[vc];
+            for (int i = 0; i < vc; i++) all[i] = i;
+            return [UploadPart(mesh, all, idx, 0, idx.Length - idx.Length % 3, identity: true)];
+        }
+        // Split into parts of whole triangles, each with at most 65535 distinct vertices.
+        var parts = new List<RMesh>();
+        var remap = new int[vc];
+        Array.Fill(remap, -1);
+        var used = new List<int>(MaxVerticesPerPart);
+        int start = 0;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int fresh = 0;
+            for (int k = 0; k < 3; k++) if (remap[idx[t + k]] < 0) fresh++;
+            if (used.Count + fresh > MaxVerticesPerPart)
+            {
+                parts.Add(UploadRemapped(mesh, used, remap, idx, start, t));
+                foreach (var v in used) remap[v] = -1;
+                used.Clear();
+                start = t;
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int v = idx[t + k];
+                if (remap[v] < 0)
+                {
+                    remap[v] = used.Count;
+                    used.Add(v);
+                }
+            }
+        }
+        if (used.Count > 0) parts.Add(UploadRemapped(mesh, used, remap, idx, start, idx.Length - idx.Length % 3));
+        return parts.ToArray();
+    }
+
+    static RMesh UploadRemapped(EMesh mesh, List<int> used, int[] remap, int[] idx, int from, int to)
+    {
+        var local = new int[to - from];
+        for (int i = from; i < to; i++) local[i - from] = remap[idx[i]];
+        return UploadPart(mesh, used.ToArray(), local, 0, local.Length, identity: false);
+    }
+
+    // vertices[i] is the source vertex of part vertex i; tri holds part-local indices.
+    static RMesh UploadPart(EMesh mesh, int[] vertices, int[] tri, int from, int to, bool identity)
+    {
+        _ = identity;
+        int n = vertices.Length;
+        var m = new RMesh { VertexCount = n, TriangleCount = (to - from) / 3 };
+        m.AllocVertices();
+        m.AllocTexCoords();
+        m.AllocNormals();
+        m.AllocColors();
+        m.AllocIndices();
+        var pos = mesh.Positions;
+        var nor = mesh.Normals;
+        var uv = mesh.Uvs;
+        var col = mesh.Colors;
+        bool hasN = nor.Length == pos.Length, hasUv = uv.Length == pos.Length, hasC = col.Length == pos.Length;
+        float* vp = m.Vertices, np = m.Normals, tp = m.TexCoords;
+        byte* cp = m.Colors;
+        for (int i = 0; i < n; i++)
+        {
+            int s = vertices[i];
+            var p = pos[s];
+            vp[i * 3] = p.X;
+            vp[i * 3 + 1] = p.Y;
+            vp[i * 3 + 2] = p.Z;
+            var nn = hasN ? nor[s] : Vector3.UnitY;
+            np[i * 3] = nn.X;
+            np[i * 3 + 1] = nn.Y;
+            np[i * 3 + 2] = nn.Z;
+            var t = hasUv ? uv[s] : Vector2.Zero;
+            tp[i * 2] = t.X;
+            tp[i * 2 + 1] = t.Y;
+            var c = hasC ? col[s] : new Color32(255, 255, 255, 255);
+            cp[i * 4] = c.R;
+            cp[i * 4 + 1] = c.G;
+            cp[i * 4 + 2] = c.B;
+            cp[i * 4 + 3] = c.A;
+        }
+        ushort* ip = m.Indices;
+        // Engine triangles are clockwise from the front; GL keeps counter-clockwise ones, so swap two corners.
+        for (int i = from, o = 0; i + 2 < to; i += 3, o += 3)
+        {
+            ip[o] = (ushort)tri[i];
+            ip[o + 1] = (ushort)tri[i + 2];
+            ip[o + 2] = (ushort)tri[i + 1];
+        }
+        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        // The GPU holds the data now; drop the CPU copies so big terrains are not kept twice.
+        Raylib_cs.Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib_cs.Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib_cs.Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Raylib_cs.Raylib.MemFree(m.Colors); m.Colors = null;
+        Raylib_cs.Raylib.MemFree(m.Indices); m.Indices = null;
+        return m;
+    }
+
+    /// <summary>Frees every GPU copy (before the window closes) and clears the assets' slots.</summary>
+    internal static void Shutdown()
+    {
+        if (!ready) return;
+        foreach (var g in meshes) foreach (var p in g.Parts) Raylib_cs.Raylib.UnloadMesh(p);
+        foreach (var g in textures) if (g.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(g.Texture);
+        foreach (var g in targets) Raylib_cs.Raylib.UnloadRenderTexture(g.Target);
+        foreach (var g in materials)
+        {
+            // The maps array is ours to free; the shader and textures are freed above or by the renderer.
+            Raylib_cs.Raylib.MemFree(g.Material.Maps);
+        }
+        foreach (var o in owners)
+        {
+            switch (o)
+            {
+                case EMesh m: m.BackendHandle = null; break;
+                case ETexture t: t.BackendHandle = null; break;
+                case EMaterial mat: mat.BackendHandle = null; break;
+                case RenderTexture rt: rt.BackendHandle = null; break;
+            }
+        }
+        meshes.Clear();
+        textures.Clear();
+        targets.Clear();
+        materials.Clear();
+        owners.Clear();
+        ready = false;
+    }
+}

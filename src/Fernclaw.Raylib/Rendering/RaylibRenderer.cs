@@ -1,0 +1,524 @@
+using System.Numerics;
+using Fernclaw.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using EColor = Fernclaw.Engine.Color;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Fernclaw.Raylib.Rendering;
+
+/// <summary>Counts of the last frame, for tests, benchmarks and the debug overlay.</summary>
+public struct RenderStats
+{
+    public int Cameras;
+    public int DrawCalls;
+    public int Culled;
+    public int Particles;
+    public int Lines;
+}
+
+/// <summary>
+/// Draws a world with raylib: every live camera in depth order (its mask, viewport, clear flags,
+/// target), opaque meshes with our lit shader, lines and particles, transparent meshes far to
+/// near, then the overlay (the UI). Nothing is allocated per frame once the assets are on the GPU.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    // Shader locations of our uniforms (raylib binds the standard ones itself).
+    int locSunDir, locSunColor, locAmbient, locFogColor, locFogParams, locViewPos, locSurface;
+    int locSkyForward, locSkyRight, locSkyUp, locSkyTop, locSkyHorizon, locSkyGround;
+    Shader lit, sky;
+    RenderTexture2D scaled;       // the 3D view at the quality's render scale, when below 1
+    int scaledW, scaledH;
+    Texture2D particleDot;
+    Camera[] sortedCameras = new Camera[8];
+    int sortedCount, sortedVersion = -1;
+    readonly List<TransparentDraw> transparent = new(64);
+    readonly TransparentOrder transparentOrder = new();
+    readonly System.Numerics.Plane[] planes = new System.Numerics.Plane[6];
+    string? screenshotPath;
+    bool disposed;
+
+    // Per-pass state, so uniforms and GL switches are only sent when they change.
+    Vector2 lastSurface = new(-1, -1);
+    float lastFogOn = -1;
+    int cullState = -1;
+    Vector3 fogParams;
+
+    /// <summary>Drawn after every camera, over the whole window (the UI renderer plugs in here).</summary>
+    public Action<World>? Overlay { get; set; }
+
+    public RenderStats Stats;
+
+    /// <summary>Where the last screenshot went, once written (null before).</summary>
+    public string? LastScreenshot { get; private set; }
+
+    public EngineLog? Log { get; set; }
+
+    /// <summary>Needs the window (the GL context) to exist.</summary>
+    public RaylibRenderer()
+    {
+        GlExtras.Load();
+        lit = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        sky = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(sky))
+            throw new InvalidOperationException("the lit or sky shader failed to compile (see the log above)");
+        locSunDir = Raylib_cs.Raylib.GetShaderLocation(lit, "sunDir");
+        locSunColor = Raylib_cs.Raylib.GetShaderLocation(lit, "sunColor");
+        locAmbient = Raylib_cs.Raylib.GetShaderLocation(lit, "ambient");
+        locFogColor = Raylib_cs.Raylib.GetShaderLocation(lit, "fogColor");
+        locFogParams = Raylib_cs.Raylib.GetShaderLocation(lit, "fogParams");
+        locViewPos = Raylib_cs.Raylib.GetShaderLocation(lit, "viewPos");
+        locSurface = Raylib_cs.Raylib.GetShaderLocation(lit, "surface");
+        locSkyForward = Raylib_cs.Raylib.GetShaderLocation(sky, "camForward");
+        locSkyRight = Raylib_cs.Raylib.GetShaderLocation(sky, "camRight");
+        locSkyUp = Raylib_cs.Raylib.GetShaderLocation(sky, "camUp");
+        locSkyTop = Raylib_cs.Raylib.GetShaderLocation(sky, "skyTop");
+        locSkyHorizon = Raylib_cs.Raylib.GetShaderLocation(sky, "skyHorizon");
+        locSkyGround = Raylib_cs.Raylib.GetShaderLocation(sky, "groundColor");
+        GpuResources.Init(lit);
+        particleDot = MakeDot(32);
+    }
+
+    /// <summary>Saves the next frame drawn as a PNG at <paramref name="path"/> (folders made as needed).</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    public void Render(World world)
+    {
+        Stats = default;
+        int screenW = Raylib_cs.Raylib.GetScreenWidth(), screenH = Raylib_cs.Raylib.GetScreenHeight();
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(RColor.Black);
+
+        var q = world.Quality;
+        GlExtras.SetMultisample(q.AntiAliasing > 0);
+        float scale = Math.Clamp(q.RenderScale, 0.25f, 1f);
+        bool useScaled = scale < 0.999f;
+        int viewW = screenW, viewH = screenH;
+        if (useScaled)
+        {
+            viewW = Math.Max(1, (int)(screenW * scale));
+            viewH = Math.Max(1, (int)(screenH * scale));
+            EnsureScaledTarget(viewW, viewH);
+            Raylib_cs.Raylib.BeginTextureMode(scaled);
+            Raylib_cs.Raylib.ClearBackground(RColor.Black);
+            Raylib_cs.Raylib.EndTextureMode();
+        }
+
+        SortCameras(world);
+        for (int i = 0; i < sortedCount; i++)
+        {
+            var cam = sortedCameras[i];
+            if (cam.TargetTexture is { } rt)
+            {
+                var target = GpuResources.GetTarget(rt);
+                Raylib_cs.Raylib.BeginTextureMode(target.Target);
+                DrawCamera(world, cam, rt.Width, rt.Height);
+                Raylib_cs.Raylib.EndTextureMode();
+            }
+            else if (useScaled)
+            {
+                Raylib_cs.Raylib.BeginTextureMode(scaled);
+                DrawCamera(world, cam, viewW, viewH);
+                Raylib_cs.Raylib.EndTextureMode();
+            }
+            else DrawCamera(world, cam, screenW, screenH);
+        }
+
+        if (useScaled)
+        {
+            // Render textures are stored bottom-up: a negative source height turns them right side up.
+            var src = new Rectangle(0, 0, viewW, -viewH);
+            var dst = new Rectangle(0, 0, screenW, screenH);
+            Raylib_cs.Raylib.DrawTexturePro(scaled.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+        }
+
+        Overlay?.Invoke(world);
+
+        if (screenshotPath is { } path)
+        {
+            screenshotPath = null;
+            SaveScreenshot(path);
+        }
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    void SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            bool ok = Raylib_cs.Raylib.ExportImage(image, full);
+            Raylib_cs.Raylib.UnloadImage(image);
+            if (ok)
+            {
+                LastScreenshot = full;
+                Log?.Info($"screenshot saved to {full}");
+            }
+            else Log?.Error($"could not write the screenshot to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log?.Error($"could not write the screenshot to {path}: {e.Message}");
+        }
+    }
+
+    void EnsureScaledTarget(int w, int h)
+    {
+        if (scaledW == w && scaledH == h && scaled.Id != 0) return;
+        if (scaled.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(scaled);
+        scaled = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        Raylib_cs.Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+        scaledW = w;
+        scaledH = h;
+    }
+
+    void SortCameras(World world)
+    {
+        var reg = world.Render.Registry;
+        if (sortedVersion == reg.CameraVersion && sortedCount == reg.Cameras.Count) return;
+        sortedVersion = reg.CameraVersion;
+        sortedCount = reg.Cameras.Count;
+        if (sortedCameras.Length < sortedCount) sortedCameras = new Camera[sortedCount * 2];
+        for (int i = 0; i < sortedCount; i++) sortedCameras[i] = reg.Cameras[i];
+        // Insertion sort: stable (equal depths keep their order) and tiny lists.
+        for (int i = 1; i < sortedCount; i++)
+        {
+            var c = sortedCameras[i];
+            int j = i - 1;
+            while (j >= 0 && sortedCameras[j].Depth > c.Depth)
+            {
+                sortedCameras[j + 1] = sortedCameras[j];
+                j--;
+            }
+            sortedCameras[j + 1] = c;
+        }
+        for (int i = sortedCount; i < sortedCameras.Length; i++) sortedCameras[i] = null!;
+    }
+
+    void DrawCamera(World world, Camera cam, int targetW, int targetH)
+    {
+        var r = cam.Rect;
+        int x0 = (int)MathF.Round(Math.Clamp(r.X, 0, 1) * targetW), y0 = (int)MathF.Round(Math.Clamp(r.Y, 0, 1) * targetH);
+        int x1 = (int)MathF.Round(Math.Clamp(r.XMax, 0, 1) * targetW), y1 = (int)MathF.Round(Math.Clamp(r.YMax, 0, 1) * targetH);
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0) return;
+        if (cam.CullingMask == 0 && cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing) return; // an "off" camera
+        Stats.Cameras++;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x0, y0, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, w, h);
+
+        var settings = world.Render;
+        settings.GetSky(out var skyTop, out var skyHorizon, out var fogColor);
+        var camT = cam.Transform;
+        var camPos = camT.Position;
+        var camRot = camT.Rotation;
+        float aspect = (float)w / h;
+
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Raylib_cs.Raylib.ClearBackground(ToRaylib(skyHorizon));
+                DrawSky(camRot, cam.FieldOfView, aspect, skyTop, skyHorizon, fogColor);
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib_cs.Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
+                break;
+            case CameraClearFlags.DepthOnly:
+                if (!GlExtras.ClearDepth()) Rlgl.ClearScreenBuffers();
+                break;
+        }
+
+        // Camera space is +Z forward; the projection maps it to GL clip space, which folds in
+        // the mirror between our left-handed frame and GL's right-handed one.
+        var view = cam.WorldToCameraMatrix;
+        var proj = Camera.Perspective(cam.FieldOfView, aspect, cam.NearClipPlane, cam.FarClipPlane);
+        Raylib_cs.Raylib.BeginMode3D(default);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        float drawDistance = MathF.Min(cam.FarClipPlane, world.Quality.DrawDistance);
+        SetFrameUniforms(settings, fogColor, camPos, drawDistance);
+        Camera.CalculateFrustumPlanes(camPos, camRot, cam.FieldOfView, aspect, cam.NearClipPlane, drawDistance, planes);
+
+        int mask = cam.CullingMask;
+        var reg = settings.Registry;
+        transparent.Clear();
+        lastSurface = new Vector2(-1, -1);
+        lastFogOn = -1;
+        cullState = -1;
+        var renderers = reg.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var mr = renderers[i];
+            var mesh = mr.Mesh;
+            if (mesh is null || (mask & (1 << mr.GameObject.Layer)) == 0) continue;
+            var b = mr.WorldBounds;
+            if (!Camera.FrustumIntersects(planes, b))
+            {
+                Stats.Culled++;
+                continue;
+            }
+            var mats = mr.Materials;
+            for (int m = 0; m < mats.Length; m++)
+            {
+                var mat = mats[m];
+                if (mat is null) continue;
+                if (mat.Transparent)
+                {
+                    transparent.Add(new TransparentDraw(Vector3.DistanceSquared(b.Center, camPos), mr, mat));
+                    continue;
+                }
+                DrawMesh(mr, mesh, mat, alphaCut: true);
+            }
+        }
+
+        DrawLines(reg, mask, camPos);
+        DrawParticles(reg, mask, camRot);
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(transparentOrder);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparent.Count; i++)
+            {
+                var t = transparent[i];
+                DrawMesh(t.Renderer, t.Renderer.Mesh!, t.Material, alphaCut: false);
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        SetCulling(true);
+        Raylib_cs.Raylib.EndMode3D();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+    }
+
+    void DrawMesh(MeshRenderer mr, Fernclaw.Engine.Mesh mesh, Fernclaw.Engine.Material mat, bool alphaCut)
+    {
+        var gpu = GpuResources.GetMesh(mesh);
+        if (gpu.Parts.Length == 0) return;
+        ref var rm = ref GpuResources.GetMaterial(mat);
+        var surface = new Vector2(mat.Unlit ? 1 : 0, alphaCut ? 1 : 0);
+        if (surface != lastSurface)
+        {
+            Raylib_cs.Raylib.SetShaderValue(lit, locSurface, &surface, ShaderUniformDataType.Vec2);
+            lastSurface = surface;
+        }
+        float fogOn = mat.NoFog ? 0 : fogParams.Z;
+        if (fogOn != lastFogOn)
+        {
+            var fp = new Vector3(fogParams.X, fogParams.Y, fogOn);
+            Raylib_cs.Raylib.SetShaderValue(lit, locFogParams, &fp, ShaderUniformDataType.Vec3);
+            lastFogOn = fogOn;
+        }
+        SetCulling(!mat.DoubleSided);
+        var model = Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix);
+        var parts = gpu.Parts;
+        for (int p = 0; p < parts.Length; p++) Raylib_cs.Raylib.DrawMesh(parts[p], rm, model);
+        Stats.DrawCalls += parts.Length;
+    }
+
+    void SetCulling(bool on)
+    {
+        int want = on ? 1 : 0;
+        if (cullState == want) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
+        cullState = want;
+    }
+
+    void SetFrameUniforms(RenderSettings settings, EColor fogColor, Vector3 camPos, float drawDistance)
+    {
+        settings.GetSun(out var sunDir, out var sunColor, out var ambient);
+        var sd = Vector3.Normalize(sunDir);
+        var sc = new Vector3(sunColor.R, sunColor.G, sunColor.B);
+        var am = new Vector3(ambient.R, ambient.G, ambient.B);
+        var fc = new Vector3(fogColor.R, fogColor.G, fogColor.B);
+        float start = settings.FogStart, end = settings.FogEnd;
+        if (settings.Fog && end > drawDistance && drawDistance > 0)
+        {
+            // A shorter draw distance pulls the fog in, so far objects fade out instead of popping.
+            float k = drawDistance / end;
+            start *= k;
+            end = drawDistance;
+        }
+        fogParams = new Vector3(start, end, settings.Fog ? 1 : 0);
+        Raylib_cs.Raylib.SetShaderValue(lit, locSunDir, &sd, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(lit, locSunColor, &sc, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(lit, locAmbient, &am, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(lit, locFogColor, &fc, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(lit, locViewPos, &camPos, ShaderUniformDataType.Vec3);
+        var fp = fogParams;
+        Raylib_cs.Raylib.SetShaderValue(lit, locFogParams, &fp, ShaderUniformDataType.Vec3);
+    }
+
+    void DrawSky(Quaternion camRot, float fov, float aspect, EColor top, EColor horizon, EColor fog)
+    {
+        float tanY = MathF.Tan(fov * MathUtil.Deg2Rad * 0.5f);
+        var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        var right = Vector3.Transform(Vector3.UnitX, camRot) * tanY * aspect;
+        var up = Vector3.Transform(Vector3.UnitY, camRot) * tanY;
+        var t = new Vector3(top.R, top.G, top.B);
+        var hz = new Vector3(horizon.R, horizon.G, horizon.B);
+        // Below the horizon the sky fades to a slightly darker haze (only seen past the terrain's edge).
+        var gr = new Vector3(fog.R, fog.G, fog.B) * 0.8f;
+        Raylib_cs.Raylib.SetShaderValue(sky, locSkyForward, &fwd, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(sky, locSkyRight, &right, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(sky, locSkyUp, &up, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(sky, locSkyTop, &t, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(sky, locSkyHorizon, &hz, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(sky, locSkyGround, &gr, ShaderUniformDataType.Vec3);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.BeginShaderMode(sky);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
+        Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawLines(RenderRegistry reg, int mask, Vector3 camPos)
+    {
+        var lines = reg.Lines;
+        if (lines.Count == 0) return;
+        SetCulling(false);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            int n = line.PositionCount;
+            if (n < 2 || (mask & (1 << line.GameObject.Layer)) == 0) continue;
+            Stats.Lines++;
+            int segments = line.Loop ? n : n - 1;
+            Rlgl.Begin(DrawMode.Quads);
+            for (int s = 0; s < segments; s++)
+            {
+                var a = line.GetWorldPosition(s);
+                var b = line.GetWorldPosition((s + 1) % n);
+                float ta = (float)s / segments, tb = (float)(s + 1) / segments;
+                float wa = line.StartWidth + (line.EndWidth - line.StartWidth) * ta;
+                float wb = line.StartWidth + (line.EndWidth - line.StartWidth) * tb;
+                var dir = b - a;
+                var toCam = camPos - (a + b) * 0.5f;
+                var side = Vector3.Cross(dir, toCam);
+                if (side.LengthSquared() < 1e-12f) continue;
+                side = Vector3.Normalize(side);
+                var ca = (Color32)EColor.Lerp(line.StartColor, line.EndColor, ta);
+                var cb = (Color32)EColor.Lerp(line.StartColor, line.EndColor, tb);
+                Vertex(a - side * (wa * 0.5f), ca);
+                Vertex(b - side * (wb * 0.5f), cb);
+                Vertex(b + side * (wb * 0.5f), cb);
+                Vertex(a + side * (wa * 0.5f), ca);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void DrawParticles(RenderRegistry reg, int mask, Quaternion camRot)
+    {
+        var emitters = reg.Emitters;
+        if (emitters.Count == 0) return;
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        Rlgl.DrawRenderBatchActive();
+        SetCulling(false);
+        Rlgl.DisableDepthMask();
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            var em = emitters[e];
+            var ps = em.Particles;
+            if (ps.Length == 0 || (mask & (1 << em.GameObject.Layer)) == 0) continue;
+            Rlgl.SetBlendMode(em.AlphaBlended ? BlendMode.Alpha : BlendMode.Additive);
+            Rlgl.SetTexture(particleDot.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = 0; i < ps.Length; i++)
+            {
+                ref readonly var p = ref ps[i];
+                var c = (Color32)em.ColorAt(p.Age / p.Lifetime);
+                var r = right * (p.Size * 0.5f);
+                var u = up * (p.Size * 0.5f);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.Position.X - r.X - u.X, p.Position.Y - r.Y - u.Y, p.Position.Z - r.Z - u.Z);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.Position.X + r.X - u.X, p.Position.Y + r.Y - u.Y, p.Position.Z + r.Z - u.Z);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.Position.X + r.X + u.X, p.Position.Y + r.Y + u.Y, p.Position.Z + r.Z + u.Z);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.Position.X - r.X + u.X, p.Position.Y - r.Y + u.Y, p.Position.Z - r.Z + u.Z);
+            }
+            Rlgl.End();
+            Stats.Particles += ps.Length;
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+    }
+
+    static void Vertex(Vector3 p, Color32 c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    static RColor ToRaylib(EColor c)
+    {
+        var b = (Color32)c;
+        return new RColor(b.R, b.G, b.B, b.A);
+    }
+
+    // A white disc with soft edges: each particle's shape.
+    static Texture2D MakeDot(int size)
+    {
+        var pixels = new Color32[size * size];
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                pixels[y * size + x] = new Color32(255, 255, 255, (byte)(255 * MathF.Min(1f, a * 2f)));
+            }
+        fixed (Color32* px = pixels)
+        {
+            var image = new Image { Data = px, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var t = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            return t;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        GpuResources.Shutdown();
+        if (scaled.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(scaled);
+        Raylib_cs.Raylib.UnloadTexture(particleDot);
+        Raylib_cs.Raylib.UnloadShader(lit);
+        Raylib_cs.Raylib.UnloadShader(sky);
+    }
+
+    readonly record struct TransparentDraw(float DistanceSq, MeshRenderer Renderer, Fernclaw.Engine.Material Material);
+
+    sealed class TransparentOrder : IComparer<TransparentDraw>
+    {
+        public int Compare(TransparentDraw a, TransparentDraw b) => b.DistanceSq.CompareTo(a.DistanceSq);
+    }
+}
