@@ -38,12 +38,15 @@ public sealed class RaylibHost : IDisposable
 {
     static bool windowOpen;
 
-    readonly World world;
+    World world;
     readonly RaylibHostOptions options;
     bool disposed;
 
     public RaylibRenderer Renderer { get; }
-    public RaylibAudio? Audio { get; }
+    public RaylibAudio? Audio { get; private set; }
+
+    /// <summary>The world this window shows.</summary>
+    public World World => world;
 
     /// <summary>Frames stepped so far.</summary>
     public int FrameCount { get; private set; }
@@ -114,6 +117,26 @@ public sealed class RaylibHost : IDisposable
     {
         world.Screen.Width = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
         world.Screen.Height = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// Shows another world in the same window (the GPU copies of shared assets stay). Raylib
+    /// does not reliably survive closing and reopening its window in one process, so tests and
+    /// benchmarks that need several worlds use one window this way.
+    /// </summary>
+    public void Attach(World next)
+    {
+        if (ReferenceEquals(next, world)) return;
+        if (ReferenceEquals(world.Renderer, Renderer)) world.Renderer = null;
+        bool sound = Audio is not null;
+        Audio?.Dispose();
+        Audio = null;
+        world = next;
+        Renderer.Log = next.Log;
+        next.Renderer = Renderer;
+        if (sound) Audio = new RaylibAudio(next);
+        UpdateScreen(next);
+        FrameCount = 0;
     }
 
     /// <summary>True once the user closed the window or the game asked to quit.</summary>

@@ -39,6 +39,7 @@ var world = new World(new WorldOptions
     AddressOpener = new SystemAddressOpener(startLog),
 });
 Fernclaw.Content.GameContent.Register(world);
+Fernclaw.Raylib.Demo.DemoScene.Register(world);
 
 string start = options.Scene ?? Fernclaw.Content.GameContent.StartScene;
 if (!world.Scenes.IsRegistered(start))
@@ -49,5 +50,16 @@ if (!world.Scenes.IsRegistered(start))
 world.Scenes.LoadScene(start);
 world.Step(0); // builds the first scene
 
+if (!options.Headless)
+{
+    // No display (or no usable OpenGL) logs why and falls through to the headless loop.
+    using var window = Fernclaw.Raylib.RaylibHost.TryOpen(world, new Fernclaw.Raylib.RaylibHostOptions { DataDirectory = dataFolder });
+    if (window is not null)
+    {
+        window.Run(options.Frames, options.Screenshot);
+        return 0;
+    }
+}
+if (options.Screenshot is not null) world.Log.Warning($"no window, so no screenshot is written to {options.Screenshot}");
 HeadlessHost.Run(world, options.Frames);
 return 0;

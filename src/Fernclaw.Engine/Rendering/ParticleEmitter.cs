@@ -48,6 +48,7 @@ public sealed class ParticleEmitter : Behaviour, IRegistered
     /// <summary>Seconds a play lasts before emission stops; ignored when looping.</summary>
     public float Duration { get; set; } = 1f;
     public bool Looping { get; set; } = true;
+    /// <summary>Starts playing before the emitter's first frame.</summary>
     public bool PlayOnAwake { get; set; }
     /// <summary>Burst emitted each time <see cref="Play"/> starts.</summary>
     public int BurstCount { get; set; }
@@ -67,9 +68,10 @@ public sealed class ParticleEmitter : Behaviour, IRegistered
 
     internal ReadOnlySpan<Particle> Particles => particles.AsSpan(0, alive);
 
-    protected internal override void Awake()
+    // Start rather than Awake, so an emitter set up in code right after AddComponent still plays.
+    protected internal override void Start()
     {
-        if (PlayOnAwake) Play();
+        if (PlayOnAwake && !playing) Play();
     }
 
     internal override void EngineEnable() => RenderRegistry.Add(World.Render.Registry.Emitters, this);

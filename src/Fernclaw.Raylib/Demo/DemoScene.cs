@@ -16,7 +16,10 @@ public static class DemoScene
     public const int WeaponLayer = 8;
 
     /// <summary>Where the red sphere stands (world units), for tests that look for it.</summary>
-    public static readonly Vector3 SpherePosition = new(0, 0, 14);
+    public static readonly Vector3 SpherePosition = new(0, ClearingHeight, 14);
+
+    /// <summary>Ground height of the level clearing the objects stand in.</summary>
+    public const float ClearingHeight = 1f;
 
     public static void Register(World world) => world.Scenes.Register(Name, Build);
 
@@ -34,7 +37,7 @@ public static class DemoScene
         // A level clearing in front of the camera for the objects.
         float cx = x, cz = z - 14f;
         float clearing = MathF.Exp(-(cx * cx + cz * cz) / 180f);
-        return h * (1 - clearing) + 0.2f * clearing;
+        return h * (1 - clearing) + ClearingHeight * clearing;
     }
 
     static void Build(World world)
@@ -75,7 +78,7 @@ public static class DemoScene
         var sand = new Color(0.82f, 0.76f, 0.55f);
         var mesh = MeshBuilder.Heightfield(heights, n, n, cell, new Vector3(origin, 0, origin), (p, normal) =>
         {
-            if (p.Y < 0.6f) return sand;
+            if (p.Y < 0.4f) return sand;
             var c = Color.Lerp(grass, dry, 0.5f + 0.5f * MathF.Sin(p.X * 0.07f + p.Z * 0.05f));
             return normal.Y < 0.82f ? Color.Lerp(c, rock, Math.Clamp((0.82f - normal.Y) * 6f, 0, 1)) : c;
         });
@@ -135,21 +138,21 @@ public static class DemoScene
         for (int i = 0; i < 3; i++)
         {
             var crate = world.CreateObject($"Crate {i}");
-            crate.Transform.Position = new Vector3(-7 + i * 1.3f, 0.2f + 0.75f + (i == 2 ? 1.5f : 0), 12 + (i == 2 ? -0.65f : i * 0.2f));
+            crate.Transform.Position = new Vector3(-7 + i * 1.3f, ClearingHeight + 0.75f + (i == 2 ? 1.5f : 0), 12 + (i == 2 ? -0.65f : i * 0.2f));
             crate.Transform.EulerAngles = new Vector3(0, i * 17f, 0);
             MeshRenderer.AddTo(crate, MeshBuilder.Cube(1.5f), crateMat);
         }
 
         var pillar = world.CreateObject("Stone Pillar");
-        pillar.Transform.Position = new Vector3(7, 2.2f, 16);
+        pillar.Transform.Position = new Vector3(7, ClearingHeight + 2f, 16);
         MeshRenderer.AddTo(pillar, MeshBuilder.Flatten(MeshBuilder.Cylinder(0.9f, 4f, 8)), new Material(new Color(0.7f, 0.68f, 0.62f), "pillar"));
         var top = world.CreateObject("Spinning Gem");
-        top.Transform.Position = new Vector3(7, 5.5f, 16);
+        top.Transform.Position = new Vector3(7, ClearingHeight + 5.3f, 16);
         MeshRenderer.AddTo(top, MeshBuilder.Flatten(new MeshBuilder(new Color(0.2f, 0.8f, 0.9f)).AddCone(new Vector3(0, 0.6f, 0), 0.8f, 1.2f, 6).AddFrustum(new Vector3(0, -0.4f, 0), 0f, 0.8f, 0.8f, 6).ToMesh("gem")), new Material(Color.White, "gem"));
         top.AddComponent<DemoSpin>().DegreesPerSecond = new Vector3(0, 60, 0);
 
         var capsule = world.CreateObject("Capsule");
-        capsule.Transform.Position = new Vector3(3.5f, 1.2f, 10);
+        capsule.Transform.Position = new Vector3(3.5f, ClearingHeight + 1f, 10);
         MeshRenderer.AddTo(capsule, MeshBuilder.Capsule(0.5f, 2f, 16), new Material(new Color(0.95f, 0.75f, 0.2f), "gold"));
 
         var ring = world.CreateObject("Ring Line");
@@ -167,7 +170,7 @@ public static class DemoScene
         line.EndColor = new Color(1f, 0.5f, 0.1f);
 
         var fire = world.CreateObject("Campfire Smoke");
-        fire.Transform.Position = new Vector3(-4, 0.3f, 20);
+        fire.Transform.Position = new Vector3(-3.5f, ClearingHeight + 0.2f, 19);
         fire.Transform.EulerAngles = new Vector3(-90, 0, 0); // spray upward
         var smoke = fire.AddComponent<ParticleEmitter>();
         smoke.EmissionRate = 25;
@@ -186,7 +189,7 @@ public static class DemoScene
     {
         var camObj = world.CreateObject("Main Camera");
         camObj.Tag = "MainCamera";
-        camObj.Transform.Position = new Vector3(0, 5.5f, -4);
+        camObj.Transform.Position = new Vector3(0, ClearingHeight + 4.5f, -4);
         camObj.Transform.EulerAngles = new Vector3(8, 0, 0);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60;
@@ -205,13 +208,13 @@ public static class DemoScene
 
         var rifle = world.CreateObject("Rifle", weaponCamObj.Transform);
         rifle.Layer = WeaponLayer;
-        rifle.Transform.LocalPosition = new Vector3(0.32f, -0.3f, 0.75f);
+        rifle.Transform.LocalPosition = new Vector3(0.3f, -0.3f, 1.0f);
         rifle.Transform.LocalEulerAngles = new Vector3(0, -4, 0);
         var metal = new Material(new Color(0.18f, 0.19f, 0.21f), "gunmetal") { NoFog = true };
         var wood = new Material(new Color(0.45f, 0.27f, 0.14f), "stock") { NoFog = true };
         Part(rifle, "Body", MeshBuilder.Box(new Vector3(0.09f, 0.12f, 0.6f)), metal, new Vector3(0, 0, 0));
         Part(rifle, "Barrel", MeshBuilder.Cylinder(0.02f, 0.8f, 10), metal, new Vector3(0, 0.02f, 0.65f), new Vector3(90, 0, 0));
-        Part(rifle, "Scope", MeshBuilder.Cylinder(0.035f, 0.36f, 12), metal, new Vector3(0, 0.12f, 0.05f), new Vector3(90, 0, 0));
+        Part(rifle, "Scope", MeshBuilder.Cylinder(0.028f, 0.34f, 12), metal, new Vector3(0, 0.1f, 0.05f), new Vector3(90, 0, 0));
         Part(rifle, "Stock", MeshBuilder.Box(new Vector3(0.08f, 0.16f, 0.4f)), wood, new Vector3(0, -0.04f, -0.45f));
         Part(rifle, "Grip", MeshBuilder.Box(new Vector3(0.07f, 0.18f, 0.08f)), wood, new Vector3(0, -0.13f, -0.12f), new Vector3(-15, 0, 0));
     }

@@ -7,6 +7,7 @@ using ETexture = Fernclaw.Engine.Texture2D;
 using RMesh = Raylib_cs.Mesh;
 using RMaterial = Raylib_cs.Material;
 using RTexture = Raylib_cs.Texture2D;
+using Image = Raylib_cs.Image;
 
 namespace Fernclaw.Raylib.Rendering;
 
@@ -257,11 +258,11 @@ public static unsafe class GpuResources
         }
         Raylib_cs.Raylib.UploadMesh(ref m, false);
         // The GPU holds the data now; drop the CPU copies so big terrains are not kept twice.
+        // The index copy stays: raylib draws indexed only while that pointer is set.
         Raylib_cs.Raylib.MemFree(m.Vertices); m.Vertices = null;
         Raylib_cs.Raylib.MemFree(m.Normals); m.Normals = null;
         Raylib_cs.Raylib.MemFree(m.TexCoords); m.TexCoords = null;
         Raylib_cs.Raylib.MemFree(m.Colors); m.Colors = null;
-        Raylib_cs.Raylib.MemFree(m.Indices); m.Indices = null;
         return m;
     }
 

@@ -4,6 +4,7 @@ using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using EColor = Fernclaw.Engine.Color;
 using Texture2D = Raylib_cs.Texture2D;
+using Image = Raylib_cs.Image;
 
 namespace Fernclaw.Raylib.Rendering;
 

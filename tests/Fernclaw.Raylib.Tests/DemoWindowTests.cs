@@ -1,0 +1,148 @@
+using System.Numerics;
+using Fernclaw.Engine;
+using Fernclaw.Raylib.Demo;
+
+using EColor = Fernclaw.Engine.Color;
+
+namespace Fernclaw.Raylib.Tests;
+
+[Collection("Window")]
+public class DemoWindowTests(WindowFixture window)
+{
+    /// <summary>A screenshot read back as pixels, indexed with the engine's screen coordinates (origin bottom-left).</summary>
+    sealed class Shot : IDisposable
+    {
+        readonly Raylib_cs.Image image;
+        public int Width => image.Width;
+        public int Height => image.Height;
+
+        public Shot(string path)
+        {
+            image = Raylib_cs.Raylib.LoadImage(path);
+            Assert.True(image.Width > 0, $"the screenshot {path} could not be read");
+        }
+
+        public EColor At(float x, float screenY)
+        {
+            int px = Math.Clamp((int)x, 0, Width - 1);
+            int py = Math.Clamp(Height - 1 - (int)screenY, 0, Height - 1);
+            var c = Raylib_cs.Raylib.GetImageColor(image, px, py);
+            return new EColor(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        }
+
+        public void Dispose() => Raylib_cs.Raylib.UnloadImage(image);
+    }
+
+    static void AssertNear(EColor expected, EColor actual, float tolerance, string what) =>
+        Assert.True(MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance && MathF.Abs(expected.B - actual.B) <= tolerance,
+            $"{what}: expected about {expected}, got {actual}");
+
+    static void AssertBetween(EColor a, EColor b, EColor actual, string what)
+    {
+        static bool In(float x, float p, float q) => x >= MathF.Min(p, q) - 0.03f && x <= MathF.Max(p, q) + 0.03f;
+        Assert.True(In(actual.R, a.R, b.R) && In(actual.G, a.G, b.G) && In(actual.B, a.B, b.B), $"{what}: {actual} is not between {a} and {b}");
+    }
+
+    [WindowFact]
+    public void The_demo_scene_shows_sky_lit_objects_and_the_weapon_in_a_real_window()
+    {
+        var world = new World(new WorldOptions { Seed = 3 });
+        DemoScene.Register(world);
+        world.Scenes.LoadScene(DemoScene.Name);
+        world.Step(0);
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-demo-{Environment.ProcessId}.png");
+        var host = window.Show(world);
+        Assert.Equal(5, host.Run(5, path));
+        Assert.Equal(1280, world.Screen.Width);
+        Assert.Equal(720, world.Screen.Height);
+        Assert.True(host.Renderer.Stats.Cameras == 2, $"{host.Renderer.Stats.Cameras} cameras drew");
+        Assert.True(host.Renderer.Stats.DrawCalls > 10, $"{host.Renderer.Stats.DrawCalls} draw calls");
+        Assert.True(File.Exists(path), "--screenshot wrote no file");
+        using var shot = new Shot(path);
+        Assert.Equal(1280, shot.Width);
+
+        // Sky: the top of the picture is sky, between the horizon colour and the zenith colour, and
+        // deeper blue than lower down (the camera looks 8 degrees down, so the zenith is not in view).
+        var rs = world.Render;
+        var top = shot.At(640, 719);
+        AssertBetween(rs.SkyHorizonColor, rs.SkyTopColor, top, "sky at the top");
+        var lowerSky = shot.At(640, 600);
+        Assert.True(top.B - top.R > lowerSky.B - lowerSky.R + 0.03f, $"the sky deepens upward: {top} at the top, {lowerSky} lower");
+
+        // The red sphere, lit by the sun from behind the camera, where the main camera projects it.
+        var cam = Camera.Main(world)!;
+        var center = world.Find("Red Sphere")!.Transform.Position;
+        var onScreen = cam.WorldToScreenPoint(center);
+        Assert.InRange(onScreen.X, 100, 1180);
+        var sphere = shot.At(onScreen.X, onScreen.Y);
+        Assert.True(sphere.R > 0.6f && sphere.G < 0.25f && sphere.B < 0.25f, $"the sphere's centre at {onScreen} is {sphere}");
+
+        // Its upper side faces the sun and is brighter than its underside.
+        var upper = shot.At(onScreen.X, cam.WorldToScreenPoint(center + new Vector3(0, 1.5f, -0.8f)).Y);
+        var lower = shot.At(onScreen.X, cam.WorldToScreenPoint(center + new Vector3(0, -1.6f, -0.8f)).Y);
+        Assert.True(upper.R > lower.R + 0.1f, $"lit top {upper} against shaded bottom {lower}");
+
+        // The rifle, on a layer only the weapon camera draws, is drawn over the world in gunmetal grey.
+        var weaponCam = world.Find("Weapon Camera")!.GetComponent<Camera>()!;
+        var body = world.Find("Rifle")!.Transform.TransformPoint(new Vector3(0, 0, -0.1f));
+        var gunPx = weaponCam.WorldToScreenPoint(body);
+        var gun = shot.At(gunPx.X, gunPx.Y);
+        Assert.True(gun.R < 0.3f && gun.G < 0.3f && gun.B < 0.3f, $"the rifle at {gunPx} is {gun}");
+        File.Delete(path);
+    }
+
+    [WindowFact]
+    public void Camera_masks_viewports_and_render_textures_are_honoured()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        world.Scenes.Register("Masks", w =>
+        {
+            w.Render.Fog = false;
+            var green = new Material(new EColor(0.1f, 0.9f, 0.1f)) { Unlit = true };
+            var blue = new Material(new EColor(0.1f, 0.1f, 0.9f)) { Unlit = true };
+            var a = w.CreateObject("Green wall");
+            a.Transform.Position = new Vector3(0, 0, 10);
+            MeshRenderer.AddTo(a, MeshBuilder.Box(new Vector3(40, 40, 1)), green);
+            var b = w.CreateObject("Blue wall");
+            b.Layer = 9;
+            b.Transform.Position = new Vector3(0, 0, 8);
+            MeshRenderer.AddTo(b, MeshBuilder.Box(new Vector3(40, 40, 1)), blue);
+
+            // Left half: everything but layer 9 (so the green wall behind shows).
+            var left = w.CreateObject("Left").AddComponent<Camera>();
+            left.Rect = new RectF(0, 0, 0.5f, 1);
+            left.CullingMask = ~(1 << 9);
+            // Right half: all layers (the blue wall in front hides the green).
+            var right = w.CreateObject("Right").AddComponent<Camera>();
+            right.Rect = new RectF(0.5f, 0, 0.5f, 1);
+            // An off camera (empty mask, depth-only) draws nothing at all.
+            var off = w.CreateObject("Off").AddComponent<Camera>();
+            off.CullingMask = 0;
+            off.ClearFlags = CameraClearFlags.DepthOnly;
+            off.Depth = 5;
+            // A camera that draws into a texture (a scope view) sees only the blue layer.
+            var scope = w.CreateObject("Scope").AddComponent<Camera>();
+            scope.CullingMask = 1 << 9;
+            scope.ClearFlags = CameraClearFlags.SolidColor;
+            scope.BackgroundColor = new EColor(1, 0, 0);
+            scope.TargetTexture = new RenderTexture(64, 32);
+            scope.FieldOfView = 10;
+            scope.Depth = -1;
+        });
+        world.Scenes.LoadScene("Masks");
+        world.Step(0);
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-masks-{Environment.ProcessId}.png");
+        var host = window.Show(world);
+        host.Run(3, path);
+        Assert.Equal(3, host.Renderer.Stats.Cameras);
+        var target = world.Find("Scope")!.GetComponent<Camera>()!.TargetTexture!;
+        var scopeImage = Raylib_cs.Raylib.LoadImageFromTexture(Fernclaw.Raylib.Rendering.GpuResources.GetRenderTexture(target));
+        var inScope = Raylib_cs.Raylib.GetImageColor(scopeImage, 32, 16);
+        Raylib_cs.Raylib.UnloadImage(scopeImage);
+        Assert.True(inScope.B > 200 && inScope.G < 60 && inScope.R < 60, $"the scope texture shows {inScope.R},{inScope.G},{inScope.B}");
+        using var shot = new Shot(path);
+        AssertNear(new EColor(0.1f, 0.9f, 0.1f), shot.At(320, 360), 0.06f, "left half sees past the masked wall");
+        AssertNear(new EColor(0.1f, 0.1f, 0.9f), shot.At(960, 360), 0.06f, "right half sees the near wall");
+        File.Delete(path);
+    }
+}
