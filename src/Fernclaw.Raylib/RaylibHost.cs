@@ -102,7 +102,7 @@ public sealed class RaylibHost : IDisposable
         var audio = options.Audio ? new RaylibAudio(world) : null;
         world.Renderer = renderer;
         UpdateScreen(world);
-        // Input devices: the input layer's RaylibInputSource is attached here once it lands.
+        UseWindowInput(world);
         return new RaylibHost(world, options, renderer, audio);
     }
 
@@ -111,6 +111,12 @@ public sealed class RaylibHost : IDisposable
         LastFailure = why;
         world.Log.Warning(why);
         return null;
+    }
+
+    // The window's keyboard and mouse, unless the world was given its own source (a scripted feed).
+    static void UseWindowInput(World world)
+    {
+        if (world.Input.Source is NullInputSource) world.Input.Source = new RaylibInputSource();
     }
 
     static void UpdateScreen(World world)
@@ -136,6 +142,7 @@ public sealed class RaylibHost : IDisposable
         next.Renderer = Renderer;
         if (sound) Audio = new RaylibAudio(next);
         UpdateScreen(next);
+        UseWindowInput(next);
         FrameCount = 0;
     }
 
