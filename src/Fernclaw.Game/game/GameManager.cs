@@ -1,0 +1,240 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>
+/// Runs one hunt inside a stage scene: places the player and the animals for the stage's
+/// movement type, counts the clock down with its colours and alarm, keeps the hunt counters and
+/// ends the hunt in one of its three ways.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public static GameManager? Instance;
+
+    public GameObject? Player;
+    public GameObject? playerCanvas;
+    public GameObject? PlayerController;
+    public float levelTime;
+    public Text? TimeText;
+    public Text? MissionText;
+    public AudioSource? TimeAlertAudio;
+    public int EnemyKilled;
+    public int EnemyRan;
+    public int HeadShot;
+    public int NeckShot;
+    public GameObject[] SP = [];
+    public GameObject? RunningEnemySpawnPoint;
+    public GameObject? WalkingEnemySpawnPoint;
+    public GameObject? RunningEnemyEndPoint;
+    public GameObject? WalkingEnemyEnedPoint;
+    public GameObject? StandingEnemyEndPoint;
+    public GameObject? FlyingPointIntPoint;
+    public LevelSelection? _levelSelection;
+    public GameObject? PStandingPoint;
+    public GameObject? PRunningPoint;
+    public GameObject? PWalkingPoint;
+    public GameObject? PFlyingPoint;
+    public float initializeTime;
+    public float RunningWaitTime = 20f;
+    public float WalkingWaitTime = 30f;
+    public bool togle = true;
+
+    /// <summary>Wave offsets from the spawn point, world axes, world units.</summary>
+    static readonly Vector3[] waveOffsets = [new(2, 0, 0), new(3, 0, 20), new(4, 0, 40)];
+
+    // Colours of the clock: plenty of time, running low, nearly out.
+    internal static readonly Color ClockGreen = new(0f, 1f, 0f, 1f);
+    internal static readonly Color ClockYellow = new(1f, 0.9215686f, 0.0156863f, 1f);
+    internal static readonly Color ClockRed = new(1f, 0f, 0f, 1f);
+
+    /// <summary>The holder may register itself after this controller woke; fetch it late.</summary>
+    LevelSelection? Stage => _levelSelection ??= LevelSelection.Instance;
+
+    bool HudActive => playerCanvas is not null && playerCanvas.ActiveSelf;
+
+    protected internal override void Awake()
+    {
+        Instance = this;
+        _levelSelection = LevelSelection.Instance;
+    }
+
+    protected internal override void Start()
+    {
+        EnemyKilled = 0;
+        EnemyRan = 0;
+        HeadShot = 0;
+        NeckShot = 0;
+        togle = true;
+        levelTime = Stage?.LevelTime ?? 0f;
+    }
+
+    protected internal override void Update()
+    {
+        if (!HudActive) return;
+        if (levelTime > 0f && !ActionCamera.isActionCamOn)
+        {
+            levelTime = MathF.Max(0f, levelTime - Time.DeltaTime);
+            DisplayTime(levelTime);
+            return;
+        }
+        int toKill = Stage?.EnemyToKill ?? int.MaxValue;
+        if ((levelTime <= 0f || EnemyRan >= toKill) && HudActive && togle)
+        {
+            StartCoroutine(CheckResultCo(false));
+            playerCanvas!.SetActive(false);
+            togle = false;
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>Shows or hides the player rig and the hunt HUD together.</summary>
+    public void StartGamePlay(bool _play)
+    {
+        PlayerController?.SetActive(_play);
+        playerCanvas?.SetActive(_play);
+    }
+
+    /// <summary>Shows or hides only the hunt HUD.</summary>
+    public void PlayerControl(bool _active) => playerCanvas?.SetActive(_active);
+
+    /// <summary>Places the player at the spot of the stage's movement type and starts placing or spawning the animals.</summary>
+    public void SetPlayerPosition()
+    {
+        switch (Stage?.AiType)
+        {
+            case StageValues.Standing:
+                PlaceAt(PStandingPoint);
+                ActivateEscapeZone(StandingEnemyEndPoint);
+                InstantiateStandingEnemy();
+                break;
+            case StageValues.Running:
+                PlaceAt(PRunningPoint);
+                ActivateEscapeZone(RunningEnemyEndPoint);
+                InvokeRepeating(GameMessages.InstantantiateRunningEnemy, 1f, 1f);
+                break;
+            case StageValues.Walking:
+                PlaceAt(PWalkingPoint);
+                ActivateEscapeZone(WalkingEnemyEnedPoint);
+                InvokeRepeating(GameMessages.InstantiateWalkingEnemy, 2f, 1f);
+                break;
+            case StageValues.Flying:
+                PlaceAt(PFlyingPoint);
+                ActivateEscapeZone(null);
+                InstantiateFlyingEnemy();
+                break;
+        }
+    }
+
+    void PlaceAt(GameObject? spot)
+    {
+        if (Player is null || spot is null) return;
+        Player.Transform.SetPositionAndRotation(spot.Transform.Position, spot.Transform.Rotation);
+    }
+
+    void ActivateEscapeZone(GameObject? active)
+    {
+        foreach (var zone in (ReadOnlySpan<GameObject?>)[StandingEnemyEndPoint, RunningEnemyEndPoint, WalkingEnemyEnedPoint])
+            zone?.SetActive(zone == active);
+    }
+
+    /// <summary>Ends the hunt two seconds from now with the given outcome.</summary>
+    public void CheckResult(bool success) => StartCoroutine(CheckResultCo(success));
+
+    public IEnumerator CheckResultCo(bool su)
+    {
+        yield return new WaitForSeconds(2f);
+        if (UIManager.Instance is null) yield break;
+        UIManager.Instance.PanelSwitch("Result");
+        GameResult.Instance?.RefreshResult(su);
+    }
+
+    /// <summary>Writes the clock as minutes:seconds:hundredths and colours it by the time left.</summary>
+    public void DisplayTime(float timeToDisplay)
+    {
+        float minutes = MathF.Floor(timeToDisplay / 60f);
+        float seconds = MathF.Floor(timeToDisplay % 60f);
+        float hundredths = timeToDisplay % 1f * 100f;
+        if (TimeText is not null)
+        {
+            TimeText.Color = ClockColor(levelTime);
+            TimeText.Value = FormatClock(minutes, seconds, hundredths);
+        }
+        if (levelTime <= 6f && TimeAlertAudio is not null && !TimeAlertAudio.IsPlaying) TimeAlertAudio.Play();
+    }
+
+    internal static Color ClockColor(float secondsLeft) =>
+        secondsLeft > 15f ? ClockGreen : secondsLeft > 6f ? ClockYellow : ClockRed;
+
+    // The clock changes every frame; the last text is kept so an unchanged reading costs nothing.
+    float lastMinutes = float.NaN, lastSeconds = float.NaN, lastHundredths = float.NaN;
+    string lastClock = "";
+
+    string FormatClock(float minutes, float seconds, float hundredths)
+    {
+        float m = MathF.Round(minutes, MidpointRounding.AwayFromZero), s = MathF.Round(seconds, MidpointRounding.AwayFromZero);
+        float h = MathF.Round(hundredths, MidpointRounding.AwayFromZero);
+        if (m == lastMinutes && s == lastSeconds && h == lastHundredths) return lastClock;
+        (lastMinutes, lastSeconds, lastHundredths) = (m, s, h);
+        return lastClock = ClockText(minutes, seconds, hundredths);
+    }
+
+    /// <summary>Each field rounded to a whole number and padded to two digits: 75.5 s reads 01:15:50.</summary>
+    internal static string ClockText(float minutes, float seconds, float hundredths) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, hundredths);
+
+    public void InstantiateStandingEnemy()
+    {
+        var stage = Stage;
+        if (stage?.LevelEnemy is null) return;
+        int count = stage.EnemyCount;
+        if (count > SP.Length)
+        {
+            Log.Warning($"stage wants {count} standing animals but the scene has {SP.Length} spawn spots; placing {SP.Length}");
+            count = SP.Length;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            if (SP[i] is null) continue;
+            Instantiate(stage.LevelEnemy, SP[i].Transform.Position, SP[i].Transform.Rotation);
+        }
+    }
+
+    public void InstantiateFlyingEnemy()
+    {
+        var stage = Stage;
+        if (stage?.LevelEnemy is null || FlyingPointIntPoint is null) return;
+        var t = FlyingPointIntPoint.Transform;
+        for (int i = 0; i < stage.EnemyCount; i++) Instantiate(stage.LevelEnemy, t.Position, t.Rotation);
+    }
+
+    /// <summary>Spawn tick of running stages (a repeating timed call every second).</summary>
+    public void InstantantiateRunningEnemy() => SpawnTick(RunningEnemySpawnPoint, RunningWaitTime);
+
+    /// <summary>Spawn tick of walking stages (a repeating timed call every second).</summary>
+    public void InstantiateWalkingEnemy() => SpawnTick(WalkingEnemySpawnPoint, WalkingWaitTime);
+
+    void SpawnTick(GameObject? spawnPoint, float waitTicks)
+    {
+        if (!HudActive) return;
+        if (initializeTime > 0f)
+        {
+            initializeTime -= 1f;
+            return;
+        }
+        var template = Stage?.LevelEnemy;
+        if (template is not null && spawnPoint is not null)
+        {
+            var origin = spawnPoint.Transform.Position;
+            var rotation = spawnPoint.Transform.Rotation;
+            foreach (var offset in waveOffsets) Instantiate(template, origin + offset, rotation);
+        }
+        initializeTime = waitTicks;
+    }
+}
