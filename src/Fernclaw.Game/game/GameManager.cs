@@ -12,7 +12,14 @@ namespace Fernclaw.Game;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    public static GameManager? Instance;
+    static GameManager? instance;
+
+    /// <summary>The hunt controller of the loaded stage scene (null outside a stage scene).</summary>
+    public static GameManager? Instance
+    {
+        get => Live.Get(instance);
+        set => instance = value;
+    }
 
     public GameObject? Player;
     public GameObject? playerCanvas;
@@ -91,7 +98,7 @@ public sealed class GameManager : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>Shows or hides the player rig and the hunt HUD together.</summary>
