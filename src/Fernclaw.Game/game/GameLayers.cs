@@ -23,6 +23,12 @@ public static class GameLayers
     /// <summary>Hit zones of the flying animals.</summary>
     public const int FlyingHitZone = 13;
 
+    /// <summary>First-person gun models: only the weapon camera draws them, over the world.</summary>
+    public const int Weapon = 8;
+
+    /// <summary>The player's own body, which the player's shots pass through.</summary>
+    public const int PlayerBody = 14;
+
     /// <summary>The layer name the animal set-up asks for.</summary>
     public const string NameLayerName = "Name";
 
@@ -34,5 +40,7 @@ public static class GameLayers
         Layers.SetName(EscapeZone, "EscapeZone");
         Layers.SetName(ReachZone, "ReachZone");
         Layers.SetName(FlyingHitZone, "FlyingHitZone");
+        Layers.SetName(Weapon, "Weapon");
+        Layers.SetName(PlayerBody, "PlayerBody");
     }
 }

@@ -16,6 +16,9 @@ public static class GameMessages
     public const string Melee = "melee";
     public const string ThrowStuff = "throwstuff";
     public const string DoRecoil = "dorecoil";
+
+    /// <summary>The bullet of the bullet camera has touched its hit zone.</summary>
+    public const string BulletCollided = "BulletCollided";
 }
 
 /// <summary>Movement types and skins as the current-stage holder stores them (value names).</summary>

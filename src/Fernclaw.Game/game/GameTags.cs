@@ -7,6 +7,17 @@ public static class GameTags
     public const string Target = "Target";
     public const string MainCamera = "MainCamera";
 
+    /// <summary>The tag of an object nobody has tagged.</summary>
+    public const string Untagged = "Untagged";
+
+    /// <summary>Surface tags: a shot leaves the impact mark that belongs to the surface it hit.</summary>
+    public const string Concrete = "concrete";
+    public const string NoDecal = "nodecal";
+    public const string Metal = "metal";
+    public const string Wood = "wood";
+    public const string Water = "water";
+    public const string Glass = "glass";
+
     /// <summary>Tag of every animal hit zone (impact effects pick blood by it).</summary>
     public const string Flesh = "flesh";
 

@@ -1,0 +1,150 @@
+using System.Collections;
+using System.Numerics;
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>
+/// The bullet camera: a slow bullet that flies to the hit zone of the mission-ending kill with its
+/// own camera following it, while the world stands still; the withheld hit lands when it arrives.
+/// </summary>
+public class ActionCamera : Behaviour
+{
+    public float speed;
+
+    /// <summary>Step length of the flight in world units per frame; it grows while the bullet flies.</summary>
+    public float time;
+
+    /// <summary>The hit zone the bullet flies to; written by the shot.</summary>
+    public static GameObject? RayTarget;
+    public GameObject? Target;
+    public Transform? InItTrans;
+    public Transform? DefaultTrans;
+    public Transform? FinalTrans;
+    public Transform? BulletTrans;
+    public Camera? Ac_Camera;
+    public float FOV_Current = 60;
+    public float FOV_New = 40;
+
+    /// <summary>A bullet camera flies: the clock, the animals, the looks and the player's animations stand still.</summary>
+    public static bool isActionCamOn;
+
+    /// <summary>Layers the main camera shows outside and during the flight.</summary>
+    public int EveryThing = Layers.AllLayers;
+    public int Nothing;
+    public GameObject? BloodFx;
+    public AudioSource? _Audio;
+
+    /// <summary>Progress 0..1 of the running camera move.</summary>
+    public float et;
+
+    bool arrived;
+
+    protected internal override void Start()
+    {
+        _Audio = GetComponent<AudioSource>() ?? GetComponentInChildren<AudioSource>();
+        BloodFx?.SetActive(false);
+        isActionCamOn = true;
+        if (Ac_Camera is not null) Ac_Camera.FieldOfView = FOV_Current;
+        time = 0;
+        InvokeRepeating(nameof(increaseTime), 0.09f, 0.09f);
+        Invoke(nameof(StartAction), 0.3f);
+        GameManager.Instance?.playerCanvas?.SetActive(false);
+    }
+
+    /// <summary>Each 0.09 s the step grows by one frame time: the bullet starts almost still and speeds up.</summary>
+    public void increaseTime() => time += Time.DeltaTime;
+
+    public void StartAction()
+    {
+        if (InItTrans is not null && DefaultTrans is not null) StartCoroutine(ChangeTransform(InItTrans, DefaultTrans, 2f));
+    }
+
+    protected internal override void Update()
+    {
+        var main = Camera.Main(World);
+        if (isActionCamOn && !arrived)
+        {
+            if (RayTarget == null || !RayTarget.ActiveInHierarchy)
+            {
+                // The zone went away in flight: end as if the bullet had arrived, so the hunt goes on.
+                LoseTarget(main);
+                return;
+            }
+            var goal = RayTarget.Transform.Position;
+            Transform.LookAt(goal);
+            Transform.Position = MathUtil.MoveTowards(Transform.Position, goal, time);
+            BulletTrans?.Rotate(new Vector3(0, 0, time * -200f), Space.Self);
+            if (main is not null) main.CullingMask = Nothing;
+            // Reaching the zone's centre counts as touching it, even if no contact was reported on the way.
+            if (Vector3.DistanceSquared(Transform.Position, goal) < 1e-6f) BulletCollided();
+        }
+        else if (main is not null)
+        {
+            main.CullingMask = EveryThing;
+        }
+        Target = RayTarget;
+    }
+
+    /// <summary>Moves the bullet camera between two poses with an ease and widens or narrows its view.</summary>
+    public IEnumerator ChangeTransform(Transform obj, Transform def, float delay)
+    {
+        if (Ac_Camera is null) yield break;
+        var cam = Ac_Camera.Transform;
+        float elapsed = 0;
+        while (elapsed < delay)
+        {
+            et = elapsed / delay;
+            float s = GameMath.SmoothStep01(et);
+            cam.LocalPosition = obj.LocalPosition + (def.LocalPosition - obj.LocalPosition) * s;
+            cam.LocalRotation = Quaternion.Slerp(obj.LocalRotation, def.LocalRotation, s);
+            Ac_Camera.FieldOfView = MathUtil.LerpUnclamped(FOV_Current, FOV_New, s);
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+        cam.LocalPosition = def.LocalPosition;
+        cam.LocalRotation = def.LocalRotation;
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Layer == GameLayers.GroundHitZone) BulletCollided();
+    }
+
+    /// <summary>The impact: the withheld hit lands, blood shows and the normal view comes back.</summary>
+    public void BulletCollided()
+    {
+        if (arrived) return;
+        arrived = true;
+        StopAllCoroutines();
+        CancelInvoke(nameof(StartAction));
+        if (DefaultTrans is not null && FinalTrans is not null) StartCoroutine(ChangeTransform(DefaultTrans, FinalTrans, 1f));
+        _Audio?.Stop();
+        BloodFx?.SetActive(true);
+        isActionCamOn = false;
+        if (RayTarget != null) RayTarget.SendMessage(GameMessages.Damage, 10000, SendMessageOptions.DontRequireReceiver);
+        var box = GetComponent<BoxCollider>();
+        if (box is not null) box.Enabled = false;
+        BulletTrans?.GameObject.SetActive(false);
+        Log.Info("collided");
+        speed = 0;
+        Destroy(GameObject, 2f);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        // A scene change in mid-flight must not leave the next hunt frozen.
+        if (!arrived) isActionCamOn = false;
+    }
+
+    void LoseTarget(Camera? main)
+    {
+        arrived = true;
+        isActionCamOn = false;
+        if (main is not null) main.CullingMask = EveryThing;
+        // Nothing was killed, so the hunt is not ending: give the player the HUD (and the clock) back.
+        GameManager.Instance?.playerCanvas?.SetActive(true);
+        Log.Warning("bullet camera lost its target; the shot is void");
+        Destroy(GameObject);
+    }
+}

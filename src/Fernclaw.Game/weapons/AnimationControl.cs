@@ -1,0 +1,14 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>Pauses a clip player while the bullet camera flies.</summary>
+public class AnimationControl : Behaviour
+{
+    public Animation? Anim;
+
+    protected internal override void Update()
+    {
+        if (Anim is not null) Anim.Enabled = !ActionCamera.isActionCamOn;
+    }
+}

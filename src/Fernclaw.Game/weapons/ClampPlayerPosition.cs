@@ -1,0 +1,30 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>Moves the player between a left and a right stand point with the keys "a" and "d".</summary>
+public class ClampPlayerPosition : Behaviour
+{
+    public Animator? headanimator;
+    public Animator? weaponanimator;
+    public Transform? LeftPoint;
+    public Transform? RightPoint;
+    public float currentposx;
+    public float currentposz;
+
+    /// <summary>Speed in world units per second.</summary>
+    public float et = 5;
+
+    protected internal override void Update()
+    {
+        float step = et * Time.DeltaTime;
+        if (Input.GetKey(Key.D)) MoveTowards(RightPoint, step);
+        if (Input.GetKey(Key.A)) MoveTowards(LeftPoint, step);
+    }
+
+    void MoveTowards(Transform? point, float step)
+    {
+        if (point is null || Transform.Position == point.Position) return;
+        Transform.Position = MathUtil.MoveTowards(Transform.Position, point.Position, step);
+    }
+}

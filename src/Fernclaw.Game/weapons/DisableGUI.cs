@@ -1,0 +1,14 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>Switches a GUI camera off while the bullet camera flies.</summary>
+public class DisableGUI : Behaviour
+{
+    public Camera? GUICamera;
+
+    protected internal override void Update()
+    {
+        if (GUICamera is not null) GUICamera.Enabled = !ActionCamera.isActionCamOn;
+    }
+}

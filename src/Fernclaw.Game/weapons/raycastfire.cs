@@ -1,0 +1,156 @@
+using System.Numerics;
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>
+/// Turns a trigger pull into instant ray shots from the firing point: finds the hit, decides
+/// whether the hit is the mission-ending kill that earns the bullet camera, delivers "Damage",
+/// pushes bodies, draws a tracer and leaves a mark chosen by the surface tag.
+/// </summary>
+public class raycastfire : Behaviour
+{
+    /// <summary>Impulse scale given to a hit physics body.</summary>
+    public float force = 500;
+
+    /// <summary>Health points carried by "Damage"; the rifle sets it from the gun in the shop.</summary>
+    public float damage = 50;
+
+    /// <summary>Ray length in world units.</summary>
+    public float range = 100;
+    public int mask = Layers.AllLayers;
+    public int NameMask;
+    public int projectilecount = 1;
+
+    /// <summary>Spread written by the weapons; shots still go exactly along the firing point's forward.</summary>
+    public float inaccuracy = 0.1f;
+    public GameObject? lineprefab;
+    public GameObject? currentmuzzle;
+    public GameObject? impactnormal;
+    public GameObject? impactconcrete;
+    public GameObject? impactwood;
+    public GameObject? impactblood;
+    public GameObject? impactwater;
+    public GameObject? impactmetal;
+    public GameObject? impactglass;
+    public GameObject? impactmelee;
+    public GameObject? impactnodecal;
+
+    /// <summary>Melee rays reach this far, in world units.</summary>
+    const float MeleeRange = 3f;
+    const float MeleePush = 500f;
+    const float MeleeDamage = 50f;
+
+    bool reportedNoMuzzle;
+
+    /// <summary>One trigger pull: <see cref="projectilecount"/> rays in the same frame.</summary>
+    public void fire(GameObject? _actionCamera, Transform? _actionCameraposition, bool _HaveActionCam)
+    {
+        for (int i = 0; i < projectilecount; i++) firebullet(_actionCamera, _actionCameraposition, _HaveActionCam);
+    }
+
+    public void firebullet(GameObject? _actionCamera, Transform? _actionCameraposition, bool _HaveActionCam)
+    {
+        var origin = Transform.Position;
+        var direction = Transform.Forward;
+        if (!World.Physics.Raycast(origin, direction, out var hit, range, mask, true)) return;
+
+        var hitObject = hit.Transform.GameObject;
+        if (hitObject.Layer == GameLayers.FlyingHitZone)
+        {
+            var zone = hitObject.GetComponent<EnemyDamageFly>();
+            if (zone?._ai3 is { Enabled: true })
+                hitObject.SendMessage(GameMessages.Damage, damage, SendMessageOptions.DontRequireReceiver);
+        }
+        else if (hitObject.Layer == GameLayers.GroundHitZone)
+        {
+            var zone = hitObject.GetComponent<EnemyDamage>();
+            float? health = zone?._ai is { Enabled: true } ai ? ai.Health
+                : zone?._ai2 is { Enabled: true } ai2 ? ai2.Health
+                : null;
+            if (zone is not null && health is float h)
+            {
+                if (BulletCameraDue(damage + zone.AdditionalDamage, h) && _HaveActionCam && _actionCamera is not null)
+                {
+                    var at = _actionCameraposition ?? Transform;
+                    Instantiate(_actionCamera, at.Position, at.Rotation);
+                    ActionCamera.RayTarget = hit.Collider.GameObject;
+                }
+                else
+                {
+                    hitObject.SendMessage(GameMessages.Damage, damage, SendMessageOptions.DontRequireReceiver);
+                }
+            }
+        }
+
+        hit.Rigidbody?.AddForceAtPosition(direction * force, hit.Point);
+        DrawTracer(hit.Point);
+        PlaceMark(MarkFor(hitObject.Tag), hit, hitObject);
+    }
+
+    /// <summary>
+    /// The bullet camera is due for a lethal hit (equal counts as lethal) that completes the
+    /// mission, unless one already flies.
+    /// </summary>
+    static bool BulletCameraDue(float total, float health)
+    {
+        if (total < health || ActionCamera.isActionCamOn) return false;
+        var hunt = GameManager.Instance;
+        var stage = LevelSelection.Instance;
+        return hunt is not null && stage is not null && hunt.EnemyKilled == stage.EnemyToKill - 1;
+    }
+
+    /// <summary>A short slash ray with a little scatter; fixed push and damage whatever the gun.</summary>
+    public void fireMelee()
+    {
+        float a = Random.Range(-0.1f, 0.1f);
+        float b = Random.Range(-0.1f, 0.1f);
+        var direction = Transform.Forward + Transform.Up * a + Transform.Right * b;
+        if (!World.Physics.Raycast(Transform.Position, direction, out var hit, MeleeRange, mask, true)) return;
+        var hitObject = hit.Transform.GameObject;
+        hit.Rigidbody?.AddForceAtPosition(Transform.Forward * MeleePush, hit.Point);
+        hitObject.SendMessageUpwards(GameMessages.Damage, MeleeDamage, SendMessageOptions.DontRequireReceiver);
+        PlaceMark(hitObject.CompareTag(GameTags.Flesh) ? impactblood : impactmelee, hit, hitObject);
+    }
+
+    void DrawTracer(Vector3 point)
+    {
+        if (lineprefab is null) return;
+        var start = currentmuzzle?.Transform.Position ?? Transform.Position;
+        if (currentmuzzle is null && !reportedNoMuzzle)
+        {
+            reportedNoMuzzle = true;
+            Log.Error($"raycastfire on '{Name}' fired without a muzzle; tracers start at the firing point");
+        }
+        var tracer = Instantiate(lineprefab, Transform.Position, Transform.Rotation);
+        var line = tracer.GetComponent<LineRenderer>();
+        if (line is null) return;
+        line.PositionCount = 2;
+        line.SetPosition(0, start);
+        line.SetPosition(1, point);
+    }
+
+    /// <summary>The impact mark for a surface tag, tested in a fixed order; null for tags without a mark.</summary>
+    public GameObject? MarkFor(string tag) => tag switch
+    {
+        GameTags.Untagged => impactnormal,
+        GameTags.Concrete => impactconcrete,
+        GameTags.NoDecal => impactnodecal,
+        GameTags.Metal => impactmetal,
+        GameTags.Wood => impactwood,
+        GameTags.Water => impactwater,
+        GameTags.Glass => impactglass,
+        GameTags.Flesh => impactblood,
+        _ => null,
+    };
+
+    void PlaceMark(GameObject? template, RaycastHit hit, GameObject hitObject)
+    {
+        if (template is null) return;
+        var mark = Instantiate(template, hit.Point, GameMath.FromToRotation(Vector3.UnitY, hit.Normal));
+        // A whole number of degrees in -90..89 about the mark's own up axis, so marks do not all look alike.
+        int turn = Random.Range(-90, 90);
+        mark.Transform.LocalRotation *= GameMath.AngleAxis(turn, Vector3.UnitY);
+        mark.Transform.SetParent(hitObject.Transform, true);
+    }
+}

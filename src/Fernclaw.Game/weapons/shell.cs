@@ -1,0 +1,38 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>A spent case thrown out by the bolt: it tumbles, clicks on what it hits and goes away.</summary>
+public class shell : Behaviour
+{
+    /// <summary>Seconds the case lies around before it is removed.</summary>
+    public float waitTime = 2;
+    public AudioSource? myAudioSource;
+    public AudioClip[] shellsounds = [];
+
+    /// <summary>Layers the case may move to once it has landed; it takes the lowest one in the mask.</summary>
+    public int desiredmask;
+
+    protected internal override void Awake()
+    {
+        Destroy(GameObject, waitTime);
+        Transform.Rotate(new System.Numerics.Vector3(0, Random.Range(-90f, 90f), 0), Space.Self);
+        myAudioSource ??= GetComponent<AudioSource>();
+    }
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        if (myAudioSource is not null && !myAudioSource.IsPlaying && shellsounds.Length > 0)
+        {
+            myAudioSource.Clip = shellsounds[Random.Range(0, shellsounds.Length)];
+            myAudioSource.Play();
+        }
+        // A case that has landed leaves the layer it was thrown on, so that nothing hits it again.
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if (!Layers.Contains(desiredmask, layer)) continue;
+            GameObject.Layer = layer;
+            break;
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game.Tests.Weapons;
+
+public class LookTests
+{
+    public LookTests() => SniperTests.ResetStatics();
+
+    [Theory]
+    [InlineData(80f, -70f, 70f, 70f)]
+    [InlineData(-95f, -70f, 70f, -70f)]
+    [InlineData(370f, -360f, 360f, 10f)]   // one turn too many wraps first
+    [InlineData(-400f, -360f, 360f, -40f)]
+    [InlineData(30f, -70f, 70f, 30f)]
+    public void ClampAngle_wraps_one_turn_then_clamps(float angle, float min, float max, float expected) =>
+        Assert.Equal(expected, camerarotate.ClampAngle(angle, min, max), 3);
+
+    [Fact]
+    public void The_pitch_stops_at_70_degrees_and_ignores_the_mouse_while_the_bullet_camera_flies()
+    {
+        var rig = new PlayerRig();
+        rig.Frames(1);
+        for (int i = 0; i < 40; i++) rig.Keys.MoveMouse(new Vector2(0, 400)).Wait();
+        rig.Frames(40);
+        Assert.InRange(rig.Look.rotationY, 69.9f, 70.1f);
+
+        ActionCamera.isActionCamOn = true;
+        float before = rig.Look.rotationY;
+        for (int i = 0; i < 10; i++) rig.Keys.MoveMouse(new Vector2(0, -400)).Wait();
+        rig.Frames(10);
+        Assert.InRange(rig.Look.rotationY, before - 0.1f, before + 0.1f); // only the idle sway moves it
+    }
+
+    [Fact]
+    public void The_yaw_follows_the_mouse_and_stands_still_while_the_bullet_camera_flies()
+    {
+        var rig = new PlayerRig();
+        rig.Frames(1);
+        rig.Keys.MoveMouse(new Vector2(100, 0)).Wait();
+        rig.Frames(2);
+        float turned = rig.Yaw.rotationX;
+        Assert.True(turned > 0, $"yaw {turned}");
+
+        ActionCamera.isActionCamOn = true;
+        rig.Keys.MoveMouse(new Vector2(300, 0)).Wait();
+        rig.Frames(2);
+        Assert.Equal(turned, rig.Yaw.rotationX, 3);
+    }
+
+    [Fact]
+    public void Looking_while_aimed_is_three_times_slower()
+    {
+        float Turn(bool aimed)
+        {
+            var rig = new PlayerRig();
+            rig.Frames(1);
+            if (aimed) rig.Keys.HoldButton(InputBindings.Aim);
+            rig.Keys.Wait().MoveMouse(new Vector2(50, 0)).Wait();
+            rig.Frames(3);
+            return rig.Yaw.rotationX;
+        }
+        Assert.Equal(Turn(false) / 3f, Turn(true), 3);
+    }
+
+    [Fact]
+    public void The_stand_point_keys_move_the_player_at_five_units_a_second()
+    {
+        var rig = new PlayerRig();
+        var left = rig.W.CreateObject("Left");
+        left.Transform.Position = new Vector3(-3, 0, 0);
+        var right = rig.W.CreateObject("Right");
+        right.Transform.Position = new Vector3(3, 0, 0);
+        var stand = rig.Player.AddComponent<ClampPlayerPosition>();
+        stand.LeftPoint = left.Transform;
+        stand.RightPoint = right.Transform;
+        rig.Keys.HoldKey(Key.D);
+        rig.Seconds(0.5f);
+        Assert.Equal(2.5f, rig.Player.Transform.Position.X, 1);
+        rig.Seconds(1f);
+        Assert.Equal(3f, rig.Player.Transform.Position.X, 3);
+        rig.Keys.HoldKey(Key.A); // both held: towards the right point first, then towards the left, each frame
+        rig.Seconds(0.5f);
+        Assert.Equal(3f - 5f * PlayerRig.Dt, rig.Player.Transform.Position.X, 3);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game.Tests.Weapons;
+
+/// <summary>
+/// A small player rig built in the test: body, selector, view camera with the vertical look,
+/// weapon camera, and rifles with short clips. Frames are stepped at 60 per second.
+/// </summary>
+public sealed class PlayerRig
+{
+    public const float Dt = 1f / 60;
+    public GameWorld G { get; }
+    public World W => G.World;
+    public ScriptedInput Keys { get; } = new();
+    public GameObject Player { get; }
+    public playercontroller Body { get; }
+    public playerrotate Yaw { get; }
+    public weaponselector Selector { get; }
+    public camerarotate Look { get; }
+    public Camera MainCam { get; }
+    public Camera WeaponCam { get; }
+    public GameObject WeaponRoot { get; }
+    public GameObject Aim { get; }
+    public GameObject Scope { get; }
+    public GameObject Dead { get; }
+    public List<sniper> Rifles { get; } = new();
+    public raycastfire Firer { get; }
+
+    public static readonly AnimationClip FireClip = new("fire", 0.2f, false);
+    public static readonly AnimationClip EjectClip = new("eject", 0.3f, false);
+    public static readonly AnimationClip ReloadClip = new("reload", 1.0f, false);
+    public static readonly AnimationClip ReadyClip = new("ready", 0.1f, false);
+    public static readonly AnimationClip HideClip = new("hide", 0.1f, false);
+    public static readonly AudioClip Click = new("click", new float[4410], 44100);
+    public static readonly AudioClip Bang = new("bang", new float[4410], 44100);
+
+    public sniper Rifle => Rifles[0];
+
+    public PlayerRig(int weapons = 2, int selected = 0, Action<sniper>? configure = null)
+    {
+        G = new GameWorld();
+        W.Input.Source = Keys;
+        if (selected != 0) G.Settings.SetInt(PrefKeys.SelectedGun, selected);
+
+        Player = W.CreateObject("playerController");
+        Player.Tag = GameTags.Player;
+        Player.SetActive(false);
+
+        var cam = W.CreateObject("MainCamera", Player.Transform);
+        cam.Tag = GameTags.MainCamera;
+        cam.Transform.LocalPosition = new Vector3(0, 1.75f, 0);
+        MainCam = cam.AddComponent<Camera>();
+        MainCam.FieldOfView = 65;
+        Look = cam.AddComponent<camerarotate>();
+        var firePoint = W.CreateObject("FirePoint", cam.Transform);
+        Firer = firePoint.AddComponent<raycastfire>();
+
+        var weaponCam = W.CreateObject("WeaponCamera", cam.Transform);
+        WeaponCam = weaponCam.AddComponent<Camera>();
+        WeaponCam.FieldOfView = 32;
+        WeaponRoot = W.CreateObject("WeaponRoot", cam.Transform);
+
+        var guns = new GameObject[weapons];
+        for (int i = 0; i < weapons; i++)
+        {
+            var gun = W.CreateObject($"Weapon{i}", WeaponRoot.Transform);
+            gun.SetActive(false);
+            var anim = gun.AddComponent<Animation>();
+            anim.PlayAutomatically = false;
+            foreach (var c in new[] { FireClip, EjectClip, ReloadClip, ReadyClip, HideClip }) anim.Clips.Add(c);
+            var rifle = gun.AddComponent<sniper>();
+            rifle.fireAnim = FireClip;
+            rifle.ejectshellAnim = EjectClip;
+            rifle.reloadAnim = ReloadClip;
+            rifle.readyAnim = ReadyClip;
+            rifle.hideAnim = HideClip;
+            rifle.myAudioSource = gun.AddComponent<AudioSource>();
+            rifle.fireAudioSource = gun.AddComponent<AudioSource>();
+            rifle.emptySound = Click;
+            rifle.fireSound = Bang;
+            rifle.readySound = Click;
+            rifle.reloadSound = Click;
+            rifle.speed = 5;
+            rifle.normalposition = new Vector3(0.2f, -0.2f, 0.4f);
+            rifle.aimposition = new Vector3(0, -0.1f, 0.3f);
+            rifle.retractPos = new Vector3(0.2f, -0.6f, 0.3f);
+            rifle.rayfirer = firePoint;
+            rifle.player = Player;
+            rifle.recoilCamera = cam;
+            rifle.weaponcamera = WeaponCam;
+            rifle.muzzle = W.CreateObject("Muzzle", gun.Transform);
+            rifle.muzzle.SetActive(false);
+            rifle.clipShell = W.CreateObject("Magazine", gun.Transform);
+            configure?.Invoke(rifle);
+            Rifles.Add(rifle);
+            guns[i] = gun;
+        }
+
+        Aim = W.CreateObject("AIM");
+        Scope = W.CreateObject("Scope");
+        Scope.SetActive(false);
+        Dead = W.CreateTemplate("DeadPlayer");
+
+        Yaw = Player.AddComponent<playerrotate>();
+        Selector = Player.AddComponent<weaponselector>();
+        Selector.Weapons = guns;
+        Selector.AIM = Aim;
+        Selector.Scope = Scope;
+        Selector.selectInterval = 0.2f;
+        Selector.nextselect = 0;
+        Selector.weaponsprites = Enumerable.Range(0, 33).Select(i => new Sprite(new Texture2D(2, 2), new RectF(0, 0, 2, 2)) { Name = $"gun{i}" }).ToArray<Sprite?>();
+        Selector.weaponspriteprefab = W.CreateTemplate("Icon");
+        Selector.mycanvas = W.CreateObject("Wheel");
+        Body = Player.AddComponent<playercontroller>();
+        Body.mycamera = cam;
+        Body.recoilCamera = cam;
+        Body.weaponroot = WeaponRoot;
+        Body.Deadplayer = Dead;
+        Player.SetActive(true);
+    }
+
+    public void Frames(int n) => G.Frames(n, Dt);
+
+    public void Seconds(float s) => G.Seconds(s, Dt);
+
+    /// <summary>Steps until the selected gun is out and its ready clip has finished.</summary>
+    public void Armed() => Seconds(0.5f + ReadyClip.Length + 0.1f);
+
+    public int Clones(string name) => W.Objects.Count(o => o.Name.StartsWith(name, StringComparison.Ordinal) && !o.IsTemplate && o != null);
+}

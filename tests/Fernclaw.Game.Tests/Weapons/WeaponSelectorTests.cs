@@ -1,0 +1,83 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game.Tests.Weapons;
+
+public class WeaponSelectorTests
+{
+    public WeaponSelectorTests() => SniperTests.ResetStatics();
+
+    [Fact]
+    public void The_equipped_gun_comes_out_half_a_second_into_the_hunt()
+    {
+        var rig = new PlayerRig(weapons: 3, selected: 2);
+        var gun = rig.Selector.Weapons[2];
+        rig.Seconds(0.45f);
+        Assert.False(gun.ActiveSelf);
+        rig.Seconds(0.1f);
+        Assert.True(gun.ActiveSelf);
+        Assert.All(rig.Selector.Weapons.Take(2), w => Assert.False(w.ActiveSelf));
+        Assert.Equal(200, rig.Selector.WeaponsAmmo[2]); // the rifle registered its reserve once
+        rig.Seconds(1f);
+        Assert.Equal(200, rig.Selector.WeaponsAmmo[2]);
+    }
+
+    [Fact]
+    public void A_stored_gun_beyond_the_weapons_arms_the_first_one_and_says_so()
+    {
+        var rig = new PlayerRig(weapons: 2, selected: 40);
+        rig.Seconds(0.6f);
+        Assert.True(rig.Selector.Weapons[0].ActiveSelf);
+        Assert.Contains(rig.G.Log.Lines, l => l.Message.Contains("SELECTEDGUN", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(20, 180, "20 / 180")]
+    [InlineData(7, 0, "7 / 0")]
+    [InlineData(20, -1, "")] // a weapon without ammunition shows nothing
+    public void The_ammunition_label(int magazine, int reserve, string text) =>
+        Assert.Equal(text, weaponselector.AmmoLabel(magazine, reserve));
+
+    [Fact]
+    public void Opening_the_wheel_puts_the_gun_away_and_closing_it_brings_out_the_chosen_one()
+    {
+        var rig = new PlayerRig(weapons: 8);
+        rig.Armed();
+        var first = rig.Selector.Weapons[0];
+        Assert.True(first.ActiveSelf);
+
+        rig.Keys.PressButton(InputBindings.Inventory);
+        rig.Frames(2);
+        Assert.True(rig.Selector.inventoryOn);
+        Assert.False(rig.Body.respondstoInput);
+        rig.Seconds(0.2f);
+        Assert.False(first.ActiveSelf);
+        Assert.True(rig.Selector.sUI!.ActiveSelf);
+
+        rig.Keys.HoldKey(Key.LeftArrow); // "Horizontal" below 0: next row, whose first picture is gun 4
+        rig.Seconds(0.1f);
+        rig.Keys.ReleaseKey(Key.LeftArrow);
+        rig.Seconds(0.3f);
+        Assert.Equal(1, rig.Selector.currentrow);
+        Assert.Equal(4, rig.Selector.weaponIndex);
+
+        rig.Keys.PressButton(InputBindings.Fire1);
+        rig.Frames(3);
+        Assert.False(rig.Selector.inventoryOn);
+        Assert.True(rig.Body.respondstoInput);
+        rig.Seconds(0.45f);
+        Assert.False(rig.Selector.Weapons[4].ActiveSelf);
+        rig.Seconds(0.1f);
+        Assert.True(rig.Selector.Weapons[4].ActiveSelf);
+        Assert.False(rig.Selector.sUI!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_picked_up_reserve_reaches_the_active_rifle()
+    {
+        var rig = new PlayerRig();
+        rig.Armed();
+        rig.Selector.PickAmmo(0, 40);
+        Assert.Equal(240, rig.Selector.WeaponsAmmo[0]);
+        Assert.Equal(240, rig.Rifle.ammo);
+    }
+}
