@@ -86,6 +86,17 @@ public class sniper : Behaviour
     public Transform? ActionCameraPosition;
     public bool HaveActionCam;
 
+    /// <summary>
+    /// Desktop extra: inside the scope the mouse wheel steps through these magnifications of the
+    /// aimed view, and the look slows down by the same factor. One step (1) leaves the aim as it is.
+    /// </summary>
+    public float[] scopeZoomSteps = [1f];
+    public int scopeZoomStep;
+
+    /// <summary>The looks' aimed sensitivities as the scene set them, before the zoom step slows them.</summary>
+    float pitchAimSens = -1, yawAimSens = -1;
+    playerrotate? yawcontroller;
+
     /// <summary>The scope overlay is up (the aimed pose has been reached).</summary>
     bool scopeShown;
 
@@ -98,6 +109,9 @@ public class sniper : Behaviour
         playercontrol = player?.GetComponent<playercontroller>();
         myanimation = GetComponent<Animation>();
         cameracontroller = recoilCamera?.GetComponent<camerarotate>();
+        yawcontroller = player?.GetComponent<playerrotate>();
+        if (cameracontroller is not null) pitchAimSens = cameracontroller.aimSens;
+        if (yawcontroller is not null) yawAimSens = yawcontroller.aimSens;
     }
 
     protected internal override void Start()
@@ -212,6 +226,7 @@ public class sniper : Behaviour
         }
         if (Input.GetButton(InputBindings.Melee) && !animating && canfire && meleeweapon is not null) StartCoroutine(setMelee());
 
+        StepScopeZoom();
         UpdatePose(dt);
         bool aimedPose = aim && !isreloading && !retract && weaponnextfield == weaponaimFOV;
         ShowScope(scopeShown ? aimedPose : aimedPose && AimedViewReached());
@@ -268,7 +283,7 @@ public class sniper : Behaviour
                 inaccuracy = spreadAim;
                 t.LocalPosition = MathUtil.MoveTowards(t.LocalPosition, aimposition, step);
                 weaponnextfield = weaponaimFOV;
-                nextField = aimFOV;
+                nextField = aimFOV / ScopeZoom();
             }
             else
             {
@@ -295,7 +310,23 @@ public class sniper : Behaviour
     /// <summary>Shows or hides the scope overlay through the selector.</summary>
     public void ShowSniperScope(bool active) => inventory?.showSniperScope(active);
 
-    bool TriggerHeld() => Input.GetButton(InputBindings.Fire1) || Input.GetAxis(InputBindings.Fire1) > 0.1f;
+    float ScopeZoom() => scopeZoomSteps.Length == 0 ? 1f : MathF.Max(0.01f, scopeZoomSteps[Math.Clamp(scopeZoomStep, 0, scopeZoomSteps.Length - 1)]);
+
+    void StepScopeZoom()
+    {
+        if (!scopeShown) scopeZoomStep = 0;
+        else
+        {
+            float wheel = Input.MouseScrollDelta.Y;
+            if (wheel > 0) scopeZoomStep = Math.Min(scopeZoomStep + 1, scopeZoomSteps.Length - 1);
+            else if (wheel < 0) scopeZoomStep = Math.Max(scopeZoomStep - 1, 0);
+        }
+        float slow = ScopeZoom();
+        if (cameracontroller is not null && pitchAimSens >= 0) cameracontroller.aimSens = pitchAimSens / slow;
+        if (yawcontroller is not null && yawAimSens >= 0) yawcontroller.aimSens = yawAimSens / slow;
+    }
+
+    bool TriggerHeld() => Input.GetButton(InputBindings.Fire1);
 
     /// <summary>Pulling the trigger: a shot when no clip plays; the fire and bolt clips set the rate of fire.</summary>
     public void fire()

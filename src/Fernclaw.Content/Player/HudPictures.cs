@@ -1,0 +1,180 @@
+using Fernclaw.Engine;
+using Fernclaw.Game;
+
+namespace Fernclaw.Content.Player;
+
+/// <summary>Pictures of the hunt HUD, drawn once into small textures: scope, disc, cross, weapon icons.</summary>
+public static class HudPictures
+{
+    static readonly Lazy<Sprite> scope = new(MakeScope);
+    static readonly Lazy<Sprite> disc = new(() => Circle(128, 1f, 0f, "disc"));
+    static readonly Lazy<Sprite> ring = new(() => Circle(128, 1f, 0.86f, "ring"));
+    static readonly Lazy<Sprite> cross = new(MakeCross);
+
+    /// <summary>The scope picture: black outside the lens, a thin cross with range marks inside.</summary>
+    public static Sprite Scope => scope.Value;
+    public static Sprite Disc => disc.Value;
+    public static Sprite Ring => ring.Value;
+    public static Sprite HealthCross => cross.Value;
+
+    static Sprite Sprite(Texture2D t) => new(t, new RectF(0, 0, t.Width, t.Height), t.Name);
+
+    static Sprite MakeScope()
+    {
+        const int n = 512;
+        var t = new Texture2D(n, n, "scope") { WrapMode = TextureWrapMode.Clamp };
+        float c = (n - 1) / 2f, r = n * 0.48f;
+        var black = new Color32(0, 0, 0, 255);
+        var line = new Color32(8, 8, 8, 240);
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            float dx = x - c, dy = y - c;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            Color32 p;
+            if (d > r) p = black;
+            else if (d > r - 10) p = new Color32(0, 0, 0, (byte)(255 * (d - (r - 10)) / 10)); // soft lens edge
+            else
+            {
+                // Fine lines near the centre, thick posts towards the rim; mil-dots every 20 pixels.
+                float ax = MathF.Abs(dx), ay = MathF.Abs(dy);
+                bool thin = (ax < 0.8f || ay < 0.8f) && d < r * 0.6f;
+                bool post = (ax < 3.5f && ay > r * 0.6f) || (ay < 3.5f && ax > r * 0.6f);
+                p = thin || post ? line : new Color32(0, 0, 0, 0);
+            }
+            t.SetPixel(x, y, p);
+        }
+        // mil-dots as small discs on the thin lines
+        for (int k = 1; k <= 5; k++)
+        foreach (var (ox, oy) in new[] { (k * 22, 0), (-k * 22, 0), (0, k * 22), (0, -k * 22) })
+            for (int y = -3; y <= 3; y++)
+            for (int x = -3; x <= 3; x++)
+                if (x * x + y * y <= 6) t.SetPixel((int)c + ox + x, (int)c + oy + y, line);
+        t.Apply();
+        return Sprite(t);
+    }
+
+    static Sprite Circle(int n, float outer, float inner, string name)
+    {
+        var t = new Texture2D(n, n, name) { WrapMode = TextureWrapMode.Clamp };
+        float c = (n - 1) / 2f;
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (n / 2f);
+            float a = Math.Clamp((outer - d) * n / 2f, 0f, 1f) * (inner <= 0 ? 1f : Math.Clamp((d - inner) * n / 2f, 0f, 1f));
+            t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(255 * a)));
+        }
+        t.Apply();
+        return Sprite(t);
+    }
+
+    static Sprite MakeCross()
+    {
+        const int n = 64;
+        var t = new Texture2D(n, n, "health cross") { WrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            bool on = (x is >= 22 and < 42 && y is >= 6 and < 58) || (y is >= 22 and < 42 && x is >= 6 and < 58);
+            t.SetPixel(x, y, on ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 0, 0));
+        }
+        t.Apply();
+        return Sprite(t);
+    }
+
+    /// <summary>
+    /// The weapon wheel's pictures, one per catalogue gun and then spare slots up to the wheel's
+    /// count: a side view of the gun's kind on a tinted card with its number.
+    /// </summary>
+    public static Sprite?[] WeaponIcons(IReadOnlyList<GunProperties> guns)
+    {
+        int count = Math.Max(weaponselector.WheelPictureCount, guns.Count);
+        var icons = new Sprite?[count];
+        for (int i = 0; i < count; i++)
+            icons[i] = i < guns.Count ? GunIcon(i, guns[i].Model) : EmptySlot(i);
+        return icons;
+    }
+
+    static readonly Color32[] CategoryTint =
+    [
+        new(70, 90, 60, 230), new(95, 70, 45, 230), new(55, 70, 95, 230), new(85, 85, 85, 230), new(100, 55, 80, 230),
+    ];
+
+    static Sprite GunIcon(int index, string kind)
+    {
+        const int w = 128, h = 64;
+        var t = new Texture2D(w, h, $"gun icon {index}") { WrapMode = TextureWrapMode.Clamp };
+        t.Fill(CategoryTint[GunCatalogue.CategoryOf(index)]);
+        var ink = new Color32(235, 235, 225, 255);
+        void Rect(int x0, int y0, int x1, int y1)
+        {
+            for (int y = Math.Max(0, y0); y < Math.Min(h, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(w, x1); x++)
+                t.SetPixel(x, y, ink);
+        }
+        // Every kind gets a silhouette of its own: stock, body, barrel, grip, optics, drum or tube.
+        switch (kind)
+        {
+            case "pistol":
+            case "revolver":
+                Rect(44, 34, 92, 44); Rect(48, 16, 60, 36); if (kind == "revolver") Rect(58, 30, 70, 42);
+                break;
+            case "pump":
+            case "double":
+                Rect(10, 28, 40, 38); Rect(40, 30, 70, 40); Rect(70, 34, 120, 38); Rect(70, 30, 110, 33);
+                if (kind == "pump") Rect(78, 26, 96, 31);
+                break;
+            case "assault":
+                Rect(12, 28, 36, 40); Rect(36, 28, 84, 42); Rect(84, 34, 118, 38); Rect(56, 12, 66, 30); Rect(44, 42, 70, 46);
+                break;
+            case "minigun":
+                Rect(20, 24, 60, 44); for (int k = 0; k < 3; k++) Rect(60, 26 + 6 * k, 120, 29 + 6 * k);
+                break;
+            case "launcher":
+                Rect(14, 26, 116, 42); Rect(50, 12, 60, 26);
+                break;
+            case "shield":
+                Rect(34, 8, 94, 56);
+                break;
+            case "blaster":
+                Rect(20, 26, 90, 44); Rect(90, 30, 118, 40); Rect(40, 44, 60, 50);
+                break;
+            default: // rifles: long barrel and a scope
+                Rect(8, 26, 38, 36); Rect(38, 28, 74, 38); Rect(74, 32, 122, 35); Rect(46, 40, 78, 46);
+                if (kind == "heavy") Rect(100, 28, 110, 36);
+                break;
+        }
+        Digits(t, index + 1, 4, 4);
+        t.Apply();
+        return Sprite(t);
+    }
+
+    static Sprite EmptySlot(int index)
+    {
+        var t = new Texture2D(128, 64, $"empty slot {index}") { WrapMode = TextureWrapMode.Clamp };
+        t.Fill(new Color32(40, 40, 40, 180));
+        Digits(t, index + 1, 4, 4);
+        t.Apply();
+        return Sprite(t);
+    }
+
+    /// <summary>Writes a small number with a 3×5 pixel font, each cell 2 pixels.</summary>
+    static void Digits(Texture2D t, int value, int x, int y)
+    {
+        string[] font = ["111101101101111", "010110010010111", "111001111100111", "111001111001111", "101101111001001",
+            "111100111001111", "111100111101111", "111001001001001", "111101111101111", "111101111001111"];
+        var ink = new Color32(255, 255, 255, 255);
+        var s = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (int i = 0; i < s.Length; i++)
+        {
+            var glyph = font[s[i] - '0'];
+            for (int row = 0; row < 5; row++)
+            for (int col = 0; col < 3; col++)
+                if (glyph[row * 3 + col] == '1')
+                    for (int dy = 0; dy < 2; dy++)
+                    for (int dx = 0; dx < 2; dx++)
+                        t.SetPixel(x + i * 8 + col * 2 + dx, y + (4 - row) * 2 + dy, ink);
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Fernclaw.Engine;
+using Fernclaw.Game;
+
+namespace Fernclaw.Content.Player;
+
+/// <summary>
+/// The player's part of the hunt HUD: red pain overlay, sniper scope, cross-hair, ammunition,
+/// grenade and health labels, the weapon wheel and the on-screen touch buttons.
+/// </summary>
+public static class PlayerHud
+{
+    static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    public static GameObject Build(World w, GameObject hud, weaponselector selector, playercontroller body)
+    {
+        if (hud.GetComponentInParent<Canvas>() is null) hud.AddComponent<Canvas>();
+        var root = Element(w, "PlayerHud", hud.Transform);
+        root.GetComponent<RectTransform>()!.StretchToParent();
+
+        // Drawn first, so the labels and buttons stay readable over the red.
+        var pain = Element(w, "PainFlash", root.Transform);
+        pain.GetComponent<RectTransform>()!.StretchToParent();
+        var painImage = pain.AddComponent<Image>();
+        painImage.Color = new Color(0.75f, 0f, 0f, 0f);
+        painImage.RaycastTarget = false;
+        body.painflashtexture = painImage;
+
+        selector.Scope = BuildScope(w, root.Transform);
+        selector.AIM = BuildCrossHair(w, root.Transform);
+
+        var ammo = Label(w, root.Transform, "AmmoText", new Vector2(1, 0), new Vector2(-40, 40), new Vector2(260, 60), 40, TextAnchor.LowerRight);
+        selector.ammotext = ammo;
+        var grenades = Label(w, root.Transform, "GrenadeText", new Vector2(1, 0), new Vector2(-40, 100), new Vector2(200, 36), 24, TextAnchor.LowerRight);
+        selector.grenadetext = grenades;
+        var grenadeTag = Label(w, root.Transform, "GrenadeTag", new Vector2(1, 0), new Vector2(-90, 100), new Vector2(200, 36), 18, TextAnchor.LowerRight);
+        grenadeTag.Value = "GRENADES";
+        grenadeTag.Color = new Color(1, 1, 1, 0.7f);
+
+        var cross = Element(w, "HealthIcon", root.Transform);
+        cross.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(36, 44), new Vector2(40, 40));
+        var crossImage = cross.AddComponent<Image>();
+        crossImage.Sprite = HudPictures.HealthCross;
+        crossImage.Color = new Color(0.9f, 0.15f, 0.15f, 0.95f);
+        crossImage.RaycastTarget = false;
+        var health = Label(w, root.Transform, "HealthText", new Vector2(0, 0), new Vector2(86, 40), new Vector2(200, 50), 40, TextAnchor.LowerLeft);
+        body.healthtext = health;
+
+        BuildWheel(w, root.Transform, selector);
+        BuildTouchButtons(w, root.Transform);
+        return root;
+    }
+
+    static GameObject Element(World w, string name, Transform parent, int layer = Layers.UI)
+    {
+        var go = w.CreateObject(name, parent);
+        go.Layer = layer;
+        go.AddComponent<RectTransform>();
+        return go;
+    }
+
+    static Text Label(World w, Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, int fontSize, TextAnchor align)
+    {
+        var go = Element(w, name, parent);
+        go.GetComponent<RectTransform>()!.Place(anchor, at, size);
+        var text = go.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Bold = true;
+        text.Alignment = align;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.RaycastTarget = false;
+        go.AddComponent<Outline>();
+        return text;
+    }
+
+    static Image Picture(World w, Transform parent, string name, Sprite? sprite, Color color)
+    {
+        var go = Element(w, name, parent);
+        var image = go.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>The lens in the middle of the screen, black bars to the sides; shown while aimed with a rifle.</summary>
+    static GameObject BuildScope(World w, Transform parent)
+    {
+        var scope = Element(w, "Scope", parent);
+        scope.GetComponent<RectTransform>()!.StretchToParent();
+        var lens = Picture(w, scope.Transform, "Lens", HudPictures.Scope, Color.White);
+        var rt = lens.GetComponent<RectTransform>()!;
+        rt.AnchorMin = new Vector2(0.5f, 0);
+        rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.Pivot = Centre;
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SizeDelta = new Vector2(720, 0); // as wide as the reference height
+        var left = Picture(w, scope.Transform, "LeftBar", null, Color.Black).GetComponent<RectTransform>()!;
+        left.AnchorMin = Vector2.Zero;
+        left.AnchorMax = new Vector2(0.5f, 1);
+        left.Pivot = Vector2.Zero;
+        left.AnchoredPosition = Vector2.Zero;
+        left.SizeDelta = new Vector2(-359, 0);
+        var right = Picture(w, scope.Transform, "RightBar", null, Color.Black).GetComponent<RectTransform>()!;
+        right.AnchorMin = new Vector2(0.5f, 0);
+        right.AnchorMax = Vector2.One;
+        right.Pivot = new Vector2(1, 0);
+        right.AnchoredPosition = Vector2.Zero;
+        right.SizeDelta = new Vector2(-359, 0);
+        var dot = Picture(w, scope.Transform, "CentreDot", HudPictures.Disc, new Color(0.9f, 0.1f, 0.05f, 0.9f));
+        dot.GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(5, 5));
+        scope.SetActive(false);
+        return scope;
+    }
+
+    static GameObject BuildCrossHair(World w, Transform parent)
+    {
+        var aim = Element(w, "AIM", parent);
+        aim.GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(48, 48));
+        var ink = new Color(1, 1, 1, 0.85f);
+        foreach (var (at, size) in new[]
+                 {
+                     (new Vector2(0, 13), new Vector2(2, 12)), (new Vector2(0, -13), new Vector2(2, 12)),
+                     (new Vector2(13, 0), new Vector2(12, 2)), (new Vector2(-13, 0), new Vector2(12, 2)),
+                 })
+            Picture(w, aim.Transform, "Tick", null, ink).GetComponent<RectTransform>()!.Place(Centre, at, size);
+        Picture(w, aim.Transform, "Dot", HudPictures.Disc, ink).GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(4, 4));
+        aim.SetActive(false);
+        return aim;
+    }
+
+    /// <summary>The wheel: the highlighted gun in the middle, the next two of its row below, the next rows to the right.</summary>
+    static void BuildWheel(World w, Transform parent, weaponselector selector)
+    {
+        var wheel = Element(w, "WeaponWheel", parent);
+        wheel.GetComponent<RectTransform>()!.Place(Centre, new Vector2(-120, 60), new Vector2(10, 10));
+        var icon = w.CreateTemplate("WeaponIcon");
+        icon.Layer = Layers.UI;
+        icon.AddComponent<RectTransform>().Place(Centre, Vector2.Zero, new Vector2(192, 96));
+        var image = icon.AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.PreserveAspect = true;
+        icon.AddComponent<Outline>();
+        selector.mycanvas = wheel;
+        selector.weaponspriteprefab = icon;
+        selector.weaponsprites = HudPictures.WeaponIcons(Catalogues.Guns);
+        selector.selectedposition = Vector2.Zero;
+        selector.vertical1 = new Vector2(0, -110);
+        selector.vertical2 = new Vector2(0, -200);
+        selector.horizontal1 = new Vector2(215, 0);
+        selector.horizontal2 = new Vector2(410, 0);
+        selector.selectColor = Color.White;
+        selector.selectedrowColor = new Color(1, 1, 1, 0.65f);
+        selector.deselectColor = new Color(1, 1, 1, 0.35f);
+    }
+
+    /// <summary>Every button of the touch layer also sits on screen, clickable with the mouse.</summary>
+    static void BuildTouchButtons(World w, Transform parent)
+    {
+        var rig = Element(w, "TouchButtons", parent);
+        rig.GetComponent<RectTransform>()!.StretchToParent();
+        rig.AddComponent<TouchInputRig>();
+        var right = new Vector2(1, 0);
+        Button(w, rig.Transform, InputBindings.Fire1, "FIRE", right, new Vector2(-110, 230), 120);
+        Button(w, rig.Transform, InputBindings.Aim, "AIM", right, new Vector2(-250, 190), 84);
+        Button(w, rig.Transform, InputBindings.Reload, "RELOAD", right, new Vector2(-90, 370), 76);
+        Button(w, rig.Transform, InputBindings.ThrowGrenade, "GRENADE", right, new Vector2(-350, 110), 70);
+        Button(w, rig.Transform, InputBindings.Melee, "KNIFE", right, new Vector2(-230, 320), 70);
+        Button(w, rig.Transform, InputBindings.Inventory, "GUNS", new Vector2(1, 1), new Vector2(-70, -150), 70);
+    }
+
+    static void Button(World w, Transform parent, string button, string caption, Vector2 anchor, Vector2 at, float size)
+    {
+        var go = Element(w, "Touch " + button, parent);
+        go.GetComponent<RectTransform>()!.Place(anchor, at, new Vector2(size, size), Centre);
+        var disc = go.AddComponent<Image>();
+        disc.Sprite = HudPictures.Disc;
+        disc.Color = new Color(0.05f, 0.05f, 0.05f, 0.35f);
+        var touch = go.AddComponent<TouchButton>();
+        touch.ButtonName = button;
+        var ring = Picture(w, go.Transform, "Ring", HudPictures.Ring, new Color(1, 1, 1, 0.55f));
+        ring.GetComponent<RectTransform>()!.StretchToParent();
+        var text = Label(w, go.Transform, "Caption", Centre, Vector2.Zero, new Vector2(size, 30), size > 100 ? 22 : 14, TextAnchor.MiddleCenter);
+        text.Value = caption;
+        text.Color = new Color(1, 1, 1, 0.85f);
+    }
+}

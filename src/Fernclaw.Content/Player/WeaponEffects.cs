@@ -1,0 +1,224 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Fernclaw.Engine;
+using Fernclaw.Game;
+
+namespace Fernclaw.Content.Player;
+
+/// <summary>
+/// Templates of the shot's effects: tracer, impact marks per surface, spent case, and the bullet
+/// camera with its poses, blood and flight sound. Made once per world and shared by every stage.
+/// </summary>
+public sealed class WeaponEffects
+{
+    static readonly ConditionalWeakTable<World, WeaponEffects> cache = new();
+
+    public GameObject Tracer { get; }
+    public GameObject ImpactNormal { get; }
+    public GameObject ImpactConcrete { get; }
+    public GameObject ImpactWood { get; }
+    public GameObject ImpactBlood { get; }
+    public GameObject ImpactWater { get; }
+    public GameObject ImpactMetal { get; }
+    public GameObject ImpactGlass { get; }
+    public GameObject ImpactMelee { get; }
+    public GameObject ImpactNoDecal { get; }
+    public GameObject Shell { get; }
+    public GameObject BulletCamera { get; }
+
+    /// <summary>Seconds a tracer and a mark stay.</summary>
+    public const float TracerLife = 0.12f, MarkLife = 6f;
+
+    public static WeaponEffects For(World world) => cache.GetValue(world, w => new WeaponEffects(w));
+
+    WeaponEffects(World w)
+    {
+        Tracer = MakeTracer(w);
+        ImpactNormal = MakeMark(w, "ImpactNormal", new Color(0.18f, 0.16f, 0.13f), new Color(0.55f, 0.5f, 0.42f, 0.8f), 0.12f);
+        ImpactConcrete = MakeMark(w, "ImpactConcrete", new Color(0.3f, 0.3f, 0.3f), new Color(0.75f, 0.75f, 0.72f, 0.8f), 0.1f);
+        ImpactWood = MakeMark(w, "ImpactWood", new Color(0.25f, 0.15f, 0.07f), new Color(0.6f, 0.42f, 0.22f, 0.9f), 0.1f);
+        ImpactBlood = MakeMark(w, "ImpactBlood", new Color(0.45f, 0.02f, 0.02f), new Color(0.75f, 0.05f, 0.04f, 0.95f), 0.16f, puffSize: 0.5f);
+        ImpactWater = MakeMark(w, "ImpactWater", null, new Color(0.85f, 0.92f, 1f, 0.8f), 0f, puffSize: 0.6f, puffUp: true);
+        ImpactMetal = MakeMark(w, "ImpactMetal", new Color(0.12f, 0.12f, 0.14f), new Color(1f, 0.75f, 0.3f, 1f), 0.06f, sparks: true);
+        ImpactGlass = MakeMark(w, "ImpactGlass", new Color(0.75f, 0.88f, 0.95f), new Color(0.9f, 0.95f, 1f, 0.8f), 0.1f);
+        ImpactMelee = MakeMark(w, "ImpactMelee", new Color(0.12f, 0.1f, 0.09f), new Color(0.5f, 0.45f, 0.4f, 0.6f), 0.08f, puffSize: 0.15f);
+        ImpactNoDecal = MakeMark(w, "ImpactNoDecal", null, new Color(0.6f, 0.55f, 0.45f, 0.7f), 0f);
+        Shell = MakeShell(w);
+        BulletCamera = MakeBulletCamera(w);
+    }
+
+    static GameObject MakeTracer(World w)
+    {
+        var t = w.CreateTemplate("Tracer");
+        var line = t.AddComponent<LineRenderer>();
+        line.PositionCount = 2;
+        line.StartWidth = 0.012f;
+        line.EndWidth = 0.05f;
+        line.StartColor = new Color(1f, 0.95f, 0.7f, 0.9f);
+        line.EndColor = new Color(1f, 0.9f, 0.6f, 0.15f);
+        line.UseWorldSpace = true;
+        t.AddComponent<waitAndDestroy>().waitTime = TracerLife;
+        return t;
+    }
+
+    /// <summary>A flat mark lying on the surface (its up is the surface normal) and a puff that leaves it.</summary>
+    static GameObject MakeMark(World w, string name, Color? markColor, Color puffColor, float radius,
+        float puffSize = 0.35f, bool puffUp = false, bool sparks = false)
+    {
+        var t = w.CreateTemplate(name);
+        t.Layer = Layers.IgnoreRaycast;
+        if (markColor is Color c && radius > 0)
+        {
+            var decal = w.CreateObject("Decal", t.Transform);
+            decal.Layer = Layers.IgnoreRaycast;
+            var mesh = new MeshBuilder(c).AddDisc(new Vector3(0, 0.01f, 0), radius, 10).ToMesh(name);
+            MeshRenderer.AddTo(decal, mesh, new Material(c, name) { Unlit = true, DoubleSided = true });
+        }
+        var puff = w.CreateObject("Puff", t.Transform);
+        puff.Layer = Layers.IgnoreRaycast;
+        puff.Transform.LocalRotation = MathUtil.FromEuler(-90, 0, 0); // the spray cone (+Z) points along the normal
+        var e = puff.AddComponent<ParticleEmitter>();
+        e.Looping = false;
+        e.Duration = 0.1f;
+        e.PlayOnAwake = true;
+        e.BurstCount = sparks ? 14 : 10;
+        e.Lifetime = sparks ? 0.35f : 0.9f;
+        e.LifetimeVariation = 0.3f;
+        e.Speed = sparks ? 4f : puffUp ? 3f : 1.2f;
+        e.SpeedVariation = 0.8f;
+        e.Size = sparks ? 0.05f : puffSize * 0.4f;
+        e.EndSize = sparks ? 0.02f : puffSize;
+        e.StartColor = puffColor;
+        e.EndColor = puffColor.WithAlpha(0);
+        e.Gravity = sparks ? 1f : puffUp ? 0.8f : -0.05f;
+        e.Damping = 1.5f;
+        e.SpreadAngle = sparks ? 60 : 40;
+        e.AlphaBlended = !sparks;
+        t.AddComponent<waitAndDestroy>().waitTime = MarkLife;
+        return t;
+    }
+
+    static GameObject MakeShell(World w)
+    {
+        var t = w.CreateTemplate("SpentCase");
+        t.Layer = GameLayers.Weapon;
+        var brass = new Color(0.85f, 0.65f, 0.25f);
+        var mesh = new MeshBuilder(brass)
+        {
+            Transform = Matrix4x4.CreateRotationX(MathF.PI / 2),
+        }.AddCylinder(Vector3.Zero, 0.006f, 0.05f, 8).ToMesh("case");
+        MeshRenderer.AddTo(t, mesh, new Material(brass, "brass"));
+        var body = t.AddComponent<Rigidbody>();
+        body.Mass = 0.4f;
+        body.Drag = 0.3f;
+        var box = t.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.014f, 0.014f, 0.05f);
+        var audio = t.AddComponent<AudioSource>();
+        audio.PlayOnAwake = false;
+        audio.Volume = 0.5f;
+        var s = t.AddComponent<shell>();
+        s.myAudioSource = audio;
+        s.shellsounds = WeaponSounds.Cases;
+        s.desiredmask = Layers.Mask(Layers.IgnoreRaycast);
+        return t;
+    }
+
+    /// <summary>The bullet camera: a spinning bullet, its camera with three poses, blood and the flight sound.</summary>
+    static GameObject MakeBulletCamera(World w)
+    {
+        var t = w.CreateTemplate("BulletCamera");
+        t.Layer = Layers.IgnoreRaycast;
+        var box = t.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(0.3f, 0.3f, 0.6f);
+        var body = t.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var audio = t.AddComponent<AudioSource>();
+        audio.Clip = WeaponSounds.Flight;
+        audio.Loop = true;
+        audio.PlayOnAwake = true;
+        audio.Volume = 0.8f;
+
+        var bullet = w.CreateObject("Bullet", t.Transform);
+        bullet.Layer = Layers.IgnoreRaycast;
+        var brass = new Color(0.8f, 0.6f, 0.25f);
+        var copper = new Color(0.75f, 0.42f, 0.25f);
+        var mb = new MeshBuilder(brass) { Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) };
+        mb.AddCylinder(new Vector3(0, -0.03f, 0), 0.011f, 0.06f, 12);
+        mb.Color = copper;
+        mb.AddCone(new Vector3(0, 0.0f, 0), 0.011f, 0.035f, 12);
+        MeshRenderer.AddTo(bullet, mb.ToMesh("bullet"), new Material(Color.White, "bullet"));
+        // A faint trail behind the bullet so its path reads in the slow flight.
+        var trail = w.CreateObject("Trail", bullet.Transform);
+        trail.Transform.LocalRotation = MathUtil.FromEuler(0, 180, 0);
+        var te = trail.AddComponent<ParticleEmitter>();
+        te.PlayOnAwake = true;
+        te.Looping = true;
+        te.EmissionRate = 60;
+        te.Lifetime = 0.6f;
+        te.Speed = 0.05f;
+        te.Size = 0.015f;
+        te.EndSize = 0.06f;
+        te.StartColor = new Color(0.9f, 0.9f, 0.95f, 0.35f);
+        te.EndColor = new Color(0.9f, 0.9f, 0.95f, 0f);
+        te.SpreadAngle = 5;
+
+        // Poses of the camera relative to the bullet: close behind at the start, off to the side
+        // in flight, and pulled back and up to watch the hit.
+        var init = Pose(w, t, "InItTrans", new Vector3(0.02f, 0.015f, -0.12f), new Vector3(4, -6, 0));
+        var flight = Pose(w, t, "DefaultTrans", new Vector3(0.22f, 0.07f, -0.45f), new Vector3(6, -22, 0));
+        var impact = Pose(w, t, "FinalTrans", new Vector3(-1.6f, 0.9f, -3.2f), new Vector3(14, 26, 0));
+
+        var camObject = w.CreateObject("BulletCameraView", t.Transform);
+        camObject.Transform.LocalPosition = init.LocalPosition;
+        camObject.Transform.LocalRotation = init.LocalRotation;
+        var cam = camObject.AddComponent<Camera>();
+        cam.Depth = 5;
+        cam.NearClipPlane = 0.01f;
+        cam.FarClipPlane = 1500f;
+        cam.ClearFlags = CameraClearFlags.Skybox;
+        cam.CullingMask = Layers.AllLayers & ~Layers.Mask(GameLayers.Weapon);
+
+        var blood = w.CreateObject("BloodFx", t.Transform);
+        blood.Layer = Layers.IgnoreRaycast;
+        var be = blood.AddComponent<ParticleEmitter>();
+        be.PlayOnAwake = true;
+        be.Looping = false;
+        be.Duration = 0.2f;
+        be.BurstCount = 40;
+        be.EmissionRate = 80;
+        be.Lifetime = 1.2f;
+        be.LifetimeVariation = 0.4f;
+        be.Speed = 2.5f;
+        be.SpeedVariation = 1.5f;
+        be.Size = 0.08f;
+        be.EndSize = 0.3f;
+        be.StartColor = new Color(0.7f, 0.03f, 0.03f, 1f);
+        be.EndColor = new Color(0.4f, 0.01f, 0.01f, 0f);
+        be.Gravity = 0.6f;
+        be.SpreadAngle = 70;
+        blood.Transform.LocalRotation = MathUtil.FromEuler(0, 180, 0); // sprays back towards the camera
+
+        var ac = t.AddComponent<ActionCamera>();
+        ac.InItTrans = init;
+        ac.DefaultTrans = flight;
+        ac.FinalTrans = impact;
+        ac.BulletTrans = bullet.Transform;
+        ac.Ac_Camera = cam;
+        ac.FOV_Current = 55;
+        ac.FOV_New = 38;
+        ac.EveryThing = Layers.AllLayers & ~Layers.Mask(GameLayers.Weapon);
+        ac.Nothing = 0;
+        ac.BloodFx = blood;
+        return t;
+    }
+
+    static Transform Pose(World w, GameObject parent, string name, Vector3 position, Vector3 euler)
+    {
+        var p = w.CreateObject(name, parent.Transform);
+        p.Transform.LocalPosition = position;
+        p.Transform.LocalEulerAngles = euler;
+        return p.Transform;
+    }
+}
