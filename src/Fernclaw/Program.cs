@@ -48,6 +48,7 @@ if (!world.Scenes.IsRegistered(start))
     return 2;
 }
 world.Scenes.LoadScene(start);
+var autoplay = options.Autoplay ? Fernclaw.Autoplay.AutoplaySession.Start(world, Fernclaw.Autoplay.GameHuntView.For(world)) : null;
 world.Step(0); // builds the first scene
 
 if (!options.Headless)
@@ -62,4 +63,4 @@ if (!options.Headless)
 }
 if (options.Screenshot is not null) world.Log.Warning($"no window, so no screenshot is written to {options.Screenshot}");
 HeadlessHost.Run(world, options.Frames);
-return 0;
+return autoplay?.Finish(Console.Out, Console.Error) ?? 0;

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Fernclaw.Engine;
+
+namespace Fernclaw.Autoplay;
+
+/// <summary>A point worth shooting at: a hit zone's middle in world space, how big it is, and how much it is wanted (lower first).</summary>
+public readonly record struct AimTarget(Vector3 Point, float Radius, int Priority, object Animal);
+
+/// <summary>
+/// Turns the view with the mouse-look axes until the cross-hair (the middle of the main
+/// camera's picture) sits on a target, then fires — what a player's hand does. It learns how
+/// far the view turns per unit of mouse movement by moving the mouse a known amount and
+/// watching the camera, once per look state (sensitivity changes when the scope is up), and
+/// projects targets with the camera's own <see cref="Camera.WorldToScreenPoint(Vector3)"/>.
+/// </summary>
+public sealed class AimPilot
+{
+    enum Phase { CalibrateX, SettleX, CalibrateY, SettleY, Track }
+
+    const int CalibrationFrames = 20; // frames of steady mouse movement per axis
+    const int SettleFrames = 25;      // frames for the look's smoothing to catch up
+    const float CalibrationStep = 4;  // mouse pixels per frame while calibrating
+    const float Approach = 0.25f;     // share of the remaining angle closed per frame
+
+    readonly World world;
+    readonly ScriptedInput input;
+    readonly Func<List<AimTarget>> targets;
+    Phase phase = Phase.CalibrateX;
+    int frames;
+    float yaw0, pitch0;
+    float degPerUnitX, degPerUnitY;
+    int cooldown;
+    object? locked;
+    Vector2 lastOff = new(float.MaxValue);
+
+    public AimPilot(World world, ScriptedInput input, Func<List<AimTarget>> targets)
+    {
+        this.world = world;
+        this.input = input;
+        this.targets = targets;
+    }
+
+    /// <summary>Frames to wait after a shot before the next one (the bolt, the recoil).</summary>
+    public int FramesBetweenShots { get; set; } = 50;
+
+    /// <summary>Shots fired so far.</summary>
+    public int Shots { get; private set; }
+
+    /// <summary>Degrees the view turns per mouse pixel (x, y), once calibrated; 0 before.</summary>
+    public Vector2 Gain => new(degPerUnitX, degPerUnitY);
+
+    public bool Calibrated => phase == Phase.Track;
+
+    /// <summary>Where the current target is on screen (pixels) and how far off the cross-hair, for messages.</summary>
+    public string Status { get; private set; } = "not started";
+
+    /// <summary>Learn the look's gain again (after the scope went up or down).</summary>
+    public void Recalibrate()
+    {
+        phase = Phase.CalibrateX;
+        frames = 0;
+    }
+
+    /// <summary>One frame of aiming; call while the hunt runs and the script has nothing else queued.</summary>
+    public void Tick()
+    {
+        var cam = Camera.Main(world);
+        if (cam is null)
+        {
+            Status = "no main camera";
+            return;
+        }
+        if (!input.IsIdle) return;
+        if (!world.Input.PointerCaptured)
+        {
+            // Look input counts only while the pointer is captured; moves made before are lost.
+            Status = "waiting for the pointer to be captured";
+            return;
+        }
+        var (yaw, pitch) = Angles(cam.Transform.Forward);
+        switch (phase)
+        {
+            case Phase.CalibrateX:
+            case Phase.CalibrateY:
+                if (frames == 0) (yaw0, pitch0) = (yaw, pitch);
+                input.MoveMouse(phase == Phase.CalibrateX ? new Vector2(CalibrationStep, 0) : new Vector2(0, CalibrationStep));
+                input.Wait(1);
+                if (++frames >= CalibrationFrames) { phase++; frames = 0; }
+                Status = "calibrating the look";
+                return;
+            case Phase.SettleX:
+            case Phase.SettleY:
+                input.Wait(1);
+                if (++frames < SettleFrames) return;
+                float moved = phase == Phase.SettleX ? DeltaAngle(yaw0, yaw) : DeltaAngle(pitch0, pitch);
+                float gain = moved / (CalibrationStep * CalibrationFrames);
+                if (phase == Phase.SettleX) degPerUnitX = gain; else degPerUnitY = gain;
+                frames = 0;
+                phase++;
+                if (phase == Phase.Track && (MathF.Abs(degPerUnitX) < 1e-4f || MathF.Abs(degPerUnitY) < 1e-4f))
+                {
+                    Status = $"the view does not turn with the mouse (gain {degPerUnitX:0.####}, {degPerUnitY:0.####} degrees per pixel)";
+                    phase = Phase.CalibrateX; // try again: the pointer may not have been captured yet
+                }
+                return;
+        }
+
+        var target = Choose(cam);
+        if (target is null)
+        {
+            Status = "no target in sight";
+            SweepTowardNearest(cam);
+            return;
+        }
+        var t = target.Value;
+        locked = t.Animal;
+        var rect = cam.PixelRect;
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        var sp = cam.WorldToScreenPoint(t.Point);
+        var off = new Vector2(sp.X, sp.Y) - centre;
+        float radiusPx = ProjectedRadius(cam, t, sp.Z);
+        Status = $"target at ({sp.X:0}, {sp.Y:0}) px, {off.Length():0.#} px off the cross-hair, zone radius {radiusPx:0.#} px, {sp.Z:0} m";
+
+        if (cooldown > 0) cooldown--;
+        // Fire only with the cross-hair on the zone and the view steady (still swinging, the
+        // shot would leave a frame later from somewhere else).
+        bool steady = Vector2.Distance(off, lastOff) <= MathF.Max(0.5f, radiusPx * 0.2f);
+        lastOff = off;
+        if (off.Length() <= MathF.Max(1f, radiusPx * 0.5f) && steady && cooldown == 0)
+        {
+            input.PressButton(InputBindings.Fire1);
+            Shots++;
+            cooldown = FramesBetweenShots;
+            return;
+        }
+        float dYaw, dPitch;
+        if (sp.Z > 0)
+        {
+            // Angles to the target, from where it is on the picture.
+            float f = rect.Height / 2 / MathF.Tan(cam.FieldOfView * MathF.PI / 360);
+            dYaw = MathF.Atan2(off.X, f) * 180 / MathF.PI;
+            dPitch = -MathF.Atan2(off.Y, f) * 180 / MathF.PI; // up on the picture is a smaller pitch
+        }
+        else
+        {
+            // Behind the player: turn round first.
+            var (wantYaw, _) = Angles(Vector3.Normalize(t.Point - cam.Transform.Position));
+            dYaw = Math.Clamp(DeltaAngle(yaw, wantYaw), -40, 40);
+            dPitch = 0;
+        }
+        var move = new Vector2(dYaw / degPerUnitX, dPitch / degPerUnitY) * Approach;
+        move = Vector2.Clamp(move, new Vector2(-60), new Vector2(60));
+        input.MoveMouse(move);
+        input.Wait(1);
+    }
+
+    AimTarget? Choose(Camera cam)
+    {
+        var list = targets();
+        AimTarget? best = null;
+        float bestScore = float.MaxValue;
+        var fwd = cam.Transform.Forward;
+        var pos = cam.Transform.Position;
+        foreach (var t in list)
+        {
+            var to = t.Point - pos;
+            float dist = to.Length();
+            if (dist < 0.01f) continue;
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(fwd, to / dist), -1, 1)) * 180 / MathF.PI;
+            // Stay on the animal being shot at; among its zones and the others prefer the wanted
+            // zone kinds, then the ones nearest the cross-hair.
+            float score = angle + t.Priority * 4 + (ReferenceEquals(t.Animal, locked) ? -30 : 0);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = t;
+            }
+        }
+        return best;
+    }
+
+    void SweepTowardNearest(Camera cam)
+    {
+        // Nothing to aim at: look around slowly, as a player scans the ground.
+        input.MoveMouse(new Vector2(MathF.Sign(degPerUnitX) * 3, 0));
+        input.Wait(1);
+    }
+
+    static float ProjectedRadius(Camera cam, AimTarget t, float depth)
+    {
+        if (depth <= 0) return 0;
+        var rect = cam.PixelRect;
+        float f = rect.Height / 2 / MathF.Tan(cam.FieldOfView * MathF.PI / 360);
+        return t.Radius * f / depth;
+    }
+
+    static (float Yaw, float Pitch) Angles(Vector3 forward)
+    {
+        float yaw = MathF.Atan2(forward.X, forward.Z) * 180 / MathF.PI;
+        float pitch = -MathF.Asin(Math.Clamp(forward.Y, -1, 1)) * 180 / MathF.PI;
+        return (yaw, pitch);
+    }
+
+    static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360;
+        if (d > 180) d -= 360;
+        if (d < -180) d += 360;
+        return d;
+    }
+}

@@ -1,0 +1,382 @@
+using System.Globalization;
+using Fernclaw.Engine;
+using Fernclaw.Game;
+
+namespace Fernclaw.Autoplay;
+
+/// <summary>
+/// The whole road of one hunt as a player walks it: start-up, main menu, stage list, gun shop
+/// (buy a sniper rifle it can afford and equip it), loading, intro, the hunt itself, the bullet
+/// camera, the result with its payments and back to the main menu; then it checks that the
+/// stored state is exactly what the hunt earned. Buttons are found on screen by their object
+/// name or label and clicked where they are drawn.
+/// </summary>
+public sealed class AutoplayScript
+{
+    // Buttons by what they do; the first name that is on screen is used.
+    static readonly string[] NextNames = ["Next", "NextBtn", "Play", "PLAY", "NEXT", "Start", "START"];
+    static readonly string[] MenuNames = ["Menu", "MenuBtn", "MainMenu", "MENU", "Home"];
+    static readonly string[] BuyNames = ["Buy", "BuyButton", "BUY"];
+    static readonly string[] SelectNames = ["SelectGun", "SelectButton", "Select", "EQUIP", "Equip", "SELECT"];
+    static readonly string[] CloseAdNames = ["CloseAd", "Close", "CLOSE", "X", "×"];
+    static readonly string[] ShopListNames = ["Weapons", "WeaponList", "Guns", "GUNS", "Shop", "SHOP", "Inventory", "WEAPONS"];
+    static readonly string[][] CategoryNames =
+    [
+        ["SniperRifles", "SniperRiflesBtn", "SNIPER RIFLES", "Sniper Rifles", "SNIPERS", "Snipers"],
+        ["ShotGuns", "ShotGunsBtn", "SHOTGUNS", "Shotguns"],
+        ["AssaultRifles", "AssaultRiflesBtn", "ASSAULT RIFLES", "Assault Rifles"],
+        ["Pistols", "PistolsBtn", "PISTOLS"],
+        ["SpecialWeapons", "SpecialWeaponsBtn", "SPECIAL WEAPONS", "Special Weapons", "SPECIAL"],
+    ];
+
+    readonly World world;
+    readonly ScriptedInput input;
+    readonly IHuntView hunt;
+    readonly Action<string>? shot;
+    readonly StepRunner runner = new();
+    AimPilot? pilot;
+    int adCooldown;
+    int shotNumber;
+
+    // What the player had before the hunt, and what the hunt should leave.
+    Ledger before;
+    int stage, reward, gunToBuy = -1, gunPrice, gunGold;
+    bool aimed, bulletCameraSeen, waitingForPointer;
+    int headShots, neckShots;
+
+    public AutoplayScript(World world, ScriptedInput input, IHuntView hunt, Action<string>? shot = null)
+    {
+        this.world = world;
+        this.input = input;
+        this.hunt = hunt;
+        this.shot = shot;
+        Build();
+    }
+
+    public StepRunner Runner => runner;
+
+    /// <summary>A one-line account of the hunt for the log and the tests ("earned 125 coins: ...").</summary>
+    public string Summary { get; private set; } = "";
+
+    StoredSettings Store => world.Settings;
+    UIManager? Ui => UIManager.Instance;
+
+    void Shot(string screen)
+    {
+        if (shot is null) return;
+        shotNumber++;
+        shot(string.Create(CultureInfo.InvariantCulture, $"{shotNumber:00}-{screen}"));
+    }
+
+    bool Idle => input.IsIdle;
+
+    /// <summary>Clicks the first of <paramref name="names"/> that is on screen; false when none is (yet).</summary>
+    bool Click(params string[] names)
+    {
+        if (!Idle) return false;
+        var b = UiQuery.FindButton(world, names);
+        if (b is null) return false;
+        input.Click(UiQuery.ClickPoint(world, b));
+        return true;
+    }
+
+    bool ClickUnder(GameObject? root, params string[] names)
+    {
+        if (!Idle || root is null) return false;
+        var b = UiQuery.FindButtonUnder(world, root, names);
+        if (b is null) return false;
+        input.Click(UiQuery.ClickPoint(world, b));
+        return true;
+    }
+
+    string Screen() => $"scene '{world.Scenes.ActiveSceneName}', panels shown: {ShownPanels()}; {UiQuery.Describe(world)}";
+
+    string ShownPanels()
+    {
+        var ui = Ui;
+        if (ui is null) return "no menu controller";
+        var shown = new List<string>();
+        void Add(string n, GameObject? o) { if (UiQuery.Shown(o)) shown.Add(n); }
+        Add("main menu", ui.MainMenuPanel);
+        Add("stage list", ui.StageSelectionPanel);
+        Add("inventory", ui.InventoryPanel);
+        Add("loading", ui.loadingScreen);
+        Add("intro", ui.GamePlayIntroPanel);
+        Add("pause", ui.PausePanel);
+        Add("result", ui.ResultPanel);
+        Add("daily reward", ui.DailyRewardPanel);
+        return shown.Count == 0 ? "none" : string.Join(", ", shown);
+    }
+
+    bool Shown(Func<UIManager, GameObject?> panel) => Ui is { } ui && UiQuery.Shown(panel(ui));
+
+    /// <summary>Waits until <paramref name="panel"/> shows, then clicks <paramref name="names"/> inside it until the panel goes.</summary>
+    void ClickThrough(string name, Func<UIManager, GameObject?> panel, float timeout, string[] names)
+    {
+        bool clicked = false;
+        runner.Add(name, timeout, () =>
+        {
+            if (!Shown(panel)) return clicked && Idle;
+            if (Idle && ClickUnder(panel(Ui!), names)) clicked = true;
+            return false;
+        }, explain: Screen);
+    }
+
+    void Build()
+    {
+        // Things that can pop up over any screen.
+        runner.Watch("advertisement", CloseAdvert);
+        runner.Watch("daily reward", CollectDailyReward);
+
+        runner.Add("start-up", 5, () => true, () => Shot("start-up"));
+        runner.Add("main menu", 30, () => Shown(u => u.MainMenuPanel) && world.Scenes.ActiveSceneName == SceneNames.MainMenu, explain: Screen);
+        runner.Add("main menu settles", 3, Settle(1.5f), () => Shot("main-menu"));
+        ClickThrough("main menu: next", u => u.MainMenuPanel, 10, NextNames);
+
+        runner.Add("stage list", 10, () => Shown(u => u.StageSelectionPanel) && LevelSelection.Instance is not null, explain: Screen);
+        runner.Add("stage list settles", 3, Settle(1f), () => Shot("stage-list"));
+        runner.Do("stage chosen", () =>
+        {
+            stage = LevelSelection.CurrentLevel;
+            reward = LevelSelection.Instance!.LevelReward_coins;
+        });
+        ClickThrough("stage list: next", u => u.StageSelectionPanel, 10, NextNames);
+
+        runner.Add("gun shop", 10, () => Shown(u => u.InventoryPanel) && GunSelection.Instance is not null, explain: Screen);
+        runner.Add("gun shop settles", 3, Settle(0.5f), () =>
+        {
+            Shot("gun-shop");
+            ChooseGun();
+        });
+        AddShopSteps();
+        ClickThrough("gun shop: next", u => u.InventoryPanel, 15, NextNames);
+
+        runner.Add("loading", 10, () => Shown(u => u.loadingScreen) || Shown(u => u.GamePlayIntroPanel), () => Shot("loading"), Screen);
+        runner.Add("intro", 30, () => Shown(u => u.GamePlayIntroPanel) && hunt.HasHunt, explain: Screen);
+        runner.Add("intro settles", 3, Settle(0.5f), () =>
+        {
+            Shot("intro");
+            before = Ledger.Read(Store);
+        });
+        ClickThrough("intro: next", u => u.GamePlayIntroPanel, 10, NextNames);
+
+        runner.Add("hunt starts", 10, () => hunt.Running, explain: Screen);
+        runner.Add("hunt settles", 3, Settle(1f), () =>
+        {
+            Shot("hunt");
+            pilot = new AimPilot(world, input, hunt.Targets);
+        });
+        runner.Add("hunt", 400, Hunt, explain: () => $"kills {hunt.Kills}/{hunt.KillsNeeded}, shots {pilot?.Shots}, {(waitingForPointer ? "the hunt never captured the pointer for mouse look" : pilot?.Status)}; {Screen()}");
+        runner.Add("bullet camera", 20, () =>
+        {
+            if (hunt.BulletCameraOn && !bulletCameraSeen)
+            {
+                bulletCameraSeen = true;
+                Shot("bullet-camera");
+            }
+            return !hunt.BulletCameraOn;
+        });
+
+        runner.Add("result", 15, () => Shown(u => u.ResultPanel), explain: Screen);
+        runner.Add("result shows", 2, Settle(0.5f), () =>
+        {
+            headShots = hunt.HeadShots;
+            neckShots = hunt.NeckShots;
+            Shot("result");
+            if (hunt.Kills < hunt.KillsNeeded)
+                runner.Fail($"the hunt was lost: {hunt.Kills} of {hunt.KillsNeeded} animals killed with {pilot?.Shots} shots ({pilot?.Status})");
+        });
+        runner.Add("result pays", 15, () => Store.GetInt(PrefKeys.Coins) == Expected().Coins && Store.GetInt(PrefKeys.Golds) == Expected().Golds,
+            explain: () => $"coins {Store.GetInt(PrefKeys.Coins)}, expected {Expected().Coins}; gold {Store.GetInt(PrefKeys.Golds)}, expected {Expected().Golds}");
+        runner.Add("result paid", 3, Settle(1f), () => Shot("result-paid"));
+        ClickThrough("result: menu", u => u.ResultPanel, 10, MenuNames);
+
+        runner.Add("back to the main menu", 30, () => Shown(u => u.MainMenuPanel) && world.Scenes.ActiveSceneName == SceneNames.MainMenu && !hunt.HasHunt, explain: Screen);
+        runner.Add("main menu again", 3, Settle(1f), () => Shot("main-menu-again"));
+        runner.Add("stored state", 1, CheckStore);
+    }
+
+    /// <summary>A condition that holds once <paramref name="seconds"/> of unscaled time have passed since the step began.</summary>
+    Func<bool> Settle(float seconds)
+    {
+        float? start = null;
+        return () =>
+        {
+            start ??= world.Time.UnscaledTime;
+            return world.Time.UnscaledTime - start >= seconds && Idle;
+        };
+    }
+
+    bool CloseAdvert()
+    {
+        if (adCooldown > 0) { adCooldown--; return false; }
+        if (!Idle) return false;
+        var b = UiQuery.FindButton(world, "CloseAd");
+        if (b is null) return false;
+        adCooldown = 30; // it closes only after its few seconds; try twice a second
+        input.Click(UiQuery.ClickPoint(world, b));
+        return true;
+    }
+
+    bool CollectDailyReward()
+    {
+        if (Ui?.DailyRewardPanel is not { } panel || !UiQuery.Shown(panel) || !Idle) return false;
+        if (adCooldown > 0) { adCooldown--; return false; }
+        adCooldown = 20;
+        int day = Store.GetInt(PrefKeys.Day);
+        // Collect today's gift when its button is clickable, else close the pop-up.
+        return ClickUnder(panel, "Day" + day.ToString(CultureInfo.InvariantCulture), "COLLECT", "Collect")
+            || ClickUnder(panel, "Close", "CloseBtn", "CLOSE", "X", "Back", "OK");
+    }
+
+    // Gun shop
+
+    void ChooseGun()
+    {
+        var shop = GunSelection.Instance!;
+        int coins = Store.GetInt(PrefKeys.Coins), golds = Store.GetInt(PrefKeys.Golds);
+        int limit = Math.Min(shop.GunsProps.Count, GunCatalogue.CategoryStart[1]); // the sniper rifles
+        gunToBuy = -1;
+        for (int g = 0; g < limit; g++)
+        {
+            var p = shop.GunsProps[g];
+            if (Store.GetInt(PrefKeys.Unlock(g)) == 1 || p.CoinPrice > coins || p.GoldPrice > golds) continue;
+            if (gunToBuy < 0 || p.Damage > shop.GunsProps[gunToBuy].Damage) gunToBuy = g;
+        }
+        if (gunToBuy < 0)
+        {
+            runner.Report?.Invoke($"no sniper rifle to buy with {coins} coins and {golds} gold; keeping gun {Store.GetInt(PrefKeys.SelectedGun)}");
+            return;
+        }
+        gunPrice = shop.GunsProps[gunToBuy].CoinPrice;
+        gunGold = shop.GunsProps[gunToBuy].GoldPrice;
+        runner.Report?.Invoke($"buying gun {gunToBuy} '{shop.GunsProps[gunToBuy].Gunname}' for {gunPrice} coins and {gunGold} gold");
+    }
+
+    void AddShopSteps()
+    {
+        int coinsBefore = 0, goldBefore = 0;
+        runner.Add("gun shop: show the gun", 15, () =>
+        {
+            if (gunToBuy < 0) return true;
+            if (!Idle) return false;
+            var shop = GunSelection.Instance!;
+            if (shop.GunIndex == gunToBuy && UiQuery.FindButton(world, BuyNames) is not null) return true;
+            // Tap the gun in its category's list; get there from the overview and the category list.
+            if (Click("Gun" + gunToBuy.ToString(CultureInfo.InvariantCulture), shop.GunsProps[gunToBuy].Gunname)) return false;
+            if (Click(CategoryNames[0])) return false;
+            Click(ShopListNames);
+            return false;
+        }, explain: () => $"gun on show {GunSelection.Instance?.GunIndex}, want {gunToBuy}; {Screen()}");
+        runner.Add("gun shop: buy", 10, () =>
+        {
+            if (gunToBuy < 0) return true;
+            if (Store.GetInt(PrefKeys.Unlock(gunToBuy)) == 1) return Idle;
+            Click(BuyNames);
+            return false;
+        }, () =>
+        {
+            coinsBefore = Store.GetInt(PrefKeys.Coins);
+            goldBefore = Store.GetInt(PrefKeys.Golds);
+        }, () => $"UNLOCK{gunToBuy} = {Store.GetInt(PrefKeys.Unlock(Math.Max(0, gunToBuy)))}; {Screen()}");
+        runner.Add("gun shop: paid", 5, () =>
+        {
+            if (gunToBuy < 0) return true;
+            int c = Store.GetInt(PrefKeys.Coins), g = Store.GetInt(PrefKeys.Golds);
+            if (c == coinsBefore - gunPrice && g == goldBefore - gunGold) return true;
+            return false;
+        }, explain: () => $"coins {Store.GetInt(PrefKeys.Coins)} (expected {coinsBefore - gunPrice}), gold {Store.GetInt(PrefKeys.Golds)} (expected {goldBefore - gunGold})");
+        runner.Add("gun shop: equip", 10, () =>
+        {
+            if (gunToBuy < 0) return true;
+            if (Store.GetInt(PrefKeys.SelectedGun) == gunToBuy) return Idle;
+            Click(SelectNames);
+            return false;
+        }, explain: () => $"SELECTEDGUN = {Store.GetInt(PrefKeys.SelectedGun)}, want {gunToBuy}; {Screen()}");
+        runner.Add("gun shop: equipped", 3, Settle(0.5f), () => { if (gunToBuy >= 0) Shot("gun-equipped"); });
+    }
+
+    // The hunt
+
+    bool Hunt()
+    {
+        if (hunt.BulletCameraOn || Shown(u => u.ResultPanel)) return true;
+        if (!hunt.Running) return false;
+        if (!Idle) return false;
+        if (!world.Input.PointerCaptured)
+        {
+            // Mouse look needs the pointer captured, which the hunt asks for while it runs.
+            waitingForPointer = true;
+            return false;
+        }
+        waitingForPointer = false;
+        if (!aimed)
+        {
+            // Scope up, then learn how the look turns with it.
+            input.PressButton(InputBindings.Aim);
+            aimed = true;
+            pilot!.Recalibrate();
+            return false;
+        }
+        if (hunt.NeedsReload)
+        {
+            input.PressButton(InputBindings.Reload).Wait(30);
+            return false;
+        }
+        pilot!.Tick();
+        return false;
+    }
+
+    // What the hunt earned
+
+    Ledger Expected()
+    {
+        var e = before;
+        int earned = headShots * 10 + neckShots * 5 + reward;
+        e.Coins += earned;
+        if (stage >= before.LevelUnlocked)
+        {
+            e.LevelUnlocked = before.LevelUnlocked + 1;
+            if (e.LevelUnlocked % 3 == 0)
+            {
+                e.LevelNo = before.LevelNo + 1;
+                e.LevelProgress = 1;
+                e.Coins += e.LevelNo * 30;
+                e.Golds += e.LevelNo * 3;
+                if (e.LevelUnlocked < 50) e.SelectedGun = e.LevelNo;
+            }
+            else
+            {
+                e.LevelProgress = before.LevelProgress + 1;
+            }
+        }
+        return e;
+    }
+
+    bool CheckStore()
+    {
+        var want = Expected();
+        var have = Ledger.Read(Store);
+        int earned = headShots * 10 + neckShots * 5 + reward;
+        Summary = string.Create(CultureInfo.InvariantCulture,
+            $"stage {stage} won: earned {earned} coins (reward {reward}, {headShots} head shots, {neckShots} neck shots); stored {have}");
+        runner.Report?.Invoke(Summary);
+        if (have != want)
+        {
+            runner.Fail($"the stored state is {have}, but the hunt earned {want}");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The stored keys a hunt changes.</summary>
+    public record struct Ledger(int Coins, int Golds, int LevelUnlocked, float LevelProgress, int LevelNo, int SelectedGun)
+    {
+        public static Ledger Read(StoredSettings s) => new(
+            s.GetInt(PrefKeys.Coins), s.GetInt(PrefKeys.Golds), s.GetInt(PrefKeys.LevelUnlocked),
+            s.GetFloat(PrefKeys.LevelProgress), s.GetInt(PrefKeys.LevelNo), s.GetInt(PrefKeys.SelectedGun));
+
+        public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"coins={Coins} golds={Golds} LEVELUNLOCKED={LevelUnlocked} LevelProgress={LevelProgress} LevelNo={LevelNo} SELECTEDGUN={SelectedGun}");
+    }
+}

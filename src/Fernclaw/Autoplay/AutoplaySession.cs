@@ -1,0 +1,56 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Autoplay;
+
+/// <summary>
+/// What the executable does for <c>--autoplay</c>: puts the scripted player into the world
+/// before the first frame and, when the run is over, says how it went and gives the exit code.
+/// </summary>
+public sealed class AutoplaySession
+{
+    AutoplaySession(AutoplayDriver driver, AutoplayScript script)
+    {
+        Driver = driver;
+        Script = script;
+    }
+
+    public AutoplayDriver Driver { get; }
+    public AutoplayScript Script { get; }
+
+    /// <summary>
+    /// Starts the scripted player. <paramref name="requestScreenshot"/> (window only) is asked
+    /// for a picture of every screen the script passes.
+    /// </summary>
+    public static AutoplaySession Start(World world, IHuntView hunt, Action<string>? requestScreenshot = null)
+    {
+        var input = new ScriptedInput(new System.Numerics.Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f));
+        var script = new AutoplayScript(world, input, hunt, requestScreenshot);
+        var driver = AutoplayDriver.Attach(world, script.Runner, input);
+        return new AutoplaySession(driver, script);
+    }
+
+    /// <summary>
+    /// The picture file of one screen: next to <paramref name="screenshotOption"/> (the
+    /// <c>--screenshot</c> file), named after it and the screen ("run.png" → "run-03-stage-list.png").
+    /// </summary>
+    public static string ScreenshotPath(string screenshotOption, string screen)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(screenshotOption)) ?? ".";
+        var stem = Path.GetFileNameWithoutExtension(screenshotOption);
+        return Path.Combine(dir, $"{stem}-{screen}.png");
+    }
+
+    /// <summary>Writes the outcome (a clear line on the error stream when it failed) and returns the exit code.</summary>
+    public int Finish(TextWriter output, TextWriter errors)
+    {
+        var r = Driver.Runner;
+        if (r.Finished)
+        {
+            output.WriteLine($"autoplay: passed — {Script.Summary}");
+            return 0;
+        }
+        var why = r.Failure ?? $"stopped in step '{r.CurrentStep?.Name ?? "start"}' before the script was done (frame limit or window closed)";
+        errors.WriteLine($"autoplay: FAILED {why}");
+        return 1;
+    }
+}
