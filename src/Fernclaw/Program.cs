@@ -54,11 +54,13 @@ world.Step(0); // builds the first scene
 if (!options.Headless)
 {
     // No display (or no usable OpenGL) logs why and falls through to the headless loop.
-    using var window = Fernclaw.Raylib.RaylibHost.TryOpen(world, new Fernclaw.Raylib.RaylibHostOptions { DataDirectory = dataFolder });
+    // Autoplay steps the same fixed 1/60 s as headless, so both runs play the same hunt.
+    using var window = Fernclaw.Raylib.RaylibHost.TryOpen(world, new Fernclaw.Raylib.RaylibHostOptions { DataDirectory = dataFolder, FixedStep = options.Autoplay ? HeadlessHost.Step : null });
     if (window is not null)
     {
+        autoplay?.UseWindow(world, options.Screenshot is { } shots ? screen => window.Renderer.RequestScreenshot(Fernclaw.Autoplay.AutoplaySession.ScreenshotPath(shots, screen)) : null);
         window.Run(options.Frames, options.Screenshot);
-        return 0;
+        return autoplay?.Finish(Console.Out, Console.Error) ?? 0;
     }
 }
 if (options.Screenshot is not null) world.Log.Warning($"no window, so no screenshot is written to {options.Screenshot}");

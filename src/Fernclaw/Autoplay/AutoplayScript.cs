@@ -32,7 +32,6 @@ public sealed class AutoplayScript
     readonly World world;
     readonly ScriptedInput input;
     readonly IHuntView hunt;
-    readonly Action<string>? shot;
     readonly StepRunner runner = new();
     AimPilot? pilot;
     int adCooldown;
@@ -49,11 +48,14 @@ public sealed class AutoplayScript
         this.world = world;
         this.input = input;
         this.hunt = hunt;
-        this.shot = shot;
+        Screenshot = shot;
         Build();
     }
 
     public StepRunner Runner => runner;
+
+    /// <summary>Asked for a picture of each screen the script passes ("03-stage-list"); null without a window.</summary>
+    public Action<string>? Screenshot { get; set; }
 
     /// <summary>A one-line account of the hunt for the log and the tests ("earned 125 coins: ...").</summary>
     public string Summary { get; private set; } = "";
@@ -63,9 +65,9 @@ public sealed class AutoplayScript
 
     void Shot(string screen)
     {
-        if (shot is null) return;
+        if (Screenshot is null) return;
         shotNumber++;
-        shot(string.Create(CultureInfo.InvariantCulture, $"{shotNumber:00}-{screen}"));
+        Screenshot(string.Create(CultureInfo.InvariantCulture, $"{shotNumber:00}-{screen}"));
     }
 
     bool Idle => input.IsIdle;
@@ -128,7 +130,8 @@ public sealed class AutoplayScript
         runner.Watch("advertisement", CloseAdvert);
         runner.Watch("daily reward", CollectDailyReward);
 
-        runner.Add("start-up", 5, () => true, () => Shot("start-up"));
+        runner.Add("start-up", 5, Settle(0.5f));
+        runner.Do("start-up shown", () => Shot("start-up"));
         runner.Add("main menu", 30, () => Shown(u => u.MainMenuPanel) && world.Scenes.ActiveSceneName == SceneNames.MainMenu, explain: Screen);
         runner.Add("main menu settles", 3, Settle(1.5f), () => Shot("main-menu"));
         ClickThrough("main menu: next", u => u.MainMenuPanel, 10, NextNames);

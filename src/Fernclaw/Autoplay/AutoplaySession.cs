@@ -40,6 +40,16 @@ public sealed class AutoplaySession
         return Path.Combine(dir, $"{stem}-{screen}.png");
     }
 
+    /// <summary>
+    /// The window has opened: the script takes the input back from the window's devices, and
+    /// <paramref name="requestScreenshot"/> is asked for a picture of every screen it passes.
+    /// </summary>
+    public void UseWindow(World world, Action<string>? requestScreenshot)
+    {
+        world.Input.Source = Driver.Script;
+        Script.Screenshot = requestScreenshot;
+    }
+
     /// <summary>Writes the outcome (a clear line on the error stream when it failed) and returns the exit code.</summary>
     public int Finish(TextWriter output, TextWriter errors)
     {

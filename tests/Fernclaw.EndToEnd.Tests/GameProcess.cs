@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Fernclaw.Engine;
+
+namespace Fernclaw.EndToEnd.Tests;
+
+/// <summary>The built game started as a child process, as a player starts it.</summary>
+public static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Errors, TimeSpan Took)
+    {
+        /// <summary>The last lines of both streams, for failure messages.</summary>
+        public string Tail(int lines = 40)
+        {
+            var all = (Output + "\n" + Errors).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            return string.Join("\n", all.TakeLast(lines));
+        }
+    }
+
+    static string GameDll => Path.Combine(AppContext.BaseDirectory, "Fernclaw.dll");
+
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string?>? environment = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        var watch = Stopwatch.StartNew();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return new Result(-1, output.ToString(), errors + $"\n(the game was stopped after {timeout.TotalMinutes:0} minutes)", watch.Elapsed);
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.ToString(), errors.ToString(), watch.Elapsed);
+    }
+
+    /// <summary>Why the game cannot be played from the menu yet, or null when its scenes are all there.</summary>
+    public static string? MissingScenes()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        Fernclaw.Content.GameContent.Register(world);
+        string[] needed = ["MainMenu", "Desert", "Autumn", "Forest", "Island"];
+        var missing = needed.Where(n => !world.Scenes.IsRegistered(n)).ToList();
+        return missing.Count == 0 ? null : $"the game has no scene {string.Join(", ", missing)} yet, so there is no hunt to play";
+    }
+
+    /// <summary>A fresh data folder with a returning player's wallet and no daily gift waiting.</summary>
+    public static string DataFolderWith(int coins, int golds)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fernclaw-e2e-" + Guid.NewGuid().ToString("N")[..8]);
+        var log = new EngineLog();
+        using var s = StoredSettings.Open(dir, log);
+        s.SetInt("coins", coins);
+        s.SetInt("golds", golds);
+        s.SetString("LastRewarded", DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture));
+        return dir;
+    }
+
+    public static StoredSettings OpenStore(string dir) => StoredSettings.Open(dir, new EngineLog());
+}
+
+/// <summary>A display for the window runs: the one in DISPLAY, or an Xvfb of our own when one is installed.</summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    Process? xvfb;
+
+    public string? Display { get; private set; }
+
+    /// <summary>Why there is no display, or null.</summary>
+    public string? Missing { get; private set; }
+
+    public VirtualDisplay()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Display = existing;
+            return;
+        }
+        var path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+        if (path is null)
+        {
+            Missing = "no display: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)";
+            return;
+        }
+        // Xvfb picks a free display number and writes it to the descriptor it is given; here, stdout.
+        var psi = new ProcessStartInfo(path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        xvfb = Process.Start(psi)!;
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            Missing = "Xvfb did not start";
+            Dispose();
+            return;
+        }
+        Display = ":" + line.Result.Trim();
+    }
+
+    public void Dispose()
+    {
+        if (xvfb is null) return;
+        try
+        {
+            if (!xvfb.HasExited) xvfb.Kill();
+            xvfb.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+        xvfb.Dispose();
+        xvfb = null;
+    }
+}
