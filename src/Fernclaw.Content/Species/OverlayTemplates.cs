@@ -1,0 +1,83 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Fernclaw.Engine;
+using Fernclaw.Game;
+
+namespace Fernclaw.Content.Species;
+
+/// <summary>
+/// The per-animal overlay templates, cloned under "GUIelements" by the brains: a health bar
+/// (a child "HealthFill" holds the filled image), a location marker and the floating zone label.
+/// </summary>
+public sealed class OverlayTemplates
+{
+    public GameObject HealthBar { get; }
+    public GameObject Indicator { get; }
+    public GameObject DamageText { get; }
+
+    static readonly ConditionalWeakTable<World, OverlayTemplates> perWorld = new();
+
+    public static OverlayTemplates For(World world) => perWorld.GetValue(world, w => new OverlayTemplates(w));
+
+    OverlayTemplates(World world)
+    {
+        HealthBar = world.CreateTemplate("EnemyHealthBar");
+        world.DontDestroyOnLoad(HealthBar);
+        var barRect = HealthBar.AddComponent<RectTransform>();
+        barRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 9), new Vector2(0.5f, 0f));
+        var back = HealthBar.AddComponent<Image>();
+        back.Color = new Color(0.05f, 0.05f, 0.05f, 0.75f);
+        back.RaycastTarget = false;
+        var fill = world.CreateObject(GameTags.HealthFill, HealthBar.Transform);
+        fill.AddComponent<RectTransform>().StretchToParent(1.5f);
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Color = new Color(0.85f, 0.12f, 0.1f);
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = 1f;
+        fillImage.RaycastTarget = false;
+        // The brain shows the bar only while it has been hit in the last second.
+        HealthBar.SetActive(false);
+
+        Indicator = world.CreateTemplate("EnemyIndicator");
+        world.DontDestroyOnLoad(Indicator);
+        Indicator.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22, 22), new Vector2(0.5f, 0f));
+        var marker = Indicator.AddComponent<Image>();
+        marker.Sprite = new Sprite(MarkerTexture(), "location marker");
+        marker.Color = new Color(1f, 0.62f, 0.1f, 0.95f);
+        marker.RaycastTarget = false;
+        Indicator.SetActive(false);
+
+        DamageText = world.CreateTemplate("DamageText");
+        world.DontDestroyOnLoad(DamageText);
+        DamageText.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 30), new Vector2(0.5f, 0f));
+        var label = DamageText.AddComponent<Text>();
+        label.FontSize = 22;
+        label.Bold = true;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        label.Color = new Color(1f, 0.9f, 0.2f);
+        label.RaycastTarget = false;
+    }
+
+    /// <summary>A downward arrow over a ring: "an animal is there".</summary>
+    static Texture2D MarkerTexture()
+    {
+        const int n = 32;
+        var t = new Texture2D(n, n, "marker") { FilterMode = FilterMode.Bilinear };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float fx = x + 0.5f - n / 2f, fy = y + 0.5f;
+                // arrow pointing down to y = 0: width grows with height, up to half the texture
+                bool arrow = fy < n * 0.55f && MathF.Abs(fx) < fy * 0.55f;
+                float ringD = MathF.Sqrt(fx * fx + (fy - n * 0.72f) * (fy - n * 0.72f));
+                bool ring = ringD < n * 0.26f && ringD > n * 0.14f;
+                bool edge = (arrow && (MathF.Abs(fx) > fy * 0.55f - 1.6f)) || (ring && (ringD > n * 0.26f - 1.4f || ringD < n * 0.14f + 1.4f));
+                var c = arrow || ring ? (edge ? new Color32(60, 30, 0, 255) : new Color32(255, 255, 255, 255)) : new Color32(0, 0, 0, 0);
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
+    }
+}

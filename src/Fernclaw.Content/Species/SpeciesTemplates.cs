@@ -1,0 +1,206 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Fernclaw.Engine;
+using Fernclaw.Game;
+
+namespace Fernclaw.Content.Species;
+
+/// <summary>
+/// The animal templates, one per species and world, made on first use and kept across scene
+/// loads (the stage records point at them). A ground template carries the set-up, both brains,
+/// the off-mesh mover, a navigation agent, a kinematic body, an animator and its call; a flying
+/// template the flying set-up and brain and a body with gravity off.
+/// </summary>
+public static class SpeciesTemplates
+{
+    sealed class Cache
+    {
+        public readonly Dictionary<string, GameObject> Templates = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, SpeciesAssets> Assets = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>What every animal of a species shares: meshes, materials, skins, rig and call.</summary>
+    public sealed class SpeciesAssets
+    {
+        public required SpeciesShape Shape { get; init; }
+        public required List<ModelPart> Parts { get; init; }
+        public required Material Body { get; init; }
+        public required Material? Feathers { get; init; }
+        public required Texture2D[] Skins { get; init; }
+        public required AnimatorController Controller { get; init; }
+        public required AudioClip Call { get; init; }
+    }
+
+    static readonly ConditionalWeakTable<World, Cache> caches = new();
+
+    public static IEnumerable<string> Names
+    {
+        get
+        {
+            foreach (var s in SpeciesShapes.All) yield return s.Name;
+        }
+    }
+
+    /// <summary>The template of the species named as the stage records name it, or null for an unknown name.</summary>
+    public static GameObject? Get(World world, string enemyName)
+    {
+        var cache = caches.GetValue(world, _ => new Cache());
+        if (cache.Templates.TryGetValue(enemyName, out var t) && t != null) return t;
+        var shape = SpeciesShapes.Find(enemyName);
+        if (shape is null) return null;
+        var assets = AssetsFor(world, enemyName)!;
+        t = shape.Flyer ? BuildFlyer(world, assets) : BuildGround(world, assets);
+        cache.Templates[enemyName] = t;
+        return t;
+    }
+
+    public static SpeciesAssets? AssetsFor(World world, string enemyName)
+    {
+        var cache = caches.GetValue(world, _ => new Cache());
+        if (cache.Assets.TryGetValue(enemyName, out var a)) return a;
+        var shape = SpeciesShapes.Find(enemyName);
+        if (shape is null) return null;
+        int index = Array.IndexOf(SpeciesShapes.All, shape);
+        var parts = SpeciesModel.Build(shape);
+        var skins = new[] { SpeciesSkins.Make(shape, 'A', index + 1), SpeciesSkins.Make(shape, 'B', index + 1), SpeciesSkins.Make(shape, 'C', index + 1) };
+        var body = new Material(skins[0], shape.Name + " body");
+        Material? feathers = shape.Has(Features.Feathers) ? new Material(skins[0], shape.Name + " feathers") { Color = new Color(1f, 0.96f, 0.88f) } : null;
+        a = new SpeciesAssets
+        {
+            Shape = shape,
+            Parts = parts,
+            Body = body,
+            Feathers = feathers,
+            Skins = skins,
+            Controller = shape.Flyer ? SpeciesAnimation.FlyingController(shape, parts) : SpeciesAnimation.GroundController(shape, parts),
+            Call = AnimalCalls.Make(shape, index + 1),
+        };
+        cache.Assets[enemyName] = a;
+        return a;
+    }
+
+    static GameObject BuildGround(World world, SpeciesAssets a)
+    {
+        var s = a.Shape;
+        var root = world.CreateTemplate(s.Name);
+        world.DontDestroyOnLoad(root);
+        root.Layer = GameLayers.Name;
+
+        // The set-up comes first so it picks the brain before either brain's first frame.
+        var handler = root.AddComponent<AI_Handler>();
+        handler.EnemyMaterial = a.Body;
+        handler.FeatherMaterial = a.Feathers;
+        (handler.TextureA, handler.TextureB, handler.TextureC) = (a.Skins[0], a.Skins[1], a.Skins[2]);
+
+        var overlay = OverlayTemplates.For(world);
+        var health = MakeHealthPoint(world, root, s);
+        var standing = root.AddComponent<AI>();
+        standing.walkingSpeed = s.WalkSpeed;
+        standing.runningSpeed = s.RunSpeed;
+        Wire(standing, overlay, health);
+        var path = root.AddComponent<AI2>();
+        path.walkingSpeed = s.WalkSpeed;
+        path.runningSpeed = s.RunSpeed;
+        Wire(path, overlay, health);
+        path.Enabled = false;
+        root.AddComponent<AI_Offmesh>();
+
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.Speed = s.WalkSpeed;
+        agent.Acceleration = 12f;
+        agent.AngularSpeed = 240f;
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+
+        AddModel(world, root, a, GameLayers.GroundHitZone, flying: false);
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = a.Controller;
+        AddCall(root, a);
+        return root;
+    }
+
+    static GameObject BuildFlyer(World world, SpeciesAssets a)
+    {
+        var s = a.Shape;
+        var root = world.CreateTemplate(s.Name);
+        world.DontDestroyOnLoad(root);
+        var handler = root.AddComponent<AI_HandlerFly>();
+        handler.EnemyMaterial = a.Body;
+        handler.FeatherMaterial = a.Feathers;
+        (handler.TextureA, handler.TextureB, handler.TextureC) = (a.Skins[0], a.Skins[1], a.Skins[2]);
+
+        var overlay = OverlayTemplates.For(world);
+        var health = MakeHealthPoint(world, root, s);
+        var flyer = root.AddComponent<RandomFlyer>();
+        Wire(flyer, overlay, health);
+        // Circles the player 40 to 250 units out, in a band above the tallest trees.
+        flyer.idleSpeed = 9f;
+        flyer.turnSpeed = 55f;
+        flyer.switchSeconds = 1.5f;
+        flyer.idleRatio = 0.35f;
+        flyer.animSpeedMinMax = new Vector2(0.8f, 1.6f);
+        flyer.moveSpeedMinMax = new Vector2(10f, 18f);
+        flyer.changeAnimEveryFromTo = new Vector2(2f, 5f);
+        flyer.changeTargetEveryFromTo = new Vector2(3f, 7f);
+        flyer.radiusMinMax = new Vector2(40f, 250f);
+        flyer.yMinMax = new Vector2(38f, 85f);
+        flyer.returnToBase = false;
+        flyer.delayStart = 0.5f;
+
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.IsKinematic = false;
+        body.Drag = 0f;
+        AddModel(world, root, a, GameLayers.FlyingHitZone, flying: true);
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = a.Controller;
+        AddCall(root, a);
+        return root;
+    }
+
+    static GameObject MakeHealthPoint(World world, GameObject root, SpeciesShape s)
+    {
+        var hp = world.CreateObject("HealthPoint", root.Transform);
+        hp.Transform.LocalPosition = new Vector3(0, s.TopHeight + MathF.Max(0.3f, s.HipHeight * 0.25f), s.BodyLength * 0.2f);
+        return hp;
+    }
+
+    static void Wire(EnemyBrainBase brain, OverlayTemplates overlay, GameObject healthPoint)
+    {
+        brain.EnemyHealthBar = overlay.HealthBar;
+        brain.EnemyIndicator = overlay.Indicator;
+        brain.DamageText = overlay.DamageText;
+        brain.HealthPoint = healthPoint;
+    }
+
+    static void AddModel(World world, GameObject root, SpeciesAssets a, int zoneLayer, bool flying)
+    {
+        var bones = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        foreach (var part in a.Parts)
+        {
+            var parent = part.Parent is not null && bones.TryGetValue(part.Parent, out var p) ? p.Transform : root.Transform;
+            var bone = world.CreateObject(part.Name, parent);
+            bone.Transform.LocalPosition = part.LocalPosition;
+            bones[part.Name] = bone;
+            MeshRenderer.AddTo(bone, part.Mesh, part.Feathered && a.Feathers is not null ? a.Feathers : a.Body);
+            if (part.Zone < 0) continue;
+            bone.Layer = zoneLayer;
+            bone.Tag = GameTags.Flesh;
+            var box = bone.AddComponent<BoxCollider>();
+            var b = part.Mesh.Bounds;
+            box.Center = b.Center;
+            box.Size = Vector3.Max(b.Size, new Vector3(0.05f));
+            if (flying) bone.AddComponent<EnemyDamageFly>()._damageType = (EnemyDamageFly.DamageType)part.Zone;
+            else bone.AddComponent<EnemyDamage>()._damageType = (EnemyDamage.DamageType)part.Zone;
+        }
+    }
+
+    static void AddCall(GameObject root, SpeciesAssets a)
+    {
+        var voice = root.AddComponent<AudioSource>();
+        voice.Clip = a.Call;
+        voice.PlayOnAwake = false;
+        voice.Volume = 0.8f;
+    }
+}
