@@ -1,0 +1,205 @@
+using System.Numerics;
+using Fernclaw.Content.Species;
+using Fernclaw.Engine;
+
+namespace Fernclaw.Content.Stages;
+
+/// <summary>The vegetation and props of the stage scenes as vertex-coloured low-poly meshes, made once.</summary>
+internal static class Props
+{
+    static Color C(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f);
+
+    static Mesh Finish(MeshBuilder b, string name) => MeshBuilder.Flatten(b.ToMesh(name));
+
+    static Matrix4x4 At(Vector3 p) => Matrix4x4.CreateTranslation(p);
+
+    static Matrix4x4 Along(Vector3 from, Vector3 to) =>
+        Matrix4x4.CreateFromQuaternion(Sculpt.FromUp(to - from)) * Matrix4x4.CreateTranslation((from + to) * 0.5f);
+
+    public static readonly Lazy<Mesh> Cactus = new(() =>
+    {
+        var b = new MeshBuilder(C(70, 120, 60));
+        b.AddCylinder(new Vector3(0, 3f, 0), 0.45f, 6f, 7);
+        b.AddSphere(new Vector3(0, 6f, 0), 0.45f, 7, 3);
+        foreach (var (side, h) in new[] { (1f, 2.4f), (-1f, 3.4f) })
+        {
+            b.Transform = Along(new Vector3(0, h, 0), new Vector3(side * 1.3f, h + 0.2f, 0));
+            b.AddCylinder(Vector3.Zero, 0.3f, 1.4f, 6);
+            b.Transform = At(new Vector3(side * 1.3f, h + 1.2f, 0));
+            b.AddCylinder(Vector3.Zero, 0.3f, 2.2f, 6);
+            b.Transform = Matrix4x4.Identity;
+            b.AddSphere(new Vector3(side * 1.3f, h + 2.3f, 0), 0.3f, 6, 3);
+        }
+        return Finish(b, "cactus");
+    });
+
+    public static readonly Lazy<Mesh> DryShrub = new(() =>
+    {
+        var b = new MeshBuilder();
+        var rnd = new Random(3);
+        for (int i = 0; i < 6; i++)
+        {
+            b.Color = Color.Lerp(C(140, 115, 70), C(110, 95, 60), rnd.NextSingle());
+            var p = new Vector3(rnd.NextSingle() * 1.6f - 0.8f, 0.35f + rnd.NextSingle() * 0.4f, rnd.NextSingle() * 1.6f - 0.8f);
+            b.AddSphere(p, 0.45f + rnd.NextSingle() * 0.3f, 6, 3);
+        }
+        return Finish(b, "dry shrub");
+    });
+
+    public static Mesh Rock(Color color, int seed)
+    {
+        var b = new MeshBuilder(color);
+        b.AddSphere(Vector3.Zero, 1f, 7, 4);
+        var m = b.ToMesh("rock");
+        var rnd = new Random(seed);
+        var pos = m.Positions;
+        for (int i = 0; i < pos.Length; i++)
+        {
+            var p = pos[i];
+            float k = 0.75f + 0.5f * Noise.Value(p.X * 2 + seed, p.Z * 2, seed) ;
+            pos[i] = new Vector3(p.X * k * 1.3f, MathF.Max(-0.3f, p.Y * k * 0.7f) + 0.3f, p.Z * k);
+        }
+        m.Positions = pos;
+        _ = rnd;
+        return MeshBuilder.Flatten(m);
+    }
+
+    public static readonly Lazy<Mesh> SandRock = new(() => Rock(C(168, 110, 72), 5));
+    public static readonly Lazy<Mesh> GreyRock = new(() => Rock(C(120, 118, 112), 9));
+    public static readonly Lazy<Mesh> MossRock = new(() => Rock(C(96, 110, 86), 13));
+
+    public static readonly Lazy<Mesh> Bones = new(() =>
+    {
+        var b = new MeshBuilder(C(232, 224, 200));
+        b.Transform = Along(new Vector3(-2.2f, 0.3f, 0), new Vector3(2.2f, 0.3f, 0));
+        b.AddCylinder(Vector3.Zero, 0.18f, 4.4f, 6);
+        b.Transform = Matrix4x4.Identity;
+        for (int i = 0; i < 6; i++)
+        {
+            float x = -1.6f + i * 0.6f;
+            for (int s = -1; s <= 1; s += 2)
+            {
+                b.Transform = Along(new Vector3(x, 0.3f, 0), new Vector3(x, 1.5f, s * 0.9f));
+                b.AddCylinder(Vector3.Zero, 0.09f, 1.5f, 5);
+                b.Transform = Along(new Vector3(x, 1.5f, s * 0.9f), new Vector3(x, 0.1f, s * 1.5f));
+                b.AddCylinder(Vector3.Zero, 0.08f, 1.55f, 5);
+            }
+        }
+        b.Transform = Matrix4x4.Identity;
+        b.AddSphere(new Vector3(2.8f, 0.45f, 0), 0.5f, 6, 4);
+        return Finish(b, "bones");
+    });
+
+    static Mesh Broadleaf(Color leaves, Color leaves2)
+    {
+        var b = new MeshBuilder(C(92, 66, 44));
+        b.AddFrustum(new Vector3(0, 2.5f, 0), 0.45f, 0.3f, 5f, 6);
+        var rnd = new Random(leaves.GetHashCode());
+        for (int i = 0; i < 5; i++)
+        {
+            b.Color = Color.Lerp(leaves, leaves2, rnd.NextSingle());
+            var p = new Vector3(rnd.NextSingle() * 3f - 1.5f, 5.5f + rnd.NextSingle() * 2.5f, rnd.NextSingle() * 3f - 1.5f);
+            b.AddSphere(p, 1.8f + rnd.NextSingle(), 7, 4);
+        }
+        return Finish(b, "broadleaf");
+    }
+
+    public static readonly Lazy<Mesh> OrangeTree = new(() => Broadleaf(C(226, 120, 30), C(240, 170, 40)));
+    public static readonly Lazy<Mesh> RedTree = new(() => Broadleaf(C(180, 40, 30), C(210, 80, 40)));
+    public static readonly Lazy<Mesh> YellowTree = new(() => Broadleaf(C(222, 180, 50), C(200, 140, 40)));
+
+    public static readonly Lazy<Mesh> Log = new(() =>
+    {
+        var b = new MeshBuilder(C(104, 76, 52));
+        b.Transform = Along(new Vector3(-3f, 0.45f, 0), new Vector3(3f, 0.45f, 0));
+        b.AddCylinder(Vector3.Zero, 0.45f, 6f, 7);
+        b.Transform = Along(new Vector3(1f, 0.6f, 0), new Vector3(1.6f, 1.5f, 0.4f));
+        b.AddCylinder(Vector3.Zero, 0.15f, 1.1f, 5);
+        return Finish(b, "log");
+    });
+
+    public static readonly Lazy<Mesh> Conifer = new(() =>
+    {
+        var b = new MeshBuilder(C(84, 60, 44));
+        b.AddFrustum(new Vector3(0, 1.5f, 0), 0.4f, 0.25f, 3f, 6);
+        for (int i = 0; i < 4; i++)
+        {
+            b.Color = Color.Lerp(C(34, 80, 46), C(52, 100, 58), i / 3f);
+            float y = 2.5f + i * 2.4f, r = 3.2f - i * 0.65f;
+            b.AddCone(new Vector3(0, y + 1.6f, 0), r, 3.6f, 7);
+        }
+        return Finish(b, "conifer");
+    });
+
+    public static readonly Lazy<Mesh> Fern = new(() =>
+    {
+        var b = new MeshBuilder(C(70, 130, 60));
+        var leaf = new Sculpt();
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i / 7f * MathF.Tau;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            leaf.Fin(new Vector3(0, 0.1f, 0), dir * 1.3f + new Vector3(0, 0.5f, 0), Vector3.Normalize(new Vector3(-dir.Z, 0.3f, dir.X)), 0.25f, C(70, 130, 60), 3);
+        }
+        return leaf.ToMesh("fern");
+    });
+
+    public static readonly Lazy<Mesh> Palm = new(() =>
+    {
+        var b = new MeshBuilder(C(130, 100, 70));
+        var prev = Vector3.Zero;
+        for (int i = 1; i <= 6; i++)
+        {
+            var p = new Vector3(MathF.Sin(i * 0.25f) * 1.6f, i * 1.5f, 0);
+            b.Transform = Along(prev, p);
+            b.AddFrustum(Vector3.Zero, 0.38f - i * 0.03f, 0.34f - i * 0.03f, Vector3.Distance(prev, p) + 0.1f, 6);
+            prev = p;
+        }
+        b.Transform = Matrix4x4.Identity;
+        var top = prev;
+        var leaves = new Sculpt();
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i / 7f * MathF.Tau;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            leaves.Fin(top, top + dir * 4.2f + new Vector3(0, -1.2f, 0), Vector3.Normalize(new Vector3(-dir.Z, 0.25f, dir.X)), 0.7f, C(60, 140, 60), 4);
+        }
+        b.AddMesh(leaves.ToMesh("palm leaves"), Matrix4x4.Identity);
+        b.Color = C(110, 80, 40);
+        b.AddSphere(top + new Vector3(0, -0.3f, 0), 0.4f, 6, 3);
+        return Finish(b, "palm");
+    });
+
+    public static readonly Lazy<Mesh> Grass = new(() =>
+    {
+        var tuft = new Sculpt();
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i / 5f * MathF.Tau;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.3f;
+            tuft.Fin(dir, dir * 2.2f + new Vector3(0, 0.9f, 0), Vector3.Normalize(new Vector3(-dir.Z, 0, dir.X)), 0.12f, C(150, 150, 70), 2);
+        }
+        return tuft.ToMesh("grass");
+    });
+
+    /// <summary>The hunter's hide: a platform on four posts with a rail and a ladder, 6 units up.</summary>
+    public static Mesh Hide(float height)
+    {
+        var b = new MeshBuilder(C(120, 90, 60));
+        foreach (var (x, z) in new[] { (-2f, -2f), (2f, -2f), (-2f, 2f), (2f, 2f) })
+            b.AddBox(new Vector3(x, height * 0.5f, z), new Vector3(0.35f, height, 0.35f));
+        b.Color = C(140, 106, 70);
+        b.AddBox(new Vector3(0, height - 0.15f, 0), new Vector3(4.8f, 0.3f, 4.8f));
+        b.Color = C(110, 82, 54);
+        b.AddBox(new Vector3(0, height + 0.6f, 2.35f), new Vector3(4.8f, 0.12f, 0.12f));
+        b.AddBox(new Vector3(-2.35f, height + 0.6f, 0), new Vector3(0.12f, 0.12f, 4.8f));
+        b.AddBox(new Vector3(2.35f, height + 0.6f, 0), new Vector3(0.12f, 0.12f, 4.8f));
+        for (int i = 0; i < 8; i++) b.AddBox(new Vector3(0, 0.4f + i * height / 8f, -2.7f), new Vector3(1.2f, 0.1f, 0.1f));
+        b.AddBox(new Vector3(-0.6f, height * 0.5f, -2.7f), new Vector3(0.1f, height, 0.1f));
+        b.AddBox(new Vector3(0.6f, height * 0.5f, -2.7f), new Vector3(0.1f, height, 0.1f));
+        b.Color = C(80, 100, 50);
+        b.AddBox(new Vector3(0, height + 2.9f, 0), new Vector3(5.2f, 0.15f, 5.2f));
+        foreach (var (x, z) in new[] { (-2.3f, 2.3f), (2.3f, 2.3f) }) b.AddBox(new Vector3(x, height + 1.5f, z), new Vector3(0.15f, 2.8f, 0.15f));
+        return Finish(b, "hide");
+    }
+}
