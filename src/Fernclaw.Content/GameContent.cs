@@ -11,5 +11,7 @@ public static class GameContent
     public static void Register(World world)
     {
         world.Scenes.Register(StartScene, w => w.CreateObject("Startup"));
+        Stages.StageScenes.Register(world);
+        world.Scenes.Register(Species.SpeciesGallery.SceneName, Species.SpeciesGallery.Build);
     }
 }

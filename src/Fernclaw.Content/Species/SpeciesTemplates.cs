@@ -8,7 +8,7 @@ namespace Fernclaw.Content.Species;
 /// <summary>
 /// The animal templates, one per species and world, made on first use and kept across scene
 /// loads (the stage records point at them). A ground template carries the set-up, both brains,
-/// the off-mesh mover, a navigation agent, a kinematic body, an animator and its call; a flying
+/// the off-mesh mover, a navigation agent (which carries its trigger contacts), an animator and its call; a flying
 /// template the flying set-up and brain and a body with gravity off.
 /// </summary>
 public static class SpeciesTemplates
@@ -109,10 +109,7 @@ public static class SpeciesTemplates
         agent.Speed = s.WalkSpeed;
         agent.Acceleration = 12f;
         agent.AngularSpeed = 240f;
-        var body = root.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-
+        // No physics body: the agent carries the trigger contacts, and a hit reports the zone it struck.
         AddModel(world, root, a, GameLayers.GroundHitZone, flying: false);
         var animator = root.AddComponent<Animator>();
         animator.Controller = a.Controller;

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Fernclaw.Engine;
+using Fernclaw.Game;
+
+namespace Fernclaw.Content.Species;
+
+/// <summary>
+/// A viewing scene: every species in each of its three skins, standing in rows on a plain
+/// (skin A at the front, then B, then C), so the models and skins can be checked at a glance.
+/// </summary>
+public static class SpeciesGallery
+{
+    public const string SceneName = "SpeciesGallery";
+
+    public static void Build(World world)
+    {
+        var ground = world.CreateObject("Ground");
+        MeshRenderer.AddTo(ground, MeshBuilder.Plane(new Vector2(400, 400), 1, 1, new Color(0.55f, 0.6f, 0.45f)), new Material(Color.White, "ground"));
+        world.Render.Fog = false;
+        var skins = new[] { StageValues.SkinA, StageValues.SkinB, StageValues.SkinC };
+        float x = -52f;
+        int column = 0;
+        foreach (var shape in SpeciesShapes.All)
+        {
+            var a = SpeciesTemplates.AssetsFor(world, shape.Name)!;
+            float width = MathF.Max(3f, MathF.Max(shape.BodyWidth * (shape.Flyer ? 4f : 1.6f), shape.BodyLength * 0.55f));
+            x += width * 0.5f + 1.5f;
+            for (int row = 0; row < 3; row++)
+            {
+                var skinMaterial = new Material(a.Skins[row], $"{shape.Name} {skins[row]}");
+                var animal = world.CreateObject($"{shape.Name} {skins[row]}");
+                animal.Transform.Position = new Vector3(x, shape.Flyer ? 2.5f : 0f, row * 16f);
+                animal.Transform.Rotation = MathUtil.FromEuler(0, -120f, 0);
+                var bones = new Dictionary<string, GameObject>();
+                foreach (var part in a.Parts)
+                {
+                    var parent = part.Parent is not null && bones.TryGetValue(part.Parent, out var p) ? p.Transform : animal.Transform;
+                    var bone = world.CreateObject(part.Name, parent);
+                    bone.Transform.LocalPosition = part.LocalPosition;
+                    bones[part.Name] = bone;
+                    MeshRenderer.AddTo(bone, part.Mesh, skinMaterial);
+                }
+                var animator = animal.AddComponent<Animator>();
+                animator.Controller = a.Controller;
+                if (shape.Flyer) animator.SetFloat(AnimParams.FlySpeed, 1f);
+            }
+            x += width * 0.5f + 1.5f;
+            column++;
+        }
+        var cam = world.CreateObject("Main Camera");
+        cam.Tag = GameTags.MainCamera;
+        cam.Transform.Position = new Vector3(0, 20, -38);
+        cam.Transform.LookAt(new Vector3(0, 1, 14));
+        cam.AddComponent<Camera>().FieldOfView = 70f;
+    }
+}

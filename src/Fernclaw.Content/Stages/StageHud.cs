@@ -1,0 +1,75 @@
+using System.Numerics;
+using Fernclaw.Engine;
+using Fernclaw.Game;
+
+namespace Fernclaw.Content.Stages;
+
+/// <summary>The hunt HUD's clock with its alarm and the kill counter; the overlay canvas "GUIelements" for the animals' bars.</summary>
+internal static class StageHud
+{
+    public sealed record Hud(GameObject Canvas, Text Clock, Text Kills, AudioSource Alarm);
+
+    public static Hud Build(World world)
+    {
+        var canvasObject = world.CreateObject("HuntHUD");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortOrder = 10;
+
+        var clockObject = world.CreateObject("TimeText", canvasObject.Transform);
+        clockObject.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(260, 44));
+        var clockBack = world.CreateObject("TimeBack", canvasObject.Transform);
+        clockBack.Transform.SetSiblingIndex(0);
+        clockBack.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(190, 48));
+        var back = clockBack.AddComponent<Image>();
+        back.Color = new Color(0, 0, 0, 0.45f);
+        back.RaycastTarget = false;
+        var clock = clockObject.AddComponent<Text>();
+        clock.FontSize = 34;
+        clock.Bold = true;
+        clock.Alignment = TextAnchor.MiddleCenter;
+        clock.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        clock.Color = GameManager.ClockGreen;
+        clock.RaycastTarget = false;
+
+        var killsObject = world.CreateObject("MissionText", canvasObject.Transform);
+        killsObject.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(20, -16), new Vector2(520, 36));
+        var kills = killsObject.AddComponent<Text>();
+        kills.FontSize = 24;
+        kills.Alignment = TextAnchor.MiddleLeft;
+        kills.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        kills.RichText = true;
+        kills.RaycastTarget = false;
+        killsObject.AddComponent<MissionText>().missionText = kills;
+
+        var alarm = canvasObject.AddComponent<AudioSource>();
+        alarm.Clip = AlarmClip();
+        alarm.PlayOnAwake = false;
+        alarm.Loop = false;
+        alarm.Volume = 0.7f;
+
+        canvasObject.SetActive(false);
+        return new Hud(canvasObject, clock, kills, alarm);
+    }
+
+    public static GameObject BuildOverlay(World world)
+    {
+        var overlay = world.CreateObject(GameTags.GuiElements);
+        var canvas = overlay.AddComponent<Canvas>();
+        canvas.SortOrder = 5;
+        return overlay;
+    }
+
+    /// <summary>The low-time alarm: two short beeps in one second.</summary>
+    static AudioClip AlarmClip()
+    {
+        const int rate = 22050;
+        var s = new float[rate];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)rate;
+            bool on = t < 0.12f || (t > 0.25f && t < 0.37f);
+            s[i] = on ? 0.5f * MathF.Sin(t * 1760f * MathF.Tau) : 0f;
+        }
+        return new AudioClip("low time alarm", s, rate);
+    }
+}

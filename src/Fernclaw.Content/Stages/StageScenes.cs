@@ -1,0 +1,268 @@
+using System.Diagnostics;
+using System.Numerics;
+using Fernclaw.Content.Species;
+using Fernclaw.Engine;
+using Fernclaw.Game;
+
+namespace Fernclaw.Content.Stages;
+
+/// <summary>
+/// The four stage scenes "Desert", "Autumn", "Forest" and "Island". The terrain, the merged
+/// scenery and the navigation grid are made on a worker thread; the main thread then places the
+/// objects the hunt expects: the hunt controller with its spots, spawn points and escape zones,
+/// the run-off goal, the waypoint loops, the overlay and HUD, the player and the off-mesh links.
+/// </summary>
+public static class StageScenes
+{
+    public static IEnumerable<string> Names
+    {
+        get
+        {
+            foreach (var s in StageStyle.All) yield return s.Name;
+        }
+    }
+
+    /// <summary>Milliseconds the last preparation and build of each scene took (for the load benchmark).</summary>
+    public static readonly Dictionary<string, (double PrepareMs, double BuildMs)> LastLoad = new();
+
+    public static void Register(World world)
+    {
+        GameLayers.RegisterNames();
+        foreach (var style in StageStyle.All)
+        {
+            var s = style;
+            world.Scenes.Register(new SceneDefinition(s.Name, (w, prepared) => Build(w, (StageData)prepared!), () => Prepare(s)));
+        }
+    }
+
+    internal static StageData Prepare(StageStyle style)
+    {
+        var sw = Stopwatch.StartNew();
+        var data = StageGenerator.Generate(style);
+        lock (LastLoad) LastLoad[style.Name] = (sw.Elapsed.TotalMilliseconds, 0);
+        return data;
+    }
+
+    /// <summary>Prepares and builds a stage scene at once, on the calling thread (tests and tools).</summary>
+    public static void BuildNow(World world, string name)
+    {
+        foreach (var s in StageStyle.All)
+            if (s.Name == name)
+            {
+                Build(world, Prepare(s));
+                return;
+            }
+        throw new ArgumentException($"no stage scene named '{name}'", nameof(name));
+    }
+
+    static readonly Material sceneryMaterial = new(Color.White, "scenery");
+    static readonly Material waterMaterial = new(new Color(1, 1, 1, 0.8f), "water") { Transparent = true };
+
+    internal static void Build(World world, StageData data)
+    {
+        var sw = Stopwatch.StartNew();
+        var style = data.Style;
+        GameLayers.RegisterNames();
+        EnsureStage(world, style.Name);
+
+        // Sky, fog and light
+        var render = world.Render;
+        render.SkyTopColor = style.SkyTop;
+        render.SkyHorizonColor = style.SkyHorizon;
+        render.Fog = true;
+        render.FogColor = style.Fog;
+        render.FogStart = style.FogStart;
+        render.FogEnd = style.FogEnd;
+        render.SunColor = style.Sun;
+        render.AmbientColor = style.Ambient;
+        render.SunDirection = Vector3.Normalize(new Vector3(0.4f, -0.75f, 0.5f));
+        render.Night = LevelSelection.Instance?.Night ?? false;
+
+        // Ground and scenery
+        var terrain = world.CreateObject("Terrain");
+        terrain.Transform.Position = StageLayout.TerrainOrigin;
+        MeshRenderer.AddTo(terrain, data.TerrainMesh, sceneryMaterial);
+        terrain.AddComponent<TerrainCollider>().Heightfield = data.Heights;
+        var scenery = world.CreateObject("Scenery");
+        foreach (var m in data.Scenery)
+        {
+            var piece = world.CreateObject(m.Name, scenery.Transform);
+            MeshRenderer.AddTo(piece, m, sceneryMaterial);
+        }
+        if (data.Water is not null) MeshRenderer.AddTo(world.CreateObject("Sea"), data.Water, waterMaterial);
+
+        var hideBase = data.Ground(StageLayout.Hide);
+        var hide = world.CreateObject("Hide");
+        hide.Transform.Position = hideBase;
+        MeshRenderer.AddTo(hide, Props.Hide(StageLayout.HideHeight), sceneryMaterial);
+        var hideSolid = world.CreateObject("Hide floor", hide.Transform);
+        hideSolid.Transform.LocalPosition = new Vector3(0, StageLayout.HideHeight - 0.15f, 0);
+        hideSolid.AddComponent<BoxCollider>().Size = new Vector3(4.8f, 0.3f, 4.8f);
+
+        world.Navigation.SetGrid(data.Grid);
+
+        // Overlay, HUD and player
+        var overlay = StageHud.BuildOverlay(world);
+        _ = overlay;
+        var hud = StageHud.Build(world);
+        var top = hideBase + new Vector3(0, StageLayout.HideHeight, 0);
+        var rig = PlayerRigSlot.Build(world, new StageRigContext { HudCanvas = hud.Canvas, Position = top, Rotation = Quaternion.Identity });
+        var reach = world.CreateObject("ReachZone", rig.Player.Transform);
+        reach.Layer = GameLayers.ReachZone;
+        var reachSphere = reach.AddComponent<SphereCollider>();
+        reachSphere.IsTrigger = true;
+        reachSphere.Radius = 3f;
+        reach.Transform.LocalPosition = new Vector3(0, 1f, 0);
+
+        // The hunt controller and the places it uses
+        var hunt = world.CreateObject("GameManager");
+        var gm = hunt.AddComponent<GameManager>();
+        gm.Player = rig.Player;
+        gm.PlayerController = rig.Rig;
+        gm.playerCanvas = hud.Canvas;
+        gm.TimeText = hud.Clock;
+        gm.MissionText = hud.Kills;
+        gm.TimeAlertAudio = hud.Alarm;
+        gm.PStandingPoint = Spot(world, hunt, "PStandingPoint", top);
+        gm.PWalkingPoint = Spot(world, hunt, "PWalkingPoint", top);
+        gm.PRunningPoint = Spot(world, hunt, "PRunningPoint", top);
+        gm.PFlyingPoint = Spot(world, hunt, "PFlyingPoint", top);
+        var spots = new GameObject[StageLayout.StandingSpots.Length];
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var p = StageLayout.StandingSpots[i];
+            // each animal faces a little across the view, not all the same way
+            var facing = MathUtil.FromEuler(0, 60f + i * 47f, 0);
+            spots[i] = Spot(world, hunt, $"SP{i}", data.Ground(p), facing);
+        }
+        gm.SP = spots;
+        gm.WalkingEnemySpawnPoint = Spot(world, hunt, "WalkingEnemySpawnPoint", data.Ground(StageLayout.WalkingSpawn), MathUtil.FromEuler(0, 90, 0));
+        gm.RunningEnemySpawnPoint = Spot(world, hunt, "RunningEnemySpawnPoint", data.Ground(StageLayout.RunningSpawn), MathUtil.FromEuler(0, -90, 0));
+        gm.WalkingEnemyEnedPoint = EscapeZone(world, "WalkingEnemyEnedPoint", data.Ground(StageLayout.WalkingEscape));
+        gm.RunningEnemyEndPoint = EscapeZone(world, "RunningEnemyEndPoint", data.Ground(StageLayout.RunningEscape));
+        var target = world.CreateObject("Target");
+        target.Tag = GameTags.Target;
+        target.Transform.Position = data.Ground(StageLayout.Target);
+        gm.StandingEnemyEndPoint = EscapeZone(world, "StandingEnemyEndPoint", target.Transform.Position);
+        gm.FlyingPointIntPoint = Spot(world, hunt, "FlyingPointIntPoint", StageLayout.FlyingStart + new Vector3(0, data.HeightAt(StageLayout.FlyingStart.X, StageLayout.FlyingStart.Z), 0));
+
+        Waypoints(world, data, GameTags.WalkingWayPoint, StageLayout.WalkingLoop, new Color(0.2f, 0.6f, 1f));
+        Waypoints(world, data, GameTags.RunningWayPoint, StageLayout.RunningLoop, new Color(1f, 0.4f, 0.2f));
+        ShelfLinks(world, data);
+
+        hunt.AddComponent<HuntDirectStart>();
+        lock (LastLoad) LastLoad[style.Name] = (LastLoad.TryGetValue(style.Name, out var l) ? l.PrepareMs : 0, sw.Elapsed.TotalMilliseconds);
+    }
+
+    static GameObject Spot(World world, GameObject parent, string name, Vector3 position, Quaternion? rotation = null)
+    {
+        var go = world.CreateObject(name, parent.Transform);
+        go.Transform.SetPositionAndRotation(position, rotation ?? Quaternion.Identity);
+        return go;
+    }
+
+    /// <summary>An escape zone: a trigger box on layer 11, inactive until the hunt picks it.</summary>
+    static GameObject EscapeZone(World world, string name, Vector3 ground)
+    {
+        var zone = world.CreateObject(name);
+        zone.Layer = GameLayers.EscapeZone;
+        zone.Transform.Position = ground + new Vector3(0, 4f, 0);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(30f, 14f, 40f);
+        zone.SetActive(false);
+        return zone;
+    }
+
+    static void Waypoints(World world, StageData data, string holderName, Vector2[] loop, Color color)
+    {
+        var holder = world.CreateObject(holderName);
+        var path = holder.AddComponent<PathBuilder_Wend>();
+        path.gizmoColor = color;
+        path.pathFinder = holder;
+        for (int i = 0; i < loop.Length; i++)
+        {
+            var point = world.CreateObject($"pathPoint{i}", holder.Transform);
+            point.Transform.Position = data.Ground(loop[i]);
+            point.AddComponent<PathPointMarker>();
+            path.pathPoints.Add(point);
+        }
+    }
+
+    static void ShelfLinks(World world, StageData data)
+    {
+        var links = world.CreateObject("ShelfLinks");
+        for (int i = 0; i < StageLayout.ShelfLinks.Length; i++)
+        {
+            float z = StageLayout.ShelfLinks[i];
+            var low = new Vector2(StageLayout.ShelfX - 5f, z);
+            var high = new Vector2(StageLayout.ShelfX + 4f, z);
+            var link = world.CreateObject($"ShelfLink{i}", links.Transform);
+            var start = world.CreateObject("Start", link.Transform);
+            start.Transform.Position = data.Ground(low);
+            var end = world.CreateObject("End", link.Transform);
+            end.Transform.Position = data.Ground(high);
+            var l = link.AddComponent<OffMeshLink>();
+            l.StartTransform = start.Transform;
+            l.EndTransform = end.Transform;
+            l.BiDirectional = true;
+        }
+    }
+
+    /// <summary>
+    /// A stage scene opened on its own (no menu before it) still needs a current stage: the first
+    /// stage of the catalogue played in this scene, or the one <see cref="HuntDirectStart.StageIndex"/> names.
+    /// </summary>
+    static void EnsureStage(World world, string sceneName)
+    {
+        if (LevelSelection.Instance is not null) return;
+        var stages = Catalogues.Stages;
+        int index = HuntDirectStart.StageIndex ?? -1;
+        if (index < 0 || index >= stages.Count)
+        {
+            index = 0;
+            for (int i = 0; i < stages.Count; i++)
+                if (stages[i]._scene.ToString() == sceneName)
+                {
+                    index = i;
+                    break;
+                }
+        }
+        var p = stages[index];
+        var holderObject = world.CreateObject("LevelSelection (direct start)");
+        var holder = holderObject.AddComponent<LevelSelection>();
+        LevelSelection.Instance = holder;
+        LevelSelection.CurrentLevel = index;
+        holder.EnemyCount = p.EnemyCount;
+        holder.EnemyToKill = p.EnemyToKill;
+        holder.EnemyName = p._EnemyName.ToString();
+        holder.LevelTime = p.LevelTime;
+        holder.EnemyHealth = p.EnemyHealth;
+        holder.LevelReward_coins = p.LevelReward_coins;
+        holder.DinoColor = p._color.ToString();
+        holder.AiType = p.AI.ToString();
+        holder.LevelScene = sceneName;
+        holder.Night = p.Night;
+        holder.Attacker = p.Attacker;
+        holder.LevelEnemy = p.levelDinosaur ?? SpeciesTemplates.Get(world, holder.EnemyName);
+    }
+}
+
+/// <summary>
+/// Starts the hunt at once when a stage scene runs without the menu shell (opened directly, in
+/// tests and benchmarks); with the menu present the panel switch "GamePlay" does it instead.
+/// </summary>
+public sealed class HuntDirectStart : Behaviour
+{
+    /// <summary>The catalogue stage a directly opened stage scene plays; null for the scene's first stage.</summary>
+    public static int? StageIndex;
+
+    protected internal override void Start()
+    {
+        if (UIManager.Instance is not null) return;
+        var hunt = GameManager.Instance;
+        if (hunt is null) return;
+        hunt.StartGamePlay(true);
+        hunt.SetPlayerPosition();
+    }
+}
