@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fernclaw.Engine;
-using Fernclaw.Game;
 
 namespace Fernclaw.Content.Stages;
 
@@ -20,29 +19,16 @@ public sealed class StageRigContext
 public sealed record StageRig(GameObject Player, GameObject Rig);
 
 /// <summary>
-/// Builds the player for a stage scene: the object named "playerController" tagged "Player"
-/// with its view camera, and the rig object the hunt switches on and off with the HUD.
+/// Builds the player for a stage scene: the player rig ("playerController", tagged "Player",
+/// with its cameras, weapons and HUD pieces) placed on the hide. The rig is also the object the
+/// hunt switches on and off with the HUD.
 /// </summary>
 public static class PlayerRigSlot
 {
     public static StageRig Build(World world, StageRigContext ctx)
     {
-        var player = world.CreateObject(GameTags.PlayerControllerName);
-        player.Tag = GameTags.Player;
+        var player = Player.PlayerRig.Build(world, null, ctx.HudCanvas);
         player.Transform.SetPositionAndRotation(ctx.Position, ctx.Rotation);
-        player.AddComponent<playercontroller>();
-
-        var view = world.CreateObject("Main Camera", player.Transform);
-        view.Tag = GameTags.MainCamera;
-        view.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
-        view.Transform.LocalRotation = MathUtil.FromEuler(4f, 0f, 0f);
-        var cam = view.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.NearClipPlane = 0.3f;
-        cam.FarClipPlane = 1500f;
-
-        var rig = world.CreateObject("Rig", player.Transform);
-        rig.SetActive(false);
-        return new StageRig(player, rig);
+        return new StageRig(player, player);
     }
 }

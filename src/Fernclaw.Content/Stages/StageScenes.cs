@@ -113,6 +113,14 @@ public static class StageScenes
         reachSphere.IsTrigger = true;
         reachSphere.Radius = 3f;
         reach.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        var intro = world.CreateObject("IntroCamera");
+        intro.Transform.Position = top + new Vector3(0, 8f, -14f);
+        intro.Transform.LookAt(data.Ground(new Vector2(0, 20)));
+        var introCam = intro.AddComponent<Camera>();
+        introCam.FieldOfView = 55f;
+        introCam.FarClipPlane = 1500f;
+        introCam.Depth = -5;
+        intro.AddComponent<IntroCamera>();
 
         // The hunt controller and the places it uses
         var hunt = world.CreateObject("GameManager");

@@ -1,0 +1,21 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Content.Stages;
+
+/// <summary>
+/// A scene camera over the hunting ground that shows the landscape while the player rig is
+/// switched off (intro, pause, result); it steps aside whenever the player's view camera is live.
+/// </summary>
+public sealed class IntroCamera : Behaviour
+{
+    Camera? own;
+
+    protected internal override void Start() => own = GetComponent<Camera>();
+
+    protected internal override void LateUpdate()
+    {
+        if (own is null) return;
+        var main = Camera.Main(World);
+        own.Enabled = main is null || main == own;
+    }
+}
