@@ -1,0 +1,47 @@
+using Fernclaw.Content;
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game.Tests.Weapons;
+
+public class PlayerRigContentTests
+{
+    public PlayerRigContentTests() => SniperTests.ResetStatics();
+
+    [Fact]
+    public void The_stage_rig_arms_the_equipped_gun_shows_its_counts_and_puts_the_scope_up_when_aimed()
+    {
+        var g = new GameWorld();
+        var keys = new ScriptedInput();
+        g.World.Input.Source = keys;
+        g.Settings.SetInt(PrefKeys.SelectedGun, 1);
+        var hud = g.World.CreateObject("HUD");
+        hud.AddComponent<Canvas>();
+        var player = Fernclaw.Content.Player.PlayerRig.Build(g.World, null, hud);
+        var selector = player.GetComponent<weaponselector>()!;
+
+        Assert.Equal(Catalogues.Guns.Count, selector.Weapons.Length);
+        Assert.True(selector.weaponsprites.Length >= weaponselector.WheelPictureCount);
+        Assert.Equal(GameTags.Player, player.Tag);
+        Assert.NotNull(Camera.Main(g.World));
+
+        g.Seconds(1.2f);
+        var gun = Catalogues.Guns[1];
+        var rifle = selector.Weapons[1].GetComponent<sniper>()!;
+        Assert.True(rifle.GameObject.ActiveSelf);
+        Assert.Equal($"{gun.ClipSize} / {gun.Ammo}", selector.ammotext!.Value);
+        Assert.Equal("10", selector.grenadetext!.Value);
+        Assert.Equal("100", player.GetComponent<playercontroller>()!.healthtext!.Value);
+        Assert.True(selector.AIM!.ActiveSelf);
+        Assert.Equal(gun.Damage, player.GetComponentInChildren<raycastfire>()!.damage);
+
+        keys.PressButton(InputBindings.Aim);
+        g.Seconds(1.5f);
+        Assert.True(selector.Scope!.ActiveSelf);
+        Assert.False(selector.AIM.ActiveSelf);
+
+        keys.Scroll(1);
+        g.Seconds(1.5f);
+        Assert.Equal(1, rifle.scopeZoomStep);
+        Assert.Equal(rifle.aimFOV / 2f, Camera.Main(g.World)!.FieldOfView, 0);
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game.Tests.Weapons;
+
+/// <summary>A firing point at the origin looking along +Z, a hunt with its counters, and targets placed down range.</summary>
+public sealed class Range
+{
+    public GameWorld G { get; } = new();
+    public World W => G.World;
+    public raycastfire Gun { get; }
+    public GameManager Hunt { get; }
+    public LevelSelection Stage { get; }
+    public GameObject Hud { get; }
+    public GameObject BulletCamera { get; }
+    public GameObject Normal { get; }
+    public GameObject NoDecal { get; }
+    public GameObject Blood { get; }
+    public GameObject Melee { get; }
+
+    public Range()
+    {
+        Stage = W.CreateObject("Stage").AddComponent<LevelSelection>();
+        Hud = W.CreateObject("HUD");
+        var hunt = W.CreateObject("Hunt");
+        hunt.SetActive(false);
+        Hunt = hunt.AddComponent<GameManager>();
+        Hunt.playerCanvas = Hud;
+        hunt.SetActive(true);
+        Gun = W.CreateObject("FirePoint").AddComponent<raycastfire>();
+        Gun.currentmuzzle = Gun.GameObject;
+        Gun.lineprefab = W.CreateTemplate("Tracer");
+        Gun.lineprefab.AddComponent<LineRenderer>();
+        Normal = Gun.impactnormal = W.CreateTemplate("MarkNormal");
+        NoDecal = Gun.impactnodecal = W.CreateTemplate("MarkNoDecal");
+        Blood = Gun.impactblood = W.CreateTemplate("MarkBlood");
+        Melee = Gun.impactmelee = W.CreateTemplate("MarkMelee");
+        BulletCamera = W.CreateTemplate("BulletCam");
+        BulletCamera.AddComponent<ActionCamera>();
+        W.Step(1f / 60);
+    }
+
+    /// <summary>Sets the hunt so that the next kill is the last one needed (or not).</summary>
+    public void Kills(int killed, int toKill)
+    {
+        Hunt.EnemyKilled = killed;
+        Stage.EnemyToKill = toKill;
+    }
+
+    /// <summary>A ground animal with one hit zone at <paramref name="z"/> units; the probe records the "Damage" messages.</summary>
+    public (AI brain, Probe probe, GameObject zone) Animal(float z, EnemyDamage.DamageType kind, float health, bool flying = false)
+    {
+        var root = W.CreateObject("Animal");
+        root.Transform.Position = new Vector3(0, 0, z);
+        var zone = W.CreateObject("Zone", root.Transform);
+        zone.Layer = flying ? GameLayers.FlyingHitZone : GameLayers.GroundHitZone;
+        zone.Tag = GameTags.Flesh;
+        zone.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+        AI brain = root.AddComponent<AI>();
+        if (flying)
+        {
+            brain.Enabled = false;
+            root.AddComponent<RandomFlyer>();
+            zone.AddComponent<EnemyDamageFly>();
+        }
+        else
+        {
+            zone.AddComponent<EnemyDamage>()._damageType = kind;
+        }
+        var probe = zone.AddComponent<Probe>();
+        W.Step(1f / 60);
+        brain.Health = health;
+        return (brain, probe, zone);
+    }
+
+    public int Count(string name) => W.Objects.Count(o => !o.IsTemplate && o.Name.StartsWith(name, StringComparison.Ordinal));
+
+    public void Fire(bool haveActionCam = true) => Gun.fire(BulletCamera, Gun.Transform, haveActionCam);
+}
+
+/// <summary>Records every "Damage" its object receives.</summary>
+public sealed class Probe : Behaviour
+{
+    public List<float> Hits = new();
+    public void Damage(float damage) => Hits.Add(damage);
+}
+
+public class ShotTests
+{
+    public ShotTests() => SniperTests.ResetStatics();
+
+    [Theory]
+    [InlineData(50f, 80f, true)]   // 50 + head bonus 30 equals the health: lethal
+    [InlineData(50f, 80.5f, false)]
+    [InlineData(50f, 200f, false)]
+    public void The_last_needed_kill_waits_for_the_bullet_camera_and_equal_counts_as_lethal(float damage, float health, bool bulletCamera)
+    {
+        var r = new Range();
+        r.Kills(2, 3);
+        r.Gun.damage = damage;
+        var (_, probe, zone) = r.Animal(20, EnemyDamage.DamageType.HeadShot, health);
+
+        r.Fire();
+
+        Assert.Equal(bulletCamera ? 1 : 0, r.Count("BulletCam"));
+        if (bulletCamera)
+        {
+            Assert.Empty(probe.Hits); // the bullet delivers it
+            Assert.Same(zone, ActionCamera.RayTarget);
+        }
+        else
+        {
+            Assert.Equal([damage], probe.Hits);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 3, true, false)]  // not the last needed kill
+    [InlineData(2, 3, false, false)] // this gun offers no bullet camera
+    [InlineData(2, 3, true, true)]   // a bullet camera already flies
+    public void A_lethal_shot_hits_at_once_unless_it_is_the_last_needed_kill_of_a_free_bullet_camera_gun(int killed, int toKill, bool haveCam, bool camFlying)
+    {
+        var r = new Range();
+        r.Kills(killed, toKill);
+        var (_, probe, _) = r.Animal(20, EnemyDamage.DamageType.BodyShot, 10);
+        ActionCamera.isActionCamOn = camFlying;
+
+        r.Fire(haveCam);
+
+        Assert.Equal(0, r.Count("BulletCam"));
+        Assert.Equal([50f], probe.Hits);
+    }
+
+    [Fact]
+    public void A_volley_is_judged_against_the_flag_before_the_pull()
+    {
+        var r = new Range();
+        r.Kills(0, 1);
+        r.Animal(20, EnemyDamage.DamageType.BodyShot, 10);
+        r.Gun.projectilecount = 3;
+        r.Fire();
+        Assert.Equal(3, r.Count("BulletCam"));
+
+        var none = new Range();
+        none.Gun.projectilecount = 0;
+        var (_, probe, _) = none.Animal(20, EnemyDamage.DamageType.BodyShot, 100);
+        none.Fire();
+        Assert.Empty(probe.Hits);
+        Assert.Equal(0, none.Count("Tracer"));
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_flying_zone_gets_the_damage_only_while_its_brain_is_on_and_never_a_bullet_camera(bool brainOn, int hits)
+    {
+        var r = new Range();
+        r.Kills(0, 1); // would be the mission's kill
+        var (brain, probe, _) = r.Animal(20, EnemyDamage.DamageType.BodyShot, 10, flying: true);
+        brain.GetComponent<RandomFlyer>()!.Enabled = brainOn;
+        r.Fire();
+        Assert.Equal(hits, probe.Hits.Count);
+        Assert.Equal(0, r.Count("BulletCam"));
+    }
+
+    [Theory]
+    [InlineData(GameTags.Untagged, "MarkNormal")]
+    [InlineData(GameTags.NoDecal, "MarkNoDecal")]
+    [InlineData(GameTags.Flesh, "MarkBlood")]
+    [InlineData("snow", null)]
+    public void The_impact_mark_follows_the_surface_tag_and_sticks_to_what_was_hit(string tag, string? mark)
+    {
+        var r = new Range();
+        var rock = r.W.CreateObject("Rock");
+        rock.Tag = tag;
+        rock.Transform.Position = new Vector3(0, 0, 15);
+        rock.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        var body = rock.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        r.W.Step(1f / 60);
+
+        r.Fire();
+
+        Assert.Equal(1, r.Count("Tracer"));
+        foreach (var name in new[] { "MarkNormal", "MarkNoDecal", "MarkBlood" })
+            Assert.Equal(name == mark ? 1 : 0, r.Count(name));
+        if (mark is not null)
+        {
+            var placed = r.W.Objects.First(o => !o.IsTemplate && o.Name.StartsWith(mark, StringComparison.Ordinal));
+            Assert.Same(rock.Transform, placed.Transform.Parent);
+            Assert.Equal(14f, placed.Transform.Position.Z, 2); // on the face the ray met
+            Assert.True(Vector3.Dot(placed.Transform.Up, -Vector3.UnitZ) > 0.99f, "the mark lies on the face");
+        }
+        r.W.Step(1f / 60);
+        Assert.True(body.Velocity.Z > 0, "the shot pushes the body along the shot");
+    }
+
+    [Fact]
+    public void A_miss_does_nothing_at_all()
+    {
+        var r = new Range();
+        r.Gun.range = 10;
+        var (_, probe, _) = r.Animal(20, EnemyDamage.DamageType.BodyShot, 10);
+        r.Fire();
+        Assert.Empty(probe.Hits);
+        Assert.Equal(0, r.Count("Tracer"));
+        Assert.Equal(0, r.Count("Mark"));
+    }
+
+    [Fact]
+    public void The_melee_ray_pushes_with_500_and_hurts_with_50_whatever_the_gun()
+    {
+        Vector3 Push(float force)
+        {
+            var r = new Range();
+            r.Gun.force = force;
+            r.Gun.damage = 999;
+            var crate = r.W.CreateObject("Crate");
+            crate.Transform.Position = new Vector3(0, 0, 2);
+            var part = r.W.CreateObject("Lid", crate.Transform);
+            part.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+            var body = crate.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            var probe = crate.AddComponent<Probe>();
+            r.W.Step(1f / 60);
+            r.Gun.fireMelee();
+            r.W.Step(1f / 60);
+            Assert.Equal([50f], probe.Hits); // reached the hit object's ancestors
+            Assert.Equal(1, r.Count("MarkMelee"));
+            return body.Velocity;
+        }
+        var weak = Push(1);
+        var strong = Push(5000);
+        Assert.True(weak.Z > 0);
+        Assert.Equal(weak.Z, strong.Z, 3);
+    }
+}
