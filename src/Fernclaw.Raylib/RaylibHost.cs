@@ -45,18 +45,22 @@ public sealed class RaylibHost : IDisposable
     public RaylibRenderer Renderer { get; }
     public RaylibAudio? Audio { get; private set; }
 
+    /// <summary>Draws the canvases and the immediate-mode GUI over the cameras' pictures.</summary>
+    public RaylibUiRenderer Ui { get; }
+
     /// <summary>The world this window shows.</summary>
     public World World => world;
 
     /// <summary>Frames stepped so far.</summary>
     public int FrameCount { get; private set; }
 
-    RaylibHost(World world, RaylibHostOptions options, RaylibRenderer renderer, RaylibAudio? audio)
+    RaylibHost(World world, RaylibHostOptions options, RaylibRenderer renderer, RaylibAudio? audio, RaylibUiRenderer ui)
     {
         this.world = world;
         this.options = options;
         Renderer = renderer;
         Audio = audio;
+        Ui = ui;
     }
 
     /// <summary>Why the last <see cref="TryOpen"/> failed, or null.</summary>
@@ -100,10 +104,12 @@ public sealed class RaylibHost : IDisposable
             return Fail(world, $"{e.Message}: running headless, without a window");
         }
         var audio = options.Audio ? new RaylibAudio(world) : null;
+        var ui = new RaylibUiRenderer(world.Log);
+        renderer.Overlay = ui.Draw;
         world.Renderer = renderer;
         UpdateScreen(world);
         UseWindowInput(world);
-        return new RaylibHost(world, options, renderer, audio);
+        return new RaylibHost(world, options, renderer, audio, ui);
     }
 
     static RaylibHost? Fail(World world, string why)
@@ -200,6 +206,7 @@ public sealed class RaylibHost : IDisposable
         disposed = true;
         if (ReferenceEquals(world.Renderer, Renderer)) world.Renderer = null;
         Audio?.Dispose();
+        Ui.Dispose();
         Renderer.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         windowOpen = false;

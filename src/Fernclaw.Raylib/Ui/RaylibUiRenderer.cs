@@ -1,0 +1,400 @@
+using System.Numerics;
+using Fernclaw.Engine;
+using Fernclaw.Raylib.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EColor = Fernclaw.Engine.Color;
+using EImage = Fernclaw.Engine.Image;
+using RColor = Raylib_cs.Color;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Fernclaw.Raylib;
+
+/// <summary>
+/// Draws the world's UI over the cameras' pictures: every active canvas (lowest sort order
+/// first, each in hierarchy order), then the immediate-mode GUI commands of this frame. Call
+/// <see cref="Draw"/> once per frame inside the frame's drawing, after the 3D pass. Text
+/// layouts are kept per label and rebuilt only when the label or its rectangle changes, so a
+/// still screen draws without managed allocations. Engine rectangles have a bottom-left
+/// origin; raylib's screen has a top-left one, so y is flipped here.
+/// </summary>
+public sealed unsafe class RaylibUiRenderer : IDisposable
+{
+    readonly UiFonts fonts;
+    readonly Dictionary<GuiTextKey, GuiText> guiTexts = new();
+    readonly List<GuiTextKey> staleGuiTexts = new();
+    readonly Vector2[] fan = new Vector2[8];
+    int frame;
+
+    readonly record struct GuiTextKey(string Text, int Size, float Width, float Height, TextAnchor Alignment);
+
+    sealed class GuiText
+    {
+        public readonly TextLayout Layout = new();
+        public readonly List<TextRun> Runs = new();
+        public int LastUsed;
+    }
+
+    /// <summary>Loads the fonts; the window must be open.</summary>
+    public RaylibUiRenderer(EngineLog? log = null)
+    {
+        fonts = new UiFonts(log);
+    }
+
+    /// <summary>True when the DejaVu fonts were missing and the built-in font is drawn instead.</summary>
+    public bool UsingFallbackFont => fonts.UsingFallback;
+
+    public void Draw(World world)
+    {
+        frame++;
+        int screenH = RL.GetScreenHeight();
+        var items = world.Ui.CollectDrawList();
+        bool scissor = false;
+        RectF clip = default;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (!it.Visible) continue;
+            if (it.Clipped)
+            {
+                if (!scissor || clip != it.Clip)
+                {
+                    if (scissor) RL.EndScissorMode();
+                    clip = it.Clip;
+                    RL.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(screenH - clip.YMax), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                    scissor = true;
+                }
+            }
+            else if (scissor)
+            {
+                RL.EndScissorMode();
+                scissor = false;
+            }
+            switch (it.Graphic)
+            {
+                case Text t: DrawText(t, in it, screenH); break;
+                case EImage img: DrawImage(img, in it, screenH); break;
+                case RawImage raw: DrawRaw(raw, in it, screenH); break;
+            }
+        }
+        if (scissor) RL.EndScissorMode();
+        DrawGui(world.Ui.GuiCommands);
+    }
+
+    // Labels
+
+    void DrawText(Text t, in UiDrawItem it, int screenH)
+    {
+        float pixelSize = MathF.Abs(t.FontSize * it.Scale.Y);
+        if (pixelSize < 1 || t.Value.Length == 0) return;
+        var r = it.ScreenRect;
+        var runs = t.Runs;
+        var layout = t.BackendCache as TextLayout;
+        if (layout is null)
+        {
+            layout = new TextLayout();
+            t.BackendCache = layout;
+        }
+        bool wrap = t.HorizontalOverflow == HorizontalWrapMode.Wrap;
+        bool truncate = t.VerticalOverflow == VerticalWrapMode.Truncate;
+        if (!layout.Matches(t.Version, t.Value, pixelSize, r.Width, r.Height, t.Alignment, wrap, truncate, t.LineSpacing, runs.Count))
+            layout.Build(fonts, t.Value, runs, t.Version, pixelSize, r.Width, r.Height, t.Alignment, wrap, truncate, t.LineSpacing);
+
+        var origin = new Vector2(r.X, screenH - r.YMax);
+        if (it.Shadow is { } sh)
+        {
+            var d = new Vector2(sh.EffectDistance.X * it.Scale.X, -sh.EffectDistance.Y * it.Scale.Y);
+            DrawGlyphs(layout, runs, origin + d, EffectColor(sh.EffectColor, sh.UseGraphicAlpha, in it), true);
+        }
+        if (it.Outline is { } ol)
+        {
+            var c = EffectColor(ol.EffectColor, ol.UseGraphicAlpha, in it);
+            float dx = ol.EffectDistance.X * it.Scale.X, dy = ol.EffectDistance.Y * it.Scale.Y;
+            DrawGlyphs(layout, runs, origin + new Vector2(dx, dy), c, true);
+            DrawGlyphs(layout, runs, origin + new Vector2(-dx, dy), c, true);
+            DrawGlyphs(layout, runs, origin + new Vector2(dx, -dy), c, true);
+            DrawGlyphs(layout, runs, origin + new Vector2(-dx, -dy), c, true);
+        }
+        DrawGlyphs(layout, runs, origin, ToRaylib(it.Color), false, it.Color.A);
+    }
+
+    static RColor EffectColor(EColor effect, bool useGraphicAlpha, in UiDrawItem it)
+    {
+        float a = effect.A * it.Alpha * (useGraphicAlpha ? it.Graphic.Color.A : 1f);
+        return ToRaylib(effect.WithAlpha(a));
+    }
+
+    /// <summary>Draws a laid-out text; rich-text colours replace the label's colour but keep its opacity.</summary>
+    void DrawGlyphs(TextLayout layout, IReadOnlyList<TextRun> runs, Vector2 origin, RColor color, bool flat, float alpha = 1f)
+    {
+        var glyphs = layout.Glyphs;
+        int lastRun = -1;
+        var runColor = color;
+        bool fauxBold = false;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (g.Run != lastRun)
+            {
+                lastRun = g.Run;
+                var run = (uint)g.Run < (uint)runs.Count ? runs[g.Run] : default;
+                runColor = !flat && run.HasColor ? ToRaylib(run.Color.WithAlpha(run.Color.A * alpha)) : color;
+                fauxBold = run.Bold && fonts.UsingFallback;
+            }
+            DrawGlyph(in g, origin, runColor);
+            if (fauxBold) DrawGlyph(in g, origin + new Vector2(1, 0), runColor);
+        }
+    }
+
+    static void DrawGlyph(in PlacedGlyph g, Vector2 origin, RColor color)
+    {
+        var f = g.Font.Font;
+        var rec = f.Recs[g.Glyph];
+        if (rec.Width <= 0 || rec.Height <= 0) return;
+        var info = f.Glyphs[g.Glyph];
+        float pad = f.GlyphPadding;
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dst = new Rectangle(
+            origin.X + g.X + (info.OffsetX - pad) * g.Scale,
+            origin.Y + g.Y + (info.OffsetY - pad) * g.Scale,
+            (rec.Width + 2 * pad) * g.Scale,
+            (rec.Height + 2 * pad) * g.Scale);
+        RL.DrawTexturePro(f.Texture, src, dst, Vector2.Zero, 0, color);
+    }
+
+    // Images
+
+    void DrawImage(EImage img, in UiDrawItem it, int screenH)
+    {
+        var dst = ToScreen(it.ScreenRect, screenH);
+        var sprite = img.Sprite;
+        RTexture tex = default;
+        Rectangle src = default;
+        if (sprite is not null)
+        {
+            tex = GpuResources.GetTexture(sprite.Texture);
+            var sr = sprite.Rect;
+            src = new Rectangle(sr.X, sr.Y, sr.Width, sr.Height);
+            if (img.PreserveAspect) dst = FitAspect(dst, sr.Width, sr.Height);
+        }
+        if (it.Shadow is { } sh)
+        {
+            var d = new Vector2(sh.EffectDistance.X * it.Scale.X, -sh.EffectDistance.Y * it.Scale.Y);
+            DrawPicture(img, Offset(dst, d), tex, src, EffectColor(sh.EffectColor, sh.UseGraphicAlpha, in it), sprite is not null);
+        }
+        if (it.Outline is { } ol)
+        {
+            var c = EffectColor(ol.EffectColor, ol.UseGraphicAlpha, in it);
+            float dx = ol.EffectDistance.X * it.Scale.X, dy = ol.EffectDistance.Y * it.Scale.Y;
+            DrawPicture(img, Offset(dst, new Vector2(dx, dy)), tex, src, c, sprite is not null);
+            DrawPicture(img, Offset(dst, new Vector2(-dx, dy)), tex, src, c, sprite is not null);
+            DrawPicture(img, Offset(dst, new Vector2(dx, -dy)), tex, src, c, sprite is not null);
+            DrawPicture(img, Offset(dst, new Vector2(-dx, -dy)), tex, src, c, sprite is not null);
+        }
+        DrawPicture(img, dst, tex, src, ToRaylib(it.Color), sprite is not null);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="src"/> (texture pixels, origin bottom-left, as the engine keeps them)
+    /// into <paramref name="dst"/> (screen, top-left origin), cut to the image's fill.
+    /// </summary>
+    void DrawPicture(EImage img, Rectangle dst, RTexture tex, Rectangle src, RColor color, bool textured)
+    {
+        if (color.A == 0) return;
+        float a = img.Type == ImageType.Filled ? img.FillAmount : 1f;
+        if (a <= 0) return;
+        if (a < 1 && img.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(dst, tex, src, textured, color, a, img.FillOrigin, img.FillClockwise);
+            return;
+        }
+        if (a < 1)
+        {
+            if (img.FillMethod == FillMethod.Horizontal)
+            {
+                bool fromRight = img.FillOrigin == 1;
+                if (fromRight)
+                {
+                    dst.X += dst.Width * (1 - a);
+                    src.X += src.Width * (1 - a);
+                }
+                dst.Width *= a;
+                src.Width *= a;
+            }
+            else
+            {
+                bool fromTop = img.FillOrigin == 1;
+                if (fromTop) src.Y += src.Height * (1 - a);
+                else dst.Y += dst.Height * (1 - a);
+                dst.Height *= a;
+                src.Height *= a;
+            }
+        }
+        if (!textured)
+        {
+            RL.DrawRectangleRec(dst, color);
+            return;
+        }
+        // A negative source height turns the bottom-up engine picture the right way up.
+        RL.DrawTexturePro(tex, new Rectangle(src.X, src.Y, src.Width, -src.Height), dst, Vector2.Zero, 0, color);
+    }
+
+    /// <summary>A pie of <paramref name="amount"/> of a full turn from the fill origin, cut from the rectangle.</summary>
+    void DrawRadial(Rectangle dst, RTexture tex, Rectangle src, bool textured, RColor color, float amount, int origin, bool clockwise)
+    {
+        // Angles in degrees, y up, about the rectangle's centre.
+        float start = origin switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => -90f };
+        float dir = clockwise ? -1f : 1f;
+        float sweep = amount * 360f;
+        float hw = dst.Width / 2, hh = dst.Height / 2;
+        var centre = new Vector2(dst.X + hw, dst.Y + hh);
+
+        Span<float> steps = stackalloc float[6];
+        int n = 0;
+        steps[n++] = 0;
+        float cornerAngle = MathF.Atan2(hh, hw) * 180f / MathF.PI;
+        Span<float> corners = [cornerAngle, 180 - cornerAngle, 180 + cornerAngle, 360 - cornerAngle];
+        foreach (var c in corners)
+        {
+            float d = ((c - start) * dir % 360 + 360) % 360;
+            if (d > 0 && d < sweep) steps[n++] = d;
+        }
+        steps[n++] = sweep;
+        steps[1..(n - 1)].Sort();
+
+        for (int i = 0; i < n; i++)
+        {
+            float ang = (start + dir * steps[i]) * MathF.PI / 180f;
+            float cx = MathF.Cos(ang), cy = MathF.Sin(ang);
+            float t = MathF.Min(MathF.Abs(cx) > 1e-6f ? hw / MathF.Abs(cx) : float.MaxValue, MathF.Abs(cy) > 1e-6f ? hh / MathF.Abs(cy) : float.MaxValue);
+            fan[i] = new Vector2(centre.X + cx * t, centre.Y - cy * t);
+        }
+
+        Rlgl.CheckRenderBatchLimit(3 * n);
+        Rlgl.SetTexture(textured ? tex.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var a = centre;
+            var b = fan[i];
+            var c = fan[i + 1];
+            // raylib's 2D triangles run counter-clockwise on screen (negative cross product with y down).
+            if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0) (b, c) = (c, b);
+            Vertex(a, dst, tex, src, textured);
+            Vertex(b, dst, tex, src, textured);
+            Vertex(c, dst, tex, src, textured);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector2 p, Rectangle dst, RTexture tex, Rectangle src, bool textured)
+    {
+        if (textured && tex.Width > 0 && tex.Height > 0)
+        {
+            float fx = dst.Width > 0 ? (p.X - dst.X) / dst.Width : 0;
+            float fy = dst.Height > 0 ? (p.Y - dst.Y) / dst.Height : 0;
+            Rlgl.TexCoord2f((src.X + fx * src.Width) / tex.Width, (src.Y + (1 - fy) * src.Height) / tex.Height);
+        }
+        else Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    void DrawRaw(RawImage raw, in UiDrawItem it, int screenH)
+    {
+        var dst = ToScreen(it.ScreenRect, screenH);
+        var color = ToRaylib(it.Color);
+        if (color.A == 0) return;
+        RTexture tex;
+        if (raw.RenderTexture is not null) tex = GpuResources.GetRenderTexture(raw.RenderTexture);
+        else if (raw.Texture is not null) tex = GpuResources.GetTexture(raw.Texture);
+        else
+        {
+            RL.DrawRectangleRec(dst, color);
+            return;
+        }
+        var uv = raw.UvRect;
+        var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height);
+        RL.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
+    }
+
+    // Immediate-mode GUI (its rectangles are already top-left, y down)
+
+    void DrawGui(IReadOnlyList<GuiCommand> commands)
+    {
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            var r = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+            switch (c.Kind)
+            {
+                case GuiCommandKind.Label:
+                    GuiLabel(c.Text, r, c.FontSize, c.Alignment, ToRaylib(c.Color));
+                    break;
+                case GuiCommandKind.Box:
+                    RL.DrawRectangleRec(r, ToRaylib(new EColor(0.08f, 0.09f, 0.1f, 0.78f) * c.Color));
+                    RL.DrawRectangleLinesEx(r, 1, ToRaylib(new EColor(1, 1, 1, 0.25f) * c.Color));
+                    GuiLabel(c.Text, new Rectangle(r.X, r.Y + 4, r.Width, r.Height - 4), c.FontSize, TextAnchor.UpperCenter, ToRaylib(c.Color));
+                    break;
+                case GuiCommandKind.Button:
+                    float shade = c.Hot ? 0.36f : 0.24f;
+                    RL.DrawRectangleRec(r, ToRaylib(new EColor(shade, shade, shade + 0.02f, 0.9f) * c.Color));
+                    RL.DrawRectangleLinesEx(r, 1, ToRaylib(new EColor(1, 1, 1, c.Hot ? 0.6f : 0.3f) * c.Color));
+                    GuiLabel(c.Text, r, c.FontSize, TextAnchor.MiddleCenter, ToRaylib(c.Color));
+                    break;
+                case GuiCommandKind.Texture:
+                    RTexture tex;
+                    if (c.RenderTexture is not null) tex = GpuResources.GetRenderTexture(c.RenderTexture);
+                    else if (c.Texture is not null) tex = GpuResources.GetTexture(c.Texture);
+                    else break;
+                    RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), r, Vector2.Zero, 0, ToRaylib(c.Color));
+                    break;
+            }
+        }
+        if ((frame & 127) == 0) EvictGuiTexts();
+    }
+
+    void GuiLabel(string? text, Rectangle r, int size, TextAnchor alignment, RColor color)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return;
+        var key = new GuiTextKey(text, size, r.Width, r.Height, alignment);
+        if (!guiTexts.TryGetValue(key, out var entry))
+        {
+            entry = new GuiText();
+            RichText.Parse(text, false, entry.Runs);
+            entry.Layout.Build(fonts, text, entry.Runs, 0, size, r.Width, r.Height, alignment, true, false, 1f);
+            guiTexts[key] = entry;
+        }
+        entry.LastUsed = frame;
+        DrawGlyphs(entry.Layout, entry.Runs, new Vector2(r.X, r.Y), color, false, color.A / 255f);
+    }
+
+    void EvictGuiTexts()
+    {
+        staleGuiTexts.Clear();
+        foreach (var (k, v) in guiTexts)
+            if (frame - v.LastUsed > 120) staleGuiTexts.Add(k);
+        foreach (var k in staleGuiTexts) guiTexts.Remove(k);
+    }
+
+    // Helpers
+
+    static Rectangle ToScreen(RectF r, int screenH) => new(r.X, screenH - r.YMax, r.Width, r.Height);
+
+    static Rectangle Offset(Rectangle r, Vector2 d) => new(r.X + d.X, r.Y + d.Y, r.Width, r.Height);
+
+    static Rectangle FitAspect(Rectangle r, float w, float h)
+    {
+        if (w <= 0 || h <= 0 || r.Width <= 0 || r.Height <= 0) return r;
+        float s = MathF.Min(r.Width / w, r.Height / h);
+        float nw = w * s, nh = h * s;
+        return new Rectangle(r.X + (r.Width - nw) / 2, r.Y + (r.Height - nh) / 2, nw, nh);
+    }
+
+    static RColor ToRaylib(EColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose() => fonts.Dispose();
+}

@@ -1,0 +1,175 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Raylib;
+
+/// <summary>A glyph placed in a laid-out text block, relative to the block's top-left corner (pixels, y down).</summary>
+internal struct PlacedGlyph
+{
+    public float X, Y;
+    public float Scale; // pixels per atlas pixel
+    public int Glyph;
+    public int Run;
+    public UiFont Font;
+}
+
+/// <summary>
+/// The lines and glyph positions of one text in one rectangle, kept until the text, its size,
+/// its style or the rectangle changes, so a label that does not change costs no layout work
+/// and no allocation per frame. Lines wrap at spaces (a word longer than the line breaks
+/// between letters); explicit newlines always break.
+/// </summary>
+internal sealed unsafe class TextLayout
+{
+    struct Line
+    {
+        public int First, Count;
+        public float Width;
+    }
+
+    public readonly List<PlacedGlyph> Glyphs = new();
+    readonly List<Line> lines = new();
+
+    // What this layout was made for.
+    int version = -1;
+    string? source;
+    float pixelSize, width, height, lineSpacing;
+    TextAnchor alignment;
+    bool wrap, truncate;
+    int runCount;
+
+    public bool Matches(int version, string? source, float pixelSize, float width, float height, TextAnchor alignment, bool wrap, bool truncate, float lineSpacing, int runCount) =>
+        this.version == version && ReferenceEquals(this.source, source) && this.pixelSize == pixelSize && this.width == width && this.height == height
+        && this.alignment == alignment && this.wrap == wrap && this.truncate == truncate && this.lineSpacing == lineSpacing && this.runCount == runCount;
+
+    public void Build(UiFonts fonts, string text, IReadOnlyList<TextRun> runs, int version, float pixelSize, float width, float height,
+        TextAnchor alignment, bool wrap, bool truncate, float lineSpacing)
+    {
+        this.version = version;
+        source = text;
+        this.pixelSize = pixelSize;
+        this.width = width;
+        this.height = height;
+        this.alignment = alignment;
+        this.wrap = wrap;
+        this.truncate = truncate;
+        this.lineSpacing = lineSpacing;
+        runCount = runs.Count;
+        Glyphs.Clear();
+        lines.Clear();
+
+        var regular = fonts.For(pixelSize, false);
+        float lineHeight = regular.LineHeight * (pixelSize / regular.BaseSize) * lineSpacing;
+        float x = 0;
+        int lineStart = 0;
+        int lastSpace = -1;
+
+        for (int r = 0; r < runs.Count; r++)
+        {
+            var run = runs[r];
+            var font = fonts.For(pixelSize, run.Bold);
+            float scale = pixelSize / font.BaseSize;
+            float spacing = font.Owned ? 0 : pixelSize / 10f;
+            int end = run.Start + run.Length;
+            for (int i = run.Start; i < end; i++)
+            {
+                int cp = text[i];
+                if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
+                {
+                    cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                    i++;
+                }
+                if (cp == '\r') continue;
+                if (cp == '\n')
+                {
+                    EndLine(lineStart, Glyphs.Count);
+                    lineStart = Glyphs.Count;
+                    lastSpace = -1;
+                    x = 0;
+                    continue;
+                }
+                if (cp == '\t') cp = ' ';
+                int gi = font.GlyphIndex(cp);
+                float adv = font.Advance(gi) * scale + spacing;
+                if (wrap && cp != ' ' && x > 0 && x + adv > width + 0.5f)
+                {
+                    if (lastSpace >= lineStart)
+                    {
+                        // Carry the word after the last space to a new line.
+                        EndLine(lineStart, lastSpace);
+                        int first = lastSpace + 1;
+                        float shift = first < Glyphs.Count ? Glyphs[first].X : x; // nothing carried: the new line starts empty
+                        for (int k = first; k < Glyphs.Count; k++)
+                        {
+                            var g = Glyphs[k];
+                            g.X -= shift;
+                            Glyphs[k] = g;
+                        }
+                        x -= shift;
+                        lineStart = first;
+                    }
+                    else
+                    {
+                        EndLine(lineStart, Glyphs.Count);
+                        lineStart = Glyphs.Count;
+                        x = 0;
+                    }
+                    lastSpace = -1;
+                }
+                Glyphs.Add(new PlacedGlyph { X = x, Y = lines.Count, Scale = scale, Glyph = gi, Run = r, Font = font });
+                if (cp == ' ') lastSpace = Glyphs.Count - 1;
+                x += adv;
+            }
+        }
+        if (Glyphs.Count > lineStart || lines.Count == 0) EndLine(lineStart, Glyphs.Count);
+
+        // Lines that do not fit a truncating rectangle are dropped (the first one always stays).
+        int shown = lines.Count;
+        if (truncate && lineHeight > 0) shown = Math.Clamp((int)MathF.Floor((height + 0.5f) / lineHeight), 1, lines.Count);
+
+        float hAlign = alignment switch
+        {
+            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => 0.5f,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => 1f,
+            _ => 0f,
+        };
+        float vAlign = alignment switch
+        {
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => 0.5f,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => 1f,
+            _ => 0f,
+        };
+        float top = (height - shown * lineHeight) * vAlign;
+        int keep = 0;
+        for (int l = 0; l < shown; l++)
+        {
+            var line = lines[l];
+            float left = (width - line.Width) * hAlign;
+            for (int k = line.First; k < line.First + line.Count; k++)
+            {
+                var g = Glyphs[k];
+                g.X = MathF.Round(g.X + left);
+                g.Y = MathF.Round(top + l * lineHeight);
+                Glyphs[keep++] = g;
+            }
+        }
+        Glyphs.RemoveRange(keep, Glyphs.Count - keep);
+    }
+
+    void EndLine(int first, int endExclusive)
+    {
+        // The width ends at the last visible glyph: trailing spaces do not push centred text.
+        float w = 0;
+        for (int k = endExclusive - 1; k >= first; k--)
+        {
+            var g = Glyphs[k];
+            if (!IsSpace(g))
+            {
+                w = g.X + g.Font.Advance(g.Glyph) * g.Scale;
+                break;
+            }
+        }
+        lines.Add(new Line { First = first, Count = endExclusive - first, Width = w });
+    }
+
+    static bool IsSpace(PlacedGlyph g) => g.Font.Font.Glyphs[g.Glyph].Value == ' ';
+}

@@ -1,0 +1,121 @@
+using Fernclaw.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Fernclaw.Raylib;
+
+/// <summary>One loaded font atlas and a fast codepoint → glyph lookup.</summary>
+internal sealed unsafe class UiFont
+{
+    public Font Font;
+    public bool Owned; // loaded by us (the built-in font is not ours to free)
+    public float LineHeight; // pixels per line at the atlas size
+    readonly Dictionary<int, int> index = new();
+    readonly int fallback;
+
+    public UiFont(Font font, bool owned, float lineFactor)
+    {
+        Font = font;
+        Owned = owned;
+        LineHeight = font.BaseSize * lineFactor;
+        for (int i = 0; i < font.GlyphCount; i++) index[font.Glyphs[i].Value] = i;
+        fallback = index.TryGetValue('?', out int q) ? q : 0;
+    }
+
+    public int BaseSize => Font.BaseSize;
+
+    public int GlyphIndex(int codepoint) => index.TryGetValue(codepoint, out int i) ? i : fallback;
+
+    /// <summary>Horizontal advance of a glyph at the atlas size, in pixels.</summary>
+    public float Advance(int glyph)
+    {
+        var g = Font.Glyphs[glyph];
+        return g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[glyph].Width;
+    }
+}
+
+/// <summary>
+/// The UI's fonts: DejaVu Sans and DejaVu Sans Bold rasterised at a few sizes, each label drawn
+/// from the smallest atlas at least as large as its pixel size (scaled down with bilinear
+/// filtering). Without the font files, the backend's built-in font serves every size and style.
+/// </summary>
+internal sealed class UiFonts : IDisposable
+{
+    internal const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    internal const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    /// <summary>Atlas sizes in pixels.</summary>
+    static readonly int[] Sizes = [14, 20, 28, 40, 64];
+
+    // DejaVu's ascent plus descent, as a fraction of the letter size.
+    const float DejaVuLineFactor = 1.17f;
+
+    readonly UiFont[] regular, bold;
+
+    public bool UsingFallback { get; }
+
+    public UiFonts(EngineLog? log)
+    {
+        int[] codepoints = Codepoints();
+        regular = new UiFont[Sizes.Length];
+        bold = new UiFont[Sizes.Length];
+        bool ok = File.Exists(RegularPath);
+        if (ok)
+        {
+            for (int i = 0; i < Sizes.Length && ok; i++)
+            {
+                regular[i] = Load(RegularPath, Sizes[i], codepoints, out ok);
+                if (ok) bold[i] = File.Exists(BoldPath) ? Load(BoldPath, Sizes[i], codepoints, out _) : regular[i];
+            }
+        }
+        if (!ok)
+        {
+            Dispose();
+            log?.Warning($"font {RegularPath} could not be loaded; the UI uses the built-in font");
+            var builtin = new UiFont(RL.GetFontDefault(), false, 1.2f);
+            Array.Fill(regular, builtin);
+            Array.Fill(bold, builtin);
+            UsingFallback = true;
+        }
+    }
+
+    static UiFont Load(string path, int size, int[] codepoints, out bool ok)
+    {
+        var font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
+        ok = RL.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0;
+        if (!ok) return new UiFont(RL.GetFontDefault(), false, 1.2f);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new UiFont(font, true, DejaVuLineFactor);
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and the few symbols a game menu uses.</summary>
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x25C0, 0x2665]);
+        return [.. list];
+    }
+
+    /// <summary>The atlas to draw <paramref name="pixelSize"/>-pixel letters from.</summary>
+    public UiFont For(float pixelSize, bool isBold)
+    {
+        var set = isBold ? bold : regular;
+        for (int i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixelSize) return set[i];
+        return set[^1];
+    }
+
+    public void Dispose()
+    {
+        var seen = new HashSet<uint>();
+        foreach (var f in regular.Concat(bold))
+        {
+            if (f is null || !f.Owned || !seen.Add(f.Font.Texture.Id)) continue;
+            RL.UnloadFont(f.Font);
+            f.Owned = false;
+        }
+    }
+}

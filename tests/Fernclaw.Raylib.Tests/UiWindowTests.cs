@@ -1,0 +1,113 @@
+using System.Numerics;
+using Fernclaw.Engine;
+using EColor = Fernclaw.Engine.Color;
+using EImage = Fernclaw.Engine.Image;
+
+namespace Fernclaw.Raylib.Tests;
+
+[Collection("Window")]
+public class UiWindowTests
+{
+    sealed class DebugGui : Behaviour
+    {
+        protected internal override void OnGui() => Gui.Button(new RectF(20, 20, 160, 40), "GUI");
+    }
+
+    static GameObject Element(World world, string name, Transform parent, Vector2 anchoredPosition, Vector2 size)
+    {
+        var go = world.CreateObject(name, parent);
+        go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), anchoredPosition, size);
+        return go;
+    }
+
+    [WindowFact]
+    public void Canvases_draw_over_the_picture_with_fills_rich_text_masks_and_the_gui_on_top()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var cam = world.CreateObject("Camera").AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new EColor(0, 0, 0);
+
+        var back = world.CreateObject("Back").AddComponent<Canvas>();
+        var front = world.CreateObject("Front").AddComponent<Canvas>();
+        front.SortOrder = 5;
+        // Blue panel on the front canvas covering a red one on the back canvas created later in order.
+        Element(world, "Red", back.Transform, new Vector2(-300, 0), new Vector2(200, 200)).AddComponent<EImage>().Color = new EColor(1, 0, 0);
+        Element(world, "Blue", front.Transform, new Vector2(-300, 0), new Vector2(100, 100)).AddComponent<EImage>().Color = new EColor(0, 0, 1);
+
+        // A bar filled to 25 % from the left.
+        var bar = Element(world, "Bar", back.Transform, new Vector2(0, 200), new Vector2(400, 40)).AddComponent<EImage>();
+        bar.Color = new EColor(0, 1, 0);
+        bar.Type = ImageType.Filled;
+        bar.FillAmount = 0.25f;
+
+        // A label with a coloured run.
+        var label = Element(world, "Label", back.Transform, new Vector2(200, 0), new Vector2(400, 80)).AddComponent<Text>();
+        label.Value = "<b>WWWW</b><color=#ffa000>WWWW</color>";
+        label.FontSize = 40;
+        label.Alignment = TextAnchor.MiddleLeft;
+
+        // A mask that clips a wide white child to its own 100-unit square.
+        var mask = Element(world, "Mask", back.Transform, new Vector2(0, -200), new Vector2(100, 100));
+        mask.AddComponent<EImage>().Color = new EColor(0.2f, 0.2f, 0.2f);
+        mask.AddComponent<Mask>();
+        Element(world, "Wide", mask.Transform, Vector2.Zero, new Vector2(600, 50)).AddComponent<EImage>().Color = EColor.White;
+
+        world.CreateObject("Gui").AddComponent<DebugGui>();
+
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-ui-{Environment.ProcessId}.png");
+        using (var host = RaylibHost.TryOpen(world, new RaylibHostOptions { VSync = false, FixedStep = 1f / 60f, Audio = false }))
+        {
+            Assert.True(host is not null, $"no window: {RaylibHost.LastFailure}");
+            host.Run(3, path);
+        }
+        using var shot = new Shot(path);
+
+        AssertNear(new EColor(0, 0, 1), shot.At(340, 360), "the higher sort order is on top");
+        AssertNear(new EColor(1, 0, 0), shot.At(340 - 80, 360), "the back canvas around it");
+        AssertNear(new EColor(0, 1, 0), shot.At(640 - 200 + 50, 560), "the filled quarter of the bar");
+        AssertNear(new EColor(0, 0, 0), shot.At(640 + 100, 560), "the empty part of the bar");
+        AssertNear(EColor.White, shot.At(640, 160), "the masked child inside the mask");
+        AssertNear(new EColor(0, 0, 0), shot.At(640 + 150, 160), "the masked child clipped outside the mask");
+
+        int white = 0, orange = 0;
+        for (int x = 640; x < 1040; x += 2)
+            for (int y = 330; y < 390; y += 2)
+            {
+                var c = shot.At(x, y);
+                if (c.R > 0.8f && c.G > 0.8f && c.B > 0.8f) white++;
+                if (c.R > 0.8f && c.G > 0.45f && c.G < 0.8f && c.B < 0.25f) orange++;
+            }
+        Assert.True(white > 50, $"white letters in the label: {white} pixels");
+        Assert.True(orange > 50, $"orange letters of the coloured run: {orange} pixels");
+
+        var gui = shot.At(30, 720 - 30);
+        Assert.True(gui.R > 0.15f && gui.R < 0.5f, $"the GUI button's grey face at its top-left: {gui}");
+    }
+
+    static void AssertNear(EColor expected, EColor actual, string what) =>
+        Assert.True(MathF.Abs(expected.R - actual.R) <= 0.06f && MathF.Abs(expected.G - actual.G) <= 0.06f && MathF.Abs(expected.B - actual.B) <= 0.06f,
+            $"{what}: expected about {expected}, got {actual}");
+
+    sealed class Shot : IDisposable
+    {
+        readonly Raylib_cs.Image image;
+
+        public Shot(string path)
+        {
+            image = Raylib_cs.Raylib.LoadImage(path);
+            Assert.True(image.Width > 0, $"the screenshot {path} could not be read");
+        }
+
+        /// <summary>The pixel at engine screen coordinates (origin bottom-left).</summary>
+        public EColor At(float x, float y)
+        {
+            int px = Math.Clamp((int)x, 0, image.Width - 1);
+            int py = Math.Clamp(image.Height - 1 - (int)y, 0, image.Height - 1);
+            var c = Raylib_cs.Raylib.GetImageColor(image, px, py);
+            return new EColor(c.R / 255f, c.G / 255f, c.B / 255f);
+        }
+
+        public void Dispose() => Raylib_cs.Raylib.UnloadImage(image);
+    }
+}
