@@ -6,7 +6,7 @@ using EImage = Fernclaw.Engine.Image;
 namespace Fernclaw.Raylib.Tests;
 
 [Collection("Window")]
-public class UiWindowTests
+public class UiWindowTests(WindowFixture window)
 {
     sealed class DebugGui : Behaviour
     {
@@ -56,11 +56,8 @@ public class UiWindowTests
         world.CreateObject("Gui").AddComponent<DebugGui>();
 
         var path = Path.Combine(Path.GetTempPath(), $"fernclaw-ui-{Environment.ProcessId}.png");
-        using (var host = RaylibHost.TryOpen(world, new RaylibHostOptions { VSync = false, FixedStep = 1f / 60f, Audio = false }))
-        {
-            Assert.True(host is not null, $"no window: {RaylibHost.LastFailure}");
-            host.Run(3, path);
-        }
+        var host = window.Show(world);
+        host.Run(3, path);
         using var shot = new Shot(path);
 
         AssertNear(new EColor(0, 0, 1), shot.At(340, 360), "the higher sort order is on top");
