@@ -50,6 +50,7 @@ public static unsafe class GpuResources
     static readonly List<GpuRenderTarget> targets = new();
     static readonly List<object> owners = new(); // engine assets whose slot we filled, cleared on shutdown
     internal static Shader LitShader;
+    static uint defaultTextureId;
     static bool ready;
 
     /// <summary>Uploads counted since start (for tests and benchmarks: a static scene stops uploading).</summary>
@@ -58,6 +59,7 @@ public static unsafe class GpuResources
     internal static void Init(Shader lit)
     {
         LitShader = lit;
+        defaultTextureId = Rlgl.GetTextureIdDefault();
         ready = true;
     }
 
@@ -153,9 +155,9 @@ public static unsafe class GpuResources
         ref var map = ref g.Material.Maps[(int)MaterialMapIndex.Albedo];
         map.Color = new Raylib_cs.Color(c.R, c.G, c.B, c.A);
         if (material.MainTexture is { } tex) map.Texture = GetTexture(tex);
-        else
+        else if (map.Texture.Id != defaultTextureId)
         {
-            map.Texture.Id = Rlgl.GetTextureIdDefault();
+            map.Texture.Id = defaultTextureId;
             map.Texture.Width = map.Texture.Height = 1;
         }
         return ref g.Material;
@@ -265,6 +267,12 @@ public static unsafe class GpuResources
         Raylib_cs.Raylib.MemFree(m.Colors); m.Colors = null;
         return m;
     }
+
+    /// <summary>The uploaded parts of a mesh (for comparison loops that draw with raylib directly).</summary>
+    public static RMesh[] GetMeshParts(EMesh mesh) => GetMesh(mesh).Parts;
+
+    /// <summary>The raylib material of an engine material, brought up to date (a copy of the handle; the maps are shared).</summary>
+    public static RMaterial GetMaterialCopy(EMaterial material) => GetMaterial(material);
 
     /// <summary>Frees every GPU copy (before the window closes) and clears the assets' slots.</summary>
     internal static void Shutdown()

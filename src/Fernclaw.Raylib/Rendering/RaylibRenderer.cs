@@ -89,7 +89,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Stats = default;
         int screenW = Raylib_cs.Raylib.GetScreenWidth(), screenH = Raylib_cs.Raylib.GetScreenHeight();
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(RColor.Black);
+        SortCameras(world);
+        // Black behind the views, unless the first one already paints the whole window.
+        if (!FirstCameraCoversScreen()) Raylib_cs.Raylib.ClearBackground(RColor.Black);
 
         var q = world.Quality;
         GlExtras.SetMultisample(q.AntiAliasing > 0);
@@ -106,7 +108,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib_cs.Raylib.EndTextureMode();
         }
 
-        SortCameras(world);
         for (int i = 0; i < sortedCount; i++)
         {
             var cam = sortedCameras[i];
@@ -176,6 +177,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
         scaledW = w;
         scaledH = h;
+    }
+
+    bool FirstCameraCoversScreen()
+    {
+        for (int i = 0; i < sortedCount; i++)
+        {
+            var c = sortedCameras[i];
+            if (c.TargetTexture is not null) continue;
+            var r = c.Rect;
+            return c.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor && r.X <= 0 && r.Y <= 0 && r.XMax >= 1 && r.YMax >= 1;
+        }
+        return false;
     }
 
     void SortCameras(World world)
