@@ -1,8 +1,12 @@
+using System.Collections;
 using Fernclaw.Engine;
 
 namespace Fernclaw.Game;
 
-/// <summary>The result screen: fills its labels for the ended hunt, pays the coins and advances the progress.</summary>
+/// <summary>
+/// The result screen: fills its labels for the ended hunt, works out the coins, advances the
+/// stage progress and the player level, runs the level-up pop-up and pays after a short animation.
+/// </summary>
 public class GameResult : Behaviour
 {
     static GameResult? instance;
@@ -13,10 +17,180 @@ public class GameResult : Behaviour
         set => instance = value;
     }
 
-    protected internal override void Awake() => Instance = this;
+    public Text? HuntresultText;
+    public Text? missionText;
+    public Text? TotalCoinsText;
+    public Text? LevelRewardText;
+    public Text? HeadShotText;
+    public Text? NeckShotText;
+    public LevelSelection? _levelSelection;
+    public GameManager? _gameManager;
+    public int HeadShotCount;
+    public int NeckShotCount;
+    public int TotalCoins;
+    public int HeadShotCoins = 10;
+    public int NeckShotCoins = 5;
+    public int LevelUpcoins;
+    public int LevelUpgolds;
+    public Text? LevelNoText;
+    public Text? levelUpcoinText;
+    public Text? LevelUpgoldText;
+    public GameObject? NextBtn;
+    public GameObject? ChangeWeaponBtn;
+    public GameObject? ResultPanel;
+    public GameObject? RecordPanel;
+    public CanvasGroup? LevelUpPanel;
+    public CanvasGroup? PanelBackGround;
+
+    /// <summary>Player level-ups stop granting guns once this many stages are won.</summary>
+    const int LastGrantingStage = 50;
+
+    // The first holder of a world stays registered; a copy brought by a reloaded menu scene does not take over.
+    protected internal override void Awake()
+    {
+        if (!Live.In(instance, World)) Instance = this;
+    }
+
+    protected internal override void OnEnable()
+    {
+        var f = FadeManager.Instance;
+        if (f is not null && PanelBackGround is not null) f.StartCoroutine(f.fadeIn(PanelBackGround, 1, 0));
+    }
+
+    protected internal override void OnDisable()
+    {
+        var f = FadeManager.Instance;
+        if (f is not null && PanelBackGround is not null && f.IsActiveAndEnabled) f.StartCoroutine(f.fadeOut(PanelBackGround, 0, 1));
+    }
 
     public void RefreshResult(bool _success)
     {
-        _ = _success;
+        _levelSelection = LevelSelection.Instance;
+        _gameManager = GameManager.Instance;
+        var stage = _levelSelection;
+        int killed = _gameManager?.EnemyKilled ?? 0;
+        NeckShotCount = _gameManager?.NeckShot ?? 0;
+        HeadShotCount = _gameManager?.HeadShot ?? 0;
+        int toKill = stage?.EnemyToKill ?? 0;
+        int reward = stage?.LevelReward_coins ?? 0;
+
+        Set(LevelRewardText, Num(reward));
+        Set(missionText, "Kill <color=red>" + Num(toKill) + "</color> " + (stage?.EnemyName ?? "") + "<b>(" + Num(killed) + "/" + Num(toKill) + ")</b>");
+        Set(HeadShotText, "<color=white>HEAD SHOTS</color>            <b>" + Num(HeadShotCount) + "X" + Num(HeadShotCoins) + "=" + Num(HeadShotCount * HeadShotCoins) + "</b>");
+        Set(NeckShotText, "<color=white>NECK SHOTS</color>            <b>" + Num(NeckShotCount) + "X" + Num(NeckShotCoins) + "=" + Num(NeckShotCount * NeckShotCoins) + "</b>");
+
+        if (_success)
+        {
+            if (HuntresultText is not null)
+            {
+                HuntresultText.Color = new Color(0, 1, 0, 1);
+                HuntresultText.Value = "HUNT COMPLETED";
+            }
+            TotalCoins = NeckShotCoins * NeckShotCount + HeadShotCoins * HeadShotCount + reward;
+            int unlocked = Settings.GetInt(PrefKeys.LevelUnlocked, 0);
+            if (LevelSelection.CurrentLevel < unlocked)
+            {
+                StartCoroutine(Animate());
+            }
+            else
+            {
+                int next = unlocked + 1;
+                Settings.SetInt(PrefKeys.LevelUnlocked, next);
+                if (next % 3 == 0)
+                {
+                    levelUp();
+                    Settings.SetFloat(PrefKeys.LevelProgress, 0);
+                }
+                else
+                {
+                    StartCoroutine(Animate());
+                }
+                Settings.SetFloat(PrefKeys.LevelProgress, Settings.GetFloat(PrefKeys.LevelProgress, 0) + 1);
+            }
+            ChangeWeaponBtn?.SetActive(false);
+            SetClickable(NextBtn, true);
+            SettingManager.Instance?.Invoke(CallNames.PlayLevelCompleteSnd, 1f);
+        }
+        else
+        {
+            if (HuntresultText is not null)
+            {
+                HuntresultText.Color = new Color(1, 0, 0, 1);
+                HuntresultText.Value = "HUNT FAILED";
+            }
+            TotalCoins = HeadShotCount * HeadShotCoins + NeckShotCount * NeckShotCoins;
+            StartCoroutine(Animate());
+            ChangeWeaponBtn?.SetActive(true);
+            SetClickable(NextBtn, false);
+            SettingManager.Instance?.Invoke(CallNames.PlayLevelFailSnd, 1f);
+        }
+        Set(TotalCoinsText, Num(TotalCoins));
     }
+
+    public void levelUp()
+    {
+        int level = Settings.GetInt(PrefKeys.LevelNo, 0) + 1;
+        Settings.SetInt(PrefKeys.LevelNo, level);
+        LevelUpPanel?.GameObject.SetActive(true);
+        Set(LevelNoText, Num(level));
+        LevelUpcoins = level * 30;
+        LevelUpgolds = level * 3;
+        Set(levelUpcoinText, Num(LevelUpcoins));
+        Set(LevelUpgoldText, Num(LevelUpgolds));
+        StartCoroutine(LevelUpEffect());
+        if (Settings.GetInt(PrefKeys.LevelUnlocked, 0) >= LastGrantingStage) return;
+        Settings.SetInt(PrefKeys.Unlock(level), 1);
+        Settings.SetInt(PrefKeys.SelectedGun, level);
+        GunSelection.Instance?.UpdateSpec(level);
+    }
+
+    public IEnumerator LevelUpEffect()
+    {
+        yield return new WaitForSeconds(1.5f);
+        var fade = FadeManager.Instance;
+        if (LevelUpPanel is not null)
+        {
+            if (fade is not null) fade.FadeIn(LevelUpPanel);
+            else LevelUpPanel.Alpha = 1;
+            LevelUpPanel.BlocksRaycasts = true;
+        }
+        SettingManager.Instance?.PlayLevelUpSnd();
+        yield return new WaitForSeconds(1f);
+        var wallet = currency.Instance;
+        wallet?.increaseCoins(LevelUpcoins);
+        wallet?.increaseGold(LevelUpgolds);
+        yield return new WaitForSeconds(2f);
+        if (LevelUpPanel is not null)
+        {
+            if (fade is not null) fade.FadeOut(LevelUpPanel);
+            else LevelUpPanel.Alpha = 0;
+            LevelUpPanel.BlocksRaycasts = false;
+        }
+        StartCoroutine(Animate());
+    }
+
+    public IEnumerator Animate()
+    {
+        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(1f);
+        Invoke(CallNames.AddReward, 0.5f);
+    }
+
+    public void AddReward()
+    {
+        if (TotalCoins > 0) currency.Instance?.increaseCoins(TotalCoins);
+    }
+
+    static void Set(Text? t, string s)
+    {
+        if (t is not null) t.Value = s;
+    }
+
+    static void SetClickable(GameObject? o, bool on)
+    {
+        var b = o?.GetComponent<Button>();
+        if (b is not null) b.Interactable = on;
+    }
+
+    static string Num(int n) => LevelSelection.Num(n);
 }

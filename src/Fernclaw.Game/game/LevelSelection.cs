@@ -20,6 +20,10 @@ public class LevelSelection : Behaviour
     }
 
     public List<LevelProps> _LevelProps = new();
+    public Text? MissionNoText;
+    public Text? MissionDetailText;
+    public Text? RewardCountText;
+    public Text? TimeText;
     public int EnemyCount;
     public int EnemyToKill;
     public int LevelReward_coins;
@@ -33,21 +37,43 @@ public class LevelSelection : Behaviour
     public bool Night;
     public bool Attacker;
     public Sprite? EnemyIcon;
+    public Image? Stage1EnemyIcon;
+    public Image? Stage2EnemyIcon;
+    public Image? MissionBar;
     public GameObject[] LevelButtons = [];
     public Sprite? CurrentLevelSprite;
     public Sprite? UnlockedLevelSprite;
     public Sprite? LockedLevelSprite;
+    public Button? GoForHuntBtn;
 
     /// <summary>Index of the selected stage.</summary>
     public static int CurrentLevel;
 
-    protected internal override void Awake() => Instance = this;
+    protected internal override void Awake()
+    {
+        if (!Live.In(instance, World)) Instance = this;
+    }
 
     /// <summary>Makes stage <paramref name="_level"/> current: buttons, copied fields, card, cue.</summary>
     public void UpDateLevelDetails(int _level)
     {
         CurrentLevel = _level;
         int unlocked = Settings.GetInt(PrefKeys.LevelUnlocked, 0);
+        if (GoForHuntBtn is not null) GoForHuntBtn.Interactable = _level <= unlocked;
+
+        for (int b = 0; b < LevelButtons.Length; b++)
+        {
+            var button = LevelButtons[b];
+            if (button is null) continue;
+            bool selected = b == _level;
+            var anim = button.GetComponent<Pulse>();
+            if (anim is not null) anim.Enabled = selected;
+            var outline = button.GetComponent<Outline>();
+            if (outline is not null) outline.Enabled = selected;
+            var image = button.GetComponent<Image>();
+            if (image is not null)
+                image.Sprite = b > unlocked ? LockedLevelSprite : b < unlocked ? UnlockedLevelSprite : CurrentLevelSprite;
+        }
 
         // An index outside the catalogue is the caller's error: the buttons are already set,
         // nothing is copied and the card keeps what it showed.
@@ -73,8 +99,14 @@ public class LevelSelection : Behaviour
             case "B": EnemyIcon = p.EnemyIconB; break;
             case "C": EnemyIcon = p.EnemyIconC; break;
         }
+        if (Stage1EnemyIcon is not null) Stage1EnemyIcon.Sprite = EnemyIcon;
 
+        if (MissionDetailText is not null) MissionDetailText.Value = "Kill " + Num(EnemyToKill) + " " + EnemyName;
+        if (RewardCountText is not null) RewardCountText.Value = Num(LevelReward_coins);
+        if (TimeText is not null) TimeText.Value = General(LevelTime) + "sec";
+        if (MissionNoText is not null) MissionNoText.Value = Num(unlocked) + "/ 50";
 
+        SettingManager.Instance?.PlayLevelSnd();
     }
 
     internal static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

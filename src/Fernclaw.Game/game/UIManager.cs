@@ -31,6 +31,9 @@ public class UIManager : Behaviour
     public GameObject? DailyRewardPanel;
     public GameObject? GoToPlayStorePanel;
 
+    /// <summary>The running scene load behind the loading panel (the loading bar reads it).</summary>
+    public AsyncOperation? Loading;
+
     protected internal override void Awake()
     {
         if (Live.In(instance, World) && !ReferenceEquals(instance, this))
@@ -42,37 +45,195 @@ public class UIManager : Behaviour
         DontDestroyOnLoad(GameObject);
     }
 
+    protected internal override void Update()
+    {
+        if (Input.GetKeyDown(Key.P)) PanelSwitch(Panels.Pause);
+    }
+
     /// <summary>Switches to the named panel; a name outside the table does nothing at all.</summary>
     public void PanelSwitch(string panel)
     {
+        var gm = GameManager.Instance;
+        var ads = GoogleAdMobController.Instance;
         switch (panel)
         {
-            case Panels.Menu: Show(1, UpperBar, MainMenuPanel, PlayerProfile); break;
-            case Panels.Stage: Show(1, UpperBar, BackBtn, StageSelectionPanel); break;
-            case Panels.Inventory: Show(1, UpperBar, BackBtn, InventoryPanel); break;
-            case Panels.Intro: Show(1, GamePlayIntroPanel); break;
-            case Panels.GamePlay: Show(1); break;
-            case Panels.Resume: Show(1); break;
-            case Panels.Pause: Show(0, UpperBar, PausePanel); break;
-            case Panels.Result: Show(1, UpperBar, ResultPanel); break;
-            case Panels.Loading: Show(1, loadingScreen); break;
+            case Panels.Menu:
+                Show(1, UpperBar, MainMenuPanel, PlayerProfile);
+                break;
+            case Panels.Stage:
+                Show(1, UpperBar, BackBtn, StageSelectionPanel);
+                break;
+            case Panels.Inventory:
+                Show(1, UpperBar, BackBtn, InventoryPanel);
+                break;
+            case Panels.Intro:
+                Show(1, GamePlayIntroPanel);
+                gm?.StartGamePlay(false);
+                break;
+            case Panels.GamePlay:
+                Show(1);
+                if (gm is not null)
+                {
+                    gm.StartGamePlay(true);
+                    gm.SetPlayerPosition();
+                }
+                ads?.ShowBanner_GamePlay();
+                ads?.Hide_AdaptiveBanner_Menu();
+                break;
+            case Panels.Resume:
+                Show(1);
+                gm?.StartGamePlay(true);
+                ads?.ShowBanner_GamePlay();
+                ads?.Hide_AdaptiveBanner_Menu();
+                break;
+            case Panels.Pause:
+                Show(0, UpperBar, PausePanel);
+                gm?.StartGamePlay(false);
+                ads?.Show_AdaptiveBanner_Menu();
+                ads?.HideBanner_GamePlay();
+                break;
+            case Panels.Result:
+                Show(1, UpperBar, ResultPanel);
+                gm?.StartGamePlay(false);
+                ads?.Show_AdaptiveBanner_Menu();
+                ads?.HideBanner_GamePlay();
+                break;
+            case Panels.Loading:
+                Show(1, loadingScreen);
+                gm?.StartGamePlay(false);
+                ads?.Show_AdaptiveBanner_Menu();
+                ads?.HideBanner_GamePlay();
+                break;
         }
     }
 
     void Show(float timeScale, params GameObject?[] shown)
     {
         Time.TimeScale = timeScale;
-        foreach (var o in new[] { UpperBar, MainMenuPanel, PlayerProfile, BackBtn, StageSelectionPanel, InventoryPanel, loadingScreen, GamePlayIntroPanel, PausePanel, ResultPanel })
-            if (o is not null) o.SetActive(Array.IndexOf(shown, o) >= 0);
+        Set(UpperBar, shown);
+        Set(MainMenuPanel, shown);
+        Set(PlayerProfile, shown);
+        Set(BackBtn, shown);
+        Set(StageSelectionPanel, shown);
+        Set(InventoryPanel, shown);
+        Set(loadingScreen, shown);
+        Set(GamePlayIntroPanel, shown);
+        Set(PausePanel, shown);
+        Set(ResultPanel, shown);
     }
+
+    static void Set(GameObject? o, GameObject?[] shown)
+    {
+        if (o is not null) o.SetActive(Array.IndexOf(shown, o) >= 0);
+    }
+
+    static bool Shown(GameObject? o) => o is not null && o.ActiveSelf;
+
+    /// <summary>The forward button of every screen.</summary>
+    public void Next()
+    {
+        if (Shown(MainMenuPanel)) PanelSwitch(Panels.Stage);
+        else if (Shown(StageSelectionPanel)) PanelSwitch(Panels.Inventory);
+        else if (Shown(InventoryPanel))
+        {
+            StartCoroutine(StartLoad(Panels.Intro, LevelSelection.Instance?.LevelScene ?? ""));
+            Invoke(CallNames.ShowInt, 0.1f);
+        }
+        else if (Shown(GamePlayIntroPanel)) PanelSwitch(Panels.GamePlay);
+        SettingManager.Instance?.PlayBtnSnd();
+    }
+
+    public void Back()
+    {
+        SettingManager.Instance?.PlayBackBtnSnd();
+        if (Shown(InventoryPanel))
+        {
+            var shop = GunSelection.Instance;
+            if (shop is not null && shop.PanelIndex != 0) shop.Back();
+            else PanelSwitch(Panels.Stage);
+        }
+        else if (Shown(StageSelectionPanel)) PanelSwitch(Panels.Menu);
+    }
+
+    public void Pause()
+    {
+        PanelSwitch(Panels.Pause);
+        SettingManager.Instance?.PlayBtnSnd();
+    }
+
+    public void Resume()
+    {
+        PanelSwitch(Panels.Resume);
+        SettingManager.Instance?.PlayBtnSnd();
+    }
+
+    public void Menu()
+    {
+        StartCoroutine(StartLoad(Panels.Menu, SceneNames.MainMenu));
+        SettingManager.Instance?.PlayBtnSnd();
+        GoogleAdMobController.Instance?.ShowInterstitialAd();
+    }
+
+    public void NextLevel()
+    {
+        StartCoroutine(StartLoad(Panels.Stage, SceneNames.MainMenu));
+        SettingManager.Instance?.PlayBtnSnd();
+    }
+
+    public void ChangeWeapon()
+    {
+        StartCoroutine(StartLoad(Panels.Inventory, SceneNames.MainMenu));
+        SettingManager.Instance?.PlayBtnSnd();
+        GoogleAdMobController.Instance?.ShowInterstitialAd();
+    }
+
+    public void Restart()
+    {
+        StartCoroutine(StartLoad(Panels.Intro, World.Scenes.ActiveSceneName));
+        SettingManager.Instance?.PlayBtnSnd();
+        GoogleAdMobController.Instance?.ShowInterstitialAd();
+    }
+
+    public void inventoryBtn()
+    {
+        PanelSwitch(Panels.Inventory);
+        GunSelection.Instance?.SelectGunsCatagory(1);
+        SettingManager.Instance?.PlayBtnSnd();
+    }
+
+    public void RewardedVideo() => GoogleAdMobController.Instance?.ShowRewardedAd();
+
+    public void ShowPopUp(GameObject _g)
+    {
+        _g.SetActive(true);
+        var fade = FadeManager.Instance;
+        var group = _g.GetComponent<CanvasGroup>();
+        if (fade is not null && group is not null) fade.FadeIn(group);
+        SettingManager.Instance?.PlayBtnSnd();
+    }
+
+    public void showInt() => GoogleAdMobController.Instance?.ShowInterstitialAd();
+
+    public void YesOpenStore() => World.Services.AddressOpener.Open(GooglePlayLink.link);
 
     /// <summary>Loads <paramref name="_scene"/> behind the loading panel, then switches to <paramref name="_nextScreen"/>.</summary>
     public IEnumerator StartLoad(string _nextScreen, string _scene)
     {
         PanelSwitch(Panels.Loading);
         var op = World.Scenes.LoadSceneAsync(_scene);
+        Loading = op;
         while (!op.IsDone) yield return null;
+        if (op.Failed)
+        {
+            // A stage scene that cannot be built must not leave the player on an endless
+            // loading panel or on an intro over the menu scene: go back to the main menu.
+            Log.Error($"Could not load \"{_scene}\": {op.Error}");
+            Loading = null;
+            PanelSwitch(Panels.Menu);
+            yield break;
+        }
         yield return new WaitForSeconds(1.5f);
+        Loading = null;
         PanelSwitch(_nextScreen);
     }
 }

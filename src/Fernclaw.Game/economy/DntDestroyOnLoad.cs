@@ -1,0 +1,9 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>Keeps its object across scene loads.</summary>
+public class DntDestroyOnLoad : Behaviour
+{
+    protected internal override void Awake() => DontDestroyOnLoad(GameObject);
+}

@@ -1,0 +1,56 @@
+using System.Collections;
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>
+/// Fades a panel's group opacity in or out over <see cref="_waitTime"/> seconds. The routines
+/// run on the fade manager's own object, so they go on when the caller's panel is switched off.
+/// </summary>
+public class FadeManager : Behaviour
+{
+    static FadeManager? instance;
+
+    public static FadeManager? Instance
+    {
+        get => Live.Get(instance);
+        set => instance = value;
+    }
+
+    /// <summary>Fade duration in seconds of scaled time; also the largest interpolation parameter.</summary>
+    public float _waitTime = 0.5f;
+
+    protected internal override void Awake()
+    {
+        if (Live.In(instance, World) && !ReferenceEquals(instance, this))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    public void FadeIn(CanvasGroup _Can) => StartCoroutine(fadeIn(_Can, 1, 0));
+
+    public void FadeOut(CanvasGroup _Can) => StartCoroutine(fadeOut(_Can, 0, 1));
+
+    public IEnumerator fadeIn(CanvasGroup _Canvas, float _From, float _to) => Fade(_Canvas, _From, _to, 1);
+
+    public IEnumerator fadeOut(CanvasGroup _Canvas, float _From, float _to) => Fade(_Canvas, _From, _to, 0);
+
+    // The parameter t is the time still to run, clamped to 0..1: with the callers' values
+    // (fade-in 1 and 0) the first frame shows half opacity and the group rises to full.
+    IEnumerator Fade(CanvasGroup canvas, float from, float to, float final)
+    {
+        float remaining = _waitTime;
+        while (remaining > 0)
+        {
+            float t = Math.Clamp(remaining, 0f, 1f);
+            if (canvas != null) canvas.Alpha = from + (to - from) * t;
+            remaining -= Time.DeltaTime;
+            yield return null;
+        }
+        if (canvas != null) canvas.Alpha = final;
+    }
+}

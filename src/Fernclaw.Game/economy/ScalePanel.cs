@@ -1,0 +1,15 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>A pop-in panel: grows when shown ("ScaleToOne"), shrinks when hidden ("ScaleToZero").</summary>
+public class ScalePanel : Behaviour
+{
+    public Animation? Anim;
+
+    protected internal override void Awake() => Anim = GetComponent<Animation>();
+
+    protected internal override void OnEnable() => Anim?.Play("ScaleToOne");
+
+    protected internal override void OnDisable() => Anim?.Play("ScaleToZero");
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>
+/// One category's vertical snapping carousel: the gun button nearest the centre marker is the
+/// gun on show; it is announced to the shop once per selection.
+/// </summary>
+public class ScrollRectSnap : Behaviour
+{
+    public RectTransform? ScrollPanel;
+    public RectTransform? CenterOfCard;
+    public GameObject? CenteralBorderEffect;
+    public Button[] AllButtons = [];
+    public RectTransform[] buttonRTs = [];
+    public RectTransform? centerRT;
+    public float[] distances = [];
+    public bool isDragging;
+    public int buttonDistance;
+    public int minButtonNum;
+    public bool targetNearestButton = true;
+    public float distReposition;
+    public float curX;
+    public float curY;
+    public Vector2 newPos;
+    public bool togle = true;
+
+    /// <summary>A button this far (canvas units) above or below the marker wraps to the other end.</summary>
+    const float WrapDistance = 1000f;
+
+    protected internal override void OnEnable()
+    {
+        Measure();
+        minButtonNum = 0;
+    }
+
+    protected internal override void Start()
+    {
+        Measure();
+        minButtonNum = Math.Clamp(Settings.GetInt(PrefKeys.Gun, 0), 0, Math.Max(0, AllButtons.Length - 1));
+    }
+
+    void Measure()
+    {
+        distances = new float[AllButtons.Length];
+        buttonRTs = new RectTransform[AllButtons.Length];
+        for (int i = 0; i < AllButtons.Length; i++) buttonRTs[i] = AllButtons[i].GetComponent<RectTransform>()!;
+        centerRT = CenterOfCard;
+        if (buttonRTs.Length > 1)
+            buttonDistance = (int)MathF.Abs(buttonRTs[1].AnchoredPosition.Y - buttonRTs[0].AnchoredPosition.Y);
+        targetNearestButton = false;
+        togle = true;
+    }
+
+    protected internal override void Update()
+    {
+        if (buttonRTs.Length == 0 || centerRT is null) return;
+        float centre = centerRT.Position.Y;
+        for (int i = 0; i < buttonRTs.Length; i++)
+        {
+            distReposition = centre - buttonRTs[i].Position.Y;
+            distances[i] = MathF.Abs(distReposition);
+            if (distReposition > WrapDistance)
+            {
+                curX = buttonRTs[i].AnchoredPosition.X;
+                curY = buttonRTs[i].AnchoredPosition.Y;
+                newPos = new Vector2(curX, curY + buttonDistance * buttonRTs.Length);
+                buttonRTs[i].AnchoredPosition = newPos;
+            }
+            if (distReposition < -WrapDistance)
+            {
+                curX = buttonRTs[i].AnchoredPosition.X;
+                curY = buttonRTs[i].AnchoredPosition.Y;
+                newPos = new Vector2(curX, curY - buttonDistance * buttonRTs.Length);
+                buttonRTs[i].AnchoredPosition = newPos;
+            }
+        }
+
+        if (targetNearestButton)
+        {
+            float min = float.MaxValue;
+            for (int i = 0; i < distances.Length; i++)
+                if (distances[i] <= min)
+                {
+                    min = distances[i];
+                    minButtonNum = i; // a tie goes to the later button
+                }
+        }
+
+        if (!isDragging)
+        {
+            if (ScrollPanel is not null)
+            {
+                var p = ScrollPanel.AnchoredPosition;
+                float target = -buttonRTs[minButtonNum].AnchoredPosition.Y;
+                float f = Math.Clamp(Time.DeltaTime * 5f, 0f, 1f);
+                ScrollPanel.AnchoredPosition = new Vector2(p.X, p.Y + (target - p.Y) * f);
+            }
+            if (togle)
+            {
+                var shop = GunSelection.Instance;
+                if (shop is not null) shop.UpdateSpec(minButtonNum + FirstOpenCategoryStart(shop));
+                togle = false;
+            }
+        }
+        CenteralBorderEffect?.SetActive(!isDragging);
+    }
+
+    /// <summary>First catalogue index of the first open category panel, tested in panel order.</summary>
+    static int FirstOpenCategoryStart(GunSelection shop)
+    {
+        for (int c = 0; c < GunCatalogue.CategoryStart.Length; c++)
+        {
+            var panel = shop.Category(c);
+            if (panel is not null && panel.ActiveSelf) return GunCatalogue.CategoryStart[c];
+        }
+        return 0;
+    }
+
+    public void StartDrag()
+    {
+        isDragging = true;
+        togle = true;
+        targetNearestButton = true;
+    }
+
+    public void EndDrag() => isDragging = false;
+
+    public void GoToButton(int bIndex)
+    {
+        targetNearestButton = false;
+        minButtonNum = bIndex;
+        togle = true;
+    }
+}
