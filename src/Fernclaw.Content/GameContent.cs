@@ -1,3 +1,4 @@
+using Fernclaw.Content.Scenes;
 using Fernclaw.Engine;
 
 namespace Fernclaw.Content;
@@ -10,7 +11,8 @@ public static class GameContent
 
     public static void Register(World world)
     {
-        world.Scenes.Register(StartScene, w => w.CreateObject("Startup"));
+        world.Scenes.Register(StartScene, StartupScene.Build);
+        world.Scenes.Register(Game.SceneNames.MainMenu, MainMenuScene.Build);
         Stages.StageScenes.Register(world);
         world.Scenes.Register(Species.SpeciesGallery.SceneName, Species.SpeciesGallery.Build);
     }

@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the wallet keeps its lower-case name: other screens address it as "currency"
 using System.Collections;
 using Fernclaw.Engine;
 

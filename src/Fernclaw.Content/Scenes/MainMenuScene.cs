@@ -1,0 +1,622 @@
+using System.Numerics;
+using Fernclaw.Content.Audio;
+using Fernclaw.Content.Guns;
+using Fernclaw.Content.Ui;
+using Fernclaw.Engine;
+using Fernclaw.Game;
+using static Fernclaw.Content.Ui.UiKit;
+
+namespace Fernclaw.Content.Scenes;
+
+/// <summary>
+/// "MainMenu": a backdrop landscape, and (once per run) the menu shell with every panel, the
+/// gun shop's preview stage and the kept-alive services. A reloaded menu scene finds the shell
+/// alive and only rebuilds the backdrop.
+/// </summary>
+public static class MainMenuScene
+{
+    /// <summary>Layer of the gun shop's models; only the shop camera draws it.</summary>
+    public const int ShopLayer = 20;
+
+    /// <summary>Daily reward waiting time, seconds: one day.</summary>
+    public const int DailyWaitSeconds = 86_400;
+
+    /// <summary>This game's store page, opened by the rate button.</summary>
+    public const string StorePage = "https://play.google.com/store/apps/details?id=com.fernclaw.hunt";
+
+    public static void Build(World world)
+    {
+        KeptAliveServices.Ensure(world);
+        Backdrop.Build(world);
+        if (UIManager.Instance is null) new Shell(world).Build();
+        else UIManager.Instance.PanelSwitch(Panels.Menu);
+    }
+
+    sealed class Shell(World world)
+    {
+        GameObject root = null!;
+        UIManager ui = null!;
+        LevelSelection holder = null!;
+        GunSelection shop = null!;
+        SettingManager settings = null!;
+        DailyReward daily = null!;
+        GooglePlayLink store = null!;
+        GameObject settingsPanel = null!;
+        readonly List<Button> forward = new();
+        readonly List<Button> backward = new();
+
+        public void Build()
+        {
+            root = UiKit.Canvas(world, "MenuShell", 10);
+            root.SetActive(false);
+            ui = root.AddComponent<UIManager>();
+            holder = root.AddComponent<LevelSelection>();
+            shop = root.AddComponent<GunSelection>();
+            store = root.AddComponent<GooglePlayLink>();
+            var keys = root.AddComponent<MenuKeys>();
+            holder._LevelProps = [.. Catalogues.Stages];
+            foreach (var p in holder._LevelProps)
+            {
+                p.EnemyIconA ??= Pictures.SpeciesIcon(p._EnemyName, EnemyColor.A);
+                p.EnemyIconB ??= Pictures.SpeciesIcon(p._EnemyName, EnemyColor.B);
+                p.EnemyIconC ??= Pictures.SpeciesIcon(p._EnemyName, EnemyColor.C);
+                p.levelDinosaur ??= SpeciesLink.Template(world, p._EnemyName);
+            }
+            shop.GunsProps = [.. Catalogues.Guns];
+
+            var t = root.Transform;
+            ui.MainMenuPanel = MainMenu(t);
+            ui.PlayerProfile = Profile(t);
+            ui.StageSelectionPanel = StageList(t);
+            ui.InventoryPanel = Inventory(t);
+            ui.GamePlayIntroPanel = Intro(t);
+            ui.PausePanel = Pause(t);
+            ui.ResultPanel = Result(t);
+            ui.loadingScreen = Loading(t);
+            ui.UpperBar = UpperBar(t);
+            ui.BackBtn = BackButton(t);
+            settingsPanel = Settings(t);
+            ui.DailyRewardPanel = Daily(t);
+            ui.GoToPlayStorePanel = null;
+            Sounds();
+
+            keys.Forward = [.. forward];
+            keys.Backward = [.. backward];
+
+            // The menu state: upper bar, main menu and profile shown; every other panel hidden.
+            foreach (var p in new[] { ui.StageSelectionPanel, ui.InventoryPanel, ui.GamePlayIntroPanel, ui.PausePanel, ui.ResultPanel, ui.loadingScreen, ui.BackBtn, settingsPanel, ui.DailyRewardPanel })
+                p!.SetActive(false);
+            root.SetActive(true);
+            shop.SelectGunsCatagory(0);
+        }
+
+        // ------------------------------------------------------------ main menu
+
+        GameObject MainMenu(Transform parent)
+        {
+            var p = Fill(parent, "MainMenuPanel");
+            Label(p.Transform, "Title", "FERNCLAW 3D", Left, new Vector2(60, 150), new Vector2(640, 90), 72, TextAnchor.MiddleLeft, Accent, true);
+            Label(p.Transform, "Subtitle", "Prehistoric sniper hunt", Left, new Vector2(64, 90), new Vector2(640, 40), 28, TextAnchor.MiddleLeft, Muted);
+
+            var col = Node(p.Transform, "Buttons", Right, new Vector2(-60, 10), new Vector2(340, 470));
+            var c = col.Transform;
+            float y = -10;
+            Button Row(string name, string caption, Color color, Action click, float h = 58)
+            {
+                var b = Btn(c, name, caption, Top, new Vector2(0, y), new Vector2(340, h), color, click, h > 60 ? 34 : 22);
+                b.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
+                y -= h + 10;
+                return b;
+            }
+            forward.Add(Row("PlayBtn", "PLAY", Accent, ui.Next, 80));
+            Row("InventoryBtn", "INVENTORY", Green, ui.inventoryBtn);
+            var dailyBtn = Row("DailyRewardBtn", "     DAILY REWARD", Green, () => ui.ShowPopUp(ui.DailyRewardPanel!));
+            var gift = Box(dailyBtn.Transform, "RewardIcon", Left, new Vector2(14, 0), new Vector2(42, 42), White, Pictures.RewardNotAvailable);
+            gift.RaycastTarget = false;
+            dailyHint = gift;
+            Row("SettingsBtn", "SETTINGS", DarkGreen, () => ui.ShowPopUp(settingsPanel));
+            var free = Row("FreeCoinsBtn", "WATCH AD  +50 COINS", new Color(0.25f, 0.35f, 0.55f, 1), ui.RewardedVideo);
+            _ = free;
+            Row("RateBtn", "RATE THE GAME", DarkGreen, () => store.GameLink(StorePage));
+            Row("QuitBtn", "QUIT", new Color(0.3f, 0.16f, 0.14f, 1), () => world.QuitRequested = true, 48);
+            return p;
+        }
+
+        Image? dailyHint;
+
+        GameObject Profile(Transform parent)
+        {
+            var card = Box(parent, "PlayerProfile", BottomLeft, new Vector2(40, 90), new Vector2(460, 170), CardColor);
+            var c = card.Transform;
+            Box(c, "Avatar", Left, new Vector2(16, 0), new Vector2(110, 110), new Color(0.3f, 0.45f, 0.32f, 1), Pictures.SpeciesIcon(EnemyName.Velociraptor, EnemyColor.B));
+            Label(c, "Name", "HUNTER", TopLeft, new Vector2(142, -14), new Vector2(300, 32), 26, TextAnchor.MiddleLeft, White, true);
+            var spec = card.GameObject.AddComponent<GunSpecsUpdate>();
+            Label(c, "EquippedCaption", "EQUIPPED", TopLeft, new Vector2(142, -50), new Vector2(300, 22), 16, TextAnchor.MiddleLeft, Muted);
+            spec.GunNameText = Label(c, "GunName", "", TopLeft, new Vector2(142, -72), new Vector2(300, 30), 24, TextAnchor.MiddleLeft, Accent, true);
+            spec.Guntypetext = Label(c, "GunType", "", TopLeft, new Vector2(142, -102), new Vector2(300, 22), 17, TextAnchor.MiddleLeft, Muted);
+            Label(c, "StatsCaption", "DMG        RANGE", TopLeft, new Vector2(142, -128), new Vector2(160, 20), 14, TextAnchor.MiddleLeft, Muted);
+            spec.DamageText = Label(c, "Damage", "", TopLeft, new Vector2(142, -146), new Vector2(60, 22), 18, TextAnchor.MiddleLeft);
+            spec.RangeText = Label(c, "Range", "", TopLeft, new Vector2(214, -146), new Vector2(80, 22), 18, TextAnchor.MiddleLeft);
+            return card.GameObject;
+        }
+
+        // ------------------------------------------------------------ stage list
+
+        GameObject StageList(Transform parent)
+        {
+            var p = Fill(parent, "StageSelectionPanel", new Color(0, 0, 0, 0.35f));
+            var t = p.Transform;
+            Label(t, "Title", "CHOOSE YOUR HUNT", Top, new Vector2(0, -84), new Vector2(800, 50), 38, TextAnchor.MiddleCenter, White, true);
+
+            var view = Box(t, "Row", Center, new Vector2(0, 120), new Vector2(1240, 190), new Color(0, 0, 0, 0.45f));
+            view.GameObject.AddComponent<Mask>();
+            var scroll = view.GameObject.AddComponent<ScrollRect>();
+            scroll.Horizontal = true;
+            scroll.Vertical = false;
+            scroll.MovementType = ScrollMovementType.Unrestricted;
+            scroll.Inertia = false;
+
+            var frame = Box(view.Transform, "CentreHighlight", Center, Vector2.Zero, new Vector2(162, 162), Accent.WithAlpha(0.55f));
+            frame.RaycastTarget = false;
+            var centre = Node(view.Transform, "CenterOfCard", Center, Vector2.Zero, new Vector2(140, 140));
+            var row = Node(view.Transform, "ScrollPanel", Center, Vector2.Zero, new Vector2(160, 160));
+            scroll.Content = row.GetComponent<RectTransform>();
+            scroll.Viewport = view.RectTransform;
+
+            var snap = p.AddComponent<LevelsScrolRect>();
+            var stages = holder._LevelProps;
+            var buttons = new Button[stages.Count];
+            var objects = new GameObject[stages.Count];
+            for (int i = 0; i < stages.Count; i++)
+            {
+                int index = i;
+                var b = Btn(row.Transform, $"Stage{i + 1}", "", Center, new Vector2(i * 170, 0), new Vector2(140, 140), White, () => snap.GoToButton(index), sprite: Pictures.StageLocked);
+                var outline = b.GetComponent<Outline>()!;
+                outline.EffectColor = Gold;
+                outline.EffectDistance = new Vector2(5, -5);
+                outline.Enabled = false;
+                var pulse = b.GameObject.AddComponent<Pulse>();
+                pulse.MinScale = 0.95f;
+                pulse.MaxScale = 1.07f;
+                pulse.Enabled = false;
+                Label(b.Transform, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Center, new Vector2(0, 14), new Vector2(130, 60), 48, TextAnchor.MiddleCenter, White, true);
+                Label(b.Transform, "Scene", stages[i]._scene.ToString().ToUpperInvariant(), Bottom, new Vector2(0, 26), new Vector2(130, 20), 15, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
+                Label(b.Transform, "Kind", stages[i].AI.ToString() + (stages[i].Night ? " · night" : ""), Bottom, new Vector2(0, 8), new Vector2(130, 18), 13, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f));
+                buttons[i] = b;
+                objects[i] = b.GameObject;
+            }
+            snap.ScrollPanel = row.GetComponent<RectTransform>();
+            snap.CenterOfCard = centre.GetComponent<RectTransform>();
+            snap.CenteralBorderEffect = frame.GameObject;
+            snap.AllButtons = buttons;
+            scroll.BeginDrag.AddListener(snap.StartDrag);
+            scroll.EndDrag.AddListener(snap.EndDrag);
+
+            holder.LevelButtons = objects;
+            holder.CurrentLevelSprite = Pictures.StageCurrent;
+            holder.UnlockedLevelSprite = Pictures.StageWon;
+            holder.LockedLevelSprite = Pictures.StageLocked;
+
+            // The stage card.
+            var card = Box(t, "StageCard", Center, new Vector2(-110, -140), new Vector2(820, 230), CardColor);
+            var c = card.Transform;
+            holder.Stage1EnemyIcon = Box(c, "EnemyIcon", Left, new Vector2(20, 0), new Vector2(180, 180), White);
+            holder.Stage1EnemyIcon.PreserveAspect = true;
+            holder.MissionDetailText = Label(c, "MissionDetail", "", TopLeft, new Vector2(224, -22), new Vector2(580, 50), 34, TextAnchor.MiddleLeft, White, true);
+            Label(c, "TimeCaption", "TIME LIMIT", TopLeft, new Vector2(224, -88), new Vector2(180, 24), 17, TextAnchor.MiddleLeft, Muted);
+            holder.TimeText = Label(c, "Time", "", TopLeft, new Vector2(224, -114), new Vector2(180, 36), 28, TextAnchor.MiddleLeft);
+            Label(c, "RewardCaption", "REWARD", TopLeft, new Vector2(420, -88), new Vector2(180, 24), 17, TextAnchor.MiddleLeft, Muted);
+            Box(c, "CoinIcon", TopLeft, new Vector2(420, -116), new Vector2(32, 32), White, Pictures.CoinIcon);
+            holder.RewardCountText = Label(c, "Reward", "", TopLeft, new Vector2(458, -114), new Vector2(160, 36), 28, TextAnchor.MiddleLeft, Coin);
+            Label(c, "ProgressCaption", "STAGES WON", TopLeft, new Vector2(620, -88), new Vector2(180, 24), 17, TextAnchor.MiddleLeft, Muted);
+            holder.MissionNoText = Label(c, "MissionNo", "", TopLeft, new Vector2(620, -114), new Vector2(180, 36), 28, TextAnchor.MiddleLeft);
+            Label(c, "Hint", "Drag the row or click a stage. Orange: next to win. Green: won. Grey: locked.", BottomLeft, new Vector2(224, 18), new Vector2(580, 24), 15, TextAnchor.MiddleLeft, Muted);
+
+            var go = Btn(t, "GoForHuntBtn", "NEXT  ▶", Center, new Vector2(450, -140), new Vector2(230, 110), Accent, ui.Next, 34);
+            holder.GoForHuntBtn = go;
+            forward.Add(go);
+            return p;
+        }
+
+        // ------------------------------------------------------------ inventory (gun shop)
+
+        GameObject Inventory(Transform parent)
+        {
+            var p = Fill(parent, "InventoryPanel", new Color(0, 0, 0, 0.35f));
+            var t = p.Transform;
+
+            // 0: overview
+            var overview = Box(t, "InventoryOverviewPanel", Center, new Vector2(0, 0), new Vector2(640, 380), CardColor);
+            Label(overview.Transform, "Title", "ARMORY", Top, new Vector2(0, -30), new Vector2(600, 60), 48, TextAnchor.MiddleCenter, Accent, true);
+            Label(overview.Transform, "Text", $"{shop.GunsProps.Count} guns in five categories.\nBuy them with coins and gold together, then equip one for the hunt.",
+                Center, new Vector2(0, 20), new Vector2(560, 90), 22, TextAnchor.MiddleCenter, Muted);
+            Btn(overview.Transform, "BrowseBtn", "BROWSE GUNS", Bottom, new Vector2(-140, 40), new Vector2(250, 70), Green, () => shop.SelectGunsCatagory(1), 24);
+            forward.Add(Btn(overview.Transform, "HuntBtn", "HUNT  ▶", Bottom, new Vector2(140, 40), new Vector2(250, 70), Accent, ui.Next, 26));
+            shop.InventoryOverviewPanel = overview.GameObject;
+
+            // 1: category list and welcome text
+            var list = Node(t, "WeaponListPanel", Left, new Vector2(60, -10), new Vector2(380, 470));
+            Label(list.Transform, "Title", "CATEGORIES", Top, new Vector2(0, 0), new Vector2(380, 40), 28, TextAnchor.MiddleLeft, White, true);
+            for (int cat = 0; cat < 5; cat++)
+            {
+                int panel = cat + 2;
+                int count = GunCatalogue.CategoryCount(cat, shop.GunsProps.Count);
+                var b = Btn(list.Transform, $"Category{cat}", $"{GunCatalogue.CategoryNames[cat].ToUpperInvariant()}  ({count})", Top,
+                    new Vector2(0, -60 - cat * 80), new Vector2(380, 68), Green, () => shop.SelectGunsCatagory(panel), 22);
+                b.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
+            }
+            shop.WeaponListPanel = list;
+            var welcome = Box(t, "WelcomePanel", Right, new Vector2(-60, 0), new Vector2(640, 300), CardColor);
+            Label(welcome.Transform, "Text", "Pick a category to see its guns.\n\nDamage decides how many shots an animal takes;\nRange how far a shot carries.",
+                Center, Vector2.Zero, new Vector2(600, 260), 24, TextAnchor.MiddleCenter, Muted);
+            forward.Add(Btn(welcome.Transform, "HuntBtn", "HUNT  ▶", BottomRight, new Vector2(-20, 20), new Vector2(200, 60), Accent, ui.Next, 24));
+            shop.WelcomePanel = welcome.GameObject;
+
+            // 2..6: one carousel per category
+            shop.BtnImag = new Image[shop.GunsProps.Count];
+            for (int cat = 0; cat < 5; cat++)
+            {
+                var panel = Carousel(t, cat);
+                switch (cat)
+                {
+                    case 0: shop.SniperRiflesPanel = panel; break;
+                    case 1: shop.ShotGunsPanel = panel; break;
+                    case 2: shop.AssaultRiflesPanel = panel; break;
+                    case 3: shop.PistolsPanel = panel; break;
+                    default: shop.SpecialWeaponsPanel = panel; break;
+                }
+            }
+            shop.LockSprite = Pictures.GunLocked;
+            shop.UnlockSprite = Pictures.GunOwned;
+
+            // Preview, zoom and the buy / equip row
+            var btns = Node(t, "Btns", Center, new Vector2(-40, 20), new Vector2(560, 520));
+            var b2 = btns.Transform;
+            var view = Box(b2, "Preview", Top, new Vector2(0, 0), new Vector2(560, 360), new Color(1, 1, 1, 1));
+            view.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
+            var raw = view.GameObject.AddComponent<RawImage>();
+            _ = raw;
+            var drag = view.GameObject.AddComponent<EventTrigger>();
+            drag.BeginDrag.AddListener(shop.BeginDrag);
+            drag.EndDrag.AddListener(shop.EndDrag);
+            previewImage = view;
+            Btn(b2, "ZoomBtn", "ZOOM", Top, new Vector2(220, -300), new Vector2(100, 44), DarkGreen, shop.Zoom, 18);
+            Label(b2, "DragHint", "Zoom in, then drag the gun to turn it", Top, new Vector2(-80, -330), new Vector2(380, 22), 15, TextAnchor.MiddleLeft, Muted);
+
+            var buy = Btn(b2, "BuyButton", "BUY", BottomLeft, new Vector2(0, 20), new Vector2(200, 70), Accent, shop.Buy, 28);
+            shop.BuyButton = buy.GameObject;
+            var prices = Node(b2, "ShowPrices", BottomLeft, new Vector2(220, 20), new Vector2(340, 70));
+            Box(prices.Transform, "CoinIcon", Left, new Vector2(0, 0), new Vector2(36, 36), White, Pictures.CoinIcon);
+            shop.CoinsPriceText = Label(prices.Transform, "Coins", "", Left, new Vector2(42, 0), new Vector2(120, 40), 28, TextAnchor.MiddleLeft, Coin, true);
+            Box(prices.Transform, "GoldIcon", Left, new Vector2(170, 0), new Vector2(36, 36), White, Pictures.GoldIcon);
+            shop.GoldPriceText = Label(prices.Transform, "Gold", "", Left, new Vector2(212, 0), new Vector2(120, 40), 28, TextAnchor.MiddleLeft, Gold, true);
+            shop.ShowPrices = prices;
+            shop.SelectButton = Btn(b2, "SelectButton", "EQUIP", BottomLeft, new Vector2(0, 20), new Vector2(200, 70), Green, shop.SelectGun, 28).GameObject;
+            var selected = Btn(b2, "SelectedButton", "EQUIPPED", BottomLeft, new Vector2(0, 20), new Vector2(200, 70), DarkGreen, null, 24);
+            selected.Interactable = false;
+            shop.SelectedButton = selected.GameObject;
+            shop.StatusOwned = Label(b2, "StatusOwned", "OWNED", BottomLeft, new Vector2(220, 20), new Vector2(160, 70), 26, TextAnchor.MiddleLeft, new Color(0.5f, 0.9f, 0.5f, 1), true).GameObject;
+            forward.Add(Btn(b2, "HuntBtn", "HUNT  ▶", BottomRight, new Vector2(0, 20), new Vector2(170, 70), Accent, ui.Next, 26));
+            shop.Btns = btns;
+
+            // Statistics, faded by group opacity while zoomed
+            var specs = Box(t, "SpecsBackGround", Right, new Vector2(-30, 10), new Vector2(330, 500), CardColor);
+            specs.GameObject.AddComponent<CanvasGroup>();
+            var s = specs.Transform;
+            shop.GunNameText = Label(s, "GunName", "", Top, new Vector2(0, -20), new Vector2(300, 44), 30, TextAnchor.MiddleCenter, Accent, true);
+            string[] names = ["DAMAGE", "FORCE", "RANGE", "AMMO", "FIRE RATE", "CLIP SIZE", "QUALITY"];
+            var values = new Text[names.Length];
+            for (int i = 0; i < names.Length; i++)
+            {
+                float y = -90 - i * 54;
+                Label(s, names[i] + "Caption", names[i], TopLeft, new Vector2(24, y), new Vector2(160, 30), 20, TextAnchor.MiddleLeft, Muted);
+                values[i] = Label(s, names[i] + "Value", "", TopRight, new Vector2(-24, y), new Vector2(130, 30), 24, TextAnchor.MiddleRight, White, true);
+            }
+            (shop.DamageText, shop.ForceText, shop.RangeText, shop.AmmoText, shop.FireRateText, shop.ClipSizeText, shop.QualityText) =
+                (values[0], values[1], values[2], values[3], values[4], values[5], values[6]);
+            shop.SpecsBackGround = specs.GameObject;
+
+            ShopStage.Build(world, shop, previewImage.GetComponent<RawImage>()!);
+            return p;
+        }
+
+        Image previewImage = null!;
+
+        GameObject Carousel(Transform parent, int cat)
+        {
+            var p = Node(parent, GunCatalogue.CategoryNames[cat].Replace(" ", "", StringComparison.Ordinal) + "Panel", Left, new Vector2(30, 0), new Vector2(300, 520));
+            var t = p.Transform;
+            Label(t, "Title", GunCatalogue.CategoryNames[cat].ToUpperInvariant(), Top, new Vector2(0, 0), new Vector2(300, 40), 24, TextAnchor.MiddleCenter, White, true);
+            var view = Box(t, "List", Center, new Vector2(0, -20), new Vector2(300, 460), new Color(0, 0, 0, 0.4f));
+            view.GameObject.AddComponent<Mask>();
+            var scroll = view.GameObject.AddComponent<ScrollRect>();
+            scroll.Horizontal = false;
+            scroll.Vertical = true;
+            scroll.MovementType = ScrollMovementType.Unrestricted;
+            scroll.Inertia = false;
+            var frame = Box(view.Transform, "CentreHighlight", Center, Vector2.Zero, new Vector2(292, 96), Accent.WithAlpha(0.6f));
+            frame.RaycastTarget = false;
+            var centre = Node(view.Transform, "CenterOfCard", Center, Vector2.Zero, new Vector2(280, 84));
+            var content = Node(view.Transform, "ScrollPanel", Center, Vector2.Zero, new Vector2(280, 100));
+            scroll.Content = content.GetComponent<RectTransform>();
+            scroll.Viewport = view.RectTransform;
+            var snap = p.AddComponent<ScrollRectSnap>();
+            int first = GunCatalogue.CategoryStart[cat];
+            int count = GunCatalogue.CategoryCount(cat, shop.GunsProps.Count);
+            var buttons = new Button[count];
+            for (int j = 0; j < count; j++)
+            {
+                int index = first + j, local = j;
+                var g = shop.GunsProps[index];
+                var b = Btn(content.Transform, $"Gun{index}", "", Center, new Vector2(0, -j * 100), new Vector2(270, 84), White, () => snap.GoToButton(local), sprite: Pictures.GunLocked);
+                Label(b.Transform, "Name", g.Gunname, Left, new Vector2(16, 12), new Vector2(240, 30), 22, TextAnchor.MiddleLeft, White, true);
+                Label(b.Transform, "Type", g.GunType, Left, new Vector2(16, -16), new Vector2(240, 22), 15, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.75f));
+                shop.BtnImag[index] = b.GetComponent<Image>()!;
+                buttons[j] = b;
+            }
+            snap.ScrollPanel = content.GetComponent<RectTransform>();
+            snap.CenterOfCard = centre.GetComponent<RectTransform>();
+            snap.CenteralBorderEffect = frame.GameObject;
+            snap.AllButtons = buttons;
+            scroll.BeginDrag.AddListener(snap.StartDrag);
+            scroll.EndDrag.AddListener(snap.EndDrag);
+            return p;
+        }
+
+        // ------------------------------------------------------------ intro, pause, result, loading
+
+        GameObject Intro(Transform parent)
+        {
+            var p = Fill(parent, "GamePlayIntroPanel", new Color(0, 0, 0, 0.45f));
+            var card = Box(p.Transform, "Briefing", Center, Vector2.Zero, new Vector2(760, 440), CardColor);
+            var c = card.Transform;
+            var spec = card.GameObject.AddComponent<LevelsSpecsUpdate>();
+            Label(c, "Title", "MISSION BRIEFING", Top, new Vector2(0, -26), new Vector2(700, 50), 38, TextAnchor.MiddleCenter, Accent, true);
+            spec.EnemyIcon = Box(c, "EnemyIcon", Left, new Vector2(30, 10), new Vector2(220, 220), White);
+            spec.MissionDetailText = Label(c, "MissionDetail", "", TopLeft, new Vector2(280, -100), new Vector2(460, 50), 32, TextAnchor.MiddleLeft, White);
+            Label(c, "TimeCaption", "TIME LIMIT", TopLeft, new Vector2(280, -160), new Vector2(200, 24), 17, TextAnchor.MiddleLeft, Muted);
+            spec.TimeText = Label(c, "Time", "", TopLeft, new Vector2(280, -186), new Vector2(200, 36), 28, TextAnchor.MiddleLeft);
+            Label(c, "RewardCaption", "REWARD", TopLeft, new Vector2(500, -160), new Vector2(200, 24), 17, TextAnchor.MiddleLeft, Muted);
+            spec.RewardCountText = Label(c, "Reward", "", TopLeft, new Vector2(500, -186), new Vector2(200, 36), 28, TextAnchor.MiddleLeft, Coin);
+            Label(c, "ProgressCaption", "STAGES WON", TopLeft, new Vector2(280, -236), new Vector2(200, 24), 17, TextAnchor.MiddleLeft, Muted);
+            spec.MissionNoText = Label(c, "MissionNo", "", TopLeft, new Vector2(280, -262), new Vector2(200, 36), 28, TextAnchor.MiddleLeft);
+            Label(c, "Controls", "Right mouse: scope · Left mouse / Space: fire · R: reload · P: pause", Bottom, new Vector2(0, 104), new Vector2(700, 24), 16, TextAnchor.MiddleCenter, Muted);
+            forward.Add(Btn(c, "StartBtn", "START HUNT", Bottom, new Vector2(0, 26), new Vector2(300, 70), Accent, ui.Next, 30));
+            return p;
+        }
+
+        GameObject Pause(Transform parent)
+        {
+            var p = Fill(parent, "PausePanel", new Color(0, 0, 0, 0.55f));
+            var card = Box(p.Transform, "Card", Center, new Vector2(0, -10), new Vector2(440, 440), CardColor);
+            var c = card.Transform;
+            Label(c, "Title", "PAUSED", Top, new Vector2(0, -28), new Vector2(400, 56), 44, TextAnchor.MiddleCenter, Accent, true);
+            var resume = Btn(c, "ResumeBtn", "RESUME", Top, new Vector2(0, -110), new Vector2(340, 64), Accent, ui.Resume, 26);
+            forward.Add(resume);
+            backward.Add(resume);
+            Btn(c, "RestartBtn", "RESTART", Top, new Vector2(0, -190), new Vector2(340, 58), Green, ui.Restart, 22);
+            Btn(c, "SettingsBtn", "SETTINGS", Top, new Vector2(0, -262), new Vector2(340, 58), DarkGreen, () => ui.ShowPopUp(settingsPanel), 22);
+            Btn(c, "MenuBtn", "MAIN MENU", Top, new Vector2(0, -334), new Vector2(340, 58), DarkGreen, ui.Menu, 22);
+            return p;
+        }
+
+        GameObject Result(Transform parent)
+        {
+            var p = Node(parent, "ResultPanel", Center, Vector2.Zero, new Vector2(1280, 720));
+            p.GetComponent<RectTransform>()!.StretchToParent();
+            var result = p.AddComponent<GameResult>();
+            var back = Fill(p.Transform, "PanelBackGround", new Color(0, 0, 0, 0.6f));
+            result.PanelBackGround = back.AddComponent<CanvasGroup>();
+            var card = Box(p.Transform, "Card", Center, new Vector2(0, -20), new Vector2(760, 500), CardColor);
+            var c = card.Transform;
+            result.HuntresultText = Label(c, "HuntResult", "", Top, new Vector2(0, -30), new Vector2(700, 60), 48, TextAnchor.MiddleCenter, White, true);
+            result.missionText = Label(c, "Mission", "", Top, new Vector2(0, -96), new Vector2(700, 36), 26, TextAnchor.MiddleCenter);
+            Label(c, "RewardCaption", "<color=white>STAGE REWARD</color>", TopLeft, new Vector2(80, -150), new Vector2(300, 32), 22, TextAnchor.MiddleLeft, Muted);
+            result.LevelRewardText = Label(c, "LevelReward", "", TopRight, new Vector2(-80, -150), new Vector2(200, 32), 24, TextAnchor.MiddleRight, Coin, true);
+            result.HeadShotText = Label(c, "HeadShots", "", TopLeft, new Vector2(80, -192), new Vector2(600, 32), 22, TextAnchor.MiddleLeft, Coin);
+            result.NeckShotText = Label(c, "NeckShots", "", TopLeft, new Vector2(80, -234), new Vector2(600, 32), 22, TextAnchor.MiddleLeft, Coin);
+            Box(c, "Rule", Top, new Vector2(0, -272), new Vector2(600, 2), Muted.WithAlpha(0.5f));
+            Label(c, "TotalCaption", "TOTAL", TopLeft, new Vector2(80, -300), new Vector2(200, 40), 28, TextAnchor.MiddleLeft, White, true);
+            Box(c, "CoinIcon", TopRight, new Vector2(-240, -300), new Vector2(36, 36), White, Pictures.CoinIcon);
+            result.TotalCoinsText = Label(c, "TotalCoins", "", TopRight, new Vector2(-80, -300), new Vector2(150, 40), 34, TextAnchor.MiddleRight, Coin, true);
+            var next = Btn(c, "NextBtn", "NEXT STAGE", Bottom, new Vector2(-180, 30), new Vector2(220, 64), Accent, ui.NextLevel, 24);
+            result.NextBtn = next.GameObject;
+            forward.Add(next);
+            result.ChangeWeaponBtn = Btn(c, "ChangeWeaponBtn", "CHANGE WEAPON", Bottom, new Vector2(-180, 104), new Vector2(220, 56), Green, ui.ChangeWeapon, 20).GameObject;
+            Btn(c, "RestartBtn", "RESTART", Bottom, new Vector2(60, 30), new Vector2(200, 64), Green, ui.Restart, 22);
+            Btn(c, "MenuBtn", "MENU", Bottom, new Vector2(260, 30), new Vector2(160, 64), DarkGreen, ui.Menu, 22);
+
+            var up = Box(p.Transform, "LevelUpPanel", Center, new Vector2(0, 0), new Vector2(520, 340), new Color(0.16f, 0.12f, 0.04f, 0.97f));
+            var u = up.Transform;
+            var group = up.GameObject.AddComponent<CanvasGroup>();
+            group.Alpha = 0;
+            group.BlocksRaycasts = false;
+            Label(u, "Title", "LEVEL UP!", Top, new Vector2(0, -26), new Vector2(480, 56), 46, TextAnchor.MiddleCenter, Gold, true);
+            Label(u, "LevelCaption", "PLAYER LEVEL", Top, new Vector2(0, -90), new Vector2(480, 24), 18, TextAnchor.MiddleCenter, Muted);
+            result.LevelNoText = Label(u, "LevelNo", "", Top, new Vector2(0, -140), new Vector2(480, 70), 64, TextAnchor.MiddleCenter, White, true);
+            Box(u, "CoinIcon", Bottom, new Vector2(-150, 70), new Vector2(40, 40), White, Pictures.CoinIcon);
+            result.levelUpcoinText = Label(u, "Coins", "", Bottom, new Vector2(-70, 70), new Vector2(110, 40), 32, TextAnchor.MiddleLeft, Coin, true);
+            Box(u, "GoldIcon", Bottom, new Vector2(60, 70), new Vector2(40, 40), White, Pictures.GoldIcon);
+            result.LevelUpgoldText = Label(u, "Gold", "", Bottom, new Vector2(140, 70), new Vector2(110, 40), 32, TextAnchor.MiddleLeft, Gold, true);
+            Label(u, "Grant", "A new gun is yours and equipped.", Bottom, new Vector2(0, 26), new Vector2(480, 24), 18, TextAnchor.MiddleCenter, Muted);
+            up.GameObject.SetActive(false);
+            result.LevelUpPanel = group;
+            result.ResultPanel = card.GameObject;
+            return p;
+        }
+
+        GameObject Loading(Transform parent)
+        {
+            var p = Fill(parent, "loadingScreen", new Color(0.03f, 0.05f, 0.04f, 1));
+            var t = p.Transform;
+            Label(t, "Title", "LOADING", Center, new Vector2(0, 80), new Vector2(600, 60), 44, TextAnchor.MiddleCenter, Accent, true);
+            var bar = Bar(t, "Bar", Center, new Vector2(0, 10), new Vector2(640, 18), new Color(0.1f, 0.14f, 0.11f, 1), Accent);
+            var loadBar = p.AddComponent<LoadingBar>();
+            loadBar.Bar = bar;
+            var hints = p.AddComponent<LoadingInstructions>();
+            hints.text = Hints.All;
+            hints.DisplayText = Label(t, "Hint", Hints.All[0], Center, new Vector2(0, -70), new Vector2(900, 60), 22, TextAnchor.MiddleCenter, Muted);
+            return p;
+        }
+
+        // ------------------------------------------------------------ upper bar and back button
+
+        GameObject UpperBar(Transform parent)
+        {
+            var bar = Box(parent, "UpperBar", Top, Vector2.Zero, new Vector2(1280, 64), new Color(0.03f, 0.06f, 0.04f, 0.92f));
+            var r = bar.RectTransform;
+            r.AnchorMin = new Vector2(0, 1);
+            r.AnchorMax = new Vector2(1, 1);
+            r.Pivot = new Vector2(0.5f, 1);
+            r.SizeDelta = new Vector2(0, 64);
+            var t = bar.Transform;
+            var wallet = bar.GameObject.AddComponent<currency>();
+            Box(t, "LevelBadge", Left, new Vector2(16, 0), new Vector2(96, 44), Accent);
+            wallet.MainLevelNoText = Label(t, "Level", "Lv. 1", Left, new Vector2(16, 0), new Vector2(96, 44), 24, TextAnchor.MiddleCenter, White, true);
+            wallet.LevelProgressBar = Bar(t, "LevelBar", Left, new Vector2(124, 0), new Vector2(220, 16), new Color(0.12f, 0.16f, 0.13f, 1), Gold);
+            Box(t, "CoinIcon", Right, new Vector2(-420, 0), new Vector2(40, 40), White, Pictures.CoinIcon);
+            wallet.CoinsText = Label(t, "Coins", "0", Right, new Vector2(-266, 0), new Vector2(140, 40), 28, TextAnchor.MiddleLeft, Coin, true);
+            Box(t, "GoldIcon", Right, new Vector2(-222, 0), new Vector2(40, 40), White, Pictures.GoldIcon);
+            wallet.GoldText = Label(t, "Gold", "0", Right, new Vector2(-80, 0), new Vector2(130, 40), 28, TextAnchor.MiddleLeft, Gold, true);
+            Btn(t, "SettingsBtn", "⚙", Right, new Vector2(-14, 0), new Vector2(50, 44), DarkGreen, () => ui.ShowPopUp(settingsPanel), 26);
+            var tick = bar.GameObject.AddComponent<AudioSource>();
+            tick.Clip = UiSounds.CoinTick;
+            tick.PlayOnAwake = false;
+            tick.Volume = 0.5f;
+            wallet.CounterAudio = tick;
+            return bar.GameObject;
+        }
+
+        GameObject BackButton(Transform parent)
+        {
+            var b = Btn(parent, "BackBtn", "◀  BACK", TopLeft, new Vector2(20, -80), new Vector2(150, 50), DarkGreen, ui.Back, 22);
+            backward.Add(b);
+            return b.GameObject;
+        }
+
+        // ------------------------------------------------------------ pop-ups
+
+        GameObject Settings(Transform parent)
+        {
+            var p = Fill(parent, "SettingsPanel", new Color(0, 0, 0, 0.5f));
+            p.AddComponent<CanvasGroup>();
+            var card = Box(p.Transform, "Card", Center, Vector2.Zero, new Vector2(560, 420), CardColor);
+            var c = card.Transform;
+            settings = root.AddComponent<SettingManager>();
+            Label(c, "Title", "SETTINGS", Top, new Vector2(0, -26), new Vector2(500, 50), 38, TextAnchor.MiddleCenter, Accent, true);
+            Label(c, "VolCaption", "MUSIC AND MENU SOUNDS", TopLeft, new Vector2(40, -96), new Vector2(480, 26), 18, TextAnchor.MiddleLeft, Muted);
+            settings.VolSlider = Slider(c, "VolSlider", Top, new Vector2(0, -136), new Vector2(480, 22));
+            settings.VolSlider.OnValueChanged.AddListener(_ => settings.VolumControl(settings.VolSlider));
+            Label(c, "MusCaption", "OVERALL VOLUME", TopLeft, new Vector2(40, -170), new Vector2(480, 26), 18, TextAnchor.MiddleLeft, Muted);
+            settings.MusSlider = Slider(c, "MusSlider", Top, new Vector2(0, -210), new Vector2(480, 22));
+            settings.MusSlider.OnValueChanged.AddListener(_ => settings.MusicControl(settings.MusSlider));
+            Label(c, "QualityCaption", "GRAPHICS", TopLeft, new Vector2(40, -246), new Vector2(480, 26), 18, TextAnchor.MiddleLeft, Muted);
+            var names = world.Quality.Names;
+            settings.Qualitybtn = new Image[names.Count];
+            for (int q = 0; q < names.Count; q++)
+            {
+                int level = q;
+                float w = 480f / names.Count;
+                var b = Btn(c, "Quality" + names[q], names[q].ToUpperInvariant(), TopLeft, new Vector2(40 + q * w, -280), new Vector2(w - 10, 54), White,
+                    () => settings.SetQuality(level), 22, Pictures.QualityNormal);
+                settings.Qualitybtn[q] = b.GetComponent<Image>()!;
+            }
+            settings.Normal = Pictures.QualityNormal;
+            settings.selected = Pictures.QualitySelected;
+            var close = Btn(c, "CloseBtn", "CLOSE", Bottom, new Vector2(0, 22), new Vector2(200, 54), Green, () =>
+            {
+                p.SetActive(false);
+                settings.PlayBtnSnd();
+            }, 22);
+            backward.Insert(0, close);
+            return p;
+        }
+
+        GameObject Daily(Transform parent)
+        {
+            var p = Fill(parent, "DailyRewardPanel", new Color(0, 0, 0, 0.5f));
+            p.AddComponent<CanvasGroup>();
+            var card = Box(p.Transform, "Card", Center, Vector2.Zero, new Vector2(1000, 440), CardColor);
+            var c = card.Transform;
+            daily = root.AddComponent<DailyReward>();
+            daily.secondsToWait = DailyWaitSeconds;
+            Label(c, "Title", "DAILY REWARD", Top, new Vector2(0, -26), new Vector2(900, 50), 40, TextAnchor.MiddleCenter, Gold, true);
+            Label(c, "Text", "A gift every day, seven in a row. The cycle starts again after day 7.", Top, new Vector2(0, -74), new Vector2(900, 26), 18, TextAnchor.MiddleCenter, Muted);
+            daily.DayButton = new Image[7];
+            daily.AchievedEffect = new GameObject[7];
+            daily.ReadyFlareEffect = new GameObject[7];
+            for (int d = 0; d < 7; d++)
+            {
+                float x = (d - 3) * 134;
+                var flare = Box(c, $"Flare{d}", Center, new Vector2(x, 0), new Vector2(136, 176), Gold.WithAlpha(0.45f));
+                flare.RaycastTarget = false;
+                daily.ReadyFlareEffect[d] = flare.GameObject;
+                var b = Btn(c, $"Day{d + 1}", "", Center, new Vector2(x, 0), new Vector2(120, 160), White, daily.GetReward, sprite: Pictures.DayNormal);
+                b.GetComponent<Outline>()!.EffectColor = Gold;
+                b.GetComponent<Outline>()!.Enabled = false;
+                var pulse = b.GameObject.AddComponent<Pulse>();
+                pulse.Enabled = false;
+                Label(b.Transform, "Day", $"DAY {d + 1}", Top, new Vector2(0, -14), new Vector2(110, 26), 20, TextAnchor.MiddleCenter, White, true);
+                var (coins, gold) = DailyReward.Gifts[d];
+                if (coins > 0)
+                {
+                    Box(b.Transform, "CoinIcon", Center, new Vector2(-30, 6), new Vector2(30, 30), White, Pictures.CoinIcon).RaycastTarget = false;
+                    Label(b.Transform, "Coins", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Center, new Vector2(18, 6), new Vector2(70, 30), 22, TextAnchor.MiddleLeft, Coin, true);
+                }
+                if (gold > 0)
+                {
+                    Box(b.Transform, "GoldIcon", Center, new Vector2(-30, -32), new Vector2(30, 30), White, Pictures.GoldIcon).RaycastTarget = false;
+                    Label(b.Transform, "Gold", gold.ToString(System.Globalization.CultureInfo.InvariantCulture), Center, new Vector2(18, -32), new Vector2(70, 30), 22, TextAnchor.MiddleLeft, Gold, true);
+                }
+                var done = Box(b.Transform, "Collected", Fill01, Vector2.Zero, new Vector2(120, 160), new Color(0.1f, 0.3f, 0.12f, 0.8f));
+                done.RectTransform.StretchToParent();
+                done.RaycastTarget = false;
+                Label(done.Transform, "Tick", "✓", Center, new Vector2(0, 0), new Vector2(100, 80), 64, TextAnchor.MiddleCenter, new Color(0.6f, 1f, 0.6f, 1), true);
+                daily.AchievedEffect[d] = done.GameObject;
+                daily.DayButton[d] = b.GetComponent<Image>()!;
+            }
+            daily.NormalSprite = Pictures.DayNormal;
+            daily.CurrentSprite = Pictures.DayCurrent;
+            daily.AvailableSprite = Pictures.RewardAvailable;
+            daily.NtAvailaableSprite = Pictures.RewardNotAvailable;
+            daily.MenurewardBtn = dailyHint;
+            daily.displayText = Label(c, "Countdown", "", Bottom, new Vector2(-120, 40), new Vector2(420, 50), 32, TextAnchor.MiddleCenter, White, true);
+            var close = Btn(c, "CloseBtn", "CLOSE", Bottom, new Vector2(300, 40), new Vector2(180, 54), Green, () =>
+            {
+                p.SetActive(false);
+                settings.PlayBtnSnd();
+            }, 22);
+            backward.Insert(0, close);
+            return p;
+        }
+
+        static readonly Vector2 Fill01 = new(0.5f, 0.5f);
+
+        // ------------------------------------------------------------ sounds
+
+        void Sounds()
+        {
+            AudioSource Source(string name)
+            {
+                var go = world.CreateObject(name, root.Transform);
+                var s = go.AddComponent<AudioSource>();
+                s.PlayOnAwake = false;
+                return s;
+            }
+            settings.Aud_Music = Source("Aud_Music");
+            settings.Aud_Music.Clip = UiSounds.MenuMusic;
+            settings.Aud_Music.Loop = true;
+            settings.Aud_Music.PlayOnAwake = true;
+            settings.Aud_GameResult = Source("Aud_GameResult");
+            settings.Aud_LevelUp = Source("Aud_LevelUp");
+            settings.btnSnd = UiSounds.Click;
+            settings.BackBtnSnd = UiSounds.Back;
+            settings.GunSwitchSnd = UiSounds.GunSwitch;
+            settings.DailyrewardCoinsSnd = UiSounds.DailyCoins;
+            settings.LevelBtnSnd = UiSounds.Level;
+            settings.LevelUpSnd = UiSounds.LevelUp;
+            settings.LevelCompleteSnd = UiSounds.HuntCompleted;
+            settings.LevelFailSnd = UiSounds.HuntFailed;
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Fernclaw.Content.Guns;
+using Fernclaw.Engine;
+using Fernclaw.Game;
+
+namespace Fernclaw.Content.Scenes;
+
+/// <summary>
+/// The gun shop's 3D preview: a small stage far below the menu's landscape, seen only by the shop
+/// camera, which draws into the texture shown in the inventory. Kept across scene loads with the shell.
+/// </summary>
+public static class ShopStage
+{
+    /// <summary>Where the stage stands, world units: well away from every scene's ground.</summary>
+    static readonly Vector3 Origin = new(0, -600, 0);
+
+    public static void Build(World world, GunSelection shop, RawImage view)
+    {
+        var root = world.CreateObject("ShopStage");
+        root.Transform.Position = Origin;
+        world.DontDestroyOnLoad(root);
+
+        var camGo = world.CreateObject("ShopCamera", root.Transform);
+        camGo.Transform.LocalPosition = new Vector3(0, 0.05f, -1.9f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 60;
+        cam.NearClipPlane = 0.05f;
+        cam.FarClipPlane = 20;
+        cam.CullingMask = Layers.Mask(MainMenuScene.ShopLayer);
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(0.1f, 0.14f, 0.12f, 1);
+        cam.TargetTexture = new RenderTexture(560, 360, "shop-preview");
+        view.RenderTexture = cam.TargetTexture;
+        shop.UiCamera = cam;
+
+        // Poses: the display pose shows the gun from its right side, muzzle to the right.
+        shop.DefaultTrans = Pose(root, "DefaultTrans", new Vector3(0, 0, 0), new Vector3(0, 90, 0));
+        shop.InItTrans = Pose(root, "InItTrans", new Vector3(-1.6f, -0.5f, 0.8f), new Vector3(20, 40, -15));
+        shop.ZoomTrans = Pose(root, "ZoomTrans", new Vector3(0.05f, 0, -1.0f), new Vector3(-8, 125, 6));
+
+        var holder = world.CreateObject("Gun", root.Transform);
+        holder.Layer = MainMenuScene.ShopLayer;
+        holder.Transform.LocalRotation = shop.DefaultTrans.Transform.LocalRotation;
+        KeptAliveServices.AddSpinBody(holder);
+        shop.Gun = holder;
+
+        var models = new GameObject[shop.GunsProps.Count];
+        for (int i = 0; i < models.Length; i++)
+        {
+            // Centre each model on the holder so it turns about its middle, not its grip.
+            var pivot = world.CreateObject($"Model{i}", holder.Transform);
+            var model = GunModels.Build(pivot.Transform, i);
+            var centre = model.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Center;
+            float length = MathF.Max(0.3f, model.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Size.Z);
+            model.Transform.LocalPosition = -centre;
+            pivot.Transform.LocalScale = new Vector3(1.3f / length);
+            SetLayer(pivot, MainMenuScene.ShopLayer);
+            pivot.SetActive(false);
+            models[i] = pivot;
+        }
+        shop.GunsModels = models;
+        shop.GunsTrans = root;
+    }
+
+    static GameObject Pose(GameObject root, string name, Vector3 local, Vector3 euler)
+    {
+        var go = root.World.CreateObject(name, root.Transform);
+        go.Transform.LocalPosition = local;
+        go.Transform.LocalEulerAngles = euler;
+        return go;
+    }
+
+    static void SetLayer(GameObject go, int layer)
+    {
+        go.Layer = layer;
+        for (int i = 0; i < go.Transform.ChildCount; i++) SetLayer(go.Transform.GetChild(i).GameObject, layer);
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Fernclaw.Content.Ui;
+using Fernclaw.Engine;
+using Fernclaw.Game;
+using static Fernclaw.Content.Ui.UiKit;
+
+namespace Fernclaw.Content.Scenes;
+
+/// <summary>The first scene: title, a rotating hint, a progress bar, and the hand-over to "MainMenu" after 3 s.</summary>
+public static class StartupScene
+{
+    public static void Build(World world)
+    {
+        KeptAliveServices.Ensure(world);
+        var cam = world.CreateObject("StartupCamera");
+        var c = cam.AddComponent<Camera>();
+        c.ClearFlags = CameraClearFlags.SolidColor;
+        c.BackgroundColor = new Color(0.03f, 0.05f, 0.04f, 1);
+        c.CullingMask = 0;
+
+        var canvas = UiKit.Canvas(world, "StartupCanvas", 0);
+        var t = canvas.Transform;
+        Fill(t, "Background", new Color(0.03f, 0.06f, 0.04f, 1));
+        Box(t, "Emblem", Center, new Vector2(0, 150), new Vector2(150, 150), White, Pictures.SpeciesIcon(EnemyName.Tyrannosaurus_Rex, EnemyColor.B));
+        Label(t, "Title", "FERNCLAW 3D", Center, new Vector2(0, 20), new Vector2(900, 100), 84, TextAnchor.MiddleCenter, Accent, true);
+        Label(t, "Subtitle", "A prehistoric sniper hunt", Center, new Vector2(0, -50), new Vector2(900, 40), 28, TextAnchor.MiddleCenter, Muted);
+        var loader = canvas.AddComponent<LoadingMenu>();
+        var bar = Bar(t, "Progress", Center, new Vector2(0, -130), new Vector2(560, 14), new Color(0.1f, 0.14f, 0.11f, 1), Accent);
+        var lb = canvas.AddComponent<LoadingBar>();
+        lb.Bar = bar;
+        lb.StartupLoader = loader;
+        var hints = canvas.AddComponent<LoadingInstructions>();
+        hints.text = Hints.All;
+        hints.DisplayText = Label(t, "Hint", Hints.All[0], Center, new Vector2(0, -200), new Vector2(1000, 60), 22, TextAnchor.MiddleCenter, Muted);
+    }
+}

@@ -1,0 +1,191 @@
+using Fernclaw.Engine;
+using Fernclaw.Game;
+
+namespace Fernclaw.Content.Ui;
+
+/// <summary>Pictures the menus need, drawn once in code: button faces, badges, icons.</summary>
+public static class Pictures
+{
+    const int N = 64;
+
+    static Texture2D Canvas(string name) => new(N, N, name) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
+
+    static Color32 C(float r, float g, float b, float a = 1) => new((byte)(r * 255), (byte)(g * 255), (byte)(b * 255), (byte)(a * 255));
+
+    /// <summary>Rounded rectangle face with a lighter top edge, the base of every button picture.</summary>
+    static Texture2D Face(string name, Color32 fill, Color32 rim, int radius = 10)
+    {
+        var t = Canvas(name);
+        for (int y = 0; y < N; y++)
+            for (int x = 0; x < N; x++)
+            {
+                float d = RoundedDistance(x + 0.5f, y + 0.5f, radius);
+                if (d > 0.5f) { t.SetPixel(x, y, new Color32(0, 0, 0, 0)); continue; }
+                bool edge = d > -3f;
+                float shade = 0.85f + 0.15f * y / N;
+                var c = edge ? rim : fill;
+                t.SetPixel(x, y, new Color32((byte)(c.R * shade), (byte)(c.G * shade), (byte)(c.B * shade), c.A));
+            }
+        return t;
+    }
+
+    static float RoundedDistance(float x, float y, float r)
+    {
+        float half = N / 2f;
+        float qx = MathF.Abs(x - half) - (half - r);
+        float qy = MathF.Abs(y - half) - (half - r);
+        float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - r;
+    }
+
+    static void Disc(Texture2D t, float cx, float cy, float r, Color32 c)
+    {
+        for (int y = 0; y < N; y++)
+            for (int x = 0; x < N; x++)
+                if ((x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r) t.SetPixel(x, y, c);
+    }
+
+    static void Rect(Texture2D t, int x0, int y0, int x1, int y1, Color32 c)
+    {
+        for (int y = Math.Max(0, y0); y < Math.Min(N, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(N, x1); x++) t.SetPixel(x, y, c);
+    }
+
+    static void Ring(Texture2D t, float cx, float cy, float r0, float r1, Color32 c, bool upperOnly = false)
+    {
+        for (int y = 0; y < N; y++)
+            for (int x = 0; x < N; x++)
+            {
+                float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+                if (d >= r0 && d <= r1 && (!upperOnly || y >= cy)) t.SetPixel(x, y, c);
+            }
+    }
+
+    static void Tick(Texture2D t, Color32 c)
+    {
+        for (int i = 0; i < 12; i++) Rect(t, 18 + i, 30 - i, 22 + i, 34 - i, c);
+        for (int i = 0; i < 20; i++) Rect(t, 29 + i, 19 + i, 33 + i, 23 + i, c);
+    }
+
+    static void Padlock(Texture2D t, Color32 c)
+    {
+        Rect(t, 20, 14, 44, 34, c);
+        Ring(t, 32, 34, 7, 11, c, upperOnly: true);
+    }
+
+    static Sprite S(Texture2D t)
+    {
+        t.Apply();
+        return new Sprite(t, t.Name);
+    }
+
+    static Sprite? stageLocked, stageWon, stageCurrent, gunLocked, gunOwned, qualityNormal, qualitySelected;
+    static Sprite? dayNormal, dayCurrent, rewardOn, rewardOff, coin, gold, white;
+
+    public static Sprite White => white ??= S(Face("white", C(1, 1, 1), C(1, 1, 1), 8));
+
+    public static Sprite StageLocked => stageLocked ??= Make(() =>
+    {
+        var t = Face("stage-locked", C(0.25f, 0.27f, 0.27f), C(0.4f, 0.42f, 0.42f));
+        Padlock(t, C(0.6f, 0.6f, 0.6f));
+        return t;
+    });
+
+    public static Sprite StageWon => stageWon ??= Make(() =>
+    {
+        var t = Face("stage-won", C(0.2f, 0.5f, 0.26f), C(0.45f, 0.8f, 0.45f));
+        Tick(t, C(0.85f, 1f, 0.85f, 0.45f));
+        return t;
+    });
+
+    public static Sprite StageCurrent => stageCurrent ??= Make(() => Face("stage-current", C(0.93f, 0.55f, 0.15f), C(1f, 0.85f, 0.45f)));
+
+    public static Sprite GunLocked => gunLocked ??= Make(() =>
+    {
+        var t = Face("gun-locked", C(0.22f, 0.24f, 0.24f), C(0.38f, 0.4f, 0.4f));
+        Padlock(t, C(0.55f, 0.55f, 0.55f, 0.5f));
+        return t;
+    });
+
+    public static Sprite GunOwned => gunOwned ??= Make(() => Face("gun-owned", C(0.17f, 0.38f, 0.22f), C(0.4f, 0.75f, 0.45f)));
+
+    public static Sprite QualityNormal => qualityNormal ??= Make(() => Face("quality", C(0.2f, 0.26f, 0.22f), C(0.35f, 0.42f, 0.37f)));
+
+    public static Sprite QualitySelected => qualitySelected ??= Make(() => Face("quality-selected", C(0.93f, 0.55f, 0.15f), C(1f, 0.85f, 0.45f)));
+
+    public static Sprite DayNormal => dayNormal ??= Make(() => Face("day", C(0.16f, 0.24f, 0.19f), C(0.3f, 0.4f, 0.33f)));
+
+    public static Sprite DayCurrent => dayCurrent ??= Make(() => Face("day-current", C(0.95f, 0.72f, 0.2f), C(1f, 0.92f, 0.6f)));
+
+    public static Sprite RewardAvailable => rewardOn ??= Make(() =>
+    {
+        var t = Face("gift-on", C(0.85f, 0.25f, 0.2f), C(1f, 0.7f, 0.3f));
+        Rect(t, 16, 14, 48, 40, C(1f, 0.85f, 0.3f));
+        Rect(t, 29, 14, 35, 46, C(0.85f, 0.25f, 0.2f));
+        Rect(t, 14, 38, 50, 44, C(1f, 0.85f, 0.3f));
+        return t;
+    });
+
+    public static Sprite RewardNotAvailable => rewardOff ??= Make(() =>
+    {
+        var t = Face("gift-off", C(0.3f, 0.3f, 0.3f), C(0.45f, 0.45f, 0.45f));
+        Rect(t, 16, 14, 48, 40, C(0.5f, 0.5f, 0.5f));
+        Rect(t, 29, 14, 35, 46, C(0.3f, 0.3f, 0.3f));
+        Rect(t, 14, 38, 50, 44, C(0.5f, 0.5f, 0.5f));
+        return t;
+    });
+
+    public static Sprite CoinIcon => coin ??= Make(() =>
+    {
+        var t = Canvas("coin");
+        Disc(t, 32, 32, 28, C(0.75f, 0.5f, 0.1f));
+        Disc(t, 32, 32, 23, C(0.98f, 0.75f, 0.22f));
+        Rect(t, 28, 18, 36, 46, C(0.8f, 0.55f, 0.12f));
+        return t;
+    });
+
+    public static Sprite GoldIcon => gold ??= Make(() =>
+    {
+        var t = Canvas("gold");
+        for (int y = 10; y < 50; y++)
+        {
+            int half = (50 - y) * 26 / 40;
+            Rect(t, 32 - half, y, 32 + half, y + 1, C(1f, 0.88f, 0.35f));
+        }
+        Rect(t, 8, 8, 56, 16, C(0.85f, 0.65f, 0.15f));
+        return t;
+    });
+
+    static Sprite Make(Func<Texture2D> draw) => S(draw());
+
+    static readonly Dictionary<(EnemyName, EnemyColor), Sprite> speciesIcons = new();
+
+    /// <summary>
+    /// A stand-in picture of a species in a skin: a badge in the skin's colours with a pattern per
+    /// species, so that each stage's card can be told apart until rendered portraits exist.
+    /// </summary>
+    public static Sprite SpeciesIcon(EnemyName species, EnemyColor skin)
+    {
+        if (speciesIcons.TryGetValue((species, skin), out var s)) return s;
+        var (body, mark) = SkinColours(skin);
+        var t = Canvas($"icon-{species}-{skin}");
+        Disc(t, 32, 32, 30, C(0.1f, 0.12f, 0.1f));
+        Disc(t, 32, 32, 27, body);
+        int k = (int)species;
+        // Stripes, spots or a crest by species number: a different mark for each of the fourteen.
+        for (int i = 0; i < 1 + k % 4; i++) Rect(t, 14 + i * 10, 18, 18 + i * 10, 46, mark);
+        if (k >= 4) Disc(t, 44, 44, 4 + k % 3 * 2, mark);
+        if (k >= 8) Ring(t, 32, 32, 22, 25, mark);
+        s = S(t);
+        speciesIcons[(species, skin)] = s;
+        return s;
+    }
+
+    /// <summary>Base and pattern colour of a skin; the same colours the species models use.</summary>
+    public static (Color32 Body, Color32 Mark) SkinColours(EnemyColor skin) => skin switch
+    {
+        EnemyColor.A => (C(0.55f, 0.62f, 0.35f), C(0.3f, 0.36f, 0.18f)),
+        EnemyColor.B => (C(0.72f, 0.52f, 0.32f), C(0.42f, 0.26f, 0.14f)),
+        _ => (C(0.42f, 0.48f, 0.62f), C(0.9f, 0.86f, 0.7f)),
+    };
+}

@@ -1,0 +1,24 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>Fills a bar with the progress of the scene load behind the loading panel (or the start-up load).</summary>
+public class LoadingBar : Behaviour
+{
+    public Image? Bar;
+    public LoadingMenu? StartupLoader;
+
+    protected internal override void OnEnable()
+    {
+        if (Bar is not null) Bar.FillAmount = 0;
+    }
+
+    protected internal override void Update()
+    {
+        if (Bar is null) return;
+        var op = StartupLoader?.Operation ?? UIManager.Instance?.Loading;
+        // The load itself is quick; the bar eases toward what is done so the player sees it move.
+        float target = op is null ? (StartupLoader is not null ? 0.3f : 1f) : op.IsDone ? 1f : MathF.Max(0.3f, op.Progress);
+        Bar.FillAmount += (target - Bar.FillAmount) * Math.Clamp(Time.UnscaledDeltaTime * 3f, 0f, 1f);
+    }
+}

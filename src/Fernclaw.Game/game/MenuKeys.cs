@@ -1,0 +1,32 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>
+/// Desktop keys for the menus: Enter presses the shown screen's forward button and Escape its
+/// back button, exactly as a click on them would (a button that is not clickable stays so).
+/// </summary>
+public class MenuKeys : Behaviour
+{
+    /// <summary>Forward buttons, the first one shown and clickable takes Enter.</summary>
+    public Button[] Forward = [];
+    /// <summary>Back buttons (the shell's back button, pop-up close buttons, resume), the first shown takes Escape.</summary>
+    public Button[] Backward = [];
+
+    protected internal override void Update()
+    {
+        if (Input.PointerLocked) return;
+        if (Input.GetKeyDown(Key.Enter)) Press(Forward);
+        else if (Input.GetKeyDown(Key.Escape)) Press(Backward);
+    }
+
+    static void Press(Button[] buttons)
+    {
+        foreach (var b in buttons)
+        {
+            if (b is null || !b.GameObject.ActiveInHierarchy) continue;
+            if (b.IsInteractable()) b.OnClick.Invoke();
+            return;
+        }
+    }
+}
