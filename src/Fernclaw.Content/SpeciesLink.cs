@@ -6,10 +6,6 @@ namespace Fernclaw.Content;
 /// <summary>Where the stage records find their animal templates.</summary>
 internal static class SpeciesLink
 {
-    /// <summary>The template of a species, or null while the species models are not built.</summary>
-    public static GameObject? Template(World world, EnemyName species)
-    {
-        _ = (world, species);
-        return null;
-    }
+    /// <summary>The kept-alive template of a species (null when its model cannot be built).</summary>
+    public static GameObject? Template(World world, EnemyName species) => Species.SpeciesTemplates.Get(world, species.ToString());
 }

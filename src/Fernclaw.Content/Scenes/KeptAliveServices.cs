@@ -56,5 +56,12 @@ public static class KeptAliveServices
     }
 
     /// <summary>The shop model holder's body: spun by drags, slowed by its own damping.</summary>
-    internal static void AddSpinBody(GameObject holder) => _ = holder;
+    internal static void AddSpinBody(GameObject holder)
+    {
+        var body = holder.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        // Damping per second: a flick turns the gun for about a second.
+        body.AngularDrag = 3f;
+        body.Drag = 50f;
+    }
 }

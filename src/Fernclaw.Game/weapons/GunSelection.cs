@@ -310,13 +310,11 @@ public class GunSelection : Behaviour
     public void RotateGun()
     {
         if (!Rot || !zoomIn || Gun is null) return;
-#if HAS_PHYSICS
         var body = Gun.GetComponent<Rigidbody>();
         if (body is null) return;
         float dt = Time.DeltaTime;
         body.AddTorque(Transform.Up * -(Input.GetAxis("Mouse X") * dt * rotSpeed), ForceMode.VelocityChange);
         body.AddTorque(Transform.Right * (Input.GetAxis("Mouse Y") * dt * rotSpeed), ForceMode.VelocityChange);
-#endif
     }
 
     static float SmoothStep(float x)
