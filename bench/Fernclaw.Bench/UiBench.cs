@@ -36,6 +36,47 @@ public static class UiBench
         Measure.Goal("ui.moving_row_frame_alloc", Measure.AllocatedPerCall(MovingFrame, 2000), 0, "bytes/frame");
     }
 
+    /// <summary>
+    /// The same menu drawn in a real window (fonts, layout cache, GL): frame times and managed
+    /// allocations per frame. Opens its own window, so run it on its own ("uiwindow").
+    /// </summary>
+    public static void RunInWindow()
+    {
+        var (world, row, input) = Build();
+        input.MovePointer(new Vector2(640, 360));
+        world.CreateObject("Gui").AddComponent<GuiLines>();
+        using var host = Fernclaw.Raylib.RaylibHost.TryOpen(world, new Fernclaw.Raylib.RaylibHostOptions { VSync = false, FixedStep = 1f / 60f, Audio = false });
+        if (host is null)
+        {
+            Console.WriteLine($"ui.window: skipped ({Fernclaw.Raylib.RaylibHost.LastFailure})");
+            return;
+        }
+        host.Run(120); // fonts, uploads and layouts settle
+        var times = new double[600];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < times.Length; i++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            host.Frame();
+            times[i] = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        }
+        double alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)times.Length;
+        Measure.Print("ui.window_frame_median", Measure.Median(times), "ms");
+        Measure.Print("ui.window_frame_p99", Measure.Percentile(times, 99), "ms");
+        Measure.Goal("ui.window_frame_alloc", alloc, 0, "bytes/frame");
+        _ = row;
+    }
+
+    sealed class GuiLines : Behaviour
+    {
+        protected internal override void OnGui()
+        {
+            Gui.Box(new RectF(10, 10, 240, 80), "Debug");
+            Gui.Label(new RectF(20, 40, 220, 20), "still label");
+            Gui.Button(new RectF(20, 60, 100, 24), "Button");
+        }
+    }
+
     static (World, RectTransform, ScriptedInput) Build()
     {
         var world = new World(new WorldOptions { Seed = 1 });
@@ -77,4 +118,10 @@ public static class UiBench
         }
         return (world, row, input);
     }
+}
+
+/// <summary>UI drawing in a real window; run it alone ("uiwindow"): raylib opens one window per process reliably.</summary>
+public static class UiWindowBench
+{
+    public static void Run() => UiBench.RunInWindow();
 }

@@ -9,6 +9,9 @@ public sealed class TouchButton : Behaviour, IPointerDownHandler, IPointerUpHand
 {
     public string ButtonName { get; set; } = InputBindings.Fire1;
 
+    /// <summary>Tint of the button's own graphic while it is held (a pressed look).</summary>
+    public Color PressedTint { get; set; } = new(0.7f, 0.7f, 0.7f);
+
     [NotCloned] bool held;
 
     public bool IsHeld => held;
@@ -18,6 +21,7 @@ public sealed class TouchButton : Behaviour, IPointerDownHandler, IPointerUpHand
         if (e.Button != MouseButton.Left || !IsActiveAndEnabled) return;
         held = true;
         Input.SetVirtualButton(ButtonName, true);
+        if (GetComponent<Graphic>() is { } g) g.tint = PressedTint;
     }
 
     public void OnPointerUp(PointerEventData e)
@@ -33,6 +37,7 @@ public sealed class TouchButton : Behaviour, IPointerDownHandler, IPointerUpHand
         if (!held) return;
         held = false;
         Input.SetVirtualButton(ButtonName, false);
+        if (GetComponent<Graphic>() is { } g) g.tint = Color.White;
     }
 }
 
