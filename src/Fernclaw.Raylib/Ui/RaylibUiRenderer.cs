@@ -23,6 +23,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     readonly UiFonts fonts;
     readonly Dictionary<GuiTextKey, GuiText> guiTexts = new();
     readonly List<GuiTextKey> staleGuiTexts = new();
+    readonly Stack<GuiText> spareGuiTexts = new();
     readonly Vector2[] fan = new Vector2[8];
     int frame;
 
@@ -361,7 +362,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         var key = new GuiTextKey(text, size, r.Width, r.Height, alignment);
         if (!guiTexts.TryGetValue(key, out var entry))
         {
-            entry = new GuiText();
+            entry = spareGuiTexts.Count > 0 ? spareGuiTexts.Pop() : new GuiText();
             RichText.Parse(text, false, entry.Runs);
             entry.Layout.Build(fonts, text, entry.Runs, 0, size, r.Width, r.Height, alignment, true, false, 1f);
             guiTexts[key] = entry;
@@ -375,7 +376,8 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         staleGuiTexts.Clear();
         foreach (var (k, v) in guiTexts)
             if (frame - v.LastUsed > 120) staleGuiTexts.Add(k);
-        foreach (var k in staleGuiTexts) guiTexts.Remove(k);
+        foreach (var k in staleGuiTexts)
+            if (guiTexts.Remove(k, out var old)) spareGuiTexts.Push(old); // a label whose text changes every frame reuses these
     }
 
     // Helpers

@@ -41,6 +41,23 @@ public class GuiAndTouchTests
     }
 
     [Fact]
+    public void A_gui_button_drawn_over_a_canvas_button_takes_the_click_for_itself()
+    {
+        var f = new UiFixture();
+        var journal = new List<string>();
+        var canvas = f.Canvas();
+        // The canvas button covers the GUI button's rectangle (GUI y 100..140 is screen y 580..620).
+        f.Button("Canvas", canvas, new Vector2(-480, 240), new Vector2(200, 100), journal);
+        var menu = f.World.CreateObject("Menu").AddComponent<Menu>();
+        f.Frames(1);
+        f.ClickAt(new Vector2(150, 600));
+        Assert.Equal(1, menu.Clicks);
+        Assert.Empty(journal);
+        f.ClickAt(new Vector2(250, 600)); // beside the GUI button, still on the canvas button
+        Assert.Equal(["Canvas"], journal);
+    }
+
+    [Fact]
     public void A_touch_button_holds_its_named_button_and_the_press_does_not_also_fire()
     {
         var f = new UiFixture();

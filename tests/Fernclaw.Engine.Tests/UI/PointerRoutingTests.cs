@@ -192,6 +192,42 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void The_mouse_wheel_scrolls_the_view_under_the_pointer_and_an_event_trigger_hears_drags()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var view = f.Element("List", canvas, Vector2.Zero, new Vector2(300, 200));
+        view.AddComponent<Image>();
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = ScrollMovementType.Clamped;
+        var content = f.Element("Items", view.GetComponent<RectTransform>()!, Vector2.Zero, new Vector2(300, 1000)).GetComponent<RectTransform>()!;
+        content.Pivot = new Vector2(0.5f, 1);
+        content.AnchoredPosition = new Vector2(0, 100); // top edge at the view's top edge
+        scroll.Content = content;
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+
+        f.Input.MovePointer(Centre).Scroll(-2); // two notches towards the user
+        f.Frames(1);
+        Assert.Equal(100 + 2 * ScrollRect.UnitsPerNotch, content.AnchoredPosition.Y, 2);
+        f.Input.Scroll(10);
+        f.Frames(1);
+        Assert.Equal(100f, content.AnchoredPosition.Y, 2); // clamped at the top
+
+        var pad = f.Element("Preview", canvas, new Vector2(400, 0), new Vector2(200, 200));
+        pad.AddComponent<Image>();
+        var trigger = pad.AddComponent<EventTrigger>();
+        var journal = new List<string>();
+        trigger.BeginDrag.AddListener(() => journal.Add("begin"));
+        trigger.EndDrag.AddListener(() => journal.Add("end"));
+        trigger.PointerClick.AddListener(() => journal.Add("click"));
+        f.Input.Drag(Centre + new Vector2(400, 0), Centre + new Vector2(450, 0), steps: 5);
+        f.Frames(7);
+        f.ClickAt(Centre + new Vector2(400, 0));
+        Assert.Equal(["begin", "end", "click"], journal);
+    }
+
+    [Fact]
     public void A_slider_follows_the_pointer_at_once_and_reports_each_change()
     {
         var f = new UiFixture();
