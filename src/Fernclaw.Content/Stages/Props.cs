@@ -191,15 +191,15 @@ internal static class Props
         b.Color = C(140, 106, 70);
         b.AddBox(new Vector3(0, height - 0.15f, 0), new Vector3(4.8f, 0.3f, 4.8f));
         b.Color = C(110, 82, 54);
-        b.AddBox(new Vector3(0, height + 0.6f, 2.35f), new Vector3(4.8f, 0.12f, 0.12f));
+        b.AddBox(new Vector3(0, height + 0.65f, 2.35f), new Vector3(4.8f, 0.12f, 0.12f));
         b.AddBox(new Vector3(-2.35f, height + 0.6f, 0), new Vector3(0.12f, 0.12f, 4.8f));
         b.AddBox(new Vector3(2.35f, height + 0.6f, 0), new Vector3(0.12f, 0.12f, 4.8f));
         for (int i = 0; i < 8; i++) b.AddBox(new Vector3(0, 0.4f + i * height / 8f, -2.7f), new Vector3(1.2f, 0.1f, 0.1f));
         b.AddBox(new Vector3(-0.6f, height * 0.5f, -2.7f), new Vector3(0.1f, height, 0.1f));
         b.AddBox(new Vector3(0.6f, height * 0.5f, -2.7f), new Vector3(0.1f, height, 0.1f));
-        b.Color = C(80, 100, 50);
-        b.AddBox(new Vector3(0, height + 2.9f, 0), new Vector3(5.2f, 0.15f, 5.2f));
-        foreach (var (x, z) in new[] { (-2.3f, 2.3f), (2.3f, 2.3f) }) b.AddBox(new Vector3(x, height + 1.5f, z), new Vector3(0.15f, 2.8f, 0.15f));
+        // corner posts rise to the rail only, so nothing blocks the view over the ground
+        foreach (var (x, z) in new[] { (-2.35f, 2.35f), (2.35f, 2.35f), (-2.35f, -2.35f), (2.35f, -2.35f) })
+            b.AddBox(new Vector3(x, height + 0.35f, z), new Vector3(0.15f, 0.7f, 0.15f));
         return Finish(b, "hide");
     }
 }

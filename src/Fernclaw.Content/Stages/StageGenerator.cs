@@ -84,7 +84,7 @@ internal static class StageGenerator
     {
         var b = new MeshBuilder();
         float water = float.IsNaN(style.WaterLevel) ? float.NegativeInfinity : style.WaterLevel;
-        b.AddHeightfield(heights, n, n, StageLayout.Cell, StageLayout.TerrainOrigin, (p, normal) =>
+        b.AddHeightfield(heights, n, n, StageLayout.Cell, Vector3.Zero, (p, normal) =>
         {
             float steep = Noise.SmoothStep(0.86f, 0.7f, normal.Y);
             float tone = Noise.Value(p.X / 9f, p.Z / 9f, style.Seed) * 0.5f + Noise.Value(p.X / 31f, p.Z / 31f, style.Seed + 1) * 0.5f;

@@ -60,8 +60,8 @@ internal sealed record StageStyle(
         C(78, 112, 60), C(96, 128, 70), C(96, 90, 76),
         [
             new(() => Props.Conifer.Value, 1500, 0.8f, 1.7f, false),
-            new(() => Props.Conifer.Value, 120, 0.8f, 1.5f, true),
-            new(() => Props.Fern.Value, 1600, 0.8f, 1.8f, true),
+            new(() => Props.Conifer.Value, 700, 0.8f, 1.6f, true),
+            new(() => Props.Fern.Value, 2600, 1.5f, 3.2f, true),
             new(() => Props.MossRock.Value, 140, 0.6f, 2.5f, true),
             new(() => Props.Log.Value, 40, 0.8f, 1.3f, true),
         ],
