@@ -101,7 +101,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         if (!layout.Matches(t.Version, t.Value, pixelSize, r.Width, r.Height, t.Alignment, wrap, truncate, t.LineSpacing, runs.Count))
             layout.Build(fonts, t.Value, runs, t.Version, pixelSize, r.Width, r.Height, t.Alignment, wrap, truncate, t.LineSpacing);
 
-        var origin = new Vector2(r.X, screenH - r.YMax);
+        var origin = new Vector2(MathF.Round(r.X), MathF.Round(screenH - r.YMax)); // whole pixels keep letters sharp
         if (it.Shadow is { } sh)
         {
             var d = new Vector2(sh.EffectDistance.X * it.Scale.X, -sh.EffectDistance.Y * it.Scale.Y);

@@ -45,7 +45,7 @@ internal sealed class UiFonts : IDisposable
     internal const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
     /// <summary>Atlas sizes in pixels.</summary>
-    static readonly int[] Sizes = [14, 20, 28, 40, 64];
+    static readonly int[] Sizes = [14, 20, 28, 40, 64, 96];
 
     // DejaVu's ascent plus descent, as a fraction of the letter size.
     const float DejaVuLineFactor = 1.17f;
