@@ -1,0 +1,125 @@
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game.Tests.Economy;
+
+public class WalletTests
+{
+    static (GameWorld G, currency W) Wallet(int coins = 0, int golds = 0)
+    {
+        var g = new GameWorld();
+        g.Settings.SetInt("coins", coins);
+        g.Settings.SetInt("golds", golds);
+        var go = g.World.CreateObject("bar");
+        go.SetActive(false);
+        var w = go.AddComponent<currency>();
+        w.CoinsText = g.World.CreateObject("coins", go.Transform).AddComponent<Text>();
+        w.GoldText = g.World.CreateObject("gold", go.Transform).AddComponent<Text>();
+        w.MainLevelNoText = g.World.CreateObject("level", go.Transform).AddComponent<Text>();
+        w.LevelProgressBar = g.World.CreateObject("bar", go.Transform).AddComponent<Image>();
+        go.SetActive(true);
+        return (g, w);
+    }
+
+    [Fact]
+    public void A_first_start_shows_zero_balances_level_one_and_an_empty_bar()
+    {
+        var (g, w) = Wallet();
+        g.Frames(1);
+        Assert.Equal("0", w.CoinsText!.Value);
+        Assert.Equal("0", w.GoldText!.Value);
+        Assert.Equal("Lv. 1", w.MainLevelNoText!.Value);
+        Assert.Equal(0f, w.LevelProgressBar!.FillAmount);
+    }
+
+    [Fact]
+    public void A_coin_change_jumps_then_counts_up_from_the_old_balance_over_one_point_two_seconds()
+    {
+        var (g, w) = Wallet(coins: 50);
+        g.Frames(1);
+        w.increaseCoins(200);
+        // The label is set to the new balance, then the counting starts from the stored old one.
+        Assert.Equal("50", w.CoinsText!.Value);
+        Assert.Equal(250, g.Settings.GetInt("coins"));
+        g.Seconds(0.6f, 0.1f);
+        int mid = int.Parse(w.CoinsText.Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(mid, 140, 160);
+        g.Seconds(0.7f, 0.1f);
+        Assert.Equal("250", w.CoinsText.Value);
+        g.Seconds(1f, 0.1f);
+        Assert.Equal("250", w.CoinsText.Value);
+    }
+
+    [Fact]
+    public void Two_changes_within_the_animation_end_on_the_newest_balance()
+    {
+        var (g, w) = Wallet(coins: 0);
+        g.Frames(1);
+        w.increaseCoins(100);
+        g.Seconds(0.3f);
+        w.increaseCoins(1000);
+        g.Seconds(2f);
+        Assert.Equal("1100", w.CoinsText!.Value);
+        Assert.Equal(1100, w.coins);
+    }
+
+    [Fact]
+    public void A_charge_larger_than_the_balance_leaves_it_negative_and_unchecked()
+    {
+        var (g, w) = Wallet(golds: 10);
+        g.Frames(1);
+        w.reduceGold(30);
+        g.Seconds(2f);
+        Assert.Equal(-20, g.Settings.GetInt("golds"));
+        Assert.Equal("-20", w.GoldText!.Value);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(2f, 2f / 3)]
+    [InlineData(3f, 1f)]
+    public void The_level_bar_shows_progress_over_three(float progress, float fill)
+    {
+        var (g, w) = Wallet();
+        g.Settings.SetFloat("LevelProgress", progress);
+        g.Settings.SetInt("LevelNo", 4);
+        g.Frames(1);
+        Assert.Equal(fill, w.LevelProgressBar!.FillAmount, 4);
+        Assert.Equal("Lv. 5", w.MainLevelNoText!.Value);
+    }
+
+    [Fact]
+    public void The_test_keys_act_only_with_cheats_on()
+    {
+        var (g, w) = Wallet(coins: 500, golds: 500);
+        var input = new ScriptedInput();
+        g.World.Input.Source = input;
+        try
+        {
+            input.PressKey(Key.R);
+            g.Frames(3);
+            Assert.Equal(500, w.coins);
+            currency.CheatKeys = true;
+            input.PressKey(Key.R);
+            g.Frames(3);
+            Assert.Equal(400, w.coins);
+            Assert.Equal(400, w.golds);
+            input.PressKey(Key.I);
+            g.Frames(3);
+            Assert.Equal(500, g.Settings.GetInt("coins"));
+        }
+        finally
+        {
+            currency.CheatKeys = false;
+        }
+    }
+
+    [Fact]
+    public void A_second_wallet_removes_itself_and_the_first_stays_registered()
+    {
+        var (g, w) = Wallet();
+        var copy = g.World.CreateObject("copy").AddComponent<currency>();
+        g.Frames(1);
+        Assert.Same(w, currency.Instance);
+        Assert.True(copy.GameObject.IsDestroyed);
+    }
+}
