@@ -88,8 +88,20 @@ internal sealed unsafe class TextLayout
                     continue;
                 }
                 if (cp == '\t') cp = ' ';
-                int gi = font.GlyphIndex(cp);
-                float adv = font.Advance(gi) * scale + spacing;
+                var gf = font;
+                float gs = scale;
+                if (!font.TryGlyph(cp, out int gi))
+                {
+                    // A symbol the big atlases leave out comes from a smaller atlas, scaled up.
+                    var sf = fonts.SymbolsFor(pixelSize, run.Bold);
+                    if (sf.TryGlyph(cp, out gi))
+                    {
+                        gf = sf;
+                        gs = pixelSize / sf.BaseSize;
+                    }
+                    else gi = font.Fallback;
+                }
+                float adv = gf.Advance(gi) * gs + spacing;
                 if (wrap && cp != ' ' && x > 0 && x + adv > width + 0.5f)
                 {
                     if (lastSpace >= lineStart)
@@ -115,7 +127,7 @@ internal sealed unsafe class TextLayout
                     }
                     lastSpace = -1;
                 }
-                Glyphs.Add(new PlacedGlyph { X = x, Y = lines.Count, Scale = scale, Glyph = gi, Run = r, Font = font });
+                Glyphs.Add(new PlacedGlyph { X = x, Y = lines.Count, Scale = gs, Glyph = gi, Run = r, Font = gf });
                 if (cp == ' ') lastSpace = Glyphs.Count - 1;
                 x += adv;
             }

@@ -26,6 +26,10 @@ internal sealed unsafe class UiFont
 
     public int GlyphIndex(int codepoint) => index.TryGetValue(codepoint, out int i) ? i : fallback;
 
+    public bool TryGlyph(int codepoint, out int glyph) => index.TryGetValue(codepoint, out glyph);
+
+    public int Fallback => fallback;
+
     /// <summary>Horizontal advance of a glyph at the atlas size, in pixels.</summary>
     public float Advance(int glyph)
     {
@@ -47,6 +51,9 @@ internal sealed class UiFonts : IDisposable
     /// <summary>Atlas sizes in pixels.</summary>
     static readonly int[] Sizes = [14, 20, 28, 40, 64, 96];
 
+    /// <summary>Atlases up to this size also hold arrows, shapes and symbols (bigger ones would make huge atlases).</summary>
+    const int SymbolSizeLimit = 40;
+
     // DejaVu's ascent plus descent, as a fraction of the letter size.
     const float DejaVuLineFactor = 1.17f;
 
@@ -56,7 +63,7 @@ internal sealed class UiFonts : IDisposable
 
     public UiFonts(EngineLog? log)
     {
-        int[] codepoints = Codepoints();
+        int[] text = Codepoints(false), withSymbols = Codepoints(true);
         regular = new UiFont[Sizes.Length];
         bold = new UiFont[Sizes.Length];
         bool ok = File.Exists(RegularPath);
@@ -64,6 +71,7 @@ internal sealed class UiFonts : IDisposable
         {
             for (int i = 0; i < Sizes.Length && ok; i++)
             {
+                var codepoints = Sizes[i] <= SymbolSizeLimit ? withSymbols : text;
                 regular[i] = Load(RegularPath, Sizes[i], codepoints, out ok);
                 if (ok) bold[i] = File.Exists(BoldPath) ? Load(BoldPath, Sizes[i], codepoints, out _) : regular[i];
             }
@@ -88,15 +96,36 @@ internal sealed class UiFonts : IDisposable
         return new UiFont(font, true, DejaVuLineFactor);
     }
 
-    /// <summary>Printable ASCII, Latin-1 and the few symbols a game menu uses.</summary>
-    static int[] Codepoints()
+    /// <summary>
+    /// Printable ASCII, Latin-1 and typographic punctuation; with <paramref name="symbols"/> also
+    /// arrows, geometric shapes, miscellaneous symbols and dingbats (▶ ★ ⚙ ✓ …).
+    /// </summary>
+    static int[] Codepoints(bool symbols)
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
-            0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x25C0, 0x2665]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
+        if (symbols)
+        {
+            for (int c = 0x2190; c <= 0x21FF; c++) list.Add(c);
+            for (int c = 0x25A0; c <= 0x25FF; c++) list.Add(c);
+            for (int c = 0x2600; c <= 0x27BF; c++) list.Add(c);
+        }
         return [.. list];
+    }
+
+    /// <summary>The atlas with symbols nearest <paramref name="pixelSize"/>, for a letter the text atlas lacks.</summary>
+    public UiFont SymbolsFor(float pixelSize, bool isBold)
+    {
+        var set = isBold ? bold : regular;
+        int best = 0;
+        for (int i = 0; i < Sizes.Length && Sizes[i] <= SymbolSizeLimit; i++)
+        {
+            best = i;
+            if (Sizes[i] >= pixelSize) break;
+        }
+        return set[best];
     }
 
     /// <summary>The atlas to draw <paramref name="pixelSize"/>-pixel letters from.</summary>
