@@ -81,6 +81,18 @@ public sealed class NavGrid
         FieldOrigin = fieldOrigin;
     }
 
+    // Landmarks: for a few far-apart cells, the walking distance from each of them to every cell,
+    // stored cell by cell (Landmarks values per cell). The difference of two cells' distances to a
+    // landmark never exceeds the walk between them, so it is a distance estimate that knows about
+    // walls and cliffs: the search heads round a long wall at once instead of filling the ground
+    // in front of it.
+    // Distances are kept in units of a tenth of a cell (rounded down, so estimates stay below the
+    // truth), 65535 meaning unreachable: half the memory of floats, and the search reads this
+    // table for every cell it queues.
+    internal ushort[] LandmarkDistance = Array.Empty<ushort>();
+    internal int Landmarks;
+    internal float LandmarkUnit => CellSize * 0.1f;
+
     public int CellsX => Width;
     public int CellsZ => Depth;
     public float Cell => CellSize;
@@ -124,6 +136,7 @@ public sealed class NavGrid
         if (obstacles is not null)
             foreach (var o in obstacles) g.Carve(o.Shape, settings.AgentRadius, settings.AgentHeight);
         g.LabelRegions();
+        g.BuildLandmarks();
         return g;
     }
 
@@ -140,7 +153,80 @@ public sealed class NavGrid
         if (obstacles is not null)
             foreach (var o in obstacles) g.Carve(o.Shape, settings.AgentRadius, settings.AgentHeight);
         g.LabelRegions();
+        g.BuildLandmarks();
         return g;
+    }
+
+    void BuildLandmarks()
+    {
+        // Small grids search fast enough without them.
+        if (WalkableCount < 20_000)
+        {
+            Landmarks = 0;
+            LandmarkDistance = Array.Empty<ushort>();
+            return;
+        }
+        // The largest region's cells nearest the four corners and the four edge middles.
+        var sizes = new Dictionary<int, int>();
+        foreach (var r in Region)
+            if (r >= 0) sizes[r] = sizes.GetValueOrDefault(r) + 1;
+        int big = sizes.MaxBy(kv => kv.Value).Key;
+        (float, float)[] spots = [(0, 0), (1, 0), (0, 1), (1, 1), (0.5f, 0), (0.5f, 1), (0, 0.5f), (1, 0.5f)];
+        var seeds = new List<int>();
+        foreach (var (fx, fz) in spots)
+        {
+            int sx = (int)(fx * (Width - 1)), sz = (int)(fz * (Depth - 1));
+            int best = -1;
+            long bestD = long.MaxValue;
+            for (int i = 0; i < Region.Length; i++)
+            {
+                if (Region[i] != big) continue;
+                long dx = i % Width - sx, dz = i / Width - sz;
+                long d = dx * dx + dz * dz;
+                if (d < bestD)
+                {
+                    bestD = d;
+                    best = i;
+                }
+            }
+            if (best >= 0 && !seeds.Contains(best)) seeds.Add(best);
+        }
+        Landmarks = seeds.Count;
+        var table = new ushort[Width * Depth * Landmarks];
+        Parallel.For(0, Landmarks, l => Distances(seeds[l], table, l, Landmarks));
+        LandmarkDistance = table;
+    }
+
+    // Dijkstra over the 8-neighbour grid from one cell; unreachable cells get +inf.
+    void Distances(int from, ushort[] table, int slot, int stride)
+    {
+        int n = Width * Depth;
+        var dist = new float[n];
+        Array.Fill(dist, float.PositiveInfinity);
+        var heap = new PriorityQueue<int, float>(n / 4);
+        dist[from] = 0;
+        heap.Enqueue(from, 0);
+        float diag = CellSize * 1.41421356f;
+        while (heap.TryDequeue(out int c, out float d))
+        {
+            if (d > dist[c]) continue;
+            int x = c % Width, z = c / Width;
+            for (int dir = 0; dir < 8; dir++)
+            {
+                if (!CanStep(x, z, dir, out int j)) continue;
+                float nd = d + (dir < 4 ? CellSize : diag);
+                if (nd < dist[j])
+                {
+                    dist[j] = nd;
+                    heap.Enqueue(j, nd);
+                }
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            float units = dist[i] / (CellSize * 0.1f);
+            table[i * stride + slot] = float.IsPositiveInfinity(units) || units >= ushort.MaxValue ? ushort.MaxValue : (ushort)units;
+        }
     }
 
     void Carve(in WorldShape s, float radius, float height)

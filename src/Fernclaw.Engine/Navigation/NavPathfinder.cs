@@ -85,9 +85,10 @@ internal sealed class NavPathfinder
     internal int[] LinkHead;
 
     /// <summary>Weight on the distance estimate: a little above 1 trades a few percent of path length for far fewer cells searched.</summary>
-    public float HeuristicWeight = 1.15f;
+    public float HeuristicWeight = 2f;
 
     public int LastExpanded { get; private set; }
+    public long LastSearchTicks { get; private set; }
 
     public NavPathfinder(NavGrid grid)
     {
@@ -100,11 +101,22 @@ internal sealed class NavPathfinder
         closed = new bool[n];
         LinkHead = new int[n];
         Array.Fill(LinkHead, -1);
+        rowWords = (grid.Width + 63) / 64 + 2;
+        colWords = (grid.Depth + 63) / 64 + 2;
+        rowWalk = new ulong[(grid.Depth + 2) * rowWords];
+        rowSpecial = new ulong[(grid.Depth + 2) * rowWords];
+        colWalk = new ulong[(grid.Width + 2) * colWords];
+        colSpecial = new ulong[(grid.Width + 2) * colWords];
+        BuildBits();
     }
 
     public void ClearLinks()
     {
-        for (int i = 0; i < LinkCount; i++) LinkHead[Links[i].FromCell] = -1;
+        for (int i = 0; i < LinkCount; i++)
+        {
+            LinkHead[Links[i].FromCell] = -1;
+            SetSpecial(Links[i].FromCell, false);
+        }
         LinkCount = 0;
         groupsDirty = true;
     }
@@ -118,15 +130,8 @@ internal sealed class NavPathfinder
             Cost = Vector3.Distance(start, end), Owner = owner, Next = LinkHead[fromCell],
         };
         LinkHead[fromCell] = LinkCount++;
+        SetSpecial(fromCell, true);
         groupsDirty = true;
-    }
-
-    float Estimate(int a, int b)
-    {
-        int w = grid.Width;
-        int dx = Math.Abs(a % w - b % w), dz = Math.Abs(a / w - b / w);
-        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi + 0.41421356f * lo) * grid.CellSize * HeuristicWeight;
     }
 
     /// <summary>
@@ -147,7 +152,10 @@ internal sealed class NavPathfinder
             goal = grid.CellPoint(goalCell);
         }
 
-        if (!Search(startCell, goalCell, out int reached))
+        long searchStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool found = Search(startCell, goalCell, out int reached);
+        LastSearchTicks = System.Diagnostics.Stopwatch.GetTimestamp() - searchStart;
+        if (!found)
         {
             status = NavPathStatus.Partial;
             goalCell = reached;
@@ -302,13 +310,35 @@ internal sealed class NavPathfinder
             search = 1;
         }
         int w = grid.Width;
-        var walk = grid.Walkable;
-        float cs = grid.CellSize, diag = cs * 1.41421356f;
+        gx = goal % w;
+        gz = goal / w;
+        goalCell = goal;
+        int lm = grid.Landmarks;
+        // With links the landmark distances may overestimate (a link is a shortcut they do not know).
+        goalLandmarksValid = lm > 0 && LinkCount == 0;
+        for (int l = 0; l < lm; l++) goalLandmarks[l] = grid.LandmarkDistance[goal * lm + l];
+        SetSpecial(goal, true);
+        try
+        {
+            return SearchFrom(start, goal, out reached);
+        }
+        finally
+        {
+            SetSpecial(goal, LinkHead[goal] >= 0);
+        }
+    }
+
+    bool SearchFrom(int start, int goal, out int reached)
+    {
+        int w = grid.Width;
+        float cs = grid.CellSize;
         heapCount = 0;
-        Open(start, 0, -1, -1, Estimate(start, goal));
+        Open(start, 0, start, -1, Estimate(start % w, start / w));
         reached = start;
         float bestH = float.PositiveInfinity;
         int expanded = 0;
+        var dxs = NavGrid.Dx;
+        var dzs = NavGrid.Dz;
         while (heapCount > 0)
         {
             var (_, c) = Pop();
@@ -321,38 +351,215 @@ internal sealed class NavPathfinder
                 reached = goal;
                 return true;
             }
-            float h = Estimate(c, goal);
+            int x = c % w, z = c / w;
+            // Plain distance to the goal, for the nearest point of a failed search.
+            float h = (x - gx) * (x - gx) + (z - gz) * (z - gz);
             if (h < bestH)
             {
                 bestH = h;
                 reached = c;
             }
-            int x = c % w, z = c / w;
             float gc = g[c];
+            // Jump-point search: from each node follow only the directions that can start a
+            // shorter path, running straight and diagonal lines until a cell where the way
+            // bends round an obstacle (a jump point), the goal, or a link start.
+            int p = parent[c];
+            int pdx = 0, pdz = 0;
+            if (p != c && viaLink[c] < 0)
+            {
+                pdx = Math.Sign(x - p % w);
+                pdz = Math.Sign(z - p / w);
+            }
             for (int dir = 0; dir < 8; dir++)
             {
-                int nx = x + NavGrid.Dx[dir], nz = z + NavGrid.Dz[dir];
-                if ((uint)nx >= (uint)w || (uint)nz >= (uint)grid.Depth) continue;
-                int j = nz * w + nx;
-                if (!walk[j]) continue;
-                if (dir >= 4 && (!walk[z * w + nx] || !walk[nz * w + x])) continue;
-                Relax(j, gc + (dir < 4 ? cs : diag), c, -1, goal);
+                int dx = dxs[dir], dz = dzs[dir];
+                if (!Natural(x, z, pdx, pdz, dx, dz)) continue;
+                int j = dx != 0 && dz != 0 ? JumpDiagonal(x, z, dx, dz) : JumpStraight(x + dx, z + dz, dx, dz);
+                if (j < 0) continue;
+                int jx = j % w, jz = j / w;
+                int ax = Math.Abs(jx - x), az = Math.Abs(jz - z);
+                float gj = gc + (Math.Max(ax, az) + 0.41421356f * Math.Min(ax, az)) * cs;
+                if (stamp[j] == search && (closed[j] || gj >= g[j])) continue;
+                Open(j, gj, c, -1, gj + Estimate(jx, jz));
             }
             for (int e = LinkHead[c]; e >= 0; e = Links[e].Next)
-                Relax(Links[e].ToCell, gc + Links[e].Cost, c, e, goal);
+            {
+                int j = Links[e].ToCell;
+                float gj = gc + Links[e].Cost;
+                if (stamp[j] == search && (closed[j] || gj >= g[j])) continue;
+                Open(j, gj, c, e, gj + Estimate(j % w, j / w));
+            }
         }
         LastExpanded = expanded;
         return false;
     }
 
-    void Relax(int j, float gj, int from, int link, int goal)
+    int gx, gz, goalCell;
+
+    bool Free(int x, int z) => (uint)x < (uint)grid.Width && (uint)z < (uint)grid.Depth && grid.Walkable[z * grid.Width + x];
+
+    // Is the step (dx, dz) from (x, z) worth taking, given that the node was reached moving (pdx, pdz)?
+    // No parent direction: every open step. Diagonal steps need both cells beside them open.
+    bool Natural(int x, int z, int pdx, int pdz, int dx, int dz)
     {
-        if (stamp[j] == search)
-        {
-            if (closed[j] || gj >= g[j]) return;
-        }
-        Open(j, gj, from, link, gj + Estimate(j, goal));
+        if (!Free(x + dx, z + dz)) return false;
+        if (dx != 0 && dz != 0 && (!Free(x + dx, z) || !Free(x, z + dz))) return false;
+        if (pdx == 0 && pdz == 0) return true;
+        if (pdx != 0 && pdz != 0)
+            // After a diagonal: keep going diagonally, or along either of its two straight parts.
+            return (dx == pdx && dz == pdz) || (dx == pdx && dz == 0) || (dx == 0 && dz == pdz);
+        if (pdx != 0)
+            // After a straight run along X: on along X, sideways (the wall that forced the turn has
+            // ended), or diagonally forward to either side.
+            return dx == pdx || (dx == 0 && dz != 0);
+        return dz == pdz || (dz == 0 && dx != 0);
     }
+
+    // Walkable cells as bits, by rows (bit x of row z) and by columns (bit z of column x), with
+    // a padding word at each end; "special" bits mark the goal and link starts, where every run stops.
+    readonly int rowWords, colWords;
+    readonly ulong[] rowWalk, colWalk, rowSpecial, colSpecial;
+
+    void BuildBits()
+    {
+        int w = grid.Width, d = grid.Depth;
+        for (int z = 0; z < d; z++)
+            for (int x = 0; x < w; x++)
+                if (grid.Walkable[z * w + x])
+                {
+                    rowWalk[(z + 1) * rowWords + (x >> 6) + 1] |= 1UL << (x & 63);
+                    colWalk[(x + 1) * colWords + (z >> 6) + 1] |= 1UL << (z & 63);
+                }
+    }
+
+    void SetSpecial(int cell, bool on)
+    {
+        int w = grid.Width, x = cell % w, z = cell / w;
+        ref ulong r = ref rowSpecial[(z + 1) * rowWords + (x >> 6) + 1];
+        ref ulong c = ref colSpecial[(x + 1) * colWords + (z >> 6) + 1];
+        if (on)
+        {
+            r |= 1UL << (x & 63);
+            c |= 1UL << (z & 63);
+        }
+        else
+        {
+            r &= ~(1UL << (x & 63));
+            c &= ~(1UL << (z & 63));
+        }
+    }
+
+    // Runs straight from (x, z) in direction (dx, dz) until a jump point: a cell beside which a side
+    // opens that was closed one cell back, the goal or a link start. -1 when the run meets a wall
+    // or the edge first. Whole 64-cell words are tested at a time.
+    int JumpStraight(int x, int z, int dx, int dz)
+    {
+        int w = grid.Width, d = grid.Depth;
+        if ((uint)x >= (uint)w || (uint)z >= (uint)d) return -1;
+        int hit = dx != 0
+            ? Scan(rowWalk, rowSpecial, rowWords, d, z, x, dx)
+            : Scan(colWalk, colSpecial, colWords, w, x, z, dz);
+        if (hit < 0) return -1;
+        return dx != 0 ? z * w + hit : hit * w + x;
+    }
+
+    // Scan along one line of a bit table from position `at` in direction `step` (+1/-1); returns
+    // the position of the jump point. Tables carry a zero line above and below and a zero word at
+    // each end of a line, so neighbours of edge cells read as closed without tests.
+    static int Scan(ulong[] walk, ulong[] special, int words, int lines, int line, int at, int step)
+    {
+        _ = lines;
+        int wi = (at >> 6) + 1;
+        int bit = at & 63;
+        int c0 = (line + 1) * words, a0 = c0 + words, b0 = c0 - words;
+        while (wi >= 1 && wi <= words - 2)
+        {
+            ulong cur = walk[c0 + wi];
+            ulong a = walk[a0 + wi];
+            ulong b = walk[b0 + wi];
+            ulong forced;
+            if (step > 0)
+            {
+                // Neighbour open here and closed one back: n[i] && !n[i-1].
+                ulong aBack = (a << 1) | (walk[a0 + wi - 1] >> 63);
+                ulong bBack = (b << 1) | (walk[b0 + wi - 1] >> 63);
+                forced = (a & ~aBack) | (b & ~bBack);
+            }
+            else
+            {
+                ulong aBack = (a >> 1) | (walk[a0 + wi + 1] << 63);
+                ulong bBack = (b >> 1) | (walk[b0 + wi + 1] << 63);
+                forced = (a & ~aBack) | (b & ~bBack);
+            }
+            ulong cand = (forced | special[c0 + wi]) & cur;
+            ulong blocked = ~cur;
+            ulong mask = step > 0 ? ~0UL << bit : (bit == 63 ? ~0UL : (1UL << (bit + 1)) - 1);
+            cand &= mask;
+            blocked &= mask;
+            if ((cand | blocked) != 0)
+            {
+                if (step > 0)
+                {
+                    int cb = cand != 0 ? BitOperations.TrailingZeroCount(cand) : 64;
+                    int bb = blocked != 0 ? BitOperations.TrailingZeroCount(blocked) : 64;
+                    return cb < bb ? ((wi - 1) << 6) + cb : -1;
+                }
+                else
+                {
+                    int cb = cand != 0 ? 63 - BitOperations.LeadingZeroCount(cand) : -1;
+                    int bb = blocked != 0 ? 63 - BitOperations.LeadingZeroCount(blocked) : -1;
+                    return cb > bb ? ((wi - 1) << 6) + cb : -1;
+                }
+            }
+            wi += step;
+            bit = step > 0 ? 0 : 63;
+        }
+        return -1;
+    }
+
+    // Runs diagonally from (x, z) (not included); a cell is a jump point when a straight run from it finds one.
+    // A diagonal run also ends after MaxDiagonalRun cells: the cell is queued like a jump point,
+    // so runs heading away from the goal wait in the open list instead of being followed to the end.
+    const int MaxDiagonalRun = 12;
+
+    int JumpDiagonal(int x, int z, int dx, int dz)
+    {
+        int w = grid.Width;
+        for (int run = 1; ; run++)
+        {
+            if (!Free(x + dx, z) || !Free(x, z + dz)) return -1; // no cutting corners
+            x += dx;
+            z += dz;
+            if (!Free(x, z)) return -1;
+            int i = z * w + x;
+            if (i == goalCell || LinkHead[i] >= 0) return i;
+            if (run >= MaxDiagonalRun || JumpStraight(x + dx, z, dx, 0) >= 0 || JumpStraight(x, z + dz, 0, dz) >= 0) return i;
+        }
+    }
+
+    float Estimate(int x, int z)
+    {
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
+        float h = (hi + 0.41421356f * lo) * grid.CellSize;
+        int L = grid.Landmarks;
+        if (L > 0 && goalLandmarksValid)
+        {
+            var t = grid.LandmarkDistance;
+            int at = (z * grid.Width + x) * L;
+            for (int l = 0; l < L; l++)
+            {
+                int dn = t[at + l], dg = goalLandmarks[l];
+                if (dn == ushort.MaxValue || dg == ushort.MaxValue) continue;
+                float e = Math.Abs(dg - dn) * grid.LandmarkUnit;
+                if (e > h) h = e;
+            }
+        }
+        return h * HeuristicWeight;
+    }
+
+    readonly int[] goalLandmarks = new int[16];
+    bool goalLandmarksValid;
 
     void Open(int c, float gc, int from, int link, float f)
     {
@@ -362,7 +569,7 @@ internal sealed class NavPathfinder
             closed[c] = false;
         }
         g[c] = gc;
-        parent[c] = from < 0 ? c : from;
+        parent[c] = from;
         viaLink[c] = link;
         Push(f, c);
     }

@@ -35,6 +35,7 @@ internal sealed class AabbTree
     int leafCount;
     int insertsSinceBuild;
     int[] stack = new int[256];
+    (int Node, float Entry)[] rayStack = new (int, float)[256];
     int[] buildLeaves = Array.Empty<int>();
 
     public AabbTree()
@@ -377,35 +378,36 @@ internal sealed class AabbTree
         if (root == Null) return;
         // A zero component gets a huge finite reciprocal: 0 × huge stays 0 where 0 × inf would be NaN.
         var inv = new Vector3(Reciprocal(dir.X), Reciprocal(dir.Y), Reciprocal(dir.Z));
-        var st = EnsureStack(Height * 2 + 8);
+        int need = Height * 2 + 8;
+        if (rayStack.Length < need) rayStack = new (int, float)[need * 2];
+        var st = rayStack;
         int top = 0;
-        if (float.IsPositiveInfinity(nodes[root].Box.RayEntry(origin, inv, maxT))) return;
-        st[top++] = root;
+        float t0 = nodes[root].Box.RayEntry(origin, inv, maxT);
+        if (float.IsPositiveInfinity(t0)) return;
+        st[top++] = (root, t0);
         while (top > 0)
         {
-            int id = st[--top];
+            var (id, entry) = st[--top];
+            if (entry > maxT) continue; // a nearer hit was found since this branch was queued
             ref var n = ref nodes[id];
             if (n.IsLeaf)
             {
-                // Entry distance may be stale after the segment shortened.
-                if (float.IsPositiveInfinity(n.Box.RayEntry(origin, inv, maxT))) continue;
                 maxT = visit.Visit(n.Item, maxT);
                 if (maxT < 0) return;
                 continue;
             }
             float t1 = nodes[n.Child1].Box.RayEntry(origin, inv, maxT);
             float t2 = nodes[n.Child2].Box.RayEntry(origin, inv, maxT);
-            if (top + 2 > st.Length) st = EnsureStack(top + 2);
             // Push the farther first so the nearer pops first.
             if (t1 <= t2)
             {
-                if (!float.IsPositiveInfinity(t2)) st[top++] = n.Child2;
-                if (!float.IsPositiveInfinity(t1)) st[top++] = n.Child1;
+                if (!float.IsPositiveInfinity(t2)) st[top++] = (n.Child2, t2);
+                if (!float.IsPositiveInfinity(t1)) st[top++] = (n.Child1, t1);
             }
             else
             {
-                if (!float.IsPositiveInfinity(t1)) st[top++] = n.Child1;
-                if (!float.IsPositiveInfinity(t2)) st[top++] = n.Child2;
+                if (!float.IsPositiveInfinity(t1)) st[top++] = (n.Child1, t1);
+                if (!float.IsPositiveInfinity(t2)) st[top++] = (n.Child2, t2);
             }
         }
     }

@@ -18,6 +18,7 @@ public abstract class Collider : Behaviour
     [NotCloned] internal int shapeVersion = int.MinValue;
     [NotCloned] internal bool shapeDirty = true;
     [NotCloned] internal int mobileIndex = -1;
+    [NotCloned] internal bool inTriggerTree;
     [NotCloned] internal Rigidbody? body;
     [NotCloned] internal NavMeshAgent? agent;
     [NotCloned] internal Transform? cachedTransform;
@@ -27,7 +28,12 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            if (index >= 0) World.Physics.OnTriggerFlagChanged(this);
+        }
     }
 
     /// <summary>The nearest physics body on this object or above it, or null for a static collider.</summary>

@@ -62,7 +62,8 @@ public sealed partial class PhysicsWorld
             var a = mobile[m];
             candidates.Clear();
             var v = new Collect { Items = candidates };
-            tree.Query(a.shape.Bounds, ref v);
+            triggerTree.Query(a.shape.Bounds, ref v);
+            if (a.IsTrigger) tree.Query(a.shape.Bounds, ref v);
             for (int k = 0; k < candidates.Count; k++)
             {
                 var b = colliders[candidates[k]];

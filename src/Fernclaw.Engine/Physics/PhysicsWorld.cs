@@ -13,7 +13,10 @@ public sealed partial class PhysicsWorld
     internal readonly List<Collider> colliders = new();
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> mobile = new(); // colliders with a body or a navigation agent above them
+    // Solid colliders and triggers live in separate trees: shots and landings never walk past
+    // triggers, and a moving solid collider looks for trigger partners among the triggers only.
     readonly AabbTree tree = new();
+    readonly AabbTree triggerTree = new();
     int nextSerial = 1;
     int syncedFrame = -1;
 
@@ -42,7 +45,8 @@ public sealed partial class PhysicsWorld
         c.triggerStamp = nextSerial++;
         c.shapeDirty = true;
         c.RefreshShape();
-        c.proxy = tree.Insert(c.shape.Bounds.Inflated(StaticMargin), c.index);
+        c.inTriggerTree = c.IsTrigger;
+        c.proxy = TreeOf(c).Insert(c.shape.Bounds.Inflated(StaticMargin), c.index);
         Resolve(c);
     }
 
@@ -56,12 +60,24 @@ public sealed partial class PhysicsWorld
             var moved = colliders[last];
             colliders[i] = moved;
             moved.index = i;
-            tree.SetItem(moved.proxy, i);
+            TreeOf(moved).SetItem(moved.proxy, i);
         }
         colliders.RemoveAt(last);
-        tree.Remove(c.proxy);
+        TreeOf(c).Remove(c.proxy);
         c.proxy = -1;
         c.index = -1;
+    }
+
+    AabbTree TreeOf(Collider c) => c.inTriggerTree ? triggerTree : tree;
+
+    /// <summary>A registered collider became a trigger or stopped being one: it changes trees.</summary>
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.index < 0 || c.inTriggerTree == c.IsTrigger) return;
+        TreeOf(c).Remove(c.proxy);
+        c.inTriggerTree = c.IsTrigger;
+        c.RefreshShape();
+        c.proxy = TreeOf(c).Insert(c.shape.Bounds.Inflated(StaticMargin), c.index);
     }
 
     internal void AddBody(Rigidbody b)
@@ -162,9 +178,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.RefreshShape()) tree.Move(c.proxy, c.shape.Bounds, c.body is not null || c.agent is not null ? MobileMargin : StaticMargin);
+            if (c.RefreshShape()) TreeOf(c).Move(c.proxy, c.shape.Bounds, c.body is not null || c.agent is not null ? MobileMargin : StaticMargin);
         }
         tree.OptimizeIfBulkLoaded();
+        triggerTree.OptimizeIfBulkLoaded();
     }
 
     /// <summary>Makes the next query re-read transforms (agents moved, a scene was built).</summary>
@@ -246,6 +263,7 @@ public sealed partial class PhysicsWorld
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = float.MaxValue;
         var v = new NearestRay { Colliders = colliders, Origin = origin, Dir = dir, Mask = layerMask, Triggers = hitTriggers, BestT = maxDistance };
         tree.RayCast(origin, dir, maxDistance, ref v);
+        if (hitTriggers) triggerTree.RayCast(origin, dir, v.Best is null ? maxDistance : v.BestT, ref v);
         if (v.Best is null) return false;
         hit = RaycastHit.Make(v.Best, origin + dir * v.BestT, v.BestNormal, v.BestT);
         return true;
@@ -265,6 +283,7 @@ public sealed partial class PhysicsWorld
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = float.MaxValue;
         var v = new AllRay { Colliders = colliders, Results = results, Origin = origin, Dir = dir, Mask = layerMask, Triggers = hitTriggers };
         tree.RayCast(origin, dir, maxDistance, ref v);
+        if (hitTriggers) triggerTree.RayCast(origin, dir, maxDistance, ref v);
         if (results.Count > 1) results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return results.Count;
     }
@@ -296,7 +315,9 @@ public sealed partial class PhysicsWorld
         if (!(radius >= 0) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
         SyncIfStale();
         var v = new SphereQuery { Colliders = colliders, Results = results, Center = center, Radius = radius, Mask = layerMask, Triggers = includeTriggers };
-        tree.Query(Aabb.FromCenterExtents(center, new Vector3(radius)), ref v);
+        var box = Aabb.FromCenterExtents(center, new Vector3(radius));
+        tree.Query(box, ref v);
+        if (includeTriggers) triggerTree.Query(box, ref v);
         return results.Count;
     }
 

@@ -280,48 +280,64 @@ internal static class ShapeMath
     /// <summary>Squared distance from a segment to a solid box, with the segment's closest point.</summary>
     public static float DistanceSqSegmentBox(Vector3 a, Vector3 b, in WorldShape box, out Vector3 onSegment, out Vector3 onBox)
     {
-        // The distance along the segment is convex: narrow it down by golden-section search.
-        float lo = 0, hi = 1;
-        const float g = 0.618034f;
-        float x1 = hi - g * (hi - lo), x2 = lo + g * (hi - lo);
-        float f1 = DistSq(Vector3.Lerp(a, b, x1), box), f2 = DistSq(Vector3.Lerp(a, b, x2), box);
-        for (int i = 0; i < 24; i++)
-        {
-            if (f1 < f2)
-            {
-                hi = x2;
-                x2 = x1;
-                f2 = f1;
-                x1 = hi - g * (hi - lo);
-                f1 = DistSq(Vector3.Lerp(a, b, x1), box);
-            }
-            else
-            {
-                lo = x1;
-                x1 = x2;
-                f1 = f2;
-                x2 = lo + g * (hi - lo);
-                f2 = DistSq(Vector3.Lerp(a, b, x2), box);
-            }
-        }
-        float best = (lo + hi) * 0.5f;
-        float fb = DistSq(Vector3.Lerp(a, b, best), box);
-        float fa = DistSq(a, box), fe = DistSq(b, box);
-        if (fa < fb)
+        // Work in the box's frame, where the closest box point is a clamp. The distance along the
+        // segment is convex, so a golden-section search narrows it down.
+        var inv = Quaternion.Conjugate(box.Rotation);
+        var la = Vector3.Transform(a - box.Center, inv);
+        var lb = Vector3.Transform(b - box.Center, inv);
+        var h = box.HalfExtents;
+        float best;
+        float fb;
+        if (Vector3.DistanceSquared(la, lb) < 1e-12f)
         {
             best = 0;
-            fb = fa;
+            fb = DistSq(la, h);
         }
-        if (fe < fb)
+        else
         {
-            best = 1;
-            fb = fe;
+            float lo = 0, hi = 1;
+            const float g = 0.618034f;
+            float x1 = hi - g * (hi - lo), x2 = lo + g * (hi - lo);
+            float f1 = DistSq(Vector3.Lerp(la, lb, x1), h), f2 = DistSq(Vector3.Lerp(la, lb, x2), h);
+            for (int i = 0; i < 20; i++)
+            {
+                if (f1 < f2)
+                {
+                    hi = x2;
+                    x2 = x1;
+                    f2 = f1;
+                    x1 = hi - g * (hi - lo);
+                    f1 = DistSq(Vector3.Lerp(la, lb, x1), h);
+                }
+                else
+                {
+                    lo = x1;
+                    x1 = x2;
+                    f1 = f2;
+                    x2 = lo + g * (hi - lo);
+                    f2 = DistSq(Vector3.Lerp(la, lb, x2), h);
+                }
+            }
+            best = (lo + hi) * 0.5f;
+            fb = DistSq(Vector3.Lerp(la, lb, best), h);
+            float fa = DistSq(la, h), fe = DistSq(lb, h);
+            if (fa < fb)
+            {
+                best = 0;
+                fb = fa;
+            }
+            if (fe < fb)
+            {
+                best = 1;
+                fb = fe;
+            }
         }
+        var ls = Vector3.Lerp(la, lb, best);
         onSegment = Vector3.Lerp(a, b, best);
-        onBox = ClosestPointBox(onSegment, box, out _);
+        onBox = box.Center + Vector3.Transform(Vector3.Clamp(ls, -h, h), box.Rotation);
         return fb;
 
-        static float DistSq(Vector3 p, in WorldShape box) => Vector3.DistanceSquared(p, ClosestPointBox(p, box, out _));
+        static float DistSq(Vector3 p, Vector3 h) => Vector3.DistanceSquared(p, Vector3.Clamp(p, -h, h));
     }
 
     /// <summary>Squared distance from p to the terrain surface, or 0 when p is under it.</summary>
@@ -424,6 +440,8 @@ internal static class ShapeMath
         if (a.Kind == ShapeKind.Terrain) return OverlapsTerrain(b, a);
         if (a.IsRounded && b.IsRounded)
             return ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out _, out _) <= Sq(a.Radius + b.Radius);
+        if (a.Kind == ShapeKind.Sphere) return Vector3.DistanceSquared(a.Center, ClosestPointBox(a.Center, b, out _)) <= a.Radius * a.Radius;
+        if (b.Kind == ShapeKind.Sphere) return Vector3.DistanceSquared(b.Center, ClosestPointBox(b.Center, a, out _)) <= b.Radius * b.Radius;
         if (a.IsRounded) return DistanceSqSegmentBox(a.P0, a.P1, b, out _, out _) <= a.Radius * a.Radius;
         if (b.IsRounded) return DistanceSqSegmentBox(b.P0, b.P1, a, out _, out _) <= b.Radius * b.Radius;
         return BoxesOverlap(a, b);
