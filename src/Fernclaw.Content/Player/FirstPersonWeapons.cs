@@ -72,10 +72,10 @@ public static class FirstPersonWeapons
 
         var rifle = weapon.AddComponent<sniper>();
         bool scoped = IsSniperRifle(index);
-        rifle.normalposition = new Vector3(0.13f, -0.13f, 0.22f);
-        rifle.aimposition = new Vector3(0f, -0.075f, 0.16f);
-        rifle.retractPos = new Vector3(0.13f, -0.4f, 0.15f);
-        rifle.runposition = new Vector3(0.08f, -0.16f, 0.2f);
+        rifle.normalposition = new Vector3(0.11f, -0.1f, 0.36f);
+        rifle.aimposition = new Vector3(0f, -0.06f, 0.3f);
+        rifle.retractPos = new Vector3(0.11f, -0.4f, 0.3f);
+        rifle.runposition = new Vector3(0.06f, -0.14f, 0.32f);
         rifle.speed = 0.6f;
         rifle.aimFOV = scoped ? 14 : 45;
         rifle.scopeZoomSteps = scoped ? [1f, 2f, 4f] : [1f];
@@ -108,6 +108,7 @@ public static class FirstPersonWeapons
         rifle.ActionCamera = links.Fx.BulletCamera;
         rifle.ActionCameraPosition = links.BulletStart;
         rifle.HaveActionCam = scoped;
+        rifle.hasScope = scoped;
         weapon.Transform.LocalPosition = rifle.normalposition;
         return weapon;
     }

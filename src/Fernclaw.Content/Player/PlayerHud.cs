@@ -161,11 +161,11 @@ public static class PlayerHud
         rig.GetComponent<RectTransform>()!.StretchToParent();
         rig.AddComponent<TouchInputRig>();
         var right = new Vector2(1, 0);
-        Button(w, rig.Transform, InputBindings.Fire1, "FIRE", right, new Vector2(-110, 230), 120);
-        Button(w, rig.Transform, InputBindings.Aim, "AIM", right, new Vector2(-250, 190), 84);
-        Button(w, rig.Transform, InputBindings.Reload, "RELOAD", right, new Vector2(-90, 370), 76);
-        Button(w, rig.Transform, InputBindings.ThrowGrenade, "GRENADE", right, new Vector2(-350, 110), 70);
-        Button(w, rig.Transform, InputBindings.Melee, "KNIFE", right, new Vector2(-230, 320), 70);
+        Button(w, rig.Transform, InputBindings.Fire1, "FIRE", right, new Vector2(-85, 215), 104);
+        Button(w, rig.Transform, InputBindings.Aim, "AIM", right, new Vector2(-205, 165), 72);
+        Button(w, rig.Transform, InputBindings.Reload, "RELOAD", right, new Vector2(-75, 340), 64);
+        Button(w, rig.Transform, InputBindings.Melee, "KNIFE", right, new Vector2(-175, 285), 60);
+        Button(w, rig.Transform, InputBindings.ThrowGrenade, "GRENADE", right, new Vector2(-290, 120), 60);
         Button(w, rig.Transform, InputBindings.Inventory, "GUNS", new Vector2(1, 1), new Vector2(-70, -150), 70);
     }
 
@@ -175,12 +175,12 @@ public static class PlayerHud
         go.GetComponent<RectTransform>()!.Place(anchor, at, new Vector2(size, size), Centre);
         var disc = go.AddComponent<Image>();
         disc.Sprite = HudPictures.Disc;
-        disc.Color = new Color(0.05f, 0.05f, 0.05f, 0.35f);
+        disc.Color = new Color(0.05f, 0.05f, 0.05f, 0.25f);
         var touch = go.AddComponent<TouchButton>();
         touch.ButtonName = button;
-        var ring = Picture(w, go.Transform, "Ring", HudPictures.Ring, new Color(1, 1, 1, 0.55f));
+        var ring = Picture(w, go.Transform, "Ring", HudPictures.Ring, new Color(1, 1, 1, 0.4f));
         ring.GetComponent<RectTransform>()!.StretchToParent();
-        var text = Label(w, go.Transform, "Caption", Centre, Vector2.Zero, new Vector2(size, 30), size > 100 ? 22 : 14, TextAnchor.MiddleCenter);
+        var text = Label(w, go.Transform, "Caption", Centre, Vector2.Zero, new Vector2(size, 30), size > 100 ? 20 : 12, TextAnchor.MiddleCenter);
         text.Value = caption;
         text.Color = new Color(1, 1, 1, 0.85f);
     }

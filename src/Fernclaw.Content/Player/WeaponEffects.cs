@@ -37,7 +37,7 @@ public sealed class WeaponEffects
         ImpactNormal = MakeMark(w, "ImpactNormal", new Color(0.18f, 0.16f, 0.13f), new Color(0.55f, 0.5f, 0.42f, 0.8f), 0.12f);
         ImpactConcrete = MakeMark(w, "ImpactConcrete", new Color(0.3f, 0.3f, 0.3f), new Color(0.75f, 0.75f, 0.72f, 0.8f), 0.1f);
         ImpactWood = MakeMark(w, "ImpactWood", new Color(0.25f, 0.15f, 0.07f), new Color(0.6f, 0.42f, 0.22f, 0.9f), 0.1f);
-        ImpactBlood = MakeMark(w, "ImpactBlood", new Color(0.45f, 0.02f, 0.02f), new Color(0.75f, 0.05f, 0.04f, 0.95f), 0.16f, puffSize: 0.5f);
+        ImpactBlood = MakeMark(w, "ImpactBlood", new Color(0.35f, 0.02f, 0.02f), new Color(0.75f, 0.05f, 0.04f, 0.95f), 0.07f, puffSize: 0.5f);
         ImpactWater = MakeMark(w, "ImpactWater", null, new Color(0.85f, 0.92f, 1f, 0.8f), 0f, puffSize: 0.6f, puffUp: true);
         ImpactMetal = MakeMark(w, "ImpactMetal", new Color(0.12f, 0.12f, 0.14f), new Color(1f, 0.75f, 0.3f, 1f), 0.06f, sparks: true);
         ImpactGlass = MakeMark(w, "ImpactGlass", new Color(0.75f, 0.88f, 0.95f), new Color(0.9f, 0.95f, 1f, 0.8f), 0.1f);
@@ -142,12 +142,11 @@ public sealed class WeaponEffects
 
         var bullet = w.CreateObject("Bullet", t.Transform);
         bullet.Layer = Layers.IgnoreRaycast;
-        var brass = new Color(0.8f, 0.6f, 0.25f);
-        var copper = new Color(0.75f, 0.42f, 0.25f);
-        var mb = new MeshBuilder(brass) { Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) };
-        mb.AddCylinder(new Vector3(0, -0.03f, 0), 0.011f, 0.06f, 12);
-        mb.Color = copper;
-        mb.AddCone(new Vector3(0, 0.0f, 0), 0.011f, 0.035f, 12);
+        var copper = new Color(0.78f, 0.45f, 0.26f);
+        var mb = new MeshBuilder(copper) { Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) };
+        mb.AddCylinder(new Vector3(0, -0.02f, 0), 0.011f, 0.04f, 12);
+        mb.Color = new Color(0.85f, 0.55f, 0.32f);
+        mb.AddCone(new Vector3(0, 0.018f, 0), 0.011f, 0.036f, 12);
         MeshRenderer.AddTo(bullet, mb.ToMesh("bullet"), new Material(Color.White, "bullet"));
         // A faint trail behind the bullet so its path reads in the slow flight.
         var trail = w.CreateObject("Trail", bullet.Transform);
@@ -167,8 +166,8 @@ public sealed class WeaponEffects
         // Poses of the camera relative to the bullet: close behind at the start, off to the side
         // in flight, and pulled back and up to watch the hit.
         var init = Pose(w, t, "InItTrans", new Vector3(0.02f, 0.015f, -0.12f), new Vector3(4, -6, 0));
-        var flight = Pose(w, t, "DefaultTrans", new Vector3(0.22f, 0.07f, -0.45f), new Vector3(6, -22, 0));
-        var impact = Pose(w, t, "FinalTrans", new Vector3(-1.6f, 0.9f, -3.2f), new Vector3(14, 26, 0));
+        var flight = Pose(w, t, "DefaultTrans", new Vector3(0.3f, 0.06f, -0.22f), new Vector3(8, -52, 0));
+        var impact = Pose(w, t, "FinalTrans", new Vector3(-3.5f, 2.2f, -7f), new Vector3(16, 26, 0));
 
         var camObject = w.CreateObject("BulletCameraView", t.Transform);
         camObject.Transform.LocalPosition = init.LocalPosition;
@@ -186,14 +185,14 @@ public sealed class WeaponEffects
         be.PlayOnAwake = true;
         be.Looping = false;
         be.Duration = 0.2f;
-        be.BurstCount = 40;
-        be.EmissionRate = 80;
-        be.Lifetime = 1.2f;
+        be.BurstCount = 60;
+        be.EmissionRate = 120;
+        be.Lifetime = 1.1f;
         be.LifetimeVariation = 0.4f;
-        be.Speed = 2.5f;
+        be.Speed = 3f;
         be.SpeedVariation = 1.5f;
-        be.Size = 0.08f;
-        be.EndSize = 0.3f;
+        be.Size = 0.04f;
+        be.EndSize = 0.12f;
         be.StartColor = new Color(0.7f, 0.03f, 0.03f, 1f);
         be.EndColor = new Color(0.4f, 0.01f, 0.01f, 0f);
         be.Gravity = 0.6f;

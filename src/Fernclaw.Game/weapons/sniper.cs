@@ -87,6 +87,12 @@ public class sniper : Behaviour
     public bool HaveActionCam;
 
     /// <summary>
+    /// This gun has optics: the aimed pose shows the sniper-scope overlay (and the weapon camera
+    /// steps aside, since the view is through the scope). Set in the scene.
+    /// </summary>
+    public bool hasScope = true;
+
+    /// <summary>
     /// Desktop extra: inside the scope the mouse wheel steps through these magnifications of the
     /// aimed view, and the look slows down by the same factor. One step (1) leaves the aim as it is.
     /// </summary>
@@ -302,9 +308,11 @@ public class sniper : Behaviour
 
     void ShowScope(bool show)
     {
+        show &= hasScope;
         if (show == scopeShown) return;
         scopeShown = show;
         ShowSniperScope(show);
+        if (weaponcamera is not null) weaponcamera.Enabled = !show;
     }
 
     /// <summary>Shows or hides the scope overlay through the selector.</summary>
