@@ -92,7 +92,7 @@ internal sealed class Sculpt
         for (int i = 0; i < steps; i++)
         {
             float t0 = i / (float)steps, t1 = (i + 1) / (float)steps;
-            float h0 = height * MathF.Pow(MathF.Sin(t0 * MathF.PI), archPower), h1 = height * MathF.Pow(MathF.Sin(t1 * MathF.PI), archPower);
+            float h0 = height * MathF.Pow(MathF.Max(0f, MathF.Sin(t0 * MathF.PI)), archPower), h1 = height * MathF.Pow(MathF.Max(0f, MathF.Sin(t1 * MathF.PI)), archPower);
             var b0 = Vector3.Lerp(from, to, t0);
             var b1 = Vector3.Lerp(from, to, t1);
             var p0 = b0 + up * h0;
