@@ -9,13 +9,14 @@ using Raylib_cs;
 using EColor = Fernclaw.Engine.Color;
 using EMaterial = Fernclaw.Engine.Material;
 using EMesh = Fernclaw.Engine.Mesh;
+using Image = Fernclaw.Engine.Image;
 
 namespace Fernclaw.Bench;
 
 /// <summary>
 /// Frame cost of the window renderer at 1280×720: the same 2,000 meshes and terrain drawn
-/// through the engine and backend against a bare raylib loop that draws the same GPU meshes
-/// with the same shader (ratio of medians), managed bytes allocated per frame of that static
+/// and 200 UI elements drawn through the engine and backend against a bare raylib loop that
+/// draws the same GPU meshes with the same shader and the same rectangles and labels (ratio of medians), managed bytes allocated per frame of that static
 /// scene, and the demo scene's frame times. Needs a display; starts its own Xvfb when there is
 /// none and Xvfb is installed.
 /// </summary>
@@ -23,8 +24,8 @@ public static class RenderBench
 {
     const int Objects = 2000;
     const int Warmup = 60;
-    const int Block = 60;
-    const int Blocks = 5;
+    const int Block = 10;
+    const int Blocks = 40;
 
     public static void Run()
     {
@@ -45,6 +46,7 @@ public static class RenderBench
         Measure.Print("render.window", world.Screen.Width * 1000 + world.Screen.Height, "(width*1000+height)");
         for (int i = 0; i < Warmup; i++) host.Frame();
         Measure.Print("render.scene_objects", drawn.Count, "meshes + terrain");
+        Measure.Print("render.scene_ui_elements", world.FindObjectsOfType<Graphic>().Length, "graphics");
         Measure.Print("render.scene_draw_calls", host.Renderer.Stats.DrawCalls, "draws/frame");
 
         var bare = new BareLoop(world, drawn);
@@ -126,6 +128,21 @@ public static class RenderBench
             c.ClearFlags = CameraClearFlags.SolidColor;
             c.BackgroundColor = new EColor(0.5f, 0.7f, 0.9f);
             c.FarClipPlane = 1000;
+
+            // 200 UI elements: 100 tiles with a label each, along the window's edges like a HUD.
+            var canvas = w.CreateObject("Hud").AddComponent<Canvas>();
+            for (int i = 0; i < 100; i++)
+            {
+                var tile = w.CreateObject($"Tile {i}", canvas.Transform);
+                tile.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(10 + i % 10 * 125, -10 - i / 10 * 28), new Vector2(120, 24), new Vector2(0, 1));
+                tile.AddComponent<Image>().Color = new EColor(0, 0, 0, 0.5f);
+                var label = w.CreateObject("Label", tile.Transform);
+                label.AddComponent<RectTransform>().StretchToParent(2);
+                var text = label.AddComponent<Text>();
+                text.Value = $"Item {i}";
+                text.FontSize = 16;
+                text.Color = EColor.White;
+            }
         });
         world.Scenes.LoadScene("RenderBench");
         world.Step(0);
@@ -142,6 +159,8 @@ public static class RenderBench
         readonly Raylib_cs.Material[] materials;
         readonly Matrix4x4[] transforms;
         readonly Matrix4x4 view, projection;
+        readonly Rectangle[] tiles;
+        readonly string[] labels;
 
         public BareLoop(World world, List<MeshRenderer> renderers)
         {
@@ -159,6 +178,15 @@ public static class RenderBench
             var cam = Fernclaw.Engine.Camera.Main(world)!;
             view = Matrix4x4.Transpose(cam.WorldToCameraMatrix);
             projection = Matrix4x4.Transpose(Fernclaw.Engine.Camera.Perspective(cam.FieldOfView, 1280f / 720f, cam.NearClipPlane, cam.FarClipPlane));
+            var texts = world.FindObjectsOfType<Text>();
+            tiles = new Rectangle[texts.Length];
+            labels = new string[texts.Length];
+            for (int i = 0; i < texts.Length; i++)
+            {
+                var r = texts[i].GetComponent<RectTransform>()!.GetScreenRect();
+                tiles[i] = new Rectangle(r.X, world.Screen.Height - r.YMax, r.Width, r.Height);
+                labels[i] = texts[i].Value;
+            }
         }
 
         public void Frame()
@@ -170,6 +198,12 @@ public static class RenderBench
             Rlgl.SetMatrixModelView(view);
             for (int i = 0; i < meshes.Length; i++) Raylib_cs.Raylib.DrawMesh(meshes[i], materials[i], transforms[i]);
             Raylib_cs.Raylib.EndMode3D();
+            var shade = new Raylib_cs.Color(0, 0, 0, 128);
+            for (int i = 0; i < tiles.Length; i++)
+            {
+                Raylib_cs.Raylib.DrawRectangleRec(tiles[i], shade);
+                Raylib_cs.Raylib.DrawText(labels[i], (int)tiles[i].X + 2, (int)tiles[i].Y + 4, 16, Raylib_cs.Color.White);
+            }
             Raylib_cs.Raylib.EndDrawing();
         }
     }

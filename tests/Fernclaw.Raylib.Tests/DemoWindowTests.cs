@@ -88,6 +88,25 @@ public class DemoWindowTests(WindowFixture window)
         var gunPx = weaponCam.WorldToScreenPoint(body);
         var gun = shot.At(gunPx.X, gunPx.Y);
         Assert.True(gun.R < 0.3f && gun.G < 0.3f && gun.B < 0.3f, $"the rifle at {gunPx} is {gun}");
+
+        // The UI panel: white and yellow letters inside the label's rectangle, none in the sky just below it.
+        var labelRect = world.Find("Demo Label")!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(labelRect.Width > 100 && labelRect.YMax > 600, $"label at {labelRect}");
+        int white = 0, yellow = 0, whiteBelow = 0;
+        for (float x = labelRect.X; x < labelRect.XMax; x += 1)
+        {
+            for (float y = labelRect.Y; y < labelRect.YMax; y += 1)
+            {
+                var c = shot.At(x, y);
+                if (c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) white++;
+                if (c.R > 0.8f && c.G > 0.6f && c.B < 0.45f) yellow++;
+            }
+            var below = shot.At(x, labelRect.Y - 40);
+            if (below.R > 0.85f && below.G > 0.85f && below.B > 0.85f) whiteBelow++;
+        }
+        Assert.True(white > 200, $"white letters in the label: {white} pixels");
+        Assert.True(yellow > 40, $"yellow key names in the label: {yellow} pixels");
+        Assert.Equal(0, whiteBelow);
         File.Delete(path);
     }
 

@@ -61,6 +61,25 @@ public static class DemoScene
         BuildProps(world);
         BuildObjects(world);
         BuildCameras(world);
+        BuildPanel(world);
+    }
+
+    /// <summary>The text of the demo's label.</summary>
+    public const string LabelText = "<b>Fernclaw 3D</b>  renderer demo\n<color=#ffd040>F11</color> fullscreen   <color=#ffd040>F12</color> screenshot";
+
+    static void BuildPanel(World world)
+    {
+        var canvas = world.CreateObject("Demo Canvas").AddComponent<Canvas>();
+        var panel = world.CreateObject("Demo Panel", canvas.Transform);
+        panel.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(24, -24), new Vector2(420, 84), new Vector2(0, 1));
+        panel.AddComponent<Image>().Color = new Color(0.05f, 0.08f, 0.06f, 0.72f);
+        var label = world.CreateObject("Demo Label", panel.Transform);
+        label.AddComponent<RectTransform>().StretchToParent(14);
+        var text = label.AddComponent<Text>();
+        text.Value = LabelText;
+        text.FontSize = 22;
+        text.Color = Color.White;
+        text.Alignment = TextAnchor.MiddleLeft;
     }
 
     static void BuildTerrain(World world)
