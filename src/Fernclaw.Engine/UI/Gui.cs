@@ -55,7 +55,10 @@ public static class Gui
 
     public static void Label(RectF rect, string text) => State?.Add(GuiCommandKind.Label, rect, text, null, null);
 
-    /// <summary>A dark panel with its text centred at the top.</summary>
+    /// <summary>
+    /// A panel with its text centred at the top: dark and translucent while <see cref="Color"/>
+    /// is white, else filled with <see cref="Color"/> (an overlay, a banner, a card).
+    /// </summary>
     public static void Box(RectF rect, string text = "") => State?.Add(GuiCommandKind.Box, rect, text, null, null);
 
     public static bool Button(RectF rect, string text) => State?.Button(rect, text) ?? false;

@@ -334,10 +334,17 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                     GuiLabel(c.Text, r, c.FontSize, c.Alignment, ToRaylib(c.Color));
                     break;
                 case GuiCommandKind.Box:
-                    RL.DrawRectangleRec(r, ToRaylib(new EColor(0.08f, 0.09f, 0.1f, 0.78f) * c.Color));
-                    RL.DrawRectangleLinesEx(r, 1, ToRaylib(new EColor(1, 1, 1, 0.25f) * c.Color));
-                    GuiLabel(c.Text, new Rectangle(r.X, r.Y + 4, r.Width, r.Height - 4), c.FontSize, TextAnchor.UpperCenter, ToRaylib(c.Color));
+                {
+                    // A box is a dark translucent panel, or a panel of the GUI colour when one is set.
+                    bool plain = c.Color == EColor.White;
+                    var face = plain ? new EColor(0.08f, 0.09f, 0.1f, 0.78f) : c.Color;
+                    RL.DrawRectangleRec(r, ToRaylib(face));
+                    if (plain) RL.DrawRectangleLinesEx(r, 1, ToRaylib(new EColor(1, 1, 1, 0.25f)));
+                    float light = 0.3f * face.R + 0.59f * face.G + 0.11f * face.B;
+                    var ink = light > 0.6f ? new EColor(0.1f, 0.1f, 0.1f, face.A) : new EColor(1, 1, 1, MathF.Max(face.A, 0.9f));
+                    GuiLabel(c.Text, new Rectangle(r.X, r.Y + 4, r.Width, r.Height - 4), c.FontSize, TextAnchor.UpperCenter, ToRaylib(ink));
                     break;
+                }
                 case GuiCommandKind.Button:
                     float shade = c.Hot ? 0.36f : 0.24f;
                     RL.DrawRectangleRec(r, ToRaylib(new EColor(shade, shade, shade + 0.02f, 0.9f) * c.Color));
