@@ -81,7 +81,7 @@ public sealed class AI2 : EnemyBrainBase
             {
                 int roll = Random.Range(5, 20);
                 actionTimer = roll;
-                if (roll == 10 || roll == 6) Attacking = true;
+                if (IsChargeRoll(roll)) Attacking = true;
             }
         }
         ShowEnemyHealth();
@@ -111,6 +111,9 @@ public sealed class AI2 : EnemyBrainBase
         }
         Attacking = false;
     }
+
+    /// <summary>Two of the fifteen rolls (5 to 19) start a charge.</summary>
+    internal static bool IsChargeRoll(int roll) => roll == 10 || roll == 6;
 
     bool AtWaypoint() => agent is not null && !agent.PathPending && agent.RemainingDistance < WaypointReach;
 

@@ -65,28 +65,22 @@ public sealed class AI_Offmesh : Behaviour
         }
     }
 
-    IEnumerator Parabola(NavMeshAgent agent, float height, float duration)
-    {
-        var start = Transform.Position;
-        var end = LinkEnd(agent);
-        float t = 0f;
-        while (t < 1f)
-        {
-            float yOffset = height * 4f * (t - t * t);
-            Transform.Position = Vector3.Lerp(start, end, Math.Clamp(t, 0f, 1f)) + yOffset * Vector3.UnitY;
-            t += Time.DeltaTime / duration;
-            yield return null;
-        }
-    }
+    IEnumerator Parabola(NavMeshAgent agent, float height, float duration) => Crossing(LinkEnd(agent), height, duration, null);
 
-    IEnumerator Curve(NavMeshAgent agent, float duration)
+    IEnumerator Curve(NavMeshAgent agent, float duration) => Crossing(LinkEnd(agent), null, duration, curve);
+
+    /// <summary>
+    /// A timed hop from where the animal stands to <paramref name="end"/>: along the straight line
+    /// at t clamped to 0..1, lifted by a parabola of <paramref name="height"/> (4h(t - t²)) or by
+    /// <paramref name="lift"/> at t; t grows by frame time / duration and the hop ends once it reaches 1.
+    /// </summary>
+    internal IEnumerator Crossing(Vector3 end, float? height, float duration, AnimationCurve? lift)
     {
         var start = Transform.Position;
-        var end = LinkEnd(agent);
         float t = 0f;
         while (t < 1f)
         {
-            float yOffset = curve.Evaluate(t);
+            float yOffset = height is { } h ? h * 4f * (t - t * t) : lift?.Evaluate(t) ?? 0f;
             Transform.Position = Vector3.Lerp(start, end, Math.Clamp(t, 0f, 1f)) + yOffset * Vector3.UnitY;
             t += Time.DeltaTime / duration;
             yield return null;
