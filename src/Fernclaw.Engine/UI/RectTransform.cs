@@ -38,6 +38,8 @@ public sealed class RectTransform : Component
     [NotCloned] internal Mask? mask;
     [NotCloned] internal Canvas? canvas;
     [NotCloned] internal Selectable? selectable;
+    [NotCloned] internal Outline? outline;
+    [NotCloned] internal Shadow? shadow;
 
     public Vector2 AnchorMin
     {
@@ -249,12 +251,14 @@ public sealed class RectTransform : Component
     internal void RefreshParts()
     {
         var list = GameObject.components;
-        if (partsCount == list.Count && !Stale(graphic) && !Stale(group) && !Stale(mask) && !Stale(canvas) && !Stale(selectable)) return;
+        if (partsCount == list.Count && !Stale(graphic) && !Stale(group) && !Stale(mask) && !Stale(canvas) && !Stale(selectable) && !Stale(outline) && !Stale(shadow)) return;
         graphic = null;
         group = null;
         mask = null;
         canvas = null;
         selectable = null;
+        outline = null;
+        shadow = null;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -266,6 +270,8 @@ public sealed class RectTransform : Component
                 case Mask m: mask ??= m; break;
                 case Canvas cv: canvas ??= cv; break;
                 case Selectable s: selectable ??= s; break;
+                case Outline o: outline ??= o; break;
+                case Shadow sh: shadow ??= sh; break;
             }
         }
         partsCount = list.Count;

@@ -156,8 +156,9 @@ public sealed class UiSystem
                     Clipped = clipped,
                     Visible = mask is null || mask.ShowMaskGraphic,
                     Raycastable = g.RaycastTarget && blocks,
+                    Outline = rt.outline is { live: true } ? rt.outline : null,
+                    Shadow = rt.shadow is { live: true } ? rt.shadow : null,
                 };
-                if (go.components.Count > 2) FindEffects(go, ref item);
                 items.Add(item);
             }
             if (mask is not null)
@@ -168,19 +169,6 @@ public sealed class UiSystem
         }
         var kids = t.children;
         for (int i = 0; i < kids.Count; i++) Visit(kids[i], alpha, blocks, clip, clipped);
-    }
-
-    static void FindEffects(GameObject go, ref UiDrawItem item)
-    {
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            switch (list[i])
-            {
-                case Outline o when o.live: item.Outline ??= o; break;
-                case Shadow s when s.live: item.Shadow ??= s; break;
-            }
-        }
     }
 
     static RectF Intersect(RectF a, RectF b)
