@@ -52,19 +52,37 @@ public static class UiBench
             return;
         }
         host.Run(120); // fonts, uploads and layouts settle
-        var times = new double[600];
+        var canvas = world.FindObjectOfType<Canvas>()!.GameObject;
+        var gui = world.Find("Gui")!;
+
+        // The same window with the UI switched off: what the frame costs without it.
+        canvas.SetActive(false);
+        gui.SetActive(false);
+        host.Run(30);
+        var bare = Frames(host, 300, out _);
+        canvas.SetActive(true);
+        gui.SetActive(true);
+        host.Run(30);
+        var times = Frames(host, 600, out double alloc);
+        Measure.Print("ui.window_frame_without_ui_median", Measure.Median(bare), "ms");
+        Measure.Print("ui.window_frame_median", Measure.Median(times), "ms");
+        Measure.Print("ui.window_frame_p99", Measure.Percentile(times, 99), "ms");
+        Measure.Goal("ui.window_frame_alloc", alloc, 0, "bytes/frame");
+        _ = row;
+    }
+
+    static double[] Frames(Fernclaw.Raylib.RaylibHost host, int n, out double allocPerFrame)
+    {
+        var times = new double[n];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < times.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             host.Frame();
             times[i] = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         }
-        double alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)times.Length;
-        Measure.Print("ui.window_frame_median", Measure.Median(times), "ms");
-        Measure.Print("ui.window_frame_p99", Measure.Percentile(times, 99), "ms");
-        Measure.Goal("ui.window_frame_alloc", alloc, 0, "bytes/frame");
-        _ = row;
+        allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
+        return times;
     }
 
     sealed class GuiLines : Behaviour
