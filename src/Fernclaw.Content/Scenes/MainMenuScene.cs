@@ -24,12 +24,15 @@ public static class MainMenuScene
     /// <summary>This game's store page, opened by the rate button.</summary>
     public const string StorePage = "https://play.google.com/store/apps/details?id=com.fernclaw.hunt";
 
+    /// <summary>Runs after the scene is built (tools and tests that drive the menus).</summary>
+    public static Action<World>? AfterBuild;
+
     public static void Build(World world)
     {
         KeptAliveServices.Ensure(world);
         Backdrop.Build(world);
         if (UIManager.Instance is null) new Shell(world).Build();
-        else UIManager.Instance.PanelSwitch(Panels.Menu);
+        AfterBuild?.Invoke(world);
     }
 
     sealed class Shell(World world)
@@ -128,7 +131,7 @@ public static class MainMenuScene
         {
             var card = Box(parent, "PlayerProfile", BottomLeft, new Vector2(40, 90), new Vector2(460, 170), CardColor);
             var c = card.Transform;
-            Box(c, "Avatar", Left, new Vector2(16, 0), new Vector2(110, 110), new Color(0.3f, 0.45f, 0.32f, 1), Pictures.SpeciesIcon(EnemyName.Velociraptor, EnemyColor.B));
+            Box(c, "Avatar", Left, new Vector2(16, 0), new Vector2(110, 110), White, Pictures.Crosshair);
             Label(c, "Name", "HUNTER", TopLeft, new Vector2(142, -14), new Vector2(300, 32), 26, TextAnchor.MiddleLeft, White, true);
             var spec = card.GameObject.AddComponent<GunSpecsUpdate>();
             Label(c, "EquippedCaption", "EQUIPPED", TopLeft, new Vector2(142, -50), new Vector2(300, 22), 16, TextAnchor.MiddleLeft, Muted);
@@ -474,11 +477,11 @@ public static class MainMenuScene
             Box(t, "LevelBadge", Left, new Vector2(16, 0), new Vector2(96, 44), Accent);
             wallet.MainLevelNoText = Label(t, "Level", "Lv. 1", Left, new Vector2(16, 0), new Vector2(96, 44), 24, TextAnchor.MiddleCenter, White, true);
             wallet.LevelProgressBar = Bar(t, "LevelBar", Left, new Vector2(124, 0), new Vector2(220, 16), new Color(0.12f, 0.16f, 0.13f, 1), Gold);
-            Box(t, "CoinIcon", Right, new Vector2(-420, 0), new Vector2(40, 40), White, Pictures.CoinIcon);
-            wallet.CoinsText = Label(t, "Coins", "0", Right, new Vector2(-266, 0), new Vector2(140, 40), 28, TextAnchor.MiddleLeft, Coin, true);
-            Box(t, "GoldIcon", Right, new Vector2(-222, 0), new Vector2(40, 40), White, Pictures.GoldIcon);
-            wallet.GoldText = Label(t, "Gold", "0", Right, new Vector2(-80, 0), new Vector2(130, 40), 28, TextAnchor.MiddleLeft, Gold, true);
-            Btn(t, "SettingsBtn", "⚙", Right, new Vector2(-14, 0), new Vector2(50, 44), DarkGreen, () => ui.ShowPopUp(settingsPanel), 26);
+            Box(t, "CoinIcon", Right, new Vector2(-500, 0), new Vector2(40, 40), White, Pictures.CoinIcon);
+            wallet.CoinsText = Label(t, "Coins", "0", Right, new Vector2(-346, 0), new Vector2(140, 40), 28, TextAnchor.MiddleLeft, Coin, true);
+            Box(t, "GoldIcon", Right, new Vector2(-302, 0), new Vector2(40, 40), White, Pictures.GoldIcon);
+            wallet.GoldText = Label(t, "Gold", "0", Right, new Vector2(-160, 0), new Vector2(130, 40), 28, TextAnchor.MiddleLeft, Gold, true);
+            Btn(t, "SettingsBtn", "SETTINGS", Right, new Vector2(-14, 0), new Vector2(120, 44), DarkGreen, () => ui.ShowPopUp(settingsPanel), 17);
             var tick = bar.GameObject.AddComponent<AudioSource>();
             tick.Clip = UiSounds.CoinTick;
             tick.PlayOnAwake = false;
@@ -561,12 +564,12 @@ public static class MainMenuScene
                 if (coins > 0)
                 {
                     Box(b.Transform, "CoinIcon", Center, new Vector2(-30, 6), new Vector2(30, 30), White, Pictures.CoinIcon).RaycastTarget = false;
-                    Label(b.Transform, "Coins", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Center, new Vector2(18, 6), new Vector2(70, 30), 22, TextAnchor.MiddleLeft, Coin, true);
+                    Label(b.Transform, "Coins", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Center, new Vector2(24, 6), new Vector2(64, 30), 22, TextAnchor.MiddleLeft, Coin, true);
                 }
                 if (gold > 0)
                 {
                     Box(b.Transform, "GoldIcon", Center, new Vector2(-30, -32), new Vector2(30, 30), White, Pictures.GoldIcon).RaycastTarget = false;
-                    Label(b.Transform, "Gold", gold.ToString(System.Globalization.CultureInfo.InvariantCulture), Center, new Vector2(18, -32), new Vector2(70, 30), 22, TextAnchor.MiddleLeft, Gold, true);
+                    Label(b.Transform, "Gold", gold.ToString(System.Globalization.CultureInfo.InvariantCulture), Center, new Vector2(24, -32), new Vector2(64, 30), 22, TextAnchor.MiddleLeft, Gold, true);
                 }
                 var done = Box(b.Transform, "Collected", Fill01, Vector2.Zero, new Vector2(120, 160), new Color(0.1f, 0.3f, 0.12f, 0.8f));
                 done.RectTransform.StretchToParent();

@@ -8,7 +8,12 @@ public static class Pictures
 {
     const int N = 64;
 
-    static Texture2D Canvas(string name) => new(N, N, name) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
+    static Texture2D Canvas(string name)
+    {
+        var t = new Texture2D(N, N, name) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
+        t.Fill(new Color32(0, 0, 0, 0));
+        return t;
+    }
 
     static Color32 C(float r, float g, float b, float a = 1) => new((byte)(r * 255), (byte)(g * 255), (byte)(b * 255), (byte)(a * 255));
 
@@ -115,7 +120,7 @@ public static class Pictures
 
     public static Sprite DayNormal => dayNormal ??= Make(() => Face("day", C(0.16f, 0.24f, 0.19f), C(0.3f, 0.4f, 0.33f)));
 
-    public static Sprite DayCurrent => dayCurrent ??= Make(() => Face("day-current", C(0.95f, 0.72f, 0.2f), C(1f, 0.92f, 0.6f)));
+    public static Sprite DayCurrent => dayCurrent ??= Make(() => Face("day-current", C(0.2f, 0.5f, 0.26f), C(0.98f, 0.8f, 0.25f)));
 
     public static Sprite RewardAvailable => rewardOn ??= Make(() =>
     {
@@ -157,6 +162,22 @@ public static class Pictures
     });
 
     static Sprite Make(Func<Texture2D> draw) => S(draw());
+
+    static Sprite? crosshair;
+
+    /// <summary>The hunter's emblem: a scope reticle.</summary>
+    public static Sprite Crosshair => crosshair ??= Make(() =>
+    {
+        var t = Canvas("crosshair");
+        Disc(t, 32, 32, 30, C(0.1f, 0.16f, 0.12f));
+        Ring(t, 32, 32, 20, 24, C(0.93f, 0.55f, 0.15f));
+        Rect(t, 30, 6, 34, 26, C(0.93f, 0.55f, 0.15f));
+        Rect(t, 30, 38, 34, 58, C(0.93f, 0.55f, 0.15f));
+        Rect(t, 6, 30, 26, 34, C(0.93f, 0.55f, 0.15f));
+        Rect(t, 38, 30, 58, 34, C(0.93f, 0.55f, 0.15f));
+        Disc(t, 32, 32, 2, C(0.9f, 0.15f, 0.1f));
+        return t;
+    });
 
     static readonly Dictionary<(EnemyName, EnemyColor), Sprite> speciesIcons = new();
 

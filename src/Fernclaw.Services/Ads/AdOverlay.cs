@@ -49,7 +49,7 @@ public sealed class AdOverlay : Behaviour
             float y = b.Position is 0 or 2 or 3 ? 0 : b.Position == 6 ? (h - bh) / 2 : h - bh;
             Gui.Color = new Color(0.95f, 0.95f, 0.9f, 0.95f);
             Gui.Box(new RectF(x, y, bw, bh));
-            Gui.Color = new Color(0.15f, 0.15f, 0.15f, 1);
+            Gui.Color = Color.White;
             Gui.FontSize = (int)(14 * k);
             Gui.LabelAlignment = TextAnchor.MiddleCenter;
             Gui.Label(new RectF(x, y, bw, bh), b.Label + "  ·  Test Ad");
