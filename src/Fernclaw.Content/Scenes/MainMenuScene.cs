@@ -275,20 +275,19 @@ public static class MainMenuScene
             // Preview, zoom and the buy / equip row
             var btns = Node(t, "Btns", Center, new Vector2(-40, 20), new Vector2(560, 520));
             var b2 = btns.Transform;
-            var view = Box(b2, "Preview", Top, new Vector2(0, 0), new Vector2(560, 360), new Color(1, 1, 1, 1));
+            var view = Node(b2, "Preview", Top, new Vector2(0, 0), new Vector2(560, 360));
             view.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
-            var raw = view.GameObject.AddComponent<RawImage>();
-            _ = raw;
-            var drag = view.GameObject.AddComponent<EventTrigger>();
+            var raw = view.AddComponent<RawImage>();
+            var drag = view.AddComponent<EventTrigger>();
             drag.BeginDrag.AddListener(shop.BeginDrag);
             drag.EndDrag.AddListener(shop.EndDrag);
-            previewImage = view;
+            previewImage = raw;
             Btn(b2, "ZoomBtn", "ZOOM", Top, new Vector2(220, -300), new Vector2(100, 44), DarkGreen, shop.Zoom, 18);
-            Label(b2, "DragHint", "Zoom in, then drag the gun to turn it", Top, new Vector2(-80, -330), new Vector2(380, 22), 15, TextAnchor.MiddleLeft, Muted);
+            Label(b2, "DragHint", "Zoom in, then drag the gun to turn it", Top, new Vector2(-60, -366), new Vector2(420, 22), 15, TextAnchor.MiddleLeft, Muted);
 
             var buy = Btn(b2, "BuyButton", "BUY", BottomLeft, new Vector2(0, 20), new Vector2(200, 70), Accent, shop.Buy, 28);
             shop.BuyButton = buy.GameObject;
-            var prices = Node(b2, "ShowPrices", BottomLeft, new Vector2(220, 20), new Vector2(340, 70));
+            var prices = Node(b2, "ShowPrices", BottomLeft, new Vector2(0, 90), new Vector2(380, 44));
             Box(prices.Transform, "CoinIcon", Left, new Vector2(0, 0), new Vector2(36, 36), White, Pictures.CoinIcon);
             shop.CoinsPriceText = Label(prices.Transform, "Coins", "", Left, new Vector2(42, 0), new Vector2(120, 40), 28, TextAnchor.MiddleLeft, Coin, true);
             Box(prices.Transform, "GoldIcon", Left, new Vector2(170, 0), new Vector2(36, 36), White, Pictures.GoldIcon);
@@ -298,7 +297,7 @@ public static class MainMenuScene
             var selected = Btn(b2, "SelectedButton", "EQUIPPED", BottomLeft, new Vector2(0, 20), new Vector2(200, 70), DarkGreen, null, 24);
             selected.Interactable = false;
             shop.SelectedButton = selected.GameObject;
-            shop.StatusOwned = Label(b2, "StatusOwned", "OWNED", BottomLeft, new Vector2(220, 20), new Vector2(160, 70), 26, TextAnchor.MiddleLeft, new Color(0.5f, 0.9f, 0.5f, 1), true).GameObject;
+            shop.StatusOwned = Label(b2, "StatusOwned", "OWNED", BottomLeft, new Vector2(0, 96), new Vector2(200, 44), 26, TextAnchor.MiddleLeft, new Color(0.5f, 0.9f, 0.5f, 1), true).GameObject;
             forward.Add(Btn(b2, "HuntBtn", "HUNT  ▶", BottomRight, new Vector2(0, 20), new Vector2(170, 70), Accent, ui.Next, 26));
             shop.Btns = btns;
 
@@ -319,18 +318,18 @@ public static class MainMenuScene
                 (values[0], values[1], values[2], values[3], values[4], values[5], values[6]);
             shop.SpecsBackGround = specs.GameObject;
 
-            ShopStage.Build(world, shop, previewImage.GetComponent<RawImage>()!);
+            ShopStage.Build(world, shop, previewImage);
             return p;
         }
 
-        Image previewImage = null!;
+        RawImage previewImage = null!;
 
         GameObject Carousel(Transform parent, int cat)
         {
-            var p = Node(parent, GunCatalogue.CategoryNames[cat].Replace(" ", "", StringComparison.Ordinal) + "Panel", Left, new Vector2(30, 0), new Vector2(300, 520));
+            var p = Node(parent, GunCatalogue.CategoryNames[cat].Replace(" ", "", StringComparison.Ordinal) + "Panel", Left, new Vector2(20, -50), new Vector2(290, 480));
             var t = p.Transform;
             Label(t, "Title", GunCatalogue.CategoryNames[cat].ToUpperInvariant(), Top, new Vector2(0, 0), new Vector2(300, 40), 24, TextAnchor.MiddleCenter, White, true);
-            var view = Box(t, "List", Center, new Vector2(0, -20), new Vector2(300, 460), new Color(0, 0, 0, 0.4f));
+            var view = Box(t, "List", Center, new Vector2(0, -20), new Vector2(290, 440), new Color(0, 0, 0, 0.4f));
             view.GameObject.AddComponent<Mask>();
             var scroll = view.GameObject.AddComponent<ScrollRect>();
             scroll.Horizontal = false;

@@ -53,7 +53,7 @@ public static class ShopStage
             var centre = model.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Center;
             float length = MathF.Max(0.3f, model.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Size.Z);
             model.Transform.LocalPosition = -centre;
-            pivot.Transform.LocalScale = new Vector3(1.3f / length);
+            pivot.Transform.LocalScale = new Vector3(2.1f / length);
             SetLayer(pivot, MainMenuScene.ShopLayer);
             pivot.SetActive(false);
             models[i] = pivot;
