@@ -33,6 +33,11 @@ public sealed class NavMeshAgent : Behaviour
     [NotCloned] bool onLink;
     [NotCloned] OffMeshLinkData linkData;
     [NotCloned] int goalCell = -1;
+    // The grid square of the last requested destination (off the grid too), and whether the agent
+    // has since arrived at the end of that request's path: asking again for the same square then
+    // costs no search, which matters for brains that re-aim at a goal every frame.
+    [NotCloned] long requestKey = long.MinValue;
+    [NotCloned] bool requestDone;
 
     public float Speed
     {
@@ -168,12 +173,15 @@ public sealed class NavMeshAgent : Behaviour
 
         // Same goal cell as the path in hand: move its end instead of searching again.
         int cell = g.CellAt(target);
-        if (hasPath && cell >= 0 && cell == goalCell && path.Status == NavPathStatus.Complete && g.Walkable[cell])
+        long key = ((long)(int)MathF.Floor(target.X / g.CellSize) << 32) ^ (uint)(int)MathF.Floor(target.Z / g.CellSize);
+        if (key == requestKey && (hasPath || requestDone))
         {
-            var end = new Vector3(target.X, g.GroundHeight(target), target.Z);
-            path.points[^1] = end;
+            if (hasPath && cell >= 0 && cell == goalCell && path.Status == NavPathStatus.Complete && g.Walkable[cell])
+                path.points[^1] = new Vector3(target.X, g.GroundHeight(target), target.Z);
             return true;
         }
+        requestKey = key;
+        requestDone = false;
         return Repath();
     }
 
@@ -185,6 +193,7 @@ public sealed class NavMeshAgent : Behaviour
         {
             bool ok = path.points.Count == 1; // already there
             ClearPath();
+            requestDone = ok;
             return ok;
         }
         goalCell = path.Status == NavPathStatus.Complete ? g.CellAt(destination) : -1;
@@ -194,7 +203,11 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     /// <summary>Forgets the path; the agent brakes to a stop.</summary>
-    public void ResetPath() => ClearPath();
+    public void ResetPath()
+    {
+        ClearPath();
+        requestKey = long.MinValue;
+    }
 
     void ClearPath()
     {
@@ -208,6 +221,7 @@ public sealed class NavMeshAgent : Behaviour
     public bool Warp(Vector3 target)
     {
         ClearPath();
+        requestKey = long.MinValue;
         onLink = false;
         currentSpeed = 0;
         velocity = Vector3.Zero;
@@ -273,6 +287,7 @@ public sealed class NavMeshAgent : Behaviour
     internal void OnGridChanged()
     {
         ClearPath();
+        requestKey = long.MinValue;
         onLink = false;
         writtenVersion = int.MinValue;
     }
@@ -284,6 +299,7 @@ public sealed class NavMeshAgent : Behaviour
         if (t.Version == writtenVersion) return;
         var p = t.Position - new Vector3(0, baseOffset, 0);
         var g = World.Navigation.CurrentGrid;
+        if (writtenVersion != int.MinValue) requestKey = long.MinValue; // moved by game code: ask afresh
         if (g is not null && !onLink)
         {
             var onGround = g.Sample(p, World.Navigation.QuerySnapDistance, out var q, out _);
@@ -381,6 +397,7 @@ public sealed class NavMeshAgent : Behaviour
                 // Arrived: stand on the destination.
                 MoveTo(pos, g);
                 ClearPath();
+                requestDone = true;
                 currentSpeed = 0;
                 velocity = Vector3.Zero;
                 Face(dt, dir);

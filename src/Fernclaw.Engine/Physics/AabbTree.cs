@@ -9,8 +9,9 @@ namespace Fernclaw.Engine;
 /// that leaves it is removed and put back. Insertion picks the sibling that grows the tree's
 /// total surface least and the tree is rebalanced by rotations on the way up, so its depth
 /// stays near log2(n). After a bulk load (a scene's thousands of static colliders) the whole
-/// tree is rebuilt top-down, splitting at the median of the longest axis, which gives a
-/// tighter tree than one-by-one insertion. A ray visits only the branches its segment crosses
+/// tree is rebuilt top-down, each split placed where the estimated cost of the two halves
+/// (their surface areas times their leaf counts, over 12 bins along the longest axis) is least,
+/// which gives a tighter tree than one-by-one insertion. A ray visits only the branches its segment crosses
 /// and nearest-first, so its cost grows with the depth, not with the number of colliders.
 /// </summary>
 internal sealed class AabbTree
@@ -148,19 +149,7 @@ internal sealed class AabbTree
     int BuildRange(int start, int count)
     {
         if (count == 1) return buildLeaves[start];
-        var box = nodes[buildLeaves[start]].Box;
-        var cmin = box.Center;
-        var cmax = cmin;
-        for (int i = start + 1; i < start + count; i++)
-        {
-            var c = nodes[buildLeaves[i]].Box.Center;
-            cmin = Vector3.Min(cmin, c);
-            cmax = Vector3.Max(cmax, c);
-        }
-        var d = cmax - cmin;
-        int axis = d.X >= d.Y && d.X >= d.Z ? 0 : d.Y >= d.Z ? 1 : 2;
-        int half = count / 2;
-        SelectNth(start, start + count - 1, start + half, axis);
+        int half = count <= 4 ? MedianSplitLongest(start, count) : SahSplit(start, count);
         int left = BuildRange(start, half);
         int right = BuildRange(start + half, count - half);
         int parent = AllocateNode();
@@ -171,6 +160,102 @@ internal sealed class AabbTree
         nodes[left].Parent = parent;
         nodes[right].Parent = parent;
         return parent;
+    }
+
+    const int Bins = 12;
+    readonly Aabb[] binBox = new Aabb[Bins];
+    readonly int[] binCount = new int[Bins];
+    readonly float[] rightCost = new float[Bins];
+
+    // Splits leaves [start, start + count) where the surface-area estimate of the two halves'
+    // cost is least (12 bins along the longest axis of the centres); returns the left count.
+    int SahSplit(int start, int count)
+    {
+        var c0 = nodes[buildLeaves[start]].Box.Center;
+        var cmin = c0;
+        var cmax = c0;
+        for (int i = start + 1; i < start + count; i++)
+        {
+            var c = nodes[buildLeaves[i]].Box.Center;
+            cmin = Vector3.Min(cmin, c);
+            cmax = Vector3.Max(cmax, c);
+        }
+        var d = cmax - cmin;
+        int axis = d.X >= d.Y && d.X >= d.Z ? 0 : d.Y >= d.Z ? 1 : 2;
+        float lo = axis == 0 ? cmin.X : axis == 1 ? cmin.Y : cmin.Z;
+        float extent = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+        if (extent < 1e-6f) return MedianSplit(start, count, axis);
+        Array.Clear(binCount);
+        for (int b = 0; b < Bins; b++) binBox[b] = new Aabb(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        float scale = Bins / extent;
+        for (int i = start; i < start + count; i++)
+        {
+            ref var box = ref nodes[buildLeaves[i]].Box;
+            int b = Math.Min(Bins - 1, (int)((Key(buildLeaves[i], axis) * 0.5f - lo) * scale));
+            binCount[b]++;
+            binBox[b] = Aabb.Union(binBox[b], box);
+        }
+        // Costs of everything right of each boundary, then sweep from the left.
+        var acc = new Aabb(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        int n = 0;
+        for (int b = Bins - 1; b > 0; b--)
+        {
+            if (binCount[b] > 0) acc = Aabb.Union(acc, binBox[b]);
+            n += binCount[b];
+            rightCost[b] = n == 0 ? 0 : acc.Perimeter * n;
+        }
+        acc = new Aabb(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        n = 0;
+        float best = float.PositiveInfinity;
+        int bestBoundary = -1;
+        for (int b = 0; b < Bins - 1; b++)
+        {
+            if (binCount[b] > 0) acc = Aabb.Union(acc, binBox[b]);
+            n += binCount[b];
+            if (n == 0 || n == count) continue;
+            float cost = acc.Perimeter * n + rightCost[b + 1];
+            if (cost < best)
+            {
+                best = cost;
+                bestBoundary = b;
+            }
+        }
+        if (bestBoundary < 0) return MedianSplit(start, count, axis);
+        // Partition: leaves in bins up to the boundary first.
+        int iLeft = start, iRight = start + count - 1;
+        while (iLeft <= iRight)
+        {
+            int b = Math.Min(Bins - 1, (int)((Key(buildLeaves[iLeft], axis) * 0.5f - lo) * scale));
+            if (b <= bestBoundary) iLeft++;
+            else
+            {
+                (buildLeaves[iLeft], buildLeaves[iRight]) = (buildLeaves[iRight], buildLeaves[iLeft]);
+                iRight--;
+            }
+        }
+        int left = iLeft - start;
+        return left == 0 || left == count ? MedianSplit(start, count, axis) : left;
+    }
+
+    int MedianSplitLongest(int start, int count)
+    {
+        var c0 = nodes[buildLeaves[start]].Box.Center;
+        var cmin = c0;
+        var cmax = c0;
+        for (int i = start + 1; i < start + count; i++)
+        {
+            var c = nodes[buildLeaves[i]].Box.Center;
+            cmin = Vector3.Min(cmin, c);
+            cmax = Vector3.Max(cmax, c);
+        }
+        var d = cmax - cmin;
+        return MedianSplit(start, count, d.X >= d.Y && d.X >= d.Z ? 0 : d.Y >= d.Z ? 1 : 2);
+    }
+
+    int MedianSplit(int start, int count, int axis)
+    {
+        SelectNth(start, start + count - 1, start + count / 2, axis);
+        return count / 2;
     }
 
     float Key(int leaf, int axis)

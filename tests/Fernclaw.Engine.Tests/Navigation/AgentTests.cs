@@ -195,4 +195,26 @@ public class AgentTests
         t.Frames(400, 0.02f);
         Assert.Equal(15f, a.Transform.Position.Z, 1);
     }
+
+    [Fact]
+    public void Re_aiming_every_frame_at_an_unreachable_goal_walks_to_the_nearest_point_and_waits_there()
+    {
+        var t = Field();
+        var a = Animal(t, new Vector3(0, 0, -10));
+        var player = new Vector3(0, 10, 200); // far off the field, like a raised hide
+        for (int i = 0; i < 700; i++)
+        {
+            Assert.True(a.SetDestination(player));
+            t.World.Step(0.02f);
+        }
+        var p = a.Transform.Position;
+        Assert.InRange(p.Z, 28, 30); // the field's far edge
+        Assert.Equal(0f, p.X, 0);
+        Assert.Equal(Vector3.Zero, a.Velocity);
+
+        // Moved by game code, the agent takes the same request up again from its new place.
+        a.Transform.Position = new Vector3(10, 0, -20);
+        a.SetDestination(player);
+        Assert.True(a.HasPath);
+    }
 }
