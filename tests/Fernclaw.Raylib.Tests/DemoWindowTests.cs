@@ -164,4 +164,35 @@ public class DemoWindowTests(WindowFixture window)
         AssertNear(new EColor(0.1f, 0.1f, 0.9f), shot.At(960, 360), 0.06f, "right half sees the near wall");
         File.Delete(path);
     }
+
+    [WindowFact]
+    public void Quality_levels_change_the_view_resolution_and_the_picture_survives()
+    {
+        var world = new World(new WorldOptions { Seed = 3 });
+        DemoScene.Register(world);
+        world.Scenes.LoadScene(DemoScene.Name);
+        world.Step(0);
+        var host = window.Show(world);
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-low-{Environment.ProcessId}.png");
+
+        world.Quality.SetQualityLevel(0);
+        host.Run(3, path);
+        var stats = host.Renderer.Stats;
+        Assert.Equal((768, 432), (stats.ViewWidth, stats.ViewHeight));
+        Assert.False(stats.AntiAliased);
+        using (var shot = new Shot(path))
+        {
+            // Stretched back to the full window: the sphere is where the camera projects it.
+            var cam = Camera.Main(world)!;
+            var p = cam.WorldToScreenPoint(world.Find("Red Sphere")!.Transform.Position);
+            var c = shot.At(p.X, p.Y);
+            Assert.True(c.R > 0.6f && c.G < 0.25f, $"the sphere at low quality is {c}");
+            Assert.Equal(1280, shot.Width);
+        }
+
+        world.Quality.SetQualityLevel(2);
+        host.Run(2);
+        Assert.Equal((1280, 720), (host.Renderer.Stats.ViewWidth, host.Renderer.Stats.ViewHeight));
+        File.Delete(path);
+    }
 }

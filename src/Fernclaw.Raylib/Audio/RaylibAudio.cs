@@ -165,6 +165,9 @@ public sealed unsafe class RaylibAudio : IDisposable
         return cs;
     }
 
+    /// <summary>Device voices held for a source, sounding or not (for tests).</summary>
+    internal int TrackedVoices(AudioSource src) => src.BackendHandle is SourceVoices state ? state.Voices.Count : 0;
+
     void OnSourceRemoved(AudioSource src)
     {
         if (src.BackendHandle is not SourceVoices state) return;

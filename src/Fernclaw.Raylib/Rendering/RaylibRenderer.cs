@@ -16,6 +16,12 @@ public struct RenderStats
     public int Culled;
     public int Particles;
     public int Lines;
+
+    /// <summary>Size the 3D view was rendered at (the window's size times the quality's render scale).</summary>
+    public int ViewWidth, ViewHeight;
+
+    /// <summary>Multisampling was on for the frame.</summary>
+    public bool AntiAliased;
 }
 
 /// <summary>
@@ -45,6 +51,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     float lastFogOn = -1;
     int cullState = -1;
     Vector3 fogParams;
+    EColor nightTint = EColor.White;
 
     /// <summary>Drawn after every camera, over the whole window (the UI renderer plugs in here).</summary>
     public Action<World>? Overlay { get; set; }
@@ -107,6 +114,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib_cs.Raylib.ClearBackground(RColor.Black);
             Raylib_cs.Raylib.EndTextureMode();
         }
+        Stats.ViewWidth = viewW;
+        Stats.ViewHeight = viewH;
+        Stats.AntiAliased = q.AntiAliasing > 0 && GlExtras.Available;
 
         for (int i = 0; i < sortedCount; i++)
         {
@@ -369,6 +379,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             end = drawDistance;
         }
         fogParams = new Vector3(start, end, settings.Fog ? 1 : 0);
+        nightTint = settings.Night
+            ? new EColor(MathF.Min(1, ambient.R + sunColor.R * 0.5f), MathF.Min(1, ambient.G + sunColor.G * 0.5f), MathF.Min(1, ambient.B + sunColor.B * 0.5f), 1f)
+            : EColor.White;
         Raylib_cs.Raylib.SetShaderValue(lit, locSunDir, &sd, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(lit, locSunColor, &sc, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(lit, locAmbient, &am, ShaderUniformDataType.Vec3);
@@ -453,6 +466,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (emitters.Count == 0) return;
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
+        // Specks are unlit; at night they take the scene's dim light so smoke does not glow.
+        var tint = nightTint;
         Rlgl.DrawRenderBatchActive();
         SetCulling(false);
         Rlgl.DisableDepthMask();
@@ -467,7 +482,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             for (int i = 0; i < ps.Length; i++)
             {
                 ref readonly var p = ref ps[i];
-                var c = (Color32)em.ColorAt(p.Age / p.Lifetime);
+                var c = (Color32)(em.ColorAt(p.Age / p.Lifetime) * tint);
                 var r = right * (p.Size * 0.5f);
                 var u = up * (p.Size * 0.5f);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
