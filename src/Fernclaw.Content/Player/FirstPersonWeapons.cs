@@ -24,7 +24,7 @@ public static class FirstPersonWeapons
 
         var model = w.CreateObject(WeaponClips.Model, weapon.Transform);
         model.Layer = GameLayers.Weapon;
-        var shape = GunModelBridge.Build(w, model.Transform, index, gun);
+        var shape = GunModelBridge.Build(model.Transform, index);
         SetLayer(shape, GameLayers.Weapon);
 
         var bolt = Part(w, model, WeaponClips.Bolt, WeaponClips.BoltRest,
@@ -33,7 +33,7 @@ public static class FirstPersonWeapons
         var magazine = Part(w, model, WeaponClips.Magazine, WeaponClips.MagazineRest,
             MeshBuilder.Box(new Vector3(0.03f, 0.07f, 0.06f), new Color(0.12f, 0.12f, 0.13f)), new Color(1, 1, 1));
 
-        float muzzleZ = GunModelBridge.MuzzleLength(gun);
+        float muzzleZ = GunModelBridge.MuzzleLength(index);
         var muzzle = w.CreateObject("Muzzle", model.Transform);
         muzzle.Layer = GameLayers.Weapon;
         muzzle.Transform.LocalPosition = new Vector3(0, 0.03f, muzzleZ + 0.03f);
@@ -72,7 +72,7 @@ public static class FirstPersonWeapons
 
         var rifle = weapon.AddComponent<sniper>();
         bool scoped = IsSniperRifle(index);
-        rifle.normalposition = new Vector3(0.11f, -0.1f, 0.36f);
+        rifle.normalposition = new Vector3(0.105f, -0.09f, 0.3f);
         rifle.aimposition = new Vector3(0f, -0.06f, 0.3f);
         rifle.retractPos = new Vector3(0.11f, -0.4f, 0.3f);
         rifle.runposition = new Vector3(0.06f, -0.14f, 0.32f);

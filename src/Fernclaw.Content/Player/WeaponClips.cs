@@ -47,7 +47,7 @@ public static class WeaponClips
     {
         float u = t / 1.6f;
         float tilt = MathF.Sin(MathF.PI * u);
-        Pose(rig, new Vector3(-0.03f * tilt, -0.06f * tilt, 0.02f * tilt), new Vector3(14f * tilt, -8f * tilt, 28f * tilt));
+        Pose(rig, new Vector3(-0.03f * tilt, -0.01f * tilt, 0.01f * tilt), new Vector3(-10f * tilt, -14f * tilt, 22f * tilt));
         var mag = rig.Bone(Magazine);
         if (mag is not null)
         {

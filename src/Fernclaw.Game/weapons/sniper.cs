@@ -131,7 +131,11 @@ public class sniper : Behaviour
 
     protected internal override void OnEnable() => FinishInterruptedSequences();
 
-    protected internal override void OnDisable() => ShowScope(false);
+    protected internal override void OnDisable()
+    {
+        ShowScope(false);
+        inventory?.showAIM(false);
+    }
 
     /// <summary>
     /// Putting the rifle away (or pausing the hunt, which switches the rig off) stops its running

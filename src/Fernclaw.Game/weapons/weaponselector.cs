@@ -86,6 +86,9 @@ public class weaponselector : Behaviour
     /// <summary>The wheel needs this many pictures.</summary>
     public const int WheelPictureCount = 33;
 
+    /// <summary>The weapon the wheel put away when it opened.</summary>
+    int putAway;
+
     /// <summary>Seconds from a selection to the new weapon's activation, and to put a weapon away or bring it back.</summary>
     const float SelectWait = 0.5f, HideWait = 0.15f;
 
@@ -134,7 +137,11 @@ public class weaponselector : Behaviour
 
         if (inventoryOn != oldinventoryOn)
         {
-            if (inventoryOn) StartCoroutine(hidecurrentWeapon(weaponIndex));
+            if (inventoryOn)
+            {
+                putAway = weaponIndex;
+                StartCoroutine(hidecurrentWeapon(weaponIndex));
+            }
             else StartCoroutine(selectWeapon(weaponIndex));
         }
 
@@ -338,7 +345,10 @@ public class weaponselector : Behaviour
         Paint(vUI1, selectedrowColor, row[vUI1number]);
         Paint(vUI2, selectedrowColor, row[vUI2number]);
 
-        weaponIndex = Array.IndexOf(weaponsprites, highlighted);
+        // A picture with no weapon behind it (the wheel has more pictures than the player has
+        // guns) cannot be chosen: the weapon that was put away comes back instead.
+        int picked = Array.IndexOf(weaponsprites, highlighted);
+        weaponIndex = (uint)picked < (uint)Weapons.Length ? picked : putAway;
         oldinventoryOn = inventoryOn;
 
         if (Input.GetButtonDown(InputBindings.Fire1))

@@ -38,6 +38,7 @@ public class PlayerRigContentTests
         g.Seconds(1.5f);
         Assert.True(selector.Scope!.ActiveSelf);
         Assert.False(selector.AIM.ActiveSelf);
+        Assert.False(rifle.weaponcamera!.Enabled); // the view is through the optics
 
         keys.Scroll(1);
         g.Seconds(1.5f);

@@ -72,6 +72,25 @@ public class WeaponSelectorTests
     }
 
     [Fact]
+    public void A_wheel_picture_without_a_weapon_brings_back_the_weapon_that_was_put_away()
+    {
+        var rig = new PlayerRig(weapons: 8);
+        rig.Armed();
+        rig.Keys.PressButton(InputBindings.Inventory);
+        rig.Seconds(0.3f);
+        rig.Keys.HoldKey(Key.LeftArrow);
+        for (int i = 0; i < 120 && rig.Selector.currentrow != 3; i++) rig.Frames(1); // row 3 starts at picture 13
+        rig.Keys.ReleaseKey(Key.LeftArrow);
+        rig.Frames(2);
+        Assert.Equal(3, rig.Selector.currentrow);
+        Assert.Equal(0, rig.Selector.weaponIndex);
+
+        rig.Keys.PressButton(InputBindings.Fire1);
+        rig.Seconds(0.7f);
+        Assert.True(rig.Selector.Weapons[0].ActiveSelf);
+    }
+
+    [Fact]
     public void A_picked_up_reserve_reaches_the_active_rifle()
     {
         var rig = new PlayerRig();
