@@ -546,6 +546,9 @@ public sealed partial class World
         foreach (var go in doomed) DestroyObjectNow(go);
         Physics.OnSceneUnloaded();
         Navigation.OnSceneUnloaded();
+        // Sky, sun, fog and night belong to a scene: each starts from the defaults, so a night
+        // stage never leaves the menu dark.
+        Render.ResetToDefaults();
         sceneId = old + 1;
         Time.MarkLevelLoaded();
         current = this;

@@ -165,3 +165,29 @@ public class ParticleTests
         Assert.Equal(16, e.ParticleCount);
     }
 }
+
+public class SceneLookTests
+{
+    [Fact]
+    public void Each_scene_starts_from_the_default_look_so_night_does_not_carry_over()
+    {
+        var t = new TestWorld();
+        t.World.Scenes.Register("Night stage", w =>
+        {
+            w.Render.Night = true;
+            w.Render.Fog = false;
+            w.Render.SkyTopColor = Color.Black;
+        });
+        t.World.Scenes.Register("Menu", w => w.Render.SkyHorizonColor = Color.Red);
+        t.World.Scenes.LoadScene("Night stage");
+        t.Frames(1);
+        Assert.True(t.World.Render.Night);
+        t.World.Scenes.LoadScene("Menu");
+        t.Frames(1);
+        var defaults = new RenderSettings();
+        Assert.False(t.World.Render.Night);
+        Assert.True(t.World.Render.Fog);
+        Assert.Equal(defaults.SkyTopColor, t.World.Render.SkyTopColor);
+        Assert.Equal(Color.Red, t.World.Render.SkyHorizonColor);
+    }
+}
