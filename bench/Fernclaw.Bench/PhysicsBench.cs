@@ -147,7 +147,33 @@ public static class PhysicsBench
         protected internal override void OnTriggerStay(Collider other) { }
     }
 
+    sealed class Brain : Behaviour
+    {
+        public Vector3 A, B;
+        public NavMeshAgent? Agent;
+        bool toB;
+
+        protected internal override void Update()
+        {
+            if (Agent is null) return;
+            if (!Agent.PathPending && Agent.RemainingDistance < 0.5f)
+            {
+                toB = !toB;
+                Agent.SetDestination(toB ? B : A);
+            }
+        }
+
+        protected internal override void OnTriggerEnter(Collider other) { }
+    }
+
     static void StepWithAgentsAndTriggers()
+    {
+        StepScene(awareness: 2.5f, strips: true, "physics.step_60_agents_200_pairs", goal: true);
+        // The game's own case: awareness spheres of 15 m among trees, brains that hear entries only.
+        StepScene(awareness: 15f, strips: false, "physics.step_60_agents_15m_spheres_in_forest", goal: false);
+    }
+
+    static void StepScene(float awareness, bool strips, string name, bool goal)
     {
         var w = new World(new WorldOptions { Seed = 3 });
         const float side = 200;
@@ -169,7 +195,6 @@ public static class PhysicsBench
         }
         w.Navigation.BakeScene(new NavBakeSettings(), ground.GetComponent<TerrainCollider>()!);
 
-        var walkers = new List<Walker>();
         for (int i = 0; i < 60; i++)
         {
             float z = 10 + i * 3;
@@ -180,7 +205,7 @@ public static class PhysicsBench
             var agent = animal.AddComponent<NavMeshAgent>();
             agent.Speed = 7;
             var aware = animal.AddComponent<SphereCollider>();
-            aware.Radius = 2.5f;
+            aware.Radius = awareness;
             aware.IsTrigger = true;
             for (int k = 0; k < 3; k++)
             {
@@ -188,13 +213,22 @@ public static class PhysicsBench
                 zone.Transform.LocalPosition = new Vector3(0, 1, k - 1);
                 zone.AddComponent<SphereCollider>().Radius = 0.4f;
             }
-            var walker = animal.AddComponent<Walker>();
-            walker.A = a;
-            walker.B = b;
-            walker.Agent = agent;
-            walkers.Add(walker);
+            if (strips)
+            {
+                var walker = animal.AddComponent<Walker>();
+                walker.A = a;
+                walker.B = b;
+                walker.Agent = agent;
+            }
+            else
+            {
+                var brain = animal.AddComponent<Brain>();
+                brain.A = a;
+                brain.B = b;
+                brain.Agent = agent;
+            }
             // Trigger strips along the lane: the awareness sphere is inside some of them at any time.
-            for (int s = 0; s < 16; s++)
+            for (int s = 0; s < (strips ? 16 : 0); s++)
             {
                 var strip = w.CreateObject("Strip");
                 strip.Transform.Position = new Vector3(20 + s * 10, 1, z);
@@ -208,9 +242,17 @@ public static class PhysicsBench
         int pairs = w.Physics.TriggerPairCount;
         double t = double.MaxValue;
         for (int round = 0; round < 3; round++) t = Math.Min(t, Measure.MedianSeconds(Frame, 50, 41));
-        Measure.Print("physics.step_60_agents.trigger_pairs", pairs, "pairs");
-        Measure.Print("physics.step_60_agents.static_colliders", w.Physics.ColliderCount - 60 * 4, "colliders");
-        Measure.Goal("physics.step_60_agents_200_pairs.ms_per_step", t * 1e3, 0.3, "ms");
-        Measure.Goal("physics.step_60_agents_200_pairs.bytes_per_step", Measure.AllocatedPerCall(Frame, 2000), 0, "B");
+        Measure.Print(name + ".trigger_pairs", pairs, "pairs");
+        Measure.Print(name + ".static_colliders", w.Physics.ColliderCount - 60 * 4, "colliders");
+        if (goal)
+        {
+            Measure.Goal(name + ".ms_per_step", t * 1e3, 0.3, "ms");
+            Measure.Goal(name + ".bytes_per_step", Measure.AllocatedPerCall(Frame, 2000), 0, "B");
+        }
+        else
+        {
+            Measure.Print(name + ".ms_per_step", t * 1e3, "ms");
+            Measure.Print(name + ".bytes_per_step", Measure.AllocatedPerCall(Frame, 2000), "B");
+        }
     }
 }

@@ -19,6 +19,8 @@ public abstract class Collider : Behaviour
     [NotCloned] internal bool shapeDirty = true;
     [NotCloned] internal int mobileIndex = -1;
     [NotCloned] internal bool inTriggerTree;
+    [NotCloned] internal int stayCacheCount = -1;
+    [NotCloned] internal bool objectHearsStay;
     [NotCloned] internal Rigidbody? body;
     [NotCloned] internal NavMeshAgent? agent;
     [NotCloned] internal Transform? cachedTransform;
@@ -85,8 +87,31 @@ public abstract class Collider : Behaviour
         shape = ComputeShape(t);
         shapeVersion = t.Version;
         shapeDirty = false;
+        if (!Finite(shape.Bounds.Min) || !Finite(shape.Bounds.Max))
+        {
+            // A size or pose that is not a number would poison the index for every query; the
+            // collider is held far away, touching nothing, until its numbers are sane again.
+            if (!warnedBadShape && IsAttached)
+            {
+                warnedBadShape = true;
+                World.Log.Warning($"physics: {GetType().Name} on '{Name}' has a size or position that is not a finite number; it is left out");
+            }
+            shape = Nowhere;
+        }
         return true;
     }
+
+    [NotCloned] bool warnedBadShape;
+
+    internal static readonly WorldShape Nowhere = MakeNowhere();
+
+    static WorldShape MakeNowhere()
+    {
+        var far = new Vector3(1e30f);
+        return new WorldShape { Kind = ShapeKind.Sphere, Center = far, P0 = far, P1 = far, Radius = 0, Bounds = new Aabb(far, far), Rotation = Quaternion.Identity };
+    }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     internal override void EngineEnable()
     {
@@ -250,12 +275,7 @@ public sealed class TerrainCollider : Collider
 
     internal override WorldShape ComputeShape(Transform t)
     {
-        if (heightfield is null)
-        {
-            // No data yet: an empty shape far away that nothing touches.
-            var far = new Vector3(float.MaxValue / 4);
-            return new WorldShape { Kind = ShapeKind.Sphere, Center = far, P0 = far, P1 = far, Radius = 0, Bounds = new Aabb(far, far), Rotation = Quaternion.Identity };
-        }
+        if (heightfield is null) return Nowhere; // no data yet: touches nothing
         if (fieldVersion != heightfield.Version)
         {
             fieldVersion = heightfield.Version;

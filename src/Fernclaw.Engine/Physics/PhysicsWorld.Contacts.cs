@@ -123,6 +123,19 @@ public sealed partial class PhysicsWorld
         return a.agent is not null && ReferenceEquals(a.agent, b.agent);
     }
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> staysOverridden = new();
+
+    static bool HearsStay(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && staysOverridden.GetOrAdd(b.GetType(), static t =>
+                    t.GetMethod(nameof(Behaviour.OnTriggerStay), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
+                        [typeof(Collider)]) is { } m && m.DeclaringType != typeof(Behaviour)))
+                return true;
+        return false;
+    }
+
     /// <summary>Trigger pairs touching after the last step (diagnostics and tests).</summary>
     public int TriggerPairCount => triggerPairs.Count;
 
@@ -161,7 +174,18 @@ public sealed partial class PhysicsWorld
         // Something switched off by an earlier callback of this step hears and causes nothing more.
         if (self.index < 0 || other.index < 0 || self.destroyed || other.destroyed) return;
         var go = self.GameObject;
-        Send(go, other, kind, collision);
+        if (kind == EventKind.TriggerStay)
+        {
+            // Cached per collider while its object's set of components stays the same size.
+            int n = go.components.Count;
+            if (self.stayCacheCount != n)
+            {
+                self.stayCacheCount = n;
+                self.objectHearsStay = HearsStay(go);
+            }
+            if (self.objectHearsStay) go.DeliverTriggerStay(other);
+        }
+        else Send(go, other, kind, collision);
         var body = self.body;
         if (body is not null && !body.destroyed && !ReferenceEquals(body.GameObject, go)) Send(body.GameObject, other, kind, collision);
     }
@@ -171,7 +195,11 @@ public sealed partial class PhysicsWorld
         switch (kind)
         {
             case EventKind.TriggerEnter: go.DeliverTriggerEnter(other); break;
-            case EventKind.TriggerStay: go.DeliverTriggerStay(other); break;
+            case EventKind.TriggerStay:
+                // Stays come every step for every touching pair (an awareness sphere among trees);
+                // objects none of whose behaviours listen are skipped.
+                if (HearsStay(go)) go.DeliverTriggerStay(other);
+                break;
             case EventKind.TriggerExit: go.DeliverTriggerExit(other); break;
             default:
                 if (collision is not null) go.DeliverCollisionEnter(collision);

@@ -235,4 +235,19 @@ public class ContactTests
         t.Frames(50, 0.02f);
         Assert.Equal(-9.81f, b.Velocity.Y, 1);
     }
+
+    [Fact]
+    public void A_collider_with_a_size_that_is_not_a_number_is_left_out_and_the_rest_keep_working()
+    {
+        var t = new TestWorld();
+        var broken = t.World.CreateObject("Fin");
+        broken.AddComponent<BoxCollider>().Size = new Vector3(float.NaN, 1, 1);
+        var animal = Walker(t.World, Vector3.Zero, agent: true);
+        var l = animal.AddComponent<Listener>();
+        Zone(t.World, "Escape", Vector3.Zero, 4);
+        t.Frames(1, 0.02f);
+        Assert.Contains("enter Escape", l.Heard);
+        Assert.True(t.World.Physics.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, out _, 20, hitTriggers: true));
+        Assert.Contains(t.Log.Lines, line => line.Message.Contains("not a finite number", StringComparison.Ordinal));
+    }
 }
