@@ -124,6 +124,13 @@ internal sealed class Sculpt
     /// <summary>The finished part: faceted, with the detail parts mapped to the white border.</summary>
     public Mesh ToMesh(string name)
     {
+        // Body texture coordinates keep off the white border rows at the top and bottom of the skin.
+        var body = Body.ToMesh(name);
+        var buv = body.Uvs;
+        for (int i = 0; i < buv.Length; i++) buv[i] = new Vector2(buv[i].X, 0.06f + 0.88f * Math.Clamp(buv[i].Y, 0f, 1f));
+        body.Uvs = buv;
+        Body.Clear();
+        Body.AddMesh(body, Matrix4x4.Identity);
         if (detail.VertexCount > 0)
         {
             var d = detail.ToMesh();

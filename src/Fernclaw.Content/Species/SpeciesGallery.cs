@@ -52,5 +52,24 @@ public static class SpeciesGallery
         cam.Transform.Position = new Vector3(0, 20, -38);
         cam.Transform.LookAt(new Vector3(0, 1, 14));
         cam.AddComponent<Camera>().FieldOfView = 70f;
+        // after a first look at the whole gallery the camera walks along the rows
+        cam.AddComponent<GalleryWalk>().To = x;
+    }
+}
+
+/// <summary>Shows the whole gallery for 120 frames, then walks along it at eye level over 1,800 frames.</summary>
+public sealed class GalleryWalk : Behaviour
+{
+    public float To = 60f;
+    int frames;
+
+    // Counted in frames, not seconds, so a screenshot after N frames always shows the same stretch.
+    protected internal override void Update()
+    {
+        if (++frames < 120) return;
+        float k = Math.Clamp((frames - 120) / 1800f, 0f, 1f);
+        float x = -52f + (To + 52f) * k;
+        Transform.Position = new Vector3(x, 7f, -16f);
+        Transform.LookAt(new Vector3(x, 1.5f, 14f));
     }
 }

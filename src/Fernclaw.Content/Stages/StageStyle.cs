@@ -79,8 +79,10 @@ internal sealed record StageStyle(
         },
         (x, z) =>
         {
-            float lagoon = Noise.SmoothStep(40f, 10f, MathF.Sqrt((x + 150) * (x + 150) + (z + 30) * (z + 30))) * 3.2f;
-            return 2.2f + 2f * Noise.Fbm(x / 60f, z / 60f, 53) - lagoon;
+            float lagoon = Noise.SmoothStep(40f, 10f, MathF.Sqrt((x + 75) * (x + 75) + (z + 35) * (z + 35))) * 3.4f;
+            // the north shore: a beach in front of the hide, shallow sea beyond it
+            float shore = Noise.SmoothStep(125f, 175f, z + 25f * Noise.Value(x / 80f, 0.5f, 54)) * 4.2f;
+            return 2.4f + 2f * Noise.Fbm(x / 60f, z / 60f, 53) - lagoon - shore;
         },
         C(232, 214, 160), C(110, 170, 80), C(130, 124, 110),
         [
