@@ -129,6 +129,7 @@ public sealed class RaylibHost : IDisposable
     {
         world.Screen.Width = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
         world.Screen.Height = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+        world.Screen.Focused = Raylib_cs.Raylib.IsWindowFocused() && !Raylib_cs.Raylib.IsWindowMinimized();
     }
 
     /// <summary>

@@ -39,6 +39,12 @@ var world = new World(new WorldOptions
     AddressOpener = new SystemAddressOpener(startLog),
 });
 Fernclaw.Content.GameContent.Register(world);
+// The wallet's test keys (I adds, R takes 100 coins and 100 gold) only with --cheats: R also reloads.
+Fernclaw.Game.currency.CheatKeys = options.Cheats;
+// Ad settings in the data folder (ads.json) replace the shipped ones, to try failures and delays.
+string adsFile = Path.Combine(dataFolder, "ads.json");
+if (File.Exists(adsFile))
+    Fernclaw.Content.Scenes.KeptAliveServices.AdSettingsOverride = Fernclaw.Services.Ads.AdSettings.Parse(File.ReadAllText(adsFile), adsFile, world.Log.Warning);
 Fernclaw.Raylib.Demo.DemoScene.Register(world);
 
 string start = options.Scene ?? Fernclaw.Content.GameContent.StartScene;

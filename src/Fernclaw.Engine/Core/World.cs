@@ -25,6 +25,9 @@ public sealed class ScreenInfo
 {
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+
+    /// <summary>The window has the keyboard focus and is not minimised (the app is in the foreground).</summary>
+    public bool Focused { get; set; } = true;
 }
 
 /// <summary>

@@ -174,7 +174,20 @@ public sealed class LocalAdScreen : Behaviour
         running.Clear();
     }
 
-    protected override void Update() => Advance(Time.UnscaledDeltaTime);
+    bool focused = true;
+
+    /// <summary>Raised when the window goes to the background (false) or returns to the foreground (true).</summary>
+    public event Action<bool>? FocusChanged;
+
+    protected override void Update()
+    {
+        if (World.Screen.Focused != focused)
+        {
+            focused = World.Screen.Focused;
+            FocusChanged?.Invoke(focused);
+        }
+        Advance(Time.UnscaledDeltaTime);
+    }
 
     protected override void OnDestroy()
     {

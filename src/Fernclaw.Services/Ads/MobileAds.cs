@@ -91,6 +91,7 @@ public sealed class MobileAds
     {
         World = world;
         Screen = LocalAdScreen.For(world);
+        Screen.FocusChanged += focused => ReportAppState(focused ? AppState.Foreground : AppState.Background);
     }
 
     public World World { get; }

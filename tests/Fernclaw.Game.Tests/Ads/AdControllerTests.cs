@@ -214,6 +214,19 @@ public class AdControllerTests
     }
 
     [Fact]
+    public void Returning_the_window_to_the_foreground_shows_the_app_open_ad()
+    {
+        var f = new Fixture();
+        f.Ready();
+        f.G.World.Screen.Focused = false;
+        f.G.Frames(3);
+        Assert.Empty(f.Screen.Presented);
+        f.G.World.Screen.Focused = true;
+        f.G.Frames(3);
+        Assert.Equal("Test app-open ad", f.Screen.Presented[^1].Label);
+    }
+
+    [Fact]
     public void The_native_ad_is_requested_once_per_run()
     {
         var f = new Fixture();
