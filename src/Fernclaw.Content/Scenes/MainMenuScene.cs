@@ -234,7 +234,7 @@ public static class MainMenuScene
             Label(overview.Transform, "Text", $"{shop.GunsProps.Count} guns in five categories.\nBuy them with coins and gold together, then equip one for the hunt.",
                 Center, new Vector2(0, 20), new Vector2(560, 90), 22, TextAnchor.MiddleCenter, Muted);
             Btn(overview.Transform, "BrowseBtn", "BROWSE GUNS", Bottom, new Vector2(-140, 40), new Vector2(250, 70), Green, () => shop.SelectGunsCatagory(1), 24);
-            forward.Add(Btn(overview.Transform, "HuntBtn", "HUNT  ▶", Bottom, new Vector2(140, 40), new Vector2(250, 70), Accent, ui.Next, 26));
+            forward.Add(Btn(overview.Transform, "NextBtn", "HUNT  ▶", Bottom, new Vector2(140, 40), new Vector2(250, 70), Accent, ui.Next, 26));
             shop.InventoryOverviewPanel = overview.GameObject;
 
             // 1: category list and welcome text
@@ -252,7 +252,7 @@ public static class MainMenuScene
             var welcome = Box(t, "WelcomePanel", Right, new Vector2(-60, 0), new Vector2(640, 300), CardColor);
             Label(welcome.Transform, "Text", "Pick a category to see its guns.\n\nDamage decides how many shots an animal takes;\nRange how far a shot carries.",
                 Center, Vector2.Zero, new Vector2(600, 260), 24, TextAnchor.MiddleCenter, Muted);
-            forward.Add(Btn(welcome.Transform, "HuntBtn", "HUNT  ▶", BottomRight, new Vector2(-20, 20), new Vector2(200, 60), Accent, ui.Next, 24));
+            forward.Add(Btn(welcome.Transform, "NextBtn", "HUNT  ▶", BottomRight, new Vector2(-20, 20), new Vector2(200, 60), Accent, ui.Next, 24));
             shop.WelcomePanel = welcome.GameObject;
 
             // 2..6: one carousel per category
@@ -298,7 +298,7 @@ public static class MainMenuScene
             selected.Interactable = false;
             shop.SelectedButton = selected.GameObject;
             shop.StatusOwned = Label(b2, "StatusOwned", "OWNED", BottomLeft, new Vector2(0, 96), new Vector2(200, 44), 26, TextAnchor.MiddleLeft, new Color(0.5f, 0.9f, 0.5f, 1), true).GameObject;
-            forward.Add(Btn(b2, "HuntBtn", "HUNT  ▶", BottomRight, new Vector2(0, 20), new Vector2(170, 70), Accent, ui.Next, 26));
+            forward.Add(Btn(b2, "NextBtn", "HUNT  ▶", BottomRight, new Vector2(0, 20), new Vector2(170, 70), Accent, ui.Next, 26));
             shop.Btns = btns;
 
             // Statistics, faded by group opacity while zoomed
@@ -553,7 +553,7 @@ public static class MainMenuScene
                 var flare = Box(c, $"Flare{d}", Center, new Vector2(x, 0), new Vector2(136, 176), Gold.WithAlpha(0.45f));
                 flare.RaycastTarget = false;
                 daily.ReadyFlareEffect[d] = flare.GameObject;
-                var b = Btn(c, $"Day{d + 1}", "", Center, new Vector2(x, 0), new Vector2(120, 160), White, daily.GetReward, sprite: Pictures.DayNormal);
+                var b = Btn(c, $"Day{d}", "", Center, new Vector2(x, 0), new Vector2(120, 160), White, daily.GetReward, sprite: Pictures.DayNormal);
                 b.GetComponent<Outline>()!.EffectColor = Gold;
                 b.GetComponent<Outline>()!.Enabled = false;
                 var pulse = b.GameObject.AddComponent<Pulse>();

@@ -1,46 +1,83 @@
 using System.Globalization;
+using System.Numerics;
 using Fernclaw.Engine;
 
 namespace Fernclaw.Services.Ads;
 
 /// <summary>
-/// Draws the local advertising services in the window: banners at their anchored place and the
-/// top full-screen ad as a labelled card with a close button. While a full-screen ad is up, a
-/// top canvas takes every click so nothing under the ad is pressed.
+/// Shows the local advertising services in the window: banners at their anchored place (drawn
+/// in the GUI pass) and the top full-screen ad as a labelled card on a canvas above every other,
+/// which takes every click while it is up. Its "CloseAd" button becomes clickable when the ad may
+/// be closed; "VisitAd" is the ad's click.
 /// </summary>
 public sealed class AdOverlay : Behaviour
 {
-    GameObject? blocker;
+    GameObject? layer;
+    Text? title, detail;
+    Button? close, visit;
+    Text? closeLabel;
 
-    /// <summary>Banner height in pixels at 720 lines; scaled with the window.</summary>
+    /// <summary>Banner sizes are given for 720 lines; they scale with the window.</summary>
     const float ReferenceHeight = 720f;
 
     LocalAdScreen Screen => LocalAdScreen.For(World);
 
     protected override void Awake()
     {
-        blocker = World.CreateObject("AdBlocker", Transform);
-        blocker.AddComponent<RectTransform>();
-        var c = blocker.AddComponent<Canvas>();
-        c.SortOrder = 10_000;
-        var shade = World.CreateObject("Shade", blocker.Transform);
-        shade.AddComponent<RectTransform>().StretchToParent();
-        shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.01f);
-        blocker.SetActive(false);
+        layer = World.CreateObject("AdLayer", Transform);
+        layer.AddComponent<RectTransform>();
+        layer.AddComponent<Canvas>().SortOrder = 10_000;
+        var shade = Element(layer.Transform, "Shade", Vector2.Zero, Vector2.Zero);
+        shade.GetComponent<RectTransform>()!.StretchToParent();
+        shade.AddComponent<Image>().Color = new Color(0.02f, 0.02f, 0.05f, 0.94f);
+        var card = Element(layer.Transform, "Card", Vector2.Zero, new Vector2(680, 330));
+        card.AddComponent<Image>().Color = new Color(0.16f, 0.28f, 0.58f, 1);
+        title = Label(card.Transform, "Title", new Vector2(0, 100), new Vector2(640, 60), 40);
+        detail = Label(card.Transform, "Detail", new Vector2(0, 20), new Vector2(640, 80), 22);
+        Label(card.Transform, "Tag", new Vector2(0, -140), new Vector2(640, 24), 15).Value = "TEST AD";
+        visit = ButtonAt(card.Transform, "VisitAd", new Vector2(0, -80), new Vector2(260, 50), "Visit advertiser", out _);
+        visit.OnClick.AddListener(() => Screen.ClickTop());
+        close = ButtonAt(layer.Transform, "CloseAd", Vector2.Zero, new Vector2(200, 48), "Close", out closeLabel);
+        var cr = close.GetComponent<RectTransform>()!;
+        cr.Place(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(200, 48));
+        close.OnClick.AddListener(() =>
+        {
+            if (Screen.InspectorText is not null) Screen.CloseInspector();
+            else Screen.CloseTop();
+        });
+        layer.SetActive(false);
     }
 
     protected override void Update()
     {
         var s = Screen;
         bool up = s.Presented.Count > 0 || s.InspectorText is not null;
-        if (blocker is not null && blocker.ActiveSelf != up) blocker.SetActive(up);
+        if (layer is null) return;
+        if (layer.ActiveSelf != up) layer.SetActive(up);
+        if (!up) return;
+        if (s.InspectorText is { } text)
+        {
+            title!.Value = "Ad inspector";
+            detail!.Value = text;
+            close!.Interactable = true;
+            closeLabel!.Value = "Close";
+            visit!.GameObject.SetActive(false);
+            return;
+        }
+        var ad = s.Presented[^1];
+        title!.Value = ad.Label;
+        detail!.Value = ad.WatchFor > 0 && !ad.Watched
+            ? "Watch to the end for the reward: " + Seconds(ad.WatchFor - ad.Elapsed) + " s"
+            : ad.WatchFor > 0 ? "Reward granted." : "A test advertisement of the local ad service.";
+        visit!.GameObject.SetActive(true);
+        close!.Interactable = ad.CanClose;
+        closeLabel!.Value = ad.CanClose ? "✕  Close" : "Close in " + Seconds(MathF.Max(ad.CloseAfter, ad.WatchFor) - ad.Elapsed) + " s";
     }
 
     protected override void OnGui()
     {
         var s = Screen;
         float w = World.Screen.Width, h = World.Screen.Height, k = h / ReferenceHeight;
-
         foreach (var b in s.Banners)
         {
             if (!b.OnScreen) continue;
@@ -54,37 +91,34 @@ public sealed class AdOverlay : Behaviour
             Gui.LabelAlignment = TextAnchor.MiddleCenter;
             Gui.Label(new RectF(x, y, bw, bh), b.Label + "  ·  Test Ad");
         }
-
-        if (s.InspectorText is { } text)
-        {
-            Card(w, h, k, "Ad inspector", text);
-            if (Gui.Button(new RectF(w / 2 - 90 * k, h / 2 + 120 * k, 180 * k, 44 * k), "Close")) s.CloseInspector();
-            return;
-        }
-        if (s.Presented.Count == 0) return;
-        var ad = s.Presented[^1];
-        string detail = ad.WatchFor > 0 && !ad.Watched
-            ? "Watch to the end for the reward: " + Math.Ceiling(ad.WatchFor - ad.Elapsed).ToString(CultureInfo.InvariantCulture) + " s"
-            : ad.WatchFor > 0 ? "Reward granted." : "This is a test advertisement of the local ad service.";
-        Card(w, h, k, ad.Label, detail);
-        if (Gui.Button(new RectF(w / 2 - 120 * k, h / 2 + 40 * k, 240 * k, 44 * k), "Visit advertiser")) s.ClickTop();
-        string close = ad.CanClose ? "✕  Close" : "Close in " + Math.Ceiling(MathF.Max(ad.CloseAfter, ad.WatchFor) - ad.Elapsed).ToString(CultureInfo.InvariantCulture) + " s";
-        if (Gui.Button(new RectF(w - 200 * k, 20 * k, 180 * k, 44 * k), close)) s.CloseTop();
     }
 
-    static void Card(float w, float h, float k, string title, string text)
+    static string Seconds(float s) => Math.Ceiling(MathF.Max(0, s)).ToString(CultureInfo.InvariantCulture);
+
+    GameObject Element(Transform parent, string name, Vector2 pos, Vector2 size)
     {
-        Gui.Color = new Color(0.02f, 0.02f, 0.05f, 0.93f);
-        Gui.Box(new RectF(0, 0, w, h));
-        Gui.Color = new Color(0.2f, 0.35f, 0.7f, 1f);
-        Gui.Box(new RectF(w / 2 - 320 * k, h / 2 - 180 * k, 640 * k, 300 * k));
-        Gui.Color = Color.White;
-        Gui.LabelAlignment = TextAnchor.MiddleCenter;
-        Gui.FontSize = (int)(40 * k);
-        Gui.Label(new RectF(w / 2 - 300 * k, h / 2 - 160 * k, 600 * k, 60 * k), title);
-        Gui.FontSize = (int)(20 * k);
-        Gui.Label(new RectF(w / 2 - 300 * k, h / 2 - 80 * k, 600 * k, 100 * k), text);
-        Gui.FontSize = (int)(14 * k);
-        Gui.Label(new RectF(w / 2 - 300 * k, h / 2 + 90 * k, 600 * k, 24 * k), "TEST AD");
+        var go = World.CreateObject(name, parent);
+        go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), pos, size);
+        return go;
+    }
+
+    Text Label(Transform parent, string name, Vector2 pos, Vector2 size, int fontSize)
+    {
+        var t = Element(parent, name, pos, size).AddComponent<Text>();
+        t.FontSize = fontSize;
+        t.Alignment = TextAnchor.MiddleCenter;
+        t.Color = Color.White;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    Button ButtonAt(Transform parent, string name, Vector2 pos, Vector2 size, string caption, out Text label)
+    {
+        var go = Element(parent, name, pos, size);
+        go.AddComponent<Image>().Color = new Color(0.25f, 0.25f, 0.3f, 1);
+        var b = go.AddComponent<Button>();
+        label = Label(go.Transform, "Caption", Vector2.Zero, size, 18);
+        label.Value = caption;
+        return b;
     }
 }
