@@ -38,6 +38,7 @@ public sealed class NavMeshAgent : Behaviour
     // costs no search, which matters for brains that re-aim at a goal every frame.
     [NotCloned] long requestKey = long.MinValue;
     [NotCloned] bool requestDone;
+    [NotCloned] bool warnedOff;
 
     public float Speed
     {
@@ -151,7 +152,11 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (!registered)
         {
-            if (IsAttached) World.Log.Warning($"navigation: SetDestination on the switched-off agent of '{Name}'");
+            if (IsAttached && !warnedOff)
+            {
+                warnedOff = true;
+                World.Log.Warning($"navigation: SetDestination on the switched-off agent of '{Name}' is ignored");
+            }
             return false;
         }
         SyncFromTransform();

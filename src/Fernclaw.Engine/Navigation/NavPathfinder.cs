@@ -314,8 +314,10 @@ internal sealed class NavPathfinder
         gz = goal / w;
         goalCell = goal;
         int lm = grid.Landmarks;
-        // With links the landmark distances may overestimate (a link is a shortcut they do not know).
-        goalLandmarksValid = lm > 0 && LinkCount == 0;
+        // Landmark distances know nothing of links: across a link into another region they are
+        // unknown (and skipped); a link that shortens a walk within a region may be overlooked,
+        // which costs path length, never the path.
+        goalLandmarksValid = lm > 0;
         for (int l = 0; l < lm; l++) goalLandmarks[l] = grid.LandmarkDistance[goal * lm + l];
         SetSpecial(goal, true);
         try

@@ -217,4 +217,38 @@ public class AgentTests
         a.SetDestination(player);
         Assert.True(a.HasPath);
     }
+
+    // The path brain's loop: with no path pending and under half a metre left, head for the next point.
+    sealed class Looper : Behaviour
+    {
+        public Vector3[] Points = [];
+        public readonly List<int> Visits = new();
+        int next;
+
+        protected internal override void Start() => GetComponent<NavMeshAgent>()!.AutoBraking = false;
+
+        protected internal override void Update()
+        {
+            var agent = GetComponent<NavMeshAgent>()!;
+            if (agent.PathPending || agent.RemainingDistance >= 0.5f) return;
+            Visits.Add(next);
+            agent.SetDestination(Points[next]);
+            next = (next + 1) % Points.Length;
+        }
+    }
+
+    [Fact]
+    public void A_waypoint_walker_heads_for_its_first_point_in_its_first_frame_and_visits_the_loop_in_order()
+    {
+        var t = Field(wall: false);
+        var a = Animal(t, new Vector3(-20, 0, -20));
+        var loop = a.GameObject.AddComponent<Looper>();
+        loop.Points = [new(-20, 0, 20), new(20, 0, 20), new(20, 0, -20), new(-20, 0, -20)];
+        t.World.Step(0.02f);
+        Assert.Equal([0], loop.Visits);
+        Assert.True(a.HasPath);
+        for (int i = 0; i < 2000; i++) t.World.Step(0.02f);
+        Assert.True(loop.Visits.Count >= 6, $"{loop.Visits.Count} points reached");
+        for (int i = 0; i < loop.Visits.Count; i++) Assert.Equal(i % 4, loop.Visits[i]);
+    }
 }

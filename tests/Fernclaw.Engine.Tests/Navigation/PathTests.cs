@@ -68,4 +68,28 @@ public class PathTests
         }
         Assert.True(checkedPaths > 10);
     }
+
+    [Fact]
+    public void On_a_large_grid_a_link_across_a_barrier_is_used_and_the_barrier_is_not_crossed_without_it()
+    {
+        var wall = NavObstacle.Box(new Vector3(100, 0, 100), new Vector3(200, 4, 2), Quaternion.Identity);
+        var g = NavGrid.Flat(new NavBakeSettings(), Vector2.Zero, new Vector2(200, 200), 0, [wall]);
+        Assert.True(g.Landmarks > 0);
+        var finder = new NavPathfinder(g);
+        var path = new NavPath();
+        var from = new Vector3(30, 0, 20);
+        var to = new Vector3(170, 0, 180);
+
+        Assert.True(finder.FindPath(from, to, path, 1));
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+        Assert.True(path.Corners[^1].Z < 100);
+
+        int a = g.CellAt(new Vector3(60, 0, 96)), b = g.CellAt(new Vector3(60, 0, 104));
+        finder.AddLink(a, b, g.CellPoint(a), g.CellPoint(b), 0);
+        Assert.True(finder.FindPath(from, to, path, 1));
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        int k = path.linkAt.FindIndex(l => l == 0);
+        Assert.True(k >= 0, "the path jumps the wall by the link");
+        Assert.Equal(g.CellPoint(b), path.Corners[k + 1]);
+    }
 }
