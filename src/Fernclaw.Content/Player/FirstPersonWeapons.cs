@@ -36,21 +36,21 @@ public static class FirstPersonWeapons
         float muzzleZ = GunModelBridge.MuzzleLength(index);
         var muzzle = w.CreateObject("Muzzle", model.Transform);
         muzzle.Layer = GameLayers.Weapon;
-        muzzle.Transform.LocalPosition = new Vector3(0, 0.03f, muzzleZ + 0.03f);
-        MeshRenderer.AddTo(muzzle, FlashMesh(), new Material(new Color(1f, 0.85f, 0.45f), "muzzle flash") { Unlit = true, DoubleSided = true, Transparent = true });
+        muzzle.Transform.LocalPosition = new Vector3(0, 0.02f, muzzleZ + 0.015f);
+        MeshRenderer.AddTo(muzzle, FlashMesh(), new Material(new Color(1f, 0.85f, 0.45f, 0.85f), "muzzle flash") { Unlit = true, DoubleSided = true, Transparent = true });
         muzzle.SetActive(false);
 
         var smoke = w.CreateObject("MuzzleSmoke", model.Transform);
         smoke.Layer = GameLayers.Weapon;
-        smoke.Transform.LocalPosition = new Vector3(0, 0.03f, muzzleZ + 0.02f);
+        smoke.Transform.LocalPosition = new Vector3(0, 0.02f, muzzleZ + 0.02f);
         var puff = smoke.AddComponent<ParticleEmitter>();
         puff.Looping = false;
         puff.EmissionRate = 0;
         puff.Lifetime = 1.4f;
         puff.Speed = 0.25f;
         puff.SpeedVariation = 0.1f;
-        puff.Size = 0.04f;
-        puff.EndSize = 0.22f;
+        puff.Size = 0.03f;
+        puff.EndSize = 0.16f;
         puff.StartColor = new Color(0.85f, 0.85f, 0.85f, 0.45f);
         puff.EndColor = new Color(0.9f, 0.9f, 0.9f, 0f);
         puff.Gravity = -0.03f;
@@ -129,10 +129,10 @@ public static class FirstPersonWeapons
         for (int i = 0; i < 3; i++)
         {
             mb.Transform = Matrix4x4.CreateRotationZ(i * MathF.PI / 3);
-            mb.AddFace(new Vector3(0, 0, 0.02f), -Vector3.UnitZ, Vector3.UnitY, new Vector2(0.012f, 0.06f));
+            mb.AddFace(new Vector3(0, 0, 0.012f), -Vector3.UnitZ, Vector3.UnitY, new Vector2(0.006f, 0.03f));
         }
         mb.Transform = Matrix4x4.CreateRotationY(MathF.PI / 2);
-        mb.AddFace(new Vector3(0, 0, 0.04f), Vector3.UnitX, Vector3.UnitY, new Vector2(0.04f, 0.012f));
+        mb.AddFace(new Vector3(0, 0, 0.025f), Vector3.UnitX, Vector3.UnitY, new Vector2(0.025f, 0.007f));
         return mb.ToMesh("muzzle flash");
     }
 
