@@ -88,6 +88,9 @@ public sealed class NavMeshAgent : Behaviour
         set => autoTraverseOffMeshLink = value;
     }
 
+    /// <summary>How far other agents are kept from this one's centre, world units (they are pushed apart on the ground).</summary>
+    public float Radius { get; set; } = 0.5f;
+
     /// <summary>Move the object's transform (off: only the agent's own position moves).</summary>
     public bool UpdatePosition { get; set; } = true;
 
@@ -414,6 +417,17 @@ public sealed class NavMeshAgent : Behaviour
         MoveTo(pos, g);
         Face(dt, dir);
     }
+
+    /// <summary>Pushes the agent sideways on the ground (crowd separation); refused where the ground is closed.</summary>
+    internal void Nudge(Vector3 delta, NavGrid? g)
+    {
+        if (onLink || !registered) return;
+        var p = position + new Vector3(delta.X, 0, delta.Z);
+        if (g is not null && !g.IsWalkableAt(p)) return;
+        MoveTo(p, g);
+    }
+
+    internal bool CanBeNudged => registered && !onLink && UpdatePosition;
 
     void MoveTo(Vector3 p, NavGrid? g)
     {

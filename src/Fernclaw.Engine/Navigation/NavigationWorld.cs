@@ -217,7 +217,45 @@ public sealed class NavigationWorld
         if (agents.Count == 0) return;
         RefreshLinks();
         for (int i = 0; i < agents.Count; i++) agents[i].Tick(dt);
+        Separate();
         world.Physics.InvalidateSync(); // agents moved their objects
+    }
+
+    // Agents closer than their two radii are pushed apart, half the overlap each, along the
+    // ground, so a herd on one path spreads instead of walking inside itself. Agents that share a
+    // spot (a wave released at one spawn point) part in a fixed direction by their order.
+    void Separate()
+    {
+        var g = grid;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (!a.CanBeNudged) continue;
+            var pa = a.NextPosition;
+            for (int j = i + 1; j < agents.Count; j++)
+            {
+                var b = agents[j];
+                if (!b.CanBeNudged) continue;
+                float reach = a.Radius + b.Radius;
+                var pb = b.NextPosition;
+                float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
+                if (MathF.Abs(dx) >= reach || MathF.Abs(dz) >= reach || MathF.Abs(pb.Y - pa.Y) > 2 * reach) continue;
+                float d2 = dx * dx + dz * dz;
+                if (d2 >= reach * reach) continue;
+                float d = MathF.Sqrt(d2);
+                Vector3 dir;
+                if (d < 1e-4f)
+                {
+                    float angle = j * 2.39996f; // golden angle: each later agent leaves the spot another way
+                    dir = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
+                }
+                else dir = new Vector3(dx / d, 0, dz / d);
+                var push = dir * ((reach - d) * 0.5f);
+                a.Nudge(-push, g);
+                b.Nudge(push, g);
+                pa = a.NextPosition;
+            }
+        }
     }
 
     internal void OnSceneUnloaded()

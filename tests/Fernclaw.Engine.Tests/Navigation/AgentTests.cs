@@ -251,4 +251,22 @@ public class AgentTests
         Assert.True(loop.Visits.Count >= 6, $"{loop.Visits.Count} points reached");
         for (int i = 0; i < loop.Visits.Count; i++) Assert.Equal(i % 4, loop.Visits[i]);
     }
+
+    [Fact]
+    public void Agents_released_on_one_spot_spread_out_and_still_reach_their_goal()
+    {
+        var t = Field(wall: false);
+        var herd = Enumerable.Range(0, 6).Select(_ => Animal(t, new Vector3(0, 0, -20))).ToList();
+        foreach (var a in herd)
+        {
+            a.Radius = 1;
+            a.SetDestination(new Vector3(0, 0, 20));
+        }
+        t.Frames(20, 0.02f);
+        for (int i = 0; i < herd.Count; i++)
+            for (int j = i + 1; j < herd.Count; j++)
+                Assert.True(Vector3.Distance(herd[i].Transform.Position, herd[j].Transform.Position) > 0.5f, $"agents {i} and {j} walk inside each other");
+        t.Frames(500, 0.02f);
+        foreach (var a in herd) Assert.InRange(a.Transform.Position.Z, 16, 24);
+    }
 }
