@@ -82,6 +82,9 @@ public static class RenderBench
         Measure.Print("render.demo_frame_median", Measure.Median(demoTimes) * 1e3, "ms");
         Measure.Print("render.demo_frame_p99", Measure.Percentile(demoTimes, 99) * 1e3, "ms");
         Measure.Print("render.demo_draw_calls", host.Renderer.Stats.DrawCalls, "draws/frame (550 props batched)");
+        long demoBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < allocFrames; i++) host.Frame();
+        Measure.Print("render.demo_alloc", (GC.GetAllocatedBytesForCurrentThread() - demoBefore) / (double)allocFrames, "bytes/frame (smoke, spinning gem, swaying camera)");
     }
 
     static double Time(Action frame)

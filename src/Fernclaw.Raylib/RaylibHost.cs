@@ -192,13 +192,19 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>"screenshots/fernclaw-YYYYMMDD-HHMMSS.png" under the data folder (or the working folder).</summary>
-    public string NextScreenshotPath()
+    public string NextScreenshotPath() => new ScreenshotNamer(options.DataDirectory ?? Environment.CurrentDirectory, world.Services.Clock).Next();
+
+    /// <summary>Names F12 screenshots by the local time, never over an existing file.</summary>
+    public readonly struct ScreenshotNamer(string dataDirectory, IClock clock)
     {
-        var dir = Path.Combine(options.DataDirectory ?? Environment.CurrentDirectory, "screenshots");
-        var stamp = world.Services.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var path = Path.Combine(dir, $"fernclaw-{stamp}.png");
-        for (int i = 2; File.Exists(path); i++) path = Path.Combine(dir, $"fernclaw-{stamp}-{i}.png");
-        return path;
+        public string Next()
+        {
+            var dir = Path.Combine(dataDirectory, "screenshots");
+            var stamp = clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var path = Path.Combine(dir, $"fernclaw-{stamp}.png");
+            for (int i = 2; File.Exists(path); i++) path = Path.Combine(dir, $"fernclaw-{stamp}-{i}.png");
+            return path;
+        }
     }
 
     public void Dispose()

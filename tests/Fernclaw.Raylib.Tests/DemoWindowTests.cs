@@ -195,4 +195,38 @@ public class DemoWindowTests(WindowFixture window)
         Assert.Equal((1280, 720), (host.Renderer.Stats.ViewWidth, host.Renderer.Stats.ViewHeight));
         File.Delete(path);
     }
+
+    [WindowFact]
+    public void A_resized_window_resizes_the_views_and_screenshots_go_to_the_data_folder()
+    {
+        var world = new World(new WorldOptions { Seed = 3 });
+        DemoScene.Register(world);
+        world.Scenes.LoadScene(DemoScene.Name);
+        world.Step(0);
+        var host = window.Show(world);
+        try
+        {
+            Raylib_cs.Raylib.SetWindowSize(800, 600);
+            host.Run(3);
+            Assert.Equal((800, 600), (world.Screen.Width, world.Screen.Height));
+            Assert.Equal((800, 600), (host.Renderer.Stats.ViewWidth, host.Renderer.Stats.ViewHeight));
+            Assert.Equal(800f / 600f, Camera.Main(world)!.Aspect, 3);
+
+            var data = Path.Combine(Path.GetTempPath(), $"fernclaw-data-{Environment.ProcessId}");
+            var path = new RaylibHost.ScreenshotNamer(data, world.Services.Clock).Next();
+            Assert.StartsWith(Path.Combine(data, "screenshots", "fernclaw-"), path);
+            host.Renderer.RequestScreenshot(path);
+            host.Run(1);
+            Assert.True(File.Exists(path), $"no screenshot at {path}");
+            using (var shot = new Shot(path)) Assert.Equal((800, 600), (shot.Width, shot.Height));
+            // A second shot in the same second gets its own name.
+            Assert.NotEqual(path, new RaylibHost.ScreenshotNamer(data, world.Services.Clock).Next());
+            Directory.Delete(data, recursive: true);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetWindowSize(1280, 720);
+            host.Run(2);
+        }
+    }
 }
