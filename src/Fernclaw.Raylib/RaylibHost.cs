@@ -72,21 +72,16 @@ public sealed class RaylibHost : IDisposable
         options ??= new RaylibHostOptions();
         LastFailure = null;
         if (windowOpen) throw new InvalidOperationException("a window is already open; close it before opening another");
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return Fail(world, "no display (DISPLAY is not set): running headless, without a window");
+        if (DisplayProbe.Check(out bool multisample) is { } why)
+            return Fail(world, $"{why}: running headless, without a window");
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib_cs.Raylib.IsWindowReady())
-        {
-            // Some displays offer no multisampled visual; try again without.
-            Raylib_cs.Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
-        }
         if (!Raylib_cs.Raylib.IsWindowReady())
             return Fail(world, "the window could not be opened (no usable display or OpenGL 3.3): running headless, without a window");
         windowOpen = true;
