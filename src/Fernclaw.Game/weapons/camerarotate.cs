@@ -44,8 +44,9 @@ public class camerarotate : Behaviour
     protected internal override void Update()
     {
         if (Input.GetKey(Key.Escape)) stop = !stop;
-        // Desktop: a stopped look shows the pointer; otherwise the pointer is captured for mouse look.
-        Input.PointerLocked = !stop;
+        // Desktop: the hunt asks for the pointer for mouse look the whole time; Escape showing it
+        // (and a click taking it back) is the input layer's, so a held key cannot leave it stuck.
+        Input.PointerLocked = true;
 
         float sway;
         if (Input.GetButton(InputBindings.Aim))

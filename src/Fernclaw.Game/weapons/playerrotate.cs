@@ -40,7 +40,6 @@ public class playerrotate : Behaviour
     protected internal override void Update()
     {
         if (Input.GetKey(Key.Escape)) stop = !stop;
-        if (stop) Input.PointerLocked = false;
 
         sensitivityX = Input.GetButton(InputBindings.Aim) ? aimSens : normalSens;
         float look = ActionCamera.isActionCamOn ? 0f : Input.GetAxis(InputBindings.MouseX) * sensitivityX;

@@ -49,6 +49,19 @@ public class LookTests
     }
 
     [Fact]
+    public void The_hunt_holds_the_pointer_for_mouse_look_and_lets_it_go_when_the_rig_is_switched_off()
+    {
+        var rig = new PlayerRig();
+        rig.Frames(2);
+        Assert.True(rig.W.Input.PointerLocked);
+        rig.Keys.HoldKey(Key.Escape).Wait(3).ReleaseKey(Key.Escape); // the input layer shows the pointer; the request stays
+        rig.Frames(6);
+        Assert.True(rig.W.Input.PointerLocked);
+        rig.Player.SetActive(false); // pause or result panel
+        Assert.False(rig.W.Input.PointerLocked);
+    }
+
+    [Fact]
     public void Looking_while_aimed_is_three_times_slower()
     {
         float Turn(bool aimed)
