@@ -101,6 +101,7 @@ internal static class StageGenerator
     {
         var rnd = new Random(style.Seed * 7919);
         var builders = new Dictionary<(int, int), MeshBuilder>();
+        var meshes = new List<Mesh>();
         int placed = 0;
         float min = StageLayout.TerrainOrigin.X + 8f, size = StageLayout.Samples * StageLayout.Cell - 24f;
         foreach (var sc in style.Scatters)
@@ -123,17 +124,17 @@ internal static class StageGenerator
                 if (!builders.TryGetValue(key, out var b)) builders[key] = b = new MeshBuilder();
                 if (b.VertexCount + mesh.VertexCount > StaticBatch.MaxVerticesPerBatch)
                 {
-                    // a full square spills into a fresh builder under a shifted key
-                    key = (key.Item1 + 1000 * (1 + placed), key.Item2);
-                    builders[key] = b = new MeshBuilder();
+                    // a full square is finished and the square starts a new piece
+                    meshes.Add(b.ToMesh($"{style.Name} scenery {key.Item1},{key.Item2} part {meshes.Count}"));
+                    b.Clear();
                 }
                 b.AddMesh(mesh, place);
                 placed++;
                 i++;
             }
         }
-        var meshes = new List<Mesh>();
-        foreach (var (key, b) in builders) meshes.Add(b.ToMesh($"{style.Name} scenery {key.Item1},{key.Item2}"));
+        foreach (var (key, b) in builders)
+            if (b.VertexCount > 0) meshes.Add(b.ToMesh($"{style.Name} scenery {key.Item1},{key.Item2}"));
         return (meshes, placed);
     }
 }

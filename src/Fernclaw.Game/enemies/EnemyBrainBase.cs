@@ -47,6 +47,7 @@ public abstract class EnemyBrainBase : Behaviour
     protected void SetUpOverlay()
     {
         ParentCanvas = World.Find(GameTags.GuiElements);
+        cameraCache = null;
         if (ParentCanvas is null) return;
         if (EnemyHealthBar is not null)
         {
@@ -69,11 +70,25 @@ public abstract class EnemyBrainBase : Behaviour
         Max_Health = stage.EnemyHealth;
     }
 
+    [NotCloned] Camera? cameraCache;
+    [NotCloned] int cameraFrame = -1;
+
+    /// <summary>The scene's main camera, looked up once per frame per animal.</summary>
+    Camera? MainCamera()
+    {
+        if (cameraFrame != Time.FrameCount || cameraCache is null || !cameraCache.IsActiveAndEnabled)
+        {
+            cameraCache = Camera.Main(World);
+            cameraFrame = Time.FrameCount;
+        }
+        return cameraCache;
+    }
+
     /// <summary>Screen point of the animal's bar anchor; false when it cannot be drawn (no camera, behind the camera).</summary>
     bool OverlayPoint(out Vector3 screen)
     {
         screen = default;
-        var cam = Camera.Main(World);
+        var cam = MainCamera();
         if (cam is null) return false;
         var anchor = HealthPoint is not null ? HealthPoint.Transform.Position : Transform.Position;
         screen = cam.WorldToScreenPoint(anchor);
@@ -85,14 +100,15 @@ public abstract class EnemyBrainBase : Behaviour
     {
         if (_h is null || Player is null || !Player.ActiveInHierarchy || !OverlayPoint(out var screen)) return;
         // A point behind the camera projects onto the wrong side of the screen: hide it there.
-        if (screen.Z < 0f)
+        // A hidden bar is not moved or filled: nobody sees it, and the overlay's layout stays put.
+        if (screen.Z < 0f || !Showhealth)
         {
             _h.SetActive(false);
             return;
         }
         barRect?.SetScreenPosition(new Vector2(screen.X, screen.Y));
         if (barFill is not null) barFill.FillAmount = Max_Health != 0f ? Health / Max_Health : 0f;
-        _h.SetActive(Showhealth);
+        _h.SetActive(true);
     }
 
     /// <summary>Keeps the location marker over the animal; it shows for animals more than 100 units away.</summary>
@@ -109,11 +125,11 @@ public abstract class EnemyBrainBase : Behaviour
             _p.SetActive(false);
             return;
         }
-        markerRect?.SetScreenPosition(new Vector2(screen.X, screen.Y));
         float distance = Vector3.Distance(Transform.Position, Player.Transform.Position);
         if (ActionCamera.isActionCamOn) _p.SetActive(false);
         else if (distance > MarkerDistance) _p.SetActive(true);
         else if (HideMarkerWhenNear) _p.SetActive(false);
+        if (_p.ActiveSelf) markerRect?.SetScreenPosition(new Vector2(screen.X, screen.Y));
     }
 
     /// <summary>

@@ -76,6 +76,7 @@ public sealed class GameManager : Behaviour
         NeckShot = 0;
         togle = true;
         levelTime = Stage?.LevelTime ?? 0f;
+        PrebuildClock(levelTime);
     }
 
     protected internal override void Update()
@@ -179,17 +180,37 @@ public sealed class GameManager : Behaviour
     internal static Color ClockColor(float secondsLeft) =>
         secondsLeft > 15f ? ClockGreen : secondsLeft > 6f ? ClockYellow : ClockRed;
 
-    // The clock changes every frame; the last text is kept so an unchanged reading costs nothing.
-    float lastMinutes = float.NaN, lastSeconds = float.NaN, lastHundredths = float.NaN;
-    string lastClock = "";
+    // The clock shows a new text nearly every frame. For hunts of up to ten minutes every text
+    // it can show is made once at the start (about 1.5 MB for the longest stage), so a running
+    // hunt allocates nothing per frame; longer clocks format on demand.
+    const int PrebuiltMinutes = 10;
+    [NotCloned] string?[]? clockTexts;
+
+    static int ClockIndex(float m, float s, float h) => ((int)m * 60 + (int)s) * 101 + (int)h;
+
+    void PrebuildClock(float seconds)
+    {
+        clockTexts = null;
+        if (seconds <= 0f || seconds > PrebuiltMinutes * 60f) return;
+        int minutes = (int)(seconds / 60f) + 1;
+        clockTexts = new string?[minutes * 60 * 101];
+        for (int i = 0; i < clockTexts.Length; i++)
+        {
+            int h = i % 101, s = i / 101 % 60, m = i / 101 / 60;
+            clockTexts[i] = ClockText(m, s, h);
+        }
+    }
 
     string FormatClock(float minutes, float seconds, float hundredths)
     {
         float m = MathF.Round(minutes, MidpointRounding.AwayFromZero), s = MathF.Round(seconds, MidpointRounding.AwayFromZero);
         float h = MathF.Round(hundredths, MidpointRounding.AwayFromZero);
-        if (m == lastMinutes && s == lastSeconds && h == lastHundredths) return lastClock;
-        (lastMinutes, lastSeconds, lastHundredths) = (m, s, h);
-        return lastClock = ClockText(minutes, seconds, hundredths);
+        if (clockTexts is not null && m >= 0 && s >= 0 && h >= 0 && s < 60 && h <= 100)
+        {
+            int i = ClockIndex(m, s, h);
+            if (i < clockTexts.Length) return clockTexts[i] ?? ClockText(m, s, h);
+        }
+        return ClockText(minutes, seconds, hundredths);
     }
 
     /// <summary>Each field rounded to a whole number and padded to two digits: 75.5 s reads 01:15:50.</summary>
