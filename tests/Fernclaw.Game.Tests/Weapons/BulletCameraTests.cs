@@ -7,9 +7,9 @@ public class BulletCameraTests
 {
     public BulletCameraTests() => SniperTests.ResetStatics();
 
-    static (Range r, Probe probe, Camera main, AI brain) LastKillShot()
+    static (ShootingRange r, Probe probe, Camera main, AI brain) LastKillShot()
     {
-        var r = new Range();
+        var r = new ShootingRange();
         var view = r.W.CreateObject("View");
         view.Tag = GameTags.MainCamera;
         var main = view.AddComponent<Camera>();
@@ -19,7 +19,7 @@ public class BulletCameraTests
         return (r, probe, main, brain);
     }
 
-    static ActionCamera? Flying(Range r) => r.W.FindObjectOfType<ActionCamera>();
+    static ActionCamera? Flying(ShootingRange r) => r.W.FindObjectOfType<ActionCamera>();
 
     [Fact]
     public void The_bullet_flies_slowly_with_the_world_frozen_then_delivers_the_kill_and_gives_the_view_back()
@@ -68,7 +68,7 @@ public class BulletCameraTests
     [Fact]
     public void The_optional_bullet_trigger_hits_a_ground_zone_once_and_reports_the_contact()
     {
-        var r = new Range();
+        var r = new ShootingRange();
         var (_, probe, zone) = r.Animal(5, EnemyDamage.DamageType.BodyShot, 10000000);
         var bullet = r.W.CreateObject("Bullet");
         bullet.AddComponent<SphereCollider>().Radius = 0.2f;

@@ -4,7 +4,7 @@ using Fernclaw.Engine;
 namespace Fernclaw.Game.Tests.Weapons;
 
 /// <summary>A firing point at the origin looking along +Z, a hunt with its counters, and targets placed down range.</summary>
-public sealed class Range
+public sealed class ShootingRange
 {
     public GameWorld G { get; } = new();
     public World W => G.World;
@@ -18,7 +18,7 @@ public sealed class Range
     public GameObject Blood { get; }
     public GameObject Melee { get; }
 
-    public Range()
+    public ShootingRange()
     {
         Stage = W.CreateObject("Stage").AddComponent<LevelSelection>();
         Hud = W.CreateObject("HUD");
@@ -95,7 +95,7 @@ public class ShotTests
     [InlineData(50f, 200f, false)]
     public void The_last_needed_kill_waits_for_the_bullet_camera_and_equal_counts_as_lethal(float damage, float health, bool bulletCamera)
     {
-        var r = new Range();
+        var r = new ShootingRange();
         r.Kills(2, 3);
         r.Gun.damage = damage;
         var (_, probe, zone) = r.Animal(20, EnemyDamage.DamageType.HeadShot, health);
@@ -120,7 +120,7 @@ public class ShotTests
     [InlineData(2, 3, true, true)]   // a bullet camera already flies
     public void A_lethal_shot_hits_at_once_unless_it_is_the_last_needed_kill_of_a_free_bullet_camera_gun(int killed, int toKill, bool haveCam, bool camFlying)
     {
-        var r = new Range();
+        var r = new ShootingRange();
         r.Kills(killed, toKill);
         var (_, probe, _) = r.Animal(20, EnemyDamage.DamageType.BodyShot, 10);
         ActionCamera.isActionCamOn = camFlying;
@@ -134,14 +134,14 @@ public class ShotTests
     [Fact]
     public void A_volley_is_judged_against_the_flag_before_the_pull()
     {
-        var r = new Range();
+        var r = new ShootingRange();
         r.Kills(0, 1);
         r.Animal(20, EnemyDamage.DamageType.BodyShot, 10);
         r.Gun.projectilecount = 3;
         r.Fire();
         Assert.Equal(3, r.Count("BulletCam"));
 
-        var none = new Range();
+        var none = new ShootingRange();
         none.Gun.projectilecount = 0;
         var (_, probe, _) = none.Animal(20, EnemyDamage.DamageType.BodyShot, 100);
         none.Fire();
@@ -154,7 +154,7 @@ public class ShotTests
     [InlineData(false, 0)]
     public void A_flying_zone_gets_the_damage_only_while_its_brain_is_on_and_never_a_bullet_camera(bool brainOn, int hits)
     {
-        var r = new Range();
+        var r = new ShootingRange();
         r.Kills(0, 1); // would be the mission's kill
         var (brain, probe, _) = r.Animal(20, EnemyDamage.DamageType.BodyShot, 10, flying: true);
         brain.GetComponent<RandomFlyer>()!.Enabled = brainOn;
@@ -170,7 +170,7 @@ public class ShotTests
     [InlineData("snow", null)]
     public void The_impact_mark_follows_the_surface_tag_and_sticks_to_what_was_hit(string tag, string? mark)
     {
-        var r = new Range();
+        var r = new ShootingRange();
         var rock = r.W.CreateObject("Rock");
         rock.Tag = tag;
         rock.Transform.Position = new Vector3(0, 0, 15);
@@ -198,7 +198,7 @@ public class ShotTests
     [Fact]
     public void A_miss_does_nothing_at_all()
     {
-        var r = new Range();
+        var r = new ShootingRange();
         r.Gun.range = 10;
         var (_, probe, _) = r.Animal(20, EnemyDamage.DamageType.BodyShot, 10);
         r.Fire();
@@ -212,7 +212,7 @@ public class ShotTests
     {
         Vector3 Push(float force)
         {
-            var r = new Range();
+            var r = new ShootingRange();
             r.Gun.force = force;
             r.Gun.damage = 999;
             var crate = r.W.CreateObject("Crate");
