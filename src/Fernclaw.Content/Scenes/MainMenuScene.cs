@@ -502,15 +502,15 @@ public static class MainMenuScene
         {
             var p = Fill(parent, "SettingsPanel", new Color(0, 0, 0, 0.5f));
             p.AddComponent<CanvasGroup>();
-            var card = Box(p.Transform, "Card", Center, Vector2.Zero, new Vector2(560, 420), CardColor);
+            var card = Box(p.Transform, "Card", Center, Vector2.Zero, new Vector2(560, 440), CardColor);
             var c = card.Transform;
             settings = root.AddComponent<SettingManager>();
             Label(c, "Title", "SETTINGS", Top, new Vector2(0, -26), new Vector2(500, 50), 38, TextAnchor.MiddleCenter, Accent, true);
             Label(c, "VolCaption", "MUSIC AND MENU SOUNDS", TopLeft, new Vector2(40, -96), new Vector2(480, 26), 18, TextAnchor.MiddleLeft, Muted);
-            settings.VolSlider = Slider(c, "VolSlider", Top, new Vector2(0, -136), new Vector2(480, 22));
+            settings.VolSlider = Slider(c, "VolSlider", Top, new Vector2(0, -136), new Vector2(460, 22));
             settings.VolSlider.OnValueChanged.AddListener(_ => settings.VolumControl(settings.VolSlider));
             Label(c, "MusCaption", "OVERALL VOLUME", TopLeft, new Vector2(40, -170), new Vector2(480, 26), 18, TextAnchor.MiddleLeft, Muted);
-            settings.MusSlider = Slider(c, "MusSlider", Top, new Vector2(0, -210), new Vector2(480, 22));
+            settings.MusSlider = Slider(c, "MusSlider", Top, new Vector2(0, -210), new Vector2(460, 22));
             settings.MusSlider.OnValueChanged.AddListener(_ => settings.MusicControl(settings.MusSlider));
             Label(c, "QualityCaption", "GRAPHICS", TopLeft, new Vector2(40, -246), new Vector2(480, 26), 18, TextAnchor.MiddleLeft, Muted);
             var names = world.Quality.Names;
@@ -525,7 +525,7 @@ public static class MainMenuScene
             }
             settings.Normal = Pictures.QualityNormal;
             settings.selected = Pictures.QualitySelected;
-            var close = Btn(c, "CloseBtn", "CLOSE", Bottom, new Vector2(0, 22), new Vector2(200, 54), Green, () =>
+            var close = Btn(c, "CloseBtn", "CLOSE", Bottom, new Vector2(0, 18), new Vector2(200, 50), Green, () =>
             {
                 p.SetActive(false);
                 settings.PlayBtnSnd();

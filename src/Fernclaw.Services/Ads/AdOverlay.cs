@@ -77,6 +77,8 @@ public sealed class AdOverlay : Behaviour
     protected override void OnGui()
     {
         var s = Screen;
+        // A full-screen ad covers the banners too.
+        if (s.Presented.Count > 0 || s.InspectorText is not null) return;
         float w = World.Screen.Width, h = World.Screen.Height, k = h / ReferenceHeight;
         foreach (var b in s.Banners)
         {
@@ -84,7 +86,7 @@ public sealed class AdOverlay : Behaviour
             float bw = b.Width <= 0 ? w : b.Width * k, bh = b.Height * k;
             float x = b.Position is 2 or 4 ? 0 : b.Position is 3 or 5 ? w - bw : (w - bw) / 2;
             float y = b.Position is 0 or 2 or 3 ? 0 : b.Position == 6 ? (h - bh) / 2 : h - bh;
-            Gui.Color = new Color(0.95f, 0.95f, 0.9f, 0.95f);
+            Gui.Color = new Color(0.1f, 0.1f, 0.12f, 0.92f);
             Gui.Box(new RectF(x, y, bw, bh));
             Gui.Color = Color.White;
             Gui.FontSize = (int)(14 * k);
