@@ -60,12 +60,13 @@ public static class MainMenuScene
             holder._LevelProps = [.. Catalogues.Stages];
             foreach (var p in holder._LevelProps)
             {
-                p.EnemyIconA ??= Pictures.SpeciesIcon(p._EnemyName, EnemyColor.A);
-                p.EnemyIconB ??= Pictures.SpeciesIcon(p._EnemyName, EnemyColor.B);
-                p.EnemyIconC ??= Pictures.SpeciesIcon(p._EnemyName, EnemyColor.C);
+                p.EnemyIconA ??= Portraits.Species(world, p._EnemyName, EnemyColor.A);
+                p.EnemyIconB ??= Portraits.Species(world, p._EnemyName, EnemyColor.B);
+                p.EnemyIconC ??= Portraits.Species(world, p._EnemyName, EnemyColor.C);
                 p.levelDinosaur ??= SpeciesLink.Template(world, p._EnemyName);
             }
             shop.GunsProps = [.. Catalogues.Guns];
+            for (int i = 0; i < shop.GunsProps.Count; i++) shop.GunsProps[i].GunIcon ??= Portraits.Gun(i);
 
             var t = root.Transform;
             ui.MainMenuPanel = MainMenu(t);
@@ -140,6 +141,8 @@ public static class MainMenuScene
             Label(c, "StatsCaption", "DMG        RANGE", TopLeft, new Vector2(142, -128), new Vector2(160, 20), 14, TextAnchor.MiddleLeft, Muted);
             spec.DamageText = Label(c, "Damage", "", TopLeft, new Vector2(142, -146), new Vector2(60, 22), 18, TextAnchor.MiddleLeft);
             spec.RangeText = Label(c, "Range", "", TopLeft, new Vector2(214, -146), new Vector2(80, 22), 18, TextAnchor.MiddleLeft);
+            spec.GunImg = Box(c, "GunPicture", Right, new Vector2(-10, -10), new Vector2(130, 130), White);
+            spec.GunImg.RaycastTarget = false;
             return card.GameObject;
         }
 
@@ -351,8 +354,10 @@ public static class MainMenuScene
                 int index = first + j, local = j;
                 var g = shop.GunsProps[index];
                 var b = Btn(content.Transform, $"Gun{index}", "", Center, new Vector2(0, -j * 100), new Vector2(270, 84), White, () => snap.GoToButton(local), sprite: Pictures.GunLocked);
-                Label(b.Transform, "Name", g.Gunname, Left, new Vector2(16, 12), new Vector2(240, 30), 22, TextAnchor.MiddleLeft, White, true);
-                Label(b.Transform, "Type", g.GunType, Left, new Vector2(16, -16), new Vector2(240, 22), 15, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.75f));
+                var pic = Box(b.Transform, "Picture", Right, new Vector2(-8, 0), new Vector2(84, 84), White, g.GunIcon);
+                pic.RaycastTarget = false;
+                Label(b.Transform, "Name", g.Gunname, Left, new Vector2(14, 12), new Vector2(180, 30), 20, TextAnchor.MiddleLeft, White, true);
+                Label(b.Transform, "Type", g.GunType, Left, new Vector2(14, -16), new Vector2(180, 22), 14, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.75f));
                 shop.BtnImag[index] = b.GetComponent<Image>()!;
                 buttons[j] = b;
             }
