@@ -148,9 +148,13 @@ public sealed class Transform : Component
         dirty = false;
     }
 
+    // Set while a collider on this object takes part in physics, so queries see moves at once.
+    internal PhysicsWorld? physicsWatch;
+
     void MarkDirty()
     {
         Version++;
+        physicsWatch?.NoteMoved();
         if (dirty && children.Count == 0) return;
         dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

@@ -55,8 +55,13 @@ internal struct Aabb
         var t2 = (Max - origin) * invDir;
         var tmin = Vector3.Min(t1, t2);
         var tmax = Vector3.Max(t1, t2);
-        float enter = MathF.Max(MathF.Max(tmin.X, tmin.Y), MathF.Max(tmin.Z, 0f));
-        float exit = MathF.Min(MathF.Min(tmax.X, tmax.Y), MathF.Min(tmax.Z, maxT));
+        // Plain comparisons: MathF.Max/Min carry NaN and signed-zero rules this test does not need.
+        float enter = tmin.X > tmin.Y ? tmin.X : tmin.Y;
+        enter = enter > tmin.Z ? enter : tmin.Z;
+        enter = enter > 0 ? enter : 0;
+        float exit = tmax.X < tmax.Y ? tmax.X : tmax.Y;
+        exit = exit < tmax.Z ? exit : tmax.Z;
+        exit = exit < maxT ? exit : maxT;
         return enter <= exit ? enter : float.PositiveInfinity;
     }
 }

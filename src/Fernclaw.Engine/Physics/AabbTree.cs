@@ -119,16 +119,63 @@ internal sealed class AabbTree
     }
 
     /// <summary>Rebuilds the tree top-down when most leaves came in one by one since the last build.</summary>
-    public void OptimizeIfBulkLoaded()
+    /// <summary>True when it rebuilt: leaves then have new proxies, found with <see cref="Remapped"/>.</summary>
+    public bool OptimizeIfBulkLoaded()
     {
-        if (leafCount < 64 || insertsSinceBuild * 2 < leafCount) return;
+        if (leafCount < 64 || insertsSinceBuild * 2 < leafCount) return false;
         Rebuild();
+        return true;
+    }
+
+    int[] remap = Array.Empty<int>();
+
+    /// <summary>The proxy a leaf has after the last rebuild, given the one it had before.</summary>
+    public int Remapped(int oldProxy) => remap[oldProxy];
+
+    // Lays the nodes out again in depth-first order, each node's first child right after it, so a
+    // ray walking down finds one of the two boxes it tests in the cache line it already has.
+    void Compact()
+    {
+        var fresh = new Node[Math.Max(64, nodeCount * 2)];
+        remap = new int[nodes.Length];
+        Array.Fill(remap, Null);
+        int next = 0;
+        var st = EnsureStack(Height * 2 + 8);
+        int top = 0;
+        st[top++] = root;
+        while (top > 0)
+        {
+            int id = st[--top];
+            remap[id] = next;
+            fresh[next++] = nodes[id];
+            if (nodes[id].IsLeaf) continue;
+            if (top + 2 > st.Length) st = EnsureStack(top + 2);
+            st[top++] = nodes[id].Child2;
+            st[top++] = nodes[id].Child1;
+        }
+        for (int i = 0; i < next; i++)
+        {
+            ref var n = ref fresh[i];
+            n.Parent = n.Parent == Null ? Null : remap[n.Parent];
+            if (n.IsLeaf) continue;
+            n.Child1 = remap[n.Child1];
+            n.Child2 = remap[n.Child2];
+        }
+        nodes = fresh;
+        root = 0;
+        nodeCount = next;
+        ResetFreeList(next);
     }
 
     public void Rebuild()
     {
         insertsSinceBuild = 0;
-        if (leafCount < 2) return;
+        if (leafCount < 2)
+        {
+            remap = new int[nodes.Length];
+            for (int i = 0; i < remap.Length; i++) remap[i] = i;
+            return;
+        }
         if (buildLeaves.Length < leafCount) buildLeaves = new int[leafCount];
         int n = 0;
         // Collect the leaves and free every inner node.
@@ -144,6 +191,7 @@ internal sealed class AabbTree
         }
         root = BuildRange(0, n);
         nodes[root].Parent = Null;
+        Compact();
     }
 
     int BuildRange(int start, int count)

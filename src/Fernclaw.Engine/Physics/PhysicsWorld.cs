@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
     readonly AabbTree tree = new();
     readonly AabbTree triggerTree = new();
     int nextSerial = 1;
-    int syncedFrame = -1;
+    bool moved = true; // a collider's transform changed since the last sync
 
     // Static boxes are kept 5 cm loose, moving ones half a metre, so walking animals seldom re-enter the index.
     const float StaticMargin = 0.05f;
@@ -43,6 +43,8 @@ public sealed partial class PhysicsWorld
         c.index = colliders.Count;
         colliders.Add(c);
         c.triggerStamp = nextSerial++;
+        c.cachedTransform!.physicsWatch = this;
+        moved = true;
         c.shapeDirty = true;
         c.RefreshShape();
         c.inTriggerTree = c.IsTrigger;
@@ -64,11 +66,19 @@ public sealed partial class PhysicsWorld
         }
         colliders.RemoveAt(last);
         TreeOf(c).Remove(c.proxy);
+        if (!HasOtherCollider(c)) c.cachedTransform!.physicsWatch = null;
         c.proxy = -1;
         c.index = -1;
     }
 
     AabbTree TreeOf(Collider c) => c.inTriggerTree ? triggerTree : tree;
+
+    static bool HasOtherCollider(Collider c)
+    {
+        foreach (var other in c.GameObject.components)
+            if (other is Collider o && !ReferenceEquals(o, c) && o.index >= 0) return true;
+        return false;
+    }
 
     /// <summary>A registered collider became a trigger or stopped being one: it changes trees.</summary>
     internal void OnTriggerFlagChanged(Collider c)
@@ -174,22 +184,29 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings every collider's world shape and index box up to date with its transform.</summary>
     internal void SyncTransforms()
     {
-        syncedFrame = world.Time.FrameCount;
+        moved = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.RefreshShape()) TreeOf(c).Move(c.proxy, c.shape.Bounds, c.body is not null || c.agent is not null ? MobileMargin : StaticMargin);
         }
-        tree.OptimizeIfBulkLoaded();
-        triggerTree.OptimizeIfBulkLoaded();
+        bool solids = tree.OptimizeIfBulkLoaded();
+        bool triggers = triggerTree.OptimizeIfBulkLoaded();
+        if (solids || triggers)
+            foreach (var c in colliders)
+                if (c.inTriggerTree ? triggers : solids) c.proxy = TreeOf(c).Remapped(c.proxy);
     }
 
-    /// <summary>Makes the next query re-read transforms (agents moved, a scene was built).</summary>
-    internal void InvalidateSync() => syncedFrame = -1;
+    /// <summary>Makes the next query re-read transforms.</summary>
+    internal void InvalidateSync() => moved = true;
 
+    /// <summary>A watched transform (one with a collider) or one above it changed.</summary>
+    internal void NoteMoved() => moved = true;
+
+    // Queries first catch up with every move made since the last one (one pass over the colliders).
     void SyncIfStale()
     {
-        if (syncedFrame != world.Time.FrameCount) SyncTransforms();
+        if (moved) SyncTransforms();
     }
 
     /// <summary>Index depth, for diagnostics and benchmarks.</summary>

@@ -166,3 +166,65 @@ public class RaycastTests
         Assert.DoesNotContain(trigger, found.Select(f => f.GameObject));
     }
 }
+
+public class IndexTests
+{
+    [Fact]
+    public void Casts_and_overlaps_through_the_index_agree_with_testing_every_collider_while_things_move_and_leave()
+    {
+        var t = new Fernclaw.Engine.Tests.Core.TestWorld();
+        var rnd = new Random(4);
+        var all = new List<Collider>();
+        for (int i = 0; i < 600; i++)
+        {
+            var go = t.World.CreateObject("c" + i);
+            go.Transform.Position = new Vector3((float)rnd.NextDouble() * 100, (float)rnd.NextDouble() * 10, (float)rnd.NextDouble() * 100);
+            go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll((float)rnd.NextDouble() * 6, (float)rnd.NextDouble(), 0);
+            Collider c = (i % 3) switch
+            {
+                0 => go.AddComponent<BoxCollider>(),
+                1 => go.AddComponent<SphereCollider>(),
+                _ => go.AddComponent<CapsuleCollider>(),
+            };
+            if (i % 7 == 0) c.IsTrigger = true;
+            all.Add(c);
+        }
+        var phys = t.World.Physics;
+
+        void Agree(string when)
+        {
+            var r = new Random(9);
+            var found = new List<Collider>();
+            for (int k = 0; k < 300; k++)
+            {
+                var o = new Vector3((float)r.NextDouble() * 100, (float)r.NextDouble() * 10, (float)r.NextDouble() * 100);
+                var d = Vector3.Normalize(new Vector3((float)r.NextDouble() - 0.5f, ((float)r.NextDouble() - 0.5f) * 0.3f, (float)r.NextDouble() - 0.5f));
+                bool triggers = k % 2 == 0;
+                Collider? best = null;
+                float bestT = 60;
+                foreach (var c in all)
+                    if (c.IsActiveAndEnabled && (triggers || !c.IsTrigger) && c.Raycast(o, d, out var h, bestT) && h.Distance < bestT)
+                    {
+                        best = c;
+                        bestT = h.Distance;
+                    }
+                bool hit = phys.Raycast(o, d, out var got, 60, hitTriggers: triggers);
+                Assert.True(hit == (best is not null), $"{when}: ray {k} hit {hit}, expected {best}");
+                if (hit) Assert.Equal(bestT, got.Distance, 3);
+
+                phys.OverlapSphere(o, 4, found);
+                var expected = all.Where(c => c.IsActiveAndEnabled && Vector3.Distance(c.ClosestPoint(o), o) <= 4).ToHashSet();
+                Assert.True(expected.SetEquals(found), $"{when}: overlap {k} found {found.Count}, expected {expected.Count}");
+            }
+        }
+
+        Agree("before the first step");
+        t.World.Step(0.02f); // the bulk load is rebuilt here
+        Agree("after the rebuild");
+        for (int i = 0; i < all.Count; i += 5) all[i].Transform.Position += new Vector3(3, 0, -2);
+        for (int i = 1; i < all.Count; i += 11) all[i].Enabled = false;
+        Agree("after moves within the frame");
+        t.World.Step(0.02f);
+        Agree("after moves and removals");
+    }
+}
