@@ -21,8 +21,10 @@ public static class MainMenuScene
     /// <summary>Daily reward waiting time, seconds: one day.</summary>
     public const int DailyWaitSeconds = 86_400;
 
-    /// <summary>This game's store page, opened by the rate button.</summary>
-    public const string StorePage = "https://play.google.com/store/apps/details?id=com.fernclaw.hunt";
+    /// <summary>This game's package id; its store page is opened by the rate button.</summary>
+    public const string PackageId = "com.fernclaw.hunt";
+
+    static readonly string StorePage = Fernclaw.Services.Store.StoreLinks.AppDetails(PackageId)!;
 
     /// <summary>Runs after the scene is built (tools and tests that drive the menus).</summary>
     public static Action<World>? AfterBuild;
