@@ -229,4 +229,42 @@ public class DemoWindowTests(WindowFixture window)
             host.Run(2);
         }
     }
+
+    [WindowFact]
+    public void After_a_scene_change_the_GPU_lets_go_of_what_the_new_scene_does_not_draw()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var kept = MeshBuilder.Cube();
+        var first = MeshBuilder.Sphere();
+        var second = MeshBuilder.Cylinder();
+        void Scene(World w, Mesh own)
+        {
+            var cam = w.CreateObject("Cam").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 0, -5);
+            MeshRenderer.AddTo(w.CreateObject("Own"), own, new Material(EColor.Gray));
+        }
+        world.Scenes.Register("First", w => Scene(w, first));
+        world.Scenes.Register("Second", w => Scene(w, second));
+        world.Scenes.LoadScene("First");
+        world.Step(0);
+        var keeper = world.CreateObject("Kept");
+        world.DontDestroyOnLoad(keeper);
+        MeshRenderer.AddTo(keeper, kept, new Material(EColor.White));
+
+        var host = window.Show(world);
+        host.Run(3);
+        Assert.NotNull(first.BackendHandle);
+        Assert.NotNull(kept.BackendHandle);
+
+        world.Scenes.LoadScene("Second");
+        host.Run(6);
+        Assert.Null(first.BackendHandle);     // the old scene's sphere is off the GPU
+        Assert.NotNull(second.BackendHandle);
+        Assert.NotNull(kept.BackendHandle);   // still drawn, so still there
+
+        // Drawn again later, a freed mesh is simply uploaded again.
+        MeshRenderer.AddTo(world.CreateObject("Back again"), first, new Material(EColor.Red));
+        host.Run(1);
+        Assert.NotNull(first.BackendHandle);
+    }
 }

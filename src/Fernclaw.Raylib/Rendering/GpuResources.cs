@@ -12,33 +12,42 @@ using Image = Raylib_cs.Image;
 namespace Fernclaw.Raylib.Rendering;
 
 /// <summary>A mesh on the GPU: one or more raylib meshes (raylib indexes with 16 bits, so big meshes are split).</summary>
-internal sealed class GpuMesh
+internal sealed class GpuMesh(object owner) : GpuCopy(owner)
 {
     public RMesh[] Parts = [];
     public int Version = -1;
 }
 
-internal sealed class GpuTexture
+internal sealed class GpuTexture(object owner) : GpuCopy(owner)
 {
     public RTexture Texture;
     public int Version = -1;
 }
 
-internal sealed class GpuMaterial
+internal sealed class GpuMaterial(object owner) : GpuCopy(owner)
 {
     public RMaterial Material;
 }
 
-internal sealed class GpuRenderTarget
+internal sealed class GpuRenderTarget(object owner) : GpuCopy(owner)
 {
     public RenderTexture2D Target;
     public int Width, Height;
 }
 
+/// <summary>What every GPU copy knows: its asset (weakly, so a dropped scene's assets can be collected) and the frame it was last used.</summary>
+internal abstract class GpuCopy(object owner)
+{
+    public readonly WeakReference Owner = new(owner);
+    public int LastUsed;
+}
+
 /// <summary>
 /// Uploads engine assets once and hands out their GPU copies. Each asset keeps its copy in its
 /// backend slot, so a lookup in the frame loop is a field read, not a dictionary search; an
-/// asset whose version moved is uploaded again. Everything is freed with the window.
+/// asset whose version moved is uploaded again. After a scene change, copies the new scene
+/// does not use are freed (an asset drawn again later is simply uploaded again), so a long
+/// session of many hunts does not pile up terrains on the GPU. Everything goes with the window.
 /// </summary>
 public static unsafe class GpuResources
 {
@@ -48,13 +57,23 @@ public static unsafe class GpuResources
     static readonly List<GpuTexture> textures = new();
     static readonly List<GpuMaterial> materials = new();
     static readonly List<GpuRenderTarget> targets = new();
-    static readonly List<object> owners = new(); // engine assets whose slot we filled, cleared on shutdown
     internal static Shader LitShader;
     static uint defaultTextureId;
     static bool ready;
 
+    static int frame;
+
     /// <summary>Uploads counted since start (for tests and benchmarks: a static scene stops uploading).</summary>
     public static int UploadCount { get; private set; }
+
+    /// <summary>GPU copies held now (meshes, textures, materials, targets).</summary>
+    public static int HeldCount => meshes.Count + textures.Count + materials.Count + targets.Count;
+
+    /// <summary>Called once per drawn frame; "last used" is counted in these.</summary>
+    internal static int NextFrame() => ++frame;
+
+    /// <summary>The number the next drawn frame will get.</summary>
+    internal static int NextFrameNumber => frame + 1;
 
     internal static void Init(Shader lit)
     {
@@ -67,14 +86,18 @@ public static unsafe class GpuResources
     public static RTexture GetTexture(ETexture texture)
     {
         var g = texture.BackendHandle as GpuTexture;
-        if (g is not null && g.Version == texture.Version) return g.Texture;
+        if (g is not null && g.Version == texture.Version)
+        {
+            g.LastUsed = frame;
+            return g.Texture;
+        }
         if (g is null)
         {
-            g = new GpuTexture();
+            g = new GpuTexture(texture);
             texture.BackendHandle = g;
             textures.Add(g);
-            owners.Add(texture);
         }
+        g.LastUsed = frame;
         fixed (Color32* px = texture.Pixels)
         {
             if (g.Texture.Id != 0 && g.Texture.Width == texture.Width && g.Texture.Height == texture.Height)
@@ -104,15 +127,19 @@ public static unsafe class GpuResources
     internal static GpuRenderTarget GetTarget(RenderTexture rt)
     {
         var g = rt.BackendHandle as GpuRenderTarget;
-        if (g is not null && g.Width == rt.Width && g.Height == rt.Height) return g;
+        if (g is not null && g.Width == rt.Width && g.Height == rt.Height)
+        {
+            g.LastUsed = frame;
+            return g;
+        }
         if (g is null)
         {
-            g = new GpuRenderTarget();
+            g = new GpuRenderTarget(rt);
             rt.BackendHandle = g;
             targets.Add(g);
-            owners.Add(rt);
         }
         else Raylib_cs.Raylib.UnloadRenderTexture(g.Target);
+        g.LastUsed = frame;
         g.Target = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height);
         Raylib_cs.Raylib.SetTextureFilter(g.Target.Texture, TextureFilter.Bilinear);
         g.Width = rt.Width;
@@ -124,14 +151,18 @@ public static unsafe class GpuResources
     internal static GpuMesh GetMesh(EMesh mesh)
     {
         var g = mesh.BackendHandle as GpuMesh;
-        if (g is not null && g.Version == mesh.Version) return g;
+        if (g is not null && g.Version == mesh.Version)
+        {
+            g.LastUsed = frame;
+            return g;
+        }
         if (g is null)
         {
-            g = new GpuMesh();
+            g = new GpuMesh(mesh);
             mesh.BackendHandle = g;
             meshes.Add(g);
-            owners.Add(mesh);
         }
+        g.LastUsed = frame;
         foreach (var p in g.Parts) Raylib_cs.Raylib.UnloadMesh(p);
         g.Parts = Upload(mesh);
         g.Version = mesh.Version;
@@ -145,12 +176,12 @@ public static unsafe class GpuResources
         var g = material.BackendHandle as GpuMaterial;
         if (g is null)
         {
-            g = new GpuMaterial { Material = Raylib_cs.Raylib.LoadMaterialDefault() };
+            g = new GpuMaterial(material) { Material = Raylib_cs.Raylib.LoadMaterialDefault() };
             g.Material.Shader = LitShader;
             material.BackendHandle = g;
             materials.Add(g);
-            owners.Add(material);
         }
+        g.LastUsed = frame;
         var c = (Color32)material.Color;
         ref var map = ref g.Material.Maps[(int)MaterialMapIndex.Albedo];
         map.Color = new Raylib_cs.Color(c.R, c.G, c.B, c.A);
@@ -274,33 +305,52 @@ public static unsafe class GpuResources
     /// <summary>The raylib material of an engine material, brought up to date (a copy of the handle; the maps are shared).</summary>
     public static RMaterial GetMaterialCopy(EMaterial material) => GetMaterial(material);
 
+    /// <summary>
+    /// Frees the copies not used since <paramref name="sinceFrame"/> (or whose asset is gone) and
+    /// clears their assets' slots; returns how many were freed.
+    /// </summary>
+    internal static int Sweep(int sinceFrame)
+    {
+        int freed = Sweep(meshes, sinceFrame, g => { foreach (var p in g.Parts) Raylib_cs.Raylib.UnloadMesh(p); });
+        freed += Sweep(textures, sinceFrame, g => { if (g.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(g.Texture); });
+        freed += Sweep(targets, sinceFrame, g => Raylib_cs.Raylib.UnloadRenderTexture(g.Target));
+        freed += Sweep(materials, sinceFrame, g => Raylib_cs.Raylib.MemFree(g.Material.Maps));
+        return freed;
+    }
+
+    static int Sweep<T>(List<T> list, int sinceFrame, Action<T> free) where T : GpuCopy
+    {
+        int freed = 0;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var g = list[i];
+            var owner = g.Owner.Target;
+            if (owner is not null && g.LastUsed >= sinceFrame) continue;
+            free(g);
+            ClearSlot(owner, g);
+            list[i] = list[^1];
+            list.RemoveAt(list.Count - 1);
+            freed++;
+        }
+        return freed;
+    }
+
+    static void ClearSlot(object? owner, GpuCopy copy)
+    {
+        switch (owner)
+        {
+            case EMesh m when ReferenceEquals(m.BackendHandle, copy): m.BackendHandle = null; break;
+            case ETexture t when ReferenceEquals(t.BackendHandle, copy): t.BackendHandle = null; break;
+            case EMaterial mat when ReferenceEquals(mat.BackendHandle, copy): mat.BackendHandle = null; break;
+            case RenderTexture rt when ReferenceEquals(rt.BackendHandle, copy): rt.BackendHandle = null; break;
+        }
+    }
+
     /// <summary>Frees every GPU copy (before the window closes) and clears the assets' slots.</summary>
     internal static void Shutdown()
     {
         if (!ready) return;
-        foreach (var g in meshes) foreach (var p in g.Parts) Raylib_cs.Raylib.UnloadMesh(p);
-        foreach (var g in textures) if (g.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(g.Texture);
-        foreach (var g in targets) Raylib_cs.Raylib.UnloadRenderTexture(g.Target);
-        foreach (var g in materials)
-        {
-            // The maps array is ours to free; the shader and textures are freed above or by the renderer.
-            Raylib_cs.Raylib.MemFree(g.Material.Maps);
-        }
-        foreach (var o in owners)
-        {
-            switch (o)
-            {
-                case EMesh m: m.BackendHandle = null; break;
-                case ETexture t: t.BackendHandle = null; break;
-                case EMaterial mat: mat.BackendHandle = null; break;
-                case RenderTexture rt: rt.BackendHandle = null; break;
-            }
-        }
-        meshes.Clear();
-        textures.Clear();
-        targets.Clear();
-        materials.Clear();
-        owners.Clear();
+        Sweep(int.MaxValue);
         ready = false;
     }
 }

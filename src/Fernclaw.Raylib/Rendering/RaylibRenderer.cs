@@ -94,6 +94,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void Render(World world)
     {
         Stats = default;
+        TrackScenes(world);
         int screenW = Raylib_cs.Raylib.GetScreenWidth(), screenH = Raylib_cs.Raylib.GetScreenHeight();
         Raylib_cs.Raylib.BeginDrawing();
         SortCameras(world);
@@ -153,6 +154,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             SaveScreenshot(path);
         }
         Raylib_cs.Raylib.EndDrawing();
+    }
+
+    // GPU copies the new scene has not used within a few frames of its start are freed.
+    World? trackedWorld;
+    int sweepAtFrame = -1, sceneStartFrame;
+
+    void TrackScenes(World world)
+    {
+        int frame = GpuResources.NextFrame();
+        if (!ReferenceEquals(world, trackedWorld))
+        {
+            if (trackedWorld is not null) trackedWorld.Scenes.SceneLoaded -= OnSceneLoaded;
+            world.Scenes.SceneLoaded += OnSceneLoaded;
+            if (trackedWorld is not null) OnSceneLoaded("");
+            trackedWorld = world;
+        }
+        if (frame == sweepAtFrame)
+        {
+            int freed = GpuResources.Sweep(sceneStartFrame);
+            if (freed > 0) Log?.Info($"freed {freed} GPU copies the new scene does not use");
+            sweepAtFrame = -1;
+        }
+    }
+
+    void OnSceneLoaded(string _)
+    {
+        sceneStartFrame = GpuResources.NextFrameNumber;
+        sweepAtFrame = sceneStartFrame + 3;
     }
 
     void SaveScreenshot(string path)
@@ -537,6 +566,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (trackedWorld is not null) trackedWorld.Scenes.SceneLoaded -= OnSceneLoaded;
         GpuResources.Shutdown();
         if (scaled.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(scaled);
         Raylib_cs.Raylib.UnloadTexture(particleDot);
