@@ -69,6 +69,13 @@ public class DemoWindowTests(WindowFixture window)
         var lowerSky = shot.At(640, 600);
         Assert.True(top.B - top.R > lowerSky.B - lowerSky.R + 0.03f, $"the sky deepens upward: {top} at the top, {lowerSky} lower");
 
+        // The terrain (over 65,535 vertices, so uploaded in parts) fills the lower picture: ground, not sky.
+        foreach (var (gx, gy) in new[] { (400f, 150f), (1000f, 60f), (150f, 300f) })
+        {
+            var ground = shot.At(gx, gy);
+            Assert.True(ground.G > ground.B + 0.1f, $"ground at ({gx}, {gy}) is {ground}");
+        }
+
         // The red sphere, lit by the sun from behind the camera, where the main camera projects it.
         var cam = Camera.Main(world)!;
         var center = world.Find("Red Sphere")!.Transform.Position;
