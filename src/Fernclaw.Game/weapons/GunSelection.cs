@@ -95,7 +95,15 @@ public class GunSelection : Behaviour
     protected internal override void Start()
     {
         Settings.SetInt(PrefKeys.Unlock(0), 1);
-        UpdateSpec(Settings.GetInt(PrefKeys.SelectedGun, 0));
+        int equipped = Settings.GetInt(PrefKeys.SelectedGun, 0);
+        if (equipped < 0 || equipped >= GunsProps.Count)
+        {
+            // A damaged store must not send the player hunting with no gun (damage 0): show gun 0,
+            // and leave the stored value for the player to replace by equipping.
+            Log.Warning($"Stored "{PrefKeys.SelectedGun}" {equipped} is not a gun of the catalogue ({GunsProps.Count}); showing gun 0.");
+            equipped = 0;
+        }
+        UpdateSpec(equipped);
     }
 
     protected internal override void Update() => RotateGun();

@@ -73,6 +73,19 @@ public class GunShopTests
         Assert.Equal("False,False,True,True,False", f.Row());
     }
 
+    [Fact]
+    public void A_stored_gun_index_outside_the_catalogue_shows_gun_zero_with_a_warning()
+    {
+        var g = new GameWorld();
+        g.Settings.SetInt("SELECTEDGUN", 99);
+        var shop = g.World.CreateObject("shop").AddComponent<GunSelection>();
+        shop.GunsProps = [.. Catalogues.Guns];
+        g.Frames(1);
+        Assert.Equal(0, shop.GunIndex);
+        Assert.Equal(Catalogues.Guns[0].Damage, shop.Damage);
+        Assert.Contains(g.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("SELECTEDGUN", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(150, 5)]
     [InlineData(99, 50)]
