@@ -195,6 +195,7 @@ public sealed partial class PhysicsWorld
         {
             var self = b.colliders[ci];
             if (self.IsTrigger || self.index < 0) continue;
+            int ignore = ignoredLayers[self.GameObject.Layer];
             self.RefreshShape();
             candidates.Clear();
             var q = new ContactQuery { Items = candidates };
@@ -202,7 +203,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < candidates.Count; k++)
             {
                 var other = colliders[candidates[k]];
-                if (other.IsTrigger || ReferenceEquals(other.body, b)) continue;
+                if (other.IsTrigger || ReferenceEquals(other.body, b) || (ignore & (1 << other.GameObject.Layer)) != 0) continue;
                 if (other.body is { IsKinematic: false }) continue; // body against body is not simulated
                 other.RefreshShape();
                 int before = contactCount;

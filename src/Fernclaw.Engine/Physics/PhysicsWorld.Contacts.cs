@@ -60,6 +60,7 @@ public sealed partial class PhysicsWorld
         for (int m = 0; m < mobile.Count; m++)
         {
             var a = mobile[m];
+            int ignoreA = ignoredLayers[a.GameObject.Layer];
             candidates.Clear();
             var v = new Collect { Items = candidates };
             triggerTree.Query(a.shape.Bounds, ref v);
@@ -68,18 +69,21 @@ public sealed partial class PhysicsWorld
             {
                 var b = colliders[candidates[k]];
                 if (ReferenceEquals(a, b) || (!a.IsTrigger && !b.IsTrigger)) continue;
-                if (SameOwner(a, b)) continue;
-                long key = PairKey(a, b);
-                bool known = pairIndex.TryGetValue(key, out int pi);
-                if (known && triggerPairs[pi].Seen == step) continue; // found from b's side
+                // Both moving: the pair is looked at once, from the side registered first (each
+                // side's own pass finds every pair whose shapes really overlap).
+                if (b.mobileIndex >= 0 && b.triggerStamp < a.triggerStamp) continue;
+                if ((ignoreA & (1 << b.GameObject.Layer)) != 0 || SameOwner(a, b)) continue;
                 b.RefreshShape();
                 if (!ShapeMath.Overlaps(a.shape, b.shape)) continue;
-                if (known)
+                long key = PairKey(a, b);
+                if (pairIndex.TryGetValue(key, out int pi))
                 {
                     var p = triggerPairs[pi];
+                    if (p.Seen == step) continue;
                     p.Seen = step;
                     triggerPairs[pi] = p;
-                    events.Add(new PhysicsEvent { Kind = EventKind.TriggerStay, A = p.A, B = p.B });
+                    // Stays come every step for every touching pair; only those someone hears are queued.
+                    if (HearsStay(a) || HearsStay(b)) events.Add(new PhysicsEvent { Kind = EventKind.TriggerStay, A = p.A, B = p.B });
                 }
                 else
                 {
@@ -124,6 +128,27 @@ public sealed partial class PhysicsWorld
     }
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> staysOverridden = new();
+
+    // Does the collider's object (or its body's object) have a behaviour that listens to stays?
+    static bool HearsStay(Collider c)
+    {
+        if (ObjectHearsStay(c)) return true;
+        var body = c.body;
+        return body is not null && !ReferenceEquals(body.GameObject, c.GameObject) && HearsStay(body.GameObject);
+    }
+
+    // Cached per collider while its object's set of components stays the same size.
+    static bool ObjectHearsStay(Collider c)
+    {
+        var go = c.GameObject;
+        int n = go.components.Count;
+        if (c.stayCacheCount != n)
+        {
+            c.stayCacheCount = n;
+            c.objectHearsStay = HearsStay(go);
+        }
+        return c.objectHearsStay;
+    }
 
     static bool HearsStay(GameObject go)
     {
@@ -176,14 +201,7 @@ public sealed partial class PhysicsWorld
         var go = self.GameObject;
         if (kind == EventKind.TriggerStay)
         {
-            // Cached per collider while its object's set of components stays the same size.
-            int n = go.components.Count;
-            if (self.stayCacheCount != n)
-            {
-                self.stayCacheCount = n;
-                self.objectHearsStay = HearsStay(go);
-            }
-            if (self.objectHearsStay) go.DeliverTriggerStay(other);
+            if (ObjectHearsStay(self)) go.DeliverTriggerStay(other);
         }
         else Send(go, other, kind, collision);
         var body = self.body;

@@ -29,6 +29,31 @@ public sealed partial class PhysicsWorld
     /// <summary>Acceleration of every body that uses gravity, metres per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
+    // For each layer, the layers whose colliders it neither triggers with nor bumps into.
+    readonly int[] ignoredLayers = new int[32];
+
+    /// <summary>
+    /// Stops (or restarts) trigger events and contacts between colliders on two layers; ray casts
+    /// and overlaps are not affected (they have their own masks).
+    /// </summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if (layer1 is < 0 or > 31 || layer2 is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer1), $"layers are 0 to 31, not {layer1} and {layer2}");
+        if (ignore)
+        {
+            ignoredLayers[layer1] |= 1 << layer2;
+            ignoredLayers[layer2] |= 1 << layer1;
+        }
+        else
+        {
+            ignoredLayers[layer1] &= ~(1 << layer2);
+            ignoredLayers[layer2] &= ~(1 << layer1);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        layer1 is >= 0 and < 32 && layer2 is >= 0 and < 32 && (ignoredLayers[layer1] & (1 << layer2)) != 0;
+
     /// <summary>Colliders taking part right now.</summary>
     public int ColliderCount => colliders.Count;
 

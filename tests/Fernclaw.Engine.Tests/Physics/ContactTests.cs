@@ -250,4 +250,35 @@ public class ContactTests
         Assert.True(t.World.Physics.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, out _, 20, hitTriggers: true));
         Assert.Contains(t.Log.Lines, line => line.Message.Contains("not a finite number", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Ignored_layer_pairs_neither_trigger_nor_collide_but_are_still_hit_by_rays()
+    {
+        var t = new TestWorld();
+        var animal = Walker(t.World, Vector3.Zero, agent: true);
+        animal.Layer = 10;
+        var l = animal.AddComponent<Listener>();
+        var zone = Zone(t.World, "Zone", Vector3.Zero, 4);
+        zone.Layer = 9;
+        var escape = Zone(t.World, "Escape", Vector3.Zero, 4);
+        escape.Layer = 11;
+        t.World.Physics.IgnoreLayerCollision(10, 9);
+        Assert.True(t.World.Physics.GetIgnoreLayerCollision(9, 10));
+        t.Frames(1, 0.02f);
+        Assert.Equal(["enter Escape"], l.Heard);
+
+        var table = t.World.CreateObject("Table");
+        table.Layer = 9;
+        table.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 4);
+        table.Transform.Position = new Vector3(20, 0, 0);
+        var ball = t.World.CreateObject("Ball");
+        ball.Layer = 10;
+        ball.Transform.Position = new Vector3(20, 2, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.2f;
+        ball.AddComponent<Rigidbody>();
+        t.Frames(50, 0.02f);
+        Assert.True(ball.Transform.Position.Y < -1, "fell through the ignored table");
+        Assert.True(t.World.Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY, out var hit, 10, Layers.Mask(9)));
+        Assert.Same(table, hit.Collider.GameObject);
+    }
 }
