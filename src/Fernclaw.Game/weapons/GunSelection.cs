@@ -100,7 +100,7 @@ public class GunSelection : Behaviour
         {
             // A damaged store must not send the player hunting with no gun (damage 0): show gun 0,
             // and leave the stored value for the player to replace by equipping.
-            Log.Warning($"Stored "{PrefKeys.SelectedGun}" {equipped} is not a gun of the catalogue ({GunsProps.Count}); showing gun 0.");
+            Log.Warning($"Stored {PrefKeys.SelectedGun} {equipped} is not a gun of the catalogue ({GunsProps.Count}); showing gun 0.");
             equipped = 0;
         }
         UpdateSpec(equipped);
