@@ -38,7 +38,11 @@ public abstract class Collider : Behaviour
         }
     }
 
-    /// <summary>The nearest physics body on this object or above it, or null for a static collider.</summary>
+    /// <summary>
+    /// The nearest physics body on this object or above it, or null for a static collider. Worked
+    /// out when the collider, a body or an agent comes or goes; moving a collider under another
+    /// parent later keeps the old owner until it is switched off and on.
+    /// </summary>
     public Rigidbody? AttachedRigidbody
     {
         get
@@ -48,7 +52,7 @@ public abstract class Collider : Behaviour
         }
     }
 
-    /// <summary>World-space box around the shape (zero size while the collider is off).</summary>
+    /// <summary>World-space box around the shape at the transform's current pose.</summary>
     public Bounds Bounds
     {
         get
