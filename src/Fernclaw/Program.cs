@@ -54,7 +54,7 @@ if (!world.Scenes.IsRegistered(start))
     return 2;
 }
 world.Scenes.LoadScene(start);
-var autoplay = options.Autoplay ? Fernclaw.Autoplay.AutoplaySession.Start(world, Fernclaw.Autoplay.GameHuntView.For(world)) : null;
+var autoplay = options.Autoplay ? Fernclaw.Autoplay.AutoplaySession.Start(world, Fernclaw.Autoplay.GameHuntView.For(world), huntOnly: start != Fernclaw.Content.GameContent.StartScene) : null;
 world.Step(0); // builds the first scene
 
 if (!options.Headless)

@@ -24,12 +24,13 @@ public class StepRunnerTests
     [Fact]
     public void A_step_that_times_out_fails_the_script_naming_the_step_and_what_was_seen()
     {
-        var r = new StepRunner();
+        int frame = 0;
+        var r = new StepRunner { RealSeconds = () => frame / 60.0 };
         bool later = false;
         r.Add("main menu", 2, () => false, explain: () => "buttons on screen: none")
          .Do("later", () => later = true);
 
-        for (int f = 0; f < 200 && r.Running; f++) r.Tick(f / 60f);
+        for (; frame < 200 && r.Running; frame++) r.Tick(frame / 60f);
 
         Assert.True(r.Failed);
         Assert.Contains("step 'main menu'", r.Failure);

@@ -32,6 +32,9 @@ public sealed class AimPilot
     int cooldown;
     object? locked;
     Vector2 lastOff = new(float.MaxValue);
+    float lastTargetYaw, lastTargetPitch;
+    object? lastAnimal;
+    int lastKind = -1;
 
     public AimPilot(World world, ScriptedInput input, Func<List<AimTarget>> targets)
     {
@@ -133,6 +136,14 @@ public sealed class AimPilot
             cooldown = FramesBetweenShots;
             return;
         }
+        // How fast the target moves across the view (degrees per frame), so the hand leads it.
+        var (tYaw, tPitch) = Angles(Vector3.Normalize(t.Point - cam.Transform.Position));
+        Vector2 drift = Vector2.Zero;
+        if (ReferenceEquals(t.Animal, lastAnimal) && lastKind == t.Priority)
+            drift = new Vector2(DeltaAngle(lastTargetYaw, tYaw), tPitch - lastTargetPitch);
+        (lastTargetYaw, lastTargetPitch, lastAnimal, lastKind) = (tYaw, tPitch, t.Animal, t.Priority);
+        if (drift.Length() > 5) drift = Vector2.Zero; // a new zone or a jump, not motion
+
         float dYaw, dPitch;
         if (sp.Z > 0)
         {
@@ -148,7 +159,7 @@ public sealed class AimPilot
             dYaw = Math.Clamp(DeltaAngle(yaw, wantYaw), -40, 40);
             dPitch = 0;
         }
-        var move = new Vector2(dYaw / degPerUnitX, dPitch / degPerUnitY) * Approach;
+        var move = new Vector2((dYaw * Approach + drift.X) / degPerUnitX, (dPitch * Approach + drift.Y) / degPerUnitY);
         move = Vector2.Clamp(move, new Vector2(-60), new Vector2(60));
         input.MoveMouse(move);
         input.Wait(1);
@@ -169,7 +180,9 @@ public sealed class AimPilot
             float angle = MathF.Acos(Math.Clamp(Vector3.Dot(fwd, to / dist), -1, 1)) * 180 / MathF.PI;
             // Stay on the animal being shot at; among its zones and the others prefer the wanted
             // zone kinds, then the ones nearest the cross-hair.
-            float score = angle + t.Priority * 4 + (ReferenceEquals(t.Animal, locked) ? -30 : 0);
+            // A zone a few pixels across is left for a bigger one of the same animal.
+            float px = ProjectedRadius(cam, t, dist);
+            float score = angle + t.Priority * 4 + (px < 3 ? 12 : 0) + (ReferenceEquals(t.Animal, locked) ? -30 : 0);
             if (score < bestScore)
             {
                 bestScore = score;

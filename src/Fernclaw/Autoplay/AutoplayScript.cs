@@ -40,16 +40,19 @@ public sealed class AutoplayScript
     // What the player had before the hunt, and what the hunt should leave.
     Ledger before;
     int stage, reward, gunToBuy = -1, gunPrice, gunGold;
-    bool aimed, bulletCameraSeen, waitingForPointer;
+    bool aimed, bulletCameraSeen, waitingForPointer, huntWasRunning;
+    readonly bool huntOnly;
     int headShots, neckShots;
 
-    public AutoplayScript(World world, ScriptedInput input, IHuntView hunt, Action<string>? shot = null)
+    public AutoplayScript(World world, ScriptedInput input, IHuntView hunt, Action<string>? shot = null, bool huntOnly = false)
     {
         this.world = world;
         this.input = input;
         this.hunt = hunt;
         Screenshot = shot;
-        Build();
+        this.huntOnly = huntOnly;
+        if (huntOnly) BuildHuntOnly();
+        else Build();
     }
 
     public StepRunner Runner => runner;
@@ -163,6 +166,27 @@ public sealed class AutoplayScript
         });
         ClickThrough("intro: next", u => u.GamePlayIntroPanel, 10, NextNames);
 
+        AddHuntSteps();
+        AddResultSteps();
+    }
+
+    /// <summary>A stage scene opened on its own starts its hunt at once: play just that hunt, to the last needed kill.</summary>
+    void BuildHuntOnly()
+    {
+        runner.Add("stage scene", 30, () => hunt.HasHunt && LevelSelection.Instance is not null, explain: Screen);
+        AddHuntSteps();
+        runner.Add("hunt won", 10, () => hunt.Kills >= hunt.KillsNeeded,
+            explain: () => $"kills {hunt.Kills}/{hunt.KillsNeeded} after {pilot?.Shots} shots");
+        runner.Do("hunt summary", () =>
+        {
+            Summary = string.Create(CultureInfo.InvariantCulture,
+                $"hunt won: {hunt.Kills}/{hunt.KillsNeeded} kills with {pilot?.Shots} shots, {hunt.HeadShots} head shots, {hunt.NeckShots} neck shots");
+            runner.Report?.Invoke(Summary);
+        });
+    }
+
+    void AddHuntSteps()
+    {
         runner.Add("hunt starts", 10, () => hunt.Running, explain: Screen);
         runner.Add("hunt settles", 3, Settle(1f), () =>
         {
@@ -180,6 +204,10 @@ public sealed class AutoplayScript
             return !hunt.BulletCameraOn;
         });
 
+    }
+
+    void AddResultSteps()
+    {
         runner.Add("result", 15, () => Shown(u => u.ResultPanel), explain: Screen);
         runner.Add("result shows", 2, Settle(0.5f), () =>
         {
@@ -303,8 +331,15 @@ public sealed class AutoplayScript
 
     bool Hunt()
     {
-        if (hunt.BulletCameraOn || Shown(u => u.ResultPanel)) return true;
-        if (!hunt.Running) return false;
+        if (hunt.BulletCameraOn || Shown(u => u.ResultPanel) || hunt.Kills >= hunt.KillsNeeded && hunt.KillsNeeded > 0) return true;
+        if (!hunt.Running)
+        {
+            // Without a menu there is no result screen: a HUD that went away means the hunt was lost.
+            if (huntOnly && huntWasRunning)
+                runner.Fail($"the hunt ended without a win: {hunt.Kills} of {hunt.KillsNeeded} animals killed with {pilot?.Shots} shots ({pilot?.Status})");
+            return false;
+        }
+        huntWasRunning = true;
         if (!Idle) return false;
         if (!world.Input.PointerCaptured)
         {
@@ -315,8 +350,11 @@ public sealed class AutoplayScript
         waitingForPointer = false;
         if (!aimed)
         {
-            // Scope up, then learn how the look turns with it.
-            input.PressButton(InputBindings.Aim);
+            // Scope up and zoom in all the way (the wheel), let the view settle, then learn how
+            // the look turns with it.
+            input.PressButton(InputBindings.Aim).Wait(10);
+            for (int i = 0; i < 6; i++) input.Scroll(1).Wait(2);
+            input.Wait(90);
             aimed = true;
             pilot!.Recalibrate();
             return false;

@@ -1,25 +1,69 @@
 using Fernclaw.Engine;
+using Fernclaw.Game;
 
 namespace Fernclaw.Autoplay;
 
-/// <summary>The hunt as the scripted player reads it from the live game.</summary>
+/// <summary>
+/// The hunt as the scripted player reads it from the live game: whether the HUD is up, the
+/// kill counter, the magazine, and where the living animals' hit zones are. It only reads.
+/// </summary>
 public sealed class GameHuntView : IHuntView
 {
     readonly World world;
+    readonly List<AimTarget> targets = new();
 
     GameHuntView(World world) => this.world = world;
 
     public static GameHuntView For(World world) => new(world);
 
-    public bool HasHunt => false;
-    public bool Running => false;
-    public bool BulletCameraOn => false;
-    public bool NeedsReload => false;
-    public int Kills => 0;
-    public int KillsNeeded => 0;
-    public int HeadShots => 0;
-    public int NeckShots => 0;
-    public List<AimTarget> Targets() => new();
+    static GameManager? Hunt => GameManager.Instance;
 
-    public override string ToString() => $"hunt view of {world.Scenes.ActiveSceneName}";
+    public bool HasHunt => Hunt is not null;
+
+    public bool Running => Hunt?.playerCanvas is { } hud && hud.ActiveInHierarchy && !ActionCamera.isActionCamOn;
+
+    public bool BulletCameraOn => HasHunt && ActionCamera.isActionCamOn;
+
+    public bool NeedsReload
+    {
+        get
+        {
+            var rifle = world.FindObjectOfType<sniper>();
+            return rifle is not null && rifle.IsActiveAndEnabled && rifle.currentammo <= 0 && rifle.ammo > 0 && !rifle.isreloading;
+        }
+    }
+
+    public int Kills => Hunt?.EnemyKilled ?? 0;
+    public int KillsNeeded => LevelSelection.Instance?.EnemyToKill ?? 0;
+    public int HeadShots => Hunt?.HeadShot ?? 0;
+    public int NeckShots => Hunt?.NeckShot ?? 0;
+
+    public List<AimTarget> Targets()
+    {
+        targets.Clear();
+        foreach (var zone in world.FindObjectsOfType<EnemyDamage>())
+        {
+            EnemyBrainBase? brain = zone._ai is { } a && a.Enabled ? a : zone._ai2 is { } b && b.Enabled ? b : (EnemyBrainBase?)zone._ai ?? zone._ai2;
+            if (brain is null || brain.Health <= 0) continue;
+            Add(zone, brain, (int)zone._damageType);
+        }
+        foreach (var zone in world.FindObjectsOfType<EnemyDamageFly>())
+        {
+            if (zone._ai3 is not { } brain || brain.Health <= 0) continue;
+            Add(zone, brain, (int)zone._damageType);
+        }
+        return targets;
+    }
+
+    void Add(Behaviour zone, object animal, int kind)
+    {
+        if (!zone.GameObject.ActiveInHierarchy) return;
+        var collider = zone.GetComponent<Collider>();
+        if (collider is null || !collider.Enabled) return;
+        var b = collider.Bounds;
+        float radius = MathF.Min(b.Extents.X, MathF.Min(b.Extents.Y, b.Extents.Z));
+        // Head, then neck (they pay), then body (the biggest); legs and tail last.
+        int priority = kind switch { 0 => 0, 1 => 1, 2 => 2, _ => 3 };
+        targets.Add(new AimTarget(b.Center, MathF.Max(0.05f, radius), priority, animal));
+    }
 }

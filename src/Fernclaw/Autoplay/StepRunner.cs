@@ -5,7 +5,9 @@ namespace Fernclaw.Autoplay;
 /// <summary>
 /// A script of named steps played one after another, one check per frame. A step starts with
 /// its optional action and is done when its condition first holds; it fails when its timeout
-/// (seconds of unscaled game time, so a paused game still times out) runs out first. Watchers
+/// runs out first — in unscaled game time (a paused game still times out) and in real time
+/// both, since a headless run steps far faster than the clock while a scene loads on a worker
+/// thread. Watchers
 /// run every frame before the current step, for things that can pop up at any time (an
 /// advertisement, the daily reward).
 /// </summary>
@@ -36,12 +38,16 @@ public sealed class StepRunner
     readonly List<(string Name, Func<bool> Act)> watchers = new();
     int current = -1;
     float startedAt;
+    double startedReal;
 
     /// <summary>Said when a step starts and ends ("autoplay: ..." lines); the driver sends it to the game's log.</summary>
     public Action<string>? Report { get; set; }
 
     /// <summary>Called right after a step has been done, with the step (screenshots of each screen hang here).</summary>
     public Action<Step>? Completed { get; set; }
+
+    /// <summary>The real clock in seconds (tests hand in their own).</summary>
+    public Func<double> RealSeconds { get; set; } = () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>Why the script failed, or null.</summary>
     public string? Failure { get; private set; }
@@ -112,7 +118,7 @@ public sealed class StepRunner
                     continue;
                 }
                 if (!Running) return;
-                if (now - startedAt > step.Timeout)
+                if (now - startedAt > step.Timeout && RealSeconds() - startedReal > step.Timeout)
                 {
                     string more = step.Explain?.Invoke() is { Length: > 0 } e ? " — " + e : "";
                     Fail(string.Create(CultureInfo.InvariantCulture, $"not done within {step.Timeout:0.#} s{more}"));
@@ -130,6 +136,7 @@ public sealed class StepRunner
     {
         current = index;
         startedAt = now;
+        startedReal = RealSeconds();
         if (current >= steps.Count)
         {
             Report?.Invoke("all steps done");

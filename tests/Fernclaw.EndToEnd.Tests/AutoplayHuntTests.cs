@@ -1,0 +1,47 @@
+using Fernclaw.Autoplay;
+using Fernclaw.Content;
+using Fernclaw.Content.Stages;
+using Fernclaw.Engine;
+using Xunit.Abstractions;
+
+namespace Fernclaw.EndToEnd.Tests;
+
+/// <summary>
+/// The scripted player in a real stage scene with the real rig, headless and in-process: it must
+/// win each kind of hunt (standing, walking, running, flying, attacking animals) with the starting
+/// rifle, only through the look axes and the fire button.
+/// </summary>
+public class AutoplayHuntTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(0)]  // Desert, standing herbivores
+    [InlineData(3)]  // Autumn, walkers on their loop
+    [InlineData(7)]  // Island, runners
+    [InlineData(13)] // Forest, walking attackers
+    public void The_scripted_player_wins_the_hunt_of_a_stage_opened_on_its_own(int stage)
+    {
+        var log = new CapturingLogSink();
+        var world = new World(new WorldOptions { Seed = 11, LogSinks = [log] });
+        GameContent.Register(world);
+        string scene = Catalogues.Stages[stage]._scene.ToString();
+        HuntDirectStart.StageIndex = stage;
+        try
+        {
+            world.Scenes.LoadScene(scene);
+            var session = AutoplaySession.Start(world, GameHuntView.For(world), huntOnly: true);
+            session.Driver.QuitWhenDone = false;
+            // Up to ten minutes of game time; the scene itself is prepared on a worker thread.
+            for (int f = 0; f < 36_000 && session.Driver.ExitCode is null; f++)
+            {
+                world.Step(1f / 60);
+                if (world.Scenes.ActiveSceneName != scene) Thread.Sleep(2);
+            }
+            foreach (var (_, line) in log.Lines.Where(l => l.Message.Contains("autoplay", StringComparison.Ordinal)).TakeLast(12)) output.WriteLine(line);
+            Assert.True(session.Driver.ExitCode == 0, session.Driver.Runner.Failure ?? "the script did not finish in ten minutes of game time");
+        }
+        finally
+        {
+            HuntDirectStart.StageIndex = null;
+        }
+    }
+}
