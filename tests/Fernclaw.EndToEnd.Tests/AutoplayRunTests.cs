@@ -50,11 +50,13 @@ public partial class AutoplayRunTests(ITestOutputHelper output)
         using var display = new VirtualDisplay();
         Skip.If(display.Missing is not null, $"window run skipped: {display.Missing}");
         var dir = GameProcess.DataFolderWith(Coins, Golds);
-        var shots = Path.Combine(Path.GetTempPath(), "fernclaw-e2e-shots");
+        // Next to the test build, so runs from other checkouts never share it; kept for looking at.
+        var shots = Path.Combine(AppContext.BaseDirectory, "autoplay-shots");
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         Directory.CreateDirectory(shots);
         var run = GameProcess.Run(["--autoplay", "--data-dir", dir, "--seed", "7", "--screenshot", Path.Combine(shots, "run.png")],
             TimeSpan.FromMinutes(20), new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+        File.WriteAllText(Path.Combine(shots, "run.log"), run.Output + "\n" + run.Errors);
         output.WriteLine(run.Tail(60));
         Assert.DoesNotContain("running headless", run.Output + run.Errors);
         Assert.True(run.ExitCode == 0, $"autoplay in the window exited with {run.ExitCode} after {run.Took.TotalSeconds:0} s:\n{run.Tail()}");

@@ -156,8 +156,11 @@ public static class ScreenshotCheck
     /// <summary>At least this many distinct colours (a flat clear has one; text on a plain fill has a few dozen).</summary>
     public const int MinDistinctColours = 32;
 
-    /// <summary>The most common colour may cover at most this share of the picture.</summary>
-    public const double MaxDominantShare = 0.9;
+    /// <summary>
+    /// The most common colour (the clear colour, or a dark title background) may cover at most
+    /// this share: a title screen's words and logo fill about 6 %, a label alone far less.
+    /// </summary>
+    public const double MaxDominantShare = 0.97;
 
     public static Verdict Check(Png png)
     {

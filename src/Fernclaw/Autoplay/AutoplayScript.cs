@@ -14,19 +14,18 @@ namespace Fernclaw.Autoplay;
 public sealed class AutoplayScript
 {
     // Buttons by what they do; the first name that is on screen is used.
-    static readonly string[] NextNames = ["Next", "NextBtn", "Play", "PLAY", "NEXT", "Start", "START"];
-    static readonly string[] MenuNames = ["Menu", "MenuBtn", "MainMenu", "MENU", "Home"];
-    static readonly string[] BuyNames = ["Buy", "BuyButton", "BUY"];
-    static readonly string[] SelectNames = ["SelectGun", "SelectButton", "Select", "EQUIP", "Equip", "SELECT"];
-    static readonly string[] CloseAdNames = ["CloseAd", "Close", "CLOSE", "X", "×"];
-    static readonly string[] ShopListNames = ["Weapons", "WeaponList", "Guns", "GUNS", "Shop", "SHOP", "Inventory", "WEAPONS"];
+    static readonly string[] NextNames = ["PlayBtn", "GoForHuntBtn", "HuntBtn", "StartBtn", "Next", "PLAY", "NEXT", "HUNT", "START HUNT"];
+    static readonly string[] MenuNames = ["MenuBtn", "Menu", "MENU", "MAIN MENU"];
+    static readonly string[] BuyNames = ["BuyButton", "Buy", "BUY"];
+    static readonly string[] SelectNames = ["SelectButton", "SelectGun", "EQUIP"];
+    static readonly string[] ShopListNames = ["BrowseBtn", "BROWSE GUNS"];
     static readonly string[][] CategoryNames =
     [
-        ["SniperRifles", "SniperRiflesBtn", "SNIPER RIFLES", "Sniper Rifles", "SNIPERS", "Snipers"],
-        ["ShotGuns", "ShotGunsBtn", "SHOTGUNS", "Shotguns"],
-        ["AssaultRifles", "AssaultRiflesBtn", "ASSAULT RIFLES", "Assault Rifles"],
-        ["Pistols", "PistolsBtn", "PISTOLS"],
-        ["SpecialWeapons", "SpecialWeaponsBtn", "SPECIAL WEAPONS", "Special Weapons", "SPECIAL"],
+        ["Category0", "SNIPER RIFLES"],
+        ["Category1", "SHOTGUNS"],
+        ["Category2", "ASSAULT RIFLES"],
+        ["Category3", "PISTOLS"],
+        ["Category4", "SPECIAL WEAPONS"],
     ];
 
     readonly World world;
@@ -136,11 +135,11 @@ public sealed class AutoplayScript
         runner.Add("start-up", 5, Settle(0.5f));
         runner.Do("start-up shown", () => Shot("start-up"));
         runner.Add("main menu", 30, () => Shown(u => u.MainMenuPanel) && world.Scenes.ActiveSceneName == SceneNames.MainMenu, explain: Screen);
-        runner.Add("main menu settles", 3, Settle(1.5f), () => Shot("main-menu"));
+        runner.Add("main menu settles", 3, Settle(1.5f, () => Shot("main-menu")));
         ClickThrough("main menu: next", u => u.MainMenuPanel, 10, NextNames);
 
         runner.Add("stage list", 10, () => Shown(u => u.StageSelectionPanel) && LevelSelection.Instance is not null, explain: Screen);
-        runner.Add("stage list settles", 3, Settle(1f), () => Shot("stage-list"));
+        runner.Add("stage list settles", 3, Settle(1f, () => Shot("stage-list")));
         runner.Do("stage chosen", () =>
         {
             stage = LevelSelection.CurrentLevel;
@@ -149,21 +148,26 @@ public sealed class AutoplayScript
         ClickThrough("stage list: next", u => u.StageSelectionPanel, 10, NextNames);
 
         runner.Add("gun shop", 10, () => Shown(u => u.InventoryPanel) && GunSelection.Instance is not null, explain: Screen);
-        runner.Add("gun shop settles", 3, Settle(0.5f), () =>
+        runner.Add("gun shop settles", 3, Settle(0.5f, () =>
         {
             Shot("gun-shop");
             ChooseGun();
-        });
+        }));
         AddShopSteps();
         ClickThrough("gun shop: next", u => u.InventoryPanel, 15, NextNames);
 
-        runner.Add("loading", 10, () => Shown(u => u.loadingScreen) || Shown(u => u.GamePlayIntroPanel), () => Shot("loading"), Screen);
+        runner.Add("loading", 10, () =>
+        {
+            if (!Shown(u => u.loadingScreen) && !Shown(u => u.GamePlayIntroPanel)) return false;
+            Shot("loading");
+            return true;
+        }, explain: Screen);
         runner.Add("intro", 30, () => Shown(u => u.GamePlayIntroPanel) && hunt.HasHunt, explain: Screen);
-        runner.Add("intro settles", 3, Settle(0.5f), () =>
+        runner.Add("intro settles", 3, Settle(0.5f, () =>
         {
             Shot("intro");
             before = Ledger.Read(Store);
-        });
+        }));
         ClickThrough("intro: next", u => u.GamePlayIntroPanel, 10, NextNames);
 
         AddHuntSteps();
@@ -188,11 +192,11 @@ public sealed class AutoplayScript
     void AddHuntSteps()
     {
         runner.Add("hunt starts", 10, () => hunt.Running, explain: Screen);
-        runner.Add("hunt settles", 3, Settle(1f), () =>
+        runner.Add("hunt settles", 3, Settle(1f, () =>
         {
             Shot("hunt");
             pilot = new AimPilot(world, input, hunt.Targets);
-        });
+        }));
         runner.Add("hunt", 400, Hunt, explain: () => $"kills {hunt.Kills}/{hunt.KillsNeeded}, shots {pilot?.Shots}, {(waitingForPointer ? "the hunt never captured the pointer for mouse look" : pilot?.Status)}; {Screen()}");
         runner.Add("bullet camera", 20, () =>
         {
@@ -209,32 +213,37 @@ public sealed class AutoplayScript
     void AddResultSteps()
     {
         runner.Add("result", 15, () => Shown(u => u.ResultPanel), explain: Screen);
-        runner.Add("result shows", 2, Settle(0.5f), () =>
+        runner.Add("result shows", 2, Settle(0.5f, () =>
         {
             headShots = hunt.HeadShots;
             neckShots = hunt.NeckShots;
             Shot("result");
             if (hunt.Kills < hunt.KillsNeeded)
                 runner.Fail($"the hunt was lost: {hunt.Kills} of {hunt.KillsNeeded} animals killed with {pilot?.Shots} shots ({pilot?.Status})");
-        });
+        }));
         runner.Add("result pays", 15, () => Store.GetInt(PrefKeys.Coins) == Expected().Coins && Store.GetInt(PrefKeys.Golds) == Expected().Golds,
             explain: () => $"coins {Store.GetInt(PrefKeys.Coins)}, expected {Expected().Coins}; gold {Store.GetInt(PrefKeys.Golds)}, expected {Expected().Golds}");
-        runner.Add("result paid", 3, Settle(1f), () => Shot("result-paid"));
+        runner.Add("result paid", 5, Settle(3f, () => Shot("result-paid"))); // the wallet counts up to the new balance
         ClickThrough("result: menu", u => u.ResultPanel, 10, MenuNames);
 
         runner.Add("back to the main menu", 30, () => Shown(u => u.MainMenuPanel) && world.Scenes.ActiveSceneName == SceneNames.MainMenu && !hunt.HasHunt, explain: Screen);
-        runner.Add("main menu again", 3, Settle(1f), () => Shot("main-menu-again"));
+        runner.Add("main menu again", 3, Settle(1f, () => Shot("main-menu-again")));
         runner.Add("stored state", 1, CheckStore);
     }
 
-    /// <summary>A condition that holds once <paramref name="seconds"/> of unscaled time have passed since the step began.</summary>
-    Func<bool> Settle(float seconds)
+    /// <summary>
+    /// A condition that holds once <paramref name="seconds"/> of unscaled time have passed since
+    /// the step began (the screen has settled); <paramref name="then"/> runs at that moment.
+    /// </summary>
+    Func<bool> Settle(float seconds, Action? then = null)
     {
         float? start = null;
         return () =>
         {
             start ??= world.Time.UnscaledTime;
-            return world.Time.UnscaledTime - start >= seconds && Idle;
+            if (world.Time.UnscaledTime - start < seconds || !Idle) return false;
+            then?.Invoke();
+            return true;
         };
     }
 
@@ -242,10 +251,12 @@ public sealed class AutoplayScript
     {
         if (adCooldown > 0) { adCooldown--; return false; }
         if (!Idle) return false;
-        var b = UiQuery.FindButton(world, "CloseAd");
-        if (b is null) return false;
-        adCooldown = 30; // it closes only after its few seconds; try twice a second
-        input.Click(UiQuery.ClickPoint(world, b));
+        // A full-screen test ad is drawn by the immediate-mode GUI; its close button reads
+        // "Close in N s" until it may be closed.
+        if (UiQuery.FindGuiButton(world, static label => label.EndsWith("Close", StringComparison.Ordinal)) is not { } at) return false;
+        adCooldown = 30;
+        input.Click(at);
+        runner.Report?.Invoke("closing an advertisement");
         return true;
     }
 
@@ -256,8 +267,8 @@ public sealed class AutoplayScript
         adCooldown = 20;
         int day = Store.GetInt(PrefKeys.Day);
         // Collect today's gift when its button is clickable, else close the pop-up.
-        return ClickUnder(panel, "Day" + day.ToString(CultureInfo.InvariantCulture), "COLLECT", "Collect")
-            || ClickUnder(panel, "Close", "CloseBtn", "CLOSE", "X", "Back", "OK");
+        return ClickUnder(panel, "Day" + (day + 1).ToString(CultureInfo.InvariantCulture))
+            || ClickUnder(panel, "CloseBtn", "CLOSE");
     }
 
     // Gun shop
@@ -324,7 +335,7 @@ public sealed class AutoplayScript
             Click(SelectNames);
             return false;
         }, explain: () => $"SELECTEDGUN = {Store.GetInt(PrefKeys.SelectedGun)}, want {gunToBuy}; {Screen()}");
-        runner.Add("gun shop: equipped", 3, Settle(0.5f), () => { if (gunToBuy >= 0) Shot("gun-equipped"); });
+        runner.Add("gun shop: equipped", 3, Settle(0.5f, () => { if (gunToBuy >= 0) Shot("gun-equipped"); }));
     }
 
     // The hunt

@@ -126,6 +126,21 @@ public static class UiQuery
         return sb.ToString().TrimEnd(',');
     }
 
+    /// <summary>
+    /// The middle (screen pixels, bottom-left origin) of an immediate-mode GUI button drawn in
+    /// the last frame whose label passes <paramref name="label"/>, or null.
+    /// </summary>
+    public static Vector2? FindGuiButton(World world, Func<string, bool> label)
+    {
+        foreach (var c in world.Ui.GuiCommands)
+        {
+            if (c.Kind != GuiCommandKind.Button || c.Text is null || !label(c.Text.Trim())) continue;
+            var r = c.Rect; // top-left origin, y down
+            return new Vector2(r.X + r.Width / 2, world.Screen.Height - (r.Y + r.Height / 2));
+        }
+        return null;
+    }
+
     /// <summary>True when the object is there and shown (it and every parent active).</summary>
     public static bool Shown(GameObject? o) => o != null && o.ActiveInHierarchy;
 }
