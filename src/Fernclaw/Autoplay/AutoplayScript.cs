@@ -251,11 +251,13 @@ public sealed class AutoplayScript
     {
         if (adCooldown > 0) { adCooldown--; return false; }
         if (!Idle) return false;
-        // A full-screen test ad is drawn by the immediate-mode GUI; its close button reads
-        // "Close in N s" until it may be closed.
-        if (UiQuery.FindGuiButton(world, static label => label.EndsWith("Close", StringComparison.Ordinal)) is not { } at) return false;
+        // A full-screen test ad has a close button that reads "Close in N s" until it may be
+        // closed: a UI button named "CloseAd", or one drawn by the immediate-mode GUI.
+        System.Numerics.Vector2? at = UiQuery.FindButton(world, "CloseAd") is { } b ? UiQuery.ClickPoint(world, b)
+            : UiQuery.FindGuiButton(world, static label => label.EndsWith("Close", StringComparison.Ordinal));
+        if (at is null) return false;
         adCooldown = 30;
-        input.Click(at);
+        input.Click(at.Value);
         runner.Report?.Invoke("closing an advertisement");
         return true;
     }
