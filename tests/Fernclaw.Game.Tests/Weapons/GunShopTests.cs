@@ -306,6 +306,31 @@ public class GunShopTests
         Assert.False(p.F.Shop.zoomIn);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Dragging_spins_the_model_only_while_zoomed_in(bool zoomed, bool spins)
+    {
+        var p = new Preview();
+        var body = p.Gun.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        var input = new ScriptedInput(new Vector2(600, 400));
+        p.F.G.World.Input.Source = input;
+        p.F.G.Frames(2);
+        if (zoomed) p.F.Shop.Zoom();
+        p.F.G.Seconds(0.6f);
+        var before = p.Gun.Transform.Rotation;
+        p.F.Shop.BeginDrag();
+        input.PressMouse();
+        for (int i = 0; i < 10; i++) input.MoveMouse(new Vector2(20, 0)).Wait();
+        p.F.G.Frames(12);
+        input.ReleaseMouse();
+        p.F.Shop.EndDrag();
+        p.F.G.Frames(5);
+        float turned = 1 - MathF.Abs(Quaternion.Dot(before, p.Gun.Transform.Rotation));
+        Assert.Equal(spins, turned > 1e-4f);
+    }
+
     [Fact]
     public void Zooming_fades_the_statistics_away_and_back()
     {
