@@ -34,7 +34,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     // Shader locations of our uniforms (raylib binds the standard ones itself).
     int locSunDir, locSunColor, locAmbient, locFogColor, locFogParams, locViewPos, locSurface;
     int locSkyForward, locSkyRight, locSkyUp, locSkyTop, locSkyHorizon, locSkyGround;
-    Shader lit, sky;
+    Shader lit, sky, fx;
+    int locFxFogColor, locFxFogParams, locFxViewPos;
     RenderTexture2D scaled;       // the 3D view at the quality's render scale, when below 1
     int scaledW, scaledH;
     Texture2D particleDot;
@@ -69,8 +70,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         GlExtras.Load();
         lit = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         sky = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(sky))
-            throw new InvalidOperationException("the lit or sky shader failed to compile (see the log above)");
+        fx = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.EffectVertex, Shaders.EffectFragment);
+        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(sky) || !Raylib_cs.Raylib.IsShaderValid(fx))
+            throw new InvalidOperationException("one of the renderer's shaders failed to compile (see the log above)");
+        locFxFogColor = Raylib_cs.Raylib.GetShaderLocation(fx, "fogColor");
+        locFxFogParams = Raylib_cs.Raylib.GetShaderLocation(fx, "fogParams");
+        locFxViewPos = Raylib_cs.Raylib.GetShaderLocation(fx, "viewPos");
         locSunDir = Raylib_cs.Raylib.GetShaderLocation(lit, "sunDir");
         locSunColor = Raylib_cs.Raylib.GetShaderLocation(lit, "sunColor");
         locAmbient = Raylib_cs.Raylib.GetShaderLocation(lit, "ambient");
@@ -335,8 +340,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
-        DrawLines(reg, mask, camPos);
-        DrawParticles(reg, mask, camRot);
+        if (reg.Lines.Count > 0 || reg.Emitters.Count > 0)
+        {
+            Raylib_cs.Raylib.BeginShaderMode(fx);
+            DrawLines(reg, mask, camPos);
+            DrawParticles(reg, mask, camRot);
+            Raylib_cs.Raylib.EndShaderMode();
+        }
 
         if (transparent.Count > 0)
         {
@@ -418,6 +428,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Raylib.SetShaderValue(lit, locViewPos, &camPos, ShaderUniformDataType.Vec3);
         var fp = fogParams;
         Raylib_cs.Raylib.SetShaderValue(lit, locFogParams, &fp, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(fx, locFxFogColor, &fc, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(fx, locFxFogParams, &fp, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(fx, locFxViewPos, &camPos, ShaderUniformDataType.Vec3);
     }
 
     void DrawSky(Quaternion camRot, float fov, float aspect, EColor top, EColor horizon, EColor fog)
@@ -572,6 +585,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Raylib.UnloadTexture(particleDot);
         Raylib_cs.Raylib.UnloadShader(lit);
         Raylib_cs.Raylib.UnloadShader(sky);
+        Raylib_cs.Raylib.UnloadShader(fx);
     }
 
     readonly record struct TransparentDraw(float DistanceSq, MeshRenderer Renderer, Fernclaw.Engine.Material Material);
