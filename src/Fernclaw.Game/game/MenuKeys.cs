@@ -15,7 +15,8 @@ public class MenuKeys : Behaviour
 
     protected internal override void Update()
     {
-        if (Input.PointerLocked) return;
+        // Keys do not reach the menu under a full-screen advertisement, as clicks do not.
+        if (Input.PointerLocked || Fernclaw.Services.Ads.LocalAdScreen.For(World).Presented.Count > 0) return;
         if (Input.GetKeyDown(Key.Enter)) Press(Forward);
         else if (Input.GetKeyDown(Key.Escape)) Press(Backward);
     }
