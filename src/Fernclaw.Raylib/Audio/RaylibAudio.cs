@@ -44,6 +44,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     public RaylibAudio(World world)
     {
         this.world = world;
+        QuietAlsa();
         Raylib_cs.Raylib.InitAudioDevice();
         DeviceReady = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (!DeviceReady)
@@ -52,6 +53,26 @@ public sealed unsafe class RaylibAudio : IDisposable
             return;
         }
         world.Audio.Removed += OnSourceRemoved;
+    }
+
+    static bool alsaQuiet;
+
+    // ALSA prints a screenful of lines on machines without a sound card while the device is
+    // looked for; our own single line says what matters, so its messages are dropped.
+    static void QuietAlsa()
+    {
+        if (alsaQuiet || !OperatingSystem.IsLinux()) return;
+        alsaQuiet = true;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var setHandler)) return;
+        ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsaMessage);
+        // The library stays loaded: the sound device code opens the same one.
+    }
+
+    // ALSA's handler also takes printf-style arguments after these; they are not read.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    static void IgnoreAlsaMessage(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     /// <summary>Brings the device in line with the engine's sources (call once per frame, after the step).</summary>
