@@ -85,6 +85,12 @@ public sealed class RaylibHost : IDisposable
         if (!Raylib_cs.Raylib.IsWindowReady())
             return Fail(world, "the window could not be opened (no usable display or OpenGL 3.3): running headless, without a window");
         windowOpen = true;
+        if (options.VSync)
+        {
+            // A backstop for drivers that ignore the swap interval: never run past the display's rate.
+            int hz = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor());
+            if (hz > 0) Raylib_cs.Raylib.SetTargetFPS(hz);
+        }
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape releases the pointer; it never quits
         RaylibRenderer renderer;
