@@ -191,3 +191,31 @@ public class SceneLookTests
         Assert.Equal(Color.Red, t.World.Render.SkyHorizonColor);
     }
 }
+
+public class LineTests
+{
+    [Fact]
+    public void Points_follow_the_object_in_local_space_and_counts_grow_and_shrink()
+    {
+        var t = new TestWorld();
+        var go = t.World.CreateObject("Tracer");
+        var line = go.AddComponent<LineRenderer>();
+        line.SetPositions([Vector3.Zero, new Vector3(0, 0, 10), new Vector3(5, 0, 10)]);
+        Assert.Equal(3, line.PositionCount);
+        Assert.Equal(new Vector3(5, 0, 10), line.GetWorldPosition(2));
+
+        line.UseWorldSpace = false;
+        go.Transform.Position = new Vector3(1, 2, 3);
+        go.Transform.EulerAngles = new Vector3(0, 90, 0); // +Z turns to +X
+        var p = line.GetWorldPosition(1);
+        Assert.Equal(11f, p.X, 4);
+        Assert.Equal(2f, p.Y, 4);
+        Assert.Equal(3f, p.Z, 4);
+
+        line.PositionCount = 2;
+        Assert.Throws<ArgumentOutOfRangeException>(() => line.GetPosition(2));
+        line.PositionCount = 40;
+        line.SetPosition(39, Vector3.One);
+        Assert.Equal(Vector3.One, line.GetPosition(39));
+    }
+}
