@@ -274,4 +274,48 @@ public class DemoWindowTests(WindowFixture window)
         host.Run(1);
         Assert.NotNull(first.BackendHandle);
     }
+
+    [WindowFact]
+    public void Textures_land_the_right_way_up_and_vertex_colours_tint_them()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        world.Scenes.Register("Card", w =>
+        {
+            w.Render.Fog = false;
+            // Row 0 is the bottom row: red, green; the top row: blue, white.
+            var tex = new Texture2D(2, 2) { FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp };
+            tex.SetPixel(0, 0, new Color32(255, 0, 0));
+            tex.SetPixel(1, 0, new Color32(0, 255, 0));
+            tex.SetPixel(0, 1, new Color32(0, 0, 255));
+            tex.SetPixel(1, 1, new Color32(255, 255, 255));
+            tex.Apply();
+            var card = new MeshBuilder();
+            card.AddFace(new Vector3(-2.5f, 0, 10), -Vector3.UnitZ, Vector3.UnitY, new Vector2(2, 2));
+            card.Color = new EColor(1, 1, 0); // yellow vertices: blue and green turn dark and green
+            card.AddFace(new Vector3(2.5f, 0, 10), -Vector3.UnitZ, Vector3.UnitY, new Vector2(2, 2));
+            MeshRenderer.AddTo(w.CreateObject("Card"), card.ToMesh(), new Material(tex) { Unlit = true });
+            var cam = w.CreateObject("Cam").AddComponent<Camera>();
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = new EColor(0, 0, 0);
+        });
+        world.Scenes.LoadScene("Card");
+        world.Step(0);
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-card-{Environment.ProcessId}.png");
+        var host = window.Show(world);
+        host.Run(2, path);
+        using var shot = new Shot(path);
+        var cam = Camera.Main(world) ?? world.Find("Cam")!.GetComponent<Camera>()!;
+        EColor At(float x, float y)
+        {
+            var p = cam.WorldToScreenPoint(new Vector3(x, y, 10));
+            return shot.At(p.X, p.Y);
+        }
+        AssertNear(new EColor(1, 0, 0), At(-3.5f, -1), 0.05f, "bottom left of the white-vertex card");
+        AssertNear(new EColor(0, 1, 0), At(-1.5f, -1), 0.05f, "bottom right");
+        AssertNear(new EColor(0, 0, 1), At(-3.5f, 1), 0.05f, "top left");
+        AssertNear(new EColor(1, 1, 1), At(-1.5f, 1), 0.05f, "top right");
+        AssertNear(new EColor(1, 1, 0), At(3.5f, 1), 0.05f, "white texel under yellow vertices");
+        AssertNear(new EColor(0, 0, 0), At(1.5f, 1), 0.05f, "blue texel under yellow vertices");
+        File.Delete(path);
+    }
 }
