@@ -318,4 +318,47 @@ public class DemoWindowTests(WindowFixture window)
         AssertNear(new EColor(0, 0, 0), At(1.5f, 1), 0.05f, "blue texel under yellow vertices");
         File.Delete(path);
     }
+
+    [WindowFact]
+    public void Fog_hides_far_surfaces_in_the_fog_colour_but_not_materials_that_refuse_it()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var fog = new EColor(0.6f, 0.3f, 0.8f);
+        world.Scenes.Register("Fog", w =>
+        {
+            w.Render.Fog = true;
+            w.Render.FogColor = fog;
+            w.Render.FogStart = 10;
+            w.Render.FogEnd = 20;
+            var white = new Material(EColor.White) { Unlit = true };
+            var clear = new Material(EColor.White) { Unlit = true, NoFog = true };
+            void Box(string name, float x, float z, Material m)
+            {
+                var go = w.CreateObject(name);
+                go.Transform.Position = new Vector3(x, 0, z);
+                MeshRenderer.AddTo(go, MeshBuilder.Cube(z / 6f), m);
+            }
+            Box("Near", -2, 5, white);
+            Box("Far", 8, 40, white);
+            Box("Far, no fog", -16, 40, clear);
+            var cam = w.CreateObject("Cam").AddComponent<Camera>();
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = new EColor(0, 0, 0);
+        });
+        world.Scenes.LoadScene("Fog");
+        world.Step(0);
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-fog-{Environment.ProcessId}.png");
+        window.Show(world).Run(2, path);
+        using var shot = new Shot(path);
+        var cam = world.Find("Cam")!.GetComponent<Camera>()!;
+        EColor Of(string name)
+        {
+            var p = cam.WorldToScreenPoint(world.Find(name)!.Transform.Position);
+            return shot.At(p.X, p.Y);
+        }
+        AssertNear(EColor.White, Of("Near"), 0.05f, "a box before the fog starts");
+        AssertNear(fog, Of("Far"), 0.05f, "a box past the fog's end");
+        AssertNear(EColor.White, Of("Far, no fog"), 0.05f, "a far box whose material takes no fog");
+        File.Delete(path);
+    }
 }
