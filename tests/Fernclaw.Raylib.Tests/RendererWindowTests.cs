@@ -7,7 +7,7 @@ using EColor = Fernclaw.Engine.Color;
 namespace Fernclaw.Raylib.Tests;
 
 [Collection("Window")]
-public class DemoWindowTests(WindowFixture window)
+public class RendererWindowTests(WindowFixture window)
 {
     /// <summary>A screenshot read back as pixels, indexed with the engine's screen coordinates (origin bottom-left).</summary>
     sealed class Shot : IDisposable
