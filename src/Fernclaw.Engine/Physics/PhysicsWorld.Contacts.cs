@@ -61,27 +61,32 @@ public sealed partial class PhysicsWorld
         {
             var a = mobile[m];
             int ignoreA = ignoredLayers[a.GameObject.Layer];
+            // A moving trigger looks for every partner; a moving solid only for triggers that stand
+            // still (moving triggers find it themselves).
             candidates.Clear();
             var v = new Collect { Items = candidates };
             triggerTree.Query(a.shape.Bounds, ref v);
-            if (a.IsTrigger) tree.Query(a.shape.Bounds, ref v);
+            if (a.IsTrigger)
+            {
+                tree.Query(a.shape.Bounds, ref v);
+                movingTriggerTree.Query(a.shape.Bounds, ref v);
+            }
             for (int k = 0; k < candidates.Count; k++)
             {
                 var b = colliders[candidates[k]];
                 if (ReferenceEquals(a, b) || (!a.IsTrigger && !b.IsTrigger)) continue;
-                // Both moving: the pair is looked at once, from the side registered first (each
-                // side's own pass finds every pair whose shapes really overlap).
-                if (b.mobileIndex >= 0 && b.triggerStamp < a.triggerStamp) continue;
+                // Two moving triggers: the pair is looked at once, from the one registered first
+                // (each one's own pass finds every pair whose shapes really overlap).
+                if (b.tree == 2 && a.tree == 2 && b.triggerStamp < a.triggerStamp) continue;
                 if ((ignoreA & (1 << b.GameObject.Layer)) != 0 || SameOwner(a, b)) continue;
                 b.RefreshShape();
                 if (!ShapeMath.Overlaps(a.shape, b.shape)) continue;
                 long key = PairKey(a, b);
                 if (pairIndex.TryGetValue(key, out int pi))
                 {
-                    var p = triggerPairs[pi];
+                    ref var p = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(triggerPairs)[pi];
                     if (p.Seen == step) continue;
                     p.Seen = step;
-                    triggerPairs[pi] = p;
                     // Stays come every step for every touching pair; only those someone hears are queued.
                     if (HearsStay(a) || HearsStay(b)) events.Add(new PhysicsEvent { Kind = EventKind.TriggerStay, A = p.A, B = p.B });
                 }

@@ -16,7 +16,8 @@ public sealed partial class PhysicsWorld
     // Solid colliders and triggers live in separate trees: shots and landings never walk past
     // triggers, and a moving solid collider looks for trigger partners among the triggers only.
     readonly AabbTree tree = new();
-    readonly AabbTree triggerTree = new();
+    readonly AabbTree triggerTree = new();       // triggers that do not move under a body or agent
+    readonly AabbTree movingTriggerTree = new(); // triggers that do: they look for their own partners
     int nextSerial = 1;
     bool moved = true; // a collider's transform changed since the last sync
 
@@ -72,7 +73,7 @@ public sealed partial class PhysicsWorld
         moved = true;
         c.shapeDirty = true;
         c.RefreshShape();
-        c.inTriggerTree = c.IsTrigger;
+        c.tree = WantedTree(c);
         c.proxy = TreeOf(c).Insert(c.shape.Bounds.Inflated(StaticMargin), c.index);
         Resolve(c);
     }
@@ -96,7 +97,9 @@ public sealed partial class PhysicsWorld
         c.index = -1;
     }
 
-    AabbTree TreeOf(Collider c) => c.inTriggerTree ? triggerTree : tree;
+    AabbTree TreeOf(Collider c) => c.tree == 0 ? tree : c.tree == 1 ? triggerTree : movingTriggerTree;
+
+    static byte WantedTree(Collider c) => !c.IsTrigger ? (byte)0 : c.mobileIndex >= 0 ? (byte)2 : (byte)1;
 
     static bool HasOtherCollider(Collider c)
     {
@@ -105,12 +108,14 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>A registered collider became a trigger or stopped being one: it changes trees.</summary>
+    /// <summary>A registered collider became a trigger or stopped being one, or started or stopped moving: it changes trees.</summary>
     internal void OnTriggerFlagChanged(Collider c)
     {
-        if (c.index < 0 || c.inTriggerTree == c.IsTrigger) return;
+        if (c.index < 0) return;
+        byte want = WantedTree(c);
+        if (want == c.tree) return;
         TreeOf(c).Remove(c.proxy);
-        c.inTriggerTree = c.IsTrigger;
+        c.tree = want;
         c.RefreshShape();
         c.proxy = TreeOf(c).Insert(c.shape.Bounds.Inflated(StaticMargin), c.index);
     }
@@ -185,6 +190,7 @@ public sealed partial class PhysicsWorld
         {
             c.mobileIndex = mobile.Count;
             mobile.Add(c);
+            if (c.IsTrigger) OnTriggerFlagChanged(c);
         }
         else if (!isMobile && c.mobileIndex >= 0)
         {
@@ -193,6 +199,7 @@ public sealed partial class PhysicsWorld
             last.mobileIndex = c.mobileIndex;
             mobile.RemoveAt(mobile.Count - 1);
             c.mobileIndex = -1;
+            if (c.IsTrigger) OnTriggerFlagChanged(c);
         }
     }
 
@@ -217,9 +224,10 @@ public sealed partial class PhysicsWorld
         }
         bool solids = tree.OptimizeIfBulkLoaded();
         bool triggers = triggerTree.OptimizeIfBulkLoaded();
-        if (solids || triggers)
+        bool moving = movingTriggerTree.OptimizeIfBulkLoaded();
+        if (solids || triggers || moving)
             foreach (var c in colliders)
-                if (c.inTriggerTree ? triggers : solids) c.proxy = TreeOf(c).Remapped(c.proxy);
+                if (c.tree == 0 ? solids : c.tree == 1 ? triggers : moving) c.proxy = TreeOf(c).Remapped(c.proxy);
     }
 
     /// <summary>Makes the next query re-read transforms.</summary>
@@ -305,7 +313,11 @@ public sealed partial class PhysicsWorld
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = float.MaxValue;
         var v = new NearestRay { Colliders = colliders, Origin = origin, Dir = dir, Mask = layerMask, Triggers = hitTriggers, BestT = maxDistance };
         tree.RayCast(origin, dir, maxDistance, ref v);
-        if (hitTriggers) triggerTree.RayCast(origin, dir, v.Best is null ? maxDistance : v.BestT, ref v);
+        if (hitTriggers)
+        {
+            triggerTree.RayCast(origin, dir, v.Best is null ? maxDistance : v.BestT, ref v);
+            movingTriggerTree.RayCast(origin, dir, v.Best is null ? maxDistance : v.BestT, ref v);
+        }
         if (v.Best is null) return false;
         hit = RaycastHit.Make(v.Best, origin + dir * v.BestT, v.BestNormal, v.BestT);
         return true;
@@ -325,7 +337,11 @@ public sealed partial class PhysicsWorld
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = float.MaxValue;
         var v = new AllRay { Colliders = colliders, Results = results, Origin = origin, Dir = dir, Mask = layerMask, Triggers = hitTriggers };
         tree.RayCast(origin, dir, maxDistance, ref v);
-        if (hitTriggers) triggerTree.RayCast(origin, dir, maxDistance, ref v);
+        if (hitTriggers)
+        {
+            triggerTree.RayCast(origin, dir, maxDistance, ref v);
+            movingTriggerTree.RayCast(origin, dir, maxDistance, ref v);
+        }
         if (results.Count > 1) results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return results.Count;
     }
@@ -359,7 +375,11 @@ public sealed partial class PhysicsWorld
         var v = new SphereQuery { Colliders = colliders, Results = results, Center = center, Radius = radius, Mask = layerMask, Triggers = includeTriggers };
         var box = Aabb.FromCenterExtents(center, new Vector3(radius));
         tree.Query(box, ref v);
-        if (includeTriggers) triggerTree.Query(box, ref v);
+        if (includeTriggers)
+        {
+            triggerTree.Query(box, ref v);
+            movingTriggerTree.Query(box, ref v);
+        }
         return results.Count;
     }
 
