@@ -54,8 +54,15 @@ public static class HuntBench
         Measure.Print($"hunt.load.{scene}.build", build, "ms (main thread)");
         Measure.Print("hunt.load.templates_all_14", templates, "ms");
         int draws = 0;
-        foreach (var r in w.FindObjectsOfType<MeshRenderer>()) if (r.Enabled) draws++;
+        long vertices = 0;
+        foreach (var r in w.FindObjectsOfType<MeshRenderer>())
+            if (r.Enabled)
+            {
+                draws++;
+                vertices += r.Mesh?.VertexCount ?? 0;
+            }
         Measure.Print($"hunt.load.{scene}.scene_renderers", draws, "renderers");
+        Measure.Print($"hunt.load.{scene}.scene_vertices", vertices, "vertices");
     }
 
     static void SixtyAnimals()

@@ -19,7 +19,7 @@ internal static class Props
     public static readonly Lazy<Mesh> Cactus = new(() =>
     {
         var b = new MeshBuilder(C(70, 120, 60));
-        b.AddCylinder(new Vector3(0, 3f, 0), 0.45f, 6f, 7);
+        b.AddCylinder(new Vector3(0, 3f, 0), 0.45f, 6f, 6);
         b.AddSphere(new Vector3(0, 6f, 0), 0.45f, 7, 3);
         foreach (var (side, h) in new[] { (1f, 2.4f), (-1f, 3.4f) })
         {
@@ -37,11 +37,11 @@ internal static class Props
     {
         var b = new MeshBuilder();
         var rnd = new Random(3);
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 4; i++)
         {
             b.Color = Color.Lerp(C(140, 115, 70), C(110, 95, 60), rnd.NextSingle());
             var p = new Vector3(rnd.NextSingle() * 1.6f - 0.8f, 0.35f + rnd.NextSingle() * 0.4f, rnd.NextSingle() * 1.6f - 0.8f);
-            b.AddSphere(p, 0.45f + rnd.NextSingle() * 0.3f, 6, 3);
+            b.AddSphere(p, 0.5f + rnd.NextSingle() * 0.35f, 5, 3);
         }
         return Finish(b, "dry shrub");
     });
@@ -95,11 +95,11 @@ internal static class Props
         var b = new MeshBuilder(C(92, 66, 44));
         b.AddFrustum(new Vector3(0, 2.5f, 0), 0.45f, 0.3f, 5f, 6);
         var rnd = new Random(leaves.GetHashCode());
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 4; i++)
         {
             b.Color = Color.Lerp(leaves, leaves2, rnd.NextSingle());
             var p = new Vector3(rnd.NextSingle() * 3f - 1.5f, 5.5f + rnd.NextSingle() * 2.5f, rnd.NextSingle() * 3f - 1.5f);
-            b.AddSphere(p, 1.8f + rnd.NextSingle(), 7, 4);
+            b.AddSphere(p, 2f + rnd.NextSingle(), 6, 3);
         }
         return Finish(b, "broadleaf");
     }
@@ -126,7 +126,7 @@ internal static class Props
         {
             b.Color = Color.Lerp(C(34, 80, 46), C(52, 100, 58), i / 3f);
             float y = 2.5f + i * 2.4f, r = 3.2f - i * 0.65f;
-            b.AddCone(new Vector3(0, y + 1.6f, 0), r, 3.6f, 7);
+            b.AddCone(new Vector3(0, y + 1.6f, 0), r, 3.6f, 6, i == 0);
         }
         return Finish(b, "conifer");
     });
@@ -139,7 +139,7 @@ internal static class Props
         {
             float a = i / 7f * MathF.Tau;
             var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            leaf.Fin(new Vector3(0, 0.1f, 0), dir * 1.3f + new Vector3(0, 0.5f, 0), Vector3.Normalize(new Vector3(-dir.Z, 0.3f, dir.X)), 0.25f, C(70, 130, 60), 3);
+            leaf.Fin(new Vector3(0, 0.1f, 0), dir * 1.3f + new Vector3(0, 0.5f, 0), Vector3.Normalize(new Vector3(-dir.Z, 0.3f, dir.X)), 0.25f, C(70, 130, 60), 2);
         }
         return leaf.ToMesh("fern");
     });
@@ -162,7 +162,7 @@ internal static class Props
         {
             float a = i / 7f * MathF.Tau;
             var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            leaves.Fin(top, top + dir * 4.2f + new Vector3(0, -1.2f, 0), Vector3.Normalize(new Vector3(-dir.Z, 0.25f, dir.X)), 0.7f, C(60, 140, 60), 4);
+            leaves.Fin(top, top + dir * 4.2f + new Vector3(0, -1.2f, 0), Vector3.Normalize(new Vector3(-dir.Z, 0.25f, dir.X)), 0.7f, C(60, 140, 60), 3);
         }
         b.AddMesh(leaves.ToMesh("palm leaves"), Matrix4x4.Identity);
         b.Color = C(110, 80, 40);

@@ -25,7 +25,7 @@ internal sealed class StageData
 internal static class StageGenerator
 {
     /// <summary>Scenery is merged per square of this many world units, so culling can still skip what is out of view.</summary>
-    const float Chunk = 150f;
+    const float Chunk = 100f;
 
     public static StageData Generate(StageStyle style)
     {
@@ -94,7 +94,8 @@ internal static class StageGenerator
             c.A = 1;
             return c;
         });
-        return MeshBuilder.Flatten(b.ToMesh(style.Name + " terrain"));
+        // Smooth-shaded: a faceted copy would triple the vertices of the largest mesh in view.
+        return b.ToMesh(style.Name + " terrain");
     }
 
     static (List<Mesh>, int) Scatter(StageStyle style, Heightfield field)

@@ -107,6 +107,9 @@ public static class StageScenes
         var hud = StageHud.Build(world);
         var top = hideBase + new Vector3(0, StageLayout.HideHeight, 0);
         var rig = PlayerRigSlot.Build(world, new StageRigContext { HudCanvas = hud.Canvas, Position = top, Rotation = Quaternion.Identity });
+        // Nothing shows past the fog: the view ends there, so far scenery is not drawn at all.
+        foreach (var cam in rig.Player.GetComponentsInChildren<Camera>(true))
+            if (cam.FarClipPlane > style.FogEnd + 40f) cam.FarClipPlane = style.FogEnd + 40f;
         var reach = world.CreateObject("ReachZone", rig.Player.Transform);
         reach.Layer = GameLayers.ReachZone;
         var reachSphere = reach.AddComponent<SphereCollider>();
@@ -118,7 +121,7 @@ public static class StageScenes
         intro.Transform.LookAt(data.Ground(new Vector2(0, 20)));
         var introCam = intro.AddComponent<Camera>();
         introCam.FieldOfView = 55f;
-        introCam.FarClipPlane = 1500f;
+        introCam.FarClipPlane = style.FogEnd + 40f;
         introCam.Depth = -5;
         intro.AddComponent<IntroCamera>();
 

@@ -30,7 +30,7 @@ internal sealed record StageStyle(
         C(222, 186, 122), C(236, 204, 150), C(176, 104, 66),
         [
             new(() => Props.Cactus.Value, 260, 0.7f, 1.3f, true),
-            new(() => Props.DryShrub.Value, 700, 0.6f, 1.4f, true),
+            new(() => Props.DryShrub.Value, 450, 0.6f, 1.4f, true),
             new(() => Props.SandRock.Value, 260, 0.8f, 3.5f, true),
             new(() => Props.Bones.Value, 24, 0.8f, 1.4f, true),
         ],
@@ -43,11 +43,11 @@ internal sealed record StageStyle(
         (x, z) => 6f * Noise.Fbm(x / 110f, z / 110f, 25) + 1.5f * Noise.Fbm(x / 30f, z / 30f, 26),
         C(150, 150, 66), C(190, 160, 70), C(120, 100, 70),
         [
-            new(() => Props.OrangeTree.Value, 420, 0.8f, 1.5f, true),
-            new(() => Props.RedTree.Value, 320, 0.8f, 1.5f, true),
-            new(() => Props.YellowTree.Value, 200, 0.8f, 1.4f, true),
+            new(() => Props.OrangeTree.Value, 330, 0.8f, 1.5f, true),
+            new(() => Props.RedTree.Value, 250, 0.8f, 1.5f, true),
+            new(() => Props.YellowTree.Value, 160, 0.8f, 1.4f, true),
             new(() => Props.Log.Value, 60, 0.8f, 1.3f, true),
-            new(() => Props.Grass.Value, 1400, 0.7f, 1.5f, true),
+            new(() => Props.Grass.Value, 700, 0.9f, 1.7f, true),
             new(() => Props.GreyRock.Value, 80, 0.6f, 2.2f, true),
         ],
         C(110, 150, 210), C(255, 214, 150), C(240, 200, 140), 110f, 620f,
@@ -59,9 +59,9 @@ internal sealed record StageStyle(
         (x, z) => 3f * Noise.Fbm(x / 80f, z / 80f, 39),
         C(78, 112, 60), C(96, 128, 70), C(96, 90, 76),
         [
-            new(() => Props.Conifer.Value, 1500, 0.8f, 1.7f, false),
-            new(() => Props.Conifer.Value, 700, 0.8f, 1.6f, true),
-            new(() => Props.Fern.Value, 2600, 1.5f, 3.2f, true),
+            new(() => Props.Conifer.Value, 1100, 0.9f, 1.8f, false),
+            new(() => Props.Conifer.Value, 500, 0.8f, 1.6f, true),
+            new(() => Props.Fern.Value, 900, 1.8f, 3.4f, true),
             new(() => Props.MossRock.Value, 140, 0.6f, 2.5f, true),
             new(() => Props.Log.Value, 40, 0.8f, 1.3f, true),
         ],
@@ -88,7 +88,7 @@ internal sealed record StageStyle(
         [
             new(() => Props.Palm.Value, 380, 0.8f, 1.4f, true),
             new(() => Props.GreyRock.Value, 160, 0.7f, 3f, true),
-            new(() => Props.Grass.Value, 900, 0.7f, 1.4f, true),
+            new(() => Props.Grass.Value, 500, 0.9f, 1.6f, true),
         ],
         C(70, 150, 235), C(200, 230, 250), C(205, 230, 245), 160f, 800f,
         C(255, 250, 235), C(150, 160, 170), WaterLevel: 0.6f);

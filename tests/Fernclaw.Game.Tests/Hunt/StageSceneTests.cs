@@ -48,4 +48,34 @@ public sealed class StageSceneTests(ITestOutputHelper output)
         Assert.True(first.destPoint >= 2, $"first walker heads for waypoint {first.destPoint}");
         output.WriteLine($"first walker at {first.Transform.Position}");
     }
+
+    [Theory]
+    [InlineData("Island", EnemyAiType.Running)]
+    [InlineData("Autumn", EnemyAiType.Walking)]
+    public void Over_eight_minutes_waves_keep_coming_escapes_are_removed_with_their_overlay_and_nothing_goes_wrong(string scene, EnemyAiType ai)
+    {
+        var sceneValue = Enum.Parse<LevelScene>(scene);
+        int stage = FirstStage(sceneValue, ai);
+        if (stage < 0) stage = FirstStage(LevelScene.Forest, ai);
+        var g = Load(scene, stage);
+        LevelSelection.Instance!.LevelTime = 10000f;
+        GameManager.Instance!.levelTime = 10000f;
+        LevelSelection.Instance.Attacker = false;
+        int peak = 0, atTwoMinutes = 0;
+        for (int f = 0; f < 8 * 60 * 20; f++)
+        {
+            g.World.Step(1f / 20);
+            peak = Math.Max(peak, g.World.Objects.Count);
+            if (f == 2 * 60 * 20) atTwoMinutes = g.World.Objects.Count;
+        }
+        var hunt = GameManager.Instance!;
+        Assert.True(hunt.EnemyRan > 0, "no animal reached its escape zone");
+        var animals = g.World.FindObjectsOfType<AI2>();
+        var overlay = g.World.Find(GameTags.GuiElements)!;
+        // every bar and marker under the overlay belongs to a live animal
+        Assert.Equal(animals.Length * 2, overlay.Transform.ChildCount);
+        Assert.Empty(g.Log.Errors);
+        Assert.True(g.World.Objects.Count < atTwoMinutes + 200, $"{g.World.Objects.Count} objects now, {atTwoMinutes} after two minutes, peak {peak}");
+        output.WriteLine($"{scene} {ai}: {animals.Length} on the ground, {hunt.EnemyRan} escaped, peak {peak} objects");
+    }
 }
