@@ -547,6 +547,7 @@ public static class MainMenuScene
             p.AddComponent<CanvasGroup>();
             var card = Box(p.Transform, "Card", Center, Vector2.Zero, new Vector2(1000, 440), CardColor);
             var c = card.Transform;
+            PopIn.Add(card.GameObject);
             daily = root.AddComponent<DailyReward>();
             daily.secondsToWait = DailyWaitSeconds;
             Label(c, "Title", "DAILY REWARD", Top, new Vector2(0, -26), new Vector2(900, 50), 40, TextAnchor.MiddleCenter, Gold, true);

@@ -132,6 +132,21 @@ public class SettingsAndFadeTests
     }
 
     [Fact]
+    public void A_pop_in_panel_grows_to_full_size_when_shown()
+    {
+        var g = new GameWorld();
+        var card = g.World.CreateObject("card");
+        card.SetActive(false);
+        Fernclaw.Content.Ui.PopIn.Add(card);
+        card.SetActive(true);
+        g.Frames(1);
+        Assert.True(card.Transform.LocalScale.X < 1f);
+        Assert.True(card.GetComponent<Animation>()!.IsPlayingClip("ScaleToOne"));
+        g.Seconds(0.3f);
+        Assert.Equal(1f, card.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void Hints_rotate_every_second_after_two()
     {
         var g = new GameWorld();
