@@ -33,6 +33,21 @@ public class CatalogueTests
         }
     }
 
+    [Fact]
+    public void Within_each_category_damage_and_range_rise_with_the_price()
+    {
+        var g = Catalogues.Guns;
+        for (int c = 0; c < 5; c++)
+        {
+            var guns = Enumerable.Range(GunCatalogue.CategoryStart[c], GunCatalogue.CategoryCount(c, g.Count)).Select(i => g[i]).OrderBy(x => x.CoinPrice).ToList();
+            for (int i = 1; i < guns.Count; i++)
+            {
+                Assert.True(guns[i].Damage >= guns[i - 1].Damage, $"{guns[i].Gunname} costs more than {guns[i - 1].Gunname} but hits softer");
+                Assert.True(guns[i].Range >= guns[i - 1].Range, $"{guns[i].Gunname} costs more than {guns[i - 1].Gunname} but reaches less");
+            }
+        }
+    }
+
     [Theory]
     [InlineData("""[{"scene":"Desert","enemy":"Gastornis","ai":"Walking","skin":"A","enemyCount":3,"enemyToKill":1,"time":"90","health":100,"night":false,"attacker":false,"rewardCoins":100}]""", "record 0, field \"time\"")]
     [InlineData("""[{"scene":"Desert","enemy":"Tyrannosaurus Rex","ai":"Walking","skin":"A","enemyCount":3,"enemyToKill":1,"time":90,"health":100,"night":false,"attacker":false,"rewardCoins":100}]""", "record 0, field \"enemy\"")]
