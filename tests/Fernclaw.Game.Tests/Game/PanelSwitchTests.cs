@@ -67,6 +67,24 @@ public class PanelSwitchTests
     }
 
     [Theory]
+    [InlineData("GamePlay", true, false)]
+    [InlineData("Resume", true, false)]
+    [InlineData("Pause", false, true)]
+    [InlineData("Result", false, true)]
+    [InlineData("Loading", false, true)]
+    public void Panel_switch_shows_the_game_play_banner_in_play_and_the_menu_banner_otherwise(string panel, bool gamePlayBanner, bool menuBanner)
+    {
+        var s = new Shell();
+        Fernclaw.Services.Ads.LocalAdScreen.For(s.G.World).Config = new Fernclaw.Services.Ads.AdSettings { LoadDelaySeconds = 0.1f, InitDelaySeconds = 0.1f };
+        var ads = s.G.World.CreateObject("ads").AddComponent<GoogleAdMobController>();
+        s.G.Seconds(0.5f);
+        s.Ui.PanelSwitch(panel == "GamePlay" || panel == "Resume" ? "Pause" : "GamePlay");
+        s.Ui.PanelSwitch(panel);
+        Assert.Equal(gamePlayBanner, ads.bannerView!.Slot.OnScreen);
+        Assert.Equal(menuBanner, ads.Adaptive_BannerView!.Slot.OnScreen);
+    }
+
+    [Theory]
     [InlineData("menu")]
     [InlineData("")]
     [InlineData(null)]
