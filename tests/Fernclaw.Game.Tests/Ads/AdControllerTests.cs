@@ -244,6 +244,21 @@ public class AdControllerTests
         Assert.True(view.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("""{"failLoads": ["Interstitial"], "loadDelaySeconds": 5}""", true, 5f, null)]
+    [InlineData("""{"failLoad": ["Interstitial"]}""", true, 1f, "ads.json")]
+    [InlineData("""{ not json""", true, 1f, "ads.json")]
+    [InlineData("// comments are fine\n{\"test\": false}", false, 1f, null)]
+    public void Ad_settings_files_fill_what_they_name_and_a_bad_file_keeps_the_defaults(string json, bool test, float delay, string? warning)
+    {
+        var warnings = new List<string>();
+        var s = AdSettings.Parse(json, "ads.json", warnings.Add);
+        Assert.Equal(test, s.Test);
+        Assert.Equal(delay, s.LoadDelaySeconds);
+        if (warning is null) Assert.Empty(warnings);
+        else Assert.Contains(warnings, w => w.StartsWith(warning, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_second_interstitial_has_no_fallback()
     {
