@@ -149,6 +149,13 @@ public static class SpeciesTemplates
         body.UseGravity = false;
         body.IsKinematic = false;
         body.Drag = 0f;
+        // The body's own small collider, on the "Name" layer that shots pass through, lets a dead
+        // flyer come down onto the ground; each hit zone carries its own kinematic body so a shot
+        // reports the zone it struck and not the flyer's root.
+        root.Layer = GameLayers.Name;
+        var landing = root.AddComponent<SphereCollider>();
+        landing.Radius = MathF.Max(0.3f, s.BodyHeight * 0.5f);
+        landing.Center = new Vector3(0, s.HipHeight, 0);
         AddModel(world, root, a, GameLayers.FlyingHitZone, flying: true);
         var animator = root.AddComponent<Animator>();
         animator.Controller = a.Controller;
@@ -188,7 +195,13 @@ public static class SpeciesTemplates
             var b = part.Mesh.Bounds;
             box.Center = b.Center;
             box.Size = Vector3.Max(b.Size, new Vector3(0.05f));
-            if (flying) bone.AddComponent<EnemyDamageFly>()._damageType = (EnemyDamageFly.DamageType)part.Zone;
+            if (flying)
+            {
+                var zoneBody = bone.AddComponent<Rigidbody>();
+                zoneBody.IsKinematic = true;
+                zoneBody.UseGravity = false;
+                bone.AddComponent<EnemyDamageFly>()._damageType = (EnemyDamageFly.DamageType)part.Zone;
+            }
             else bone.AddComponent<EnemyDamage>()._damageType = (EnemyDamage.DamageType)part.Zone;
         }
     }

@@ -63,6 +63,7 @@ public static class StageScenes
         var sw = Stopwatch.StartNew();
         var style = data.Style;
         GameLayers.RegisterNames();
+        GameLayers.IgnoreUnheardContacts(world.Physics);
         EnsureStage(world, style.Name);
 
         // Sky, fog and light

@@ -65,7 +65,7 @@ internal sealed record StageStyle(
             new(() => Props.MossRock.Value, 140, 0.6f, 2.5f, true),
             new(() => Props.Log.Value, 40, 0.8f, 1.3f, true),
         ],
-        C(120, 140, 150), C(170, 184, 176), C(140, 156, 146), 45f, 380f,
+        C(120, 140, 150), C(170, 184, 176), C(140, 156, 146), 70f, 480f,
         C(220, 230, 210), C(110, 125, 115));
 
     public static readonly StageStyle Island = new(

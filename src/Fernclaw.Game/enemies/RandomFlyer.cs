@@ -211,6 +211,9 @@ public sealed class RandomFlyer : EnemyBrainBase
         currentState = AIState.Death;
         if (body is not null) body.UseGravity = true;
         CountKill();
-        DisableColliders();
+        // Every hit zone goes quiet. The body's own solid collider stays, so the falling animal
+        // lands on the ground instead of dropping through it for ever.
+        foreach (var c in GetComponentsInChildren<Collider>())
+            if (c.GameObject != GameObject || c.IsTrigger) c.Enabled = false;
     }
 }

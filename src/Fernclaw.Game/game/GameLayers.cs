@@ -32,6 +32,26 @@ public static class GameLayers
     /// <summary>The layer name the animal set-up asks for.</summary>
     public const string NameLayerName = "Name";
 
+    /// <summary>
+    /// Switches off the contacts nobody listens to: awareness spheres (on the animals' "Name"
+    /// layer) against other animals' spheres and hit zones, the zones against the escape and
+    /// reach zones, and a flyer's body against its own hit zones. Only the hit-zone behaviours sit
+    /// on those zone objects and they hear no contacts; the escape and reach rules come from the
+    /// awareness sphere, which keeps its contacts with layers 11 and 12.
+    /// </summary>
+    public static void IgnoreUnheardContacts(PhysicsWorld physics)
+    {
+        physics.IgnoreLayerCollision(Name, Name);
+        physics.IgnoreLayerCollision(Name, GroundHitZone);
+        physics.IgnoreLayerCollision(Name, FlyingHitZone);
+        physics.IgnoreLayerCollision(EscapeZone, GroundHitZone);
+        physics.IgnoreLayerCollision(ReachZone, GroundHitZone);
+        physics.IgnoreLayerCollision(EscapeZone, FlyingHitZone);
+        physics.IgnoreLayerCollision(ReachZone, FlyingHitZone);
+        physics.IgnoreLayerCollision(GroundHitZone, GroundHitZone);
+        physics.IgnoreLayerCollision(FlyingHitZone, FlyingHitZone);
+    }
+
     /// <summary>Gives the game's user layers their names; safe to call more than once.</summary>
     public static void RegisterNames()
     {

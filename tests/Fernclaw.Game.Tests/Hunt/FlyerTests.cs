@@ -124,11 +124,26 @@ public sealed class FlyerTests
         Assert.Equal(1, f.Hunt.EnemyKilled);
         Assert.Equal(1, f.Hunt.HeadShot);
         Assert.True(r.body!.UseGravity);
-        Assert.All(r.GetComponentsInChildren<Collider>(), c => Assert.False(c.Enabled));
+        Assert.All(r.GetComponentsInChildren<EnemyDamageFly>(), z => Assert.False(z.GetComponent<Collider>()!.Enabled));
+        Assert.True(r.GetComponent<SphereCollider>()!.Enabled); // the body still lands
         float y = r.Transform.Position.Y;
         f.G.Seconds(1);
         Assert.True(r.Transform.Position.Y < y - 2f, $"fell from {y} to {r.Transform.Position.Y}");
         Assert.False(r._p!.IsDestroyed);
         Assert.Contains(f.G.Log.Lines, l => l.Message == "damege");
+    }
+
+    [Fact]
+    public void A_ray_on_a_flyers_head_reports_the_head_zone_on_layer_13()
+    {
+        var (f, r) = OneFlyer();
+        f.G.Seconds(2);
+        var head = r.GetComponentsInChildren<EnemyDamageFly>().First(z => z._damageType == EnemyDamageFly.DamageType.HeadShot);
+        var box = head.GetComponent<BoxCollider>()!;
+        var aim = box.Bounds.Center;
+        var from = aim + new Vector3(0, 0, -30);
+        Assert.True(f.World.Physics.Raycast(from, Vector3.UnitZ, out var hit, 100f, Layers.Mask(GameLayers.FlyingHitZone, GameLayers.GroundHitZone)));
+        Assert.Equal(GameLayers.FlyingHitZone, hit.Transform!.GameObject.Layer);
+        Assert.NotNull(hit.Transform.GameObject.GetComponent<EnemyDamageFly>());
     }
 }

@@ -30,6 +30,7 @@ public sealed class HuntFixture
     {
         G = new GameWorld(seed);
         GameLayers.RegisterNames();
+        GameLayers.IgnoreUnheardContacts(G.World.Physics);
         ActionCamera.isActionCamOn = false;
         AI.GetAlert = false;
         var w = World;
