@@ -21,7 +21,7 @@ public static class StartupScene
         var canvas = UiKit.Canvas(world, "StartupCanvas", 0);
         var t = canvas.Transform;
         Fill(t, "Background", new Color(0.03f, 0.06f, 0.04f, 1));
-        Box(t, "Emblem", Center, new Vector2(0, 150), new Vector2(150, 150), White, Pictures.SpeciesIcon(EnemyName.Tyrannosaurus_Rex, EnemyColor.B));
+        Box(t, "Emblem", Center, new Vector2(0, 150), new Vector2(170, 170), White, Portraits.Species(world, EnemyName.Tyrannosaurus_Rex, EnemyColor.B));
         Label(t, "Title", "FERNCLAW 3D", Center, new Vector2(0, 20), new Vector2(900, 100), 84, TextAnchor.MiddleCenter, Accent, true);
         Label(t, "Subtitle", "A prehistoric sniper hunt", Center, new Vector2(0, -50), new Vector2(900, 40), 28, TextAnchor.MiddleCenter, Muted);
         var loader = canvas.AddComponent<LoadingMenu>();

@@ -27,7 +27,7 @@ public static class Portraits
         foreach (var r in template.GetComponentsInChildren<MeshRenderer>(true))
             if (r.Mesh is { } m) parts.Add((m, r.Transform.LocalToWorldMatrix * rootInverse, r.Material?.MainTexture is null ? null : tex, r.Material?.Color ?? Color.White));
         var (body, mark) = Pictures.SkinColours(skin);
-        var t = Render(parts, 96, $"portrait-{name}-{skin}", Color.Lerp(body, new Color(0.1f, 0.14f, 0.1f), 0.75f));
+        var t = Render(parts, 128, $"portrait-{name}-{skin}", Color.Lerp(body, new Color(0.1f, 0.14f, 0.1f), 0.75f));
         s = new Sprite(t, t.Name);
         _ = mark;
         species[(name, skin)] = s;

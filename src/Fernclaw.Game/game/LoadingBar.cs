@@ -18,7 +18,9 @@ public class LoadingBar : Behaviour
         if (Bar is null) return;
         var op = StartupLoader?.Operation ?? UIManager.Instance?.Loading;
         // The load itself is quick; the bar eases toward what is done so the player sees it move.
-        float target = op is null ? (StartupLoader is not null ? 0.3f : 1f) : op.IsDone ? 1f : MathF.Max(0.3f, op.Progress);
+        // The start-up scene waits 3 s before its load: fill most of the bar over that wait.
+        float waited = StartupLoader is not null ? MathF.Min(0.8f, Time.TimeSinceLevelLoad / 3.2f) : 0.3f;
+        float target = op is null ? (StartupLoader is not null ? waited : 1f) : op.IsDone ? 1f : MathF.Max(waited, op.Progress);
         Bar.FillAmount += (target - Bar.FillAmount) * Math.Clamp(Time.UnscaledDeltaTime * 3f, 0f, 1f);
     }
 }
