@@ -39,6 +39,18 @@ var world = new World(new WorldOptions
     AddressOpener = new SystemAddressOpener(startLog),
 });
 Fernclaw.Content.GameContent.Register(world);
+// A broken catalogue stops here with its file, record and field, before any scene is built.
+try
+{
+    _ = Fernclaw.Content.Catalogues.Stages;
+    _ = Fernclaw.Content.Catalogues.Guns;
+    _ = Fernclaw.Content.Hints.All;
+}
+catch (Fernclaw.Game.CatalogueException e)
+{
+    Console.Error.WriteLine($"fernclaw: {e.Message}");
+    return 2;
+}
 // The wallet's test keys (I adds, R takes 100 coins and 100 gold) only with --cheats: R also reloads.
 Fernclaw.Game.currency.CheatKeys = options.Cheats;
 // Ad settings in the data folder (ads.json) replace the shipped ones, to try failures and delays.
