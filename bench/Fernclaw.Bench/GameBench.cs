@@ -1,0 +1,344 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Fernclaw.Content;
+using Fernclaw.Engine;
+using Fernclaw.Game;
+using Fernclaw.Raylib;
+
+namespace Fernclaw.Bench;
+
+/// <summary>
+/// The whole game's figures: process start to the first drawn frame against a bare raylib
+/// program opening the same window; "MainMenu" ready; every stage scene loaded through the
+/// menu's loading routine within its 1.5 s wait; the busiest hunt played for 60 seconds
+/// headless (allocations per frame, gen-0 collections); frame time median and 99th percentile
+/// in the menu and in that hunt in a 1280×720 window against an empty frame (clear, one label,
+/// present) of the same run, with draw calls; and the peak memory of the game playing a hunt.
+/// Software OpenGL on a shared machine makes absolute frame times meaningless, so the frame
+/// goals are ratios measured in one run. The window figures need a display (an Xvfb is started
+/// when there is none and it is installed).
+/// </summary>
+public static class GameBench
+{
+    /// <summary>The busiest hunt: the densest scene (Forest) on its last walking stage, with its waves built up.</summary>
+    const int BusiestStage = 45;
+    const float Step = 1f / 60;
+
+    public static void Run()
+    {
+        using var display = VirtualDisplay.EnsureDisplay();
+        StartUp(display.Failure);
+        MenuAndStageLoads();
+        HuntMinute();
+        PeakMemory(display.Failure);
+        WindowFrames(display.Failure);
+    }
+
+    // Start-up
+
+    static void StartUp(string? noDisplay)
+    {
+        if (noDisplay is not null)
+        {
+            Console.WriteLine($"game.startup.skipped: {noDisplay}");
+            return;
+        }
+        // Alternate the two programs so drift of the machine hits both alike; each opens the
+        // window, draws one frame and exits.
+        var game = new List<double>();
+        var bare = new List<double>();
+        for (int i = 0; i < 5; i++)
+        {
+            bare.Add(RunToExit(Sibling("Fernclaw.BareWindow.dll"), []));
+            var data = TempFolder();
+            game.Add(RunToExit(Sibling("Fernclaw.dll"), ["--frames", "1", "--data-dir", data, "--seed", "1"]));
+            Directory.Delete(data, recursive: true);
+        }
+        double g = Measure.Median([.. game]), b = Measure.Median([.. bare]);
+        Measure.Print("game.startup.first_frame", g, "s (process start to exit after one drawn frame)");
+        Measure.Print("game.startup.bare_raylib_first_frame", b, "s");
+        Measure.Goal("game.startup.ratio_to_bare_raylib", g / b, 2.0, "x");
+    }
+
+    static string Sibling(string dll) => Path.Combine(AppContext.BaseDirectory, dll);
+
+    static string TempFolder() => Path.Combine(Path.GetTempPath(), "fernclaw-bench-" + Guid.NewGuid().ToString("N")[..8]);
+
+    static double RunToExit(string dll, string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var t0 = Stopwatch.GetTimestamp();
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        p.WaitForExit();
+        double s = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} exited with {p.ExitCode}");
+        return s;
+    }
+
+    // The menu and the stage loads, headless
+
+    static World NewWorld(StoredSettings? settings = null)
+    {
+        var w = new World(new WorldOptions { Seed = 5, Settings = settings });
+        GameContent.Register(w);
+        return w;
+    }
+
+    /// <summary>Steps frames of <see cref="Step"/> until <paramref name="done"/> holds, giving a worker-thread load time to finish.</summary>
+    static void StepUntil(World w, Func<bool> done, string what, double realSeconds = 60)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        while (!done())
+        {
+            if (Stopwatch.GetElapsedTime(t0).TotalSeconds > realSeconds) throw new InvalidOperationException($"not reached within {realSeconds} s: {what}");
+            w.Step(Step);
+            if (!done()) Thread.Sleep(0);
+        }
+    }
+
+    static bool MenuShown(World w) =>
+        w.Scenes.ActiveSceneName == SceneNames.MainMenu && UIManager.Instance?.MainMenuPanel is { ActiveInHierarchy: true };
+
+    static void MenuAndStageLoads()
+    {
+        // From nothing to the main menu: content, the start-up scene with its 3 s, the menu scene.
+        var t0 = Stopwatch.GetTimestamp();
+        var w = NewWorld();
+        w.Scenes.LoadScene(GameContent.StartScene);
+        w.Step(0);
+        double startup = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        StepUntil(w, () => MenuShown(w), "the main menu");
+        Measure.Print("game.mainmenu.ready_game_time", w.Time.UnscaledTime, "s (the start-up scene holds 3 s)");
+        Measure.Print("game.mainmenu.ready_work", Stopwatch.GetElapsedTime(t0).TotalMilliseconds, "ms (headless, no waiting: content, start-up and menu scenes)");
+        Measure.Print("game.startup_scene.build", startup, "ms");
+
+        // Each stage scene through the loading routine, as Next in the gun shop does it.
+        foreach (var scene in new[] { SceneNames.Desert, SceneNames.Autumn, SceneNames.Forest, SceneNames.Island })
+        {
+            int stage = Enumerable.Range(0, Catalogues.Stages.Count).First(i => Catalogues.Stages[i]._scene.ToString() == scene);
+            LevelSelection.Instance!.UpDateLevelDetails(stage);
+            var ui = UIManager.Instance!;
+            var start = Stopwatch.GetTimestamp();
+            ui.StartCoroutine(ui.StartLoad(Panels.Intro, scene));
+            StepUntil(w, () => w.Scenes.ActiveSceneName == scene && GameManager.Instance is not null, scene);
+            double s = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            Measure.Goal($"game.stage_load.{scene}", s, 1.5, "s (within the loading panel's wait)");
+            StepUntil(w, () => ui.GamePlayIntroPanel is { ActiveInHierarchy: true }, "the intro panel");
+        }
+    }
+
+    // The busiest hunt for a minute, headless
+
+    /// <summary>The menu shell up, then the busiest stage loaded and its hunt started, as Next on the intro does.</summary>
+    static World BusiestHunt(World? w = null)
+    {
+        w ??= NewWorld();
+        w.Scenes.LoadScene(GameContent.StartScene);
+        StepUntil(w, () => MenuShown(w), "the main menu");
+        LevelSelection.Instance!.UpDateLevelDetails(BusiestStage);
+        // Nobody shoots: the clock is set long so the minute is all hunt.
+        var ui = UIManager.Instance!;
+        ui.StartCoroutine(ui.StartLoad(Panels.Intro, LevelSelection.Instance.LevelScene));
+        StepUntil(w, () => ui.GamePlayIntroPanel is { ActiveInHierarchy: true } && GameManager.Instance is not null, "the intro panel");
+        GameManager.Instance!.levelTime = 100_000;
+        ui.PanelSwitch(Panels.GamePlay);
+        // Let the first waves walk in (walking waves come at 2 and 33 s).
+        var r = w.Renderer;
+        w.Renderer = null;
+        for (int i = 0; i < 40 * 60; i++) w.Step(Step);
+        w.Renderer = r;
+        return w;
+    }
+
+    static int Animals(World w) => w.FindObjectsOfType<EnemyBrainBase>().Count(b => b.Health > 0);
+
+    static void HuntMinute()
+    {
+        var w = BusiestHunt();
+        Measure.Print("game.hunt.stage", BusiestStage, $"({LevelSelection.Instance!.LevelScene}, {LevelSelection.Instance.AiType} {LevelSelection.Instance.EnemyName})");
+        for (int i = 0; i < 600; i++) w.Step(Step); // JIT and tiering settle
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        int gen0 = GC.CollectionCount(0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var times = new double[60 * 60];
+        for (int i = 0; i < times.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            w.Step(Step);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Measure.Print("game.hunt.animals", Animals(w), "animals alive after the minute");
+        Measure.Print("game.hunt.headless_frame_median", Measure.Median(times), "ms");
+        Measure.Print("game.hunt.headless_frame_p99", Measure.Percentile(times, 99), "ms");
+        Measure.Goal("game.hunt.allocated_per_frame", allocated / (double)times.Length, 0, "bytes/frame");
+        Measure.Goal("game.hunt.gen0_collections_in_60s", GC.CollectionCount(0) - gen0, 0, "collections");
+    }
+
+    // Peak memory of the game itself, playing a hunt from the menu
+
+    static void PeakMemory(string? noDisplay)
+    {
+        // Headless, the busiest stage (a returning player whose highest playable stage it is);
+        // in the window, a first start's hunt (software drawing makes the long one too slow).
+        PeakOf("headless_busiest_stage", ["--headless"], BusiestStage);
+        if (noDisplay is null) PeakOf("window_first_stage", [], 0);
+    }
+
+    static void PeakOf(string name, string[] extra, int stage)
+    {
+        var data = TempFolder();
+        try
+        {
+            using (var s = StoredSettings.Open(data, new EngineLog()))
+            {
+                s.SetInt(PrefKeys.LevelUnlocked, stage);
+                s.SetString(PrefKeys.LastRewarded, DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture));
+            }
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(Sibling("Fernclaw.dll"));
+            foreach (var a in extra.Concat(["--autoplay", "--data-dir", data, "--seed", "3"])) psi.ArgumentList.Add(a);
+            var t0 = Stopwatch.GetTimestamp();
+            using var p = Process.Start(psi)!;
+            string? outcome = null;
+            p.OutputDataReceived += (_, e) => { if (e.Data?.StartsWith("autoplay: passed", StringComparison.Ordinal) == true) outcome = e.Data; };
+            p.ErrorDataReceived += (_, e) => { if (e.Data?.StartsWith("autoplay: FAILED", StringComparison.Ordinal) == true) outcome = e.Data; };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            long peakKb = 0;
+            while (!p.WaitForExit(100))
+            {
+                peakKb = Math.Max(peakKb, HighWaterKb(p.Id));
+                if (Stopwatch.GetElapsedTime(t0).TotalMinutes > 6)
+                {
+                    p.Kill(entireProcessTree: true);
+                    outcome = "stopped after 6 minutes";
+                }
+            }
+            Measure.Goal($"game.peak_memory.autoplay_{name}", peakKb / 1024.0, 500, "MB");
+            Measure.Print($"game.autoplay_{name}.seconds", Stopwatch.GetElapsedTime(t0).TotalSeconds, $"s, stage {stage}: {outcome ?? "(no outcome line)"}");
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>The process' peak resident memory so far (VmHWM), in KiB; 0 once it is gone.</summary>
+    static long HighWaterKb(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 0;
+    }
+
+    // Frames in the window
+
+    static void WindowFrames(string? noDisplay)
+    {
+        if (noDisplay is not null)
+        {
+            Console.WriteLine($"game.window.skipped: {noDisplay}");
+            return;
+        }
+        var empty = EmptyFrameWorld();
+        using var host = RaylibHost.TryOpen(empty, new RaylibHostOptions { VSync = false, FixedStep = Step, Audio = false });
+        if (host is null)
+        {
+            Console.WriteLine($"game.window.skipped: {RaylibHost.LastFailure}");
+            return;
+        }
+        Measure.Print("game.window.size", empty.Screen.Width * 1000 + empty.Screen.Height, "(width*1000+height)");
+
+        var w = NewWorld();
+        host.Attach(w);
+        w.Scenes.LoadScene(GameContent.StartScene);
+        StepWindowUntil(host, () => MenuShown(w), "the main menu");
+        for (int i = 0; i < 60; i++) host.Frame();
+        Compare(host, empty, w, "menu");
+
+        host.Attach(w);
+        BusiestHunt(w);
+        for (int i = 0; i < 60; i++) host.Frame();
+        Measure.Print("game.window.hunt_animals", Animals(w), "animals");
+        int gen0 = GC.CollectionCount(0);
+        Compare(host, empty, w, "hunt");
+        Measure.Print("game.window.hunt_gen0_collections", GC.CollectionCount(0) - gen0, "collections over the hunt's measured frames");
+    }
+
+    static void StepWindowUntil(RaylibHost host, Func<bool> done, string what)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        while (!done())
+        {
+            if (Stopwatch.GetElapsedTime(t0).TotalSeconds > 120) throw new InvalidOperationException($"not reached within 120 s: {what}");
+            host.Frame();
+        }
+    }
+
+    /// <summary>A camera's clear, one label, present: the least a frame of this window does.</summary>
+    static World EmptyFrameWorld()
+    {
+        var w = new World(new WorldOptions { Seed = 1 });
+        var cam = w.CreateObject("Camera");
+        cam.Tag = "MainCamera";
+        var c = cam.AddComponent<Camera>();
+        c.ClearFlags = CameraClearFlags.SolidColor;
+        c.BackgroundColor = new Color(0.19f, 0.3f, 0.47f);
+        var canvas = w.CreateObject("Canvas").AddComponent<Canvas>();
+        var label = w.CreateObject("Label", canvas.Transform);
+        label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 60));
+        var text = label.AddComponent<Text>();
+        text.Value = "Fernclaw 3D";
+        text.FontSize = 32;
+        w.Step(0);
+        return w;
+    }
+
+    static double Time(Action frame)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        frame();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>Interleaved blocks of the empty frame and of <paramref name="busy"/>, medians and the busy frames' 99th percentile.</summary>
+    static void Compare(RaylibHost host, World empty, World busy, string name)
+    {
+        const int blocks = 6, block = 60;
+        var emptyTimes = new List<double>();
+        var busyTimes = new List<double>();
+        int draws = 0;
+        for (int b = 0; b < blocks; b++)
+        {
+            host.Attach(empty);
+            for (int i = 0; i < 10; i++) host.Frame();
+            for (int i = 0; i < block; i++) emptyTimes.Add(Time(host.Frame));
+            host.Attach(busy);
+            for (int i = 0; i < 10; i++) host.Frame();
+            for (int i = 0; i < block; i++) busyTimes.Add(Time(host.Frame));
+            draws = Math.Max(draws, host.Renderer.Stats.DrawCalls);
+        }
+        double e = Measure.Median([.. emptyTimes]), m = Measure.Median([.. busyTimes]), p99 = Measure.Percentile([.. busyTimes], 99);
+        Measure.Print($"game.window.{name}.frame_median", m, "ms");
+        Measure.Print($"game.window.{name}.frame_p99", p99, "ms");
+        Measure.Print($"game.window.{name}.empty_frame_median", e, "ms");
+        Measure.Print($"game.window.{name}.draw_calls", draws, "draws/frame");
+        Measure.Goal($"game.window.{name}.ratio_to_empty_frame", m / e, 2.0, "x");
+        Measure.Goal($"game.window.{name}.p99_to_median", p99 / m, 1.5, "x");
+    }
+}
