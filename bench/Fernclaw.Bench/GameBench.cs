@@ -48,16 +48,19 @@ public static class GameBench
         // window, draws one frame and exits.
         var game = new List<double>();
         var bare = new List<double>();
+        var headless = new List<double>();
         for (int i = 0; i < 5; i++)
         {
             bare.Add(RunToExit(Sibling("Fernclaw.BareWindow.dll"), []));
             var data = TempFolder();
             game.Add(RunToExit(Sibling("Fernclaw.dll"), ["--frames", "1", "--data-dir", data, "--seed", "1"]));
+            headless.Add(RunToExit(Sibling("Fernclaw.dll"), ["--headless", "--frames", "1", "--data-dir", data, "--seed", "1"]));
             Directory.Delete(data, recursive: true);
         }
         double g = Measure.Median([.. game]), b = Measure.Median([.. bare]);
         Measure.Print("game.startup.first_frame", g, "s (process start to exit after one drawn frame)");
         Measure.Print("game.startup.bare_raylib_first_frame", b, "s");
+        Measure.Print("game.startup.headless_first_frame", Measure.Median([.. headless]), "s (the same without the window: the window's own share is the difference)");
         Measure.Goal("game.startup.ratio_to_bare_raylib", g / b, 2.0, "x");
     }
 
