@@ -36,15 +36,19 @@ public sealed class AimPilot
     object? lastAnimal;
     int lastKind = -1;
 
-    public AimPilot(World world, ScriptedInput input, Func<List<AimTarget>> targets)
+    readonly Func<bool> ready;
+
+    /// <summary><paramref name="ready"/> says when the gun would shoot (the bolt has been worked); null: always.</summary>
+    public AimPilot(World world, ScriptedInput input, Func<List<AimTarget>> targets, Func<bool>? ready = null)
     {
         this.world = world;
         this.input = input;
         this.targets = targets;
+        this.ready = ready ?? (() => true);
     }
 
-    /// <summary>Frames to wait after a shot before the next one (the bolt, the recoil).</summary>
-    public int FramesBetweenShots { get; set; } = 50;
+    /// <summary>Frames to wait after a shot at least (the recoil settles), on top of the gun being ready.</summary>
+    public int FramesBetweenShots { get; set; } = 15;
 
     /// <summary>Shots fired so far.</summary>
     public int Shots { get; private set; }
@@ -129,7 +133,7 @@ public sealed class AimPilot
         // shot would leave a frame later from somewhere else).
         bool steady = Vector2.Distance(off, lastOff) <= MathF.Max(0.5f, radiusPx * 0.2f);
         lastOff = off;
-        if (off.Length() <= MathF.Max(1f, radiusPx * 0.5f) && steady && cooldown == 0)
+        if (off.Length() <= MathF.Max(1f, radiusPx * 0.5f) && steady && cooldown == 0 && ready())
         {
             input.PressButton(InputBindings.Fire1);
             Shots++;

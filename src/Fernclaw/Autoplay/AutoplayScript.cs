@@ -195,7 +195,7 @@ public sealed class AutoplayScript
         runner.Add("hunt settles", 3, Settle(1f, () =>
         {
             Shot("hunt");
-            pilot = new AimPilot(world, input, hunt.Targets);
+            pilot = new AimPilot(world, input, hunt.Targets, () => hunt.ReadyToFire);
         }));
         runner.Add("hunt", 400, Hunt, explain: () => $"kills {hunt.Kills}/{hunt.KillsNeeded}, shots {pilot?.Shots}, {(waitingForPointer ? "the hunt never captured the pointer for mouse look" : pilot?.Status)}; {Screen()}");
         runner.Add("bullet camera", 20, () =>

@@ -33,6 +33,17 @@ public sealed class GameHuntView : IHuntView
         }
     }
 
+    public bool ReadyToFire
+    {
+        get
+        {
+            var rifle = world.FindObjectOfType<sniper>();
+            // Without a rifle (another gun kind) only the pilot's own pace between shots holds.
+            if (rifle is null || !rifle.IsActiveAndEnabled) return true;
+            return rifle.canfire && !rifle.isreloading && rifle.currentammo > 0 && !(rifle.myanimation?.IsPlaying ?? false);
+        }
+    }
+
     public int Kills => Hunt?.EnemyKilled ?? 0;
     public int KillsNeeded => LevelSelection.Instance?.EnemyToKill ?? 0;
     public int HeadShots => Hunt?.HeadShot ?? 0;

@@ -9,6 +9,8 @@ public interface IHuntView
     bool Running { get; }
     /// <summary>The bullet camera flies.</summary>
     bool BulletCameraOn { get; }
+    /// <summary>The rifle would shoot now: a round in the chamber, no bolt, reload or other clip playing.</summary>
+    bool ReadyToFire { get; }
     /// <summary>The magazine is empty and there are rounds to reload.</summary>
     bool NeedsReload { get; }
     int Kills { get; }
