@@ -8,6 +8,7 @@ public sealed class Options
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
     public string? Scene { get; private set; }
+    public int? Stage { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Cheats { get; private set; }
@@ -23,6 +24,7 @@ public sealed class Options
                               (default: $XDG_DATA_HOME/fernclaw, else ~/.local/share/fernclaw)
           --seed N            seed the random numbers (repeatable runs)
           --scene NAME        start in the named scene instead of the start-up scene
+          --stage N           with --scene of a stage: play catalogue stage N (0-49) there
           --screenshot FILE   save the last frame as a PNG (window only)
           --autoplay          a scripted player plays from the menu through a hunt
           --cheats            enable the wallet's test keys
@@ -58,6 +60,10 @@ public sealed class Options
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--seed": o.Seed = Number(); break;
                 case "--scene": o.Scene = Value(); break;
+                case "--stage":
+                    o.Stage = Number();
+                    if (o.Stage < 0) throw new ArgumentException("--stage must not be negative");
+                    break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--cheats": o.Cheats = true; break;

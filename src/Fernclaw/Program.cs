@@ -65,6 +65,7 @@ if (!world.Scenes.IsRegistered(start))
     Console.Error.WriteLine($"fernclaw: no scene named '{start}' (scenes: {string.Join(", ", world.Scenes.Names)})");
     return 2;
 }
+Fernclaw.Content.Stages.HuntDirectStart.StageIndex = options.Stage;
 world.Scenes.LoadScene(start);
 var autoplay = options.Autoplay ? Fernclaw.Autoplay.AutoplaySession.Start(world, Fernclaw.Autoplay.GameHuntView.For(world), huntOnly: start != Fernclaw.Content.GameContent.StartScene) : null;
 world.Step(0); // builds the first scene

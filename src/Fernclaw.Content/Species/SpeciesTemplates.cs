@@ -212,5 +212,6 @@ public static class SpeciesTemplates
         voice.Clip = a.Call;
         voice.PlayOnAwake = false;
         voice.Volume = 0.8f;
+        root.AddComponent<AnimalVoice>();
     }
 }
