@@ -41,8 +41,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     Texture2D particleDot;
     Camera[] sortedCameras = new Camera[8];
     int sortedCount, sortedVersion = -1;
-    readonly List<TransparentDraw> transparent = new(64);
-    readonly TransparentOrder transparentOrder = new();
+    // Draw queues sorted by a float key with Array.Sort(keys, items), which allocates nothing.
+    readonly DrawQueue transparent = new(64);
+    readonly DrawQueue opaque = new(1024);
     readonly System.Numerics.Plane[] planes = new System.Numerics.Plane[6];
     string? screenshotPath;
     bool disposed;
@@ -58,6 +59,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public Action<World>? Overlay { get; set; }
 
     public RenderStats Stats;
+
+    /// <summary>Draw opaque meshes near to far (on by default; fewer hidden pixels are shaded).</summary>
+    public bool SortOpaque { get; set; } = true;
 
     /// <summary>Where the last screenshot went, once written (null before).</summary>
     public string? LastScreenshot { get; private set; }
@@ -311,6 +315,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int mask = cam.CullingMask;
         var reg = settings.Registry;
         transparent.Clear();
+        opaque.Clear();
         lastSurface = new Vector2(-1, -1);
         lastFogOn = -1;
         cullState = -1;
@@ -331,13 +336,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 var mat = mats[m];
                 if (mat is null) continue;
-                if (mat.Transparent)
-                {
-                    transparent.Add(new TransparentDraw(Vector3.DistanceSquared(b.Center, camPos), mr, mat));
-                    continue;
-                }
-                DrawMesh(mr, mesh, mat, alphaCut: true);
+                // Far first for blending (a negative key puts the farthest first); near first for the rest.
+                if (mat.Transparent) transparent.Add(-Vector3.DistanceSquared(b.Center, camPos), mr, mat);
+                else opaque.Add(Vector3.DistanceSquared(Vector3.Clamp(camPos, b.Min, b.Max), camPos), mr, mat);
             }
+        }
+
+        // Near to far: with software rasterisers above all, hidden pixels then fail the depth
+        // test before they are shaded.
+        if (SortOpaque) opaque.Sort();
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            ref readonly var d = ref opaque[i];
+            DrawMesh(d.Renderer, d.Renderer.Mesh!, d.Material, alphaCut: true);
         }
 
         if (reg.Lines.Count > 0 || reg.Emitters.Count > 0)
@@ -350,12 +361,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         if (transparent.Count > 0)
         {
-            transparent.Sort(transparentOrder);
+            transparent.Sort();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             for (int i = 0; i < transparent.Count; i++)
             {
-                var t = transparent[i];
+                ref readonly var t = ref transparent[i];
                 DrawMesh(t.Renderer, t.Renderer.Mesh!, t.Material, alphaCut: false);
             }
             Rlgl.EnableDepthMask();
@@ -588,10 +599,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Raylib.UnloadShader(fx);
     }
 
-    readonly record struct TransparentDraw(float DistanceSq, MeshRenderer Renderer, Fernclaw.Engine.Material Material);
+    readonly record struct QueuedDraw(MeshRenderer Renderer, Fernclaw.Engine.Material Material);
 
-    sealed class TransparentOrder : IComparer<TransparentDraw>
+    sealed class DrawQueue(int capacity)
     {
-        public int Compare(TransparentDraw a, TransparentDraw b) => b.DistanceSq.CompareTo(a.DistanceSq);
+        float[] keys = new float[capacity];
+        QueuedDraw[] items = new QueuedDraw[capacity];
+
+        public int Count { get; private set; }
+
+        public ref readonly QueuedDraw this[int i] => ref items[i];
+
+        public void Clear()
+        {
+            Array.Clear(items, 0, Count); // let go of the renderers of a scene that may be gone
+            Count = 0;
+        }
+
+        public void Add(float key, MeshRenderer renderer, Fernclaw.Engine.Material material)
+        {
+            if (Count == keys.Length)
+            {
+                Array.Resize(ref keys, Count * 2);
+                Array.Resize(ref items, Count * 2);
+            }
+            keys[Count] = key;
+            items[Count++] = new QueuedDraw(renderer, material);
+        }
+
+        public void Sort() => Array.Sort(keys, items, 0, Count);
     }
 }
