@@ -187,4 +187,24 @@ public sealed class HuntFlowTests
         Assert.Equal("HUNT COMPLETED", first);
         Assert.NotEqual(first, second);
     }
+
+    [Fact]
+    public void An_attacker_that_drains_the_player_to_zero_ends_the_hunt_failed_once()
+    {
+        var f = new HuntFixture(StageValues.Standing, count: 1, attacker: true, time: 300f);
+        var ui = f.World.CreateObject("UI").AddComponent<UIManager>();
+        ui.ResultPanel = f.World.CreateObject("Result");
+        ui.ResultPanel.SetActive(false);
+        f.Begin();
+        f.G.Frames(2);
+        var ai = f.All<AI>().Single();
+        var reach = f.Zone("Reach", new Vector3(0, 0, -40), GameLayers.ReachZone);
+        ai.agent!.Warp(reach.Transform.Position);
+        int routines = f.World.RoutineCount;
+        f.G.Frames(15); // 100 hit points a frame from 1000
+        Assert.True(f.Body.hitpoints <= 0f);
+        Assert.Equal(routines + 1, f.World.RoutineCount);
+        f.G.Seconds(2.1f);
+        Assert.True(ui.ResultPanel.ActiveSelf);
+    }
 }
