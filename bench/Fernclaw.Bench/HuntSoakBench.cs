@@ -46,7 +46,9 @@ public static class HuntSoakBench
         stage.EnemyToKill = 1000;
         stage.LevelTime = minutes * 60f + 120f;
         stage.EnemyHealth = 100f;
-        stage.Attacker = ai == StageValues.Running;
+        // Peaceful herds: a charging animal stays at the player by the rules (only death ends an
+        // attack), and with the player dead the real game would have left the stage long before.
+        stage.Attacker = false;
         stage.DinoColor = StageValues.SkinC;
         stage.LevelEnemy = SpeciesTemplates.Get(w, species);
         w.Scenes.LoadScene(scene);
