@@ -68,7 +68,10 @@ public static class GunModels
         public Color Furniture => furniture[index % furniture.Length];
         public Color Metal => new(0.2f + 0.04f * (index % 3), 0.21f + 0.04f * (index % 3), 0.23f + 0.04f * (index % 3));
         public Color Steel => new(0.55f, 0.57f, 0.6f);
-        public Color Glass => new(0.15f, 0.35f, 0.45f);
+        /// <summary>Scope tube: a matt dark grey a little lighter and bluer than the gun's metal, so it reads apart.</summary>
+        public Color ScopeBody => new(0.27f, 0.28f, 0.31f);
+        /// <summary>Coated scope lens: a bright blue-green that catches the eye against the dark tube.</summary>
+        public Color Lens => new(0.2f, 0.48f, 0.58f);
         /// <summary>Length factor: later guns of a kind are a little longer.</summary>
         public float Stretch => 1f + 0.04f * (index % 4);
     }
@@ -109,14 +112,32 @@ public static class GunModels
         Box(b, c, new Vector3(0, -0.025f, z + 0.08f), new Vector3(0.012f, 0.04f, 0.01f));
     }
 
+    /// <summary>
+    /// A telescopic sight above the receiver: matt tube, objective bell widening to the front and
+    /// eyepiece bell to the rear, both lenses, two lighter clamp rings on their mounts, and the
+    /// elevation (top) and windage (right) turrets. Sizes in gun units.
+    /// </summary>
     static void Scope(MeshBuilder b, Look l, float z, float length, float radius)
     {
-        Tube(b, l.Metal, new Vector3(0, 0.075f, z), radius, length, 12);
-        Tube(b, l.Metal, new Vector3(0, 0.075f, z + length / 2 + 0.03f), radius * 1.35f, 0.07f, 12, radius);
-        Tube(b, l.Metal, new Vector3(0, 0.075f, z - length / 2 - 0.025f), radius * 1.25f, 0.05f, 12, radius);
-        Tube(b, l.Glass, new Vector3(0, 0.075f, z + length / 2 + 0.066f), radius * 1.2f, 0.004f, 12);
-        Box(b, l.Metal, new Vector3(0, 0.045f, z - length * 0.3f), new Vector3(0.02f, 0.03f, 0.025f));
-        Box(b, l.Metal, new Vector3(0, 0.045f, z + length * 0.3f), new Vector3(0.02f, 0.03f, 0.025f));
+        const float y = 0.075f;
+        float front = z + length / 2, back = z - length / 2;
+        Tube(b, l.ScopeBody, new Vector3(0, y, z), radius, length, 14);
+        Tube(b, l.ScopeBody, new Vector3(0, y, front + 0.03f), radius, 0.07f, 14, radius * 1.4f);
+        Tube(b, l.ScopeBody, new Vector3(0, y, back - 0.025f), radius * 1.3f, 0.05f, 14, radius);
+        // Lenses stand a hair proud of the bells' ends, narrower than the ends so a dark rim frames them.
+        Tube(b, l.Lens, new Vector3(0, y, front + 0.066f), radius * 1.25f, 0.003f, 14);
+        Tube(b, l.Lens, new Vector3(0, y, back - 0.051f), radius * 1.1f, 0.003f, 14);
+        foreach (float at in new[] { z - length * 0.3f, z + length * 0.3f })
+        {
+            Tube(b, l.Steel, new Vector3(0, y, at), radius * 1.18f, 0.018f, 14);
+            Box(b, l.Metal, new Vector3(0, y - radius - 0.008f, at), new Vector3(0.022f, 0.02f, 0.02f));
+        }
+        // Turrets: short upright and sideways drums in the middle of the tube.
+        b.Color = l.Steel;
+        b.Transform = Matrix4x4.CreateTranslation(0, y + radius + 0.008f, z);
+        b.AddCylinder(Vector3.Zero, radius * 0.55f, 0.016f, 10);
+        b.Transform = Matrix4x4.Identity;
+        TubeX(b, l.Steel, new Vector3(radius + 0.008f, y, z), radius * 0.5f, 0.016f, 10);
     }
 
     // ------------------------------------------------------------------ kinds

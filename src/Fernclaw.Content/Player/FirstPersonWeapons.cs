@@ -16,6 +16,9 @@ public static class FirstPersonWeapons
     /// <summary>Catalogue indexes of the sniper rifles: they have a scope and offer the bullet camera.</summary>
     public static bool IsSniperRifle(int index) => index < GunCatalogue.CategoryStart[1];
 
+    /// <summary>Vertical field of view of the weapon camera at rest, degrees.</summary>
+    public const float WeaponFov = 40;
+
     public static GameObject Build(World w, Transform root, int index, GunProperties gun, Links links)
     {
         var weapon = w.CreateObject($"Weapon{index:00} {gun.Gunname}", root);
@@ -72,10 +75,14 @@ public static class FirstPersonWeapons
 
         var rifle = weapon.AddComponent<sniper>();
         bool scoped = IsSniperRifle(index);
-        rifle.normalposition = new Vector3(0.105f, -0.09f, 0.3f);
+        // At rest the gun is held low and only a little right, so that at 16:9 it runs from the
+        // bottom edge up towards the middle between the cross-hair and the touch buttons (which
+        // fill the lower right corner); the weapon camera's view is WeaponFov wide.
+        rifle.normalposition = new Vector3(0.075f, -0.13f, 0.4f);
         rifle.aimposition = new Vector3(0f, -0.06f, 0.3f);
-        rifle.retractPos = new Vector3(0.11f, -0.4f, 0.3f);
-        rifle.runposition = new Vector3(0.06f, -0.14f, 0.32f);
+        rifle.retractPos = new Vector3(0.09f, -0.45f, 0.4f);
+        rifle.runposition = new Vector3(0.05f, -0.17f, 0.38f);
+        rifle.weaponnormalFOV = WeaponFov;
         rifle.speed = 0.6f;
         rifle.aimFOV = scoped ? 14 : 45;
         rifle.scopeZoomSteps = scoped ? [1f, 2f, 4f] : [1f];

@@ -74,7 +74,7 @@ public static class PlayerRig
 
         var weaponView = w.CreateObject("WeaponCamera", view.Transform);
         var weaponCam = weaponView.AddComponent<Camera>();
-        weaponCam.FieldOfView = 32;
+        weaponCam.FieldOfView = FirstPersonWeapons.WeaponFov;
         weaponCam.NearClipPlane = 0.01f;
         weaponCam.FarClipPlane = 10;
         weaponCam.Depth = 1;

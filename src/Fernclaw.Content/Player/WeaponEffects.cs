@@ -142,31 +142,39 @@ public sealed class WeaponEffects
 
         var bullet = w.CreateObject("Bullet", t.Transform);
         bullet.Layer = Layers.IgnoreRaycast;
-        var copper = new Color(0.78f, 0.45f, 0.26f);
-        var mb = new MeshBuilder(copper) { Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) };
-        mb.AddCylinder(new Vector3(0, -0.02f, 0), 0.011f, 0.04f, 12);
-        mb.Color = new Color(0.85f, 0.55f, 0.32f);
-        mb.AddCone(new Vector3(0, 0.018f, 0), 0.011f, 0.036f, 12);
-        MeshRenderer.AddTo(bullet, mb.ToMesh("bullet"), new Material(Color.White, "bullet"));
-        // A faint trail behind the bullet so its path reads in the slow flight.
+        MeshRenderer.AddTo(bullet, BulletMesh(), new Material(Color.White, "bullet"));
+        // A faint wake behind the bullet so its path reads in the slow flight: a thin streak that
+        // fades out 0.8 m back, and a few wisps of smoke left in the air where it has been.
         var trail = w.CreateObject("Trail", bullet.Transform);
+        trail.Layer = Layers.IgnoreRaycast;
+        trail.Transform.LocalPosition = new Vector3(0, 0, -BulletLength / 2 - 0.005f);
         trail.Transform.LocalRotation = MathUtil.FromEuler(0, 180, 0);
+        var streak = trail.AddComponent<LineRenderer>();
+        streak.UseWorldSpace = false;
+        streak.SetPositions([Vector3.Zero, new Vector3(0, 0, 0.8f)]); // the trail's +Z looks back along the path
+        streak.StartWidth = 0.008f;
+        streak.EndWidth = 0.022f;
+        streak.StartColor = new Color(0.85f, 0.88f, 0.95f, 0.45f);
+        streak.EndColor = new Color(0.85f, 0.88f, 0.95f, 0f);
         var te = trail.AddComponent<ParticleEmitter>();
         te.PlayOnAwake = true;
         te.Looping = true;
-        te.EmissionRate = 60;
-        te.Lifetime = 0.6f;
-        te.Speed = 0.05f;
-        te.Size = 0.015f;
-        te.EndSize = 0.06f;
-        te.StartColor = new Color(0.9f, 0.9f, 0.95f, 0.35f);
-        te.EndColor = new Color(0.9f, 0.9f, 0.95f, 0f);
-        te.SpreadAngle = 5;
+        te.EmissionRate = 90;
+        te.Lifetime = 0.7f;
+        te.Speed = 0.02f;
+        te.Size = 0.005f;
+        te.EndSize = 0.03f;
+        te.StartColor = new Color(0.8f, 0.8f, 0.84f, 0.3f);
+        te.EndColor = new Color(0.8f, 0.8f, 0.84f, 0f);
+        te.SpreadAngle = 4;
 
-        // Poses of the camera relative to the bullet: close behind at the start, off to the side
-        // in flight, and pulled back and up to watch the hit.
-        var init = Pose(w, t, "InItTrans", new Vector3(0.02f, 0.015f, -0.12f), new Vector3(4, -6, 0));
-        var flight = Pose(w, t, "DefaultTrans", new Vector3(0.3f, 0.06f, -0.22f), new Vector3(8, -52, 0));
+        // Poses of the camera relative to the bullet (+Z points at the target, metres, degrees):
+        // a close look from behind, right and above so the nose shows; in flight about 0.4 m back
+        // and higher, pitched down so the bullet sits below the middle of the view and the animal
+        // above it (that far back the camera is still outside the animal when the bullet reaches
+        // the zone); and pulled back and up to the side to watch the hit.
+        var init = Pose(w, t, "InItTrans", new Vector3(0.08f, 0.07f, -0.15f), new Vector3(11, -14, 0));
+        var flight = Pose(w, t, "DefaultTrans", new Vector3(0.095f, 0.1f, -0.35f), new Vector3(7, -7, 0));
         var impact = Pose(w, t, "FinalTrans", new Vector3(-3.5f, 2.2f, -7f), new Vector3(16, 26, 0));
 
         var camObject = w.CreateObject("BulletCameraView", t.Transform);
@@ -205,12 +213,53 @@ public sealed class WeaponEffects
         ac.FinalTrans = impact;
         ac.BulletTrans = bullet.Transform;
         ac.Ac_Camera = cam;
-        ac.FOV_Current = 55;
-        ac.FOV_New = 38;
+        ac.FOV_Current = 45;
+        ac.FOV_New = 30;
         ac.EveryThing = Layers.AllLayers & ~Layers.Mask(GameLayers.Weapon);
         ac.Nothing = 0;
         ac.BloodFx = blood;
         return t;
+    }
+
+    /// <summary>Length of the bullet model nose to base, metres (a rifle bullet shown twice as big as life, so it reads from the camera behind it).</summary>
+    public const float BulletLength = 0.06f;
+
+    /// <summary>
+    /// A boat-tailed rifle bullet along +Z: darker brass base taper, brass body with a crimp
+    /// groove, and a copper-jacketed tangent-ogive nose ending in a small flat tip.
+    /// </summary>
+    static Mesh BulletMesh()
+    {
+        const float r = 0.0065f, half = BulletLength / 2;
+        const float tail = 0.008f, nose = 0.027f;
+        float bodyFrom = -half + tail, bodyTo = half - nose;
+        var mb = new MeshBuilder();
+        void Ring(Color c, float z0, float z1, float r0, float r1, bool caps)
+        {
+            mb.Color = c;
+            mb.Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, (z0 + z1) / 2);
+            mb.AddFrustum(Vector3.Zero, r0, r1, z1 - z0, 16, caps);
+        }
+        var brass = new Color(0.9f, 0.75f, 0.4f);
+        var darkBrass = new Color(0.6f, 0.47f, 0.22f);
+        var copper = new Color(0.8f, 0.52f, 0.34f);
+        Ring(darkBrass, -half, bodyFrom, r * 0.72f, r, true);
+        float groove = bodyFrom + (bodyTo - bodyFrom) * 0.45f;
+        Ring(brass, bodyFrom, groove - 0.0008f, r, r, false);
+        Ring(darkBrass, groove - 0.0008f, groove + 0.0008f, r * 0.96f, r * 0.96f, false);
+        Ring(brass, groove + 0.0008f, bodyTo, r, r, false);
+        // Tangent ogive: a circle arc of radius rho meeting the body without a kink.
+        float rho = (r * r + nose * nose) / (2 * r);
+        const int steps = 7;
+        const float meplat = 0.0006f;
+        float Profile(float x) => MathF.Max(meplat, MathF.Sqrt(MathF.Max(0, rho * rho - x * x)) + r - rho); // x from the body, metres
+        for (int i = 0; i < steps; i++)
+        {
+            float x0 = nose * i / steps, x1 = nose * (i + 1) / steps;
+            Ring(copper, bodyTo + x0, bodyTo + x1, Profile(x0), Profile(x1), i == steps - 1);
+        }
+        mb.Transform = Matrix4x4.Identity;
+        return mb.ToMesh("bullet");
     }
 
     static Transform Pose(World w, GameObject parent, string name, Vector3 position, Vector3 euler)
