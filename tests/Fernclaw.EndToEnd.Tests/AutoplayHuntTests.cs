@@ -17,6 +17,7 @@ public class AutoplayHuntTests(ITestOutputHelper output)
     [InlineData(0)]  // Desert, standing herbivores
     [InlineData(3)]  // Autumn, walkers on their loop
     [InlineData(7)]  // Island, runners
+    [InlineData(9)]  // Desert, Pteranodons circling the hide
     [InlineData(13)] // Forest, walking attackers
     public void The_scripted_player_wins_the_hunt_of_a_stage_opened_on_its_own(int stage)
     {
