@@ -12,9 +12,12 @@ public static class WeaponClips
 {
     public const string Model = "Model", Bolt = "Bolt", Magazine = "Magazine";
 
-    /// <summary>Where the bolt and magazine rest on the model (local to "Model").</summary>
-    public static readonly Vector3 BoltRest = new(0.028f, 0.045f, 0.02f);
-    public static readonly Vector3 MagazineRest = new(0, -0.075f, 0.12f);
+    /// <summary>
+    /// Where the bolt and magazine rest on the model (local to "Model", metres): the bolt along
+    /// the right of the held gun's receiver, the magazine under it ahead of the trigger guard.
+    /// </summary>
+    public static readonly Vector3 BoltRest = new(0.017f, 0.022f, -0.005f);
+    public static readonly Vector3 MagazineRest = new(0, -0.03f, 0.035f);
 
     public static readonly AnimationClip Ready = new("ready", 0.45f, false, (rig, t) =>
     {
