@@ -192,14 +192,16 @@ public static class SpeciesModel
         }
         if (s.Has(Features.Frill))
         {
-            // a fan standing up behind the eyes, leaning back
-            var up = Vector3.Normalize(new Vector3(0, 1, -0.55f));
-            head.Fin(new Vector3(-HW * 1.05f, HH * 0.1f, -HL * 0.02f), new Vector3(HW * 1.05f, HH * 0.1f, -HL * 0.02f), up, HH * 1.25f, Top, 7, true, 0.6f);
-            for (int i = 0; i < 6; i++)
+            // a shield behind the eyes, leaning back: thin, but thick enough to read from the side
+            var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Rad(-35f));
+            var up = Vector3.Transform(Vector3.UnitY, lean);
+            var centre = new Vector3(0, HH * 0.25f, -HL * 0.05f) + up * (HH * 0.55f);
+            head.Ellipsoid(centre, new Vector3(HW * 1.1f, HH * 0.95f, HL * 0.07f), lean, Top);
+            for (int i = 0; i < 7; i++)
             {
-                float a = MathF.PI * (i + 0.5f) / 6f;
-                var p = new Vector3(MathF.Cos(a) * HW * 1.05f, HH * 0.1f, -HL * 0.02f) + up * (MathF.Sin(a) * HH * 1.2f);
-                head.Horn(p, new Vector3(MathF.Cos(a), MathF.Sin(a), -0.5f), HH * 0.22f, HH * 0.06f, Ivory);
+                float a = MathF.PI * i / 6f;
+                var rim = centre + Vector3.Transform(new Vector3(MathF.Cos(a) * HW * 1.05f, MathF.Sin(a) * HH * 0.9f, 0), lean);
+                head.Horn(rim, Vector3.Transform(new Vector3(MathF.Cos(a), MathF.Sin(a), 0), lean), HH * 0.25f, HH * 0.07f, Ivory);
             }
         }
         if (s.Has(Features.TubeCrest))

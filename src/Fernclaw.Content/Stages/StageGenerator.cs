@@ -57,7 +57,7 @@ internal static class StageGenerator
         Mesh? water = null;
         if (!float.IsNaN(style.WaterLevel))
         {
-            var wb = new MeshBuilder(new Color(0.25f, 0.62f, 0.78f, 0.75f));
+            var wb = new MeshBuilder(new Color(0.22f, 0.58f, 0.76f));
             wb.AddPlane(new Vector3(0, style.WaterLevel, 0), new Vector2(1400, 1400), 1, 1);
             water = wb.ToMesh("sea");
         }

@@ -56,7 +56,8 @@ public static class StageScenes
     }
 
     static readonly Material sceneryMaterial = new(Color.White, "scenery");
-    static readonly Material waterMaterial = new(new Color(1, 1, 1, 0.8f), "water") { Transparent = true };
+    // Opaque: a see-through sea would blend over half the screen every frame.
+    static readonly Material waterMaterial = new(Color.White, "water");
 
     internal static void Build(World world, StageData data)
     {
