@@ -168,6 +168,9 @@ public static class RenderBench
         public BareLoop(World world, List<MeshRenderer> renderers)
         {
             var parts = new List<(Raylib_cs.Mesh, Raylib_cs.Material, Matrix4x4)>();
+            // The same near-to-far order the renderer draws in, so both loops shade the same pixels.
+            var eye = Fernclaw.Engine.Camera.Main(world)!.Transform.Position;
+            renderers = renderers.OrderBy(r => Vector3.DistanceSquared(Vector3.Clamp(eye, r.WorldBounds.Min, r.WorldBounds.Max), eye)).ToList();
             foreach (var r in renderers)
             {
                 var gm = GpuResources.GetMeshParts(r.Mesh!);
