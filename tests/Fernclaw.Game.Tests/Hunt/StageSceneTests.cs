@@ -78,4 +78,57 @@ public sealed class StageSceneTests(ITestOutputHelper output)
         Assert.True(g.World.Objects.Count < atTwoMinutes + 200, $"{g.World.Objects.Count} objects now, {atTwoMinutes} after two minutes, peak {peak}");
         output.WriteLine($"{scene} {ai}: {animals.Length} on the ground, {hunt.EnemyRan} escaped, peak {peak} objects");
     }
+
+    [Theory]
+    [InlineData("Desert")]
+    [InlineData("Autumn")]
+    [InlineData("Forest")]
+    [InlineData("Island")]
+    public void Every_stage_scene_holds_what_the_hunt_expects(string scene)
+    {
+        var g = new GameWorld(seed: 2);
+        GameContent.Register(g.World);
+        StageScenes.BuildNow(g.World, scene);
+        var w = g.World;
+        var gm = w.FindObjectOfType<GameManager>()!;
+        Assert.NotNull(gm.Player);
+        Assert.Equal(GameTags.Player, gm.Player!.Tag);
+        Assert.Equal(GameTags.PlayerControllerName, gm.Player.Name);
+        Assert.NotNull(gm.playerCanvas);
+        Assert.NotNull(gm.TimeText);
+        Assert.NotNull(gm.TimeAlertAudio);
+        Assert.True(gm.SP.Length >= 8);
+        foreach (var spot in new[] { gm.PStandingPoint, gm.PWalkingPoint, gm.PRunningPoint, gm.PFlyingPoint, gm.FlyingPointIntPoint,
+                     gm.WalkingEnemySpawnPoint, gm.RunningEnemySpawnPoint })
+            Assert.NotNull(spot);
+        var zones = new[] { gm.StandingEnemyEndPoint!, gm.WalkingEnemyEnedPoint!, gm.RunningEnemyEndPoint! };
+        Assert.All(zones, z => Assert.Equal(GameLayers.EscapeZone, z.Layer));
+        Assert.All(zones, z => Assert.False(z.ActiveSelf));
+        Assert.All(zones, z => Assert.True(z.GetComponent<BoxCollider>()!.IsTrigger));
+        Assert.NotNull(w.FindWithTag(GameTags.Target));
+        Assert.NotNull(w.Find(GameTags.GuiElements)!.GetComponent<Canvas>());
+        Assert.Contains(gm.Player.GetComponentsInChildren<SphereCollider>(), c => c.IsTrigger && c.GameObject.Layer == GameLayers.ReachZone);
+        Assert.NotNull(Camera.Main(w));
+        Assert.True(w.Navigation.IsBaked);
+        Assert.NotEmpty(w.FindObjectsOfType<OffMeshLink>());
+
+        // the spots and every waypoint stand on walkable ground, and each loop ends inside its escape zone
+        foreach (var spot in gm.SP.Append(gm.WalkingEnemySpawnPoint!).Append(gm.RunningEnemySpawnPoint!))
+            Assert.True(w.Navigation.SamplePosition(spot.Transform.Position, out _, 3f), $"{spot.Name} is off the mesh");
+        foreach (var (holder, zone) in new[] { (GameTags.WalkingWayPoint, gm.WalkingEnemyEnedPoint!), (GameTags.RunningWayPoint, gm.RunningEnemyEndPoint!) })
+        {
+            var path = w.Find(holder)!.GetComponent<PathBuilder_Wend>()!;
+            Assert.True(path.pathPoints.Count >= 4);
+            foreach (var p in path.pathPoints) Assert.True(w.Navigation.SamplePosition(p.Transform.Position, out _, 3f), $"{holder}/{p.Name} is off the mesh");
+            var last = path.pathPoints[^1].Transform.Position;
+            var box = zone.GetComponent<BoxCollider>()!;
+            var local = last - zone.Transform.Position;
+            Assert.True(MathF.Abs(local.X) < box.Size.X / 2 && MathF.Abs(local.Z) < box.Size.Z / 2, $"{holder} ends outside its escape zone");
+        }
+        // animals are met both nearer and farther than the 100-unit marker rule
+        var hide = gm.PStandingPoint!.Transform.Position;
+        var d = gm.SP.Select(s => Vector3.Distance(s.Transform.Position, hide)).ToArray();
+        Assert.InRange(d.Min(), 40f, 100f);
+        Assert.InRange(d.Max(), 100f, 250f);
+    }
 }
