@@ -146,11 +146,12 @@ public static class GameBench
         w.Scenes.LoadScene(GameContent.StartScene);
         StepUntil(w, () => MenuShown(w), "the main menu");
         LevelSelection.Instance!.UpDateLevelDetails(BusiestStage);
-        // Nobody shoots: the clock is set long so the minute is all hunt.
+        // Nobody shoots: the clock is set to ten minutes (the longest whose texts are made before
+        // the hunt) so the minute is all hunt.
         var ui = UIManager.Instance!;
         ui.StartCoroutine(ui.StartLoad(Panels.Intro, LevelSelection.Instance.LevelScene));
         StepUntil(w, () => ui.GamePlayIntroPanel is { ActiveInHierarchy: true } && GameManager.Instance is not null, "the intro panel");
-        GameManager.Instance!.levelTime = 100_000;
+        GameManager.Instance!.levelTime = 600;
         ui.PanelSwitch(Panels.GamePlay);
         // Let the first waves walk in (walking waves come at 2 and 33 s).
         var r = w.Renderer;
@@ -172,17 +173,35 @@ public static class GameBench
         int gen0 = GC.CollectionCount(0);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var times = new double[60 * 60];
+        // Which frames allocate, and whether objects came or went in them (a wave arriving, an
+        // animal leaving): those are events; every other frame should allocate nothing.
+        long eventBytes = 0, otherBytes = 0;
+        int allocatingFrames = 0, eventFrames = 0;
         for (int i = 0; i < times.Length; i++)
         {
+            int objects = w.Objects.Count;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             w.Step(Step);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (frameBytes == 0) continue;
+            allocatingFrames++;
+            if (w.Objects.Count != objects)
+            {
+                eventFrames++;
+                eventBytes += frameBytes;
+            }
+            else otherBytes += frameBytes;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Measure.Print("game.hunt.animals", Animals(w), "animals alive after the minute");
         Measure.Print("game.hunt.headless_frame_median", Measure.Median(times), "ms");
         Measure.Print("game.hunt.headless_frame_p99", Measure.Percentile(times, 99), "ms");
         Measure.Goal("game.hunt.allocated_per_frame", allocated / (double)times.Length, 0, "bytes/frame");
+        Measure.Print("game.hunt.allocating_frames", allocatingFrames, $"of {times.Length} frames allocated anything, {eventFrames} of them with objects made or destroyed");
+        Measure.Print("game.hunt.allocated_in_spawn_frames", eventBytes, "bytes in the minute (waves made, animals gone)");
+        Measure.Goal("game.hunt.allocated_per_frame_without_spawns", otherBytes / (double)times.Length, 0, "bytes/frame");
         Measure.Goal("game.hunt.gen0_collections_in_60s", GC.CollectionCount(0) - gen0, 0, "collections");
     }
 

@@ -104,8 +104,22 @@ public class currency : Behaviour
     {
         levelProgress = Settings.GetFloat(PrefKeys.LevelProgress, 0);
         MainLevel = Settings.GetInt(PrefKeys.LevelNo, 0) + 1;
-        if (MainLevelNoText is not null) MainLevelNoText.Value = "Lv. " + Num(MainLevel);
+        if (MainLevelNoText is not null) MainLevelNoText.Value = LevelCaption(MainLevel);
         if (LevelProgressBar is not null) LevelProgressBar.FillAmount = levelProgress / 3f;
+    }
+
+    // This runs every frame the shell is up: the caption is made again only when the level changes.
+    int captionLevel = -1;
+    string levelCaption = "";
+
+    string LevelCaption(int level)
+    {
+        if (level != captionLevel)
+        {
+            levelCaption = "Lv. " + Num(level);
+            captionLevel = level;
+        }
+        return levelCaption;
     }
 
     public IEnumerator CoinsIncrementCoroutine(Text l, int targetValue, int startingValue) => Count(l, targetValue, startingValue);

@@ -85,6 +85,9 @@ public sealed class GameManager : Behaviour
         if (levelTime > 0f && !ActionCamera.isActionCamOn)
         {
             levelTime = MathF.Max(0f, levelTime - Time.DeltaTime);
+            // A clock raised during the hunt (past what its texts were made for) gets its texts
+            // made again, once, while it fits the prebuilt range.
+            if (levelTime >= clockCovers && levelTime <= PrebuiltMinutes * 60f) PrebuildClock(levelTime);
             DisplayTime(levelTime);
             return;
         }
@@ -185,14 +188,18 @@ public sealed class GameManager : Behaviour
     // hunt allocates nothing per frame; longer clocks format on demand.
     const int PrebuiltMinutes = 10;
     [NotCloned] string?[]? clockTexts;
+    /// <summary>Seconds of clock the prebuilt texts reach (0 when there are none).</summary>
+    [NotCloned] float clockCovers;
 
     static int ClockIndex(float m, float s, float h) => ((int)m * 60 + (int)s) * 101 + (int)h;
 
     void PrebuildClock(float seconds)
     {
         clockTexts = null;
+        clockCovers = 0f;
         if (seconds <= 0f || seconds > PrebuiltMinutes * 60f) return;
         int minutes = (int)(seconds / 60f) + 1;
+        clockCovers = minutes * 60f;
         clockTexts = new string?[minutes * 60 * 101];
         for (int i = 0; i < clockTexts.Length; i++)
         {

@@ -91,7 +91,7 @@ public sealed class AdOverlay : Behaviour
             Gui.Color = Color.White;
             Gui.FontSize = (int)(14 * k);
             Gui.LabelAlignment = TextAnchor.MiddleCenter;
-            Gui.Label(new RectF(x, y, bw, bh), b.Label + "  ·  Test Ad");
+            Gui.Label(new RectF(x, y, bw, bh), b.Caption);
         }
     }
 

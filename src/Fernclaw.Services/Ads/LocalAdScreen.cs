@@ -34,12 +34,15 @@ public sealed class BannerSlot
     internal BannerSlot(string label, int width, int height, int position)
     {
         Label = label;
+        Caption = label + "  ·  Test Ad";
         Width = width;
         Height = height;
         Position = position;
     }
 
     public string Label { get; }
+    /// <summary>What the overlay writes on the banner, made once rather than every drawn frame.</summary>
+    internal string Caption { get; }
     /// <summary>Size in reference pixels (the menu canvas' 1280×720 units); width 0 = full width.</summary>
     public int Width { get; }
     public int Height { get; }
