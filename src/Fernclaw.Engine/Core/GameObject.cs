@@ -58,7 +58,11 @@ public sealed class GameObject : EngineObject
         set
         {
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0..31");
+            if (layer == value) return;
             layer = value;
+            // The physics index keeps each collider's layer to skip branches a query ignores.
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider c && c.index >= 0) World.Physics.OnLayerChanged(c);
         }
     }
 

@@ -24,6 +24,7 @@ internal sealed class AabbTree
         public int Child2;
         public int Height; // leaf 0, free -1
         public int Item;   // leaf payload: the caller's index
+        public uint Layers; // leaf: its item's layer bit; inner node: the union of its children's
         public readonly bool IsLeaf => Child1 < 0;
     }
 
@@ -90,11 +91,12 @@ internal sealed class AabbTree
     }
 
     /// <summary>Adds a leaf for <paramref name="item"/> with the given (already fattened) box.</summary>
-    public int Insert(in Aabb box, int item)
+    public int Insert(in Aabb box, int item, uint layers = uint.MaxValue)
     {
         int leaf = AllocateNode();
         nodes[leaf].Box = box;
         nodes[leaf].Item = item;
+        nodes[leaf].Layers = layers;
         InsertLeaf(leaf);
         leafCount++;
         insertsSinceBuild++;
@@ -116,6 +118,18 @@ internal sealed class AabbTree
         nodes[proxy].Box = tight.Inflated(margin);
         InsertLeaf(proxy);
         return true;
+    }
+
+    /// <summary>A leaf's item changed layer: the leaf and the masks above it are brought up to date.</summary>
+    public void SetLayers(int proxy, uint layers)
+    {
+        nodes[proxy].Layers = layers;
+        for (int i = nodes[proxy].Parent; i != Null; i = nodes[i].Parent)
+        {
+            uint union = nodes[nodes[i].Child1].Layers | nodes[nodes[i].Child2].Layers;
+            if (nodes[i].Layers == union) break;
+            nodes[i].Layers = union;
+        }
     }
 
     /// <summary>Rebuilds the tree top-down when most leaves came in one by one since the last build.</summary>
@@ -205,6 +219,7 @@ internal sealed class AabbTree
         nodes[parent].Child2 = right;
         nodes[parent].Box = Aabb.Union(nodes[left].Box, nodes[right].Box);
         nodes[parent].Height = 1 + Math.Max(nodes[left].Height, nodes[right].Height);
+        nodes[parent].Layers = nodes[left].Layers | nodes[right].Layers;
         nodes[left].Parent = parent;
         nodes[right].Parent = parent;
         return parent;
@@ -418,6 +433,7 @@ internal sealed class AabbTree
             int c1 = nodes[index].Child1, c2 = nodes[index].Child2;
             nodes[index].Height = 1 + Math.Max(nodes[c1].Height, nodes[c2].Height);
             nodes[index].Box = Aabb.Union(nodes[c1].Box, nodes[c2].Box);
+            nodes[index].Layers = nodes[c1].Layers | nodes[c2].Layers;
             index = nodes[index].Parent;
         }
     }
@@ -466,6 +482,8 @@ internal sealed class AabbTree
         nodes[give].Parent = a;
         nodes[a].Box = Aabb.Union(nodes[other].Box, nodes[give].Box);
         nodes[up].Box = Aabb.Union(nodes[a].Box, nodes[keep].Box);
+        nodes[a].Layers = nodes[other].Layers | nodes[give].Layers;
+        nodes[up].Layers = nodes[a].Layers | nodes[keep].Layers;
         nodes[a].Height = 1 + Math.Max(nodes[other].Height, nodes[give].Height);
         nodes[up].Height = 1 + Math.Max(nodes[a].Height, nodes[keep].Height);
         return up;
@@ -479,8 +497,11 @@ internal sealed class AabbTree
         return stack;
     }
 
-    /// <summary>Calls <paramref name="visit"/> with the item of every leaf whose box overlaps <paramref name="box"/>.</summary>
-    public void Query<TVisitor>(in Aabb box, ref TVisitor visit) where TVisitor : struct, ITreeVisitor
+    /// <summary>
+    /// Calls <paramref name="visit"/> with the item of every leaf whose box overlaps <paramref name="box"/>
+    /// and whose layer bit is in <paramref name="layers"/> (branches holding none are skipped whole).
+    /// </summary>
+    public void Query<TVisitor>(in Aabb box, ref TVisitor visit, uint layers = uint.MaxValue) where TVisitor : struct, ITreeVisitor
     {
         if (root == Null) return;
         var st = EnsureStack(Height * 2 + 8);
@@ -490,7 +511,7 @@ internal sealed class AabbTree
         {
             int id = st[--top];
             ref var n = ref nodes[id];
-            if (!n.Box.Overlaps(box)) continue;
+            if ((n.Layers & layers) == 0 || !n.Box.Overlaps(box)) continue;
             if (n.IsLeaf)
             {
                 if (!visit.Visit(n.Item, id)) return;

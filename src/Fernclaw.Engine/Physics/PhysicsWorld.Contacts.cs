@@ -61,15 +61,18 @@ public sealed partial class PhysicsWorld
         {
             var a = mobile[m];
             int ignoreA = ignoredLayers[a.GameObject.Layer];
+            // Branches whose colliders are all on layers this one ignores are not walked at all
+            // (an animal's awareness sphere skips every other animal's hit zones).
+            uint wanted = ~(uint)ignoreA;
             // A moving trigger looks for every partner; a moving solid only for triggers that stand
             // still (moving triggers find it themselves).
             candidates.Clear();
             var v = new Collect { Items = candidates };
-            triggerTree.Query(a.shape.Bounds, ref v);
+            triggerTree.Query(a.shape.Bounds, ref v, wanted);
             if (a.IsTrigger)
             {
-                tree.Query(a.shape.Bounds, ref v);
-                movingTriggerTree.Query(a.shape.Bounds, ref v);
+                tree.Query(a.shape.Bounds, ref v, wanted);
+                movingTriggerTree.Query(a.shape.Bounds, ref v, wanted);
             }
             for (int k = 0; k < candidates.Count; k++)
             {

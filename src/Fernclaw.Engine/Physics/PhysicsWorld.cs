@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld
         c.shapeDirty = true;
         c.RefreshShape();
         c.tree = WantedTree(c);
-        c.proxy = TreeOf(c).Insert(c.shape.Bounds.Inflated(StaticMargin), c.index);
+        c.proxy = TreeOf(c).Insert(c.shape.Bounds.Inflated(StaticMargin), c.index, LayerBit(c));
         Resolve(c);
     }
 
@@ -117,7 +117,15 @@ public sealed partial class PhysicsWorld
         TreeOf(c).Remove(c.proxy);
         c.tree = want;
         c.RefreshShape();
-        c.proxy = TreeOf(c).Insert(c.shape.Bounds.Inflated(StaticMargin), c.index);
+        c.proxy = TreeOf(c).Insert(c.shape.Bounds.Inflated(StaticMargin), c.index, LayerBit(c));
+    }
+
+    static uint LayerBit(Collider c) => 1u << c.GameObject.Layer;
+
+    /// <summary>A registered collider's object moved to another layer.</summary>
+    internal void OnLayerChanged(Collider c)
+    {
+        if (c.index >= 0) TreeOf(c).SetLayers(c.proxy, LayerBit(c));
     }
 
     internal void AddBody(Rigidbody b)

@@ -281,4 +281,42 @@ public class ContactTests
         Assert.True(t.World.Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY, out var hit, 10, Layers.Mask(9)));
         Assert.Same(table, hit.Collider.GameObject);
     }
+
+    [Fact]
+    public void Layers_changed_after_registration_decide_which_zones_and_blocks_an_animal_meets()
+    {
+        var t = new TestWorld();
+        t.World.Physics.IgnoreLayerCollision(10, 9);
+        var animal = Walker(t.World, Vector3.Zero, agent: true);
+        animal.Layer = 10;
+        var l = animal.AddComponent<Listener>();
+        // Enough zones and solid blocks around the animal that the index is many levels deep and
+        // gets rebuilt; some layers set before the collider exists, most after.
+        var all = new List<GameObject>();
+        for (int i = 0; i < 150; i++)
+        {
+            var at = new Vector3(i % 15 * 0.1f, i / 15 * 0.1f, 0);
+            var go = t.World.CreateObject("Z" + i);
+            go.Transform.Position = at;
+            if (i % 3 == 0) go.Layer = 9;
+            else if (i % 5 == 0) go.Layer = 11;
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4);
+            box.IsTrigger = i % 2 == 0;
+            go.Layer = i % 3 == 0 ? 9 : 11;
+            all.Add(go);
+        }
+        static string[] Names(IEnumerable<GameObject> gos, string what) => [.. gos.Select(g => what + g.Name).Order()];
+        string[] Heard(string what) => [.. l.Heard.Where(h => h.StartsWith(what, StringComparison.Ordinal)).Order()];
+
+        t.Frames(1, 0.02f);
+        Assert.Equal(Names(all.Where(g => g.Layer == 11), "enter "), Heard("enter "));
+
+        var before = all.Where(g => g.Layer == 11).ToList();
+        l.Heard.Clear();
+        foreach (var g in all) g.Layer = g.Layer == 9 ? 11 : 9;
+        t.Frames(1, 0.02f);
+        Assert.Equal(Names(all.Where(g => g.Layer == 11), "enter "), Heard("enter "));
+        Assert.Equal(Names(before, "exit "), Heard("exit "));
+    }
 }
