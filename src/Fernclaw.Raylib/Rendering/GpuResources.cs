@@ -21,6 +21,9 @@ internal sealed class GpuMesh(object owner) : GpuCopy(owner)
 internal sealed class GpuTexture(object owner) : GpuCopy(owner)
 {
     public RTexture Texture;
+
+    /// <summary>Some pixel is under half alpha: surfaces using it need the alpha-cut shader.</summary>
+    public bool HasHoles;
     public int Version = -1;
 }
 
@@ -57,7 +60,7 @@ public static unsafe class GpuResources
     static readonly List<GpuTexture> textures = new();
     static readonly List<GpuMaterial> materials = new();
     static readonly List<GpuRenderTarget> targets = new();
-    internal static Shader LitShader;
+    internal static Shader LitShader, LitCutShader;
     static uint defaultTextureId;
     static bool ready;
 
@@ -75,9 +78,10 @@ public static unsafe class GpuResources
     /// <summary>The number the next drawn frame will get.</summary>
     internal static int NextFrameNumber => frame + 1;
 
-    internal static void Init(Shader lit)
+    internal static void Init(Shader lit, Shader litCut)
     {
         LitShader = lit;
+        LitCutShader = litCut;
         defaultTextureId = Rlgl.GetTextureIdDefault();
         ready = true;
     }
@@ -116,6 +120,9 @@ public static unsafe class GpuResources
                 Raylib_cs.Raylib.SetTextureWrap(g.Texture, texture.WrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
             }
         }
+        g.HasHoles = false;
+        foreach (var p in texture.Pixels)
+            if (p.A < 128) { g.HasHoles = true; break; }
         g.Version = texture.Version;
         UploadCount++;
         return g.Texture;
@@ -170,8 +177,12 @@ public static unsafe class GpuResources
         return g;
     }
 
-    /// <summary>The raylib material for an engine material, with its colour and texture brought up to date.</summary>
-    internal static ref RMaterial GetMaterial(EMaterial material)
+    /// <summary>
+    /// The raylib material for an engine material, with its colour and texture brought up to date.
+    /// <paramref name="holes"/> tells whether it can have see-through pixels (its colour or its
+    /// texture under half alpha), which only the alpha-cut shader drops.
+    /// </summary>
+    internal static ref RMaterial GetMaterial(EMaterial material, out bool holes)
     {
         var g = material.BackendHandle as GpuMaterial;
         if (g is null)
@@ -185,7 +196,12 @@ public static unsafe class GpuResources
         var c = (Color32)material.Color;
         ref var map = ref g.Material.Maps[(int)MaterialMapIndex.Albedo];
         map.Color = new Raylib_cs.Color(c.R, c.G, c.B, c.A);
-        if (material.MainTexture is { } tex) map.Texture = GetTexture(tex);
+        holes = c.A < 128;
+        if (material.MainTexture is { } tex)
+        {
+            map.Texture = GetTexture(tex);
+            holes |= ((GpuTexture)tex.BackendHandle!).HasHoles;
+        }
         else if (map.Texture.Id != defaultTextureId)
         {
             map.Texture.Id = defaultTextureId;
@@ -303,7 +319,7 @@ public static unsafe class GpuResources
     public static RMesh[] GetMeshParts(EMesh mesh) => GetMesh(mesh).Parts;
 
     /// <summary>The raylib material of an engine material, brought up to date (a copy of the handle; the maps are shared).</summary>
-    public static RMaterial GetMaterialCopy(EMaterial material) => GetMaterial(material);
+    public static RMaterial GetMaterialCopy(EMaterial material) => GetMaterial(material, out _);
 
     /// <summary>
     /// Frees the copies not used since <paramref name="sinceFrame"/> (or whose asset is gone) and

@@ -32,9 +32,10 @@ public struct RenderStats
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     // Shader locations of our uniforms (raylib binds the standard ones itself).
-    int locSunDir, locSunColor, locAmbient, locFogColor, locFogParams, locViewPos, locSurface;
+    // Two lit programs: [0] never discards (depth tested before shading on software GL), [1] cuts alpha.
+    readonly LitProgram[] litPrograms = new LitProgram[2];
     int locSkyForward, locSkyRight, locSkyUp, locSkyTop, locSkyHorizon, locSkyGround;
-    Shader lit, sky, fx;
+    Shader lit, litCut, sky, fx;
     int locFxFogColor, locFxFogParams, locFxViewPos;
     RenderTexture2D scaled;       // the 3D view at the quality's render scale, when below 1
     int scaledW, scaledH;
@@ -48,9 +49,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     string? screenshotPath;
     bool disposed;
 
-    // Per-pass state, so uniforms and GL switches are only sent when they change.
-    Vector2 lastSurface = new(-1, -1);
-    float lastFogOn = -1;
+    // Per-pass state, so GL switches are only sent when they change (uniforms: per program).
     int cullState = -1;
     Vector3 fogParams;
     EColor nightTint = EColor.White;
@@ -73,27 +72,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         GlExtras.Load();
         lit = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        litCut = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitCutFragment);
         sky = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         fx = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.EffectVertex, Shaders.EffectFragment);
-        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(sky) || !Raylib_cs.Raylib.IsShaderValid(fx))
+        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(litCut) || !Raylib_cs.Raylib.IsShaderValid(sky) || !Raylib_cs.Raylib.IsShaderValid(fx))
             throw new InvalidOperationException("one of the renderer's shaders failed to compile (see the log above)");
         locFxFogColor = Raylib_cs.Raylib.GetShaderLocation(fx, "fogColor");
         locFxFogParams = Raylib_cs.Raylib.GetShaderLocation(fx, "fogParams");
         locFxViewPos = Raylib_cs.Raylib.GetShaderLocation(fx, "viewPos");
-        locSunDir = Raylib_cs.Raylib.GetShaderLocation(lit, "sunDir");
-        locSunColor = Raylib_cs.Raylib.GetShaderLocation(lit, "sunColor");
-        locAmbient = Raylib_cs.Raylib.GetShaderLocation(lit, "ambient");
-        locFogColor = Raylib_cs.Raylib.GetShaderLocation(lit, "fogColor");
-        locFogParams = Raylib_cs.Raylib.GetShaderLocation(lit, "fogParams");
-        locViewPos = Raylib_cs.Raylib.GetShaderLocation(lit, "viewPos");
-        locSurface = Raylib_cs.Raylib.GetShaderLocation(lit, "surface");
+        litPrograms[0] = new LitProgram(lit);
+        litPrograms[1] = new LitProgram(litCut);
         locSkyForward = Raylib_cs.Raylib.GetShaderLocation(sky, "camForward");
         locSkyRight = Raylib_cs.Raylib.GetShaderLocation(sky, "camRight");
         locSkyUp = Raylib_cs.Raylib.GetShaderLocation(sky, "camUp");
         locSkyTop = Raylib_cs.Raylib.GetShaderLocation(sky, "skyTop");
         locSkyHorizon = Raylib_cs.Raylib.GetShaderLocation(sky, "skyHorizon");
         locSkyGround = Raylib_cs.Raylib.GetShaderLocation(sky, "groundColor");
-        GpuResources.Init(lit);
+        GpuResources.Init(lit, litCut);
         particleDot = MakeDot(32);
     }
 
@@ -287,8 +282,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
+                // The gradient itself is drawn after the opaque surfaces, only where they left the far plane.
                 Raylib_cs.Raylib.ClearBackground(ToRaylib(skyHorizon));
-                DrawSky(camRot, cam.FieldOfView, aspect, skyTop, skyHorizon, fogColor);
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib_cs.Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
@@ -316,8 +311,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var reg = settings.Registry;
         transparent.Clear();
         opaque.Clear();
-        lastSurface = new Vector2(-1, -1);
-        lastFogOn = -1;
+        litPrograms[0].Reset();
+        litPrograms[1].Reset();
         cullState = -1;
         var renderers = reg.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -351,6 +346,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             DrawMesh(d.Renderer, d.Renderer.Mesh!, d.Material, alphaCut: true);
         }
 
+        if (cam.ClearFlags == CameraClearFlags.Skybox)
+        {
+            Rlgl.DrawRenderBatchActive();
+            DrawSky(camRot, cam.FieldOfView, aspect, skyTop, skyHorizon, fogColor);
+            cullState = -1;
+        }
+
         if (reg.Lines.Count > 0 || reg.Emitters.Count > 0)
         {
             Raylib_cs.Raylib.BeginShaderMode(fx);
@@ -382,19 +384,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var gpu = GpuResources.GetMesh(mesh);
         if (gpu.Parts.Length == 0) return;
-        ref var rm = ref GpuResources.GetMaterial(mat);
-        var surface = new Vector2(mat.Unlit ? 1 : 0, alphaCut ? 1 : 0);
-        if (surface != lastSurface)
+        ref var rm = ref GpuResources.GetMaterial(mat, out bool holes);
+        ref var prog = ref litPrograms[alphaCut && holes ? 1 : 0];
+        rm.Shader = prog.Shader;
+        float unlit = mat.Unlit ? 1 : 0;
+        if (unlit != prog.LastUnlit)
         {
-            Raylib_cs.Raylib.SetShaderValue(lit, locSurface, &surface, ShaderUniformDataType.Vec2);
-            lastSurface = surface;
+            var surface = new Vector2(unlit, 0);
+            Raylib_cs.Raylib.SetShaderValue(prog.Shader, prog.Surface, &surface, ShaderUniformDataType.Vec2);
+            prog.LastUnlit = unlit;
         }
         float fogOn = mat.NoFog ? 0 : fogParams.Z;
-        if (fogOn != lastFogOn)
+        if (fogOn != prog.LastFogOn)
         {
             var fp = new Vector3(fogParams.X, fogParams.Y, fogOn);
-            Raylib_cs.Raylib.SetShaderValue(lit, locFogParams, &fp, ShaderUniformDataType.Vec3);
-            lastFogOn = fogOn;
+            Raylib_cs.Raylib.SetShaderValue(prog.Shader, prog.FogParams, &fp, ShaderUniformDataType.Vec3);
+            prog.LastFogOn = fogOn;
         }
         SetCulling(!mat.DoubleSided);
         var model = Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix);
@@ -432,13 +437,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         nightTint = settings.Night
             ? new EColor(MathF.Min(1, ambient.R + sunColor.R * 0.5f), MathF.Min(1, ambient.G + sunColor.G * 0.5f), MathF.Min(1, ambient.B + sunColor.B * 0.5f), 1f)
             : EColor.White;
-        Raylib_cs.Raylib.SetShaderValue(lit, locSunDir, &sd, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(lit, locSunColor, &sc, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(lit, locAmbient, &am, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(lit, locFogColor, &fc, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(lit, locViewPos, &camPos, ShaderUniformDataType.Vec3);
         var fp = fogParams;
-        Raylib_cs.Raylib.SetShaderValue(lit, locFogParams, &fp, ShaderUniformDataType.Vec3);
+        foreach (var p in litPrograms)
+        {
+            Raylib_cs.Raylib.SetShaderValue(p.Shader, p.SunDir, &sd, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(p.Shader, p.SunColor, &sc, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(p.Shader, p.Ambient, &am, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(p.Shader, p.FogColor, &fc, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(p.Shader, p.ViewPos, &camPos, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(p.Shader, p.FogParams, &fp, ShaderUniformDataType.Vec3);
+        }
         Raylib_cs.Raylib.SetShaderValue(fx, locFxFogColor, &fc, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(fx, locFxFogParams, &fp, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(fx, locFxViewPos, &camPos, ShaderUniformDataType.Vec3);
@@ -460,7 +468,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Raylib.SetShaderValue(sky, locSkyTop, &t, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(sky, locSkyHorizon, &hz, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(sky, locSkyGround, &gr, ShaderUniformDataType.Vec3);
-        Rlgl.DisableDepthTest();
+        // Depth tested against the cleared far plane, never written: pixels under a surface are skipped.
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.BeginShaderMode(sky);
         Rlgl.Begin(DrawMode.Quads);
@@ -471,6 +480,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Vertex3f(-1, 1, 0);
         Rlgl.End();
         Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -595,8 +605,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (scaled.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(scaled);
         Raylib_cs.Raylib.UnloadTexture(particleDot);
         Raylib_cs.Raylib.UnloadShader(lit);
+        Raylib_cs.Raylib.UnloadShader(litCut);
         Raylib_cs.Raylib.UnloadShader(sky);
         Raylib_cs.Raylib.UnloadShader(fx);
+    }
+
+    /// <summary>A lit program's uniform locations and the per-draw values it was last sent.</summary>
+    struct LitProgram(Shader shader)
+    {
+        public readonly Shader Shader = shader;
+        public readonly int SunDir = Raylib_cs.Raylib.GetShaderLocation(shader, "sunDir");
+        public readonly int SunColor = Raylib_cs.Raylib.GetShaderLocation(shader, "sunColor");
+        public readonly int Ambient = Raylib_cs.Raylib.GetShaderLocation(shader, "ambient");
+        public readonly int FogColor = Raylib_cs.Raylib.GetShaderLocation(shader, "fogColor");
+        public readonly int FogParams = Raylib_cs.Raylib.GetShaderLocation(shader, "fogParams");
+        public readonly int ViewPos = Raylib_cs.Raylib.GetShaderLocation(shader, "viewPos");
+        public readonly int Surface = Raylib_cs.Raylib.GetShaderLocation(shader, "surface");
+        public float LastUnlit = -1, LastFogOn = -1;
+
+        public void Reset() => LastUnlit = LastFogOn = -1;
     }
 
     readonly record struct QueuedDraw(MeshRenderer Renderer, Fernclaw.Engine.Material Material);

@@ -27,8 +27,19 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The lit surface shader without any discard: software rasterisers (llvmpipe) test depth
+    /// before shading only for programs that never discard, so every surface that cannot have
+    /// holes uses this one and hidden pixels cost nothing.
+    /// </summary>
+    public const string LitFragment = LitFragmentHead + LitFragmentBody;
+
+    /// <summary>The same with alpha cut (pixels under half alpha dropped), for textures with holes (leaves, grass cards).</summary>
+    public const string LitCutFragment = LitFragmentHead + "#define ALPHA_CUT\n" + LitFragmentBody;
+
+    const string LitFragmentHead = "#version 330\n";
+
+    const string LitFragmentBody = """
         in vec3 fragWorldPos;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -41,12 +52,14 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec3 fogParams;   // start, end, 1 = fog on
         uniform vec3 viewPos;
-        uniform vec2 surface;     // x: 1 = unlit, y: 1 = alpha-cut (opaque pass)
+        uniform vec2 surface;     // x: 1 = unlit
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (surface.y > 0.5 && base.a < 0.5) discard;
+        #ifdef ALPHA_CUT
+            if (base.a < 0.5) discard;
+        #endif
             vec3 c = base.rgb;
             if (surface.x < 0.5)
             {
@@ -66,7 +79,11 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Sky gradient over a full-viewport quad: each pixel's view direction picks the colour.</summary>
+    /// <summary>
+    /// Sky gradient over a full-viewport quad at the far plane: drawn after the opaque surfaces
+    /// with the depth test on, so only pixels nothing covered are shaded. Each pixel's view
+    /// direction picks the colour.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -75,7 +92,7 @@ internal static class Shaders
         void main()
         {
             ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); // depth 1: behind everything drawn
         }
         """;
 
