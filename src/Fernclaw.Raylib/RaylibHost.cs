@@ -67,24 +67,34 @@ public sealed class RaylibHost : IDisposable
     public static string? LastFailure { get; private set; }
 
     /// <summary>Opens the window and attaches the renderer to <paramref name="world"/>; null (with a log line) when there is no display.</summary>
-    public static RaylibHost? TryOpen(World world, RaylibHostOptions? options = null)
+    public static RaylibHost? TryOpen(World world, RaylibHostOptions? options = null) => TryOpen(world.Log, () => world, options);
+
+    /// <summary>
+    /// Opens the window, compiles the shaders and loads the fonts while the world is still
+    /// being made elsewhere (a worker thread), then waits for it with <paramref name="world"/>
+    /// and attaches it. The window stays hidden until the world is there, so a world that could
+    /// not be made (<paramref name="world"/> returns null) closes it unseen and this returns null
+    /// with no failure of its own. Null with a line in <paramref name="log"/> when there is no display.
+    /// </summary>
+    public static RaylibHost? TryOpen(EngineLog log, Func<World?> world, RaylibHostOptions? options = null)
     {
         options ??= new RaylibHostOptions();
         LastFailure = null;
         if (windowOpen) throw new InvalidOperationException("a window is already open; close it before opening another");
         if (DisplayProbe.Check(out bool multisample) is { } why)
-            return Fail(world, $"{why}: running headless, without a window");
+            return Fail(log, $"{why}: running headless, without a window");
+        StartupTimes.Mark("display_probed");
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
-            return Fail(world, "the window could not be opened (no usable display or OpenGL 3.3): running headless, without a window");
+            return Fail(log, "the window could not be opened (no usable display or OpenGL 3.3): running headless, without a window");
         windowOpen = true;
+        StartupTimes.Mark("window_open");
         if (options.VSync)
         {
             // A backstop for drivers that ignore the swap interval: never run past the display's rate.
@@ -96,27 +106,42 @@ public sealed class RaylibHost : IDisposable
         RaylibRenderer renderer;
         try
         {
-            renderer = new RaylibRenderer { Log = world.Log };
+            renderer = new RaylibRenderer { Log = log };
         }
         catch (InvalidOperationException e)
         {
             Raylib_cs.Raylib.CloseWindow();
             windowOpen = false;
-            return Fail(world, $"{e.Message}: running headless, without a window");
+            return Fail(log, $"{e.Message}: running headless, without a window");
         }
-        var audio = options.Audio ? new RaylibAudio(world) : null;
-        var ui = new RaylibUiRenderer(world.Log);
+        StartupTimes.Mark("shaders");
+        var ui = new RaylibUiRenderer(log);
+        StartupTimes.Mark("fonts");
+        var made = world();
+        StartupTimes.Mark("world_ready");
+        if (made is null)
+        {
+            ui.Dispose();
+            renderer.Dispose();
+            Raylib_cs.Raylib.CloseWindow();
+            windowOpen = false;
+            return null;
+        }
+        if (!options.Hidden) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        renderer.Log = made.Log;
+        var audio = options.Audio ? new RaylibAudio(made) : null;
+        StartupTimes.Mark("audio");
         renderer.Overlay = ui.Draw;
-        world.Renderer = renderer;
-        UpdateScreen(world);
-        UseWindowInput(world);
-        return new RaylibHost(world, options, renderer, audio, ui);
+        made.Renderer = renderer;
+        UpdateScreen(made);
+        UseWindowInput(made);
+        return new RaylibHost(made, options, renderer, audio, ui);
     }
 
-    static RaylibHost? Fail(World world, string why)
+    static RaylibHost? Fail(EngineLog log, string why)
     {
         LastFailure = why;
-        world.Log.Warning(why);
+        log.Warning(why);
         return null;
     }
 
@@ -189,6 +214,7 @@ public sealed class RaylibHost : IDisposable
         float dt = options.FixedStep ?? (FrameCount == 0 ? 0f : Raylib_cs.Raylib.GetFrameTime());
         world.Step(dt);
         Audio?.Update();
+        if (FrameCount == 0) StartupTimes.Mark("first_frame");
         FrameCount++;
     }
 

@@ -2,6 +2,7 @@ using Fernclaw;
 using Fernclaw.Engine;
 using Fernclaw.Hosting;
 
+Fernclaw.Raylib.StartupTimes.Mark("main");
 Options options;
 try
 {
@@ -30,58 +31,80 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 }
 var startLog = new EngineLog();
 foreach (var s in sinks) startLog.AddSink(s);
-using var settings = StoredSettings.Open(dataFolder, startLog);
-var world = new World(new WorldOptions
+// The world (settings, content, catalogues, the first scene) is made on a worker thread while
+// this thread opens the window, compiles the shaders and loads the fonts: the two take about
+// as long, so the first frame comes that much sooner. Null when made, else the exit code.
+StoredSettings? settings = null;
+World? world = null;
+Fernclaw.Autoplay.AutoplaySession? autoplay = null;
+var prepare = Task.Run(int? () =>
 {
-    Seed = options.Seed,
-    LogSinks = sinks,
-    Settings = settings,
-    AddressOpener = new SystemAddressOpener(startLog),
-});
-Fernclaw.Content.GameContent.Register(world);
-// A broken catalogue stops here with its file, record and field, before any scene is built.
-try
-{
-    _ = Fernclaw.Content.Catalogues.Stages;
-    _ = Fernclaw.Content.Catalogues.Guns;
-    _ = Fernclaw.Content.Hints.All;
-}
-catch (Fernclaw.Game.CatalogueException e)
-{
-    Console.Error.WriteLine($"fernclaw: {e.Message}");
-    return 2;
-}
-// The wallet's test keys (I adds, R takes 100 coins and 100 gold) only with --cheats: R also reloads.
-Fernclaw.Game.currency.CheatKeys = options.Cheats;
-// Ad settings in the data folder (ads.json) replace the shipped ones, to try failures and delays.
-string adsFile = Path.Combine(dataFolder, "ads.json");
-if (File.Exists(adsFile))
-    Fernclaw.Content.Scenes.KeptAliveServices.AdSettingsOverride = Fernclaw.Services.Ads.AdSettings.Parse(File.ReadAllText(adsFile), adsFile, world.Log.Warning);
-Fernclaw.Raylib.Demo.DemoScene.Register(world);
+    settings = StoredSettings.Open(dataFolder, startLog);
+    world = new World(new WorldOptions
+    {
+        Seed = options.Seed,
+        LogSinks = sinks,
+        Settings = settings,
+        AddressOpener = new SystemAddressOpener(startLog),
+    });
+    Fernclaw.Raylib.StartupTimes.Mark("world");
+    Fernclaw.Content.GameContent.Register(world);
+    // A broken catalogue stops here with its file, record and field, before any scene is built.
+    try
+    {
+        _ = Fernclaw.Content.Catalogues.Stages;
+        _ = Fernclaw.Content.Catalogues.Guns;
+        _ = Fernclaw.Content.Hints.All;
+    }
+    catch (Fernclaw.Game.CatalogueException e)
+    {
+        Console.Error.WriteLine($"fernclaw: {e.Message}");
+        return 2;
+    }
+    // The wallet's test keys (I adds, R takes 100 coins and 100 gold) only with --cheats: R also reloads.
+    Fernclaw.Game.currency.CheatKeys = options.Cheats;
+    // Ad settings in the data folder (ads.json) replace the shipped ones, to try failures and delays.
+    string adsFile = Path.Combine(dataFolder, "ads.json");
+    if (File.Exists(adsFile))
+        Fernclaw.Content.Scenes.KeptAliveServices.AdSettingsOverride = Fernclaw.Services.Ads.AdSettings.Parse(File.ReadAllText(adsFile), adsFile, world.Log.Warning);
+    Fernclaw.Raylib.Demo.DemoScene.Register(world);
+    Fernclaw.Raylib.StartupTimes.Mark("catalogues");
 
-string start = options.Scene ?? Fernclaw.Content.GameContent.StartScene;
-if (!world.Scenes.IsRegistered(start))
-{
-    Console.Error.WriteLine($"fernclaw: no scene named '{start}' (scenes: {string.Join(", ", world.Scenes.Names)})");
-    return 2;
-}
-Fernclaw.Content.Stages.HuntDirectStart.StageIndex = options.Stage;
-world.Scenes.LoadScene(start);
-var autoplay = options.Autoplay ? Fernclaw.Autoplay.AutoplaySession.Start(world, Fernclaw.Autoplay.GameHuntView.For(world), huntOnly: start != Fernclaw.Content.GameContent.StartScene) : null;
-world.Step(0); // builds the first scene
+    string start = options.Scene ?? Fernclaw.Content.GameContent.StartScene;
+    if (!world.Scenes.IsRegistered(start))
+    {
+        Console.Error.WriteLine($"fernclaw: no scene named '{start}' (scenes: {string.Join(", ", world.Scenes.Names)})");
+        return 2;
+    }
+    Fernclaw.Content.Stages.HuntDirectStart.StageIndex = options.Stage;
+    world.Scenes.LoadScene(start);
+    autoplay = options.Autoplay ? Fernclaw.Autoplay.AutoplaySession.Start(world, Fernclaw.Autoplay.GameHuntView.For(world), huntOnly: start != Fernclaw.Content.GameContent.StartScene) : null;
+    world.Step(0); // builds the first scene
+    Fernclaw.Raylib.StartupTimes.Mark("first_scene_built");
+    return null;
+});
+using var settingsOwner = new DisposeLater(() => settings);
 
 if (!options.Headless)
 {
     // No display (or no usable OpenGL) logs why and falls through to the headless loop.
     // Autoplay steps the same fixed 1/60 s as headless, so both runs play the same hunt.
-    using var window = Fernclaw.Raylib.RaylibHost.TryOpen(world, new Fernclaw.Raylib.RaylibHostOptions { DataDirectory = dataFolder, FixedStep = options.Autoplay ? HeadlessHost.Step : null });
+    using var window = Fernclaw.Raylib.RaylibHost.TryOpen(startLog, () => prepare.GetAwaiter().GetResult() is null ? world : null,
+        new Fernclaw.Raylib.RaylibHostOptions { DataDirectory = dataFolder, FixedStep = options.Autoplay ? HeadlessHost.Step : null });
     if (window is not null)
     {
-        autoplay?.UseWindow(world, options.Screenshot is { } shots ? screen => window.Renderer.RequestScreenshot(Fernclaw.Autoplay.AutoplaySession.ScreenshotPath(shots, screen)) : null);
+        autoplay?.UseWindow(window.World, options.Screenshot is { } shots ? screen => window.Renderer.RequestScreenshot(Fernclaw.Autoplay.AutoplaySession.ScreenshotPath(shots, screen)) : null);
         window.Run(options.Frames, options.Screenshot);
         return autoplay?.Finish(Console.Out, Console.Error) ?? 0;
     }
 }
-if (options.Screenshot is not null) world.Log.Warning($"no window, so no screenshot is written to {options.Screenshot}");
-HeadlessHost.Run(world, options.Frames);
+if (prepare.GetAwaiter().GetResult() is { } failed) return failed;
+if (options.Screenshot is not null) world!.Log.Warning($"no window, so no screenshot is written to {options.Screenshot}");
+HeadlessHost.Run(world!, options.Frames);
 return autoplay?.Finish(Console.Out, Console.Error) ?? 0;
+
+/// <summary>Disposes what the worker made (the settings store) when the program ends.</summary>
+sealed class DisposeLater(Func<IDisposable?> target) : IDisposable
+{
+    public void Dispose() => target()?.Dispose();
+}

@@ -57,25 +57,28 @@ internal sealed class UiFonts : IDisposable
     // DejaVu's ascent plus descent, as a fraction of the letter size.
     const float DejaVuLineFactor = 1.17f;
 
-    readonly UiFont[] regular, bold;
+    readonly UiFont?[] regular, bold;
+    readonly int[] text, withSymbols;
+    readonly bool boldFile;
+    readonly EngineLog? log;
 
     public bool UsingFallback { get; }
 
+    /// <summary>
+    /// Rasterising all twelve atlases takes about 0.1 s, so only the smallest regular one is
+    /// made here (it proves the font file loads); each other atlas is made the first time a
+    /// label asks for its size and style.
+    /// </summary>
     public UiFonts(EngineLog? log)
     {
-        int[] text = Codepoints(false), withSymbols = Codepoints(true);
-        regular = new UiFont[Sizes.Length];
-        bold = new UiFont[Sizes.Length];
+        this.log = log;
+        text = Codepoints(false);
+        withSymbols = Codepoints(true);
+        regular = new UiFont?[Sizes.Length];
+        bold = new UiFont?[Sizes.Length];
+        boldFile = File.Exists(BoldPath);
         bool ok = File.Exists(RegularPath);
-        if (ok)
-        {
-            for (int i = 0; i < Sizes.Length && ok; i++)
-            {
-                var codepoints = Sizes[i] <= SymbolSizeLimit ? withSymbols : text;
-                regular[i] = Load(RegularPath, Sizes[i], codepoints, out ok);
-                if (ok) bold[i] = File.Exists(BoldPath) ? Load(BoldPath, Sizes[i], codepoints, out _) : regular[i];
-            }
-        }
+        if (ok) regular[0] = Load(RegularPath, Sizes[0], CodepointsFor(0), out ok);
         if (!ok)
         {
             Dispose();
@@ -85,6 +88,18 @@ internal sealed class UiFonts : IDisposable
             Array.Fill(bold, builtin);
             UsingFallback = true;
         }
+    }
+
+    int[] CodepointsFor(int size) => Sizes[size] <= SymbolSizeLimit ? withSymbols : text;
+
+    UiFont Atlas(int size, bool isBold)
+    {
+        var set = isBold ? bold : regular;
+        if (set[size] is { } made) return made;
+        if (isBold && !boldFile) return set[size] = Atlas(size, false);
+        var font = Load(isBold ? BoldPath : RegularPath, Sizes[size], CodepointsFor(size), out bool ok);
+        if (!ok) log?.Warning($"font {(isBold ? BoldPath : RegularPath)} at {Sizes[size]} px could not be loaded; those labels use the built-in font");
+        return set[size] = font;
     }
 
     static UiFont Load(string path, int size, int[] codepoints, out bool ok)
@@ -118,23 +133,21 @@ internal sealed class UiFonts : IDisposable
     /// <summary>The atlas with symbols nearest <paramref name="pixelSize"/>, for a letter the text atlas lacks.</summary>
     public UiFont SymbolsFor(float pixelSize, bool isBold)
     {
-        var set = isBold ? bold : regular;
         int best = 0;
         for (int i = 0; i < Sizes.Length && Sizes[i] <= SymbolSizeLimit; i++)
         {
             best = i;
             if (Sizes[i] >= pixelSize) break;
         }
-        return set[best];
+        return Atlas(best, isBold);
     }
 
     /// <summary>The atlas to draw <paramref name="pixelSize"/>-pixel letters from.</summary>
     public UiFont For(float pixelSize, bool isBold)
     {
-        var set = isBold ? bold : regular;
         for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixelSize) return set[i];
-        return set[^1];
+            if (Sizes[i] >= pixelSize) return Atlas(i, isBold);
+        return Atlas(Sizes.Length - 1, isBold);
     }
 
     public void Dispose()
@@ -146,5 +159,7 @@ internal sealed class UiFonts : IDisposable
             RL.UnloadFont(f.Font);
             f.Owned = false;
         }
+        Array.Clear(regular);
+        Array.Clear(bold);
     }
 }
