@@ -57,58 +57,109 @@ internal sealed class UiFonts : IDisposable
     // DejaVu's ascent plus descent, as a fraction of the letter size.
     const float DejaVuLineFactor = 1.17f;
 
+    // Raylib's padding around each glyph in a font atlas, in pixels (what LoadFontEx uses).
+    const int GlyphPadding = 4;
+
     readonly UiFont?[] regular, bold;
-    readonly int[] text, withSymbols;
+    // The glyphs of every atlas, rasterised on worker threads (no GPU there); index: size, then bold.
+    readonly Task<Raster>?[] rasters;
     readonly bool boldFile;
     readonly EngineLog? log;
 
     public bool UsingFallback { get; }
 
+    /// <summary>Glyph bitmaps and the packed atlas image of one font size, before its texture is made.</summary>
+    unsafe readonly struct Raster(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count)
+    {
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly Raylib_cs.Image Atlas = atlas;
+        public readonly int Count = count;
+        public bool Ok => Glyphs != null && Recs != null && Atlas.Data != null;
+
+        public void Free()
+        {
+            if (Glyphs != null) RL.UnloadFontData(Glyphs, Count);
+            if (Recs != null) RL.MemFree(Recs);
+            if (Atlas.Data != null) RL.UnloadImage(Atlas);
+        }
+    }
+
     /// <summary>
-    /// Rasterising all twelve atlases takes about 0.1 s, so only the smallest regular one is
-    /// made here (it proves the font file loads); each other atlas is made the first time a
-    /// label asks for its size and style.
+    /// Rasterising the twelve atlases takes about 0.1 s of one core, so it runs on worker
+    /// threads while the window opens and the world is made; only the texture upload of an
+    /// atlas happens here, the first time a label asks for its size and style.
     /// </summary>
     public UiFonts(EngineLog? log)
     {
         this.log = log;
-        text = Codepoints(false);
-        withSymbols = Codepoints(true);
         regular = new UiFont?[Sizes.Length];
         bold = new UiFont?[Sizes.Length];
+        rasters = new Task<Raster>?[Sizes.Length * 2];
         boldFile = File.Exists(BoldPath);
-        bool ok = File.Exists(RegularPath);
-        if (ok) regular[0] = Load(RegularPath, Sizes[0], CodepointsFor(0), out ok);
-        if (!ok)
+        if (File.Exists(RegularPath))
         {
-            Dispose();
-            log?.Warning($"font {RegularPath} could not be loaded; the UI uses the built-in font");
-            var builtin = new UiFont(RL.GetFontDefault(), false, 1.2f);
-            Array.Fill(regular, builtin);
-            Array.Fill(bold, builtin);
-            UsingFallback = true;
+            int[] text = Codepoints(false), withSymbols = Codepoints(true);
+            var regularFile = Task.Run(() => File.ReadAllBytes(RegularPath));
+            var boldBytes = boldFile ? Task.Run(() => File.ReadAllBytes(BoldPath)) : regularFile;
+            for (int i = 0; i < Sizes.Length; i++)
+            {
+                int size = Sizes[i];
+                var codepoints = size <= SymbolSizeLimit ? withSymbols : text;
+                rasters[2 * i] = regularFile.ContinueWith(f => Rasterise(f.Result, size, codepoints), TaskScheduler.Default);
+                if (boldFile) rasters[2 * i + 1] = boldBytes.ContinueWith(f => Rasterise(f.Result, size, codepoints), TaskScheduler.Default);
+            }
+            return;
+        }
+        log?.Warning($"font {RegularPath} could not be loaded; the UI uses the built-in font");
+        var builtin = new UiFont(RL.GetFontDefault(), false, 1.2f);
+        Array.Fill(regular, builtin);
+        Array.Fill(bold, builtin);
+        UsingFallback = true;
+    }
+
+    static unsafe Raster Rasterise(byte[] file, int size, int[] codepoints)
+    {
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = RL.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return default;
+            Rectangle* recs = null;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            return new Raster(glyphs, recs, atlas, codepoints.Length);
         }
     }
 
-    int[] CodepointsFor(int size) => Sizes[size] <= SymbolSizeLimit ? withSymbols : text;
-
-    UiFont Atlas(int size, bool isBold)
+    unsafe UiFont Atlas(int size, bool isBold)
     {
         var set = isBold ? bold : regular;
         if (set[size] is { } made) return made;
         if (isBold && !boldFile) return set[size] = Atlas(size, false);
-        var font = Load(isBold ? BoldPath : RegularPath, Sizes[size], CodepointsFor(size), out bool ok);
-        if (!ok) log?.Warning($"font {(isBold ? BoldPath : RegularPath)} at {Sizes[size]} px could not be loaded; those labels use the built-in font");
-        return set[size] = font;
-    }
-
-    static UiFont Load(string path, int size, int[] codepoints, out bool ok)
-    {
-        var font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
-        ok = RL.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0;
-        if (!ok) return new UiFont(RL.GetFontDefault(), false, 1.2f);
+        var task = rasters[2 * size + (isBold ? 1 : 0)]!;
+        rasters[2 * size + (isBold ? 1 : 0)] = null;
+        Raster r;
+        try { r = task.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { r = default; }
+        var texture = r.Ok ? RL.LoadTextureFromImage(r.Atlas) : default;
+        if (texture.Id == 0)
+        {
+            r.Free();
+            log?.Warning($"font {(isBold ? BoldPath : RegularPath)} at {Sizes[size]} px could not be loaded; those labels use the built-in font");
+            return set[size] = new UiFont(RL.GetFontDefault(), false, 1.2f);
+        }
+        RL.UnloadImage(r.Atlas);
+        var font = new Font
+        {
+            BaseSize = Sizes[size],
+            GlyphCount = r.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = r.Recs,
+            Glyphs = r.Glyphs,
+        };
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new UiFont(font, true, DejaVuLineFactor);
+        return set[size] = new UiFont(font, true, DejaVuLineFactor);
     }
 
     /// <summary>
@@ -161,5 +212,13 @@ internal sealed class UiFonts : IDisposable
         }
         Array.Clear(regular);
         Array.Clear(bold);
+        // Atlases never asked for: their glyphs were still rasterised and are freed here.
+        for (int i = 0; i < rasters.Length; i++)
+        {
+            if (rasters[i] is not { } task) continue;
+            rasters[i] = null;
+            try { task.GetAwaiter().GetResult().Free(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 }
