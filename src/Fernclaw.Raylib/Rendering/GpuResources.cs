@@ -60,7 +60,7 @@ public static unsafe class GpuResources
     static readonly List<GpuTexture> textures = new();
     static readonly List<GpuMaterial> materials = new();
     static readonly List<GpuRenderTarget> targets = new();
-    internal static Shader LitShader, LitCutShader;
+    internal static Shader LitShader;
     static uint defaultTextureId;
     static bool ready;
 
@@ -78,10 +78,9 @@ public static unsafe class GpuResources
     /// <summary>The number the next drawn frame will get.</summary>
     internal static int NextFrameNumber => frame + 1;
 
-    internal static void Init(Shader lit, Shader litCut)
+    internal static void Init(Shader lit)
     {
         LitShader = lit;
-        LitCutShader = litCut;
         defaultTextureId = Rlgl.GetTextureIdDefault();
         ready = true;
     }

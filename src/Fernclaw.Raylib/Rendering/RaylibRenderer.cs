@@ -32,10 +32,11 @@ public struct RenderStats
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     // Shader locations of our uniforms (raylib binds the standard ones itself).
-    // Two lit programs: [0] never discards (depth tested before shading on software GL), [1] cuts alpha.
-    readonly LitProgram[] litPrograms = new LitProgram[2];
+    // The lit programs: [0] untextured, [1] textured, [2] textured with alpha cut. Only [2]
+    // discards, so the others are depth tested before shading on software GL.
+    readonly LitProgram[] litPrograms = new LitProgram[3];
     int locSkyForward, locSkyRight, locSkyUp, locSkyTop, locSkyHorizon, locSkyGround;
-    Shader lit, litCut, sky, fx;
+    Shader lit, litTextured, litCut, sky, fx;
     int locFxFogColor, locFxFogParams, locFxViewPos;
     RenderTexture2D scaled;       // the 3D view at the quality's render scale, when below 1
     int scaledW, scaledH;
@@ -72,23 +73,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         GlExtras.Load();
         lit = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        litTextured = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitTexturedFragment);
         litCut = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitCutFragment);
         sky = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         fx = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.EffectVertex, Shaders.EffectFragment);
-        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(litCut) || !Raylib_cs.Raylib.IsShaderValid(sky) || !Raylib_cs.Raylib.IsShaderValid(fx))
+        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(litTextured) || !Raylib_cs.Raylib.IsShaderValid(litCut) || !Raylib_cs.Raylib.IsShaderValid(sky) || !Raylib_cs.Raylib.IsShaderValid(fx))
             throw new InvalidOperationException("one of the renderer's shaders failed to compile (see the log above)");
         locFxFogColor = Raylib_cs.Raylib.GetShaderLocation(fx, "fogColor");
         locFxFogParams = Raylib_cs.Raylib.GetShaderLocation(fx, "fogParams");
         locFxViewPos = Raylib_cs.Raylib.GetShaderLocation(fx, "viewPos");
         litPrograms[0] = new LitProgram(lit);
-        litPrograms[1] = new LitProgram(litCut);
+        litPrograms[1] = new LitProgram(litTextured);
+        litPrograms[2] = new LitProgram(litCut);
         locSkyForward = Raylib_cs.Raylib.GetShaderLocation(sky, "camForward");
         locSkyRight = Raylib_cs.Raylib.GetShaderLocation(sky, "camRight");
         locSkyUp = Raylib_cs.Raylib.GetShaderLocation(sky, "camUp");
         locSkyTop = Raylib_cs.Raylib.GetShaderLocation(sky, "skyTop");
         locSkyHorizon = Raylib_cs.Raylib.GetShaderLocation(sky, "skyHorizon");
         locSkyGround = Raylib_cs.Raylib.GetShaderLocation(sky, "groundColor");
-        GpuResources.Init(lit, litCut);
+        GpuResources.Init(lit);
         particleDot = MakeDot(32);
     }
 
@@ -311,8 +314,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var reg = settings.Registry;
         transparent.Clear();
         opaque.Clear();
-        litPrograms[0].Reset();
-        litPrograms[1].Reset();
+        for (int p = 0; p < litPrograms.Length; p++) litPrograms[p].Reset();
         cullState = -1;
         var renderers = reg.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -385,7 +387,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var gpu = GpuResources.GetMesh(mesh);
         if (gpu.Parts.Length == 0) return;
         ref var rm = ref GpuResources.GetMaterial(mat, out bool holes);
-        ref var prog = ref litPrograms[alphaCut && holes ? 1 : 0];
+        ref var prog = ref litPrograms[alphaCut && holes ? 2 : mat.MainTexture is not null ? 1 : 0];
         rm.Shader = prog.Shader;
         float unlit = mat.Unlit ? 1 : 0;
         if (unlit != prog.LastUnlit)
@@ -605,6 +607,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (scaled.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(scaled);
         Raylib_cs.Raylib.UnloadTexture(particleDot);
         Raylib_cs.Raylib.UnloadShader(lit);
+        Raylib_cs.Raylib.UnloadShader(litTextured);
         Raylib_cs.Raylib.UnloadShader(litCut);
         Raylib_cs.Raylib.UnloadShader(sky);
         Raylib_cs.Raylib.UnloadShader(fx);

@@ -3,7 +3,13 @@ namespace Fernclaw.Raylib.Rendering;
 /// <summary>Our GLSL 3.30 programs. Attribute and uniform names follow raylib's defaults so DrawMesh binds them.</summary>
 internal static class Shaders
 {
-    /// <summary>Lit (sun + ambient), fogged, vertex-coloured, textured surfaces. World positions are the engine's own (+Z forward).</summary>
+    /// <summary>
+    /// Lit (sun + ambient), fogged, vertex-coloured, textured surfaces. World positions are the
+    /// engine's own (+Z forward). Light and fog are worked out per vertex: the art is flat-shaded
+    /// low-poly and fog changes over tens of metres, so the picture is the same while software GL
+    /// shades far fewer operations per pixel. Both sides' light is passed so double-sided cards
+    /// stay lit from behind.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -13,69 +19,79 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragWorldPos;
+        uniform vec3 sunDir;      // the way sunlight travels
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogParams;   // start, end, 1 = fog on
+        uniform vec3 viewPos;
+        uniform vec2 surface;     // x: 1 = unlit
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 lightFront;
+        out vec3 lightBack;
+        out float fogAmount;
         void main()
         {
-            fragWorldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
+            if (surface.x < 0.5)
+            {
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                // A little wrap-around keeps shaded sides from going flat black.
+                float d = dot(n, -sunDir) * 0.85;
+                lightFront = ambient + sunColor * max(d + 0.15, 0.0);
+                lightBack = ambient + sunColor * max(0.15 - d, 0.0);
+            }
+            else
+            {
+                lightFront = vec3(1.0);
+                lightBack = vec3(1.0);
+            }
+            fogAmount = fogParams.z > 0.5
+                ? clamp((length(worldPos - viewPos) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0)
+                : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>
-    /// The lit surface shader without any discard: software rasterisers (llvmpipe) test depth
-    /// before shading only for programs that never discard, so every surface that cannot have
-    /// holes uses this one and hidden pixels cost nothing.
+    /// The lit surface shader for untextured materials: no texture read and no discard (software
+    /// rasterisers like llvmpipe test depth before shading only for programs that never discard,
+    /// so hidden pixels then cost nothing).
     /// </summary>
-    public const string LitFragment = LitFragmentHead + LitFragmentBody;
+    public const string LitFragment = FragmentHead + LitFragmentBody;
 
-    /// <summary>The same with alpha cut (pixels under half alpha dropped), for textures with holes (leaves, grass cards).</summary>
-    public const string LitCutFragment = LitFragmentHead + "#define ALPHA_CUT\n" + LitFragmentBody;
+    /// <summary>The same reading the material's texture.</summary>
+    public const string LitTexturedFragment = FragmentHead + "#define TEXTURED\n" + LitFragmentBody;
 
-    const string LitFragmentHead = "#version 330\n";
+    /// <summary>Textured with alpha cut (pixels under half alpha dropped), for textures with holes (leaves, grass cards).</summary>
+    public const string LitCutFragment = FragmentHead + "#define TEXTURED\n#define ALPHA_CUT\n" + LitFragmentBody;
+
+    const string FragmentHead = "#version 330\n";
 
     const string LitFragmentBody = """
-        in vec3 fragWorldPos;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 lightFront;
+        in vec3 lightBack;
+        in float fogAmount;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDir;      // the way sunlight travels
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
-        uniform vec3 fogParams;   // start, end, 1 = fog on
-        uniform vec3 viewPos;
-        uniform vec2 surface;     // x: 1 = unlit
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
         #ifdef ALPHA_CUT
             if (base.a < 0.5) discard;
         #endif
-            vec3 c = base.rgb;
-            if (surface.x < 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                // A little wrap-around keeps shaded sides from going flat black.
-                float d = max(dot(n, -sunDir) * 0.85 + 0.15, 0.0);
-                c = base.rgb * (ambient + sunColor * d);
-            }
-            if (fogParams.z > 0.5)
-            {
-                float dist = length(fragWorldPos - viewPos);
-                float f = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                c = mix(c, fogColor, f);
-            }
-            finalColor = vec4(c, base.a);
+            vec3 c = base.rgb * (gl_FrontFacing ? lightFront : lightBack);
+            finalColor = vec4(mix(c, fogColor, fogAmount), base.a);
         }
         """;
 
