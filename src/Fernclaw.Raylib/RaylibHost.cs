@@ -117,6 +117,8 @@ public sealed class RaylibHost : IDisposable
         StartupTimes.Mark("shaders");
         var ui = new RaylibUiRenderer(log);
         StartupTimes.Mark("fonts");
+        WarmUpMipmaps();
+        StartupTimes.Mark("mipmaps_warmed");
         var made = world();
         StartupTimes.Mark("world_ready");
         if (made is null)
@@ -136,6 +138,21 @@ public sealed class RaylibHost : IDisposable
         UpdateScreen(made);
         UseWindowInput(made);
         return new RaylibHost(made, options, renderer, audio, ui);
+    }
+
+    /// <summary>
+    /// The first mipmap chain a software OpenGL driver builds costs it about 80 ms (it compiles
+    /// its blit code then); doing it on a 4×4 texture here, while the world may still be in the
+    /// making on its worker, keeps that off the first frame, whose pictures all have mipmaps.
+    /// </summary>
+    static unsafe void WarmUpMipmaps()
+    {
+        var px = stackalloc byte[4 * 4 * 4];
+        for (int i = 0; i < 64; i++) px[i] = 255;
+        var image = new Raylib_cs.Image { Data = px, Width = 4, Height = 4, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var t = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.GenTextureMipmaps(ref t);
+        Raylib_cs.Raylib.UnloadTexture(t);
     }
 
     static RaylibHost? Fail(EngineLog log, string why)
