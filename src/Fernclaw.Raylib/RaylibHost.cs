@@ -84,6 +84,7 @@ public sealed class RaylibHost : IDisposable
         if (DisplayProbe.Check(out bool multisample) is { } why)
             return Fail(log, $"{why}: running headless, without a window");
         StartupTimes.Mark("display_probed");
+        var soundDevice = options.Audio ? RaylibAudio.OpenDeviceAsync() : null;
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
@@ -92,7 +93,7 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
-            return Fail(log, "the window could not be opened (no usable display or OpenGL 3.3): running headless, without a window");
+            return Fail(log, soundDevice, "the window could not be opened (no usable display or OpenGL 3.3): running headless, without a window");
         windowOpen = true;
         StartupTimes.Mark("window_open");
         if (options.VSync)
@@ -112,7 +113,7 @@ public sealed class RaylibHost : IDisposable
         {
             Raylib_cs.Raylib.CloseWindow();
             windowOpen = false;
-            return Fail(log, $"{e.Message}: running headless, without a window");
+            return Fail(log, soundDevice, $"{e.Message}: running headless, without a window");
         }
         StartupTimes.Mark("shaders");
         var ui = new RaylibUiRenderer(log);
@@ -127,11 +128,12 @@ public sealed class RaylibHost : IDisposable
             renderer.Dispose();
             Raylib_cs.Raylib.CloseWindow();
             windowOpen = false;
+            CloseSound(soundDevice);
             return null;
         }
         if (!options.Hidden) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         renderer.Log = made.Log;
-        var audio = options.Audio ? new RaylibAudio(made) : null;
+        var audio = options.Audio ? new RaylibAudio(made, soundDevice) : null;
         StartupTimes.Mark("audio");
         renderer.Overlay = ui.Draw;
         made.Renderer = renderer;
@@ -153,6 +155,20 @@ public sealed class RaylibHost : IDisposable
         var t = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.GenTextureMipmaps(ref t);
         Raylib_cs.Raylib.UnloadTexture(t);
+    }
+
+    static RaylibHost? Fail(EngineLog log, Task? soundDevice, string why)
+    {
+        CloseSound(soundDevice);
+        return Fail(log, why);
+    }
+
+    // A sound device opened for a window that then did not come.
+    static void CloseSound(Task? opening)
+    {
+        if (opening is null) return;
+        opening.GetAwaiter().GetResult();
+        if (Raylib_cs.Raylib.IsAudioDeviceReady()) Raylib_cs.Raylib.CloseAudioDevice();
     }
 
     static RaylibHost? Fail(EngineLog log, string why)

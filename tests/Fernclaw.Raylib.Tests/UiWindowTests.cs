@@ -82,6 +82,27 @@ public class UiWindowTests(WindowFixture window)
         Assert.True(gui.R > 0.15f && gui.R < 0.5f, $"the GUI button's grey face at its top-left: {gui}");
     }
 
+    [WindowFact]
+    public void Font_atlases_made_on_first_use_match_the_size_and_style_asked_for()
+    {
+        window.Show(new World(new WorldOptions { Seed = 1 })); // the atlases are textures: they need the window's OpenGL
+        using var fonts = new UiFonts(null);
+        if (fonts.UsingFallback) return; // no DejaVu on this machine: the built-in font serves every size
+        foreach (float px in new[] { 9f, 14, 15, 40, 41, 96, 200 })
+            foreach (bool bold in new[] { false, true })
+            {
+                var f = fonts.For(px, bold);
+                Assert.True(f.Owned, $"{px} px {(bold ? "bold" : "regular")} is a DejaVu atlas");
+                Assert.True(f.BaseSize >= Math.Min(px, 96), $"{px} px drawn from the {f.BaseSize} px atlas");
+                Assert.True(f.BaseSize < 2 * Math.Max(px, 14), $"{px} px not drawn from the far larger {f.BaseSize} px atlas");
+                Assert.Same(f, fonts.For(px, bold));
+                Assert.True(f.TryGlyph('W', out int w) && f.Advance(w) > 0, $"{px} px has a W with a width");
+            }
+        Assert.NotSame(fonts.For(20, false), fonts.For(20, true));
+        var symbols = fonts.SymbolsFor(90, false);
+        Assert.True(symbols.BaseSize <= 40 && symbols.TryGlyph(0x2605, out _), $"the star comes from an atlas with symbols ({symbols.BaseSize} px)");
+    }
+
     static void AssertNear(EColor expected, EColor actual, string what) =>
         Assert.True(MathF.Abs(expected.R - actual.R) <= 0.06f && MathF.Abs(expected.G - actual.G) <= 0.06f && MathF.Abs(expected.B - actual.B) <= 0.06f,
             $"{what}: expected about {expected}, got {actual}");

@@ -41,11 +41,28 @@ public sealed unsafe class RaylibAudio : IDisposable
 
     public bool DeviceReady { get; }
 
-    public RaylibAudio(World world)
+    public RaylibAudio(World world) : this(world, null) { }
+
+    /// <summary>
+    /// Opening the sound device can take a good part of a second on some systems; the window
+    /// starts it on a worker with this while it opens, and hands the task to the constructor.
+    /// </summary>
+    public static Task OpenDeviceAsync() => Task.Run(() =>
     {
-        this.world = world;
         QuietAlsa();
         Raylib_cs.Raylib.InitAudioDevice();
+    });
+
+    /// <summary>Mirrors <paramref name="world"/>'s sources; <paramref name="opening"/> is a device opening begun with <see cref="OpenDeviceAsync"/>, or null to open it here.</summary>
+    public RaylibAudio(World world, Task? opening)
+    {
+        this.world = world;
+        if (opening is not null) opening.GetAwaiter().GetResult();
+        else
+        {
+            QuietAlsa();
+            Raylib_cs.Raylib.InitAudioDevice();
+        }
         DeviceReady = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (!DeviceReady)
         {
