@@ -29,12 +29,36 @@ public sealed class AnimationRig
 
     public Transform Root { get; }
 
+    // Clips ask for their bones by the same name strings every frame: those are matched by
+    // reference first, which costs less than hashing the name (a rig has about a dozen bones).
+    const int Remembered = 16;
+    readonly string?[] askedNames = new string?[Remembered];
+    readonly Transform?[] askedBones = new Transform?[Remembered];
+    int asked;
+
     /// <summary>The descendant with this name (or the root itself), null when the rig has none.</summary>
     public Transform? Bone(string name)
     {
-        if (bones.TryGetValue(name, out var t) && (t is null || !t.destroyed)) return t;
-        t = Root.GameObject.Name == name ? Root : Root.FindDeep(name);
-        bones[name] = t;
+        int slot = -1;
+        for (int i = 0; i < asked; i++)
+        {
+            if (!ReferenceEquals(askedNames[i], name)) continue;
+            var known = askedBones[i];
+            if (known is null || !known.destroyed) return known;
+            slot = i;
+            break;
+        }
+        if (!bones.TryGetValue(name, out var t) || (t is not null && t.destroyed))
+        {
+            t = Root.GameObject.Name == name ? Root : Root.FindDeep(name);
+            bones[name] = t;
+        }
+        if (slot < 0 && asked < Remembered) slot = asked++;
+        if (slot >= 0)
+        {
+            askedNames[slot] = name;
+            askedBones[slot] = t;
+        }
         return t;
     }
 }

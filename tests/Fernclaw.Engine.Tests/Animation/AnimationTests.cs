@@ -70,4 +70,25 @@ public class AnimationTests
         Assert.False(player.Play("Fire"));
         Assert.Contains(t.Log.Warnings, w => w.Contains("Fire"));
     }
+
+    [Fact]
+    public void A_rig_finds_a_bone_by_any_string_of_its_name_and_finds_its_replacement_once_it_is_destroyed()
+    {
+        var t = new TestWorld();
+        var root = t.World.CreateObject("Animal");
+        var neck = t.World.CreateObject("Neck", root.Transform);
+        var rig = new AnimationRig(root.Transform);
+        Assert.Same(neck.Transform, rig.Bone("Neck"));
+        Assert.Same(neck.Transform, rig.Bone(new string("Neck".AsSpan())));
+        Assert.Same(root.Transform, rig.Bone("Animal"));
+        Assert.Null(rig.Bone("Tail"));
+
+        t.World.Destroy(neck);
+        t.Frames(1, 0.02f);
+        var again = t.World.CreateObject("Neck", root.Transform);
+        Assert.Same(again.Transform, rig.Bone("Neck"));
+        Assert.Same(again.Transform, rig.Bone(new string("Neck".AsSpan())));
+        t.World.CreateObject("Tail", root.Transform);
+        Assert.Null(rig.Bone("Tail")); // a bone found missing is remembered as missing
+    }
 }
