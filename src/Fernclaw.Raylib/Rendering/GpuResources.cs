@@ -11,10 +11,18 @@ using Image = Raylib_cs.Image;
 
 namespace Fernclaw.Raylib.Rendering;
 
-/// <summary>A mesh on the GPU: one or more raylib meshes (raylib indexes with 16 bits, so big meshes are split).</summary>
+/// <summary>
+/// A mesh on the GPU: one or more raylib meshes (raylib indexes with 16 bits, so big meshes are
+/// split). Large meshes (a terrain) are cut into tiles across their ground plan, each with its own
+/// bounds, so the tiles out of view are not drawn at all.
+/// </summary>
 internal sealed class GpuMesh(object owner) : GpuCopy(owner)
 {
     public RMesh[] Parts = [];
+
+    /// <summary>Each part's bounds in the mesh's own space; set when <see cref="Tiled"/>.</summary>
+    public Bounds[] PartBounds = [];
+    public bool Tiled;
     public int Version = -1;
 }
 
@@ -170,7 +178,8 @@ public static unsafe class GpuResources
         }
         g.LastUsed = frame;
         foreach (var p in g.Parts) Raylib_cs.Raylib.UnloadMesh(p);
-        g.Parts = Upload(mesh);
+        g.Parts = Upload(mesh, out g.PartBounds);
+        g.Tiled = g.PartBounds.Length > 0;
         g.Version = mesh.Version;
         UploadCount++;
         return g;
@@ -209,11 +218,21 @@ public static unsafe class GpuResources
         return ref g.Material;
     }
 
-    static RMesh[] Upload(EMesh mesh)
+    /// <summary>
+    /// Meshes with at least this many triangles are cut into tiles. Software GL shades every
+    /// vertex of a draw before clipping on one thread, so the unseen part of a 600 m terrain was
+    /// most of a frame's vertex work.
+    /// </summary>
+    const int TileFromTriangles = 8192;
+    const int TilesAcross = 4;
+
+    static RMesh[] Upload(EMesh mesh, out Bounds[] tileBounds)
     {
+        tileBounds = [];
         int vc = mesh.VertexCount;
         var idx = mesh.Indices;
         if (vc == 0 || idx.Length < 3) return [];
+        if (vc <= MaxVerticesPerPart && idx.Length / 3 >= TileFromTriangles) return UploadTiles(mesh, out tileBounds);
         if (vc <= MaxVerticesPerPart)
         {
             var all = new int[vc];
@@ -248,6 +267,52 @@ public static unsafe class GpuResources
             }
         }
         if (used.Count > 0) parts.Add(UploadRemapped(mesh, used, remap, idx, start, idx.Length - idx.Length % 3));
+        return parts.ToArray();
+    }
+
+    // Triangles go to the tile under their centre (ground plan x, z); each tile is a part of its own.
+    static RMesh[] UploadTiles(EMesh mesh, out Bounds[] tileBounds)
+    {
+        var idx = mesh.Indices;
+        var pos = mesh.Positions;
+        var mb = mesh.Bounds;
+        Vector3 min = mb.Min, size = Vector3.Max(mb.Size, new Vector3(1e-3f));
+        var tiles = new List<int>[TilesAcross * TilesAcross];
+        for (int i = 0; i < tiles.Length; i++) tiles[i] = new List<int>();
+        int triEnd = idx.Length - idx.Length % 3;
+        for (int t = 0; t < triEnd; t += 3)
+        {
+            var c = (pos[idx[t]] + pos[idx[t + 1]] + pos[idx[t + 2]]) / 3f;
+            int tx = Math.Clamp((int)((c.X - min.X) / size.X * TilesAcross), 0, TilesAcross - 1);
+            int tz = Math.Clamp((int)((c.Z - min.Z) / size.Z * TilesAcross), 0, TilesAcross - 1);
+            var list = tiles[tz * TilesAcross + tx];
+            list.Add(idx[t]);
+            list.Add(idx[t + 1]);
+            list.Add(idx[t + 2]);
+        }
+        var parts = new List<RMesh>();
+        var bounds = new List<Bounds>();
+        var remap = new int[mesh.VertexCount];
+        Array.Fill(remap, -1);
+        var used = new List<int>();
+        foreach (var tile in tiles)
+        {
+            if (tile.Count == 0) continue;
+            var b = new Bounds(pos[tile[0]], Vector3.Zero);
+            foreach (var v in tile)
+            {
+                if (remap[v] >= 0) continue;
+                remap[v] = used.Count;
+                used.Add(v);
+                b.Encapsulate(pos[v]);
+            }
+            var arr = tile.ToArray();
+            parts.Add(UploadRemapped(mesh, used, remap, arr, 0, arr.Length));
+            bounds.Add(b);
+            foreach (var v in used) remap[v] = -1;
+            used.Clear();
+        }
+        tileBounds = bounds.ToArray();
         return parts.ToArray();
     }
 

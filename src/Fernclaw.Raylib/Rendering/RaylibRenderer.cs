@@ -404,10 +404,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             prog.LastFogOn = fogOn;
         }
         SetCulling(!mat.DoubleSided);
-        var model = Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix);
+        var world = mr.Transform.LocalToWorldMatrix;
+        var model = Matrix4x4.Transpose(world);
         var parts = gpu.Parts;
-        for (int p = 0; p < parts.Length; p++) Raylib_cs.Raylib.DrawMesh(parts[p], rm, model);
-        Stats.DrawCalls += parts.Length;
+        for (int p = 0; p < parts.Length; p++)
+        {
+            // Tiles of a big mesh outside the view are skipped, as whole renderers are.
+            if (gpu.Tiled && !Camera.FrustumIntersects(planes, gpu.PartBounds[p].Transformed(world)))
+            {
+                Stats.Culled++;
+                continue;
+            }
+            Raylib_cs.Raylib.DrawMesh(parts[p], rm, model);
+            Stats.DrawCalls++;
+        }
     }
 
     void SetCulling(bool on)
