@@ -5,10 +5,8 @@ internal static class Shaders
 {
     /// <summary>
     /// Lit (sun + ambient), fogged, vertex-coloured, textured surfaces. World positions are the
-    /// engine's own (+Z forward). Light and fog are worked out per vertex: the art is flat-shaded
-    /// low-poly and fog changes over tens of metres, so the picture is the same while software GL
-    /// shades far fewer operations per pixel. Both sides' light is passed so double-sided cards
-    /// stay lit from behind.
+    /// engine's own (+Z forward). Light and fog stay per pixel: software GL shades vertices on
+    /// one thread but pixels on all of them, so a heavier vertex stage measured slower.
     /// </summary>
     public const string LitVertex = """
         #version 330
@@ -19,38 +17,16 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec3 sunDir;      // the way sunlight travels
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 fogParams;   // start, end, 1 = fog on
-        uniform vec3 viewPos;
-        uniform vec2 surface;     // x: 1 = unlit
+        out vec3 fragWorldPos;
         out vec2 fragTexCoord;
+        out vec3 fragNormal;
         out vec4 fragColor;
-        out vec3 lightFront;
-        out vec3 lightBack;
-        out float fogAmount;
         void main()
         {
-            vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragWorldPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
-            if (surface.x < 0.5)
-            {
-                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-                // A little wrap-around keeps shaded sides from going flat black.
-                float d = dot(n, -sunDir) * 0.85;
-                lightFront = ambient + sunColor * max(d + 0.15, 0.0);
-                lightBack = ambient + sunColor * max(0.15 - d, 0.0);
-            }
-            else
-            {
-                lightFront = vec3(1.0);
-                lightBack = vec3(1.0);
-            }
-            fogAmount = fogParams.z > 0.5
-                ? clamp((length(worldPos - viewPos) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0)
-                : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -71,14 +47,19 @@ internal static class Shaders
     const string FragmentHead = "#version 330\n";
 
     const string LitFragmentBody = """
+        in vec3 fragWorldPos;
         in vec2 fragTexCoord;
+        in vec3 fragNormal;
         in vec4 fragColor;
-        in vec3 lightFront;
-        in vec3 lightBack;
-        in float fogAmount;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec3 sunDir;      // the way sunlight travels
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
         uniform vec3 fogColor;
+        uniform vec3 fogParams;   // start, end, 1 = fog on
+        uniform vec3 viewPos;
+        uniform vec2 surface;     // x: 1 = unlit
         out vec4 finalColor;
         void main()
         {
@@ -90,8 +71,22 @@ internal static class Shaders
         #ifdef ALPHA_CUT
             if (base.a < 0.5) discard;
         #endif
-            vec3 c = base.rgb * (gl_FrontFacing ? lightFront : lightBack);
-            finalColor = vec4(mix(c, fogColor, fogAmount), base.a);
+            vec3 c = base.rgb;
+            if (surface.x < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                // A little wrap-around keeps shaded sides from going flat black.
+                float d = max(dot(n, -sunDir) * 0.85 + 0.15, 0.0);
+                c = base.rgb * (ambient + sunColor * d);
+            }
+            if (fogParams.z > 0.5)
+            {
+                float dist = length(fragWorldPos - viewPos);
+                float f = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+                c = mix(c, fogColor, f);
+            }
+            finalColor = vec4(c, base.a);
         }
         """;
 
