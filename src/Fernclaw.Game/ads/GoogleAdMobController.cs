@@ -60,16 +60,7 @@ public class GoogleAdMobController : Behaviour
     MobileAds? sdk;
     MobileAds Sdk => sdk ??= MobileAds.For(World);
 
-    protected internal override void Awake()
-    {
-        if (Live.In(instance, World) && !ReferenceEquals(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(GameObject);
-    }
+    protected internal override void Awake() => Live.KeepFirst(ref instance, this);
 
     protected internal override void Start()
     {

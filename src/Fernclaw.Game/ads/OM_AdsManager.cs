@@ -26,16 +26,7 @@ public class OM_AdsManager : Behaviour
     MediationAgent? agent;
     MediationAgent Agent => agent ??= MediationAgent.For(World);
 
-    protected internal override void Awake()
-    {
-        if (Live.In(instance, World) && !ReferenceEquals(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(GameObject);
-    }
+    protected internal override void Awake() => Live.KeepFirst(ref instance, this);
 
     protected internal override void Start()
     {

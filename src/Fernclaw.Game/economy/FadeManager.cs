@@ -20,16 +20,7 @@ public class FadeManager : Behaviour
     /// <summary>Fade duration in seconds of scaled time; also the largest interpolation parameter.</summary>
     public float _waitTime = 0.5f;
 
-    protected internal override void Awake()
-    {
-        if (Live.In(instance, World) && !ReferenceEquals(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(GameObject);
-    }
+    protected internal override void Awake() => Live.KeepFirst(ref instance, this);
 
     public void FadeIn(CanvasGroup _Can) => StartCoroutine(fadeIn(_Can, 1, 0));
 

@@ -19,4 +19,21 @@ internal static class Live
         var w = World.Current;
         return w is null || ReferenceEquals(instance.GameObject.World, w) ? instance : null;
     }
+
+    /// <summary>
+    /// The long-lived controller's start: the first live copy becomes <paramref name="instance"/>
+    /// and is kept across scene loads; a later copy (one that came with a reloaded scene) destroys
+    /// its own object. True when <paramref name="self"/> is the kept one.
+    /// </summary>
+    public static bool KeepFirst<T>(ref T? instance, T self) where T : Component
+    {
+        if (In(instance, self.World) && !ReferenceEquals(instance, self))
+        {
+            self.World.Destroy(self.GameObject);
+            return false;
+        }
+        instance = self;
+        self.World.DontDestroyOnLoad(self.GameObject);
+        return true;
+    }
 }

@@ -34,16 +34,7 @@ public class UIManager : Behaviour
     /// <summary>The running scene load behind the loading panel (the loading bar reads it).</summary>
     public AsyncOperation? Loading;
 
-    protected internal override void Awake()
-    {
-        if (Live.In(instance, World) && !ReferenceEquals(instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(GameObject);
-    }
+    protected internal override void Awake() => Live.KeepFirst(ref instance, this);
 
     protected internal override void Update()
     {
