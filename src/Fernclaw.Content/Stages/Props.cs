@@ -182,6 +182,138 @@ internal static class Props
         return tuft.ToMesh("grass");
     });
 
+    // Coarse stand-ins, drawn from a distance where the full props would only cost triangles:
+    // the same sizes, colours and silhouettes with a fraction of the faces.
+
+    public static readonly Lazy<Mesh> CactusLow = new(() =>
+    {
+        var b = new MeshBuilder(C(70, 120, 60));
+        b.AddFrustum(new Vector3(0, 3.2f, 0), 0.45f, 0.38f, 6.4f, 4, false);
+        foreach (var (side, h) in new[] { (1f, 2.4f), (-1f, 3.4f) })
+        {
+            b.Transform = Along(new Vector3(0, h, 0), new Vector3(side * 1.3f, h + 0.2f, 0));
+            b.AddCylinder(Vector3.Zero, 0.3f, 1.4f, 4, false);
+            b.Transform = At(new Vector3(side * 1.3f, h + 1.3f, 0));
+            b.AddCylinder(Vector3.Zero, 0.3f, 2.4f, 4, false);
+        }
+        return Finish(b, "cactus (far)");
+    });
+
+    public static readonly Lazy<Mesh> DryShrubLow = new(() =>
+    {
+        var b = new MeshBuilder(C(128, 106, 66));
+        b.AddSphere(new Vector3(-0.3f, 0.55f, 0.1f), 0.75f, 4, 2);
+        b.Color = C(116, 98, 62);
+        b.AddSphere(new Vector3(0.4f, 0.5f, -0.2f), 0.65f, 4, 2);
+        return Finish(b, "dry shrub (far)");
+    });
+
+    static Mesh RockLow(Mesh full, string name)
+    {
+        // the full rock's outline from its bounds: a squat five-sided lump
+        var size = full.Bounds.Size;
+        var b = new MeshBuilder(full.Colors.Length > 0 ? (Color)full.Colors[0] : Color.White);
+        b.Transform = Matrix4x4.CreateScale(size.X, size.Y, size.Z) * Matrix4x4.CreateTranslation(full.Bounds.Center);
+        b.AddSphere(Vector3.Zero, 0.5f, 5, 2);
+        return Finish(b, name);
+    }
+
+    public static readonly Lazy<Mesh> SandRockLow = new(() => RockLow(SandRock.Value, "sand rock (far)"));
+    public static readonly Lazy<Mesh> GreyRockLow = new(() => RockLow(GreyRock.Value, "grey rock (far)"));
+    public static readonly Lazy<Mesh> MossRockLow = new(() => RockLow(MossRock.Value, "moss rock (far)"));
+
+    public static readonly Lazy<Mesh> BonesLow = new(() =>
+    {
+        var b = new MeshBuilder(C(232, 224, 200));
+        b.Transform = Along(new Vector3(-2.2f, 0.5f, 0), new Vector3(2.2f, 0.5f, 0));
+        b.AddFrustum(Vector3.Zero, 0.9f, 0.5f, 4.4f, 3, false);
+        b.Transform = Matrix4x4.Identity;
+        b.AddSphere(new Vector3(2.8f, 0.45f, 0), 0.5f, 4, 2);
+        return Finish(b, "bones (far)");
+    });
+
+    static Mesh BroadleafLow(Color leaves, Color leaves2)
+    {
+        var b = new MeshBuilder(C(92, 66, 44));
+        b.AddFrustum(new Vector3(0, 2.5f, 0), 0.45f, 0.3f, 5f, 3, false);
+        b.Color = leaves;
+        b.AddSphere(new Vector3(-0.4f, 6.4f, 0.2f), 2.9f, 5, 3);
+        b.Color = leaves2;
+        b.AddSphere(new Vector3(0.6f, 7.4f, -0.3f), 2.2f, 5, 3);
+        return Finish(b, "broadleaf (far)");
+    }
+
+    public static readonly Lazy<Mesh> OrangeTreeLow = new(() => BroadleafLow(C(226, 120, 30), C(240, 170, 40)));
+    public static readonly Lazy<Mesh> RedTreeLow = new(() => BroadleafLow(C(180, 40, 30), C(210, 80, 40)));
+    public static readonly Lazy<Mesh> YellowTreeLow = new(() => BroadleafLow(C(222, 180, 50), C(200, 140, 40)));
+
+    public static readonly Lazy<Mesh> LogLow = new(() =>
+    {
+        var b = new MeshBuilder(C(104, 76, 52));
+        b.Transform = Along(new Vector3(-3f, 0.45f, 0), new Vector3(3f, 0.45f, 0));
+        b.AddCylinder(Vector3.Zero, 0.45f, 6f, 4, false);
+        return Finish(b, "log (far)");
+    });
+
+    public static readonly Lazy<Mesh> ConiferLow = new(() =>
+    {
+        var b = new MeshBuilder(C(84, 60, 44));
+        b.AddFrustum(new Vector3(0, 1.5f, 0), 0.4f, 0.25f, 3f, 3, false);
+        b.Color = C(38, 84, 48);
+        b.AddCone(new Vector3(0, 5.4f, 0), 3.1f, 6.4f, 5, false);
+        b.Color = C(50, 98, 56);
+        b.AddCone(new Vector3(0, 9.6f, 0), 1.9f, 4.8f, 5, false);
+        return Finish(b, "conifer (far)");
+    });
+
+    public static readonly Lazy<Mesh> FernLow = new(() =>
+    {
+        var leaf = new Sculpt();
+        for (int i = 0; i < 4; i++)
+        {
+            float a = (i + 0.3f) / 4f * MathF.Tau;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            leaf.Fin(new Vector3(0, 0.1f, 0), dir * 1.3f + new Vector3(0, 0.5f, 0), Vector3.Normalize(new Vector3(-dir.Z, 0.3f, dir.X)), 0.3f, C(70, 130, 60), 2);
+        }
+        return leaf.ToMesh("fern (far)");
+    });
+
+    public static readonly Lazy<Mesh> PalmLow = new(() =>
+    {
+        var b = new MeshBuilder(C(130, 100, 70));
+        var prev = Vector3.Zero;
+        for (int i = 2; i <= 6; i += 2)
+        {
+            var p = new Vector3(MathF.Sin(i * 0.25f) * 1.6f, i * 1.5f, 0);
+            b.Transform = Along(prev, p);
+            b.AddFrustum(Vector3.Zero, 0.38f - i * 0.03f, 0.32f - i * 0.03f, Vector3.Distance(prev, p) + 0.1f, 4, false);
+            prev = p;
+        }
+        b.Transform = Matrix4x4.Identity;
+        var top = prev;
+        var leaves = new Sculpt();
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i / 5f * MathF.Tau;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            leaves.Fin(top, top + dir * 4.2f + new Vector3(0, -1.2f, 0), Vector3.Normalize(new Vector3(-dir.Z, 0.25f, dir.X)), 0.8f, C(60, 140, 60), 2);
+        }
+        b.AddMesh(leaves.ToMesh("palm leaves (far)"), Matrix4x4.Identity);
+        return Finish(b, "palm (far)");
+    });
+
+    public static readonly Lazy<Mesh> GrassLow = new(() =>
+    {
+        var tuft = new Sculpt();
+        for (int i = 0; i < 3; i++)
+        {
+            float a = (i + 0.5f) / 3f * MathF.Tau;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.3f;
+            tuft.Fin(dir, dir * 2.2f + new Vector3(0, 0.9f, 0), Vector3.Normalize(new Vector3(-dir.Z, 0, dir.X)), 0.16f, C(150, 150, 70), 2);
+        }
+        return tuft.ToMesh("grass (far)");
+    });
+
     /// <summary>The hunter's hide: a platform on four posts with a rail and a ladder, 6 units up.</summary>
     public static Mesh Hide(float height)
     {

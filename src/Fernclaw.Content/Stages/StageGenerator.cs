@@ -8,8 +8,9 @@ internal sealed class StageData
 {
     public required StageStyle Style { get; init; }
     public required Heightfield Heights { get; init; }
-    public required Mesh TerrainMesh { get; init; }
-    public required List<Mesh> Scenery { get; init; }
+    /// <summary>The ground's squares, each with its coarser levels (local to the terrain's origin).</summary>
+    public required List<DetailedMesh> Terrain { get; init; }
+    public required List<DetailedMesh> Scenery { get; init; }
     public required NavGrid Grid { get; init; }
     public required int PropCount { get; init; }
     public Mesh? Water { get; init; }
@@ -21,11 +22,28 @@ internal sealed class StageData
     public Vector3 Ground(Vector2 p, float lift = 0f) => new(p.X, HeightAt(p.X, p.Y) + lift, p.Y);
 }
 
+/// <summary>A mesh and its stand-ins by distance, ready to become a renderer's detail levels.</summary>
+internal sealed record DetailedMesh(Mesh Mesh, MeshLod[] Lods);
+
 /// <summary>Makes a stage's terrain, scenery and navigation data from its style; seeded, so every run is the same.</summary>
 internal static class StageGenerator
 {
     /// <summary>Scenery is merged per square of this many world units, so culling can still skip what is out of view.</summary>
-    const float Chunk = 100f;
+    const float Chunk = 75f;
+
+    /// <summary>
+    /// Where the scenery's detail steps down (world units at a 60° view, to the nearest point of
+    /// a square): full props up close, coarse ones in the middle distance, and far out only the
+    /// props that stand above the ground (trees, rocks, cacti). A software rasteriser pays for
+    /// every triangle sent, so the many small far ones are the frame's biggest cost.
+    /// </summary>
+    internal const float SceneryCoarseFrom = 50f, SceneryFarFrom = 170f;
+
+    /// <summary>The ground is cut into squares of this many terrain cells (100 units), each with coarser levels.</summary>
+    internal const int GroundSquareCells = 25;
+
+    /// <summary>Cells per square side at each ground level, and where each level starts.</summary>
+    static readonly (int Cells, float From)[] groundLevels = [(25, 0f), (12, 45f), (6, 160f)];
 
     public static StageData Generate(StageStyle style)
     {
@@ -40,7 +58,7 @@ internal static class StageGenerator
             }
         var field = new Heightfield(n, n, StageLayout.Cell, heights);
 
-        var terrain = TerrainMesh(style, heights, n);
+        var terrain = Ground(style, field);
         var (scenery, count) = Scatter(style, field);
 
         var settings = new NavBakeSettings
@@ -61,7 +79,7 @@ internal static class StageGenerator
             wb.AddPlane(new Vector3(0, style.WaterLevel, 0), new Vector2(1400, 1400), 1, 1);
             water = wb.ToMesh("sea");
         }
-        return new StageData { Style = style, Heights = field, TerrainMesh = terrain, Scenery = scenery, Grid = grid, PropCount = count, Water = water };
+        return new StageData { Style = style, Heights = field, Terrain = terrain, Scenery = scenery, Grid = grid, PropCount = count, Water = water };
     }
 
     static float Height(StageStyle style, float x, float z)
@@ -80,34 +98,114 @@ internal static class StageGenerator
         return h;
     }
 
-    static Mesh TerrainMesh(StageStyle style, float[] heights, int n)
+    static Color GroundColor(StageStyle style, float water, Vector3 p, Vector3 normal)
     {
-        var b = new MeshBuilder();
-        float water = float.IsNaN(style.WaterLevel) ? float.NegativeInfinity : style.WaterLevel;
-        b.AddHeightfield(heights, n, n, StageLayout.Cell, Vector3.Zero, (p, normal) =>
-        {
-            float steep = Noise.SmoothStep(0.86f, 0.7f, normal.Y);
-            float tone = Noise.Value(p.X / 9f, p.Z / 9f, style.Seed) * 0.5f + Noise.Value(p.X / 31f, p.Z / 31f, style.Seed + 1) * 0.5f;
-            var c = Color.Lerp(style.Low, style.High, tone);
-            if (p.Y < water + 1.2f) c = Color.Lerp(c, new Color(0.92f, 0.86f, 0.66f), Noise.SmoothStep(water + 1.2f, water + 0.2f, p.Y));
-            c = Color.Lerp(c, style.Steep, steep);
-            c.A = 1;
-            return c;
-        });
-        // Smooth-shaded: a faceted copy would triple the vertices of the largest mesh in view.
-        return b.ToMesh(style.Name + " terrain");
+        float steep = Noise.SmoothStep(0.86f, 0.7f, normal.Y);
+        float tone = Noise.Value(p.X / 9f, p.Z / 9f, style.Seed) * 0.5f + Noise.Value(p.X / 31f, p.Z / 31f, style.Seed + 1) * 0.5f;
+        var c = Color.Lerp(style.Low, style.High, tone);
+        if (p.Y < water + 1.2f) c = Color.Lerp(c, new Color(0.92f, 0.86f, 0.66f), Noise.SmoothStep(water + 1.2f, water + 0.2f, p.Y));
+        c = Color.Lerp(c, style.Steep, steep);
+        c.A = 1;
+        return c;
     }
 
-    static (List<Mesh>, int) Scatter(StageStyle style, Heightfield field)
+    /// <summary>The ground as squares, each at full and coarser levels.</summary>
+    static List<DetailedMesh> Ground(StageStyle style, Heightfield field)
+    {
+        float water = float.IsNaN(style.WaterLevel) ? float.NegativeInfinity : style.WaterLevel;
+        int squares = (field.CountX - 1) / GroundSquareCells;
+        var list = new List<DetailedMesh>(squares * squares);
+        for (int sz = 0; sz < squares; sz++)
+            for (int sx = 0; sx < squares; sx++)
+            {
+                var meshes = new Mesh[groundLevels.Length];
+                for (int l = 0; l < groundLevels.Length; l++)
+                    meshes[l] = GroundSquare(style, field, water, sx, sz, groundLevels[l].Cells, skirt: l > 0);
+                var lods = new MeshLod[groundLevels.Length - 1];
+                for (int l = 1; l < groundLevels.Length; l++) lods[l - 1] = new MeshLod(groundLevels[l].From, meshes[l]);
+                list.Add(new DetailedMesh(meshes[0], lods));
+            }
+        return list;
+    }
+
+    /// <summary>
+    /// One square of ground, <paramref name="cells"/> quads a side, heights read from the field
+    /// (smooth-shaded: a faceted copy would triple the vertices of the largest mesh in view).
+    /// A coarse square hangs a skirt down from its edges, so where it meets a finer neighbour no
+    /// gap opens to the sky.
+    /// </summary>
+    static Mesh GroundSquare(StageStyle style, Heightfield field, float water, int sx, int sz, int cells, bool skirt)
+    {
+        float size = GroundSquareCells * field.CellSize, step = size / cells;
+        float x0 = sx * size, z0 = sz * size;
+        int row = cells + 1;
+        var b = new MeshBuilder();
+        Vector3 At(int i, int j) { float x = x0 + i * step, z = z0 + j * step; return new Vector3(x, field.GetHeight(x, z), z); }
+        Vector3 Normal(float x, float z)
+        {
+            float d = field.CellSize;
+            float hl = field.GetHeight(Math.Max(x - d, 0), z), hr = field.GetHeight(Math.Min(x + d, field.SizeX), z);
+            float hd = field.GetHeight(x, Math.Max(z - d, 0)), hu = field.GetHeight(x, Math.Min(z + d, field.SizeZ));
+            return Vector3.Normalize(new Vector3(-(hr - hl) / (2 * d), 1f, -(hu - hd) / (2 * d)));
+        }
+        int Vertex(Vector3 p, Vector3 n)
+        {
+            b.Color = GroundColor(style, water, p, n);
+            return b.AddVertex(p, n, new Vector2(p.X / field.SizeX, p.Z / field.SizeZ));
+        }
+        for (int j = 0; j <= cells; j++)
+            for (int i = 0; i <= cells; i++)
+            {
+                var p = At(i, j);
+                Vertex(p, Normal(p.X, p.Z));
+            }
+        for (int j = 0; j < cells; j++)
+            for (int i = 0; i < cells; i++)
+            {
+                int bl = j * row + i;
+                b.AddQuad(bl, bl + row, bl + row + 1, bl + 1);
+            }
+        if (skirt)
+        {
+            float drop = step * 0.6f + 1f;
+            // Each edge walked so that the skirt faces out of the square.
+            void Edge(int i0, int j0, int di, int dj)
+            {
+                for (int k = 0; k < cells; k++)
+                {
+                    int ia = i0 + di * k, ja = j0 + dj * k, ib = ia + di, jb = ja + dj;
+                    var a = At(ia, ja);
+                    var c = At(ib, jb);
+                    var n = Vector3.Normalize(Vector3.Cross(c - a, Vector3.UnitY));
+                    int ta = Vertex(a, n), tc = Vertex(c, n);
+                    int ba = Vertex(a - new Vector3(0, drop, 0), n), bc = Vertex(c - new Vector3(0, drop, 0), n);
+                    b.AddQuad(ba, ta, tc, bc);
+                }
+            }
+            Edge(0, 0, 1, 0);          // south edge, walked east
+            Edge(cells, 0, 0, 1);      // east edge, walked north
+            Edge(cells, cells, -1, 0); // north edge, walked west
+            Edge(0, cells, 0, -1);     // west edge, walked south
+        }
+        return b.ToMesh($"{style.Name} terrain {sx},{sz} ({cells} cells)");
+    }
+
+    /// <summary>
+    /// Scatters the style's props over the ground and merges them per square into one mesh at
+    /// each detail level: full, coarse, and far (coarse, big props only). A square too big for
+    /// one mesh is cut into pieces, each with its own levels.
+    /// </summary>
+    static (List<DetailedMesh>, int) Scatter(StageStyle style, Heightfield field)
     {
         var rnd = new Random(style.Seed * 7919);
-        var builders = new Dictionary<(int, int), MeshBuilder>();
-        var meshes = new List<Mesh>();
+        var squares = new Dictionary<(int, int), SceneryPiece>();
+        var pieces = new List<DetailedMesh>();
         int placed = 0;
         float min = StageLayout.TerrainOrigin.X + 8f, size = StageLayout.Samples * StageLayout.Cell - 24f;
         foreach (var sc in style.Scatters)
         {
             var mesh = sc.Mesh();
+            var low = sc.Low();
             for (int i = 0, tries = 0; i < sc.Count && tries < sc.Count * 6; tries++)
             {
                 float x = min + rnd.NextSingle() * size, z = min + rnd.NextSingle() * size;
@@ -122,20 +220,33 @@ internal static class StageGenerator
                 float yaw = rnd.NextSingle() * MathF.Tau;
                 var place = Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(x, y - 0.1f * s, z);
                 var key = ((int)MathF.Floor(x / Chunk), (int)MathF.Floor(z / Chunk));
-                if (!builders.TryGetValue(key, out var b)) builders[key] = b = new MeshBuilder();
-                if (b.VertexCount + mesh.VertexCount > StaticBatch.MaxVerticesPerBatch)
+                if (!squares.TryGetValue(key, out var piece)) squares[key] = piece = new SceneryPiece();
+                if (piece.Full.VertexCount + mesh.VertexCount > StaticBatch.MaxVerticesPerBatch)
                 {
                     // a full square is finished and the square starts a new piece
-                    meshes.Add(b.ToMesh($"{style.Name} scenery {key.Item1},{key.Item2} part {meshes.Count}"));
-                    b.Clear();
+                    pieces.Add(piece.Finish($"{style.Name} scenery {key.Item1},{key.Item2} part {pieces.Count}"));
+                    squares[key] = piece = new SceneryPiece();
                 }
-                b.AddMesh(mesh, place);
+                piece.Full.AddMesh(mesh, place);
+                piece.Coarse.AddMesh(low, place);
+                if (sc.SeenFar) piece.Far.AddMesh(low, place);
                 placed++;
                 i++;
             }
         }
-        foreach (var (key, b) in builders)
-            if (b.VertexCount > 0) meshes.Add(b.ToMesh($"{style.Name} scenery {key.Item1},{key.Item2}"));
-        return (meshes, placed);
+        foreach (var (key, piece) in squares)
+            if (piece.Full.VertexCount > 0) pieces.Add(piece.Finish($"{style.Name} scenery {key.Item1},{key.Item2}"));
+        return (pieces, placed);
+    }
+
+    sealed class SceneryPiece
+    {
+        public readonly MeshBuilder Full = new(), Coarse = new(), Far = new();
+
+        public DetailedMesh Finish(string name) => new(Full.ToMesh(name),
+        [
+            new MeshLod(SceneryCoarseFrom, Coarse.ToMesh(name + " (coarse)")),
+            new MeshLod(SceneryFarFrom, Far.VertexCount > 0 ? Far.ToMesh(name + " (far)") : null),
+        ]);
     }
 }

@@ -59,6 +59,12 @@ public static class StageScenes
     // Opaque: a see-through sea would blend over half the screen every frame.
     static readonly Material waterMaterial = new(Color.White, "water");
 
+    static void Detailed(World world, Transform parent, DetailedMesh m)
+    {
+        var piece = world.CreateObject(m.Mesh.Name, parent);
+        MeshRenderer.AddTo(piece, m.Mesh, sceneryMaterial).Lods = m.Lods;
+    }
+
     internal static void Build(World world, StageData data)
     {
         var sw = Stopwatch.StartNew();
@@ -83,14 +89,10 @@ public static class StageScenes
         // Ground and scenery
         var terrain = world.CreateObject("Terrain");
         terrain.Transform.Position = StageLayout.TerrainOrigin;
-        MeshRenderer.AddTo(terrain, data.TerrainMesh, sceneryMaterial);
         terrain.AddComponent<TerrainCollider>().Heightfield = data.Heights;
+        foreach (var m in data.Terrain) Detailed(world, terrain.Transform, m);
         var scenery = world.CreateObject("Scenery");
-        foreach (var m in data.Scenery)
-        {
-            var piece = world.CreateObject(m.Name, scenery.Transform);
-            MeshRenderer.AddTo(piece, m, sceneryMaterial);
-        }
+        foreach (var m in data.Scenery) Detailed(world, scenery.Transform, m);
         if (data.Water is not null) MeshRenderer.AddTo(world.CreateObject("Sea"), data.Water, waterMaterial);
 
         var hideBase = data.Ground(StageLayout.Hide);

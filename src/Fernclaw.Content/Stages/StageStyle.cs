@@ -2,8 +2,11 @@ using Fernclaw.Engine;
 
 namespace Fernclaw.Content.Stages;
 
-/// <summary>One kind of scatter in a stage: which prop, how many, how big, and where it may grow.</summary>
-internal sealed record Scatter(Func<Mesh> Mesh, int Count, float MinScale, float MaxScale, bool InHuntingGround, bool Upright = true);
+/// <summary>
+/// One kind of scatter in a stage: which prop (and its coarse stand-in for the middle distance),
+/// how many, how big, where it may grow, and whether it still shows far out (small plants do not).
+/// </summary>
+internal sealed record Scatter(Func<Mesh> Mesh, Func<Mesh> Low, int Count, float MinScale, float MaxScale, bool InHuntingGround, bool SeenFar = true);
 
 /// <summary>What makes each outdoor scene recognisable: its ground, its plants and props, its sky and fog.</summary>
 internal sealed record StageStyle(
@@ -29,10 +32,10 @@ internal sealed record StageStyle(
         (x, z) => 2.5f * Noise.Fbm(x / 70f, z / 70f, 13) + Dune(x, z) * 0.8f,
         C(222, 186, 122), C(236, 204, 150), C(176, 104, 66),
         [
-            new(() => Props.Cactus.Value, 260, 0.7f, 1.3f, true),
-            new(() => Props.DryShrub.Value, 450, 0.6f, 1.4f, true),
-            new(() => Props.SandRock.Value, 260, 0.8f, 3.5f, true),
-            new(() => Props.Bones.Value, 24, 0.8f, 1.4f, true),
+            new(() => Props.Cactus.Value, () => Props.CactusLow.Value, 260, 0.7f, 1.3f, true),
+            new(() => Props.DryShrub.Value, () => Props.DryShrubLow.Value, 450, 0.6f, 1.4f, true, SeenFar: false),
+            new(() => Props.SandRock.Value, () => Props.SandRockLow.Value, 260, 0.8f, 3.5f, true),
+            new(() => Props.Bones.Value, () => Props.BonesLow.Value, 24, 0.8f, 1.4f, true, SeenFar: false),
         ],
         C(96, 140, 205), C(240, 205, 160), C(236, 200, 150), 140f, 720f,
         C(255, 236, 200), C(150, 130, 110));
@@ -43,12 +46,12 @@ internal sealed record StageStyle(
         (x, z) => 6f * Noise.Fbm(x / 110f, z / 110f, 25) + 1.5f * Noise.Fbm(x / 30f, z / 30f, 26),
         C(150, 150, 66), C(190, 160, 70), C(120, 100, 70),
         [
-            new(() => Props.OrangeTree.Value, 330, 0.8f, 1.5f, true),
-            new(() => Props.RedTree.Value, 250, 0.8f, 1.5f, true),
-            new(() => Props.YellowTree.Value, 160, 0.8f, 1.4f, true),
-            new(() => Props.Log.Value, 60, 0.8f, 1.3f, true),
-            new(() => Props.Grass.Value, 700, 0.9f, 1.7f, true),
-            new(() => Props.GreyRock.Value, 80, 0.6f, 2.2f, true),
+            new(() => Props.OrangeTree.Value, () => Props.OrangeTreeLow.Value, 330, 0.8f, 1.5f, true),
+            new(() => Props.RedTree.Value, () => Props.RedTreeLow.Value, 250, 0.8f, 1.5f, true),
+            new(() => Props.YellowTree.Value, () => Props.YellowTreeLow.Value, 160, 0.8f, 1.4f, true),
+            new(() => Props.Log.Value, () => Props.LogLow.Value, 60, 0.8f, 1.3f, true, SeenFar: false),
+            new(() => Props.Grass.Value, () => Props.GrassLow.Value, 700, 0.9f, 1.7f, true, SeenFar: false),
+            new(() => Props.GreyRock.Value, () => Props.GreyRockLow.Value, 80, 0.6f, 2.2f, true),
         ],
         C(110, 150, 210), C(255, 214, 150), C(240, 200, 140), 110f, 620f,
         C(255, 220, 170), C(140, 120, 100));
@@ -59,11 +62,11 @@ internal sealed record StageStyle(
         (x, z) => 3f * Noise.Fbm(x / 80f, z / 80f, 39),
         C(78, 112, 60), C(96, 128, 70), C(96, 90, 76),
         [
-            new(() => Props.Conifer.Value, 1100, 0.9f, 1.8f, false),
-            new(() => Props.Conifer.Value, 500, 0.8f, 1.6f, true),
-            new(() => Props.Fern.Value, 900, 1.8f, 3.4f, true),
-            new(() => Props.MossRock.Value, 140, 0.6f, 2.5f, true),
-            new(() => Props.Log.Value, 40, 0.8f, 1.3f, true),
+            new(() => Props.Conifer.Value, () => Props.ConiferLow.Value, 1100, 0.9f, 1.8f, false),
+            new(() => Props.Conifer.Value, () => Props.ConiferLow.Value, 500, 0.8f, 1.6f, true),
+            new(() => Props.Fern.Value, () => Props.FernLow.Value, 900, 1.8f, 3.4f, true, SeenFar: false),
+            new(() => Props.MossRock.Value, () => Props.MossRockLow.Value, 140, 0.6f, 2.5f, true),
+            new(() => Props.Log.Value, () => Props.LogLow.Value, 40, 0.8f, 1.3f, true, SeenFar: false),
         ],
         C(120, 140, 150), C(170, 184, 176), C(140, 156, 146), 70f, 480f,
         C(220, 230, 210), C(110, 125, 115));
@@ -86,9 +89,9 @@ internal sealed record StageStyle(
         },
         C(232, 214, 160), C(110, 170, 80), C(130, 124, 110),
         [
-            new(() => Props.Palm.Value, 380, 0.8f, 1.4f, true),
-            new(() => Props.GreyRock.Value, 160, 0.7f, 3f, true),
-            new(() => Props.Grass.Value, 500, 0.9f, 1.6f, true),
+            new(() => Props.Palm.Value, () => Props.PalmLow.Value, 380, 0.8f, 1.4f, true),
+            new(() => Props.GreyRock.Value, () => Props.GreyRockLow.Value, 160, 0.7f, 3f, true),
+            new(() => Props.Grass.Value, () => Props.GrassLow.Value, 500, 0.9f, 1.6f, true, SeenFar: false),
         ],
         C(70, 150, 235), C(200, 230, 250), C(205, 230, 245), 160f, 800f,
         C(255, 250, 235), C(150, 160, 170), WaterLevel: 0.6f);

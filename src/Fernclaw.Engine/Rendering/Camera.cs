@@ -123,6 +123,13 @@ public sealed class Camera : Behaviour, IRegistered
     /// </summary>
     public Matrix4x4 ProjectionMatrix => Perspective(FieldOfView, Aspect, NearClipPlane, FarClipPlane);
 
+    /// <summary>
+    /// What a world distance looks like through this camera against a 60° view: a scope's
+    /// narrow view makes things look nearer, so mesh detail (<see cref="MeshRenderer.Lods"/>) holds.
+    /// </summary>
+    public static float LodDistanceScale(float fovDegrees) =>
+        MathF.Tan(Math.Clamp(fovDegrees, 0.01f, 179f) * MathUtil.Deg2Rad * 0.5f) / MathF.Tan(30f * MathUtil.Deg2Rad);
+
     public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
     {
         float f = 1f / MathF.Tan(Math.Clamp(fovDegrees, 0.01f, 179f) * MathUtil.Deg2Rad * 0.5f);

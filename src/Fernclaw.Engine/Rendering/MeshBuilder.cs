@@ -361,35 +361,53 @@ public sealed class MeshBuilder
 
     // ---- Vertex colour and shading helpers --------------------------------------------------
 
-    /// <summary>A copy with every triangle's own vertices and face normal: the faceted low-poly look.</summary>
+    /// <summary>
+    /// A copy with every triangle's own vertices and face normal: the faceted low-poly look.
+    /// Triangles without area (the poles of a sphere) are left out: they show nothing but still
+    /// cost the rasteriser a setup each.
+    /// </summary>
     public static Mesh Flatten(Mesh mesh)
     {
         var src = mesh.Indices;
-        int n = src.Length;
+        var pos = mesh.Positions;
+        int kept = 0;
+        for (int t = 0; t + 2 < src.Length; t += 3)
+            if (!Degenerate(pos[src[t]], pos[src[t + 1]], pos[src[t + 2]])) kept++;
+        int n = kept * 3;
         var p = new Vector3[n];
         var nn = new Vector3[n];
         var uv = new Vector2[n];
         var c = new Color32[n];
         var idx = new int[n];
         bool hasUv = mesh.Uvs.Length == mesh.VertexCount, hasC = mesh.Colors.Length == mesh.VertexCount;
-        for (int t = 0; t + 2 < n; t += 3)
+        int o = 0;
+        for (int t = 0; t + 2 < src.Length; t += 3)
         {
-            var a = mesh.Positions[src[t]];
-            var face = Vector3.Cross(mesh.Positions[src[t + 1]] - a, mesh.Positions[src[t + 2]] - a);
-            face = face.LengthSquared() > 1e-20f ? Vector3.Normalize(face) : Vector3.UnitY;
+            var a = pos[src[t]];
+            if (Degenerate(a, pos[src[t + 1]], pos[src[t + 2]])) continue;
+            var face = Vector3.Normalize(Vector3.Cross(pos[src[t + 1]] - a, pos[src[t + 2]] - a));
             for (int k = 0; k < 3; k++)
             {
                 int v = src[t + k];
-                p[t + k] = mesh.Positions[v];
-                nn[t + k] = face;
-                uv[t + k] = hasUv ? mesh.Uvs[v] : Vector2.Zero;
-                c[t + k] = hasC ? mesh.Colors[v] : new Color32(255, 255, 255, 255);
-                idx[t + k] = t + k;
+                p[o + k] = pos[v];
+                nn[o + k] = face;
+                uv[o + k] = hasUv ? mesh.Uvs[v] : Vector2.Zero;
+                c[o + k] = hasC ? mesh.Colors[v] : new Color32(255, 255, 255, 255);
+                idx[o + k] = o + k;
             }
+            o += 3;
         }
         var m = new Mesh(mesh.Name);
         m.SetAll(p, nn, uv, c, idx);
         return m;
+    }
+
+    // No area against its edges' lengths (an angle under about 1e-6 rad): a sphere's pole rows,
+    // whose corners meet within rounding.
+    static bool Degenerate(Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 ab = b - a, ac = c - a;
+        return Vector3.Cross(ab, ac).LengthSquared() <= 1e-12f * ab.LengthSquared() * ac.LengthSquared() + 1e-30f;
     }
 
     /// <summary>Paints every vertex one colour.</summary>

@@ -36,6 +36,23 @@ public sealed class MeshRenderer : Behaviour, IRegistered
         set => materials = value ?? [];
     }
 
+    /// <summary>
+    /// Coarser stand-ins for <see cref="Mesh"/>, nearest first: from each one's distance on, its
+    /// mesh is drawn instead (a null mesh: nothing is drawn from there on). Distances are world
+    /// units from the camera to the bounds as seen through a 60° view; a narrower view (a scope)
+    /// sees things nearer and so keeps the detail. Bounds and culling follow <see cref="Mesh"/>.
+    /// </summary>
+    public MeshLod[] Lods { get; set; } = [];
+
+    /// <summary>The mesh drawn at a view distance (see <see cref="Lods"/>).</summary>
+    public Mesh? MeshAt(float viewDistance)
+    {
+        var mesh = Mesh;
+        var lods = Lods;
+        for (int i = 0; i < lods.Length && viewDistance >= lods[i].Distance; i++) mesh = lods[i].Mesh;
+        return mesh;
+    }
+
     /// <summary>Set by <see cref="StaticBatch"/> on the renderers it has merged away.</summary>
     public bool IsBatched { get; internal set; }
 
@@ -87,3 +104,6 @@ public sealed class MeshRenderer : Behaviour, IRegistered
         return r;
     }
 }
+
+/// <summary>A coarser mesh drawn from <paramref name="Distance"/> (world units at a 60° view) on; null draws nothing.</summary>
+public readonly record struct MeshLod(float Distance, Mesh? Mesh);

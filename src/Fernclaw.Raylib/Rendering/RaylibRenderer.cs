@@ -13,6 +13,9 @@ public struct RenderStats
 {
     public int Cameras;
     public int DrawCalls;
+
+    /// <summary>Triangles sent to the GPU (the parts drawn, after culling and detail levels).</summary>
+    public int Triangles;
     public int Culled;
     public int Particles;
     public int Lines;
@@ -314,6 +317,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var reg = settings.Registry;
         transparent.Clear();
         opaque.Clear();
+        float lodScale = Camera.LodDistanceScale(cam.FieldOfView);
         for (int p = 0; p < litPrograms.Length; p++) litPrograms[p].Reset();
         cullState = -1;
         var renderers = reg.Renderers;
@@ -328,14 +332,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Stats.Culled++;
                 continue;
             }
+            float nearSq = Vector3.DistanceSquared(Vector3.Clamp(camPos, b.Min, b.Max), camPos);
+            if (mr.Lods.Length > 0)
+            {
+                mesh = mr.MeshAt(MathF.Sqrt(nearSq) * lodScale);
+                if (mesh is null)
+                {
+                    Stats.Culled++;
+                    continue;
+                }
+            }
             var mats = mr.Materials;
             for (int m = 0; m < mats.Length; m++)
             {
                 var mat = mats[m];
                 if (mat is null) continue;
                 // Far first for blending (a negative key puts the farthest first); near first for the rest.
-                if (mat.Transparent) transparent.Add(-Vector3.DistanceSquared(b.Center, camPos), mr, mat);
-                else opaque.Add(Vector3.DistanceSquared(Vector3.Clamp(camPos, b.Min, b.Max), camPos), mr, mat);
+                if (mat.Transparent) transparent.Add(-Vector3.DistanceSquared(b.Center, camPos), mr, mesh, mat);
+                else opaque.Add(nearSq, mr, mesh, mat);
             }
         }
 
@@ -345,7 +359,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < opaque.Count; i++)
         {
             ref readonly var d = ref opaque[i];
-            DrawMesh(d.Renderer, d.Renderer.Mesh!, d.Material, alphaCut: true);
+            DrawMesh(d.Renderer, d.Mesh, d.Material, alphaCut: true);
         }
 
         if (cam.ClearFlags == CameraClearFlags.Skybox)
@@ -371,7 +385,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             for (int i = 0; i < transparent.Count; i++)
             {
                 ref readonly var t = ref transparent[i];
-                DrawMesh(t.Renderer, t.Renderer.Mesh!, t.Material, alphaCut: false);
+                DrawMesh(t.Renderer, t.Mesh, t.Material, alphaCut: false);
             }
             Rlgl.EnableDepthMask();
         }
@@ -417,6 +431,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             Raylib_cs.Raylib.DrawMesh(parts[p], rm, model);
             Stats.DrawCalls++;
+            Stats.Triangles += parts[p].TriangleCount;
         }
     }
 
@@ -639,7 +654,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public void Reset() => LastUnlit = LastFogOn = -1;
     }
 
-    readonly record struct QueuedDraw(MeshRenderer Renderer, Fernclaw.Engine.Material Material);
+    readonly record struct QueuedDraw(MeshRenderer Renderer, Fernclaw.Engine.Mesh Mesh, Fernclaw.Engine.Material Material);
 
     sealed class DrawQueue(int capacity)
     {
@@ -656,7 +671,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Count = 0;
         }
 
-        public void Add(float key, MeshRenderer renderer, Fernclaw.Engine.Material material)
+        public void Add(float key, MeshRenderer renderer, Fernclaw.Engine.Mesh mesh, Fernclaw.Engine.Material material)
         {
             if (Count == keys.Length)
             {
@@ -664,7 +679,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Array.Resize(ref items, Count * 2);
             }
             keys[Count] = key;
-            items[Count++] = new QueuedDraw(renderer, material);
+            items[Count++] = new QueuedDraw(renderer, mesh, material);
         }
 
         public void Sort() => Array.Sort(keys, items, 0, Count);

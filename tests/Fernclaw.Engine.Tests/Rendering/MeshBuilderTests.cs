@@ -110,6 +110,10 @@ public class MeshBuilderTests
         var flat = MeshBuilder.Flatten(MeshBuilder.Sphere(1f, 6, 4));
         AssertAllTrianglesFacingTheirNormals(flat);
         Assert.Equal(flat.Indices.Length, flat.VertexCount);
+        // the pole rows' zero-area triangles are dropped: 6 x 4 quads less one triangle per quad at each pole
+        Assert.Equal(6 * 4 * 2 - 2 * 6, flat.TriangleCount);
+        for (int t = 0; t < flat.Indices.Length; t += 3)
+            Assert.True(Vector3.Cross(flat.Positions[t + 1] - flat.Positions[t], flat.Positions[t + 2] - flat.Positions[t]).LengthSquared() > 1e-12f);
     }
 
     static void AssertAllTrianglesFacingTheirNormals(Mesh mesh)

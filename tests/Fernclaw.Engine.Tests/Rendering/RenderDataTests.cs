@@ -219,3 +219,32 @@ public class LineTests
         Assert.Equal(Vector3.One, line.GetPosition(39));
     }
 }
+
+public class DetailLevelTests
+{
+    static readonly Mesh Full = new("full"), Coarse = new("coarse");
+
+    [Theory]
+    [InlineData(0f, "full")]
+    [InlineData(49.9f, "full")]
+    [InlineData(50f, "coarse")]
+    [InlineData(199f, "coarse")]
+    [InlineData(200f, null)]
+    public void The_mesh_steps_down_with_distance_and_ends_in_nothing(float distance, string? drawn)
+    {
+        var go = new World().CreateObject("Trees");
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Full;
+        r.Lods = [new MeshLod(50f, Coarse), new MeshLod(200f, null)];
+        Assert.Equal(drawn, r.MeshAt(distance)?.Name);
+    }
+
+    [Fact]
+    public void A_narrow_view_sees_things_nearer_and_a_60_degree_view_as_they_are()
+    {
+        Assert.Equal(1f, Camera.LodDistanceScale(60f), 4);
+        Assert.True(Camera.LodDistanceScale(65f) > 1f);
+        // a 4x scope: 150 units away looks like about 33
+        Assert.InRange(150f * Camera.LodDistanceScale(15f), 30f, 36f);
+    }
+}
