@@ -173,6 +173,83 @@ public class RendererWindowTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_jointed_mesh_draws_each_part_where_its_bone_is_in_one_call()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        world.Scenes.Register("Jointed", w =>
+        {
+            w.Render.Fog = false;
+            var cam = w.CreateObject("Camera").AddComponent<Camera>();
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = EColor.Black;
+            var root = w.CreateObject("Animal");
+            root.Transform.Position = new Vector3(0, 0, 20);
+            var left = w.CreateObject("Left", root.Transform);
+            left.Transform.LocalPosition = new Vector3(-5, 0, 0);
+            var right = w.CreateObject("Right", left.Transform);
+            right.Transform.LocalPosition = new Vector3(10, 2, 0);
+            var mesh = MeshBuilder.Jointed([MeshBuilder.Box(new Vector3(2, 2, 2), new EColor(1, 0, 0)), MeshBuilder.Box(new Vector3(2, 2, 2), new EColor(0, 1, 0))], "two boxes");
+            var r = MeshRenderer.AddTo(w.CreateObject("Skin", root.Transform), mesh, new Material(EColor.White) { Unlit = true });
+            r.Bones = [left.Transform, right.Transform];
+        });
+        world.Scenes.LoadScene("Jointed");
+        world.Step(0);
+        var host = window.Show(world);
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-jointed-{Environment.ProcessId}.png");
+        host.Run(2, path);
+        Assert.Equal(1, host.Renderer.Stats.DrawCalls);
+        var cam = Camera.Main(world) ?? world.Find("Camera")!.GetComponent<Camera>()!;
+        using (var shot = new Shot(path))
+        {
+            var l = cam.WorldToScreenPoint(new Vector3(-5, 0, 19));
+            var rp = cam.WorldToScreenPoint(new Vector3(5, 2, 19));
+            var mid = cam.WorldToScreenPoint(new Vector3(0, 0, 19));
+            AssertNear(new EColor(1, 0, 0), shot.At(l.X, l.Y), 0.05f, "the first bone's box");
+            AssertNear(new EColor(0, 1, 0), shot.At(rp.X, rp.Y), 0.05f, "the second bone's box");
+            AssertNear(EColor.Black, shot.At(mid.X, mid.Y), 0.05f, "the renderer's own place");
+        }
+        // a bone that moves takes its part along (and the bounds follow, so it is not culled)
+        world.Find("Right")!.Transform.LocalPosition = new Vector3(10, -4, 0);
+        host.Run(2, path);
+        using (var shot = new Shot(path))
+        {
+            var moved = cam.WorldToScreenPoint(new Vector3(5, -4, 19));
+            AssertNear(new EColor(0, 1, 0), shot.At(moved.X, moved.Y), 0.05f, "the moved bone's box");
+        }
+        File.Delete(path);
+    }
+
+    [WindowFact]
+    public void Far_renderers_draw_their_coarse_mesh_unless_a_narrow_view_brings_them_near()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        world.Scenes.Register("Detail", w =>
+        {
+            w.Render.Fog = false;
+            var cam = w.CreateObject("Camera").AddComponent<Camera>();
+            cam.FieldOfView = 60;
+            cam.FarClipPlane = 1000;
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            var far = w.CreateObject("Far");
+            far.Transform.Position = new Vector3(0, 0, 300);
+            var r = MeshRenderer.AddTo(far, MeshBuilder.Box(new Vector3(60, 60, 2), new EColor(1, 0, 0)), new Material(EColor.White) { Unlit = true });
+            r.Lods = [new MeshLod(100f, MeshBuilder.Box(new Vector3(60, 60, 2), new EColor(0, 0, 1)))];
+        });
+        world.Scenes.LoadScene("Detail");
+        world.Step(0);
+        var host = window.Show(world);
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-detail-{Environment.ProcessId}.png");
+        host.Run(2, path);
+        using (var shot = new Shot(path))
+            AssertNear(new EColor(0, 0, 1), shot.At(640, 360), 0.05f, "300 units out at 60 degrees");
+        world.Find("Camera")!.GetComponent<Camera>()!.FieldOfView = 10; // 300 units look like about 50
+        host.Run(2, path);
+        using (var shot = new Shot(path))
+            AssertNear(new EColor(1, 0, 0), shot.At(640, 360), 0.05f, "the same through a scope");
+        File.Delete(path);
+    }
+
+    [WindowFact]
     public void Quality_levels_change_the_view_resolution_and_the_picture_survives()
     {
         var world = new World(new WorldOptions { Seed = 3 });

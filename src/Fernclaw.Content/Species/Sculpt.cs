@@ -16,7 +16,16 @@ internal sealed class Sculpt
     /// <summary>Texture coordinate of the white border every skin keeps.</summary>
     internal static readonly Vector2 WhiteTexel = new(0.5f, 0.995f);
 
-    const int Segments = 7, Rings = 5;
+    // Round parts' facets around and along; a coarse sculpt (the far stand-in of an animal) keeps
+    // the shape with about a third of the triangles.
+    readonly int segments = 7, rings = 5, hornSides = 5, ballSides = 5, ballRings = 3;
+    readonly bool coarse;
+
+    public Sculpt(bool coarse = false)
+    {
+        this.coarse = coarse;
+        if (coarse) (segments, rings, hornSides, ballSides, ballRings) = (4, 3, 3, 4, 2);
+    }
 
     static Matrix4x4 Place(Vector3 scale, Quaternion rotation, Vector3 position) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
@@ -36,7 +45,7 @@ internal sealed class Sculpt
     {
         Body.Color = shade;
         Body.Transform = Place(radii * 2f, rotation, center);
-        Body.AddSphere(Vector3.Zero, 0.5f, Segments + 1, Rings);
+        Body.AddSphere(Vector3.Zero, 0.5f, segments + 1, rings);
         Body.Transform = Matrix4x4.Identity;
     }
 
@@ -51,7 +60,7 @@ internal sealed class Sculpt
         if (len < 1e-4f) return;
         target.Color = shade;
         target.Transform = Matrix4x4.CreateFromQuaternion(FromUp(d)) * Matrix4x4.CreateTranslation((a + b) * 0.5f);
-        target.AddFrustum(Vector3.Zero, ra, rb, len, Segments, true);
+        target.AddFrustum(Vector3.Zero, ra, rb, len, segments, true);
         target.Transform = Matrix4x4.Identity;
     }
 
@@ -61,14 +70,14 @@ internal sealed class Sculpt
         var d = Vector3.Normalize(direction);
         detail.Color = color;
         detail.Transform = Matrix4x4.CreateFromQuaternion(FromUp(d)) * Matrix4x4.CreateTranslation(root + d * (length * 0.5f));
-        detail.AddCone(Vector3.Zero, radius, length, 5, true);
+        detail.AddCone(Vector3.Zero, radius, length, hornSides, true);
         detail.Transform = Matrix4x4.Identity;
     }
 
     public void DetailBall(Vector3 center, float radius, Color color)
     {
         detail.Color = color;
-        detail.AddSphere(center, radius, 5, 3);
+        detail.AddSphere(center, radius, ballSides, ballRings);
     }
 
     public void DetailBox(Vector3 center, Vector3 size, Quaternion rotation, Color color)
@@ -88,6 +97,7 @@ internal sealed class Sculpt
     {
         var target = onBody ? Body : detail;
         target.Color = shade;
+        if (coarse) steps = Math.Max(2, (steps + 1) / 2);
         var normal = Vector3.Normalize(Vector3.Cross(to - from, up));
         for (int i = 0; i < steps; i++)
         {

@@ -27,7 +27,8 @@ public static class SpeciesModel
 
     static float Rad(float deg) => deg * MathF.PI / 180f;
 
-    public static List<ModelPart> Build(SpeciesShape s)
+    /// <summary>The parts of a species; <paramref name="coarse"/> gives the same parts, bones and places with fewer facets.</summary>
+    public static List<ModelPart> Build(SpeciesShape s, bool coarse = false)
     {
         var parts = new List<ModelPart>();
         float L = s.BodyLength, BH = s.BodyHeight, W = s.BodyWidth, H = s.HipHeight;
@@ -37,7 +38,7 @@ public static class SpeciesModel
         bool feathers = s.Has(Features.Feathers);
 
         // Body
-        var body = new Sculpt();
+        var body = new Sculpt(coarse);
         body.Ellipsoid(new Vector3(0, 0, L * 0.05f), new Vector3(W * 0.5f, BH * 0.5f, L * 0.5f), bodyRot, Top);
         body.Ellipsoid(new Vector3(0, -BH * 0.12f, L * 0.05f), new Vector3(W * 0.46f, BH * 0.38f, L * 0.44f), bodyRot, Under);
         float topY = BH * 0.45f;
@@ -71,22 +72,22 @@ public static class SpeciesModel
         // Neck and head
         var neckDir = new Vector3(0, MathF.Sin(Rad(s.NeckPitch)), MathF.Cos(Rad(s.NeckPitch)));
         var neckRoot = new Vector3(0, BH * 0.12f + frontLift * 0.9f, L * 0.42f);
-        var neck = new Sculpt();
+        var neck = new Sculpt(coarse);
         neck.Limb(Vector3.Zero - neckDir * s.NeckRadius, neckDir * (s.NeckLength + s.NeckRadius * 0.3f), s.NeckRadius * 1.25f, s.NeckRadius * 0.8f, Top);
         if (s.Has(Features.BackPlates))
             neck.Fin(neckDir * 0.1f + new Vector3(0, s.NeckRadius * 0.8f, 0), neckDir * s.NeckLength + new Vector3(0, s.NeckRadius * 0.8f, 0), Vector3.UnitY, BH * 0.25f, Top, 2, true, 0.7f);
         parts.Add(new ModelPart(NeckBone, BodyBone, neckRoot, neck.ToMesh(s.Name + " neck"), feathers, Neck));
 
-        var head = BuildHead(s);
+        var head = BuildHead(s, coarse);
         parts.Add(new ModelPart(HeadBone, NeckBone, neckDir * s.NeckLength, head.ToMesh(s.Name + " head"), false, Head));
 
         // Tail in two pieces so it can sway
         var tailDir = new Vector3(0, MathF.Sin(Rad(s.TailPitch)), -MathF.Cos(Rad(s.TailPitch)));
         float half = s.TailLength * 0.5f;
-        var tail = new Sculpt();
+        var tail = new Sculpt(coarse);
         tail.Limb(-tailDir * s.TailRadius, tailDir * half, s.TailRadius * 1.2f, s.TailRadius * 0.6f, Top);
         parts.Add(new ModelPart(TailBone, BodyBone, new Vector3(0, BH * 0.05f, -L * 0.42f), tail.ToMesh(s.Name + " tail"), feathers, Tail));
-        var tip = new Sculpt();
+        var tip = new Sculpt(coarse);
         var tipDir = Vector3.Normalize(tailDir + new Vector3(0, -0.08f, 0));
         tip.Limb(Vector3.Zero, tipDir * half, s.TailRadius * 0.6f, s.TailRadius * 0.12f, Top);
         if (s.Has(Features.TailClub)) tip.Ellipsoid(tipDir * half, new Vector3(s.TailRadius * 1.6f, s.TailRadius * 0.9f, s.TailRadius * 1.3f), Top);
@@ -110,19 +111,19 @@ public static class SpeciesModel
         // Legs
         float legTop = H - BH * 0.1f;
         float backZ = s.Biped ? -L * 0.05f : -L * 0.3f;
-        var backLeg = BuildLeg(s, legTop, s.Biped ? s.LegRadius * 1.4f : s.LegRadius);
+        var backLeg = BuildLeg(s, legTop, s.Biped ? s.LegRadius * 1.4f : s.LegRadius, coarse);
         parts.Add(new ModelPart(LegBL, BodyBone, new Vector3(-W * 0.36f, -BH * 0.1f, backZ), backLeg, false, Leg));
         parts.Add(new ModelPart(LegBR, BodyBone, new Vector3(W * 0.36f, -BH * 0.1f, backZ), backLeg, false, Leg));
         if (!s.Biped)
         {
             float frontTop = s.FrontHipHeight - BH * 0.1f;
-            var frontLeg = BuildLeg(s, frontTop, s.LegRadius * 0.9f);
+            var frontLeg = BuildLeg(s, frontTop, s.LegRadius * 0.9f, coarse);
             parts.Add(new ModelPart(LegFL, BodyBone, new Vector3(-W * 0.34f, frontLift - BH * 0.1f, L * 0.32f), frontLeg, false, Leg));
             parts.Add(new ModelPart(LegFR, BodyBone, new Vector3(W * 0.34f, frontLift - BH * 0.1f, L * 0.32f), frontLeg, false, Leg));
         }
         else if (s.ArmLength > 0f)
         {
-            var arm = new Sculpt();
+            var arm = new Sculpt(coarse);
             var hand = new Vector3(0, -s.ArmLength * 0.7f, s.ArmLength * 0.6f);
             arm.Limb(Vector3.Zero, hand, s.LegRadius * 0.6f, s.LegRadius * 0.35f, Top);
             arm.Horn(hand, new Vector3(0, -0.6f, 1), s.ArmLength * 0.25f, s.LegRadius * 0.15f, Claw);
@@ -135,13 +136,13 @@ public static class SpeciesModel
         if (s.Flyer)
         {
             float span = L * 3.4f;
-            var wl = new Sculpt();
+            var wl = new Sculpt(coarse);
             wl.Limb(Vector3.Zero, new Vector3(-span * 0.45f, BH * 0.1f, L * 0.1f), s.LegRadius * 0.9f, s.LegRadius * 0.5f, Top);
             wl.Limb(new Vector3(-span * 0.45f, BH * 0.1f, L * 0.1f), new Vector3(-span, 0, -L * 0.1f), s.LegRadius * 0.5f, s.LegRadius * 0.2f, Top);
             wl.Sheet(new Vector3(0, 0, L * 0.1f), new Vector3(-span * 0.45f, BH * 0.1f, L * 0.1f), new Vector3(0, 0, -L * 0.45f), Under);
             wl.Sheet(new Vector3(-span * 0.45f, BH * 0.1f, L * 0.1f), new Vector3(-span, 0, -L * 0.1f), new Vector3(0, 0, -L * 0.45f), Under);
             parts.Add(new ModelPart(WingL, BodyBone, new Vector3(-W * 0.4f, BH * 0.2f, L * 0.15f), wl.ToMesh(s.Name + " wing left"), false, BodyZone));
-            var wr = new Sculpt();
+            var wr = new Sculpt(coarse);
             wr.Limb(Vector3.Zero, new Vector3(span * 0.45f, BH * 0.1f, L * 0.1f), s.LegRadius * 0.9f, s.LegRadius * 0.5f, Top);
             wr.Limb(new Vector3(span * 0.45f, BH * 0.1f, L * 0.1f), new Vector3(span, 0, -L * 0.1f), s.LegRadius * 0.5f, s.LegRadius * 0.2f, Top);
             wr.Sheet(new Vector3(0, 0, L * 0.1f), new Vector3(0, 0, -L * 0.45f), new Vector3(span * 0.45f, BH * 0.1f, L * 0.1f), Under);
@@ -151,9 +152,9 @@ public static class SpeciesModel
         return parts;
     }
 
-    static Mesh BuildLeg(SpeciesShape s, float length, float radius)
+    static Mesh BuildLeg(SpeciesShape s, float length, float radius, bool coarse)
     {
-        var leg = new Sculpt();
+        var leg = new Sculpt(coarse);
         var knee = new Vector3(0, -length * 0.5f, s.Biped ? -radius * 0.8f : radius * 0.2f);
         var ankle = new Vector3(0, -length * 0.9f, s.Biped ? radius * 0.3f : 0f);
         leg.Ellipsoid(new Vector3(0, -length * 0.15f, 0), new Vector3(radius * 1.3f, length * 0.25f, radius * 1.5f), Top);
@@ -167,10 +168,10 @@ public static class SpeciesModel
         return leg.ToMesh(s.Name + " leg");
     }
 
-    static Sculpt BuildHead(SpeciesShape s)
+    static Sculpt BuildHead(SpeciesShape s, bool coarse)
     {
         float HL = s.HeadLength, HH = s.HeadHeight, HW = s.HeadWidth;
-        var head = new Sculpt();
+        var head = new Sculpt(coarse);
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Rad(s.Flyer ? 0f : 12f));
         head.Ellipsoid(new Vector3(0, 0, HL * 0.35f), new Vector3(HW * 0.5f, HH * 0.5f, HL * 0.5f), tilt, Top);
         if (s.Has(Features.BigJaw))

@@ -26,10 +26,23 @@ public static class SpeciesTemplates
         public required List<ModelPart> Parts { get; init; }
         public required Material Body { get; init; }
         public required Material? Feathers { get; init; }
+
+        /// <summary>The limbs painted with <see cref="Body"/> as one jointed mesh over the parts' bones (in part order).</summary>
+        public required Mesh Skin { get; init; }
+
+        /// <summary>The limbs painted with <see cref="Feathers"/>, or null.</summary>
+        public required Mesh? FeatherSkin { get; init; }
+
+        /// <summary>Coarse copies of the two, drawn from <see cref="CoarseFrom"/> on.</summary>
+        public required Mesh CoarseSkin { get; init; }
+        public required Mesh? CoarseFeatherSkin { get; init; }
         public required Texture2D[] Skins { get; init; }
         public required AnimatorController Controller { get; init; }
         public required AudioClip Call { get; init; }
     }
+
+    /// <summary>Bones a jointed mesh can carry in the window's shader.</summary>
+    const int MaxBones = 32;
 
     static readonly ConditionalWeakTable<World, Cache> caches = new();
 
@@ -65,12 +78,23 @@ public static class SpeciesTemplates
         var skins = new[] { SpeciesSkins.Make(shape, 'A', index + 1), SpeciesSkins.Make(shape, 'B', index + 1), SpeciesSkins.Make(shape, 'C', index + 1) };
         var body = new Material(skins[0], shape.Name + " body");
         Material? feathers = shape.Has(Features.Feathers) ? new Material(skins[0], shape.Name + " feathers") { Color = new Color(1f, 0.96f, 0.88f) } : null;
+        if (parts.Count > MaxBones) throw new InvalidOperationException($"{shape.Name} has {parts.Count} parts; a jointed mesh takes at most {MaxBones}");
+        bool Feathered(ModelPart p) => p.Feathered && feathers is not null;
+        var coarse = SpeciesModel.Build(shape, coarse: true);
+        if (coarse.Count != parts.Count || coarse.Where((c, i) => c.Name != parts[i].Name).Any())
+            throw new InvalidOperationException($"{shape.Name}: the coarse model's parts differ from the full one's");
+        Mesh Skin(List<ModelPart> from, bool feathered, string name) => MeshBuilder.Jointed(from.Select(p => Feathered(p) == feathered ? p.Mesh : null).ToList(), name);
+        bool anyFeathers = parts.Any(Feathered);
         a = new SpeciesAssets
         {
             Shape = shape,
             Parts = parts,
             Body = body,
             Feathers = feathers,
+            Skin = Skin(parts, false, shape.Name + " skin"),
+            FeatherSkin = anyFeathers ? Skin(parts, true, shape.Name + " feathers") : null,
+            CoarseSkin = Skin(coarse, false, shape.Name + " skin (coarse)"),
+            CoarseFeatherSkin = anyFeathers ? Skin(coarse, true, shape.Name + " feathers (coarse)") : null,
             Skins = skins,
             Controller = shape.Flyer ? SpeciesAnimation.FlyingController(shape, parts) : SpeciesAnimation.GroundController(shape, parts),
             Call = AnimalCalls.Make(shape, index + 1),
@@ -181,13 +205,15 @@ public static class SpeciesTemplates
     static void AddModel(World world, GameObject root, SpeciesAssets a, int zoneLayer, bool flying)
     {
         var bones = new Dictionary<string, GameObject>(StringComparer.Ordinal);
-        foreach (var part in a.Parts)
+        var boneList = new Transform[a.Parts.Count];
+        for (int i = 0; i < a.Parts.Count; i++)
         {
+            var part = a.Parts[i];
             var parent = part.Parent is not null && bones.TryGetValue(part.Parent, out var p) ? p.Transform : root.Transform;
             var bone = world.CreateObject(part.Name, parent);
             bone.Transform.LocalPosition = part.LocalPosition;
             bones[part.Name] = bone;
-            MeshRenderer.AddTo(bone, part.Mesh, part.Feathered && a.Feathers is not null ? a.Feathers : a.Body);
+            boneList[i] = bone.Transform;
             if (part.Zone < 0) continue;
             bone.Layer = zoneLayer;
             bone.Tag = GameTags.Flesh;
@@ -204,6 +230,22 @@ public static class SpeciesTemplates
             }
             else bone.AddComponent<EnemyDamage>()._damageType = (EnemyDamage.DamageType)part.Zone;
         }
+        // The limbs are drawn as one jointed mesh per material (skin, feathers) following the
+        // bones, so an animal costs one or two draws instead of one per limb.
+        AddSkin(world, root, "Skin", a.Skin, a.CoarseSkin, a.Body, boneList);
+        if (a.FeatherSkin is not null && a.CoarseFeatherSkin is not null && a.Feathers is not null)
+            AddSkin(world, root, "Feathers", a.FeatherSkin, a.CoarseFeatherSkin, a.Feathers, boneList);
+    }
+
+    /// <summary>Where an animal's coarse skin takes over (world units at a 60° view; a scope keeps the full one much farther).</summary>
+    const float CoarseFrom = 45f;
+
+    static void AddSkin(World world, GameObject root, string name, Mesh mesh, Mesh coarse, Material material, Transform[] bones)
+    {
+        var skin = world.CreateObject(name, root.Transform);
+        var r = MeshRenderer.AddTo(skin, mesh, material);
+        r.Bones = bones;
+        r.Lods = [new MeshLod(CoarseFrom, coarse)];
     }
 
     static void AddCall(GameObject root, SpeciesAssets a)

@@ -15,6 +15,7 @@ public sealed class Mesh
     Vector2[] uvs = [];
     Color32[] colors = [];
     int[] indices = [];
+    byte[] boneIndices = [];
 
     public string Name { get; set; } = "";
 
@@ -31,6 +32,15 @@ public sealed class Mesh
 
     /// <summary>Three per triangle.</summary>
     public int[] Indices { get => indices; set { indices = value ?? []; MarkChanged(); } }
+
+    /// <summary>
+    /// For a mesh drawn with bones (<see cref="MeshRenderer.Bones"/>): which bone each vertex
+    /// follows, one per position; each vertex is in its bone's own space. Empty otherwise.
+    /// </summary>
+    public byte[] BoneIndices { get => boneIndices; set { boneIndices = value ?? []; MarkChanged(); } }
+
+    /// <summary>Per bone, the box around its vertices in the bone's space (empty without bones).</summary>
+    public Bounds[] BoneBounds { get; private set; } = [];
 
     /// <summary>Local-space box around the positions, kept up to date by <see cref="MarkChanged"/>.</summary>
     public Bounds Bounds { get; private set; }
@@ -69,6 +79,7 @@ public sealed class Mesh
 
     public void RecalculateBounds()
     {
+        BoneBounds = BoundsPerBone();
         if (positions.Length == 0)
         {
             Bounds = default;
@@ -82,6 +93,25 @@ public sealed class Mesh
             max = Vector3.Max(max, positions[i]);
         }
         Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    Bounds[] BoundsPerBone()
+    {
+        if (boneIndices.Length != positions.Length || positions.Length == 0) return [];
+        int bones = 0;
+        foreach (var b in boneIndices) bones = Math.Max(bones, b + 1);
+        var min = new Vector3[bones];
+        var max = new Vector3[bones];
+        var seen = new bool[bones];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            int b = boneIndices[i];
+            if (!seen[b]) { min[b] = max[b] = positions[i]; seen[b] = true; }
+            else { min[b] = Vector3.Min(min[b], positions[i]); max[b] = Vector3.Max(max[b], positions[i]); }
+        }
+        var result = new Bounds[bones];
+        for (int b = 0; b < bones; b++) result[b] = seen[b] ? Bounds.FromMinMax(min[b], max[b]) : default;
+        return result;
     }
 
     /// <summary>Smooth normals: each vertex gets the area-weighted mean of its triangles' normals.</summary>
@@ -108,6 +138,7 @@ public sealed class Mesh
         if (normals.Length != 0 && normals.Length != v) throw new InvalidOperationException($"mesh '{Name}': {normals.Length} normals for {v} positions");
         if (uvs.Length != 0 && uvs.Length != v) throw new InvalidOperationException($"mesh '{Name}': {uvs.Length} uvs for {v} positions");
         if (colors.Length != 0 && colors.Length != v) throw new InvalidOperationException($"mesh '{Name}': {colors.Length} colours for {v} positions");
+        if (boneIndices.Length != 0 && boneIndices.Length != v) throw new InvalidOperationException($"mesh '{Name}': {boneIndices.Length} bone indices for {v} positions");
         if (indices.Length % 3 != 0) throw new InvalidOperationException($"mesh '{Name}': {indices.Length} indices is not whole triangles");
         foreach (int i in indices)
             if ((uint)i >= (uint)v) throw new InvalidOperationException($"mesh '{Name}': index {i} outside {v} positions");

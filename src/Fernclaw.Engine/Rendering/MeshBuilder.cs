@@ -359,6 +359,27 @@ public sealed class MeshBuilder
         return b.ToMesh(name);
     }
 
+    /// <summary>
+    /// One mesh from a mesh per bone, each kept in its bone's space: vertices of
+    /// <paramref name="boneMeshes"/>[i] follow bone i (a null entry is a bone with nothing on it).
+    /// Drawn by a <see cref="MeshRenderer"/> with <see cref="MeshRenderer.Bones"/> in the same order.
+    /// </summary>
+    public static Mesh Jointed(IReadOnlyList<Mesh?> boneMeshes, string name)
+    {
+        if (boneMeshes.Count > 255) throw new ArgumentException($"{boneMeshes.Count} bones: at most 255", nameof(boneMeshes));
+        var b = new MeshBuilder();
+        var bones = new List<byte>();
+        for (int i = 0; i < boneMeshes.Count; i++)
+        {
+            if (boneMeshes[i] is not { } m) continue;
+            b.AddMesh(m, Matrix4x4.Identity);
+            for (int v = 0; v < m.VertexCount; v++) bones.Add((byte)i);
+        }
+        var mesh = b.ToMesh(name);
+        mesh.BoneIndices = bones.ToArray();
+        return mesh;
+    }
+
     // ---- Vertex colour and shading helpers --------------------------------------------------
 
     /// <summary>

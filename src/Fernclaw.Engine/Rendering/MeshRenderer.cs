@@ -44,6 +44,13 @@ public sealed class MeshRenderer : Behaviour, IRegistered
     /// </summary>
     public MeshLod[] Lods { get; set; } = [];
 
+    /// <summary>
+    /// Bones for a mesh whose vertices each follow one of them (<see cref="Mesh.BoneIndices"/>):
+    /// a jointed animal drawn in one call instead of one per limb. The renderer's own transform
+    /// is then not used; bounds follow the bones.
+    /// </summary>
+    public Transform[] Bones { get; set; } = [];
+
     /// <summary>The mesh drawn at a view distance (see <see cref="Lods"/>).</summary>
     public Mesh? MeshAt(float viewDistance)
     {
@@ -81,6 +88,7 @@ public sealed class MeshRenderer : Behaviour, IRegistered
             var mesh = Mesh;
             var t = Transform;
             if (mesh is null) return new Bounds(t.Position, Vector3.Zero);
+            if (Bones.Length > 0) return BoneWorldBounds(mesh);
             if (!ReferenceEquals(mesh, boundsMesh) || mesh.Version != boundsMeshVersion || t.Version != boundsTransformVersion)
             {
                 worldBounds = mesh.Bounds.Transformed(t.LocalToWorldMatrix);
@@ -90,6 +98,23 @@ public sealed class MeshRenderer : Behaviour, IRegistered
             }
             return worldBounds;
         }
+    }
+
+    // The bones move every frame (they are animated), so their box is worked out on each ask.
+    Bounds BoneWorldBounds(Mesh mesh)
+    {
+        var per = mesh.BoneBounds;
+        var bones = Bones;
+        bool any = false;
+        Bounds all = default;
+        for (int i = 0; i < per.Length && i < bones.Length; i++)
+        {
+            if (bones[i] is not { } bone || per[i].Size == Vector3.Zero && per[i].Center == Vector3.Zero) continue;
+            var b = per[i].Transformed(bone.LocalToWorldMatrix);
+            if (!any) { all = b; any = true; }
+            else all.Encapsulate(b);
+        }
+        return any ? all : new Bounds(Transform.Position, Vector3.Zero);
     }
 
     internal override void EngineEnable() => RenderRegistry.Add(World.Render.Registry.Renderers, this);

@@ -361,6 +361,17 @@ public static unsafe class GpuResources
             cp[i * 4 + 2] = c.B;
             cp[i * 4 + 3] = c.A;
         }
+        var boneOf = mesh.BoneIndices;
+        if (boneOf.Length == pos.Length)
+        {
+            // Which bone each vertex follows, in the first of raylib's four bone slots.
+            m.BoneIds = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(n * 4));
+            for (int i = 0; i < n; i++)
+            {
+                m.BoneIds[i * 4] = boneOf[vertices[i]];
+                m.BoneIds[i * 4 + 1] = m.BoneIds[i * 4 + 2] = m.BoneIds[i * 4 + 3] = 0;
+            }
+        }
         ushort* ip = m.Indices;
         // Engine triangles are clockwise from the front; GL keeps counter-clockwise ones, so swap two corners.
         for (int i = from, o = 0; i + 2 < to; i += 3, o += 3)
@@ -376,6 +387,7 @@ public static unsafe class GpuResources
         Raylib_cs.Raylib.MemFree(m.Normals); m.Normals = null;
         Raylib_cs.Raylib.MemFree(m.TexCoords); m.TexCoords = null;
         Raylib_cs.Raylib.MemFree(m.Colors); m.Colors = null;
+        if (m.BoneIds != null) { Raylib_cs.Raylib.MemFree(m.BoneIds); m.BoneIds = null; }
         return m;
     }
 

@@ -37,7 +37,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     // Shader locations of our uniforms (raylib binds the standard ones itself).
     // The lit programs: [0] untextured, [1] textured, [2] textured with alpha cut. Only [2]
     // discards, so the others are depth tested before shading on software GL.
-    readonly LitProgram[] litPrograms = new LitProgram[3];
+    // [3..5] are the same three for jointed meshes (each vertex follows a bone).
+    readonly LitProgram[] litPrograms = new LitProgram[6];
+    readonly Matrix4x4* boneMatrices = (Matrix4x4*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(Shaders.MaxBones * sizeof(Matrix4x4)));
     int locSkyForward, locSkyRight, locSkyUp, locSkyTop, locSkyHorizon, locSkyGround;
     Shader lit, litTextured, litCut, sky, fx;
     int locFxFogColor, locFxFogParams, locFxViewPos;
@@ -46,6 +48,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     Texture2D particleDot;
     Camera[] sortedCameras = new Camera[8];
     int sortedCount, sortedVersion = -1;
+    object? sortedRegistry;
     // Draw queues sorted by a float key with Array.Sort(keys, items), which allocates nothing.
     readonly DrawQueue transparent = new(64);
     readonly DrawQueue opaque = new(1024);
@@ -88,6 +91,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         litPrograms[0] = new LitProgram(lit);
         litPrograms[1] = new LitProgram(litTextured);
         litPrograms[2] = new LitProgram(litCut);
+        for (int i = 0; i < 3; i++)
+        {
+            var fragment = i switch { 0 => Shaders.LitFragment, 1 => Shaders.LitTexturedFragment, _ => Shaders.LitCutFragment };
+            var jointed = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitJointedVertex, fragment);
+            if (!Raylib_cs.Raylib.IsShaderValid(jointed)) throw new InvalidOperationException("the jointed-mesh shader failed to compile (see the log above)");
+            litPrograms[3 + i] = new LitProgram(jointed);
+        }
         locSkyForward = Raylib_cs.Raylib.GetShaderLocation(sky, "camForward");
         locSkyRight = Raylib_cs.Raylib.GetShaderLocation(sky, "camRight");
         locSkyUp = Raylib_cs.Raylib.GetShaderLocation(sky, "camUp");
@@ -243,7 +253,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     void SortCameras(World world)
     {
         var reg = world.Render.Registry;
-        if (sortedVersion == reg.CameraVersion && sortedCount == reg.Cameras.Count) return;
+        // Another world attached can have the same camera count and version: the list is its own.
+        if (ReferenceEquals(sortedRegistry, reg) && sortedVersion == reg.CameraVersion && sortedCount == reg.Cameras.Count) return;
+        sortedRegistry = reg;
         sortedVersion = reg.CameraVersion;
         sortedCount = reg.Cameras.Count;
         if (sortedCameras.Length < sortedCount) sortedCameras = new Camera[sortedCount * 2];
@@ -401,7 +413,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var gpu = GpuResources.GetMesh(mesh);
         if (gpu.Parts.Length == 0) return;
         ref var rm = ref GpuResources.GetMaterial(mat, out bool holes);
-        ref var prog = ref litPrograms[alphaCut && holes ? 2 : mat.MainTexture is not null ? 1 : 0];
+        var bones = mr.Bones;
+        bool jointed = bones.Length > 0 && mesh.BoneIndices.Length == mesh.VertexCount;
+        ref var prog = ref litPrograms[(alphaCut && holes ? 2 : mat.MainTexture is not null ? 1 : 0) + (jointed ? 3 : 0)];
         rm.Shader = prog.Shader;
         float unlit = mat.Unlit ? 1 : 0;
         if (unlit != prog.LastUnlit)
@@ -418,13 +432,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             prog.LastFogOn = fogOn;
         }
         SetCulling(!mat.DoubleSided);
-        var world = mr.Transform.LocalToWorldMatrix;
+        var world = jointed ? Matrix4x4.Identity : mr.Transform.LocalToWorldMatrix;
         var model = Matrix4x4.Transpose(world);
+        if (jointed)
+        {
+            int n = Math.Min(bones.Length, Shaders.MaxBones);
+            for (int i = 0; i < n; i++) boneMatrices[i] = bones[i] is { } bone ? Matrix4x4.Transpose(bone.LocalToWorldMatrix) : default;
+            // Set on the program itself: uniforms stay with it through raylib's draw.
+            Rlgl.EnableShader(prog.Shader.Id);
+            Rlgl.SetUniformMatrices(prog.Bones, boneMatrices, n);
+        }
         var parts = gpu.Parts;
         for (int p = 0; p < parts.Length; p++)
         {
             // Tiles of a big mesh outside the view are skipped, as whole renderers are.
-            if (gpu.Tiled && !Camera.FrustumIntersects(planes, gpu.PartBounds[p].Transformed(world)))
+            if (gpu.Tiled && !jointed && !Camera.FrustumIntersects(planes, gpu.PartBounds[p].Transformed(world)))
             {
                 Stats.Culled++;
                 continue;
@@ -634,6 +656,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Raylib.UnloadShader(lit);
         Raylib_cs.Raylib.UnloadShader(litTextured);
         Raylib_cs.Raylib.UnloadShader(litCut);
+        for (int i = 3; i < litPrograms.Length; i++) Raylib_cs.Raylib.UnloadShader(litPrograms[i].Shader);
+        System.Runtime.InteropServices.NativeMemory.Free(boneMatrices);
         Raylib_cs.Raylib.UnloadShader(sky);
         Raylib_cs.Raylib.UnloadShader(fx);
     }
@@ -649,6 +673,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public readonly int FogParams = Raylib_cs.Raylib.GetShaderLocation(shader, "fogParams");
         public readonly int ViewPos = Raylib_cs.Raylib.GetShaderLocation(shader, "viewPos");
         public readonly int Surface = Raylib_cs.Raylib.GetShaderLocation(shader, "surface");
+        public readonly int Bones = Raylib_cs.Raylib.GetShaderLocation(shader, "boneMatrices");
         public float LastUnlit = -1, LastFogOn = -1;
 
         public void Reset() => LastUnlit = LastFogOn = -1;

@@ -31,6 +31,38 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Most bones a jointed mesh may have (the uniform array's size).</summary>
+    public const int MaxBones = 32;
+
+    /// <summary>
+    /// The lit vertex stage for jointed meshes: each vertex follows its bone's world matrix (the
+    /// model matrix is the identity), so a whole animal is one draw instead of one per limb.
+    /// </summary>
+    public const string LitJointedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexBoneIds;
+        uniform mat4 mvp;
+        uniform mat4 boneMatrices[32];
+        out vec3 fragWorldPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 bone = boneMatrices[int(vertexBoneIds.x)];
+            vec4 world = bone * vec4(vertexPosition, 1.0);
+            fragWorldPos = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = mat3(bone) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
     /// <summary>
     /// The lit surface shader for untextured materials: no texture read and no discard (software
     /// rasterisers like llvmpipe test depth before shading only for programs that never discard,

@@ -32,8 +32,21 @@ public sealed class SpeciesTemplateTests
             ? t.GetComponentsInChildren<EnemyDamageFly>(true).Select(z => (int)z._damageType)
             : t.GetComponentsInChildren<EnemyDamage>(true).Select(z => (int)z._damageType);
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, kinds.Distinct().Order().ToArray());
-        foreach (var r in t.GetComponentsInChildren<MeshRenderer>(true))
+        // the limbs are drawn as jointed skins: every part's mesh once, following its own bone,
+        // with a coarse copy for the distance that has the same bones and fewer triangles
+        var skins = t.GetComponentsInChildren<MeshRenderer>(true);
+        var parts = SpeciesTemplates.AssetsFor(g.World, name)!.Parts;
+        Assert.InRange(skins.Length, 1, 2);
+        Assert.Equal(parts.Sum(p => p.Mesh.VertexCount), skins.Sum(r => r.Mesh!.VertexCount));
+        foreach (var r in skins)
+        {
             Assert.All(r.Mesh!.Positions, p => Assert.True(float.IsFinite(p.X + p.Y + p.Z)));
+            Assert.Equal(parts.Select(p => p.Name), r.Bones.Select(b => b.GameObject.Name));
+            Assert.All(r.Bones, b => Assert.True(b.IsChildOf(t.Transform), $"{b.GameObject.Name} is not the template's own bone"));
+            var coarse = Assert.Single(r.Lods).Mesh!;
+            Assert.True(coarse.TriangleCount < r.Mesh.TriangleCount * 0.7f, $"{r.Mesh.Name}: {coarse.TriangleCount} coarse triangles against {r.Mesh.TriangleCount}");
+            Assert.Equal(r.Mesh.BoneIndices.Distinct().Order(), coarse.BoneIndices.Distinct().Order());
+        }
         if (flyer)
         {
             Assert.NotNull(t.GetComponent<RandomFlyer>());
@@ -64,6 +77,9 @@ public sealed class SpeciesTemplateTests
             Assert.True(sphere.IsTrigger);
             Assert.Equal(15f, sphere.Radius);
             Assert.Equal(Layers.NameToLayer("Name"), animal.GameObject.Layer);
+            // each spawned animal's skins follow its own bones, not the template's
+            foreach (var skin in animal.GetComponentsInChildren<MeshRenderer>(true))
+                Assert.All(skin.Bones, b => Assert.True(b.IsChildOf(animal.Transform)));
         }
     }
 
