@@ -209,6 +209,7 @@ public sealed class RaylibHost : IDisposable
         if (sound) Audio = new RaylibAudio(next);
         UpdateScreen(next);
         UseWindowInput(next);
+        next.Input.ForgetPointerMotion(); // what the pointer did under the other world is no look here
         FrameCount = 0;
     }
 

@@ -554,6 +554,7 @@ public sealed partial class World
         Render.ResetToDefaults();
         sceneId = old + 1;
         Time.MarkLevelLoaded();
+        Input.ForgetPointerMotion();
         current = this;
         try
         {

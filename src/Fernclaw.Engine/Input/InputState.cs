@@ -24,6 +24,11 @@ public sealed class InputState
     readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
 
     bool pointerLockRequested, pointerCaptured, releasedByEscape;
+
+    // The next snapshot's pointer movement is a jump, not a movement: nothing was measured
+    // before it (a new world, a new source) or the view it would turn was just replaced.
+    bool pointerJumps = true;
+    IInputSource source = NullInputSource.Instance;
     bool swallowLeftPress;
     readonly bool[] heldByUi = new bool[MouseButton.Count];
 
@@ -50,8 +55,22 @@ public sealed class InputState
 
     public InputBindings Bindings { get; }
 
-    /// <summary>Where the snapshots come from; the backend installs the window's devices.</summary>
-    public IInputSource Source { get; set; } = NullInputSource.Instance;
+    /// <summary>
+    /// Where the snapshots come from; the backend installs the window's devices. A new source
+    /// is told about a pointer capture already in force, and its first movement counts as none.
+    /// </summary>
+    public IInputSource Source
+    {
+        get => source;
+        set
+        {
+            value ??= NullInputSource.Instance;
+            if (ReferenceEquals(value, source)) return;
+            source = value;
+            pointerJumps = true;
+            if (pointerCaptured) source.SetPointerCapture(true);
+        }
+    }
 
     /// <summary>Receives one warning per unknown button or axis name.</summary>
     internal EngineLog? Log { get; set; }
@@ -67,6 +86,11 @@ public sealed class InputState
         current.CopyTo(previous);
         Source.Fill(current);
         FrameCount++;
+        if (pointerJumps)
+        {
+            current.MouseDelta = default;
+            pointerJumps = false;
+        }
 
         if (swallowLeftPress && !current.MouseHeld[MouseButton.Left]) swallowLeftPress = false;
         for (int m = 0; m < MouseButton.Count; m++)
@@ -163,10 +187,21 @@ public sealed class InputState
 
         if (want != pointerCaptured)
         {
+            // This snapshot's movement was measured before the change, by a pointer in the other
+            // state (a free pointer crossing the window is no look); the source settles its own
+            // side (the warp to the window's middle) in the next one.
+            current.MouseDelta = default;
             pointerCaptured = want;
             Source.SetPointerCapture(want);
         }
     }
+
+    /// <summary>
+    /// The pointer's movement in the next snapshot counts as none. The world calls it when it
+    /// swaps scenes (a long build's worth of movement would turn the new view at once) and the
+    /// backend when it hands the window to another world.
+    /// </summary>
+    public void ForgetPointerMotion() => pointerJumps = true;
 
     // Named buttons
 

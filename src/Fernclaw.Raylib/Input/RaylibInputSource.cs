@@ -16,6 +16,7 @@ public sealed class RaylibInputSource : IInputSource
 {
     static readonly (Key Engine, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
+    readonly PointerJumpFilter jumps = new();
     bool captured;
 
     static (Key, KeyboardKey)[] BuildKeyMap()
@@ -57,9 +58,10 @@ public sealed class RaylibInputSource : IInputSource
         var p = RL.GetMousePosition();
         var d = RL.GetMouseDelta();
         frame.MousePosition = new Vector2(p.X, h - p.Y);
-        frame.MouseDelta = new Vector2(d.X, -d.Y);
+        bool onScreen = RL.IsCursorOnScreen();
+        frame.MouseDelta = jumps.Next(new Vector2(d.X, -d.Y), RL.IsWindowFocused(), onScreen);
         frame.MouseScroll = RL.GetMouseWheelMoveV();
-        frame.PointerPresent = captured || RL.IsCursorOnScreen();
+        frame.PointerPresent = captured || onScreen;
         frame.ButtonsHeld.Clear();
     }
 
@@ -73,6 +75,7 @@ public sealed class RaylibInputSource : IInputSource
     {
         if (capture == captured) return;
         captured = capture;
+        jumps.Captured();
         if (capture) RL.DisableCursor();
         else RL.EnableCursor();
     }

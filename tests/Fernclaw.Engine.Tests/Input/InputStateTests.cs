@@ -130,17 +130,80 @@ public class InputStateTests
         Assert.Equal(0f, s.GetAxis("Mouse X"));
 
         s.PointerLocked = true;
-        input.MoveMouse(new Vector2(50, -20));
         t.World.Step(0.02f);
         Assert.True(s.PointerCaptured);
         Assert.True(input.PointerCaptured, "the source was asked to capture the pointer");
+        input.MoveMouse(new Vector2(50, -20));
+        t.World.Step(0.02f);
         Assert.Equal(5f, s.GetAxis("Mouse X"), 3);
         Assert.Equal(-2f, s.GetAxis("Mouse Y"), 3);
 
         s.PointerLocked = false;
+        t.World.Step(0.02f);
         input.PressMouse().MoveMouse(new Vector2(10, 0));
         t.World.Step(0.02f);
         Assert.Equal(1f, s.GetAxis("Mouse X"), 3);
+    }
+
+    /// <summary>
+    /// A window reports the pointer's first position, or the warp into the window's middle, as a
+    /// movement from wherever it last knew the pointer; as look input that tips the view to its
+    /// pitch limit. Each case reports such a jump in the frame named, then an ordinary movement.
+    /// </summary>
+    [Theory]
+    [InlineData("first frame")]
+    [InlineData("capture taken")]
+    [InlineData("capture given back")]
+    [InlineData("scene swapped")]
+    [InlineData("source replaced")]
+    [InlineData("forgotten")]
+    public void A_jump_of_the_pointer_is_no_look_and_the_next_movement_is(string when)
+    {
+        var t = new TestWorld();
+        var input = new ScriptedInput();
+        var s = t.World.Input;
+        s.Source = input;
+        t.World.Scenes.Register("Stage", _ => { });
+        if (when != "first frame")
+        {
+            s.PointerLocked = true;
+            t.World.Step(0.02f);
+            t.World.Step(0.02f);
+        }
+        switch (when)
+        {
+            case "capture taken":
+                s.PointerLocked = false;
+                t.World.Step(0.02f);
+                s.PointerLocked = true;
+                break;
+            case "capture given back":
+                s.PointerLocked = false;
+                break;
+            case "scene swapped":
+                t.World.Scenes.LoadScene("Stage");
+                t.World.Step(0.02f);
+                break;
+            case "source replaced":
+                input = new ScriptedInput();
+                s.Source = input;
+                Assert.True(input.PointerCaptured, "the new source holds the pointer the old one held");
+                break;
+            case "forgotten":
+                s.ForgetPointerMotion();
+                break;
+        }
+        input.PressMouse(MouseButton.Middle).MoveMouse(new Vector2(640, -360)); // held: a drag counts too
+        t.World.Step(0.02f);
+        Assert.Equal(Vector2.Zero, s.MouseDelta);
+        Assert.Equal(0f, s.GetAxis(InputBindings.MouseX));
+        Assert.Equal(0f, s.GetAxis(InputBindings.MouseY));
+
+        input.MoveMouse(new Vector2(10, -20));
+        t.World.Step(0.02f);
+        Assert.Equal(new Vector2(10, -20), s.MouseDelta);
+        Assert.Equal(1f, s.GetAxis(InputBindings.MouseX), 3);
+        Assert.Equal(-2f, s.GetAxis(InputBindings.MouseY), 3);
     }
 
     [Fact]

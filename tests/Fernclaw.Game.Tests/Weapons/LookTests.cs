@@ -33,10 +33,21 @@ public class LookTests
     }
 
     [Fact]
+    public void The_pointer_jumping_into_the_window_as_the_hunt_takes_it_leaves_the_view_level()
+    {
+        var rig = new PlayerRig();
+        rig.Frames(1); // the hunt asks for the pointer; the next frame takes it
+        rig.Keys.MoveMouse(new Vector2(640, -360)).Wait(); // a window's first report: the way from its corner to the pointer
+        rig.Frames(90);
+        Assert.InRange(rig.Look.rotationY, -2f, 2f); // only the idle sway (a jump tips it to the -70 limit)
+        Assert.Equal(0f, rig.Yaw.rotationX, 3);
+    }
+
+    [Fact]
     public void The_yaw_follows_the_mouse_and_stands_still_while_the_bullet_camera_flies()
     {
         var rig = new PlayerRig();
-        rig.Frames(1);
+        rig.Frames(2); // the pointer is held from the second frame
         rig.Keys.MoveMouse(new Vector2(100, 0)).Wait();
         rig.Frames(2);
         float turned = rig.Yaw.rotationX;
