@@ -22,10 +22,19 @@ public sealed class Transform : Component
 
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
+    // Dirty means the cached matrix is stale. A dirty transform's descendants are all dirty too
+    // (a transform only becomes clean by refreshing every one above it first), so marking stops
+    // at a transform that is dirty already: an animal whose bones are posed root first marks
+    // each bone once a frame, not once for every bone above it.
     bool dirty = true;
+    int ownVersion;
 
-    /// <summary>Bumped on every change of this transform or one above it; renderers use it to skip work.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Grows on every change of this transform or one above it; renderers and colliders use it
+    /// to skip work. It is this transform's own count of changes plus its parent's version, so
+    /// a change costs nothing below the transform that changed.
+    /// </summary>
+    public int Version => parent is null ? ownVersion : ownVersion + parent.Version;
 
     public Transform? Parent
     {
@@ -134,7 +143,14 @@ public sealed class Transform : Component
     void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        // scale, then rotation, then translation, built in one matrix: the same numbers as the
+        // product of the three, without two 4x4 multiplications
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        var s = localScale;
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
         if (parent is null)
         {
             localToWorld = local;
@@ -153,11 +169,23 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
-        Version++;
+        ownVersion++;
+        MarkStale();
+    }
+
+    void MarkStale()
+    {
         physicsWatch?.NoteMoved();
-        if (dirty && children.Count == 0) return;
+        if (dirty) return;
         dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
+    }
+
+    /// <summary>The version grows across a change of parent too, whatever the new parent's count.</summary>
+    void KeepVersionGrowing(int before)
+    {
+        int now = Version;
+        if (now <= before) ownVersion += before - now + 1;
     }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
@@ -174,9 +202,11 @@ public sealed class Transform : Component
             rot = Rotation;
             scale = LossyScale;
         }
+        int before = Version;
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        KeepVersionGrowing(before);
         if (worldPositionStays)
         {
             Position = pos;
@@ -292,14 +322,18 @@ public sealed class Transform : Component
     /// <summary>Links a child during cloning, before any callback can see it.</summary>
     internal void SetParentRaw(Transform p)
     {
+        int before = Version;
         parent = p;
         p.children.Add(this);
+        KeepVersionGrowing(before);
         MarkDirty();
     }
 
     internal void DetachAll()
     {
+        int before = Version;
         parent?.children.Remove(this);
         parent = null;
+        KeepVersionGrowing(before);
     }
 }

@@ -25,6 +25,7 @@ internal sealed class AabbTree
         public int Height; // leaf 0, free -1
         public int Item;   // leaf payload: the caller's index
         public uint Layers; // leaf: its item's layer bit; inner node: the union of its children's
+        public int Refits;  // leaf: moves taken in place since it was last put in
         public readonly bool IsLeaf => Child1 < 0;
     }
 
@@ -110,14 +111,49 @@ internal sealed class AabbTree
         leafCount--;
     }
 
-    /// <summary>Moves a leaf if its tight box has left the stored fat one; true when it moved.</summary>
+    /// <summary>
+    /// A leaf may move in place this many times before it is put in afresh: each in-place move
+    /// stretches the boxes above it a little, and a fresh insertion lets the tree catch up with
+    /// where the leaf now is.
+    /// </summary>
+    const int MaxRefits = 3;
+
+    /// <summary>
+    /// Moves a leaf if its tight box has left the stored fat one; true when it moved. A short
+    /// move (the new fat box still overlaps the old one: a walking animal stepping out of its
+    /// margin) only refits the boxes above the leaf, which costs a walk up the tree instead of a
+    /// removal, a search for the best sibling and the rebalancing on both ways.
+    /// </summary>
     public bool Move(int proxy, in Aabb tight, float margin)
     {
-        if (nodes[proxy].Box.Contains(tight)) return false;
+        ref var leaf = ref nodes[proxy];
+        if (leaf.Box.Contains(tight)) return false;
+        var fat = tight.Inflated(margin);
+        if (leaf.Refits < MaxRefits && leaf.Box.Overlaps(fat))
+        {
+            leaf.Refits++;
+            leaf.Box = fat;
+            Refit(leaf.Parent);
+            return true;
+        }
         RemoveLeaf(proxy);
-        nodes[proxy].Box = tight.Inflated(margin);
+        nodes[proxy].Box = fat;
+        nodes[proxy].Refits = 0;
         InsertLeaf(proxy);
         return true;
+    }
+
+    // Boxes on the way up become the union of their children again, until one does not change.
+    void Refit(int index)
+    {
+        while (index != Null)
+        {
+            ref var n = ref nodes[index];
+            var box = Aabb.Union(nodes[n.Child1].Box, nodes[n.Child2].Box);
+            if (box.Min == n.Box.Min && box.Max == n.Box.Max) return;
+            n.Box = box;
+            index = n.Parent;
+        }
     }
 
     /// <summary>A leaf's item changed layer: the leaf and the masks above it are brought up to date.</summary>

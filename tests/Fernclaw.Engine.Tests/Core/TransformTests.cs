@@ -26,6 +26,45 @@ public class TransformTests
         Near(Vector3.UnitX, gun.Transform.Forward);
     }
 
+    [Fact]
+    public void A_descendant_sees_every_change_above_it_even_when_changes_pile_up_unread()
+    {
+        var t = new TestWorld();
+        var root = t.World.CreateObject("root");
+        var mid = t.World.CreateObject("mid", root.Transform);
+        var leaf = t.World.CreateObject("leaf", mid.Transform);
+        mid.Transform.LocalPosition = new Vector3(0, 0, 1);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 2);
+        Near(new Vector3(0, 0, 3), leaf.Transform.Position);
+
+        var seen = new List<int> { leaf.Transform.Version };
+        void Grew(string what)
+        {
+            int v = leaf.Transform.Version;
+            Assert.True(v > seen[^1], $"{what}: version {v} after {seen[^1]}");
+            seen.Add(v);
+        }
+        root.Transform.Position = new Vector3(1, 0, 0);
+        Grew("root moved");
+        mid.Transform.LocalRotation = MathUtil.FromEuler(0, 90, 0); // now faces +X
+        Grew("mid turned, unread");
+        root.Transform.Position = new Vector3(2, 0, 0);
+        Grew("root moved again, unread");
+        Near(new Vector3(4, 0, 1), leaf.Transform.Position);
+        Near(Vector3.UnitX, leaf.Transform.Forward);
+
+        // A new parent with fewer changes of its own still leaves the version grown.
+        var fresh = t.World.CreateObject("fresh");
+        leaf.Transform.SetParent(fresh.Transform, worldPositionStays: true);
+        Grew("reparented");
+        Near(new Vector3(4, 0, 1), leaf.Transform.Position);
+        leaf.Transform.SetParent(null, worldPositionStays: true);
+        Grew("unparented");
+        fresh.Transform.Position = new Vector3(9, 9, 9);
+        Assert.Equal(seen[^1], leaf.Transform.Version);
+        Near(new Vector3(4, 0, 1), leaf.Transform.Position);
+    }
+
     [Theory]
     [InlineData(30, 0, 0)]
     [InlineData(0, 270, 0)]

@@ -226,5 +226,19 @@ public class IndexTests
         Agree("after moves within the frame");
         t.World.Step(0.02f);
         Agree("after moves and removals");
+
+        // Walkers under agents (fat boxes) taking short steps, some of them refitted in place
+        // and some put in again, with the queries in between.
+        for (int i = 2; i < all.Count; i += 4)
+        {
+            if (!all[i].Enabled) continue;
+            all[i].GameObject.AddComponent<NavMeshAgent>();
+        }
+        for (int s = 0; s < 12; s++)
+        {
+            for (int i = 2; i < all.Count; i += 4) all[i].Transform.Position += new Vector3(0.35f, 0, 0.2f * (i % 3 - 1));
+            t.World.Step(0.02f);
+            if (s % 4 == 3) Agree($"after {s + 1} short steps");
+        }
     }
 }
