@@ -16,15 +16,18 @@ internal sealed class Sculpt
     /// <summary>Texture coordinate of the white border every skin keeps.</summary>
     internal static readonly Vector2 WhiteTexel = new(0.5f, 0.995f);
 
-    // Round parts' facets around and along; a coarse sculpt (the far stand-in of an animal) keeps
-    // the shape with about a third of the triangles.
+    // Round parts' facets around and along. Coarser sculpts are an animal's stand-ins for the
+    // distance: level 1 keeps the shape with about half the triangles, level 2 (far out, a few
+    // dozen pixels tall) with about a fifth.
     readonly int segments = 7, rings = 5, hornSides = 5, ballSides = 5, ballRings = 3;
-    readonly bool coarse;
+    readonly bool coarse, far;
 
-    public Sculpt(bool coarse = false)
+    public Sculpt(int coarseness = 0)
     {
-        this.coarse = coarse;
-        if (coarse) (segments, rings, hornSides, ballSides, ballRings) = (4, 3, 3, 4, 2);
+        coarse = coarseness > 0;
+        far = coarseness >= 2;
+        if (coarseness == 1) (segments, rings, hornSides, ballSides, ballRings) = (4, 3, 3, 4, 2);
+        else if (coarseness >= 2) (segments, rings, hornSides, ballSides, ballRings) = (3, 2, 3, 3, 2);
     }
 
     static Matrix4x4 Place(Vector3 scale, Quaternion rotation, Vector3 position) =>
@@ -76,6 +79,7 @@ internal sealed class Sculpt
 
     public void DetailBall(Vector3 center, float radius, Color color)
     {
+        if (far) return; // eyes and knobs are under a pixel that far out
         detail.Color = color;
         detail.AddSphere(center, radius, ballSides, ballRings);
     }
@@ -99,6 +103,16 @@ internal sealed class Sculpt
         target.Color = shade;
         if (coarse) steps = Math.Max(2, (steps + 1) / 2);
         var normal = Vector3.Normalize(Vector3.Cross(to - from, up));
+        if (far)
+        {
+            // one peaked triangle a side
+            var apex = Vector3.Lerp(from, to, 0.5f) + up * height;
+            int a0 = target.AddVertex(from, normal, new Vector2(0, 0)), a1 = target.AddVertex(apex, normal, new Vector2(0.5f, 1)), a2 = target.AddVertex(to, normal, new Vector2(1, 0));
+            target.AddTriangle(a0, a1, a2);
+            int b0 = target.AddVertex(to, -normal, new Vector2(1, 0)), b1 = target.AddVertex(apex, -normal, new Vector2(0.5f, 1)), b2 = target.AddVertex(from, -normal, new Vector2(0, 0));
+            target.AddTriangle(b0, b1, b2);
+            return;
+        }
         for (int i = 0; i < steps; i++)
         {
             float t0 = i / (float)steps, t1 = (i + 1) / (float)steps;

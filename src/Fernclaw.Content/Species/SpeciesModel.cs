@@ -27,8 +27,8 @@ public static class SpeciesModel
 
     static float Rad(float deg) => deg * MathF.PI / 180f;
 
-    /// <summary>The parts of a species; <paramref name="coarse"/> gives the same parts, bones and places with fewer facets.</summary>
-    public static List<ModelPart> Build(SpeciesShape s, bool coarse = false)
+    /// <summary>The parts of a species; a <paramref name="coarse"/> level above 0 gives the same parts, bones and places with fewer facets.</summary>
+    public static List<ModelPart> Build(SpeciesShape s, int coarse = 0)
     {
         var parts = new List<ModelPart>();
         float L = s.BodyLength, BH = s.BodyHeight, W = s.BodyWidth, H = s.HipHeight;
@@ -152,7 +152,7 @@ public static class SpeciesModel
         return parts;
     }
 
-    static Mesh BuildLeg(SpeciesShape s, float length, float radius, bool coarse)
+    static Mesh BuildLeg(SpeciesShape s, float length, float radius, int coarse)
     {
         var leg = new Sculpt(coarse);
         var knee = new Vector3(0, -length * 0.5f, s.Biped ? -radius * 0.8f : radius * 0.2f);
@@ -168,7 +168,7 @@ public static class SpeciesModel
         return leg.ToMesh(s.Name + " leg");
     }
 
-    static Sculpt BuildHead(SpeciesShape s, bool coarse)
+    static Sculpt BuildHead(SpeciesShape s, int coarse)
     {
         float HL = s.HeadLength, HH = s.HeadHeight, HW = s.HeadWidth;
         var head = new Sculpt(coarse);

@@ -33,9 +33,9 @@ public static class SpeciesTemplates
         /// <summary>The limbs painted with <see cref="Feathers"/>, or null.</summary>
         public required Mesh? FeatherSkin { get; init; }
 
-        /// <summary>Coarse copies of the two, drawn from <see cref="CoarseFrom"/> on.</summary>
-        public required Mesh CoarseSkin { get; init; }
-        public required Mesh? CoarseFeatherSkin { get; init; }
+        /// <summary>Coarser copies of the two for the distance: [0] from <see cref="CoarseFrom"/>, [1] from <see cref="FarFrom"/>.</summary>
+        public required Mesh[] CoarseSkins { get; init; }
+        public required Mesh[]? CoarseFeatherSkins { get; init; }
         public required Texture2D[] Skins { get; init; }
         public required AnimatorController Controller { get; init; }
         public required AudioClip Call { get; init; }
@@ -80,9 +80,10 @@ public static class SpeciesTemplates
         Material? feathers = shape.Has(Features.Feathers) ? new Material(skins[0], shape.Name + " feathers") { Color = new Color(1f, 0.96f, 0.88f) } : null;
         if (parts.Count > MaxBones) throw new InvalidOperationException($"{shape.Name} has {parts.Count} parts; a jointed mesh takes at most {MaxBones}");
         bool Feathered(ModelPart p) => p.Feathered && feathers is not null;
-        var coarse = SpeciesModel.Build(shape, coarse: true);
-        if (coarse.Count != parts.Count || coarse.Where((c, i) => c.Name != parts[i].Name).Any())
-            throw new InvalidOperationException($"{shape.Name}: the coarse model's parts differ from the full one's");
+        var coarse = new[] { SpeciesModel.Build(shape, 1), SpeciesModel.Build(shape, 2) };
+        foreach (var level in coarse)
+            if (level.Count != parts.Count || level.Where((c, i) => c.Name != parts[i].Name).Any())
+                throw new InvalidOperationException($"{shape.Name}: a coarse model's parts differ from the full one's");
         Mesh Skin(List<ModelPart> from, bool feathered, string name) => MeshBuilder.Jointed(from.Select(p => Feathered(p) == feathered ? p.Mesh : null).ToList(), name);
         bool anyFeathers = parts.Any(Feathered);
         a = new SpeciesAssets
@@ -93,8 +94,8 @@ public static class SpeciesTemplates
             Feathers = feathers,
             Skin = Skin(parts, false, shape.Name + " skin"),
             FeatherSkin = anyFeathers ? Skin(parts, true, shape.Name + " feathers") : null,
-            CoarseSkin = Skin(coarse, false, shape.Name + " skin (coarse)"),
-            CoarseFeatherSkin = anyFeathers ? Skin(coarse, true, shape.Name + " feathers (coarse)") : null,
+            CoarseSkins = [.. coarse.Select((c, i) => Skin(c, false, $"{shape.Name} skin (coarse {i + 1})"))],
+            CoarseFeatherSkins = anyFeathers ? [.. coarse.Select((c, i) => Skin(c, true, $"{shape.Name} feathers (coarse {i + 1})"))] : null,
             Skins = skins,
             Controller = shape.Flyer ? SpeciesAnimation.FlyingController(shape, parts) : SpeciesAnimation.GroundController(shape, parts),
             Call = AnimalCalls.Make(shape, index + 1),
@@ -232,20 +233,20 @@ public static class SpeciesTemplates
         }
         // The limbs are drawn as one jointed mesh per material (skin, feathers) following the
         // bones, so an animal costs one or two draws instead of one per limb.
-        AddSkin(world, root, "Skin", a.Skin, a.CoarseSkin, a.Body, boneList);
-        if (a.FeatherSkin is not null && a.CoarseFeatherSkin is not null && a.Feathers is not null)
-            AddSkin(world, root, "Feathers", a.FeatherSkin, a.CoarseFeatherSkin, a.Feathers, boneList);
+        AddSkin(world, root, "Skin", a.Skin, a.CoarseSkins, a.Body, boneList);
+        if (a.FeatherSkin is not null && a.CoarseFeatherSkins is not null && a.Feathers is not null)
+            AddSkin(world, root, "Feathers", a.FeatherSkin, a.CoarseFeatherSkins, a.Feathers, boneList);
     }
 
-    /// <summary>Where an animal's coarse skin takes over (world units at a 60° view; a scope keeps the full one much farther).</summary>
-    const float CoarseFrom = 45f;
+    /// <summary>Where an animal's coarser skins take over (world units at a 60° view; a scope keeps the full one much farther).</summary>
+    const float CoarseFrom = 45f, FarFrom = 110f;
 
-    static void AddSkin(World world, GameObject root, string name, Mesh mesh, Mesh coarse, Material material, Transform[] bones)
+    static void AddSkin(World world, GameObject root, string name, Mesh mesh, Mesh[] coarse, Material material, Transform[] bones)
     {
         var skin = world.CreateObject(name, root.Transform);
         var r = MeshRenderer.AddTo(skin, mesh, material);
         r.Bones = bones;
-        r.Lods = [new MeshLod(CoarseFrom, coarse)];
+        r.Lods = [new MeshLod(CoarseFrom, coarse[0]), new MeshLod(FarFrom, coarse[1])];
     }
 
     static void AddCall(GameObject root, SpeciesAssets a)

@@ -29,7 +29,7 @@ internal sealed record DetailedMesh(Mesh Mesh, MeshLod[] Lods);
 internal static class StageGenerator
 {
     /// <summary>Scenery is merged per square of this many world units, so culling can still skip what is out of view.</summary>
-    const float Chunk = 75f;
+    const float Chunk = 60f;
 
     /// <summary>
     /// Where the scenery's detail steps down (world units at a 60° view, to the nearest point of
@@ -37,13 +37,16 @@ internal static class StageGenerator
     /// props that stand above the ground (trees, rocks, cacti). A software rasteriser pays for
     /// every triangle sent, so the many small far ones are the frame's biggest cost.
     /// </summary>
-    internal const float SceneryCoarseFrom = 50f, SceneryFarFrom = 170f;
+    internal const float SceneryCoarseFrom = 40f, SceneryFarFrom = 170f;
 
-    /// <summary>The ground is cut into squares of this many terrain cells (100 units), each with coarser levels.</summary>
-    internal const int GroundSquareCells = 25;
+    /// <summary>
+    /// The ground is cut into squares of this many terrain cells (120 units, so the hide stands in
+    /// the middle of one), each with coarser levels.
+    /// </summary>
+    internal const int GroundSquareCells = 30;
 
-    /// <summary>Cells per square side at each ground level, and where each level starts.</summary>
-    static readonly (int Cells, float From)[] groundLevels = [(25, 0f), (12, 45f), (6, 160f)];
+    /// <summary>Cells per square side at each ground level (4, 8 and 20 units apart), and where each level starts.</summary>
+    static readonly (int Cells, float From)[] groundLevels = [(30, 0f), (15, 30f), (6, 150f)];
 
     public static StageData Generate(StageStyle style)
     {

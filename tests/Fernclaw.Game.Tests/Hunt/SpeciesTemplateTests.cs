@@ -43,9 +43,15 @@ public sealed class SpeciesTemplateTests
             Assert.All(r.Mesh!.Positions, p => Assert.True(float.IsFinite(p.X + p.Y + p.Z)));
             Assert.Equal(parts.Select(p => p.Name), r.Bones.Select(b => b.GameObject.Name));
             Assert.All(r.Bones, b => Assert.True(b.IsChildOf(t.Transform), $"{b.GameObject.Name} is not the template's own bone"));
-            var coarse = Assert.Single(r.Lods).Mesh!;
-            Assert.True(coarse.TriangleCount < r.Mesh.TriangleCount * 0.7f, $"{r.Mesh.Name}: {coarse.TriangleCount} coarse triangles against {r.Mesh.TriangleCount}");
-            Assert.Equal(r.Mesh.BoneIndices.Distinct().Order(), coarse.BoneIndices.Distinct().Order());
+            Assert.Equal(2, r.Lods.Length);
+            var finer = r.Mesh;
+            foreach (var lod in r.Lods)
+            {
+                var coarse = lod.Mesh!;
+                Assert.True(coarse.TriangleCount < finer.TriangleCount * 0.8f, $"{coarse.Name}: {coarse.TriangleCount} triangles against {finer.TriangleCount}");
+                Assert.Equal(r.Mesh.BoneIndices.Distinct().Order(), coarse.BoneIndices.Distinct().Order());
+                finer = coarse;
+            }
         }
         if (flyer)
         {
