@@ -45,49 +45,235 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     /// <summary>True when the DejaVu fonts were missing and the built-in font is drawn instead.</summary>
     public bool UsingFallbackFont => fonts.UsingFallback;
 
+    /// <summary>What the last <see cref="Draw"/> sent to the GPU (for benchmarks and tests).</summary>
+    public UiDrawStats Stats => stats;
+
+    UiDrawStats stats;
+    uint lastTexture;
+    int lastMode;
+
+    /// <summary>
+    /// Counts a quad or triangle of <paramref name="texture"/>: raylib's batch starts a new GPU
+    /// draw whenever the texture or the primitive kind changes, and each costs software OpenGL
+    /// about 20 µs however few pixels it covers.
+    /// </summary>
+    void Note(uint texture, int mode, int primitives = 1)
+    {
+        stats.Primitives += primitives;
+        if (texture == lastTexture && mode == lastMode) return;
+        if (lastTexture != 0) stats.TextureSwitches++;
+        stats.DrawCalls++;
+        lastTexture = texture;
+        lastMode = mode;
+    }
+
+    void NoteFlush()
+    {
+        stats.Flushes++;
+        lastTexture = 0;
+    }
+
+    /// <summary>
+    /// Times each <see cref="Draw"/> on its own (<see cref="UiDrawStats.Milliseconds"/>): the
+    /// GPU finishes what came before, then the overlay is drawn and finished. That stalls the
+    /// frame's pipelining, so only benchmarks turn it on.
+    /// </summary>
+    public bool TimeEachDraw { get; set; }
+
     public void Draw(World world)
     {
+        long t0 = 0;
+        if (TimeEachDraw)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlFinish.Wait();
+            t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+        DrawOverlay(world);
+        if (TimeEachDraw)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlFinish.Wait();
+            stats.Milliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+    }
+
+    // One graphic to draw this frame: the texture it draws from and the screen pixels it may
+    // touch (top-left origin), for putting graphics of one texture next to each other.
+    struct Op
+    {
+        public int Item;
+        public uint Texture; // 0: mixed or unknown, never batched with others
+        public float X0, Y0, X1, Y1;
+        public int Batch;
+    }
+
+    Op[] ops = new Op[64];
+    readonly List<uint> batchTextures = new();
+
+    void DrawOverlay(World world)
+    {
         frame++;
+        stats = default;
+        lastTexture = 0;
         int screenH = RL.GetScreenHeight();
         var items = world.Ui.CollectDrawList();
         bool scissor = false;
         RectF clip = default;
-        for (int i = 0; i < items.Count; i++)
+        int i = 0;
+        while (i < items.Count)
+        {
+            // A run of graphics under the same clip (or none): one scissor state for all of it.
+            var first = items[i];
+            int end = i + 1;
+            while (end < items.Count && items[end].Clipped == first.Clipped && (!first.Clipped || items[end].Clip == first.Clip)) end++;
+            int n = Prepare(items, i, end, screenH);
+            if (n > 0)
+            {
+                if (first.Clipped)
+                {
+                    if (!scissor || clip != first.Clip)
+                    {
+                        if (scissor) RL.EndScissorMode();
+                        NoteFlush();
+                        clip = first.Clip;
+                        RL.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(screenH - clip.YMax), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                        scissor = true;
+                    }
+                }
+                else if (scissor)
+                {
+                    RL.EndScissorMode();
+                    NoteFlush();
+                    scissor = false;
+                }
+                int batches = Order(n);
+                for (int b = 0; b < batches; b++)
+                    for (int k = 0; k < n; k++)
+                    {
+                        if (ops[k].Batch != b) continue;
+                        var it = items[ops[k].Item];
+                        switch (it.Graphic)
+                        {
+                            case Text t: DrawText(t, in it, screenH); break;
+                            case EImage img: DrawImage(img, in it, screenH); break;
+                            case RawImage raw: DrawRaw(raw, in it, screenH); break;
+                        }
+                    }
+            }
+            i = end;
+        }
+        if (scissor)
+        {
+            RL.EndScissorMode();
+            NoteFlush();
+        }
+        DrawGui(world.Ui.GuiCommands);
+    }
+
+    /// <summary>Fills <see cref="ops"/> with the visible graphics of items [start, end); returns how many.</summary>
+    int Prepare(IReadOnlyList<UiDrawItem> items, int start, int end, int screenH)
+    {
+        int n = 0;
+        for (int i = start; i < end; i++)
         {
             var it = items[i];
             if (!it.Visible) continue;
-            if (it.Clipped)
-            {
-                if (!scissor || clip != it.Clip)
-                {
-                    if (scissor) RL.EndScissorMode();
-                    clip = it.Clip;
-                    RL.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(screenH - clip.YMax), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-                    scissor = true;
-                }
-            }
-            else if (scissor)
-            {
-                RL.EndScissorMode();
-                scissor = false;
-            }
+            stats.Items++;
+            var op = new Op { Item = i };
+            var r = it.ScreenRect;
+            float x0 = r.X, y0 = screenH - r.YMax, x1 = r.XMax, y1 = screenH - r.Y;
             switch (it.Graphic)
             {
-                case Text t: DrawText(t, in it, screenH); break;
-                case EImage img: DrawImage(img, in it, screenH); break;
-                case RawImage raw: DrawRaw(raw, in it, screenH); break;
+                case Text t:
+                {
+                    var layout = Layout(t, in it);
+                    if (layout is null) continue;
+                    op.Texture = layout.Texture;
+                    var o = TextOrigin(in it, screenH);
+                    x0 = o.X + layout.InkX0;
+                    y0 = o.Y + layout.InkY0;
+                    x1 = o.X + layout.InkX1;
+                    y1 = o.Y + layout.InkY1;
+                    break;
+                }
+                case EImage img:
+                    op.Texture = img.Sprite is { } sprite ? GpuResources.GetTexture(sprite.Texture).Id : fonts.Pages.First.Id;
+                    break;
+                case RawImage raw:
+                    op.Texture = raw.RenderTexture is not null ? GpuResources.GetRenderTexture(raw.RenderTexture).Id
+                        : raw.Texture is not null ? GpuResources.GetTexture(raw.Texture).Id
+                        : fonts.Pages.First.Id;
+                    break;
+                default:
+                    continue;
             }
+            // Effects draw the same picture shifted; one pixel more for filtering at the edges.
+            float ex = 1, ey = 1;
+            if (it.Outline is { } ol)
+            {
+                ex += MathF.Abs(ol.EffectDistance.X * it.Scale.X);
+                ey += MathF.Abs(ol.EffectDistance.Y * it.Scale.Y);
+            }
+            if (it.Shadow is { } sh)
+            {
+                ex += MathF.Abs(sh.EffectDistance.X * it.Scale.X);
+                ey += MathF.Abs(sh.EffectDistance.Y * it.Scale.Y);
+            }
+            op.X0 = x0 - ex;
+            op.Y0 = y0 - ey;
+            op.X1 = x1 + ex;
+            op.Y1 = y1 + ey;
+            if (n == ops.Length) Array.Resize(ref ops, n * 2);
+            ops[n++] = op;
         }
-        if (scissor) RL.EndScissorMode();
-        DrawGui(world.Ui.GuiCommands);
+        return n;
+    }
+
+    /// <summary>
+    /// Puts each graphic into a batch of its texture: the earliest batch of that texture that
+    /// comes no sooner than the latest batch holding a graphic it overlaps (a new batch at the
+    /// end when there is none). Batches are drawn in order and each keeps the hierarchy order
+    /// within it, so every graphic still lands over everything below it that it touches, while
+    /// graphics apart from each other share GPU draws. Returns the number of batches.
+    /// </summary>
+    int Order(int n)
+    {
+        batchTextures.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            ref var op = ref ops[i];
+            int after = 0;
+            for (int j = 0; j < i; j++)
+            {
+                ref var o = ref ops[j];
+                if (o.Batch >= after && o.X0 < op.X1 && op.X0 < o.X1 && o.Y0 < op.Y1 && op.Y0 < o.Y1) after = o.Batch;
+            }
+            int b = -1;
+            if (op.Texture != 0)
+                for (int k = after; k < batchTextures.Count; k++)
+                    if (batchTextures[k] == op.Texture)
+                    {
+                        b = k;
+                        break;
+                    }
+            if (b < 0)
+            {
+                b = batchTextures.Count;
+                batchTextures.Add(op.Texture);
+            }
+            op.Batch = b;
+        }
+        return batchTextures.Count;
     }
 
     // Labels
 
-    void DrawText(Text t, in UiDrawItem it, int screenH)
+    /// <summary>The label's layout, rebuilt when the label or its rectangle changed; null when nothing shows.</summary>
+    TextLayout? Layout(Text t, in UiDrawItem it)
     {
         float pixelSize = MathF.Abs(t.FontSize * it.Scale.Y);
-        if (pixelSize < 1 || t.Value.Length == 0) return;
+        if (pixelSize < 1 || t.Value.Length == 0) return null;
         var r = it.ScreenRect;
         var runs = t.Runs;
         var layout = t.BackendCache as TextLayout;
@@ -100,8 +286,18 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         bool truncate = t.VerticalOverflow == VerticalWrapMode.Truncate;
         if (!layout.Matches(t.Version, t.Value, pixelSize, r.Width, r.Height, t.Alignment, wrap, truncate, t.LineSpacing, runs.Count))
             layout.Build(fonts, t.Value, runs, t.Version, pixelSize, r.Width, r.Height, t.Alignment, wrap, truncate, t.LineSpacing);
+        return layout;
+    }
 
-        var origin = new Vector2(MathF.Round(r.X), MathF.Round(screenH - r.YMax)); // whole pixels keep letters sharp
+    // Whole pixels keep letters sharp.
+    static Vector2 TextOrigin(in UiDrawItem it, int screenH) => new(MathF.Round(it.ScreenRect.X), MathF.Round(screenH - it.ScreenRect.YMax));
+
+    void DrawText(Text t, in UiDrawItem it, int screenH)
+    {
+        var layout = Layout(t, in it);
+        if (layout is null) return;
+        var runs = t.Runs;
+        var origin = TextOrigin(in it, screenH);
         if (it.Shadow is { } sh)
         {
             var d = new Vector2(sh.EffectDistance.X * it.Scale.X, -sh.EffectDistance.Y * it.Scale.Y);
@@ -147,11 +343,11 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         }
     }
 
-    static void DrawGlyph(in PlacedGlyph g, Vector2 origin, RColor color)
+    void DrawGlyph(in PlacedGlyph g, Vector2 origin, RColor color)
     {
+        if (!g.Ink) return;
         var f = g.Font.Font;
         var rec = f.Recs[g.Glyph];
-        if (rec.Width <= 0 || rec.Height <= 0) return;
         var info = f.Glyphs[g.Glyph];
         float pad = f.GlyphPadding;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
@@ -160,7 +356,9 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             origin.Y + g.Y + (info.OffsetY - pad) * g.Scale,
             (rec.Width + 2 * pad) * g.Scale,
             (rec.Height + 2 * pad) * g.Scale);
-        RL.DrawTexturePro(f.Texture, src, dst, Vector2.Zero, 0, color);
+        var tex = g.Font.PageOf(g.Glyph);
+        Note(tex.Id, Quads);
+        RL.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
     }
 
     // Images
@@ -233,9 +431,10 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         }
         if (!textured)
         {
-            RL.DrawRectangleRec(dst, color);
+            Solid(dst, color);
             return;
         }
+        Note(tex.Id, Quads);
         // A negative source height turns the bottom-up engine picture the right way up.
         RL.DrawTexturePro(tex, new Rectangle(src.X, src.Y, src.Width, -src.Height), dst, Vector2.Zero, 0, color);
     }
@@ -271,9 +470,18 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             fan[i] = new Vector2(centre.X + cx * t, centre.Y - cy * t);
         }
 
-        Rlgl.CheckRenderBatchLimit(3 * n);
-        Rlgl.SetTexture(textured ? tex.Id : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin((int)DrawMode.Triangles);
+        if (!textured)
+        {
+            // Plain: drawn from the white square of the letters' page, so it joins their batch.
+            tex = fonts.Pages.First;
+            src = new Rectangle(GlyphPages.WhiteSource.X, GlyphPages.WhiteSource.Y + GlyphPages.WhiteSource.Height, GlyphPages.WhiteSource.Width, -GlyphPages.WhiteSource.Height);
+        }
+        // Each triangle goes as a quad with its last corner twice: quads like every other UI
+        // picture, so the pie does not start a GPU draw of its own.
+        Note(tex.Id, Quads, n - 1);
+        Rlgl.CheckRenderBatchLimit(4 * n);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i + 1 < n; i++)
         {
@@ -282,17 +490,18 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             var c = fan[i + 1];
             // raylib's 2D triangles run counter-clockwise on screen (negative cross product with y down).
             if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0) (b, c) = (c, b);
-            Vertex(a, dst, tex, src, textured);
-            Vertex(b, dst, tex, src, textured);
-            Vertex(c, dst, tex, src, textured);
+            Vertex(a, dst, tex, src);
+            Vertex(b, dst, tex, src);
+            Vertex(c, dst, tex, src);
+            Vertex(c, dst, tex, src);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    static void Vertex(Vector2 p, Rectangle dst, RTexture tex, Rectangle src, bool textured)
+    static void Vertex(Vector2 p, Rectangle dst, RTexture tex, Rectangle src)
     {
-        if (textured && tex.Width > 0 && tex.Height > 0)
+        if (tex.Width > 0 && tex.Height > 0)
         {
             float fx = dst.Width > 0 ? (p.X - dst.X) / dst.Width : 0;
             float fy = dst.Height > 0 ? (p.Y - dst.Y) / dst.Height : 0;
@@ -312,11 +521,12 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         else if (raw.Texture is not null) tex = GpuResources.GetTexture(raw.Texture);
         else
         {
-            RL.DrawRectangleRec(dst, color);
+            Solid(dst, color);
             return;
         }
         var uv = raw.UvRect;
         var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height);
+        Note(tex.Id, Quads);
         RL.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
     }
 
@@ -338,8 +548,8 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                     // A box is a dark translucent panel, or a panel of the GUI colour when one is set.
                     bool plain = c.Color == EColor.White;
                     var face = plain ? new EColor(0.08f, 0.09f, 0.1f, 0.78f) : c.Color;
-                    RL.DrawRectangleRec(r, ToRaylib(face));
-                    if (plain) RL.DrawRectangleLinesEx(r, 1, ToRaylib(new EColor(1, 1, 1, 0.25f)));
+                    Solid(r, ToRaylib(face));
+                    if (plain) Frame(r, ToRaylib(new EColor(1, 1, 1, 0.25f)));
                     float light = 0.3f * face.R + 0.59f * face.G + 0.11f * face.B;
                     var ink = light > 0.6f ? new EColor(0.1f, 0.1f, 0.1f, face.A) : new EColor(1, 1, 1, MathF.Max(face.A, 0.9f));
                     GuiLabel(c.Text, new Rectangle(r.X, r.Y + 4, r.Width, r.Height - 4), c.FontSize, TextAnchor.UpperCenter, ToRaylib(ink));
@@ -347,8 +557,8 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                 }
                 case GuiCommandKind.Button:
                     float shade = c.Hot ? 0.36f : 0.24f;
-                    RL.DrawRectangleRec(r, ToRaylib(new EColor(shade, shade, shade + 0.02f, 0.9f) * c.Color));
-                    RL.DrawRectangleLinesEx(r, 1, ToRaylib(new EColor(1, 1, 1, c.Hot ? 0.6f : 0.3f) * c.Color));
+                    Solid(r, ToRaylib(new EColor(shade, shade, shade + 0.02f, 0.9f) * c.Color));
+                    Frame(r, ToRaylib(new EColor(1, 1, 1, c.Hot ? 0.6f : 0.3f) * c.Color));
                     GuiLabel(c.Text, r, c.FontSize, TextAnchor.MiddleCenter, ToRaylib(c.Color));
                     break;
                 case GuiCommandKind.Texture:
@@ -356,6 +566,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                     if (c.RenderTexture is not null) tex = GpuResources.GetRenderTexture(c.RenderTexture);
                     else if (c.Texture is not null) tex = GpuResources.GetTexture(c.Texture);
                     else break;
+                    Note(tex.Id, Quads);
                     RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), r, Vector2.Zero, 0, ToRaylib(c.Color));
                     break;
             }
@@ -389,6 +600,26 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
 
     // Helpers
 
+    const int Quads = 7; // raylib's RL_QUADS
+
+    /// <summary>A plain rectangle, from the white square of the letters' page so it joins their batch.</summary>
+    void Solid(Rectangle dst, RColor color)
+    {
+        if (color.A == 0 || dst.Width <= 0 || dst.Height <= 0) return;
+        var page = fonts.Pages.First;
+        Note(page.Id, Quads);
+        RL.DrawTexturePro(page, GlyphPages.WhiteSource, dst, Vector2.Zero, 0, color);
+    }
+
+    /// <summary>A one-pixel frame just inside <paramref name="r"/> (as raylib's rectangle lines draw it).</summary>
+    void Frame(Rectangle r, RColor color)
+    {
+        Solid(new Rectangle(r.X, r.Y, r.Width, 1), color);
+        Solid(new Rectangle(r.X, r.Y + r.Height - 1, r.Width, 1), color);
+        Solid(new Rectangle(r.X, r.Y + 1, 1, r.Height - 2), color);
+        Solid(new Rectangle(r.X + r.Width - 1, r.Y + 1, 1, r.Height - 2), color);
+    }
+
     static Rectangle ToScreen(RectF r, int screenH) => new(r.X, screenH - r.YMax, r.Width, r.Height);
 
     static Rectangle Offset(Rectangle r, Vector2 d) => new(r.X + d.X, r.Y + d.Y, r.Width, r.Height);
@@ -406,4 +637,26 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     public void Dispose() => fonts.Dispose();
+}
+
+/// <summary>What one UI frame sent to the GPU.</summary>
+public struct UiDrawStats
+{
+    /// <summary>Graphics drawn (canvas items; the GUI's commands are not counted).</summary>
+    public int Items;
+
+    /// <summary>Quads and triangles sent.</summary>
+    public int Primitives;
+
+    /// <summary>Separate GPU draws: a new one starts at every change of texture or primitive kind.</summary>
+    public int DrawCalls;
+
+    /// <summary>Changes of texture between one primitive and the next.</summary>
+    public int TextureSwitches;
+
+    /// <summary>Times the batch was sent early (a mask's clip rectangle began or ended).</summary>
+    public int Flushes;
+
+    /// <summary>The overlay's time from sending to drawn, when <see cref="RaylibUiRenderer.TimeEachDraw"/> is on.</summary>
+    public double Milliseconds;
 }

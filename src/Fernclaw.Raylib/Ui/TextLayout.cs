@@ -10,6 +10,7 @@ internal struct PlacedGlyph
     public int Glyph;
     public int Run;
     public UiFont Font;
+    public bool Ink; // something to draw (a space has none)
 }
 
 /// <summary>
@@ -28,6 +29,15 @@ internal sealed unsafe class TextLayout
 
     public readonly List<PlacedGlyph> Glyphs = new();
     readonly List<Line> lines = new();
+
+    /// <summary>The texture id all drawn glyphs come from; 0 when they come from several.</summary>
+    public uint Texture { get; private set; }
+
+    /// <summary>Pixels the drawn glyphs may touch, relative to the block's top-left corner (empty: no ink).</summary>
+    public float InkX0 { get; private set; }
+    public float InkY0 { get; private set; }
+    public float InkX1 { get; private set; }
+    public float InkY1 { get; private set; }
 
     // What this layout was made for.
     int version = -1;
@@ -127,7 +137,7 @@ internal sealed unsafe class TextLayout
                     }
                     lastSpace = -1;
                 }
-                Glyphs.Add(new PlacedGlyph { X = x, Y = lines.Count, Scale = gs, Glyph = gi, Run = r, Font = gf });
+                Glyphs.Add(new PlacedGlyph { X = x, Y = lines.Count, Scale = gs, Glyph = gi, Run = r, Font = gf, Ink = gf.Place(gi) });
                 if (cp == ' ') lastSpace = Glyphs.Count - 1;
                 x += adv;
             }
@@ -165,6 +175,36 @@ internal sealed unsafe class TextLayout
             }
         }
         Glyphs.RemoveRange(keep, Glyphs.Count - keep);
+        MeasureInk();
+    }
+
+    void MeasureInk()
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        uint texture = 0;
+        bool mixed = false;
+        foreach (var g in Glyphs)
+        {
+            if (!g.Ink) continue;
+            var f = g.Font.Font;
+            var rec = f.Recs[g.Glyph];
+            var info = f.Glyphs[g.Glyph];
+            float pad = f.GlyphPadding;
+            float gx = g.X + (info.OffsetX - pad) * g.Scale, gy = g.Y + (info.OffsetY - pad) * g.Scale;
+            x0 = MathF.Min(x0, gx);
+            y0 = MathF.Min(y0, gy);
+            x1 = MathF.Max(x1, gx + (rec.Width + 2 * pad) * g.Scale);
+            y1 = MathF.Max(y1, gy + (rec.Height + 2 * pad) * g.Scale);
+            uint t = g.Font.PageOf(g.Glyph).Id;
+            if (texture == 0) texture = t;
+            else if (t != texture) mixed = true;
+        }
+        Texture = mixed ? 0 : texture;
+        if (x0 > x1) x0 = y0 = x1 = y1 = 0;
+        InkX0 = x0;
+        InkY0 = y0;
+        InkX1 = x1;
+        InkY1 = y1;
     }
 
     void EndLine(int first, int endExclusive)

@@ -1,10 +1,15 @@
 using Fernclaw.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Fernclaw.Raylib;
 
-/// <summary>One loaded font atlas and a fast codepoint → glyph lookup.</summary>
+/// <summary>
+/// One font size and style: its glyphs and a fast codepoint → glyph lookup. A DejaVu glyph's
+/// picture goes onto the shared <see cref="GlyphPages"/> the first time a text uses it
+/// (<see cref="Place"/>); the built-in font keeps its own texture.
+/// </summary>
 internal sealed unsafe class UiFont
 {
     public Font Font;
@@ -12,12 +17,22 @@ internal sealed unsafe class UiFont
     public float LineHeight; // pixels per line at the atlas size
     readonly Dictionary<int, int> index = new();
     readonly int fallback;
+    readonly GlyphPages? pages;
+    // Per glyph: 0 not placed yet, 1 on a page, 2 nothing to draw (a space, or too big for a page).
+    readonly byte[]? placed;
+    readonly Texture2D[]? pageOf;
 
-    public UiFont(Font font, bool owned, float lineFactor)
+    public UiFont(Font font, bool owned, float lineFactor, GlyphPages? pages = null)
     {
         Font = font;
         Owned = owned;
         LineHeight = font.BaseSize * lineFactor;
+        this.pages = pages;
+        if (pages is not null)
+        {
+            placed = new byte[font.GlyphCount];
+            pageOf = new Texture2D[font.GlyphCount];
+        }
         for (int i = 0; i < font.GlyphCount; i++) index[font.Glyphs[i].Value] = i;
         fallback = index.TryGetValue('?', out int q) ? q : 0;
     }
@@ -36,12 +51,41 @@ internal sealed unsafe class UiFont
         var g = Font.Glyphs[glyph];
         return g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[glyph].Width;
     }
+
+    /// <summary>
+    /// Puts the glyph's picture on a page if it is not there yet; false when there is nothing
+    /// to draw for it (a blank glyph). Call before drawing it (text layouts do, once per build).
+    /// </summary>
+    public bool Place(int glyph)
+    {
+        if (placed is null) return Font.Recs[glyph].Width > 0 && Font.Recs[glyph].Height > 0;
+        if (placed[glyph] != 0) return placed[glyph] == 1;
+        var img = Font.Glyphs[glyph].Image;
+        var px = (byte*)img.Data;
+        int w = img.Width, h = img.Height;
+        bool ink = false;
+        if (px != null && img.Format == PixelFormat.UncompressedGrayscale)
+            for (int i = 0; i < w * h && !ink; i++) ink = px[i] != 0;
+        if (!ink || !pages!.Add(px, w, h, Font.GlyphPadding, out var page, out var rec))
+        {
+            placed[glyph] = 2;
+            return false;
+        }
+        Font.Recs[glyph] = rec;
+        pageOf![glyph] = page;
+        placed[glyph] = 1;
+        return true;
+    }
+
+    /// <summary>The texture a placed glyph is drawn from.</summary>
+    public Texture2D PageOf(int glyph) => pageOf is null ? Font.Texture : pageOf[glyph];
 }
 
 /// <summary>
 /// The UI's fonts: DejaVu Sans and DejaVu Sans Bold rasterised at a few sizes, each label drawn
-/// from the smallest atlas at least as large as its pixel size (scaled down with bilinear
-/// filtering). Without the font files, the backend's built-in font serves every size and style.
+/// from the smallest size at least as large as its pixel size (scaled down with bilinear
+/// filtering). The glyphs of every size share the <see cref="Pages"/>. Without the font files,
+/// the backend's built-in font serves every size and style.
 /// </summary>
 internal sealed class UiFonts : IDisposable
 {
@@ -61,34 +105,35 @@ internal sealed class UiFonts : IDisposable
     const int GlyphPadding = 4;
 
     readonly UiFont?[] regular, bold;
-    // The glyphs of every atlas, rasterised on worker threads (no GPU there); index: size, then bold.
+    // The glyphs of every size, rasterised on worker threads (no GPU there); index: size, then bold.
     readonly Task<Raster>?[] rasters;
     readonly bool boldFile;
     readonly EngineLog? log;
 
     public bool UsingFallback { get; }
 
-    /// <summary>Glyph bitmaps and the packed atlas image of one font size, before its texture is made.</summary>
-    unsafe readonly struct Raster(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count)
+    /// <summary>The shared textures every DejaVu glyph is drawn from; its white square serves plain rectangles.</summary>
+    public GlyphPages Pages { get; } = new();
+
+    /// <summary>Glyph bitmaps of one font size, with their sizes as not yet placed rectangles.</summary>
+    unsafe readonly struct Raster(GlyphInfo* glyphs, Rectangle* recs, int count)
     {
         public readonly GlyphInfo* Glyphs = glyphs;
         public readonly Rectangle* Recs = recs;
-        public readonly Raylib_cs.Image Atlas = atlas;
         public readonly int Count = count;
-        public bool Ok => Glyphs != null && Recs != null && Atlas.Data != null;
+        public bool Ok => Glyphs != null && Recs != null;
 
         public void Free()
         {
             if (Glyphs != null) RL.UnloadFontData(Glyphs, Count);
             if (Recs != null) RL.MemFree(Recs);
-            if (Atlas.Data != null) RL.UnloadImage(Atlas);
         }
     }
 
     /// <summary>
-    /// Rasterising the twelve atlases takes about 0.1 s of one core, so it runs on worker
-    /// threads while the window opens and the world is made; only the texture upload of an
-    /// atlas happens here, the first time a label asks for its size and style.
+    /// Rasterising the twelve sizes takes about 0.1 s of one core, so it runs on worker threads
+    /// while the window opens and the world is made; a glyph goes to the GPU (onto a page) the
+    /// first time a text uses it.
     /// </summary>
     public UiFonts(EngineLog? log)
     {
@@ -125,9 +170,15 @@ internal sealed class UiFonts : IDisposable
         {
             var glyphs = RL.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
             if (glyphs == null) return default;
-            Rectangle* recs = null;
-            var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-            return new Raster(glyphs, recs, atlas, codepoints.Length);
+            var recs = (Rectangle*)RL.MemAlloc((uint)(codepoints.Length * sizeof(Rectangle)));
+            if (recs == null)
+            {
+                RL.UnloadFontData(glyphs, codepoints.Length);
+                return default;
+            }
+            // Sizes now, places on a page when first drawn.
+            for (int i = 0; i < codepoints.Length; i++) recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            return new Raster(glyphs, recs, codepoints.Length);
         }
     }
 
@@ -141,25 +192,22 @@ internal sealed class UiFonts : IDisposable
         Raster r;
         try { r = task.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { r = default; }
-        var texture = r.Ok ? RL.LoadTextureFromImage(r.Atlas) : default;
-        if (texture.Id == 0)
+        if (!r.Ok)
         {
             r.Free();
             log?.Warning($"font {(isBold ? BoldPath : RegularPath)} at {Sizes[size]} px could not be loaded; those labels use the built-in font");
             return set[size] = new UiFont(RL.GetFontDefault(), false, 1.2f);
         }
-        RL.UnloadImage(r.Atlas);
         var font = new Font
         {
             BaseSize = Sizes[size],
             GlyphCount = r.Count,
             GlyphPadding = GlyphPadding,
-            Texture = texture,
+            Texture = Pages.First,
             Recs = r.Recs,
             Glyphs = r.Glyphs,
         };
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return set[size] = new UiFont(font, true, DejaVuLineFactor);
+        return set[size] = new UiFont(font, true, DejaVuLineFactor, Pages);
     }
 
     /// <summary>
@@ -201,17 +249,19 @@ internal sealed class UiFonts : IDisposable
         return Atlas(Sizes.Length - 1, isBold);
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
-        var seen = new HashSet<uint>();
-        foreach (var f in regular.Concat(bold))
+        foreach (var f in regular.Concat(bold).Distinct())
         {
-            if (f is null || !f.Owned || !seen.Add(f.Font.Texture.Id)) continue;
-            RL.UnloadFont(f.Font);
+            if (f is null || !f.Owned) continue;
+            // The texture is a shared page (freed with the pages), so only the glyph data goes here.
+            RL.UnloadFontData(f.Font.Glyphs, f.Font.GlyphCount);
+            RL.MemFree(f.Font.Recs);
             f.Owned = false;
         }
         Array.Clear(regular);
         Array.Clear(bold);
+        Pages.Dispose();
         // Atlases never asked for: their glyphs were still rasterised and are freed here.
         for (int i = 0; i < rasters.Length; i++)
         {

@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using System.Numerics;
+using Fernclaw.Content;
+using Fernclaw.Engine;
+using Fernclaw.Game;
+using Fernclaw.Raylib;
+
+namespace Fernclaw.Bench;
+
+/// <summary>
+/// What the UI overlay costs in the 1280×720 window: the main menu (a first start's, with the
+/// daily reward over it, then without it) and the busiest hunt's HUD
+/// (the Forest's last walking stage, waves walked in), each drawn with and without its overlay
+/// in alternating blocks beside an empty frame (clear, one label, present). The overlay's share
+/// is the difference of the medians; the GPU draws, texture switches and early batch flushes
+/// of one overlay frame are printed with it. With FERNCLAW_BENCH_SHOTS set to a folder, a
+/// screenshot of each screen is saved there (ui-menu.png, ui-hunt.png, and the overlay alone over
+/// black as ui-menu-flat.png, ui-hunt-flat.png) to compare the looks of two builds; with
+/// FERNCLAW_BENCH_UI_LIST=1 the graphics of each screen are listed (size, effects, texture). Needs a display; starts Xvfb when there is none.
+/// </summary>
+public static class UiOverlayBench
+{
+    const int BusiestStage = 45;
+    const float Step = 1f / 60;
+    const int Blocks = 12, Block = 30;
+
+    public static void Run()
+    {
+        using var display = VirtualDisplay.EnsureDisplay();
+        if (display.Failure is { } why)
+        {
+            Console.WriteLine($"ui_overlay.skipped: {why}");
+            return;
+        }
+        var empty = EmptyWorld();
+        using var host = RaylibHost.TryOpen(empty, new RaylibHostOptions { VSync = false, FixedStep = Step, Audio = false });
+        if (host is null)
+        {
+            Console.WriteLine($"ui_overlay.skipped: {RaylibHost.LastFailure}");
+            return;
+        }
+        var w = new World(new WorldOptions { Seed = 5 });
+        GameContent.Register(w);
+        host.Attach(w);
+        w.Scenes.LoadScene(GameContent.StartScene);
+        StepUntil(host, () => MenuShown(w), "the main menu");
+        for (int i = 0; i < 60; i++) host.Frame();
+        Compare(host, empty, w, "menu_daily_reward");
+        UIManager.Instance!.DailyRewardPanel!.SetActive(false);
+        for (int i = 0; i < 60; i++) host.Frame();
+        Compare(host, empty, w, "menu");
+
+        host.Attach(w);
+        StartBusiestHunt(host, w);
+        Compare(host, empty, w, "hunt");
+    }
+
+    static bool MenuShown(World w) =>
+        w.Scenes.ActiveSceneName == SceneNames.MainMenu && UIManager.Instance?.MainMenuPanel is { ActiveInHierarchy: true };
+
+    static void StepUntil(RaylibHost host, Func<bool> done, string what)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        while (!done())
+        {
+            if (Stopwatch.GetElapsedTime(t0).TotalSeconds > 120) throw new InvalidOperationException($"not reached within 120 s: {what}");
+            host.Frame();
+        }
+    }
+
+    /// <summary>From the menu into the busiest stage's hunt, its first waves walked in (stepped without drawing).</summary>
+    static void StartBusiestHunt(RaylibHost host, World w)
+    {
+        LevelSelection.Instance!.UpDateLevelDetails(BusiestStage);
+        var ui = UIManager.Instance!;
+        ui.StartCoroutine(ui.StartLoad(Panels.Intro, LevelSelection.Instance.LevelScene));
+        StepUntil(host, () => ui.GamePlayIntroPanel is { ActiveInHierarchy: true } && GameManager.Instance is not null, "the intro panel");
+        GameManager.Instance!.levelTime = 600;
+        ui.PanelSwitch(Panels.GamePlay);
+        var r = w.Renderer;
+        w.Renderer = null;
+        for (int i = 0; i < 40 * 60; i++) w.Step(Step);
+        w.Renderer = r;
+        for (int i = 0; i < 60; i++) host.Frame();
+    }
+
+    static World EmptyWorld()
+    {
+        var w = new World(new WorldOptions { Seed = 1 });
+        var cam = w.CreateObject("Camera");
+        cam.Tag = "MainCamera";
+        var c = cam.AddComponent<Camera>();
+        c.ClearFlags = CameraClearFlags.SolidColor;
+        c.BackgroundColor = new Color(0.19f, 0.3f, 0.47f);
+        var canvas = w.CreateObject("Canvas").AddComponent<Canvas>();
+        var label = w.CreateObject("Label", canvas.Transform);
+        label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 60));
+        var text = label.AddComponent<Text>();
+        text.Value = "Fernclaw 3D";
+        text.FontSize = 32;
+        w.Step(0);
+        return w;
+    }
+
+    static double Time(Action frame)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        frame();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    static void Compare(RaylibHost host, World empty, World busy, string name)
+    {
+        var overlay = host.Renderer.Overlay;
+        var emptyTimes = new List<double>();
+        var withTimes = new List<double>();
+        var withoutTimes = new List<double>();
+        var drawTimes = new List<double>();
+        void TimedOverlay(World world)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            overlay!(world);
+            drawTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        if (Environment.GetEnvironmentVariable("FERNCLAW_BENCH_UI_LIST") is { Length: > 0 })
+            foreach (var it in busy.Ui.CollectDrawList())
+            {
+                if (!it.Visible) continue;
+                string what = it.Graphic switch
+                {
+                    Text t => $"text {t.FontSize}*{it.Scale.Y:0.00} '{t.Value.Replace("\n", "|")}' runs={t.Runs.Count}",
+                    Fernclaw.Engine.Image img => $"image sprite={img.Sprite?.Texture.Name}({img.Sprite?.Texture.Width}x{img.Sprite?.Texture.Height}) {img.Type} fill={img.FillAmount}",
+                    RawImage raw => $"raw tex={raw.Texture?.Name} rt={raw.RenderTexture?.Name}",
+                    _ => "?",
+                };
+                Console.WriteLine($"  {it.Graphic.GameObject.Name,-24} {it.ScreenRect.Width:0}x{it.ScreenRect.Height:0} a={it.Color.A:0.00} {(it.Outline is null ? "" : "OUTLINE ")}{(it.Shadow is null ? "" : "SHADOW ")}{(it.Clipped ? "CLIP " : "")}{what}");
+            }
+        UiDrawStats stats = default;
+        for (int b = 0; b < Blocks; b++)
+        {
+            host.Attach(empty);
+            for (int i = 0; i < 5; i++) host.Frame();
+            for (int i = 0; i < Block; i++) emptyTimes.Add(Time(host.Frame));
+            host.Attach(busy);
+            host.Renderer.Overlay = null;
+            for (int i = 0; i < 5; i++) host.Frame();
+            for (int i = 0; i < Block; i++) withoutTimes.Add(Time(host.Frame));
+            host.Renderer.Overlay = TimedOverlay;
+            for (int i = 0; i < 5; i++) host.Frame();
+            for (int i = 0; i < Block; i++) withTimes.Add(Time(host.Frame));
+            stats = host.Ui.Stats;
+        }
+        host.Renderer.Overlay = overlay;
+
+        // The overlay alone, the GPU drained before it and waited for after it.
+        var alone = new List<double>();
+        host.Ui.TimeEachDraw = true;
+        for (int i = 0; i < 10; i++) host.Frame();
+        for (int i = 0; i < Blocks * Block; i++)
+        {
+            host.Frame();
+            alone.Add(host.Ui.Stats.Milliseconds);
+        }
+        host.Ui.TimeEachDraw = false;
+
+        if (Environment.GetEnvironmentVariable("FERNCLAW_BENCH_SHOTS") is { Length: > 0 } shots)
+        {
+            host.Renderer.RequestScreenshot(Path.Combine(shots, $"ui-{name}.png"));
+            host.Frame();
+            // The overlay alone over black (the cameras off), to compare pixel for pixel.
+            var cameras = busy.FindObjectsOfType<Camera>().Where(c => c.Enabled).ToList();
+            foreach (var c in cameras) c.Enabled = false;
+            host.Renderer.RequestScreenshot(Path.Combine(shots, $"ui-{name}-flat.png"));
+            host.Frame();
+            foreach (var c in cameras) c.Enabled = true;
+        }
+        double e = Measure.Median([.. emptyTimes]), with = Measure.Median([.. withTimes]), without = Measure.Median([.. withoutTimes]);
+        Measure.Print($"ui_overlay.{name}.frame_median", with, "ms");
+        Measure.Print($"ui_overlay.{name}.frame_without_overlay_median", without, "ms");
+        Measure.Print($"ui_overlay.{name}.empty_frame_median", e, "ms");
+        Measure.Print($"ui_overlay.{name}.overlay_cost", with - without, "ms (difference of the medians)");
+        Measure.Print($"ui_overlay.{name}.overlay_alone_median", Measure.Median([.. alone]), "ms (sent and drawn on its own, the GPU waited for)");
+        Measure.Print($"ui_overlay.{name}.overlay_call_median", Measure.Median([.. drawTimes]), "ms (the overlay's own call, batch flushes inside it included)");
+        Measure.Print($"ui_overlay.{name}.ratio_to_empty_frame", with / e, "x");
+        Measure.Print($"ui_overlay.{name}.items", stats.Items, "graphics");
+        Measure.Print($"ui_overlay.{name}.primitives", stats.Primitives, "quads and triangles");
+        Measure.Print($"ui_overlay.{name}.gpu_draws", stats.DrawCalls, "draws/frame");
+        Measure.Print($"ui_overlay.{name}.texture_switches", stats.TextureSwitches, "switches/frame");
+        Measure.Print($"ui_overlay.{name}.batch_flushes", stats.Flushes, "flushes/frame");
+    }
+}
