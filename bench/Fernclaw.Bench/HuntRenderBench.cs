@@ -12,7 +12,9 @@ namespace Fernclaw.Bench;
 /// <summary>
 /// A frame of each stage scene in the 1280×720 window (a standing herd in view, the rig and the
 /// HUD up) against an empty frame (clear, one label, present) measured in the same run: the ratio
-/// of medians, and the draw calls per frame. Needs a display; starts Xvfb when there is none.
+/// of medians, the draw calls and the triangles per frame. Measured at the quality a new player
+/// starts with (the settings' default, "Low") and, for comparison, at "High". Needs a display;
+/// starts Xvfb when there is none.
 /// </summary>
 public static class HuntRenderBench
 {
@@ -33,29 +35,49 @@ public static class HuntRenderBench
             Console.WriteLine($"hunt_render.skipped: {RaylibHost.LastFailure}");
             return;
         }
+        int startLevel = SettingManager.DefaultQuality;
         foreach (var scene in StageScenes.Names)
         {
             var stageWorld = StageWorld(scene);
-            host.Attach(stageWorld);
-            for (int i = 0; i < Warmup; i++) host.Frame();
-            int draws = host.Renderer.Stats.DrawCalls;
-            host.Attach(empty);
-            for (int i = 0; i < Warmup; i++) host.Frame();
-            var stageTimes = new List<double>();
-            var emptyTimes = new List<double>();
-            for (int b = 0; b < Blocks; b++)
+            foreach (int level in new[] { startLevel, 2 }.Distinct())
             {
-                host.Attach(stageWorld);
-                for (int i = 0; i < Block; i++) stageTimes.Add(Time(host.Frame));
-                host.Attach(empty);
-                for (int i = 0; i < Block; i++) emptyTimes.Add(Time(host.Frame));
+                stageWorld.Quality.SetQualityLevel(level);
+                string tag = level == startLevel ? "" : "." + stageWorld.Quality.LevelName.ToLowerInvariant();
+                Measure(host, empty, stageWorld, $"hunt_render.{scene}{tag}", goal: level == startLevel);
             }
-            double s = Measure.Median([.. stageTimes]), e = Measure.Median([.. emptyTimes]);
-            Measure.Print($"hunt_render.{scene}.frame_median", s * 1e3, "ms");
-            Measure.Print($"hunt_render.{scene}.empty_frame_median", e * 1e3, "ms");
-            Measure.Goal($"hunt_render.{scene}.ratio", s / e, 2.0, "x");
-            Measure.Goal($"hunt_render.{scene}.draw_calls", draws, 250, "draws/frame");
         }
+    }
+
+    static void Measure(RaylibHost host, World empty, World stageWorld, string name, bool goal)
+    {
+        host.Attach(stageWorld);
+        for (int i = 0; i < Warmup; i++) host.Frame();
+        var stats = host.Renderer.Stats;
+        host.Attach(empty);
+        for (int i = 0; i < Warmup; i++) host.Frame();
+        var stageTimes = new List<double>();
+        var emptyTimes = new List<double>();
+        for (int b = 0; b < Blocks; b++)
+        {
+            host.Attach(stageWorld);
+            for (int i = 0; i < Block; i++) stageTimes.Add(Time(host.Frame));
+            host.Attach(empty);
+            for (int i = 0; i < Block; i++) emptyTimes.Add(Time(host.Frame));
+        }
+        double s = Bench.Measure.Median([.. stageTimes]), e = Bench.Measure.Median([.. emptyTimes]);
+        Bench.Measure.Print($"{name}.frame_median", s * 1e3, $"ms ({stageWorld.Quality.LevelName})");
+        Bench.Measure.Print($"{name}.empty_frame_median", e * 1e3, "ms");
+        if (goal)
+        {
+            Bench.Measure.Goal($"{name}.ratio", s / e, 2.0, "x");
+            Bench.Measure.Goal($"{name}.draw_calls", stats.DrawCalls, 250, "draws/frame");
+        }
+        else
+        {
+            Bench.Measure.Print($"{name}.ratio", s / e, "x");
+            Bench.Measure.Print($"{name}.draw_calls", stats.DrawCalls, "draws/frame");
+        }
+        Bench.Measure.Print($"{name}.triangles", stats.Triangles, "triangles/frame");
     }
 
     static double Time(Action frame)

@@ -48,8 +48,11 @@ public class SettingManager : Behaviour
             World.Audio.MasterVolume = Settings.GetFloat(PrefKeys.Mus, 1);
             MusSlider.Value = World.Audio.MasterVolume;
         }
-        SetQuality(Settings.GetInt(PrefKeys.Quality, 0));
+        SetQuality(Settings.GetInt(PrefKeys.Quality, DefaultQuality));
     }
+
+    /// <summary>The quality level a new player starts at ("Low").</summary>
+    public const int DefaultQuality = 0;
 
     public void SetQuality(int _q)
     {
