@@ -210,11 +210,12 @@ internal static class Props
 
     static Mesh RockLow(Mesh full, string name)
     {
-        // the full rock's outline from its bounds: a squat five-sided lump
+        // the full rock's outline from its bounds: a squat five-sided stump with a flat top
         var size = full.Bounds.Size;
         var b = new MeshBuilder(full.Colors.Length > 0 ? (Color)full.Colors[0] : Color.White);
         b.Transform = Matrix4x4.CreateScale(size.X, size.Y, size.Z) * Matrix4x4.CreateTranslation(full.Bounds.Center);
-        b.AddSphere(Vector3.Zero, 0.5f, 5, 2);
+        b.AddFrustum(Vector3.Zero, 0.5f, 0.28f, 1f, 5, false);
+        b.AddDisc(new Vector3(0, 0.5f, 0), 0.28f, 5, true);
         return Finish(b, name);
     }
 
@@ -237,9 +238,9 @@ internal static class Props
         var b = new MeshBuilder(C(92, 66, 44));
         b.AddFrustum(new Vector3(0, 2.5f, 0), 0.45f, 0.3f, 5f, 3, false);
         b.Color = leaves;
-        b.AddSphere(new Vector3(-0.4f, 6.4f, 0.2f), 2.9f, 5, 3);
+        b.AddSphere(new Vector3(-0.4f, 6.4f, 0.2f), 2.9f, 5, 2);
         b.Color = leaves2;
-        b.AddSphere(new Vector3(0.6f, 7.4f, -0.3f), 2.2f, 5, 3);
+        b.AddSphere(new Vector3(0.6f, 7.6f, -0.3f), 2.2f, 4, 2);
         return Finish(b, "broadleaf (far)");
     }
 
@@ -282,11 +283,11 @@ internal static class Props
     {
         var b = new MeshBuilder(C(130, 100, 70));
         var prev = Vector3.Zero;
-        for (int i = 2; i <= 6; i += 2)
+        for (int i = 3; i <= 6; i += 3)
         {
             var p = new Vector3(MathF.Sin(i * 0.25f) * 1.6f, i * 1.5f, 0);
             b.Transform = Along(prev, p);
-            b.AddFrustum(Vector3.Zero, 0.38f - i * 0.03f, 0.32f - i * 0.03f, Vector3.Distance(prev, p) + 0.1f, 4, false);
+            b.AddFrustum(Vector3.Zero, 0.38f - i * 0.03f, 0.32f - i * 0.03f, Vector3.Distance(prev, p) + 0.1f, 3, false);
             prev = p;
         }
         b.Transform = Matrix4x4.Identity;

@@ -118,32 +118,39 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int screenW = Raylib_cs.Raylib.GetScreenWidth(), screenH = Raylib_cs.Raylib.GetScreenHeight();
         Raylib_cs.Raylib.BeginDrawing();
         SortCameras(world);
-        // Black behind the views, unless the first one already paints the whole window.
-        if (!FirstCameraCoversScreen()) Raylib_cs.Raylib.ClearBackground(RColor.Black);
 
         var q = world.Quality;
         GlExtras.SetMultisample(q.AntiAliasing > 0);
         float scale = Math.Clamp(q.RenderScale, 0.25f, 1f);
-        bool useScaled = scale < 0.999f;
+        // Below full scale the views draw into a smaller target, stretched over the window after.
+        bool useScaled = scale < 0.999f && AnyScreenCamera();
         int viewW = screenW, viewH = screenH;
         if (useScaled)
         {
             viewW = Math.Max(1, (int)(screenW * scale));
             viewH = Math.Max(1, (int)(screenH * scale));
             EnsureScaledTarget(viewW, viewH);
-            Raylib_cs.Raylib.BeginTextureMode(scaled);
-            Raylib_cs.Raylib.ClearBackground(RColor.Black);
-            Raylib_cs.Raylib.EndTextureMode();
         }
+        // Black behind the views, unless the first one already paints the whole picture (the
+        // stretched target always covers the window).
+        else if (!FirstCameraCoversScreen()) Raylib_cs.Raylib.ClearBackground(RColor.Black);
         Stats.ViewWidth = viewW;
         Stats.ViewHeight = viewH;
         Stats.AntiAliased = q.AntiAliasing > 0 && GlExtras.Available;
 
+        // The views going to the smaller target share one pass over it: every switch of target
+        // makes a software rasteriser finish all it has queued.
+        bool scaledOpen = false, scaledStarted = false;
         for (int i = 0; i < sortedCount; i++)
         {
             var cam = sortedCameras[i];
             if (cam.TargetTexture is { } rt)
             {
+                if (scaledOpen)
+                {
+                    Raylib_cs.Raylib.EndTextureMode();
+                    scaledOpen = false;
+                }
                 var target = GpuResources.GetTarget(rt);
                 Raylib_cs.Raylib.BeginTextureMode(target.Target);
                 DrawCamera(world, cam, rt.Width, rt.Height);
@@ -151,12 +158,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             else if (useScaled)
             {
-                Raylib_cs.Raylib.BeginTextureMode(scaled);
+                if (!scaledOpen)
+                {
+                    Raylib_cs.Raylib.BeginTextureMode(scaled);
+                    scaledOpen = true;
+                    if (!scaledStarted && !FirstCameraCoversScreen()) Raylib_cs.Raylib.ClearBackground(RColor.Black);
+                    scaledStarted = true;
+                }
                 DrawCamera(world, cam, viewW, viewH);
-                Raylib_cs.Raylib.EndTextureMode();
             }
             else DrawCamera(world, cam, screenW, screenH);
         }
+        if (scaledOpen) Raylib_cs.Raylib.EndTextureMode();
 
         if (useScaled)
         {
@@ -236,6 +249,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
         scaledW = w;
         scaledH = h;
+    }
+
+    bool AnyScreenCamera()
+    {
+        for (int i = 0; i < sortedCount; i++)
+            if (sortedCameras[i].TargetTexture is null) return true;
+        return false;
     }
 
     bool FirstCameraCoversScreen()
