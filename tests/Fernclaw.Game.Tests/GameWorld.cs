@@ -26,6 +26,9 @@ public sealed class GameWorld
     public void Seconds(float seconds, float dt = 1f / 60) => Frames((int)MathF.Ceiling(seconds / dt - 1e-3f), dt);
 
     public T Add<T>(string name = "obj") where T : Behaviour, new() => World.CreateObject(name).AddComponent<T>();
+
+    /// <summary>Out of the scene: destroyed, or taken back by the pool that made it (switched off, in no list).</summary>
+    public bool Gone(GameObject go) => go.IsDestroyed || (!go.ActiveInHierarchy && !World.Objects.Contains(go) && World.Find(go.Name) != go);
 }
 
 public sealed class ManualClock(DateTime now) : IClock

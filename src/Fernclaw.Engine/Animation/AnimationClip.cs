@@ -23,9 +23,21 @@ public sealed class AnimationClip : Asset
 /// <summary>The transforms a clip moves, found by name under the animated object (cached).</summary>
 public sealed class AnimationRig
 {
-    readonly Dictionary<string, Transform?> bones = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Transform?> bones;
 
-    internal AnimationRig(Transform root) => Root = root;
+    internal AnimationRig(Transform root)
+    {
+        Root = root;
+        // room for every bone at once, so finding them on the first poses allocates nothing more
+        bones = new Dictionary<string, Transform?>(CountBelow(root) + 1, StringComparer.Ordinal);
+    }
+
+    static int CountBelow(Transform t)
+    {
+        int n = 0;
+        foreach (var c in t.Children) n += 1 + CountBelow(c);
+        return n;
+    }
 
     public Transform Root { get; }
 

@@ -110,9 +110,20 @@ public sealed class Animator : Behaviour
     [NotCloned] readonly HashSet<string> triggers = new(StringComparer.Ordinal);
     [NotCloned] AnimatorState? state;
     [NotCloned] float stateTime;
-    [NotCloned] AnimationRig? rig;
+    [NotCloned(KeptWhenReused = true)] AnimationRig? rig;
 
     internal override void EngineEnable() => World.Animation.Add(this);
+
+    /// <summary>A clone gets its rig and room for its controller's parameters when it is made, not in its first frames.</summary>
+    internal override void EngineCloned(Component source, CloneContext context)
+    {
+        rig ??= new AnimationRig(Transform);
+        if (Controller is null) return;
+        int n = Controller.Parameters.Count;
+        floats.EnsureCapacity(n);
+        bools.EnsureCapacity(n);
+        triggers.EnsureCapacity(n);
+    }
     internal override void EngineDisable() => World.Animation.Remove(this);
 
     public void SetFloat(string name, float value) => floats[name] = value;

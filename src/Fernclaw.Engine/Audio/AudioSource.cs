@@ -40,7 +40,7 @@ public sealed class AudioSource : Behaviour, IAudioRegistered
     [field: NotCloned] int IAudioRegistered.RegistrySlot { get; set; } = -1;
 
     /// <summary>Set by the backend: its device voices for this source.</summary>
-    [NotCloned] internal object? BackendHandle;
+    [NotCloned(KeptWhenReused = true)] internal object? BackendHandle;
 
     /// <summary>The main clip or a one-shot is sounding.</summary>
     public bool IsPlaying => mainPlaying || oneShots.Count > 0;

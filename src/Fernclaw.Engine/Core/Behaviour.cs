@@ -16,6 +16,7 @@ public abstract class Behaviour : Component
     internal bool live; // enabled and object active: in the world's frame lists
     internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1, guiSlot = -1;
     internal List<Coroutine>? routines;
+    internal Coroutine? ended; // the last routine of this behaviour that stopped or finished
 
     public bool Enabled
     {
@@ -26,6 +27,16 @@ public abstract class Behaviour : Component
             enabled = value;
             if (IsAttached && !destroyed) World.OnBehaviourEnabledChanged(this);
         }
+    }
+
+    /// <summary>A pooled clone taken back: its life starts over (Awake, OnEnable and Start come again), as a new clone's does.</summary>
+    internal void ResetLifecycle(bool enabledAgain)
+    {
+        enabled = enabledAgain;
+        awoken = false;
+        started = false;
+        startQueued = false;
+        routines?.Clear();
     }
 
     /// <summary>Enabled, and the object is active in the hierarchy.</summary>
@@ -67,7 +78,11 @@ public abstract class Behaviour : Component
 
     // Timed routines
 
-    /// <summary>Starts a routine that runs until its first yield now; null (with a logged error) on an inactive object.</summary>
+    /// <summary>
+    /// Starts a routine that runs until its first yield now; null (with a logged error) on an
+    /// inactive object. Starting again the very routine object that this behaviour ran last (one
+    /// that can start over, after it ended) hands back its old, ended handle.
+    /// </summary>
     public Coroutine? StartCoroutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
     public void StopCoroutine(Coroutine? routine)

@@ -41,8 +41,16 @@ public interface ICloneableField
     object CloneFor(CloneContext context);
 }
 
-/// <summary>Marks a component field that cloning leaves at the value the clone's constructor gave it.</summary>
+/// <summary>
+/// Marks a component field that cloning leaves at the value the clone's constructor gave it.
+/// A clone taken back by a <see cref="ClonePool"/> gets that value again: a value type or string
+/// the constructor's, a reference null when the constructor left it null, and a collection
+/// made by the constructor is emptied (its Clear()). <see cref="KeptWhenReused"/> keeps the field
+/// as it is instead, for caches that stay valid for the same object (a rig of its own bones, a
+/// backend's handle).
+/// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotClonedAttribute : Attribute
 {
+    public bool KeptWhenReused { get; set; }
 }

@@ -20,6 +20,7 @@ public sealed class GameObject : EngineObject
     internal bool constructing;
     internal int sceneId;
     internal int registryIndex = -1;
+    internal PooledClone? pooled; // set on every object of a clone that a pool made
 
     public string Name { get; set; }
     public World World { get; }

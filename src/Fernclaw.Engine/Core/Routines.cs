@@ -61,9 +61,30 @@ public sealed class Coroutine : YieldInstruction
     internal AsyncOperation? operation;
     bool done;
 
+    internal IEnumerator? origin; // null for a spare handle made ahead for a pooled clone
+    internal bool listed; // in the scheduler's list of active routines
+
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
+        origin = routine;
+        stack.Add(routine);
+    }
+
+    /// <summary>An ended handle, never handed out, that the behaviour's first routine takes.</summary>
+    internal static Coroutine Spare(Behaviour owner) => new(owner) { done = true };
+
+    Coroutine(Behaviour owner) => Owner = owner;
+
+    /// <summary>The same routine object (or any, on a spare handle) started again on the same behaviour after it ended.</summary>
+    internal void Restart(IEnumerator routine)
+    {
+        origin = routine;
+        done = false;
+        wait = Wait.Frame;
+        resumeFrame = 0;
+        resumeAt = 0;
+        stack.Clear();
         stack.Add(routine);
     }
 
@@ -79,6 +100,7 @@ public sealed class Coroutine : YieldInstruction
         condition = null;
         other = null;
         operation = null;
+        Owner.ended = this;
     }
 }
 
@@ -96,9 +118,21 @@ internal sealed class RoutineScheduler(World world)
             world.Log.Error($"Coroutine couldn't be started because the object '{(owner.IsAttached ? owner.GameObject.Name : owner.GetType().Name)}' is inactive");
             return null;
         }
-        var c = new Coroutine(owner, routine);
+        Coroutine c;
+        // A routine object that can start over (not a compiler-made iterator, which cannot) gets
+        // its ended handle back, so a behaviour that restarts it every life allocates nothing.
+        if (owner.ended is { IsDone: true } old && (old.origin is null || ReferenceEquals(old.origin, routine)))
+        {
+            c = old;
+            c.Restart(routine);
+        }
+        else c = new Coroutine(owner, routine);
         (owner.routines ??= new List<Coroutine>(2)).Add(c);
-        active.Add(c);
+        if (!c.listed)
+        {
+            c.listed = true;
+            active.Add(c);
+        }
         Advance(c);
         return c;
     }
@@ -146,7 +180,11 @@ internal sealed class RoutineScheduler(World world)
         for (int r = 0; r < active.Count; r++)
         {
             var c = active[r];
-            if (c.IsDone) continue;
+            if (c.IsDone)
+            {
+                c.listed = false;
+                continue;
+            }
             active[w++] = c;
         }
         active.RemoveRange(w, active.Count - w);

@@ -49,7 +49,9 @@ public sealed partial class World
     readonly FrameList guis = new(Callbacks.OnGui);
     List<Behaviour> startQueue = new();
     List<Behaviour> startRunning = new();
-    readonly List<(EngineObject Target, float Due)> destroyQueue = new();
+    // A pool entry is a clone to take back at that time instead of destroying it.
+    readonly List<(EngineObject Target, float Due, ClonePool? Pool)> destroyQueue = new();
+    bool holdingClones; // while set, new template objects stay out of the template list (a pool's held clones)
     const int KeepAliveScene = 0;
     int sceneId = 1;
 
@@ -190,7 +192,7 @@ public sealed partial class World
         go.sceneId = sceneId;
         if (go.isTemplate)
         {
-            templates.Add(go);
+            if (!holdingClones) templates.Add(go);
             return;
         }
         go.registryIndex = objects.Count;
@@ -372,12 +374,18 @@ public sealed partial class World
     GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent, bool place) =>
         Clone(original, new CloneContext(), position, rotation, parent, place);
 
-    GameObject Clone(GameObject original, CloneContext ctx, Vector3 position, Quaternion rotation, Transform? parent, bool place)
+    internal GameObject Clone(GameObject original, CloneContext ctx, Vector3 position, Quaternion rotation, Transform? parent, bool place, List<GameObject>? created = null)
     {
         if (original.destroyed) throw new ArgumentException("cannot clone a destroyed object", nameof(original));
-        var created = new List<GameObject>();
-        var root = CopyTree(original, ctx, created);
+        created ??= new List<GameObject>();
+        var root = CopyTree(original, ctx, created, false);
         root.Name = original.Name + "(Clone)";
+        CopyComponents(ctx);
+        return GoLiveAsClone(root, original, created, position, rotation, parent, place);
+    }
+
+    static void CopyComponents(CloneContext ctx)
+    {
         foreach (var (src, dst) in ctx.map)
             if (src is Component sc && dst is Component dc && sc is not Transform)
             {
@@ -385,6 +393,61 @@ public sealed partial class World
                 if (sc is Behaviour sb) ((Behaviour)dc).Enabled = sb.Enabled;
                 dc.EngineCloned(sc, ctx);
             }
+    }
+
+    /// <summary>A clone made for a pool and held outside every scene, as a template is, until it is spawned.</summary>
+    internal GameObject CloneHeld(GameObject original, CloneContext ctx, List<GameObject> created)
+    {
+        if (original.destroyed) throw new ArgumentException("cannot clone a destroyed object", nameof(original));
+        holdingClones = true;
+        GameObject root;
+        try
+        {
+            root = CopyTree(original, ctx, created, true);
+        }
+        finally
+        {
+            holdingClones = false;
+        }
+        root.Name = original.Name + "(Clone)";
+        CopyComponents(ctx);
+        foreach (var go in created)
+        {
+            go.constructing = false;
+            // what a first life would allocate for its routines is made here, ahead
+            foreach (var c in go.components)
+                if (c is Behaviour b)
+                {
+                    b.routines ??= new List<Coroutine>(2);
+                    b.ended ??= Coroutine.Spare(b);
+                }
+        }
+        Hold(root);
+        return root;
+    }
+
+    /// <summary>The root of a held clone waits among the templates of the current scene (a scene swap destroys it).</summary>
+    void Hold(GameObject root)
+    {
+        root.sceneId = sceneId;
+        templates.Add(root);
+    }
+
+    /// <summary>Brings a held clone (its objects in the order they were made) into the scene as Instantiate brings a new one.</summary>
+    internal GameObject Revive(GameObject root, GameObject original, List<GameObject> objectsInOrder, Vector3 position, Quaternion rotation, Transform? parent, bool place)
+    {
+        templates.Remove(root);
+        foreach (var go in objectsInOrder)
+        {
+            go.constructing = true;
+            go.isTemplate = false;
+            Register(go);
+        }
+        return GoLiveAsClone(root, original, objectsInOrder, position, rotation, parent, place);
+    }
+
+    GameObject GoLiveAsClone(GameObject root, GameObject original, List<GameObject> created, Vector3 position, Quaternion rotation, Transform? parent, bool place)
+    {
         if (parent is not null) root.Transform.SetParent(parent, !place);
         if (place)
         {
@@ -407,10 +470,10 @@ public sealed partial class World
         return root;
     }
 
-    GameObject CopyTree(GameObject src, CloneContext ctx, List<GameObject> created)
+    GameObject CopyTree(GameObject src, CloneContext ctx, List<GameObject> created, bool held)
     {
-        // a clone is never a template, even when cloned from one
-        var dst = new GameObject(src.Name, this, false, true)
+        // a clone is never a template, even when cloned from one (a pool's held clone is kept like one until spawned)
+        var dst = new GameObject(src.Name, this, held, true)
         {
             Tag = src.Tag,
             Layer = src.Layer,
@@ -430,7 +493,7 @@ public sealed partial class World
         }
         foreach (var child in src.Transform.children)
         {
-            var cc = CopyTree(child.GameObject, ctx, created);
+            var cc = CopyTree(child.GameObject, ctx, created, held);
             cc.Transform.SetParentRaw(dst.Transform);
         }
         return dst;
@@ -445,8 +508,12 @@ public sealed partial class World
             Log.Error("a transform cannot be destroyed on its own; destroy its object");
             return;
         }
-        destroyQueue.Add((target, Time.Time + MathF.Max(0, delay)));
+        destroyQueue.Add((target, Time.Time + MathF.Max(0, delay), null));
     }
+
+    /// <summary>A pool's clone goes back to its pool at the end of this frame, or after a delay in scaled seconds.</summary>
+    internal void QueueDespawn(ClonePool pool, GameObject clone, float delay) =>
+        destroyQueue.Add((clone, Time.Time + MathF.Max(0, delay), pool));
 
     /// <summary>Removes at once (scene unload, tests). Prefer <see cref="Destroy"/> during a frame.</summary>
     public void DestroyImmediate(EngineObject? target)
@@ -462,10 +529,11 @@ public sealed partial class World
         float now = Time.Time;
         for (int i = 0; i < destroyQueue.Count; i++)
         {
-            var (t, due) = destroyQueue[i];
+            var (t, due, pool) = destroyQueue[i];
             if (due > now || (zeroDelayOnly && due > now)) continue;
-            destroyQueue[i] = (t, float.NaN);
-            DestroyImmediate(t);
+            destroyQueue[i] = (t, float.NaN, null);
+            if (pool is not null) pool.TakeBackNow((GameObject)t);
+            else DestroyImmediate(t);
         }
         destroyQueue.RemoveAll(static e => float.IsNaN(e.Due) || e.Target.destroyed);
     }
@@ -500,6 +568,56 @@ public sealed partial class World
         Unregister(go);
         go.destroyed = true;
     }
+
+    /// <summary>
+    /// Takes a clone out of the scene for a pool: what destroying it does (switched off, OnDestroy
+    /// heard, timed calls cancelled, out of the object list in the same order), except that its
+    /// objects and components stay whole, held outside every scene like a template.
+    /// </summary>
+    internal void Retire(GameObject root)
+    {
+        if (root.destroyed) return;
+        if (root.activeInHierarchy)
+        {
+            root.SetActiveSilently(false);
+            root.RefreshActive(); // OnDisable down the tree
+        }
+        RetireTree(root, root.pooled);
+        root.Transform.DetachAll();
+        Hold(root);
+    }
+
+    void RetireTree(GameObject go, PooledClone? clone)
+    {
+        var kids = go.Transform.children;
+        for (int i = kids.Count - 1; i >= 0; i--)
+        {
+            var kid = kids[i].GameObject;
+            // something parented under the clone later is not the pool's: it is destroyed
+            if (ReferenceEquals(kid.pooled, clone)) RetireTree(kid, clone);
+            else DestroyObjectNow(kid);
+        }
+        foreach (var c in go.components)
+        {
+            if (c is not Behaviour b || b.destroyed) continue;
+            if (b.awoken)
+            {
+                try
+                {
+                    b.OnDestroy();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"OnDestroy of {b.GetType().Name} on '{go.Name}'");
+                }
+            }
+            Invokes.Cancel(b, null);
+        }
+        Unregister(go);
+        go.isTemplate = true;
+    }
+
+    internal void DestroyComponentNowInternal(Component c) => DestroyComponentNow(c);
 
     void DestroyComponentNow(Component c)
     {

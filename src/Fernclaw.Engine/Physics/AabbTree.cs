@@ -178,6 +178,7 @@ internal sealed class AabbTree
     }
 
     int[] remap = Array.Empty<int>();
+    Node[] spareNodes = Array.Empty<Node>();
 
     /// <summary>The proxy a leaf has after the last rebuild, given the one it had before.</summary>
     public int Remapped(int oldProxy) => remap[oldProxy];
@@ -186,8 +187,11 @@ internal sealed class AabbTree
     // ray walking down finds one of the two boxes it tests in the cache line it already has.
     void Compact()
     {
-        var fresh = new Node[Math.Max(64, nodeCount * 2)];
-        remap = new int[nodes.Length];
+        // The two node arrays and the remap table are kept and swapped, so a rebuild (after many
+        // animals came and went) allocates nothing once they are big enough.
+        int size = Math.Max(64, nodeCount * 2);
+        var fresh = spareNodes.Length >= size && spareNodes.Length <= size * 2 ? spareNodes : new Node[size];
+        if (remap.Length < nodes.Length) remap = new int[nodes.Length];
         Array.Fill(remap, Null);
         int next = 0;
         var st = EnsureStack(Height * 2 + 8);
@@ -211,9 +215,11 @@ internal sealed class AabbTree
             n.Child1 = remap[n.Child1];
             n.Child2 = remap[n.Child2];
         }
+        spareNodes = nodes;
         nodes = fresh;
         root = 0;
         nodeCount = next;
+        Array.Clear(nodes, next, nodes.Length - next);
         ResetFreeList(next);
     }
 

@@ -156,10 +156,14 @@ public sealed partial class PhysicsWorld
     /// <summary>A navigation agent came or went: the colliders below it change owner.</summary>
     internal void OnAgentChanged(GameObject go) => ResolveSubtree(go);
 
+    // Walked by hand rather than collected into an array: an animal's agent comes and goes with it.
     void ResolveSubtree(GameObject go)
     {
-        foreach (var c in go.GetComponentsInChildren<Collider>(true))
-            if (c.index >= 0) Resolve(c);
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider { index: >= 0 } c) Resolve(c);
+        var kids = go.Transform.children;
+        for (int i = 0; i < kids.Count; i++) ResolveSubtree(kids[i].GameObject);
     }
 
     void Resolve(Collider c)

@@ -74,7 +74,7 @@ public sealed class MeshRenderer : Behaviour, IRegistered
     [NotCloned] Mesh? boundsMesh;
 
     /// <summary>Set by the backend: its per-renderer state.</summary>
-    [NotCloned] internal object? BackendHandle;
+    [NotCloned(KeptWhenReused = true)] internal object? BackendHandle;
 
     public MeshRenderer()
     {

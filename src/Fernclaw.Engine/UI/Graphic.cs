@@ -25,7 +25,7 @@ public abstract class Graphic : Behaviour
     public RectTransform RectTransform => UiUtil.RectOf(GameObject);
 
     /// <summary>Per-graphic data the backend keeps (a text layout); never copied to clones.</summary>
-    [NotCloned] internal object? BackendCache;
+    [NotCloned(KeptWhenReused = true)] internal object? BackendCache;
 
     internal override void EngineEnable()
     {

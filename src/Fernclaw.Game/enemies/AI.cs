@@ -204,7 +204,7 @@ public sealed class AI : EnemyBrainBase
             if (escaped) return;
             escaped = true;
             if (GameManager.Instance is not null) GameManager.Instance.EnemyRan++;
-            Destroy(GameObject);
+            ClonePool.Remove(GameObject); // back to the wave pool (anything else is destroyed)
         }
     }
 

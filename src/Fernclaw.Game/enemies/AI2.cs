@@ -164,7 +164,7 @@ public sealed class AI2 : EnemyBrainBase
             currentState = AIState.Attacking;
             SwitchAnimationState(AIState.Attacking);
         }
-        else if (layer == GameLayers.EscapeZone) Destroy(GameObject);
+        else if (layer == GameLayers.EscapeZone) ClonePool.Remove(GameObject);
     }
 
     public override void Death()

@@ -29,7 +29,9 @@ public sealed class AI_Handler : Behaviour
         _ai2 = GetComponent<AI2>();
         Walking_waypointManager = World.Find(GameTags.WalkingWayPoint);
         Running_waypointManager = World.Find(GameTags.RunningWayPoint);
-        c = GameObject.AddComponent<SphereCollider>();
+        // An animal back from its pool still has the sphere it added the first time, switched off.
+        c = GetComponent<SphereCollider>() ?? GameObject.AddComponent<SphereCollider>();
+        c.Enabled = true;
         c.IsTrigger = true;
         c.Radius = awarenessArea;
         int layer = Layers.NameToLayer(GameLayers.NameLayerName);
@@ -40,6 +42,16 @@ public sealed class AI_Handler : Behaviour
 
     public void CustomizeEnemyTexture() =>
         SkinPainter.Paint(_levelSelection?.DinoColor, EnemyMaterial, FeatherMaterial, TextureA, TextureB, TextureC);
+
+    /// <summary>
+    /// For an animal a wave pool makes ahead: its awareness sphere is added now, switched off,
+    /// so the first Start takes it (as every later one does) instead of allocating one mid-hunt.
+    /// </summary>
+    public static void PrepareAhead(GameObject animal)
+    {
+        if (animal.GetComponent<AI_Handler>() is null || animal.GetComponent<SphereCollider>() is not null) return;
+        animal.AddComponent<SphereCollider>().Enabled = false;
+    }
 
     public void ActivateAi()
     {

@@ -51,13 +51,13 @@ public abstract class EnemyBrainBase : Behaviour
         if (ParentCanvas is null) return;
         if (EnemyHealthBar is not null)
         {
-            _h = Instantiate(EnemyHealthBar, ParentCanvas.Transform);
+            _h = SpawnPools.For(EnemyHealthBar).Spawn(ParentCanvas.Transform);
             barRect = _h.GetComponent<RectTransform>();
             barFill = _h.Transform.FindDeep(GameTags.HealthFill)?.GameObject.GetComponentInChildren<Image>(true);
         }
         if (EnemyIndicator is not null)
         {
-            _p = Instantiate(EnemyIndicator, ParentCanvas.Transform);
+            _p = SpawnPools.For(EnemyIndicator).Spawn(ParentCanvas.Transform);
             markerRect = _p.GetComponent<RectTransform>();
         }
     }
@@ -149,9 +149,9 @@ public abstract class EnemyBrainBase : Behaviour
             {
                 var label = DamageText.GetComponentInChildren<Text>(true);
                 if (label is not null) label.Value = _info;
-                var clone = Instantiate(DamageText, new Vector3(screen.X, screen.Y, 0f), Quaternion.Identity, ParentCanvas.Transform);
+                var clone = SpawnPools.For(DamageText).Spawn(new Vector3(screen.X, screen.Y, 0f), Quaternion.Identity, ParentCanvas.Transform);
                 clone.GetComponent<RectTransform>()?.SetScreenPosition(new Vector2(screen.X, screen.Y));
-                Destroy(clone, 0.5f);
+                ClonePool.Remove(clone, 0.5f);
             }
             Showhealth = true;
             Invoke(GameMessages.ShowHealthBool, 1f);
@@ -196,8 +196,8 @@ public abstract class EnemyBrainBase : Behaviour
 
     protected void RemoveOverlay()
     {
-        if (_p is not null) Destroy(_p);
-        if (_h is not null) Destroy(_h);
+        ClonePool.Remove(_p);
+        ClonePool.Remove(_h);
         _p = null;
         _h = null;
     }

@@ -77,6 +77,7 @@ public sealed class GameManager : Behaviour
         togle = true;
         levelTime = Stage?.LevelTime ?? 0f;
         PrebuildClock(levelTime);
+        StockWaves();
     }
 
     protected internal override void Update()
@@ -268,8 +269,47 @@ public sealed class GameManager : Behaviour
         {
             var origin = spawnPoint.Transform.Position;
             var rotation = spawnPoint.Transform.Rotation;
-            foreach (var offset in waveOffsets) Instantiate(template, origin + offset, rotation);
+            var pool = SpawnPools.For(template);
+            foreach (var offset in waveOffsets) pool.Spawn(origin + offset, rotation);
         }
         initializeTime = waitTicks;
+    }
+
+    /// <summary>Most animals a wave pool makes ahead.</summary>
+    const int MaxStocked = 60;
+
+    /// <summary>
+    /// On a walking or running stage, makes the animals (and their overlay) of the waves that
+    /// come before the first ones can have escaped, while the stage loads: from then on escaped
+    /// animals come back as the later waves. The count is the walk from the spawn point along the
+    /// loop at the brain's speed, in wave periods, plus one wave.
+    /// </summary>
+    void StockWaves()
+    {
+        var stage = Stage;
+        var template = stage?.LevelEnemy;
+        if (template is null) return;
+        bool walking = stage!.AiType == StageValues.Walking;
+        if (!walking && stage.AiType != StageValues.Running) return;
+        var spawn = walking ? WalkingEnemySpawnPoint : RunningEnemySpawnPoint;
+        var loop = World.Find(walking ? GameTags.WalkingWayPoint : GameTags.RunningWayPoint)?.GetComponent<PathBuilder_Wend>();
+        var brain = template.GetComponent<AI2>();
+        if (spawn is null || loop is null || brain is null) return;
+        float speed = walking ? brain.walkingSpeed : brain.runningSpeed;
+        if (speed <= 0f) return;
+        float metres = 0f;
+        var at = spawn.Transform.Position;
+        foreach (var point in loop.pathPoints)
+        {
+            if (point is null) continue;
+            metres += Vector3.Distance(at, point.Transform.Position);
+            at = point.Transform.Position;
+        }
+        float period = (walking ? WalkingWaitTime : RunningWaitTime) + 1f;
+        int waves = (int)MathF.Ceiling(metres / speed / period) + 1;
+        int count = Math.Min(MaxStocked, waves * waveOffsets.Length);
+        SpawnPools.Stock(template, count, AI_Handler.PrepareAhead);
+        SpawnPools.Stock(brain.EnemyHealthBar, count);
+        SpawnPools.Stock(brain.EnemyIndicator, count);
     }
 }

@@ -98,8 +98,8 @@ public sealed class PathBrainTests
         var bar = w._h;
         w.agent!.Warp(f.WalkingZone.Transform.Position);
         f.G.Frames(4);
-        Assert.True(w.GameObject.IsDestroyed);
-        Assert.True(bar!.IsDestroyed);
+        Assert.True(f.G.Gone(w.GameObject));
+        Assert.True(f.G.Gone(bar!));
         Assert.Equal(1, f.Hunt.EnemyRan);
     }
 

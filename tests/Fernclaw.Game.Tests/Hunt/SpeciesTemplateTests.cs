@@ -111,6 +111,6 @@ public sealed class SpeciesTemplateTests
         runners[0].agent!.Warp(f.RunningZone.Transform.Position);
         f.G.Frames(3);
         Assert.Equal(1, f.Hunt.EnemyRan);
-        Assert.True(runners[0].GameObject.IsDestroyed);
+        Assert.True(f.G.Gone(runners[0].GameObject));
     }
 }

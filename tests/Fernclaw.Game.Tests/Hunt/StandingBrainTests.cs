@@ -100,9 +100,9 @@ public sealed class StandingBrainTests
         ai.agent!.Warp(f.StandingZone.Transform.Position);
         f.G.Frames(3);
         Assert.Equal(1, f.Hunt.EnemyRan);
-        Assert.True(ai.GameObject.IsDestroyed);
-        Assert.True(bar!.IsDestroyed);
-        Assert.True(marker!.IsDestroyed);
+        Assert.True(f.G.Gone(ai.GameObject));
+        Assert.True(f.G.Gone(bar!));
+        Assert.True(f.G.Gone(marker!));
     }
 
     [Fact]

@@ -1,0 +1,36 @@
+using System.Runtime.CompilerServices;
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>
+/// The hunt's pools, one per template and world: the animals of the walking and running waves
+/// and every animal's health bar, location marker and floating zone label. An escaped animal and
+/// an overlay piece that is taken down go back to their pool and come out again as new, so waves
+/// keep coming without allocating (the first waves are made ahead, see
+/// <see cref="GameManager"/>). Dead animals stay where they fell, as before.
+/// </summary>
+public static class SpawnPools
+{
+    static readonly ConditionalWeakTable<World, Dictionary<GameObject, ClonePool>> perWorld = new();
+
+    /// <summary>The pool of clones of <paramref name="template"/> in its world.</summary>
+    public static ClonePool For(GameObject template)
+    {
+        var pools = perWorld.GetValue(template.World, static _ => new Dictionary<GameObject, ClonePool>(ReferenceEqualityComparer.Instance));
+        if (!pools.TryGetValue(template, out var pool))
+        {
+            pool = new ClonePool(template);
+            pools[template] = pool;
+        }
+        return pool;
+    }
+
+    /// <summary>Makes clones ahead until the pool of <paramref name="template"/> holds <paramref name="count"/>.</summary>
+    public static void Stock(GameObject? template, int count, Action<GameObject>? prepare = null)
+    {
+        if (template is null || template.IsDestroyed) return;
+        var pool = For(template);
+        if (pool.HeldCount < count) pool.Prewarm(count - pool.HeldCount, prepare);
+    }
+}
