@@ -23,11 +23,12 @@ public sealed class ClonePool
     readonly World world;
     readonly Stack<PooledClone> held = new();
 
-    public ClonePool(GameObject original)
+    /// <summary>A pool of clones of <paramref name="original"/> made in <paramref name="world"/> (the original's own by default).</summary>
+    public ClonePool(GameObject original, World? world = null)
     {
         ArgumentNullException.ThrowIfNull(original);
         Original = original;
-        world = original.World;
+        this.world = world ?? original.World;
     }
 
     public GameObject Original { get; }

@@ -51,13 +51,13 @@ public abstract class EnemyBrainBase : Behaviour
         if (ParentCanvas is null) return;
         if (EnemyHealthBar is not null)
         {
-            _h = SpawnPools.For(EnemyHealthBar).Spawn(ParentCanvas.Transform);
+            _h = SpawnPools.For(World, EnemyHealthBar).Spawn(ParentCanvas.Transform);
             barRect = _h.GetComponent<RectTransform>();
             barFill = _h.Transform.FindDeep(GameTags.HealthFill)?.GameObject.GetComponentInChildren<Image>(true);
         }
         if (EnemyIndicator is not null)
         {
-            _p = SpawnPools.For(EnemyIndicator).Spawn(ParentCanvas.Transform);
+            _p = SpawnPools.For(World, EnemyIndicator).Spawn(ParentCanvas.Transform);
             markerRect = _p.GetComponent<RectTransform>();
         }
     }
@@ -149,7 +149,7 @@ public abstract class EnemyBrainBase : Behaviour
             {
                 var label = DamageText.GetComponentInChildren<Text>(true);
                 if (label is not null) label.Value = _info;
-                var clone = SpawnPools.For(DamageText).Spawn(new Vector3(screen.X, screen.Y, 0f), Quaternion.Identity, ParentCanvas.Transform);
+                var clone = SpawnPools.For(World, DamageText).Spawn(new Vector3(screen.X, screen.Y, 0f), Quaternion.Identity, ParentCanvas.Transform);
                 clone.GetComponent<RectTransform>()?.SetScreenPosition(new Vector2(screen.X, screen.Y));
                 ClonePool.Remove(clone, 0.5f);
             }

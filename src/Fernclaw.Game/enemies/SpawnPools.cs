@@ -14,23 +14,23 @@ public static class SpawnPools
 {
     static readonly ConditionalWeakTable<World, Dictionary<GameObject, ClonePool>> perWorld = new();
 
-    /// <summary>The pool of clones of <paramref name="template"/> in its world.</summary>
-    public static ClonePool For(GameObject template)
+    /// <summary>The pool of clones of <paramref name="template"/> made in <paramref name="world"/>.</summary>
+    public static ClonePool For(World world, GameObject template)
     {
-        var pools = perWorld.GetValue(template.World, static _ => new Dictionary<GameObject, ClonePool>(ReferenceEqualityComparer.Instance));
+        var pools = perWorld.GetValue(world, static _ => new Dictionary<GameObject, ClonePool>(ReferenceEqualityComparer.Instance));
         if (!pools.TryGetValue(template, out var pool))
         {
-            pool = new ClonePool(template);
+            pool = new ClonePool(template, world);
             pools[template] = pool;
         }
         return pool;
     }
 
     /// <summary>Makes clones ahead until the pool of <paramref name="template"/> holds <paramref name="count"/>.</summary>
-    public static void Stock(GameObject? template, int count, Action<GameObject>? prepare = null)
+    public static void Stock(World world, GameObject? template, int count, Action<GameObject>? prepare = null)
     {
         if (template is null || template.IsDestroyed) return;
-        var pool = For(template);
+        var pool = For(world, template);
         if (pool.HeldCount < count) pool.Prewarm(count - pool.HeldCount, prepare);
     }
 }

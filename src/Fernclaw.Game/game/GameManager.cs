@@ -269,7 +269,7 @@ public sealed class GameManager : Behaviour
         {
             var origin = spawnPoint.Transform.Position;
             var rotation = spawnPoint.Transform.Rotation;
-            var pool = SpawnPools.For(template);
+            var pool = SpawnPools.For(World, template);
             foreach (var offset in waveOffsets) pool.Spawn(origin + offset, rotation);
         }
         initializeTime = waitTicks;
@@ -308,8 +308,8 @@ public sealed class GameManager : Behaviour
         float period = (walking ? WalkingWaitTime : RunningWaitTime) + 1f;
         int waves = (int)MathF.Ceiling(metres / speed / period) + 1;
         int count = Math.Min(MaxStocked, waves * waveOffsets.Length);
-        SpawnPools.Stock(template, count, AI_Handler.PrepareAhead);
-        SpawnPools.Stock(brain.EnemyHealthBar, count);
-        SpawnPools.Stock(brain.EnemyIndicator, count);
+        SpawnPools.Stock(World, template, count, AI_Handler.PrepareAhead);
+        SpawnPools.Stock(World, brain.EnemyHealthBar, count);
+        SpawnPools.Stock(World, brain.EnemyIndicator, count);
     }
 }
