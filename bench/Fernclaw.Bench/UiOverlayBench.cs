@@ -15,7 +15,7 @@ namespace Fernclaw.Bench;
 /// is the difference of the medians; the GPU draws, texture switches and early batch flushes
 /// of one overlay frame are printed with it. With FERNCLAW_BENCH_SHOTS set to a folder, a
 /// screenshot of each screen is saved there (ui-menu.png, ui-hunt.png, and the overlay alone over
-/// black as ui-menu-flat.png, ui-hunt-flat.png) to compare the looks of two builds; with
+/// grey as ui-menu-flat.png, ui-hunt-flat.png) to compare the looks of two builds; with
 /// FERNCLAW_BENCH_UI_LIST=1 the graphics of each screen are listed (size, effects, texture). Needs a display; starts Xvfb when there is none.
 /// </summary>
 public static class UiOverlayBench
@@ -152,14 +152,27 @@ public static class UiOverlayBench
         }
         host.Renderer.Overlay = overlay;
 
-        // The overlay alone, the GPU drained before it and waited for after it.
+        // The overlay alone, the GPU drained before it and waited for after it; the empty
+        // frame's one label in the same blocks shows what the waiting itself costs.
         var alone = new List<double>();
+        var emptyAlone = new List<double>();
         host.Ui.TimeEachDraw = true;
-        for (int i = 0; i < 10; i++) host.Frame();
-        for (int i = 0; i < Blocks * Block; i++)
+        for (int b = 0; b < Blocks; b++)
         {
-            host.Frame();
-            alone.Add(host.Ui.Stats.Milliseconds);
+            host.Attach(empty);
+            for (int i = 0; i < 5; i++) host.Frame();
+            for (int i = 0; i < Block; i++)
+            {
+                host.Frame();
+                emptyAlone.Add(host.Ui.Stats.Milliseconds);
+            }
+            host.Attach(busy);
+            for (int i = 0; i < 5; i++) host.Frame();
+            for (int i = 0; i < Block; i++)
+            {
+                host.Frame();
+                alone.Add(host.Ui.Stats.Milliseconds);
+            }
         }
         host.Ui.TimeEachDraw = false;
 
@@ -167,19 +180,36 @@ public static class UiOverlayBench
         {
             host.Renderer.RequestScreenshot(Path.Combine(shots, $"ui-{name}.png"));
             host.Frame();
-            // The overlay alone over black (the cameras off), to compare pixel for pixel.
-            var cameras = busy.FindObjectsOfType<Camera>().Where(c => c.Enabled).ToList();
-            foreach (var c in cameras) c.Enabled = false;
+            // The overlay alone over grey (the cameras draw nothing), to compare pixel for pixel.
+            var cameras = busy.FindObjectsOfType<Camera>(includeInactive: true).Select(c => (c, c.CullingMask, c.ClearFlags, c.BackgroundColor)).ToList();
+            foreach (var (c, _, _, _) in cameras)
+            {
+                c.CullingMask = 0;
+                c.ClearFlags = CameraClearFlags.SolidColor;
+                c.BackgroundColor = new Color(0.5f, 0.5f, 0.5f);
+            }
             host.Renderer.RequestScreenshot(Path.Combine(shots, $"ui-{name}-flat.png"));
             host.Frame();
-            foreach (var c in cameras) c.Enabled = true;
+            foreach (var (c, mask, flags, back) in cameras)
+            {
+                c.CullingMask = mask;
+                c.ClearFlags = flags;
+                c.BackgroundColor = back;
+            }
         }
         double e = Measure.Median([.. emptyTimes]), with = Measure.Median([.. withTimes]), without = Measure.Median([.. withoutTimes]);
         Measure.Print($"ui_overlay.{name}.frame_median", with, "ms");
         Measure.Print($"ui_overlay.{name}.frame_without_overlay_median", without, "ms");
         Measure.Print($"ui_overlay.{name}.empty_frame_median", e, "ms");
         Measure.Print($"ui_overlay.{name}.overlay_cost", with - without, "ms (difference of the medians)");
-        Measure.Print($"ui_overlay.{name}.overlay_alone_median", Measure.Median([.. alone]), "ms (sent and drawn on its own, the GPU waited for)");
+        double a = Measure.Median([.. alone]), ea = Measure.Median([.. emptyAlone]);
+        Measure.Print($"ui_overlay.{name}.overlay_alone_median", a, "ms (sent and drawn on its own, the GPU waited for)");
+        Measure.Print($"ui_overlay.{name}.empty_overlay_alone_median", ea, "ms (the empty frame's one label the same way)");
+        Measure.Print($"ui_overlay.{name}.overlay_alone_over_empty", a - ea, "ms");
+        // The fastest tenth: what the overlay costs when the shared machine leaves it alone.
+        double a10 = Measure.Percentile([.. alone], 10), ea10 = Measure.Percentile([.. emptyAlone], 10);
+        Measure.Print($"ui_overlay.{name}.overlay_alone_p10", a10, "ms");
+        Measure.Print($"ui_overlay.{name}.overlay_alone_p10_over_empty", a10 - ea10, "ms");
         Measure.Print($"ui_overlay.{name}.overlay_call_median", Measure.Median([.. drawTimes]), "ms (the overlay's own call, batch flushes inside it included)");
         Measure.Print($"ui_overlay.{name}.ratio_to_empty_frame", with / e, "x");
         Measure.Print($"ui_overlay.{name}.items", stats.Items, "graphics");

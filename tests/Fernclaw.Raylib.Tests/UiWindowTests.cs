@@ -83,6 +83,77 @@ public class UiWindowTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void Outlines_cached_labels_and_regrouped_graphics_draw_what_the_copies_and_the_hierarchy_say()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var cam = world.CreateObject("Camera").AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new EColor(0, 0, 0);
+        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
+
+        // A blue panel (centre 340, 510, 200×100) with a half-red outline 4 px out: one copy at
+        // the corners, two along the edges.
+        var panel = Element(world, "Panel", canvas.Transform, new Vector2(-300, 150), new Vector2(200, 100));
+        panel.AddComponent<EImage>().Color = new EColor(0, 0, 1);
+        var outline = panel.AddComponent<Outline>();
+        outline.EffectColor = new EColor(1, 0, 0, 0.5f);
+        outline.EffectDistance = new Vector2(4, 4);
+
+        // A plain panel, a green picture elsewhere, a white label over the picture: regrouping
+        // by texture must not move the label down to the panel's batch, under the picture.
+        Element(world, "Elsewhere", canvas.Transform, new Vector2(-300, -250), new Vector2(50, 50)).AddComponent<EImage>().Color = new EColor(0.5f, 0.5f, 0.5f);
+        var green = new Texture2D(4, 4);
+        green.Fill(new Color32(0, 255, 0, 255));
+        green.Apply();
+        Element(world, "Picture", canvas.Transform, new Vector2(250, 150), new Vector2(240, 100)).AddComponent<EImage>().Sprite = new Sprite(green);
+        var over = Element(world, "Over", canvas.Transform, new Vector2(250, 150), new Vector2(200, 60)).AddComponent<Text>();
+        over.Value = "WWWWW";
+        over.FontSize = 40;
+        over.Alignment = TextAnchor.MiddleCenter;
+
+        // An outlined label (drawn once into the label cache), then recoloured.
+        var label = Element(world, "Outlined", canvas.Transform, new Vector2(250, -150), new Vector2(300, 80)).AddComponent<Text>();
+        label.Value = "IIII";
+        label.FontSize = 48;
+        label.Alignment = TextAnchor.MiddleCenter;
+        var labelOutline = label.GameObject.AddComponent<Outline>();
+        labelOutline.EffectColor = new EColor(1, 0, 0, 1);
+        labelOutline.EffectDistance = new Vector2(2, 2);
+
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-ui-groups-{Environment.ProcessId}.png");
+        var host = window.Show(world);
+        host.Run(3, path);
+        using (var shot = new Shot(path))
+        {
+            AssertNear(new EColor(0, 0, 1), shot.At(340, 510), "the panel's face");
+            AssertNear(new EColor(0.5f, 0, 0), shot.At(240 - 2, 460 - 2), "a corner of the outline, under one copy");
+            AssertNear(new EColor(0.75f, 0, 0), shot.At(240 - 2, 510), "a side of the outline, under two copies");
+            AssertNear(new EColor(0, 0, 0), shot.At(240 - 6, 510), "beyond the outline");
+            Assert.True(Count(shot, 640 + 250 - 120, 360 + 150 - 50, 240, 100, c => c.R > 0.8f && c.G > 0.8f) > 50, "the label over the picture");
+            Assert.True(Count(shot, 640 + 250 - 120, 360 + 150 - 50, 240, 100, c => c.R < 0.2f && c.G > 0.8f) > 50, "the picture under the label");
+            Assert.True(Count(shot, 640 + 250 - 150, 360 - 150 - 40, 300, 80, c => c.R > 0.8f && c.G > 0.8f) > 50, "the outlined label's white letters");
+            Assert.True(Count(shot, 640 + 250 - 150, 360 - 150 - 40, 300, 80, c => c.R > 0.8f && c.G < 0.2f) > 50, "its red outline");
+        }
+
+        label.Color = new EColor(0, 1, 0);
+        host.Run(3, path);
+        using (var shot = new Shot(path))
+        {
+            Assert.True(Count(shot, 640 + 250 - 150, 360 - 150 - 40, 300, 80, c => c.R > 0.8f && c.G > 0.8f) == 0, "the label still shows its old white");
+            Assert.True(Count(shot, 640 + 250 - 150, 360 - 150 - 40, 300, 80, c => c.G > 0.8f && c.R < 0.2f) > 50, "the recoloured label's green letters");
+        }
+    }
+
+    static int Count(Shot shot, int x0, int y0, int w, int h, Func<EColor, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+                if (match(shot.At(x, y))) n++;
+        return n;
+    }
+
+    [WindowFact]
     public void Font_atlases_made_on_first_use_match_the_size_and_style_asked_for()
     {
         window.Show(new World(new WorldOptions { Seed = 1 })); // the atlases are textures: they need the window's OpenGL

@@ -21,6 +21,7 @@ namespace Fernclaw.Raylib;
 public sealed unsafe class RaylibUiRenderer : IDisposable
 {
     readonly UiFonts fonts;
+    readonly LabelCache labels = new();
     readonly Dictionary<GuiTextKey, GuiText> guiTexts = new();
     readonly List<GuiTextKey> staleGuiTexts = new();
     readonly Stack<GuiText> spareGuiTexts = new();
@@ -118,6 +119,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         lastTexture = 0;
         int screenH = RL.GetScreenHeight();
         var items = world.Ui.CollectDrawList();
+        CacheLabels(items, screenH);
         bool scissor = false;
         RectF clip = default;
         int i = 0;
@@ -149,6 +151,14 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                 }
                 int batches = Order(n);
                 for (int b = 0; b < batches; b++)
+                {
+                    // The cache holds premultiplied colour.
+                    bool premultiplied = labels.Ready && batchTextures[b] == labels.TextureId;
+                    if (premultiplied)
+                    {
+                        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+                        NoteFlush();
+                    }
                     for (int k = 0; k < n; k++)
                     {
                         if (ops[k].Batch != b) continue;
@@ -160,6 +170,12 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                             case RawImage raw: DrawRaw(raw, in it, screenH); break;
                         }
                     }
+                    if (premultiplied)
+                    {
+                        RL.EndBlendMode();
+                        NoteFlush();
+                    }
+                }
             }
             i = end;
         }
@@ -189,8 +205,19 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                 {
                     var layout = Layout(t, in it);
                     if (layout is null) continue;
-                    op.Texture = layout.Texture;
                     var o = TextOrigin(in it, screenH);
+                    if (IsCached(layout))
+                    {
+                        op.Texture = labels.TextureId;
+                        op.X0 = o.X + layout.CacheLeft;
+                        op.Y0 = o.Y + layout.CacheTop;
+                        op.X1 = op.X0 + layout.CacheW;
+                        op.Y1 = op.Y0 + layout.CacheH;
+                        if (n == ops.Length) Array.Resize(ref ops, n * 2);
+                        ops[n++] = op;
+                        continue;
+                    }
+                    op.Texture = layout.Texture;
                     x0 = o.X + layout.InkX0;
                     y0 = o.Y + layout.InkY0;
                     x1 = o.X + layout.InkX1;
@@ -208,18 +235,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                 default:
                     continue;
             }
-            // Effects draw the same picture shifted; one pixel more for filtering at the edges.
-            float ex = 1, ey = 1;
-            if (it.Outline is { } ol)
-            {
-                ex += MathF.Abs(ol.EffectDistance.X * it.Scale.X);
-                ey += MathF.Abs(ol.EffectDistance.Y * it.Scale.Y);
-            }
-            if (it.Shadow is { } sh)
-            {
-                ex += MathF.Abs(sh.EffectDistance.X * it.Scale.X);
-                ey += MathF.Abs(sh.EffectDistance.Y * it.Scale.Y);
-            }
+            var (ex, ey) = EffectReach(in it);
             op.X0 = x0 - ex;
             op.Y0 = y0 - ey;
             op.X1 = x1 + ex;
@@ -228,6 +244,114 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             ops[n++] = op;
         }
         return n;
+    }
+
+    /// <summary>How far effects reach past the graphic's own pixels, plus one for filtering at the edges.</summary>
+    static (float X, float Y) EffectReach(in UiDrawItem it)
+    {
+        float ex = 1, ey = 1;
+        if (it.Outline is { } ol)
+        {
+            ex += MathF.Abs(ol.EffectDistance.X * it.Scale.X);
+            ey += MathF.Abs(ol.EffectDistance.Y * it.Scale.Y);
+        }
+        if (it.Shadow is { } sh)
+        {
+            ex += MathF.Abs(sh.EffectDistance.X * it.Scale.X);
+            ey += MathF.Abs(sh.EffectDistance.Y * it.Scale.Y);
+        }
+        return (ex, ey);
+    }
+
+    /// <summary>
+    /// Draws the labels with an outline or a shadow that are not in the label cache yet (or
+    /// changed) into it, before anything of the overlay reaches the screen. A label whose look
+    /// keeps changing (a fading or pulsing one) is drawn straight instead, so the cache is not
+    /// redrawn every frame.
+    /// </summary>
+    void CacheLabels(IReadOnlyList<UiDrawItem> items, int screenH)
+    {
+        bool drawing = false;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool restart = false;
+            for (int i = 0; i < items.Count && !restart; i++)
+            {
+                var it = items[i];
+                if (!it.Visible || it.Graphic is not Text t || (it.Outline is null && it.Shadow is null)) continue;
+                var layout = Layout(t, in it);
+                if (layout is null || layout.Texture == 0) continue; // no ink, or letters from several pages
+                var look = Look(in it, layout);
+                if (look != layout.Look)
+                {
+                    if (frame - layout.LookChanged < 30) layout.VolatileUntil = frame + 60;
+                    layout.Look = look;
+                    layout.LookChanged = frame;
+                    layout.CacheGeneration = 0;
+                }
+                if (frame < layout.VolatileUntil)
+                {
+                    layout.CacheGeneration = 0;
+                    continue;
+                }
+                if (layout.CacheGeneration == labels.Generation) continue;
+                var (ex, ey) = EffectReach(in it);
+                int left = (int)MathF.Floor(layout.InkX0 - ex), top = (int)MathF.Floor(layout.InkY0 - ey);
+                int w = (int)MathF.Ceiling(layout.InkX1 + ex) - left, h = (int)MathF.Ceiling(layout.InkY1 + ey) - top;
+                labels.EnsureTarget();
+                if (!labels.TryPlace(w, h, out int px, out int py))
+                {
+                    if (pass > 0) continue; // larger than the whole cache: drawn straight
+                    if (drawing)
+                    {
+                        labels.End();
+                        NoteFlush();
+                        drawing = false;
+                    }
+                    labels.Reset();
+                    restart = true; // the labels placed before this one go again too
+                    continue;
+                }
+                if (!drawing)
+                {
+                    labels.Begin();
+                    NoteFlush();
+                    drawing = true;
+                }
+                DrawLabel(layout, t.Runs, new Vector2(px - left, py - top), in it);
+                layout.CacheGeneration = labels.Generation;
+                layout.CacheX = px;
+                layout.CacheY = py;
+                layout.CacheW = w;
+                layout.CacheH = h;
+                layout.CacheLeft = left;
+                layout.CacheTop = top;
+                labels.Renders++;
+            }
+            if (!restart) break;
+        }
+        if (drawing)
+        {
+            labels.End();
+            NoteFlush();
+        }
+    }
+
+    static LabelLook Look(in UiDrawItem it, TextLayout layout)
+    {
+        RColor oc = default, sc = default;
+        Vector2 od = default, sd = default;
+        if (it.Outline is { } ol)
+        {
+            oc = EffectColor(ol.EffectColor, ol.UseGraphicAlpha, in it);
+            od = new Vector2(ol.EffectDistance.X * it.Scale.X, ol.EffectDistance.Y * it.Scale.Y);
+        }
+        if (it.Shadow is { } sh)
+        {
+            sc = EffectColor(sh.EffectColor, sh.UseGraphicAlpha, in it);
+            sd = new Vector2(sh.EffectDistance.X * it.Scale.X, sh.EffectDistance.Y * it.Scale.Y);
+        }
+        return new LabelLook(layout.Builds, ToRaylib(it.Color), oc, od, sc, sd, it.Outline is not null, it.Shadow is not null);
     }
 
     /// <summary>
@@ -296,8 +420,22 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     {
         var layout = Layout(t, in it);
         if (layout is null) return;
-        var runs = t.Runs;
         var origin = TextOrigin(in it, screenH);
+        if (IsCached(layout))
+        {
+            Note(labels.TextureId, Quads);
+            RL.DrawTexturePro(labels.Texture, LabelCache.Source(layout.CacheX, layout.CacheY, layout.CacheW, layout.CacheH),
+                new Rectangle(origin.X + layout.CacheLeft, origin.Y + layout.CacheTop, layout.CacheW, layout.CacheH), Vector2.Zero, 0, RColor.White);
+            return;
+        }
+        DrawLabel(layout, t.Runs, origin, in it);
+    }
+
+    bool IsCached(TextLayout layout) => layout.CacheGeneration == labels.Generation && labels.Ready;
+
+    /// <summary>A label's letters with its shadow and outline copies first.</summary>
+    void DrawLabel(TextLayout layout, IReadOnlyList<TextRun> runs, Vector2 origin, in UiDrawItem it)
+    {
         if (it.Shadow is { } sh)
         {
             var d = new Vector2(sh.EffectDistance.X * it.Scale.X, -sh.EffectDistance.Y * it.Scale.Y);
@@ -385,12 +523,55 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         {
             var c = EffectColor(ol.EffectColor, ol.UseGraphicAlpha, in it);
             float dx = ol.EffectDistance.X * it.Scale.X, dy = ol.EffectDistance.Y * it.Scale.Y;
+            if (sprite is null && (img.Type != ImageType.Filled || img.FillAmount >= 1))
+            {
+                var face = ToRaylib(it.Color);
+                PlainOutline(dst, c, MathF.Abs(dx), MathF.Abs(dy), face.A == 255);
+                DrawPicture(img, dst, tex, src, face, false);
+                return;
+            }
             DrawPicture(img, Offset(dst, new Vector2(dx, dy)), tex, src, c, sprite is not null);
             DrawPicture(img, Offset(dst, new Vector2(-dx, dy)), tex, src, c, sprite is not null);
             DrawPicture(img, Offset(dst, new Vector2(dx, -dy)), tex, src, c, sprite is not null);
             DrawPicture(img, Offset(dst, new Vector2(-dx, -dy)), tex, src, c, sprite is not null);
         }
         DrawPicture(img, dst, tex, src, ToRaylib(it.Color), sprite is not null);
+    }
+
+    /// <summary>
+    /// The outline of a plain rectangle as the four shifted copies would draw it, without
+    /// covering the rectangle four times: the copies cut the plane into at most 3×3 cells, and a
+    /// cell under k copies of one colour of opacity a looks like one layer of opacity
+    /// 1 − (1 − a)^k. Cells the rectangle itself hides (when <paramref name="opaqueFace"/>) are
+    /// left out, so a big button costs a thin frame of pixels instead of four more faces.
+    /// </summary>
+    void PlainOutline(Rectangle r, RColor c, float ax, float ay, bool opaqueFace)
+    {
+        if (c.A == 0) return;
+        Span<float> xs = [r.X - ax, r.X + ax, r.X + r.Width - ax, r.X + r.Width + ax];
+        Span<float> ys = [r.Y - ay, r.Y + ay, r.Y + r.Height - ay, r.Y + r.Height + ay];
+        xs.Sort();
+        ys.Sort();
+        float a = c.A / 255f;
+        for (int j = 0; j < 3; j++)
+        {
+            float y0 = ys[j], y1 = ys[j + 1];
+            if (y1 <= y0) continue;
+            float my = (y0 + y1) / 2;
+            int ny = (my >= r.Y - ay && my <= r.Y + r.Height - ay ? 1 : 0) + (my >= r.Y + ay && my <= r.Y + r.Height + ay ? 1 : 0);
+            for (int i = 0; i < 3; i++)
+            {
+                float x0 = xs[i], x1 = xs[i + 1];
+                if (x1 <= x0) continue;
+                float mx = (x0 + x1) / 2;
+                int nx = (mx >= r.X - ax && mx <= r.X + r.Width - ax ? 1 : 0) + (mx >= r.X + ax && mx <= r.X + r.Width + ax ? 1 : 0);
+                int k = nx * ny;
+                if (k == 0) continue;
+                if (opaqueFace && x0 >= r.X && x1 <= r.X + r.Width && y0 >= r.Y && y1 <= r.Y + r.Height) continue;
+                float ak = 1 - MathF.Pow(1 - a, k);
+                Solid(new Rectangle(x0, y0, x1 - x0, y1 - y0), new RColor(c.R, c.G, c.B, ToByte(ak)));
+            }
+        }
     }
 
     /// <summary>
@@ -636,7 +817,11 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        labels.Dispose();
+        fonts.Dispose();
+    }
 }
 
 /// <summary>What one UI frame sent to the GPU.</summary>

@@ -13,6 +13,10 @@ internal struct PlacedGlyph
     public bool Ink; // something to draw (a space has none)
 }
 
+/// <summary>Everything a label's finished picture depends on besides its glyphs.</summary>
+internal readonly record struct LabelLook(int Builds, Raylib_cs.Color Color, Raylib_cs.Color OutlineColor, System.Numerics.Vector2 Outline,
+    Raylib_cs.Color ShadowColor, System.Numerics.Vector2 Shadow, bool HasOutline, bool HasShadow);
+
 /// <summary>
 /// The lines and glyph positions of one text in one rectangle, kept until the text, its size,
 /// its style or the rectangle changes, so a label that does not change costs no layout work
@@ -29,6 +33,14 @@ internal sealed unsafe class TextLayout
 
     public readonly List<PlacedGlyph> Glyphs = new();
     readonly List<Line> lines = new();
+
+    /// <summary>Counts the builds: a new one means new glyphs or places.</summary>
+    public int Builds { get; private set; }
+
+    // The label's finished picture in the renderer's label cache (see LabelCache).
+    public LabelLook Look;
+    public int LookChanged = int.MinValue / 2, VolatileUntil;
+    public int CacheGeneration, CacheX, CacheY, CacheW, CacheH, CacheLeft, CacheTop;
 
     /// <summary>The texture id all drawn glyphs come from; 0 when they come from several.</summary>
     public uint Texture { get; private set; }
@@ -54,6 +66,7 @@ internal sealed unsafe class TextLayout
     public void Build(UiFonts fonts, string text, IReadOnlyList<TextRun> runs, int version, float pixelSize, float width, float height,
         TextAnchor alignment, bool wrap, bool truncate, float lineSpacing)
     {
+        Builds++;
         this.version = version;
         source = text;
         this.pixelSize = pixelSize;
