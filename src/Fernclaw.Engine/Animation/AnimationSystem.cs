@@ -12,6 +12,7 @@ public sealed class AnimationSystem
     internal int Count => animators.Count + players.Count;
 
     internal void Add(Animator a) => animators.Add(a);
+    internal void Reserve(int more) => animators.EnsureCapacity(animators.Count + more);
     internal void Remove(Animator a) => animators.Remove(a);
     internal void Add(Animation a) => players.Add(a);
     internal void Remove(Animation a) => players.Remove(a);

@@ -33,6 +33,13 @@ public sealed class ClonePool
 
     public GameObject Original { get; }
 
+    /// <summary>
+    /// False: nothing is kept, <see cref="Despawn"/> destroys and <see cref="Spawn(Vector3, Quaternion, Transform?)"/>
+    /// always makes a new clone (<see cref="Prewarm"/> makes none) — the plain Instantiate and
+    /// Destroy the pool stands for, to compare against.
+    /// </summary>
+    public bool Reuses { get; set; } = true;
+
     /// <summary>Clones waiting to be spawned.</summary>
     public int HeldCount => held.Count;
 
@@ -43,6 +50,8 @@ public sealed class ClonePool
     /// </summary>
     public void Prewarm(int count, Action<GameObject>? prepare = null)
     {
+        if (!Reuses || count <= 0) return;
+        PooledClone? last = null;
         for (int i = 0; i < count; i++)
         {
             var record = new PooledClone(this);
@@ -50,7 +59,9 @@ public sealed class ClonePool
             record.Complete();
             prepare?.Invoke(record.Root);
             held.Push(record);
+            last = record;
         }
+        world.ReserveFor(last!.ObjectsInOrder, HeldCount);
     }
 
     /// <summary>A clone at a place, as <see cref="World.Instantiate(GameObject, Vector3, Quaternion, Transform?)"/> makes one.</summary>
@@ -90,7 +101,7 @@ public sealed class ClonePool
     public void Despawn(GameObject clone, float delay = 0)
     {
         if (clone is null || clone.destroyed) return;
-        if (!Made(clone))
+        if (!Made(clone) || !Reuses)
         {
             world.Destroy(clone, delay);
             return;

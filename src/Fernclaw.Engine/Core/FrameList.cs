@@ -57,6 +57,13 @@ internal sealed class FrameList(Callbacks kind)
         }
     }
 
+    /// <summary>Room for <paramref name="more"/> members beyond those there now (holes count as taken).</summary>
+    internal void Reserve(int more)
+    {
+        int want = count + more;
+        if (want > items.Length) Array.Resize(ref items, Math.Max(want, items.Length * 2));
+    }
+
     internal void Add(Behaviour b)
     {
         ref int slot = ref Slot(b);

@@ -111,6 +111,8 @@ internal sealed class RoutineScheduler(World world)
 
     internal int Count => active.Count;
 
+    internal void Reserve(int more) => active.EnsureCapacity(active.Count + more);
+
     internal Coroutine? Start(Behaviour owner, IEnumerator routine)
     {
         if (owner.destroyed || !owner.IsAttached || !owner.GameObject.ActiveInHierarchy)

@@ -53,6 +53,9 @@ public sealed class Transform : Component
     }
 
     public int ChildCount => children.Count;
+
+    /// <summary>Room for this many children without the list growing (a canvas that will hold every animal's health bar).</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 

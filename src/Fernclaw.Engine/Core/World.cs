@@ -426,6 +426,44 @@ public sealed partial class World
         return root;
     }
 
+    /// <summary>
+    /// Makes room in the engine's lists for <paramref name="copies"/> more of this held clone in
+    /// the scene at once, so that a pool's clones going live later grow no list mid-hunt.
+    /// </summary>
+    internal void ReserveFor(List<GameObject> clone, int copies)
+    {
+        int colliders = 0, renderers = 0, animators = 0, agents = 0, sources = 0, perFrame = 0, behaviours = 0;
+        foreach (var go in clone)
+            foreach (var c in go.components)
+            {
+                switch (c)
+                {
+                    case Collider: colliders++; break;
+                    case MeshRenderer: renderers++; break;
+                    case Animator: animators++; break;
+                    case NavMeshAgent: agents++; break;
+                    case AudioSource: sources++; break;
+                }
+                if (c is Behaviour b)
+                {
+                    behaviours++;
+                    if (CallbackTable.For(b.GetType()) != Callbacks.None) perFrame++;
+                }
+            }
+        objects.EnsureCapacity(objects.Count + clone.Count * copies);
+        Physics.Reserve(colliders * copies);
+        Render.Registry.Renderers.EnsureCapacity(Render.Registry.Renderers.Count + renderers * copies);
+        Animation.Reserve(animators * copies);
+        Navigation.Reserve(agents * copies);
+        Audio.Sources.EnsureCapacity(Audio.Sources.Count + sources * copies);
+        updates.Reserve(perFrame * copies);
+        lateUpdates.Reserve(perFrame * copies);
+        fixedUpdates.Reserve(perFrame * copies);
+        startQueue.EnsureCapacity(startQueue.Count + behaviours * copies);
+        startRunning.EnsureCapacity(startRunning.Count + behaviours * copies);
+        Routines.Reserve(behaviours * copies);
+    }
+
     /// <summary>The root of a held clone waits among the templates of the current scene (a scene swap destroys it).</summary>
     void Hold(GameObject root)
     {

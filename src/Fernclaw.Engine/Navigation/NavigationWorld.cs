@@ -45,6 +45,8 @@ public sealed class NavigationWorld
     NavGrid? grid;
     NavPathfinder? finder;
     readonly List<NavMeshAgent> agents = new();
+
+    internal void Reserve(int more) => agents.EnsureCapacity(agents.Count + more);
     readonly List<OffMeshLink> links = new();
     bool linksDirty;
     bool warnedUnbaked;

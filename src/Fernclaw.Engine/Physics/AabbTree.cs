@@ -68,6 +68,28 @@ internal sealed class AabbTree
         freeList = from;
     }
 
+    /// <summary>Room for <paramref name="leaves"/> more leaves (two nodes each) without growing.</summary>
+    public void Reserve(int leaves)
+    {
+        int want = nodeCount + 2 * leaves + 1;
+        if (want <= nodes.Length) return;
+        int old = nodes.Length;
+        Array.Resize(ref nodes, Math.Max(want, old * 2));
+        // the new nodes join the free list behind the ones already free
+        for (int i = old; i < nodes.Length - 1; i++)
+        {
+            nodes[i].Parent = i + 1;
+            nodes[i].Height = -1;
+        }
+        nodes[^1].Parent = freeList;
+        nodes[^1].Height = -1;
+        freeList = old;
+        // and what a rebuild of that many leaves uses, so it only swaps arrays
+        if (spareNodes.Length < nodes.Length) spareNodes = new Node[nodes.Length];
+        if (remap.Length < nodes.Length) remap = new int[nodes.Length];
+        if (buildLeaves.Length < leafCount + leaves) buildLeaves = new int[(leafCount + leaves) * 2];
+    }
+
     int AllocateNode()
     {
         if (freeList == Null)
@@ -189,8 +211,10 @@ internal sealed class AabbTree
     {
         // The two node arrays and the remap table are kept and swapped, so a rebuild (after many
         // animals came and went) allocates nothing once they are big enough.
-        int size = Math.Max(64, nodeCount * 2);
-        var fresh = spareNodes.Length >= size && spareNodes.Length <= size * 2 ? spareNodes : new Node[size];
+        // The new array is never smaller than the one in use, so after a rebuild or two both are
+        // the same size and later rebuilds only swap them.
+        int size = Math.Max(Math.Max(64, nodeCount * 2), nodes.Length);
+        var fresh = spareNodes.Length >= size ? spareNodes : new Node[size];
         if (remap.Length < nodes.Length) remap = new int[nodes.Length];
         Array.Fill(remap, Null);
         int next = 0;
@@ -232,7 +256,7 @@ internal sealed class AabbTree
             for (int i = 0; i < remap.Length; i++) remap[i] = i;
             return;
         }
-        if (buildLeaves.Length < leafCount) buildLeaves = new int[leafCount];
+        if (buildLeaves.Length < leafCount) buildLeaves = new int[leafCount * 2];
         int n = 0;
         // Collect the leaves and free every inner node.
         for (int i = 0; i < nodes.Length; i++)

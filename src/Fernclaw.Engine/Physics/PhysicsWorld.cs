@@ -55,6 +55,16 @@ public sealed partial class PhysicsWorld
     public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
         layer1 is >= 0 and < 32 && layer2 is >= 0 and < 32 && (ignoredLayers[layer1] & (1 << layer2)) != 0;
 
+    /// <summary>Room for <paramref name="more"/> colliders beyond those there now, in the lists and each index.</summary>
+    internal void Reserve(int more)
+    {
+        colliders.EnsureCapacity(colliders.Count + more);
+        mobile.EnsureCapacity(mobile.Count + more);
+        tree.Reserve(more);
+        triggerTree.Reserve(more);
+        movingTriggerTree.Reserve(more);
+    }
+
     /// <summary>Colliders taking part right now.</summary>
     public int ColliderCount => colliders.Count;
 

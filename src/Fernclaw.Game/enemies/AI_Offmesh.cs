@@ -28,12 +28,13 @@ public sealed class AI_Offmesh : Behaviour
     Vector3 hopStart, hopEnd;
     float hopT;
 
-    /// <summary>The link routine, made once per animal and started over in each of its lives (pooled animals come back).</summary>
-    [NotCloned(KeptWhenReused = true)] LinkWalker? walker;
+    /// <summary>The link routine, made with the animal and started over in each of its lives (pooled animals come back).</summary>
+    [NotCloned(KeptWhenReused = true)] readonly LinkWalker walker;
+
+    public AI_Offmesh() => walker = new LinkWalker(this);
 
     protected internal override void Start()
     {
-        walker ??= new LinkWalker(this);
         walker.Restart();
         StartCoroutine(walker);
     }

@@ -13,6 +13,10 @@ namespace Fernclaw.Game;
 public static class SpawnPools
 {
     static readonly ConditionalWeakTable<World, Dictionary<GameObject, ClonePool>> perWorld = new();
+    static readonly ConditionalWeakTable<World, object> withoutReuse = new();
+
+    /// <summary>For comparing: in this world every spawn is a new clone and every removal a destroy.</summary>
+    internal static void WithoutReuse(World world) => withoutReuse.AddOrUpdate(world, world);
 
     /// <summary>The pool of clones of <paramref name="template"/> made in <paramref name="world"/>.</summary>
     public static ClonePool For(World world, GameObject template)
@@ -20,7 +24,7 @@ public static class SpawnPools
         var pools = perWorld.GetValue(world, static _ => new Dictionary<GameObject, ClonePool>(ReferenceEqualityComparer.Instance));
         if (!pools.TryGetValue(template, out var pool))
         {
-            pool = new ClonePool(template, world);
+            pool = new ClonePool(template, world) { Reuses = !withoutReuse.TryGetValue(world, out _) };
             pools[template] = pool;
         }
         return pool;

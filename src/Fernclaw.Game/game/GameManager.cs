@@ -311,5 +311,8 @@ public sealed class GameManager : Behaviour
         SpawnPools.Stock(World, template, count, AI_Handler.PrepareAhead);
         SpawnPools.Stock(World, brain.EnemyHealthBar, count);
         SpawnPools.Stock(World, brain.EnemyIndicator, count);
+        // a bar and a marker for each under the overlay, which would otherwise grow its list of children as they come
+        var overlay = World.Find(GameTags.GuiElements);
+        overlay?.Transform.EnsureChildCapacity(overlay.Transform.ChildCount + 2 * count);
     }
 }

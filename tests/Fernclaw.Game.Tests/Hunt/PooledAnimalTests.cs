@@ -57,4 +57,46 @@ public sealed class PooledAnimalTests
         f.G.Frames(3);
         Assert.Equal(2, f.Hunt.EnemyRan);
     }
+
+    /// <summary>Five minutes of a walking stage with shots now and then: what happened, every two seconds.</summary>
+    static List<string> PlayWalkingStage(bool reuse)
+    {
+        var f = new HuntFixture(StageValues.Walking, time: 900f, health: 100f, toKill: 1000, seed: 11);
+        if (!reuse) SpawnPools.WithoutReuse(f.World);
+        var holder = f.World.CreateObject(GameTags.WalkingWayPoint);
+        var path = holder.AddComponent<PathBuilder_Wend>();
+        for (int i = 0; i < 5; i++)
+        {
+            var p = f.World.CreateObject($"w{i}", holder.Transform);
+            p.Transform.Position = new Vector3(-60 + 62 * i, 0, 50 + 10 * (i % 2));
+            path.pathPoints.Add(p);
+        }
+        f.Begin();
+        var trace = new List<string>();
+        for (int frame = 1; frame <= 5 * 60 * 20; frame++)
+        {
+            f.World.Step(1f / 20);
+            var animals = f.All<AI2>();
+            if (frame % 300 == 0 && animals.Length > 0)
+            {
+                // a shot on whoever is nearest the player, sometimes a kill
+                var near = animals.OrderBy(a => Vector3.Distance(a.Transform.Position, f.Player.Transform.Position)).First();
+                near.EnemyDamage(frame % 900 == 0 ? 200f : 40f, HitZoneTable.NeckShot, near.Transform);
+            }
+            if (frame % 40 != 0) continue;
+            var where = animals.Select(a => $"{a.Transform.Position.X:R},{a.Transform.Position.Z:R},{a.Health:R},{a.currentState},{a._h?.ActiveSelf}")
+                .OrderBy(x => x, StringComparer.Ordinal);
+            trace.Add($"{frame}: ran {f.Hunt.EnemyRan} killed {f.Hunt.EnemyKilled} necks {f.Hunt.NeckShot} objects {f.World.Objects.Count} | {string.Join(" ", where)}");
+        }
+        Assert.True(f.Hunt.EnemyRan >= 6, $"only {f.Hunt.EnemyRan} escapes: too few to have reused anything");
+        return trace;
+    }
+
+    [Fact]
+    public void A_walking_stage_plays_the_same_with_reused_animals_as_with_new_ones()
+    {
+        var plain = PlayWalkingStage(reuse: false);
+        var pooled = PlayWalkingStage(reuse: true);
+        for (int i = 0; i < plain.Count; i++) Assert.Equal(plain[i], pooled[i]);
+    }
 }
