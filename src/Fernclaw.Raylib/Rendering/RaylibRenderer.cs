@@ -543,10 +543,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Raylib.BeginShaderMode(sky);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1, -1, 0);
-        Rlgl.Vertex3f(1, -1, 0);
-        Rlgl.Vertex3f(1, 1, 0);
-        Rlgl.Vertex3f(-1, 1, 0);
+        for (int row = 0; row < Shaders.SkyRows; row++)
+        {
+            float y0 = -1f + 2f * row / Shaders.SkyRows, y1 = -1f + 2f * (row + 1) / Shaders.SkyRows;
+            for (int col = 0; col < Shaders.SkyColumns; col++)
+            {
+                float x0 = -1f + 2f * col / Shaders.SkyColumns, x1 = -1f + 2f * (col + 1) / Shaders.SkyColumns;
+                Rlgl.Vertex3f(x0, y0, 0);
+                Rlgl.Vertex3f(x1, y0, 0);
+                Rlgl.Vertex3f(x1, y1, 0);
+                Rlgl.Vertex3f(x0, y1, 0);
+            }
+        }
         Rlgl.End();
         Raylib_cs.Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();

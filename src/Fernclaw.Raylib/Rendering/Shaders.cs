@@ -123,42 +123,46 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Sky gradient over a full-viewport quad at the far plane: drawn after the opaque surfaces
-    /// with the depth test on, so only pixels nothing covered are shaded. Each pixel's view
-    /// direction picks the colour.
+    /// Sky gradient over a grid across the viewport at the far plane, drawn after the opaque
+    /// surfaces with the depth test on, so only pixels nothing covered are filled. Each grid
+    /// point's view direction picks its colour and the pixels between blend them: the gradient
+    /// costs a few hundred vertices instead of a power per pixel, which a software rasteriser
+    /// feels across the whole sky.
     /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        out vec2 ndc;
-        void main()
-        {
-            ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); // depth 1: behind everything drawn
-        }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
-        in vec2 ndc;
         uniform vec3 camForward;  // world space
         uniform vec3 camRight;    // scaled by tan(half horizontal fov)
         uniform vec3 camUp;       // scaled by tan(half vertical fov)
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 groundColor;
+        out vec3 skyColor;
+        void main()
+        {
+            vec2 ndc = vertexPosition.xy;
+            vec3 dir = normalize(camForward + ndc.x * camRight + ndc.y * camUp);
+            float h = dir.y;
+            skyColor = h >= 0.0
+                ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55))
+                : mix(skyHorizon, groundColor, clamp(-h * 4.0, 0.0, 1.0));
+            gl_Position = vec4(ndc, 1.0, 1.0); // depth 1: behind everything drawn
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 skyColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 dir = normalize(camForward + ndc.x * camRight + ndc.y * camUp);
-            float h = dir.y;
-            vec3 c = h >= 0.0
-                ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55))
-                : mix(skyHorizon, groundColor, clamp(-h * 4.0, 0.0, 1.0));
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(skyColor, 1.0);
         }
         """;
+
+    /// <summary>Rows and columns of the sky's grid: rows are dense, as the gradient bends most near the horizon.</summary>
+    public const int SkyRows = 32, SkyColumns = 6;
 
     /// <summary>Lines and particles: unlit, vertex-coloured, textured, fogged. Their vertices are already in world space.</summary>
     public const string EffectVertex = """
