@@ -5,8 +5,10 @@ internal static class Shaders
 {
     /// <summary>
     /// Lit (sun + ambient), fogged, vertex-coloured, textured surfaces. World positions are the
-    /// engine's own (+Z forward). Light and fog stay per pixel: software GL shades vertices on
-    /// one thread but pixels on all of them, so a heavier vertex stage measured slower.
+    /// engine's own (+Z forward). The light's angle and the fog are worked out per vertex and
+    /// blended across each triangle: the props are faceted, so a face's light is the same at
+    /// every corner, and a software rasteriser spends most of a frame on its pixels. Only the
+    /// side a pixel sees (a double-sided surface is lit from either side) is settled per pixel.
     /// </summary>
     public const string LitVertex = """
         #version 330
@@ -17,16 +19,20 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragWorldPos;
+        uniform vec3 sunDir;      // the way sunlight travels
+        uniform vec3 fogParams;   // start, end, 1 = fog on
+        uniform vec3 viewPos;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragLight;      // how squarely the front side faces the sun (-1..1)
+        out float fragFog;
         void main()
         {
-            fragWorldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
+            fragLight = dot(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), -sunDir);
+            fragFog = fogParams.z > 0.5 ? clamp((length(world - viewPos) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -47,18 +53,21 @@ internal static class Shaders
         in vec4 vertexBoneIds;
         uniform mat4 mvp;
         uniform mat4 boneMatrices[32];
-        out vec3 fragWorldPos;
+        uniform vec3 sunDir;
+        uniform vec3 fogParams;
+        uniform vec3 viewPos;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragLight;
+        out float fragFog;
         void main()
         {
             mat4 bone = boneMatrices[int(vertexBoneIds.x)];
             vec4 world = bone * vec4(vertexPosition, 1.0);
-            fragWorldPos = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = mat3(bone) * vertexNormal;
             fragColor = vertexColor;
+            fragLight = dot(normalize(mat3(bone) * vertexNormal), -sunDir);
+            fragFog = fogParams.z > 0.5 ? clamp((length(world.xyz - viewPos) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) : 0.0;
             gl_Position = mvp * world;
         }
         """;
@@ -79,18 +88,15 @@ internal static class Shaders
     const string FragmentHead = "#version 330\n";
 
     const string LitFragmentBody = """
-        in vec3 fragWorldPos;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in float fragLight;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDir;      // the way sunlight travels
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 fogColor;
-        uniform vec3 fogParams;   // start, end, 1 = fog on
-        uniform vec3 viewPos;
         uniform vec2 surface;     // x: 1 = unlit
         out vec4 finalColor;
         void main()
@@ -106,19 +112,11 @@ internal static class Shaders
             vec3 c = base.rgb;
             if (surface.x < 0.5)
             {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
                 // A little wrap-around keeps shaded sides from going flat black.
-                float d = max(dot(n, -sunDir) * 0.85 + 0.15, 0.0);
+                float d = max((gl_FrontFacing ? fragLight : -fragLight) * 0.85 + 0.15, 0.0);
                 c = base.rgb * (ambient + sunColor * d);
             }
-            if (fogParams.z > 0.5)
-            {
-                float dist = length(fragWorldPos - viewPos);
-                float f = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                c = mix(c, fogColor, f);
-            }
-            finalColor = vec4(c, base.a);
+            finalColor = vec4(mix(c, fogColor, fragFog), base.a);
         }
         """;
 
