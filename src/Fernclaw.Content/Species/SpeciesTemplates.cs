@@ -239,7 +239,7 @@ public static class SpeciesTemplates
     }
 
     /// <summary>Where an animal's coarser skins take over (world units at a 60° view; a scope keeps the full one much farther).</summary>
-    const float CoarseFrom = 45f, FarFrom = 110f;
+    const float CoarseFrom = 35f, FarFrom = 85f;
 
     static void AddSkin(World world, GameObject root, string name, Mesh mesh, Mesh[] coarse, Material material, Transform[] bones)
     {
