@@ -168,11 +168,12 @@ public static class GameBench
         var w = BusiestHunt();
         Measure.Print("game.hunt.stage", BusiestStage, $"({LevelSelection.Instance!.LevelScene}, {LevelSelection.Instance.AiType} {LevelSelection.Instance.EnemyName})");
         for (int i = 0; i < 600; i++) w.Step(Step); // JIT and tiering settle
+        // the bench's own table of frame times is made before counting starts: only the game's bytes count
+        var times = new double[60 * 60];
         GC.Collect();
         GC.WaitForPendingFinalizers();
         int gen0 = GC.CollectionCount(0);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var times = new double[60 * 60];
         // Which frames allocate, and whether objects came or went in them (a wave arriving, an
         // animal leaving): those are events; every other frame should allocate nothing.
         long eventBytes = 0, otherBytes = 0;

@@ -112,6 +112,17 @@ public sealed class Animator : Behaviour
     [NotCloned] float stateTime;
     [NotCloned(KeptWhenReused = true)] AnimationRig? rig;
 
+    // Transitions depend on the parameters, the state and (for exit times) the clip's progress.
+    // Parameters seldom change while an animal walks, so the conditions are only tested again
+    // after a parameter was set, the state changed or the controller was swapped, and every
+    // frame only where an exit time is involved: the outcome is the same, at a fraction of the
+    // dictionary look-ups.
+    [NotCloned] int parameterChanges;
+    [NotCloned] int checkedChanges = -1;
+    [NotCloned] AnimatorState? checkedState;
+    [NotCloned] AnimatorController? checkedController;
+    [NotCloned] int checkedTransitions, checkedStates; // how many there were, in case some are added later
+
     internal override void EngineEnable() => World.Animation.Add(this);
 
     /// <summary>A clone gets its rig and room for its controller's parameters when it is made, not in its first frames.</summary>
@@ -126,14 +137,41 @@ public sealed class Animator : Behaviour
     }
     internal override void EngineDisable() => World.Animation.Remove(this);
 
-    public void SetFloat(string name, float value) => floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        floats[name] = value;
+        parameterChanges++;
+    }
+
     public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
-    public void SetInteger(string name, int value) => floats[name] = value;
+
+    public void SetInteger(string name, int value)
+    {
+        floats[name] = value;
+        parameterChanges++;
+    }
+
     public int GetInteger(string name) => (int)GetFloat(name);
-    public void SetBool(string name, bool value) => bools[name] = value;
+
+    public void SetBool(string name, bool value)
+    {
+        bools[name] = value;
+        parameterChanges++;
+    }
+
     public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
-    public void SetTrigger(string name) => triggers.Add(name);
-    public void ResetTrigger(string name) => triggers.Remove(name);
+
+    public void SetTrigger(string name)
+    {
+        triggers.Add(name);
+        parameterChanges++;
+    }
+
+    public void ResetTrigger(string name)
+    {
+        triggers.Remove(name);
+        parameterChanges++;
+    }
 
     /// <summary>Jumps to a state by name.</summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
@@ -195,11 +233,28 @@ public sealed class Animator : Behaviour
             if (!ok || !Controller!.States.TryGetValue(t.To, out var next)) continue;
             foreach (var c in t.Conditions)
                 if (c.Mode == AnimatorConditionMode.If && Controller.Parameters.TryGetValue(c.Parameter, out var pt) && pt == AnimatorParameterType.Trigger)
+                {
                     triggers.Remove(c.Parameter);
+                    parameterChanges++;
+                }
             state = next;
             stateTime = 0;
             return true;
         }
+        return false;
+    }
+
+    bool NeedsCheck()
+    {
+        if (checkedChanges != parameterChanges || !ReferenceEquals(checkedState, state) || !ReferenceEquals(checkedController, Controller)
+            || checkedTransitions != Controller!.AnyState.Count + state!.Transitions.Count || checkedStates != Controller.States.Count) return true;
+        return HasExitTime(Controller!.AnyState) || HasExitTime(state!.Transitions);
+    }
+
+    static bool HasExitTime(List<AnimatorTransition> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ExitTime >= 0) return true;
         return false;
     }
 
@@ -209,7 +264,16 @@ public sealed class Animator : Behaviour
         EnsureState();
         if (state is null) return;
         float len = state.Clip?.Length ?? 1f;
-        if (!TryTransitions(Controller.AnyState, stateTime / len)) TryTransitions(state.Transitions, stateTime / len);
+        if (NeedsCheck())
+        {
+            bool moved = TryTransitions(Controller.AnyState, stateTime / len) || TryTransitions(state.Transitions, stateTime / len);
+            // after a transition (even to the same state, using up a trigger) the next frame looks again
+            checkedChanges = moved ? -1 : parameterChanges;
+            checkedState = state;
+            checkedController = Controller;
+            checkedTransitions = Controller.AnyState.Count + state.Transitions.Count;
+            checkedStates = Controller.States.Count;
+        }
         float speed = Speed * state.Speed * (state.SpeedParameter is null ? 1f : GetFloat(state.SpeedParameter));
         stateTime += dt * speed;
         var clip = state.Clip;

@@ -78,6 +78,8 @@ public sealed class GameManager : Behaviour
         levelTime = Stage?.LevelTime ?? 0f;
         PrebuildClock(levelTime);
         StockWaves();
+        // a few floating zone labels for the first hits (each floats for half a second)
+        SpawnPools.Stock(World, Stage?.LevelEnemy?.GetComponent<EnemyBrainBase>()?.DamageText, 4);
     }
 
     protected internal override void Update()

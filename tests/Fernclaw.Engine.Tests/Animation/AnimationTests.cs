@@ -54,6 +54,44 @@ public class AnimationTests
     }
 
     [Fact]
+    public void Transitions_are_looked_at_again_after_every_change_however_it_came()
+    {
+        var t = new TestWorld();
+        var dino = t.World.CreateObject("Dino");
+        var anim = dino.AddComponent<Animator>();
+        var c = new AnimatorController().Parameter("Hit", AnimatorParameterType.Trigger).Parameter("Tired", AnimatorParameterType.Bool)
+            .Parameter("Speed", AnimatorParameterType.Float);
+        var a = c.AddState("A", new AnimationClip("a", 1f, true));
+        // a trigger that restarts A, and after it a move to B that only holds once the trigger is used up
+        a.Transitions.Add(new AnimatorTransition("A", new AnimatorCondition("Hit", AnimatorConditionMode.If)));
+        a.Transitions.Add(new AnimatorTransition("B", new AnimatorCondition("Tired", AnimatorConditionMode.If)));
+        c.AddState("B", new AnimationClip("b", 1f, true)).Transitions.Add(new AnimatorTransition("C", new AnimatorCondition("Speed", AnimatorConditionMode.Greater, 2)));
+        c.AddState("C", new AnimationClip("c", 0.2f, true)).Transitions.Add(new AnimatorTransition("A") { ExitTime = 2f });
+        anim.Controller = c;
+        t.Frames(3);
+        anim.SetBool("Tired", true);
+        anim.SetTrigger("Hit"); // wins this frame (first in the list), B the frame after
+        t.Frames(1);
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("A"));
+        t.Frames(1);
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("B"));
+        anim.SetFloat("Speed", 3);
+        t.Frames(1);
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("C"));
+        t.Frames(3); // nothing set: the exit time alone brings it back after two loops of 0.2 s
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("C"));
+        t.Frames(1);
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("A"));
+        t.Frames(1); // Tired still holds: on to B
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("B"));
+        // a transition added later is seen
+        a.Transitions.Clear();
+        c.States["B"].Transitions.Insert(0, new AnimatorTransition("A", new AnimatorCondition("Tired", AnimatorConditionMode.If)));
+        t.Frames(1);
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("A"));
+    }
+
+    [Fact]
     public void A_clip_player_plays_named_clips_and_stops_at_the_end_of_a_one_shot()
     {
         var t = new TestWorld();
