@@ -4,10 +4,10 @@ using RL = Raylib_cs.Raylib;
 namespace Fernclaw.Raylib;
 
 /// <summary>
-/// Finished pictures of labels with an outline or a shadow, each drawn once into a 1024×1024
-/// texture and then shown as one quad a frame. An outlined label is five copies of every letter;
-/// software OpenGL spends about 2 µs on each quad, so the HUD's outlined counters and button
-/// captions cost more than all its other graphics together. The pictures hold premultiplied
+/// Finished pictures of labels that do not change, each drawn once into a 1024×1024 texture and
+/// then shown as one quad a frame instead of a quad a letter. Software OpenGL spends about 2 µs
+/// on each quad, and an outlined label is five copies of every letter: the HUD's outlined
+/// counters and button captions cost more than all its other graphics together. The pictures hold premultiplied
 /// colour (letters are blended into the texture with the alpha channel accumulated on its
 /// own), so showing one with premultiplied blending gives the pixels the copies would have
 /// drawn straight onto the screen. Places are handed out left to right in rows and never

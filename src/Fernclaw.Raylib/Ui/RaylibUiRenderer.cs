@@ -22,6 +22,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
 {
     readonly UiFonts fonts;
     readonly LabelCache labels = new();
+    int lastCacheReset = int.MinValue / 2;
     readonly Dictionary<GuiTextKey, GuiText> guiTexts = new();
     readonly List<GuiTextKey> staleGuiTexts = new();
     readonly Stack<GuiText> spareGuiTexts = new();
@@ -194,7 +195,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         for (int i = start; i < end; i++)
         {
             var it = items[i];
-            if (!it.Visible) continue;
+            if (!it.Visible || Unseen(in it)) continue;
             stats.Items++;
             var op = new Op { Item = i };
             var r = it.ScreenRect;
@@ -246,6 +247,15 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         return n;
     }
 
+    /// <summary>
+    /// Nothing of it shows: it and its effects are fully transparent (a pain flash at rest
+    /// covering the screen would otherwise keep everything above it from joining the batches below).
+    /// </summary>
+    static bool Unseen(in UiDrawItem it) =>
+        ToRaylib(it.Color).A == 0
+        && (it.Outline is not { } ol || EffectColor(ol.EffectColor, ol.UseGraphicAlpha, in it).A == 0)
+        && (it.Shadow is not { } sh || EffectColor(sh.EffectColor, sh.UseGraphicAlpha, in it).A == 0);
+
     /// <summary>How far effects reach past the graphic's own pixels, plus one for filtering at the edges.</summary>
     static (float X, float Y) EffectReach(in UiDrawItem it)
     {
@@ -264,10 +274,10 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the labels with an outline or a shadow that are not in the label cache yet (or
-    /// changed) into it, before anything of the overlay reaches the screen. A label whose look
-    /// keeps changing (a fading or pulsing one) is drawn straight instead, so the cache is not
-    /// redrawn every frame.
+    /// Draws the labels that are not in the label cache yet (or changed) into it, before
+    /// anything of the overlay reaches the screen. A label whose look keeps changing (a clock,
+    /// a fading or pulsing caption) is drawn straight instead, so the cache is not redrawn
+    /// every frame; so are labels of one or two letters without effects.
     /// </summary>
     void CacheLabels(IReadOnlyList<UiDrawItem> items, int screenH)
     {
@@ -278,9 +288,10 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             for (int i = 0; i < items.Count && !restart; i++)
             {
                 var it = items[i];
-                if (!it.Visible || it.Graphic is not Text t || (it.Outline is null && it.Shadow is null)) continue;
+                if (!it.Visible || it.Graphic is not Text t) continue;
                 var layout = Layout(t, in it);
                 if (layout is null || layout.Texture == 0) continue; // no ink, or letters from several pages
+                if (it.Outline is null && it.Shadow is null && layout.InkGlyphs < 3) continue; // one quad a letter is as cheap
                 var look = Look(in it, layout);
                 if (look != layout.Look)
                 {
@@ -301,7 +312,11 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                 labels.EnsureTarget();
                 if (!labels.TryPlace(w, h, out int px, out int py))
                 {
-                    if (pass > 0) continue; // larger than the whole cache: drawn straight
+                    // Full: cleared for the labels of this screen, though not again within two
+                    // seconds, so a screen of more labels than fit does not redraw them all every
+                    // frame (those left out are drawn straight).
+                    if (pass > 0 || frame - lastCacheReset < 120) continue;
+                    lastCacheReset = frame;
                     if (drawing)
                     {
                         labels.End();

@@ -45,6 +45,9 @@ internal sealed unsafe class TextLayout
     /// <summary>The texture id all drawn glyphs come from; 0 when they come from several.</summary>
     public uint Texture { get; private set; }
 
+    /// <summary>Glyphs with something to draw.</summary>
+    public int InkGlyphs { get; private set; }
+
     /// <summary>Pixels the drawn glyphs may touch, relative to the block's top-left corner (empty: no ink).</summary>
     public float InkX0 { get; private set; }
     public float InkY0 { get; private set; }
@@ -196,9 +199,11 @@ internal sealed unsafe class TextLayout
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         uint texture = 0;
         bool mixed = false;
+        int ink = 0;
         foreach (var g in Glyphs)
         {
             if (!g.Ink) continue;
+            ink++;
             var f = g.Font.Font;
             var rec = f.Recs[g.Glyph];
             var info = f.Glyphs[g.Glyph];
@@ -213,6 +218,7 @@ internal sealed unsafe class TextLayout
             else if (t != texture) mixed = true;
         }
         Texture = mixed ? 0 : texture;
+        InkGlyphs = ink;
         if (x0 > x1) x0 = y0 = x1 = y1 = 0;
         InkX0 = x0;
         InkY0 = y0;
