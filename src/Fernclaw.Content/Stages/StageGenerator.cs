@@ -37,7 +37,7 @@ internal static class StageGenerator
     /// props that stand above the ground (trees, rocks, cacti). A software rasteriser pays for
     /// every triangle sent, so the many small far ones are the frame's biggest cost.
     /// </summary>
-    internal const float SceneryCoarseFrom = 40f, SceneryFarFrom = 170f;
+    internal const float SceneryCoarseFrom = 30f, SceneryFarFrom = 130f;
 
     /// <summary>
     /// The ground is cut into squares of this many terrain cells (120 units, so the hide stands in
