@@ -64,6 +64,9 @@ public sealed partial class PhysicsWorld
             // Branches whose colliders are all on layers this one ignores are not walked at all
             // (an animal's awareness sphere skips every other animal's hit zones).
             uint wanted = ~(uint)ignoreA;
+            // A moving solid whose layer ignores every still trigger there is (an animal's hit
+            // zone among escape and reach zones) has nothing to look for.
+            if (!a.IsTrigger && (triggerTree.Layers & wanted) == 0) continue;
             // A moving trigger looks for every partner; a moving solid only for triggers that stand
             // still (moving triggers find it themselves).
             candidates.Clear();
