@@ -84,6 +84,11 @@ public abstract class EnemyBrainBase : Behaviour
         return cameraCache;
     }
 
+    // The bar and the marker are placed one after the other in the same frame, from the same point.
+    [NotCloned] int screenFrame = -1, screenCameraVersion;
+    [NotCloned] Camera? screenCamera;
+    [NotCloned] Vector3 screenAnchor, screenPoint;
+
     /// <summary>Screen point of the animal's bar anchor; false when it cannot be drawn (no camera, behind the camera).</summary>
     bool OverlayPoint(out Vector3 screen)
     {
@@ -91,7 +96,16 @@ public abstract class EnemyBrainBase : Behaviour
         var cam = MainCamera();
         if (cam is null) return false;
         var anchor = HealthPoint is not null ? HealthPoint.Transform.Position : Transform.Position;
-        screen = cam.WorldToScreenPoint(anchor);
+        int camVersion = cam.Transform.Version;
+        if (screenFrame != Time.FrameCount || !ReferenceEquals(screenCamera, cam) || screenCameraVersion != camVersion || screenAnchor != anchor)
+        {
+            screenPoint = cam.WorldToScreenPoint(anchor);
+            screenFrame = Time.FrameCount;
+            screenCamera = cam;
+            screenCameraVersion = camVersion;
+            screenAnchor = anchor;
+        }
+        screen = screenPoint;
         return true;
     }
 
