@@ -293,6 +293,10 @@ public static class GameBench
         StepWindowUntil(host, () => MenuShown(w), "the main menu");
         for (int i = 0; i < 60; i++) host.Frame();
         Compare(host, empty, w, "menu");
+        // A first start shows the daily reward over the menu; once it is closed, the menu itself.
+        UIManager.Instance?.DailyRewardPanel?.SetActive(false);
+        for (int i = 0; i < 60; i++) host.Frame();
+        Compare(host, empty, w, "menu_without_daily_reward");
 
         host.Attach(w);
         BusiestHunt(w);

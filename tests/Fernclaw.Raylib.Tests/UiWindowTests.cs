@@ -129,6 +129,7 @@ public class UiWindowTests(WindowFixture window)
             AssertNear(new EColor(0.5f, 0, 0), shot.At(240 - 2, 460 - 2), "a corner of the outline, under one copy");
             AssertNear(new EColor(0.75f, 0, 0), shot.At(240 - 2, 510), "a side of the outline, under two copies");
             AssertNear(new EColor(0, 0, 0), shot.At(240 - 6, 510), "beyond the outline");
+            AssertNear(new EColor(0.5f, 0.5f, 0.5f), shot.At(340, 110), "an opaque plain panel (drawn without blending)");
             Assert.True(Count(shot, 640 + 250 - 120, 360 + 150 - 50, 240, 100, c => c.R > 0.8f && c.G > 0.8f) > 50, "the label over the picture");
             Assert.True(Count(shot, 640 + 250 - 120, 360 + 150 - 50, 240, 100, c => c.R < 0.2f && c.G > 0.8f) > 50, "the picture under the label");
             Assert.True(Count(shot, 640 + 250 - 150, 360 - 150 - 40, 300, 80, c => c.R > 0.8f && c.G > 0.8f) > 50, "the outlined label's white letters");

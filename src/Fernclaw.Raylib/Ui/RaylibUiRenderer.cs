@@ -38,10 +38,24 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         public int LastUsed;
     }
 
+    readonly Shader plainShader;
+    readonly bool plainShaderOk;
+
+    const string PlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     /// <summary>Loads the fonts; the window must be open.</summary>
     public RaylibUiRenderer(EngineLog? log = null)
     {
         fonts = new UiFonts(log);
+        plainShader = RL.LoadShaderFromMemory(null, PlainFragment);
+        plainShaderOk = RL.IsShaderValid(plainShader) && plainShader.Id != Rlgl.GetShaderIdDefault();
+        if (!plainShaderOk) log?.Warning("the UI's plain-colour program did not compile; plain panels are drawn from the letters' texture");
     }
 
     /// <summary>True when the DejaVu fonts were missing and the built-in font is drawn instead.</summary>
@@ -153,11 +167,18 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                 int batches = Order(n);
                 for (int b = 0; b < batches; b++)
                 {
-                    // The cache holds premultiplied colour.
-                    bool premultiplied = labels.Ready && batchTextures[b] == labels.TextureId;
+                    // The cache holds premultiplied colour; plain panels need no texture, opaque ones no blending.
+                    uint key = batchTextures[b];
+                    bool premultiplied = labels.Ready && key == labels.TextureId;
                     if (premultiplied)
                     {
                         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+                        NoteFlush();
+                    }
+                    else if (key is PlainBlended or PlainOpaque)
+                    {
+                        RL.BeginShaderMode(plainShader);
+                        if (key == PlainOpaque) Rlgl.DisableColorBlend();
                         NoteFlush();
                     }
                     for (int k = 0; k < n; k++)
@@ -174,6 +195,13 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                     if (premultiplied)
                     {
                         RL.EndBlendMode();
+                        NoteFlush();
+                    }
+                    else if (key is PlainBlended or PlainOpaque)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        if (key == PlainOpaque) Rlgl.EnableColorBlend();
+                        RL.EndShaderMode();
                         NoteFlush();
                     }
                 }
@@ -226,12 +254,12 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                     break;
                 }
                 case EImage img:
-                    op.Texture = img.Sprite is { } sprite ? GpuResources.GetTexture(sprite.Texture).Id : fonts.Pages.First.Id;
+                    op.Texture = img.Sprite is { } sprite ? GpuResources.GetTexture(sprite.Texture).Id : PlainKey(in it);
                     break;
                 case RawImage raw:
                     op.Texture = raw.RenderTexture is not null ? GpuResources.GetRenderTexture(raw.RenderTexture).Id
                         : raw.Texture is not null ? GpuResources.GetTexture(raw.Texture).Id
-                        : fonts.Pages.First.Id;
+                        : PlainKey(in it);
                     break;
                 default:
                     continue;
@@ -245,6 +273,19 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             ops[n++] = op;
         }
         return n;
+    }
+
+    // Batch keys of plain rectangles (never a texture id): drawn by a program that reads no
+    // texture, the opaque ones also without blending. Software OpenGL fills such pixels about a
+    // third (blended) to nearly half (opaque) faster, and the menus' panels and buttons are most
+    // of the overlay's pixels.
+    const uint PlainBlended = 0xFFFF_FFF0, PlainOpaque = 0xFFFF_FFF1;
+
+    uint PlainKey(in UiDrawItem it)
+    {
+        if (!plainShaderOk) return fonts.Pages.First.Id;
+        bool opaque = it.Outline is null && it.Shadow is null && ToRaylib(it.Color).A == 255;
+        return opaque ? PlainOpaque : PlainBlended;
     }
 
     /// <summary>
@@ -834,6 +875,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
 
     public void Dispose()
     {
+        if (plainShaderOk) RL.UnloadShader(plainShader);
         labels.Dispose();
         fonts.Dispose();
     }
