@@ -22,6 +22,13 @@ public sealed class explosionForce : Behaviour
 
     [NotCloned] readonly List<Collider> hits = new();
 
+    static float DistanceSquared(Collider c, Vector3 centre)
+    {
+        if (c == null) return float.MaxValue;
+        var b = c.Bounds;
+        return Vector3.DistanceSquared(Vector3.Clamp(centre, b.Min, b.Max), centre);
+    }
+
     protected internal override void Start()
     {
         Transform.Rotation = MathUtil.FromEuler(myrotation);
@@ -38,6 +45,9 @@ public sealed class explosionForce : Behaviour
         var centre = Transform.Position;
         hits.Clear();
         World.Physics.OverlapSphere(centre, radius, hits);
+        // Nearest first, so the zone the blast reaches first is the one that takes the animal
+        // down, whatever order the physics index keeps its colliders in.
+        hits.Sort((a, b) => DistanceSquared(a, centre).CompareTo(DistanceSquared(b, centre)));
         foreach (var hit in hits)
         {
             if (hit == null) continue;

@@ -122,4 +122,32 @@ public sealed class HitZoneTests
         f.G.Seconds(5.1f);
         Assert.True(blast.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData(0f, 1)]  // the blast on the head: the head shot takes the animal down
+    [InlineData(2f, 0)]  // the blast on the body: the body's damage kills first, the head's comes too late
+    public void A_lethal_blast_is_taken_by_the_zone_nearest_to_it(float blastX, int headShots)
+    {
+        var f = new HuntFixture(StageValues.Standing, count: 0, health: 100f);
+        f.Begin();
+        var animal = f.World.CreateObject("animal");
+        var ai = animal.AddComponent<AI>();
+        animal.AddComponent<NavMeshAgent>();
+        foreach (var (kind, x) in new[] { (EnemyDamage.DamageType.HeadShot, 0f), (EnemyDamage.DamageType.BodyShot, 2f) })
+        {
+            var z = f.World.CreateObject(kind.ToString(), animal.Transform);
+            z.Layer = GameLayers.GroundHitZone;
+            z.Transform.LocalPosition = new Vector3(x, 1, 0);
+            z.AddComponent<SphereCollider>().Radius = 0.3f;
+            z.AddComponent<EnemyDamage>()._damageType = kind;
+        }
+        f.G.Frames(2);
+        ai.Health = 100f;
+        var blast = f.World.CreateObject("blast");
+        blast.Transform.Position = new Vector3(blastX, 1, 0);
+        blast.AddComponent<explosionForce>();
+        f.G.Frames(1);
+        Assert.Equal(AI.AIState.Death, ai.currentState);
+        Assert.Equal(headShots, f.Hunt.HeadShot);
+    }
 }
