@@ -111,6 +111,14 @@ public class UiWindowTests(WindowFixture window)
         over.FontSize = 40;
         over.Alignment = TextAnchor.MiddleCenter;
 
+        // A two-colour picture (red bottom half, blue top half; engine pixels start at the
+        // bottom) shown the right way up from wherever it is kept.
+        var halves = new Texture2D(16, 16) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++) halves.SetPixel(x, y, y < 8 ? new Color32(255, 0, 0, 255) : new Color32(0, 0, 255, 255));
+        halves.Apply();
+        Element(world, "Halves", canvas.Transform, new Vector2(-300, -100), new Vector2(64, 64)).AddComponent<EImage>().Sprite = new Sprite(halves);
+
         // An outlined label (drawn once into the label cache), then recoloured.
         var label = Element(world, "Outlined", canvas.Transform, new Vector2(250, -150), new Vector2(300, 80)).AddComponent<Text>();
         label.Value = "IIII";
@@ -130,6 +138,8 @@ public class UiWindowTests(WindowFixture window)
             AssertNear(new EColor(0.75f, 0, 0), shot.At(240 - 2, 510), "a side of the outline, under two copies");
             AssertNear(new EColor(0, 0, 0), shot.At(240 - 6, 510), "beyond the outline");
             AssertNear(new EColor(0.5f, 0.5f, 0.5f), shot.At(340, 110), "an opaque plain panel (drawn without blending)");
+            AssertNear(new EColor(0, 0, 1), shot.At(340, 260 + 20), "the picture's top half");
+            AssertNear(new EColor(1, 0, 0), shot.At(340, 260 - 20), "the picture's bottom half");
             Assert.True(Count(shot, 640 + 250 - 120, 360 + 150 - 50, 240, 100, c => c.R > 0.8f && c.G > 0.8f) > 50, "the label over the picture");
             Assert.True(Count(shot, 640 + 250 - 120, 360 + 150 - 50, 240, 100, c => c.R < 0.2f && c.G > 0.8f) > 50, "the picture under the label");
             Assert.True(Count(shot, 640 + 250 - 150, 360 - 150 - 40, 300, 80, c => c.R > 0.8f && c.G > 0.8f) > 50, "the outlined label's white letters");

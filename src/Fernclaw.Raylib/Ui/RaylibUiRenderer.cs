@@ -22,6 +22,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
 {
     readonly UiFonts fonts;
     readonly LabelCache labels = new();
+    readonly SpriteAtlas sprites = new();
     int lastCacheReset = int.MinValue / 2;
     readonly Dictionary<GuiTextKey, GuiText> guiTexts = new();
     readonly List<GuiTextKey> staleGuiTexts = new();
@@ -254,7 +255,9 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                     break;
                 }
                 case EImage img:
-                    op.Texture = img.Sprite is { } sprite ? GpuResources.GetTexture(sprite.Texture).Id : PlainKey(in it);
+                    op.Texture = img.Sprite is not { } sprite ? PlainKey(in it)
+                        : sprites.TryGet(sprite.Texture, frame, out _, out _) ? sprites.TextureId
+                        : GpuResources.GetTexture(sprite.Texture).Id;
                     break;
                 case RawImage raw:
                     op.Texture = raw.RenderTexture is not null ? GpuResources.GetRenderTexture(raw.RenderTexture).Id
@@ -565,9 +568,17 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         Rectangle src = default;
         if (sprite is not null)
         {
-            tex = GpuResources.GetTexture(sprite.Texture);
             var sr = sprite.Rect;
-            src = new Rectangle(sr.X, sr.Y, sr.Width, sr.Height);
+            if (sprites.TryGet(sprite.Texture, frame, out int ax, out int ay))
+            {
+                tex = sprites.Texture;
+                src = new Rectangle(ax + sr.X, ay + sr.Y, sr.Width, sr.Height);
+            }
+            else
+            {
+                tex = GpuResources.GetTexture(sprite.Texture);
+                src = new Rectangle(sr.X, sr.Y, sr.Width, sr.Height);
+            }
             if (img.PreserveAspect) dst = FitAspect(dst, sr.Width, sr.Height);
         }
         if (it.Shadow is { } sh)
@@ -877,6 +888,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     {
         if (plainShaderOk) RL.UnloadShader(plainShader);
         labels.Dispose();
+        sprites.Dispose();
         fonts.Dispose();
     }
 }
