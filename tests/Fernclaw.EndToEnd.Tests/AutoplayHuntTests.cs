@@ -9,7 +9,7 @@ namespace Fernclaw.EndToEnd.Tests;
 /// <summary>
 /// The scripted player in a real stage scene with the real rig, headless and in-process: it must
 /// win each kind of hunt (standing, walking, running, flying, attacking animals) with the starting
-/// rifle, only through the look axes and the fire button.
+/// rifle, only through the look axes, the fire button and, once that rifle is empty, the weapon wheel.
 /// </summary>
 public class AutoplayHuntTests(ITestOutputHelper output)
 {
@@ -19,6 +19,7 @@ public class AutoplayHuntTests(ITestOutputHelper output)
     [InlineData(7)]  // Island, runners
     [InlineData(9)]  // Desert, Pteranodons circling the hide
     [InlineData(13)] // Forest, walking attackers
+    [InlineData(45)] // Forest, walking Stegosaurus: eight kills of five rounds each, more than the starting rifle's 35
     public void The_scripted_player_wins_the_hunt_of_a_stage_opened_on_its_own(int stage)
     {
         var log = new CapturingLogSink();

@@ -39,7 +39,7 @@ public sealed class AutoplayScript
     // What the player had before the hunt, and what the hunt should leave.
     Ledger before;
     int stage, reward, gunToBuy = -1, gunPrice, gunGold;
-    bool aimed, bulletCameraSeen, waitingForPointer, huntWasRunning;
+    bool bulletCameraSeen, waitingForPointer, huntWasRunning;
     readonly bool huntOnly;
     int headShots, neckShots;
 
@@ -361,24 +361,96 @@ public sealed class AutoplayScript
             return false;
         }
         waitingForPointer = false;
-        if (!aimed)
-        {
-            // Scope up and zoom in all the way (the wheel), let the view settle, then learn how
-            // the look turns with it.
-            input.PressButton(InputBindings.Aim).Wait(10);
-            for (int i = 0; i < 6; i++) input.Scroll(1).Wait(2);
-            input.Wait(90);
-            aimed = true;
-            pilot!.Recalibrate();
-            return false;
-        }
+        if (SwitchRifle()) return false;
         if (hunt.NeedsReload)
         {
             input.PressButton(InputBindings.Reload).Wait(30);
             return false;
         }
+        if (hunt.Scope is { } scope && !ScopeReady(scope)) return false;
         pilot!.Tick();
         return false;
+    }
+
+    // Which rifle and zoom step the look's gain was last learnt for.
+    (int Weapon, int Step)? calibratedFor;
+    // The weapon the wheel highlighted first in the row it walks, and whether it has moved on since.
+    int rowStart = -1;
+    bool rowMoved;
+
+    /// <summary>
+    /// Raises the scope and zooms in all the way, waits until the view has stopped zooming and
+    /// learns the look's gain again whenever the rifle or the zoom step changed. A reload lowers
+    /// the scope and drops it back to its widest step, so this runs after every magazine.
+    /// True once the sights are as wanted.
+    /// </summary>
+    bool ScopeReady(ScopeState scope)
+    {
+        if (!scope.Raised)
+        {
+            // The aim button toggles: press it only while not aiming, else wait for the rifle to come up.
+            if (!scope.Aiming && scope.CanRaise && !hunt.NeedsReload) input.PressButton(InputBindings.Aim).Wait(10);
+            else input.Wait(1);
+            return false;
+        }
+        if (scope.ZoomStep < scope.ZoomSteps - 1)
+        {
+            input.Scroll(1).Wait(2);
+            return false;
+        }
+        if (!scope.Settled)
+        {
+            input.Wait(1);
+            return false;
+        }
+        if (calibratedFor != (scope.Weapon, scope.ZoomStep))
+        {
+            calibratedFor = (scope.Weapon, scope.ZoomStep);
+            pilot!.Recalibrate();
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// An empty rifle with nothing left to reload is swapped on the weapon wheel (Tab, the arrow
+    /// keys, fire to take the highlighted one) for the next scoped rifle that still has rounds,
+    /// as a player out of cartridges does. True while the swap is going on.
+    /// </summary>
+    bool SwitchRifle()
+    {
+        var (open, highlighted) = hunt.Wheel;
+        if (!open)
+        {
+            rowStart = -1;
+            if (!hunt.OutOfRounds || hunt.SpareRifle is null) return false;
+            runner.Report?.Invoke($"out of rounds after {pilot?.Shots} shots; taking rifle {hunt.SpareRifle} from the weapon wheel");
+            input.PressButton(InputBindings.Inventory).Wait(5);
+            return true;
+        }
+        if (hunt.SpareRifle is not { } want)
+        {
+            input.PressButton(InputBindings.Inventory).Wait(5); // nothing to take after all: close it again
+            return true;
+        }
+        if (highlighted == want)
+        {
+            // The wheel closes on the trigger and brings the rifle up; the scope is raised afresh.
+            input.PressButton(InputBindings.Fire1).Wait(45);
+            calibratedFor = null;
+            return true;
+        }
+        // Down walks a row of the wheel (it takes one step per interval, about two seconds, and
+        // ignores presses in between); back at the row's first weapon, Left moves on to the next row.
+        if (rowStart < 0) (rowStart, rowMoved) = (highlighted, false);
+        else if (highlighted != rowStart) rowMoved = true;
+        else if (rowMoved)
+        {
+            rowStart = -1;
+            input.PressKey(Key.LeftArrow).Wait(20);
+            return true;
+        }
+        input.PressKey(Key.DownArrow).Wait(20);
+        return true;
     }
 
     // What the hunt earned

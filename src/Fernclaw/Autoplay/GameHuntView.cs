@@ -44,6 +44,49 @@ public sealed class GameHuntView : IHuntView
         }
     }
 
+    static sniper? Armed(World world)
+    {
+        var rifle = world.FindObjectOfType<sniper>();
+        return rifle is not null && rifle.IsActiveAndEnabled ? rifle : null;
+    }
+
+    public ScopeState? Scope
+    {
+        get
+        {
+            if (Armed(world) is not { } rifle) return null;
+            var cam = Camera.Main(world);
+            // The view eases toward the step's field of view; within 2 % it no longer swims under the cross-hair.
+            bool settled = cam is null || MathF.Abs(cam.FieldOfView - rifle.nextField) <= 0.02f * rifle.nextField;
+            bool raised = rifle.aim && !rifle.isreloading && rifle.weaponnextfield == rifle.weaponaimFOV;
+            int weapon = world.FindObjectOfType<weaponselector>() is { } s ? Array.IndexOf(s.Weapons, rifle.GameObject) : -1;
+            return new ScopeState(rifle.aim, raised, rifle.canaim && !rifle.isreloading, rifle.scopeZoomStep,
+                rifle.hasScope ? Math.Max(1, rifle.scopeZoomSteps.Length) : 1, settled, weapon);
+        }
+    }
+
+    public bool OutOfRounds => Armed(world) is { } rifle && rifle.currentammo <= 0 && rifle.ammo <= 0 && !rifle.isreloading;
+
+    public int? SpareRifle
+    {
+        get
+        {
+            if (world.FindObjectOfType<weaponselector>() is not { } selector) return null;
+            // The wheel's first row holds the scoped rifles; a rifle not armed yet still has its whole load.
+            var armed = Armed(world);
+            for (int i = 0; i < selector.Weapons.Length; i++)
+            {
+                var rifle = selector.Weapons[i]?.GetComponent<sniper>();
+                if (rifle is null || ReferenceEquals(rifle, armed) || !rifle.hasScope || !Fernclaw.Content.Player.FirstPersonWeapons.IsSniperRifle(i)) continue;
+                if (rifle.currentammo + rifle.ammo > 0) return i;
+            }
+            return null;
+        }
+    }
+
+    public (bool Open, int Highlighted) Wheel =>
+        world.FindObjectOfType<weaponselector>() is { } s ? (s.inventoryOn, s.weaponIndex) : (false, -1);
+
     public int Kills => Hunt?.EnemyKilled ?? 0;
     public int KillsNeeded => LevelSelection.Instance?.EnemyToKill ?? 0;
     public int HeadShots => Hunt?.HeadShot ?? 0;

@@ -13,6 +13,14 @@ public interface IHuntView
     bool ReadyToFire { get; }
     /// <summary>The magazine is empty and there are rounds to reload.</summary>
     bool NeedsReload { get; }
+    /// <summary>How the rifle's scope stands; null without a rifle (nothing to raise or zoom).</summary>
+    ScopeState? Scope { get; }
+    /// <summary>The armed rifle has no round left, neither in the magazine nor in reserve.</summary>
+    bool OutOfRounds { get; }
+    /// <summary>The next loaded, scoped rifle the weapon wheel can arm, by wheel slot; null when there is none.</summary>
+    int? SpareRifle { get; }
+    /// <summary>The weapon wheel is open, and the weapon it would arm on closing.</summary>
+    (bool Open, int Highlighted) Wheel { get; }
     int Kills { get; }
     int KillsNeeded { get; }
     int HeadShots { get; }
@@ -20,3 +28,10 @@ public interface IHuntView
     /// <summary>Hit zones of living animals, head and neck first.</summary>
     List<AimTarget> Targets();
 }
+
+/// <summary>
+/// The rifle's sights: whether aiming was asked for (the aim button toggles it) and the rifle is
+/// up at the eye, whether it may be raised now, the scope's zoom step out of how many, and
+/// whether the view has finished zooming to the field of view the step asks for.
+/// </summary>
+public readonly record struct ScopeState(bool Aiming, bool Raised, bool CanRaise, int ZoomStep, int ZoomSteps, bool Settled, int Weapon);
