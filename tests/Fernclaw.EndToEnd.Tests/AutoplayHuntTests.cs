@@ -19,6 +19,7 @@ public class AutoplayHuntTests(ITestOutputHelper output)
     [InlineData(7)]  // Island, runners
     [InlineData(9)]  // Desert, Pteranodons circling the hide
     [InlineData(13)] // Forest, walking attackers
+    [InlineData(30)] // Island, running Stegosaurus: the head bobs by more than its size with every stride
     [InlineData(45)] // Forest, walking Stegosaurus: eight kills of five rounds each, more than the starting rifle's 35
     public void The_scripted_player_wins_the_hunt_of_a_stage_opened_on_its_own(int stage)
     {

@@ -21,6 +21,9 @@ public sealed class AimPilot
     const int SettleFrames = 25;      // frames for the look's smoothing to catch up
     const float CalibrationStep = 4;  // mouse pixels per frame while calibrating
     const float Approach = 0.25f;     // share of the remaining angle closed per frame
+    const float CourseGain = 0.08f;   // share of a zone's surprise taken into its course per frame
+    const float CourseVelocityGain = 0.002f; // and into the course's speed (per frame)
+    const float LeadFrames = 1;       // frames from the trigger press to the shot
 
     readonly World world;
     readonly ScriptedInput input;
@@ -31,8 +34,8 @@ public sealed class AimPilot
     float degPerUnitX, degPerUnitY;
     int cooldown;
     object? locked;
-    Vector2 lastOff = new(float.MaxValue);
-    float lastTargetYaw, lastTargetPitch;
+    Vector2 lastOff;
+    Vector3 course, courseVelocity;
     object? lastAnimal;
     int lastKind = -1;
 
@@ -128,25 +131,50 @@ public sealed class AimPilot
         float radiusPx = ProjectedRadius(cam, t, sp.Z);
         Status = $"target at ({sp.X:0}, {sp.Y:0}) px, {off.Length():0.#} px off the cross-hair, zone radius {radiusPx:0.#} px, {sp.Z:0} m";
 
+        // The hand follows the zone's steady course, not its bob: a running animal's head rises
+        // and falls by more than its own size with every stride (about half a metre, twice a
+        // second), and chasing that sets the view swinging. A position-and-velocity filter over
+        // a few strides gives that course without lagging behind it.
+        bool sameZone = ReferenceEquals(t.Animal, lastAnimal) && lastKind == t.Priority;
+        if (!sameZone || Vector3.Distance(course + courseVelocity, t.Point) > 3)
+        {
+            (course, courseVelocity) = (t.Point, Vector3.Zero);
+            lastOff = off;
+        }
+        else
+        {
+            var predicted = course + courseVelocity;
+            var residual = t.Point - predicted;
+            course = predicted + residual * CourseGain;
+            courseVelocity += residual * CourseVelocityGain;
+        }
+        (lastAnimal, lastKind) = (t.Animal, t.Priority);
+
         if (cooldown > 0) cooldown--;
-        // Fire only with the cross-hair on the zone and the view steady (still swinging, the
-        // shot would leave a frame later from somewhere else).
-        bool steady = Vector2.Distance(off, lastOff) <= MathF.Max(0.5f, radiusPx * 0.2f);
+        // Fire when the zone will be under the cross-hair as the shot leaves, a frame from now:
+        // where it is plus how far it moved over the last frame (steady zones need no timing, a
+        // bobbing one is caught as it passes). The view itself must be on the zone's course.
+        var motion = off - lastOff;
         lastOff = off;
-        if (off.Length() <= MathF.Max(1f, radiusPx * 0.5f) && steady && cooldown == 0 && ready())
+        var atShot = off + motion * LeadFrames;
+        var spCourse = cam.WorldToScreenPoint(course);
+        var offCourse = new Vector2(spCourse.X, spCourse.Y) - centre;
+        float onZone = MathF.Max(1f, radiusPx * 0.5f);
+        if (atShot.Length() <= onZone && off.Length() <= radiusPx && offCourse.Length() <= radiusPx * 2 && motion.Length() <= radiusPx
+            && cooldown == 0 && ready())
         {
             input.PressButton(InputBindings.Fire1);
             Shots++;
             cooldown = FramesBetweenShots;
             return;
         }
-        // How fast the target moves across the view (degrees per frame), so the hand leads it.
-        var (tYaw, tPitch) = Angles(Vector3.Normalize(t.Point - cam.Transform.Position));
-        Vector2 drift = Vector2.Zero;
-        if (ReferenceEquals(t.Animal, lastAnimal) && lastKind == t.Priority)
-            drift = new Vector2(DeltaAngle(lastTargetYaw, tYaw), tPitch - lastTargetPitch);
-        (lastTargetYaw, lastTargetPitch, lastAnimal, lastKind) = (tYaw, tPitch, t.Animal, t.Priority);
-        if (drift.Length() > 5) drift = Vector2.Zero; // a new zone or a jump, not motion
+        // How fast the course moves across the view (degrees per frame), so the hand leads it.
+        var (tYaw, tPitch) = Angles(Vector3.Normalize(course - cam.Transform.Position));
+        var (nYaw, nPitch) = Angles(Vector3.Normalize(course + courseVelocity - cam.Transform.Position));
+        var drift = new Vector2(DeltaAngle(tYaw, nYaw), nPitch - tPitch);
+        if (drift.Length() > 5) drift = Vector2.Zero; // a jump, not motion
+        off = offCourse;
+        sp = spCourse;
 
         float dYaw, dPitch;
         if (sp.Z > 0)
