@@ -45,8 +45,8 @@ internal static class StageGenerator
     /// </summary>
     internal const int GroundSquareCells = 30;
 
-    /// <summary>Cells per square side at each ground level (4, 8 and 20 units apart), and where each level starts.</summary>
-    static readonly (int Cells, float From)[] groundLevels = [(30, 0f), (15, 30f), (6, 150f)];
+    /// <summary>Cells per square side at each ground level (4, 10 and 20 units apart), and where each level starts.</summary>
+    static readonly (int Cells, float From)[] groundLevels = [(30, 0f), (12, 30f), (6, 150f)];
 
     public static StageData Generate(StageStyle style)
     {
