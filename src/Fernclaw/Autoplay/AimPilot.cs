@@ -53,6 +53,9 @@ public sealed class AimPilot
     /// <summary>Frames to wait after a shot at least (the recoil settles), on top of the gun being ready.</summary>
     public int FramesBetweenShots { get; set; } = 15;
 
+    /// <summary>Aim but do not fire (the view is still zooming); set by the caller each frame.</summary>
+    public bool HoldFire { get; set; }
+
     /// <summary>Shots fired so far.</summary>
     public int Shots { get; private set; }
 

@@ -379,8 +379,8 @@ public sealed class AutoplayScript
     bool rowMoved;
 
     /// <summary>
-    /// Raises the scope and zooms in all the way, waits until the view has stopped zooming and
-    /// learns the look's gain again whenever the rifle or the zoom step changed. A reload lowers
+    /// Raises the scope and zooms in all the way, holds the trigger until the view has stopped
+    /// zooming and learns the look's gain again whenever the rifle or the zoom step changed. A reload lowers
     /// the scope and drops it back to its widest step, so this runs after every magazine.
     /// True once the sights are as wanted.
     /// </summary>
@@ -398,16 +398,15 @@ public sealed class AutoplayScript
             input.Scroll(1).Wait(2);
             return false;
         }
-        if (!scope.Settled)
-        {
-            input.Wait(1);
-            return false;
-        }
+        // The look's gain follows the zoom step at once and the pilot projects with the view's
+        // present field of view, so it may aim while the view still zooms (a second or two
+        // after every reload); only the shot waits for the picture to stop swelling.
         if (calibratedFor != (scope.Weapon, scope.ZoomStep))
         {
             calibratedFor = (scope.Weapon, scope.ZoomStep);
             pilot!.Recalibrate();
         }
+        pilot!.HoldFire = !scope.Settled;
         return true;
     }
 

@@ -40,9 +40,18 @@ public sealed class GameHuntView : IHuntView
             var rifle = world.FindObjectOfType<sniper>();
             // Without a rifle (another gun kind) only the pilot's own pace between shots holds.
             if (rifle is null || !rifle.IsActiveAndEnabled) return true;
-            return rifle.canfire && !rifle.isreloading && rifle.currentammo > 0 && !(rifle.myanimation?.IsPlaying ?? false);
+            bool free = rifle.canfire && !rifle.isreloading && rifle.currentammo > 0 && !(rifle.myanimation?.IsPlaying ?? false);
+            // The rifle's shot routine ends a frame after its last clip does, and a pull in that
+            // frame is lost (and with it the pilot's pause after a shot): free counts from the
+            // second frame on.
+            int frame = world.Time.FrameCount;
+            if (!free) freeSince = -1;
+            else if (freeSince < 0 || frame < freeSince) freeSince = frame;
+            return free && frame - freeSince >= 1;
         }
     }
+
+    int freeSince = -1;
 
     static sniper? Armed(World world)
     {
