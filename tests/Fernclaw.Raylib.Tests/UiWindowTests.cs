@@ -185,6 +185,29 @@ public class UiWindowTests(WindowFixture window)
         Assert.True(symbols.BaseSize <= 40 && symbols.TryGlyph(0x2605, out _), $"the star comes from an atlas with symbols ({symbols.BaseSize} px)");
     }
 
+    [WindowFact]
+    public void Centred_lines_keep_every_gap_however_the_leftover_width_splits()
+    {
+        window.Show(new World(new WorldOptions { Seed = 1 }));
+        using var fonts = new UiFonts(null);
+        if (fonts.UsingFallback) return;
+        const string text = "Test banner banner";
+        var runs = new List<TextRun>();
+        RichText.Parse(text, false, runs);
+        var font = fonts.For(14, false);
+        foreach (float width in new[] { 320f, 321f, 320.5f })
+        {
+            var layout = new TextLayout();
+            layout.Build(fonts, text, runs, 0, 14, width, 50, TextAnchor.MiddleCenter, true, false, 1f);
+            for (int i = 0; i + 1 < layout.Glyphs.Count; i++)
+            {
+                font.TryGlyph(text[i], out int g);
+                Assert.True(layout.Glyphs[i + 1].X - layout.Glyphs[i].X == font.Advance(g),
+                    $"in {width} px, the gap after '{text[i]}' is {layout.Glyphs[i + 1].X - layout.Glyphs[i].X} px, not its advance {font.Advance(g)}");
+            }
+        }
+    }
+
     static void AssertNear(EColor expected, EColor actual, string what) =>
         Assert.True(MathF.Abs(expected.R - actual.R) <= 0.06f && MathF.Abs(expected.G - actual.G) <= 0.06f && MathF.Abs(expected.B - actual.B) <= 0.06f,
             $"{what}: expected about {expected}, got {actual}");

@@ -181,12 +181,15 @@ internal sealed unsafe class TextLayout
         for (int l = 0; l < shown; l++)
         {
             var line = lines[l];
-            float left = (width - line.Width) * hAlign;
+            // Whole pixels keep letters sharp. Rounded half up, the line as a whole: rounding
+            // each letter to even made a centred line half a pixel off alternate its gaps by a
+            // pixel, and spaces of two or three pixels nearly vanished.
+            float left = MathF.Floor((width - line.Width) * hAlign + 0.5f);
             for (int k = line.First; k < line.First + line.Count; k++)
             {
                 var g = Glyphs[k];
-                g.X = MathF.Round(g.X + left);
-                g.Y = MathF.Round(top + l * lineHeight);
+                g.X = MathF.Floor(g.X + 0.5f) + left;
+                g.Y = MathF.Floor(top + l * lineHeight + 0.5f);
                 Glyphs[keep++] = g;
             }
         }
