@@ -136,6 +136,7 @@ public static class UiOverlayBench
                 Console.WriteLine($"  {it.Graphic.GameObject.Name,-24} {it.ScreenRect.Width:0}x{it.ScreenRect.Height:0} a={it.Color.A:0.00} {(it.Outline is null ? "" : "OUTLINE ")}{(it.Shadow is null ? "" : "SHADOW ")}{(it.Clipped ? "CLIP " : "")}{what}");
             }
         UiDrawStats stats = default;
+        int cachedLabels = 0;
         for (int b = 0; b < Blocks; b++)
         {
             host.Attach(empty);
@@ -149,6 +150,7 @@ public static class UiOverlayBench
             for (int i = 0; i < 5; i++) host.Frame();
             for (int i = 0; i < Block; i++) withTimes.Add(Time(host.Frame));
             stats = host.Ui.Stats;
+            cachedLabels += stats.LabelsCached;
         }
         host.Renderer.Overlay = overlay;
 
@@ -217,5 +219,6 @@ public static class UiOverlayBench
         Measure.Print($"ui_overlay.{name}.gpu_draws", stats.DrawCalls, "draws/frame");
         Measure.Print($"ui_overlay.{name}.texture_switches", stats.TextureSwitches, "switches/frame");
         Measure.Print($"ui_overlay.{name}.batch_flushes", stats.Flushes, "flushes/frame");
+        Measure.Print($"ui_overlay.{name}.labels_cached_in_last_frames", cachedLabels, $"labels drawn into the label cache in the last frame of each of {Blocks} blocks");
     }
 }

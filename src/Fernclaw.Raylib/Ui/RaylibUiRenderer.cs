@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Fernclaw.Engine;
 using Fernclaw.Raylib.Rendering;
 using Raylib_cs;
@@ -39,6 +40,9 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         public int LastUsed;
     }
 
+    readonly RenderBatch* batch;
+    const int BatchBuffers = 16;
+
     readonly Shader plainShader;
     readonly bool plainShaderOk;
 
@@ -54,6 +58,8 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     public RaylibUiRenderer(EngineLog? log = null)
     {
         fonts = new UiFonts(log);
+        batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(BatchBuffers, 4096);
         plainShader = RL.LoadShaderFromMemory(null, PlainFragment);
         plainShaderOk = RL.IsShaderValid(plainShader) && plainShader.Id != Rlgl.GetShaderIdDefault();
         if (!plainShaderOk) log?.Warning("the UI's plain-colour program did not compile; plain panels are drawn from the letters' texture");
@@ -106,7 +112,18 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             GlFinish.Wait();
             t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         }
-        DrawOverlay(world);
+        // The overlay's own batch, with vertex buffers enough for its flushes: raylib's one
+        // buffer is refilled at every flush, and refilling a buffer the GPU still has to read
+        // makes software OpenGL finish the whole frame drawn so far, there and then.
+        Rlgl.SetRenderBatchActive(batch);
+        try
+        {
+            DrawOverlay(world);
+        }
+        finally
+        {
+            Rlgl.SetRenderBatchActive(null);
+        }
         if (TimeEachDraw)
         {
             Rlgl.DrawRenderBatchActive();
@@ -386,6 +403,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                 layout.CacheLeft = left;
                 layout.CacheTop = top;
                 labels.Renders++;
+                stats.LabelsCached++;
             }
             if (!restart) break;
         }
@@ -410,8 +428,10 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             sc = EffectColor(sh.EffectColor, sh.UseGraphicAlpha, in it);
             sd = new Vector2(sh.EffectDistance.X * it.Scale.X, sh.EffectDistance.Y * it.Scale.Y);
         }
-        return new LabelLook(layout.Builds, ToRaylib(it.Color), oc, od, sc, sd, it.Outline is not null, it.Shadow is not null);
+        return new LabelLook(layout.Builds, Pack(ToRaylib(it.Color)), Pack(oc), od, Pack(sc), sd, it.Outline is not null, it.Shadow is not null);
     }
+
+    static uint Pack(RColor c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
 
     /// <summary>
     /// Puts each graphic into a batch of its texture: the earliest batch of that texture that
@@ -884,9 +904,15 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
+    bool disposed;
+
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         if (plainShaderOk) RL.UnloadShader(plainShader);
+        Rlgl.UnloadRenderBatch(*batch);
+        NativeMemory.Free(batch);
         labels.Dispose();
         sprites.Dispose();
         fonts.Dispose();
@@ -910,6 +936,9 @@ public struct UiDrawStats
 
     /// <summary>Times the batch was sent early (a mask's clip rectangle began or ended).</summary>
     public int Flushes;
+
+    /// <summary>Labels drawn into the label cache (a still screen draws none).</summary>
+    public int LabelsCached;
 
     /// <summary>The overlay's time from sending to drawn, when <see cref="RaylibUiRenderer.TimeEachDraw"/> is on.</summary>
     public double Milliseconds;

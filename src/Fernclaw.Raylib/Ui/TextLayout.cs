@@ -13,9 +13,9 @@ internal struct PlacedGlyph
     public bool Ink; // something to draw (a space has none)
 }
 
-/// <summary>Everything a label's finished picture depends on besides its glyphs.</summary>
-internal readonly record struct LabelLook(int Builds, Raylib_cs.Color Color, Raylib_cs.Color OutlineColor, System.Numerics.Vector2 Outline,
-    Raylib_cs.Color ShadowColor, System.Numerics.Vector2 Shadow, bool HasOutline, bool HasShadow);
+/// <summary>Everything a label's finished picture depends on besides its glyphs (colours packed as RGBA bytes, so comparing allocates nothing).</summary>
+internal readonly record struct LabelLook(int Builds, uint Color, uint OutlineColor, System.Numerics.Vector2 Outline,
+    uint ShadowColor, System.Numerics.Vector2 Shadow, bool HasOutline, bool HasShadow);
 
 /// <summary>
 /// The lines and glyph positions of one text in one rectangle, kept until the text, its size,
