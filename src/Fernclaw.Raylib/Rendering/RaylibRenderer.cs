@@ -176,7 +176,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             // Render textures are stored bottom-up: a negative source height turns them right side up.
             var src = new Rectangle(0, 0, viewW, -viewH);
             var dst = new Rectangle(0, 0, screenW, screenH);
+            // The view is opaque: a plain copy, so a software rasteriser does not read back every
+            // pixel of the window to blend with it.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Raylib_cs.Raylib.DrawTexturePro(scaled.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
 
         Overlay?.Invoke(world);
