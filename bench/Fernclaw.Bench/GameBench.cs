@@ -143,6 +143,9 @@ public static class GameBench
     static World BusiestHunt(World? w = null)
     {
         w ??= NewWorld();
+        // A returning player who has taken today's reward: no gift pop-up comes up over the hunt
+        // (the menu is left by code here, faster than its one-second wait for the pop-up).
+        w.Settings.SetString(PrefKeys.LastRewarded, DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture));
         w.Scenes.LoadScene(GameContent.StartScene);
         StepUntil(w, () => MenuShown(w), "the main menu");
         LevelSelection.Instance!.UpDateLevelDetails(BusiestStage);
