@@ -76,10 +76,23 @@ public class DailyReward : Behaviour
         }
         else
         {
-            if (displayText is not null) displayText.Value = Countdown(secondsLeft);
+            // The countdown is written only while it is on screen, and only when the text it
+            // shows can have moved (every half second): not a new string every frame, which
+            // would allocate all through a hunt behind the kept-alive menu.
+            if (displayText is not null && displayText.GameObject.ActiveInHierarchy)
+            {
+                int step = (int)MathF.Floor(secondsLeft * 2f);
+                if (step != shownCountdownStep || displayText.Value.Length == 0 || displayText.Value == "COLLECT")
+                {
+                    displayText.Value = Countdown(secondsLeft);
+                    shownCountdownStep = step;
+                }
+            }
             if (MenurewardBtn is not null) MenurewardBtn.Sprite = NtAvailaableSprite;
         }
     }
+
+    [NotCloned] int shownCountdownStep = int.MinValue;
 
     /// <summary>The countdown text of <paramref name="s"/> seconds: hours and minutes truncated, seconds rounded.</summary>
     public static string Countdown(float s)
