@@ -39,6 +39,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     // discards, so the others are depth tested before shading on software GL.
     // [3..5] are the same three for jointed meshes (each vertex follows a bone).
     readonly LitProgram[] litPrograms = new LitProgram[6];
+    int litProgramCount;
     readonly Matrix4x4* boneMatrices = (Matrix4x4*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(Shaders.MaxBones * sizeof(Matrix4x4)));
     int locSkyForward, locSkyRight, locSkyUp, locSkyTop, locSkyHorizon, locSkyGround;
     Shader lit, litTextured, litCut, sky, fx;
@@ -91,13 +92,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         litPrograms[0] = new LitProgram(lit);
         litPrograms[1] = new LitProgram(litTextured);
         litPrograms[2] = new LitProgram(litCut);
-        for (int i = 0; i < 3; i++)
-        {
-            var fragment = i switch { 0 => Shaders.LitFragment, 1 => Shaders.LitTexturedFragment, _ => Shaders.LitCutFragment };
-            var jointed = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitJointedVertex, fragment);
-            if (!Raylib_cs.Raylib.IsShaderValid(jointed)) throw new InvalidOperationException("the jointed-mesh shader failed to compile (see the log above)");
-            litPrograms[3 + i] = new LitProgram(jointed);
-        }
+        // The jointed programs wait for the first animal in view: start-up never needs them.
+        litProgramCount = 3;
         locSkyForward = Raylib_cs.Raylib.GetShaderLocation(sky, "camForward");
         locSkyRight = Raylib_cs.Raylib.GetShaderLocation(sky, "camRight");
         locSkyUp = Raylib_cs.Raylib.GetShaderLocation(sky, "camUp");
@@ -356,7 +352,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         transparent.Clear();
         opaque.Clear();
         float lodScale = Camera.LodDistanceScale(cam.FieldOfView);
-        for (int p = 0; p < litPrograms.Length; p++) litPrograms[p].Reset();
+        for (int p = 0; p < litProgramCount; p++) litPrograms[p].Reset();
         cullState = -1;
         var renderers = reg.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -380,6 +376,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     continue;
                 }
             }
+            if (mr.Bones.Length > 0 && litProgramCount < litPrograms.Length) MakeJointedPrograms(settings, fogColor, camPos, drawDistance);
             var mats = mr.Materials;
             for (int m = 0; m < mats.Length; m++)
             {
@@ -483,6 +480,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    void MakeJointedPrograms(RenderSettings settings, EColor fogColor, Vector3 camPos, float drawDistance)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var fragment = i switch { 0 => Shaders.LitFragment, 1 => Shaders.LitTexturedFragment, _ => Shaders.LitCutFragment };
+            var jointed = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitJointedVertex, fragment);
+            if (!Raylib_cs.Raylib.IsShaderValid(jointed)) throw new InvalidOperationException("the jointed-mesh shader failed to compile (see the log above)");
+            litPrograms[3 + i] = new LitProgram(jointed);
+        }
+        litProgramCount = litPrograms.Length;
+        SetFrameUniforms(settings, fogColor, camPos, drawDistance);
+    }
+
     void SetCulling(bool on)
     {
         int want = on ? 1 : 0;
@@ -513,8 +523,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             ? new EColor(MathF.Min(1, ambient.R + sunColor.R * 0.5f), MathF.Min(1, ambient.G + sunColor.G * 0.5f), MathF.Min(1, ambient.B + sunColor.B * 0.5f), 1f)
             : EColor.White;
         var fp = fogParams;
-        foreach (var p in litPrograms)
+        for (int i = 0; i < litProgramCount; i++)
         {
+            ref var p = ref litPrograms[i];
             Raylib_cs.Raylib.SetShaderValue(p.Shader, p.SunDir, &sd, ShaderUniformDataType.Vec3);
             Raylib_cs.Raylib.SetShaderValue(p.Shader, p.SunColor, &sc, ShaderUniformDataType.Vec3);
             Raylib_cs.Raylib.SetShaderValue(p.Shader, p.Ambient, &am, ShaderUniformDataType.Vec3);
@@ -690,7 +701,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Raylib.UnloadShader(lit);
         Raylib_cs.Raylib.UnloadShader(litTextured);
         Raylib_cs.Raylib.UnloadShader(litCut);
-        for (int i = 3; i < litPrograms.Length; i++) Raylib_cs.Raylib.UnloadShader(litPrograms[i].Shader);
+        for (int i = 3; i < litProgramCount; i++) Raylib_cs.Raylib.UnloadShader(litPrograms[i].Shader);
         System.Runtime.InteropServices.NativeMemory.Free(boneMatrices);
         Raylib_cs.Raylib.UnloadShader(sky);
         Raylib_cs.Raylib.UnloadShader(fx);
