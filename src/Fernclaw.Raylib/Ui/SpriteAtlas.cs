@@ -8,7 +8,7 @@ namespace Fernclaw.Raylib;
 
 /// <summary>
 /// The UI's small filtered pictures (icons, round buttons, markers: up to 128 pixels a side)
-/// copied into one 2048×2048 texture with mipmaps, so a screen of them is one GPU draw instead
+/// copied into one 1024×1024 texture with mipmaps, so a screen of them is one GPU draw instead
 /// of one per picture. Each picture sits in a square cell twice its (power-of-two) size,
 /// aligned to the cell, with its edge pixels repeated around it as its own texture's clamping
 /// (or its wrapping) would read them; the mipmap levels are made here cell by cell, so every
@@ -19,9 +19,9 @@ namespace Fernclaw.Raylib;
 /// </summary>
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
     const int MaxSide = 128;
-    const int Levels = 12; // 2048 down to 1
+    const int Levels = 11; // 1024 down to 1
 
     sealed class Entry
     {
