@@ -281,7 +281,7 @@ public static class GameBench
             Console.WriteLine($"game.window.skipped: {noDisplay}");
             return;
         }
-        var empty = EmptyFrameWorld();
+        var empty = BenchWorlds.EmptyFrame();
         using var host = RaylibHost.TryOpen(empty, new RaylibHostOptions { VSync = false, FixedStep = Step, Audio = false });
         if (host is null)
         {
@@ -320,32 +320,6 @@ public static class GameBench
         }
     }
 
-    /// <summary>A camera's clear, one label, present: the least a frame of this window does.</summary>
-    static World EmptyFrameWorld()
-    {
-        var w = new World(new WorldOptions { Seed = 1 });
-        var cam = w.CreateObject("Camera");
-        cam.Tag = "MainCamera";
-        var c = cam.AddComponent<Camera>();
-        c.ClearFlags = CameraClearFlags.SolidColor;
-        c.BackgroundColor = new Color(0.19f, 0.3f, 0.47f);
-        var canvas = w.CreateObject("Canvas").AddComponent<Canvas>();
-        var label = w.CreateObject("Label", canvas.Transform);
-        label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 60));
-        var text = label.AddComponent<Text>();
-        text.Value = "Fernclaw 3D";
-        text.FontSize = 32;
-        w.Step(0);
-        return w;
-    }
-
-    static double Time(Action frame)
-    {
-        long t0 = Stopwatch.GetTimestamp();
-        frame();
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-    }
-
     /// <summary>Interleaved blocks of the empty frame and of <paramref name="busy"/>, medians and the busy frames' 99th percentile.</summary>
     static void Compare(RaylibHost host, World empty, World busy, string name)
     {
@@ -357,10 +331,10 @@ public static class GameBench
         {
             host.Attach(empty);
             for (int i = 0; i < 10; i++) host.Frame();
-            for (int i = 0; i < block; i++) emptyTimes.Add(Time(host.Frame));
+            for (int i = 0; i < block; i++) emptyTimes.Add(BenchWorlds.Milliseconds(host.Frame));
             host.Attach(busy);
             for (int i = 0; i < 10; i++) host.Frame();
-            for (int i = 0; i < block; i++) busyTimes.Add(Time(host.Frame));
+            for (int i = 0; i < block; i++) busyTimes.Add(BenchWorlds.Milliseconds(host.Frame));
             draws = Math.Max(draws, host.Renderer.Stats.DrawCalls);
         }
         double e = Measure.Median([.. emptyTimes]), m = Measure.Median([.. busyTimes]), p99 = Measure.Percentile([.. busyTimes], 99);

@@ -68,18 +68,7 @@ public static class HuntBench
     static void SixtyAnimals()
     {
         var w = NewWorld();
-        var holder = w.CreateObject("LevelSelection (bench)");
-        w.DontDestroyOnLoad(holder);
-        var stage = holder.AddComponent<LevelSelection>();
-        LevelSelection.Instance = stage;
-        stage.AiType = StageValues.Walking;
-        stage.EnemyName = "Triceratops";
-        stage.EnemyCount = 60;
-        stage.EnemyToKill = 1000;
-        stage.LevelTime = 600f;
-        stage.EnemyHealth = 100f;
-        stage.DinoColor = StageValues.SkinB;
-        stage.LevelEnemy = SpeciesTemplates.Get(w, "Triceratops");
+        var stage = BenchWorlds.ChooseStage(w, StageValues.Walking, "Triceratops", count: 60, toKill: 1000, levelTime: 600f, StageValues.SkinB);
         w.Scenes.LoadScene("Forest");
         StepUntilLoaded(w, "Forest");
         var hunt = GameManager.Instance!;

@@ -28,7 +28,7 @@ public static class HuntRenderBench
             Console.WriteLine($"hunt_render.skipped: {why}");
             return;
         }
-        var empty = EmptyWorld();
+        var empty = BenchWorlds.EmptyFrame();
         using var host = RaylibHost.TryOpen(empty, new RaylibHostOptions { VSync = false, FixedStep = 1f / 60f, Audio = false });
         if (host is null)
         {
@@ -60,13 +60,13 @@ public static class HuntRenderBench
         for (int b = 0; b < Blocks; b++)
         {
             host.Attach(stageWorld);
-            for (int i = 0; i < Block; i++) stageTimes.Add(Time(host.Frame));
+            for (int i = 0; i < Block; i++) stageTimes.Add(BenchWorlds.Milliseconds(host.Frame));
             host.Attach(empty);
-            for (int i = 0; i < Block; i++) emptyTimes.Add(Time(host.Frame));
+            for (int i = 0; i < Block; i++) emptyTimes.Add(BenchWorlds.Milliseconds(host.Frame));
         }
         double s = Bench.Measure.Median([.. stageTimes]), e = Bench.Measure.Median([.. emptyTimes]);
-        Bench.Measure.Print($"{name}.frame_median", s * 1e3, $"ms ({stageWorld.Quality.LevelName})");
-        Bench.Measure.Print($"{name}.empty_frame_median", e * 1e3, "ms");
+        Bench.Measure.Print($"{name}.frame_median", s, $"ms ({stageWorld.Quality.LevelName})");
+        Bench.Measure.Print($"{name}.empty_frame_median", e, "ms");
         if (goal)
         {
             Bench.Measure.Goal($"{name}.ratio", s / e, 2.0, "x");
@@ -80,49 +80,12 @@ public static class HuntRenderBench
         Bench.Measure.Print($"{name}.triangles", stats.Triangles, "triangles/frame");
     }
 
-    static double Time(Action frame)
-    {
-        long t0 = Stopwatch.GetTimestamp();
-        frame();
-        return (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency;
-    }
-
-    static World EmptyWorld()
-    {
-        var w = new World(new WorldOptions { Seed = 1 });
-        w.Scenes.Register("Empty", x =>
-        {
-            var cam = x.CreateObject("Camera");
-            cam.Tag = GameTags.MainCamera;
-            var c = cam.AddComponent<Camera>();
-            c.ClearFlags = CameraClearFlags.SolidColor;
-            var canvas = x.CreateObject("Canvas").AddComponent<Canvas>();
-            var label = x.CreateObject("Label", canvas.Transform);
-            label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 40));
-            label.AddComponent<Text>().Value = "empty frame";
-        });
-        w.Scenes.LoadScene("Empty");
-        w.Step(0);
-        return w;
-    }
-
     /// <summary>The stage scene with a standing herd of eight in front of the hide and the hunt running.</summary>
     static World StageWorld(string scene)
     {
         var w = new World(new WorldOptions { Seed = 3 });
         GameContent.Register(w);
-        var holder = w.CreateObject("LevelSelection (bench)");
-        w.DontDestroyOnLoad(holder);
-        var stage = holder.AddComponent<LevelSelection>();
-        LevelSelection.Instance = stage;
-        stage.AiType = StageValues.Standing;
-        stage.EnemyName = "Stegosaurus";
-        stage.EnemyCount = 8;
-        stage.EnemyToKill = 8;
-        stage.LevelTime = 600f;
-        stage.EnemyHealth = 100f;
-        stage.DinoColor = StageValues.SkinA;
-        stage.LevelEnemy = SpeciesTemplates.Get(w, stage.EnemyName);
+        BenchWorlds.ChooseStage(w, StageValues.Standing, "Stegosaurus", count: 8, toKill: 8, levelTime: 600f, StageValues.SkinA);
         w.Scenes.LoadScene(scene);
         while (w.Scenes.ActiveSceneName != scene)
         {

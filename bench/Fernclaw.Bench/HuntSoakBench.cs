@@ -35,22 +35,11 @@ public static class HuntSoakBench
         var log = new CapturingLogSink();
         var w = new World(new WorldOptions { Seed = 11, LogSinks = [log] });
         GameContent.Register(w);
-        var holder = w.CreateObject("LevelSelection (soak)");
-        w.DontDestroyOnLoad(holder);
-        var stage = holder.AddComponent<LevelSelection>();
-        LevelSelection.Instance = stage;
         string species = ai == StageValues.Flying ? "Pteranodon" : ai == StageValues.Running ? "Velociraptor" : "Stegosaurus";
-        stage.AiType = ai;
-        stage.EnemyName = species;
-        stage.EnemyCount = 8;
-        stage.EnemyToKill = 1000;
-        stage.LevelTime = minutes * 60f + 120f;
-        stage.EnemyHealth = 100f;
+        var stage = BenchWorlds.ChooseStage(w, ai, species, count: 8, toKill: 1000, levelTime: minutes * 60f + 120f, StageValues.SkinC);
         // Peaceful herds: a charging animal stays at the player by the rules (only death ends an
         // attack), and with the player dead the real game would have left the stage long before.
         stage.Attacker = false;
-        stage.DinoColor = StageValues.SkinC;
-        stage.LevelEnemy = SpeciesTemplates.Get(w, species);
         w.Scenes.LoadScene(scene);
         while (w.Scenes.ActiveSceneName != scene)
         {

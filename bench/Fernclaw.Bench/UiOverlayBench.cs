@@ -32,7 +32,7 @@ public static class UiOverlayBench
             Console.WriteLine($"ui_overlay.skipped: {why}");
             return;
         }
-        var empty = EmptyWorld();
+        var empty = BenchWorlds.EmptyFrame();
         using var host = RaylibHost.TryOpen(empty, new RaylibHostOptions { VSync = false, FixedStep = Step, Audio = false });
         if (host is null)
         {
@@ -84,31 +84,6 @@ public static class UiOverlayBench
         for (int i = 0; i < 60; i++) host.Frame();
     }
 
-    static World EmptyWorld()
-    {
-        var w = new World(new WorldOptions { Seed = 1 });
-        var cam = w.CreateObject("Camera");
-        cam.Tag = "MainCamera";
-        var c = cam.AddComponent<Camera>();
-        c.ClearFlags = CameraClearFlags.SolidColor;
-        c.BackgroundColor = new Color(0.19f, 0.3f, 0.47f);
-        var canvas = w.CreateObject("Canvas").AddComponent<Canvas>();
-        var label = w.CreateObject("Label", canvas.Transform);
-        label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 60));
-        var text = label.AddComponent<Text>();
-        text.Value = "Fernclaw 3D";
-        text.FontSize = 32;
-        w.Step(0);
-        return w;
-    }
-
-    static double Time(Action frame)
-    {
-        long t0 = Stopwatch.GetTimestamp();
-        frame();
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-    }
-
     static void Compare(RaylibHost host, World empty, World busy, string name)
     {
         var overlay = host.Renderer.Overlay;
@@ -141,14 +116,14 @@ public static class UiOverlayBench
         {
             host.Attach(empty);
             for (int i = 0; i < 5; i++) host.Frame();
-            for (int i = 0; i < Block; i++) emptyTimes.Add(Time(host.Frame));
+            for (int i = 0; i < Block; i++) emptyTimes.Add(BenchWorlds.Milliseconds(host.Frame));
             host.Attach(busy);
             host.Renderer.Overlay = null;
             for (int i = 0; i < 5; i++) host.Frame();
-            for (int i = 0; i < Block; i++) withoutTimes.Add(Time(host.Frame));
+            for (int i = 0; i < Block; i++) withoutTimes.Add(BenchWorlds.Milliseconds(host.Frame));
             host.Renderer.Overlay = TimedOverlay;
             for (int i = 0; i < 5; i++) host.Frame();
-            for (int i = 0; i < Block; i++) withTimes.Add(Time(host.Frame));
+            for (int i = 0; i < Block; i++) withTimes.Add(BenchWorlds.Milliseconds(host.Frame));
             stats = host.Ui.Stats;
             cachedLabels += stats.LabelsCached;
         }

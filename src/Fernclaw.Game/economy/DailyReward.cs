@@ -62,6 +62,7 @@ public class DailyReward : Behaviour
         if (canGetReward)
         {
             if (displayText is not null) displayText.Value = "COLLECT";
+            shownCountdownStep = int.MinValue; // the countdown is written afresh when it comes back
             int d = Settings.GetInt(PrefKeys.Day, 0);
             if (d >= 0 && d < DayButton.Length && DayButton[d] is not null)
             {
@@ -82,7 +83,7 @@ public class DailyReward : Behaviour
             if (displayText is not null && displayText.GameObject.ActiveInHierarchy)
             {
                 int step = (int)MathF.Floor(secondsLeft * 2f);
-                if (step != shownCountdownStep || displayText.Value.Length == 0 || displayText.Value == "COLLECT")
+                if (step != shownCountdownStep)
                 {
                     displayText.Value = Countdown(secondsLeft);
                     shownCountdownStep = step;
