@@ -144,31 +144,39 @@ internal static class Props
         return leaf.ToMesh("fern");
     });
 
-    public static readonly Lazy<Mesh> Palm = new(() =>
+    public static readonly Lazy<Mesh> Palm = new(() => PalmTree(coarse: false));
+
+    /// <summary>A leaning palm; the coarse one has a two-piece three-sided trunk, fewer leaves and no coconuts.</summary>
+    static Mesh PalmTree(bool coarse)
     {
         var b = new MeshBuilder(C(130, 100, 70));
         var prev = Vector3.Zero;
-        for (int i = 1; i <= 6; i++)
+        int step = coarse ? 3 : 1;
+        for (int i = step; i <= 6; i += step)
         {
             var p = new Vector3(MathF.Sin(i * 0.25f) * 1.6f, i * 1.5f, 0);
             b.Transform = Along(prev, p);
-            b.AddFrustum(Vector3.Zero, 0.38f - i * 0.03f, 0.34f - i * 0.03f, Vector3.Distance(prev, p) + 0.1f, 6);
+            b.AddFrustum(Vector3.Zero, 0.38f - i * 0.03f, (coarse ? 0.32f : 0.34f) - i * 0.03f, Vector3.Distance(prev, p) + 0.1f, coarse ? 3 : 6, caps: !coarse);
             prev = p;
         }
         b.Transform = Matrix4x4.Identity;
         var top = prev;
         var leaves = new Sculpt();
-        for (int i = 0; i < 7; i++)
+        int count = coarse ? 5 : 7;
+        for (int i = 0; i < count; i++)
         {
-            float a = i / 7f * MathF.Tau;
+            float a = i / (float)count * MathF.Tau;
             var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            leaves.Fin(top, top + dir * 4.2f + new Vector3(0, -1.2f, 0), Vector3.Normalize(new Vector3(-dir.Z, 0.25f, dir.X)), 0.7f, C(60, 140, 60), 3);
+            leaves.Fin(top, top + dir * 4.2f + new Vector3(0, -1.2f, 0), Vector3.Normalize(new Vector3(-dir.Z, 0.25f, dir.X)), coarse ? 0.8f : 0.7f, C(60, 140, 60), coarse ? 2 : 3);
         }
-        b.AddMesh(leaves.ToMesh("palm leaves"), Matrix4x4.Identity);
-        b.Color = C(110, 80, 40);
-        b.AddSphere(top + new Vector3(0, -0.3f, 0), 0.4f, 6, 3);
-        return Finish(b, "palm");
-    });
+        b.AddMesh(leaves.ToMesh(coarse ? "palm leaves (far)" : "palm leaves"), Matrix4x4.Identity);
+        if (!coarse)
+        {
+            b.Color = C(110, 80, 40);
+            b.AddSphere(top + new Vector3(0, -0.3f, 0), 0.4f, 6, 3);
+        }
+        return Finish(b, coarse ? "palm (far)" : "palm");
+    }
 
     public static readonly Lazy<Mesh> Grass = new(() =>
     {
@@ -279,29 +287,7 @@ internal static class Props
         return leaf.ToMesh("fern (far)");
     });
 
-    public static readonly Lazy<Mesh> PalmLow = new(() =>
-    {
-        var b = new MeshBuilder(C(130, 100, 70));
-        var prev = Vector3.Zero;
-        for (int i = 3; i <= 6; i += 3)
-        {
-            var p = new Vector3(MathF.Sin(i * 0.25f) * 1.6f, i * 1.5f, 0);
-            b.Transform = Along(prev, p);
-            b.AddFrustum(Vector3.Zero, 0.38f - i * 0.03f, 0.32f - i * 0.03f, Vector3.Distance(prev, p) + 0.1f, 3, false);
-            prev = p;
-        }
-        b.Transform = Matrix4x4.Identity;
-        var top = prev;
-        var leaves = new Sculpt();
-        for (int i = 0; i < 5; i++)
-        {
-            float a = i / 5f * MathF.Tau;
-            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            leaves.Fin(top, top + dir * 4.2f + new Vector3(0, -1.2f, 0), Vector3.Normalize(new Vector3(-dir.Z, 0.25f, dir.X)), 0.8f, C(60, 140, 60), 2);
-        }
-        b.AddMesh(leaves.ToMesh("palm leaves (far)"), Matrix4x4.Identity);
-        return Finish(b, "palm (far)");
-    });
+    public static readonly Lazy<Mesh> PalmLow = new(() => PalmTree(coarse: true));
 
     public static readonly Lazy<Mesh> GrassLow = new(() =>
     {
