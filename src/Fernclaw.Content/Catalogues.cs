@@ -18,6 +18,14 @@ public static class Catalogues
     /// <summary>The gun records in catalogue order. Throws <see cref="CatalogueException"/> on a bad file.</summary>
     public static IReadOnlyList<GunProperties> Guns => guns ??= GunCatalogue.Parse(GunsFile, Read(GunsFile));
 
+    /// <summary>Loads every catalogue now, so a broken file stops the start with its file, record and field.</summary>
+    public static void Check()
+    {
+        stages ??= LevelCatalogue.Parse(StagesFile, Read(StagesFile));
+        guns ??= GunCatalogue.Parse(GunsFile, Read(GunsFile));
+        Hints.Check();
+    }
+
     /// <summary>Reads a shipped data file by its name under content/.</summary>
     public static string Read(string name)
     {

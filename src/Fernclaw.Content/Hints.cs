@@ -10,6 +10,8 @@ public static class Hints
 
     public static string[] All => all ??= Parse(Catalogues.HintsFile, Catalogues.Read(Catalogues.HintsFile));
 
+    internal static void Check() => all ??= Parse(Catalogues.HintsFile, Catalogues.Read(Catalogues.HintsFile));
+
     public static string[] Parse(string file, string json)
     {
         try

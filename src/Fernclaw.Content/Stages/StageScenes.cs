@@ -226,13 +226,13 @@ public static class StageScenes
 
     /// <summary>
     /// A stage scene opened on its own (no menu before it) still needs a current stage: the first
-    /// stage of the catalogue played in this scene, or the one <see cref="HuntDirectStart.StageIndex"/> names.
+    /// stage of the catalogue played in this scene, or the one the world's <see cref="GameOptions.StageIndex"/> names.
     /// </summary>
     static void EnsureStage(World world, string sceneName)
     {
         if (LevelSelection.Instance is not null) return;
         var stages = Catalogues.Stages;
-        int index = HuntDirectStart.StageIndex ?? -1;
+        int index = GameOptions.Of(world).StageIndex ?? -1;
         if (index < 0 || index >= stages.Count)
         {
             index = 0;
@@ -248,18 +248,8 @@ public static class StageScenes
         var holder = holderObject.AddComponent<LevelSelection>();
         LevelSelection.Instance = holder;
         LevelSelection.CurrentLevel = index;
-        holder.EnemyCount = p.EnemyCount;
-        holder.EnemyToKill = p.EnemyToKill;
-        holder.EnemyName = p._EnemyName.ToString();
-        holder.LevelTime = p.LevelTime;
-        holder.EnemyHealth = p.EnemyHealth;
-        holder.LevelReward_coins = p.LevelReward_coins;
-        holder.DinoColor = p._color.ToString();
-        holder.AiType = p.AI.ToString();
+        holder.Apply(p);
         holder.LevelScene = sceneName;
-        holder.Night = p.Night;
-        holder.Attacker = p.Attacker;
-        holder.LevelEnemy = p.levelDinosaur ?? SpeciesTemplates.Get(world, holder.EnemyName);
     }
 }
 
@@ -269,9 +259,6 @@ public static class StageScenes
 /// </summary>
 public sealed class HuntDirectStart : Behaviour
 {
-    /// <summary>The catalogue stage a directly opened stage scene plays; null for the scene's first stage.</summary>
-    public static int? StageIndex;
-
     protected internal override void Start()
     {
         if (UIManager.Instance is not null) return;
