@@ -22,8 +22,15 @@ public static class StageScenes
         }
     }
 
-    /// <summary>Milliseconds the last preparation and build of each scene took (for the load benchmark).</summary>
-    public static readonly Dictionary<string, (double PrepareMs, double BuildMs)> LastLoad = new();
+    /// <summary>Milliseconds the last preparation and build of each scene took in one world.</summary>
+    sealed class LoadTimes
+    {
+        public readonly Dictionary<string, (double PrepareMs, double BuildMs)> Scenes = new();
+    }
+
+    /// <summary>Milliseconds the last preparation and build of scene <paramref name="name"/> took in <paramref name="world"/> (for the load benchmark).</summary>
+    public static (double PrepareMs, double BuildMs) LastLoad(World world, string name) =>
+        world.Services.Get<LoadTimes>()?.Scenes.GetValueOrDefault(name) ?? default;
 
     public static void Register(World world)
     {
@@ -39,7 +46,7 @@ public static class StageScenes
     {
         var sw = Stopwatch.StartNew();
         var data = StageGenerator.Generate(style);
-        lock (LastLoad) LastLoad[style.Name] = (sw.Elapsed.TotalMilliseconds, 0);
+        data.PrepareMs = sw.Elapsed.TotalMilliseconds;
         return data;
     }
 
@@ -166,7 +173,7 @@ public static class StageScenes
         ShelfLinks(world, data);
 
         hunt.AddComponent<HuntDirectStart>();
-        lock (LastLoad) LastLoad[style.Name] = (LastLoad.TryGetValue(style.Name, out var l) ? l.PrepareMs : 0, sw.Elapsed.TotalMilliseconds);
+        world.Services.GetOrAdd(static () => new LoadTimes()).Scenes[style.Name] = (data.PrepareMs, sw.Elapsed.TotalMilliseconds);
     }
 
     static GameObject Spot(World world, GameObject parent, string name, Vector3 position, Quaternion? rotation = null)
