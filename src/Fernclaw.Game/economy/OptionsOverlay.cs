@@ -10,13 +10,7 @@ namespace Fernclaw.Game;
 /// </summary>
 public class OptionsOverlay : Behaviour
 {
-    static OptionsOverlay? instance;
-
-    public static OptionsOverlay? Instance
-    {
-        get => Live.Get(instance);
-        set => instance = value;
-    }
+    public static OptionsOverlay? Instance => Live.Get<OptionsOverlay>();
 
     public Text? FrameRateText;
     public Text? SubtitleText;
@@ -37,7 +31,7 @@ public class OptionsOverlay : Behaviour
 
     protected internal override void Awake()
     {
-        if (!Live.KeepFirst(ref instance, this)) return;
+        if (!World.Services.KeepFirst(this)) return;
         Preferences.Repair(Settings, Log);
         Preferences.ApplyDisplay(Settings, World.Display);
         ShowSubtitleLine(false);

@@ -6,8 +6,6 @@ namespace Fernclaw.Game.Tests.Economy;
 
 public class PreferencesTests
 {
-    public PreferencesTests() => SniperTests.ResetStatics();
-
     [Fact]
     public void Every_choice_has_a_key_of_its_own_that_no_progress_or_sound_key_uses()
     {
