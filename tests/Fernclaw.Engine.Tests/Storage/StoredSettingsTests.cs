@@ -131,8 +131,8 @@ public sealed class StoredSettingsTests : IDisposable
         });
         for (var i = 1; i <= 10; i++) s.SetInt("VOL", i);
         Assert.Equal(125, s.GetInt("coins"));
-        Assert.False(s.WaitForWrites(TimeSpan.FromMilliseconds(200)));
-        Assert.True(backend.Tries > 1, $"tried {backend.Tries} times");
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref backend.Tries) >= 3, TimeSpan.FromSeconds(20)), $"tried {backend.Tries} times");
+        Assert.False(s.WaitForWrites(TimeSpan.FromMilliseconds(50)));
         Assert.Empty(backend.Written);
         var pending = Assert.Single(capture.Warnings);
         Assert.Contains("payout (LEVELUNLOCKED, coins", pending);
