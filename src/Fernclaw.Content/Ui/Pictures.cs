@@ -89,10 +89,22 @@ public static class Pictures
 
     public static Sprite White => white ??= S(Face("white", C(1, 1, 1), C(1, 1, 1), 8));
 
-    public static Sprite StageLocked => stageLocked ??= Make(() =>
+    /// <summary>A locked stage's face; its <see cref="Padlock"/> badge is drawn over the card's labels.</summary>
+    public static Sprite StageLocked => stageLocked ??= Make(() => Face("stage-locked", C(0.25f, 0.27f, 0.27f), C(0.4f, 0.42f, 0.42f)));
+
+    static Sprite? padlockBadge;
+
+    /// <summary>A light padlock with a dark edge, readable over any card.</summary>
+    public static Sprite PadlockBadge => padlockBadge ??= Make(() =>
     {
-        var t = Face("stage-locked", C(0.25f, 0.27f, 0.27f), C(0.4f, 0.42f, 0.42f));
-        Padlock(t, C(0.6f, 0.6f, 0.6f));
+        var t = Canvas("padlock");
+        var edge = C(0.08f, 0.09f, 0.09f, 0.95f);
+        Rect(t, 12, 6, 52, 38, edge);
+        Ring(t, 32, 38, 8, 17, edge, upperOnly: true);
+        Rect(t, 15, 9, 49, 35, C(0.96f, 0.82f, 0.36f));
+        Ring(t, 32, 38, 10.5f, 14.5f, C(0.85f, 0.86f, 0.88f), upperOnly: true);
+        Rect(t, 30, 15, 34, 26, edge);
+        Disc(t, 32, 26, 3.5f, edge);
         return t;
     });
 

@@ -111,7 +111,7 @@ public static class UiKit
         return go;
     }
 
-    /// <summary>A slider 0..1 with a fill and a handle.</summary>
+    /// <summary>A slider 0..1 with a fill, a handle and its value shown above its right end.</summary>
     public static Slider Slider(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
     {
         var bg = Box(parent, name, anchor, pos, size, new Color(0.05f, 0.05f, 0.05f, 0.9f));
@@ -120,6 +120,9 @@ public static class UiKit
         var s = bg.GameObject.AddComponent<Slider>();
         s.FillRect = fillArea.GetComponent<RectTransform>();
         s.HandleRect = handle.RectTransform;
+        var value = Label(bg.Transform, "Value", "", TopRight, new Vector2(0, 8), new Vector2(90, 26), 18, TextAnchor.LowerRight, White, true);
+        value.RectTransform.Pivot = new Vector2(1, 0);
+        s.ValueText = value;
         s.MinValue = 0;
         s.MaxValue = 1;
         return s;

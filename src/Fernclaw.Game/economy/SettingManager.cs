@@ -33,6 +33,9 @@ public class SettingManager : Behaviour
     public AudioClip? LevelCompleteSnd;
     public AudioClip? LevelFailSnd;
 
+    /// <summary>A purchase or other request that was refused.</summary>
+    public AudioClip? RefuseSnd;
+
     protected internal override void Awake()
     {
         if (!Live.In(instance, World)) Instance = this;
@@ -82,4 +85,5 @@ public class SettingManager : Behaviour
     public void PlayLevelUpSnd() => Aud_LevelUp?.PlayOneShot(LevelUpSnd);
     public void PlayLevelCompleteSnd() => Aud_GameResult?.PlayOneShot(LevelCompleteSnd);
     public void PlayLevelFailSnd() => Aud_GameResult?.PlayOneShot(LevelFailSnd);
+    public void PlayRefuseSnd() => Aud_Music?.PlayOneShot(RefuseSnd);
 }
