@@ -9,9 +9,6 @@ public static class KeptAliveServices
 {
     public const string AdSettingsFile = "content/ads.json";
 
-    /// <summary>Ad settings used by the next <see cref="Ensure"/>; the executable may replace them (a file in the data folder).</summary>
-    public static AdSettings? AdSettingsOverride;
-
     /// <summary>Builds the kept-alive services unless the running world already has them.</summary>
     public static void Ensure(World world)
     {
@@ -22,7 +19,7 @@ public static class KeptAliveServices
         }
         if (GoogleAdMobController.Instance is not null) return;
 
-        var config = AdSettingsOverride ?? AdSettings.Parse(Catalogues.Read(AdSettingsFile), AdSettingsFile, world.Log.Warning);
+        var config = GameOptions.Of(world).AdSettings ?? AdSettings.Parse(Catalogues.Read(AdSettingsFile), AdSettingsFile, world.Log.Warning);
         LocalAdScreen.For(world).Config = config;
         world.FindObjectOfType<AdOverlay>(true)?.GameObject.SetActive(true);
         if (world.FindObjectOfType<AdOverlay>() is null)

@@ -26,15 +26,12 @@ public static class MainMenuScene
 
     static readonly string StorePage = Fernclaw.Services.Store.StoreLinks.AppDetails(PackageId)!;
 
-    /// <summary>Runs after the scene is built (tools and tests that drive the menus).</summary>
-    public static Action<World>? AfterBuild;
-
     public static void Build(World world)
     {
         KeptAliveServices.Ensure(world);
         Backdrop.Build(world);
         if (UIManager.Instance is null) new Shell(world).Build();
-        AfterBuild?.Invoke(world);
+        GameOptions.Of(world).AfterMainMenuBuilt?.Invoke(world);
     }
 
     sealed class Shell(World world)
@@ -60,15 +57,9 @@ public static class MainMenuScene
             store = root.AddComponent<GooglePlayLink>();
             var keys = root.AddComponent<MenuKeys>();
             holder._LevelProps = [.. Catalogues.Stages];
-            foreach (var p in holder._LevelProps)
-            {
-                p.EnemyIconA ??= Portraits.Species(world, p._EnemyName, EnemyColor.A);
-                p.EnemyIconB ??= Portraits.Species(world, p._EnemyName, EnemyColor.B);
-                p.EnemyIconC ??= Portraits.Species(world, p._EnemyName, EnemyColor.C);
-                p.levelDinosaur ??= SpeciesLink.Template(world, p._EnemyName);
-            }
             shop.GunsProps = [.. Catalogues.Guns];
-            for (int i = 0; i < shop.GunsProps.Count; i++) shop.GunsProps[i].GunIcon ??= Portraits.Gun(i);
+            // Every card's pictures and animal template are made now, while the menu builds, not on the first click.
+            CatalogueAssets.Of(world).MakeAll();
 
             var t = root.Transform;
             ui.MainMenuPanel = MainMenu(t);
@@ -365,7 +356,7 @@ public static class MainMenuScene
                 int index = first + j, local = j;
                 var g = shop.GunsProps[index];
                 var b = Btn(content.Transform, $"Gun{index}", "", Center, new Vector2(0, -j * 100), new Vector2(270, 84), White, () => snap.GoToButton(local), sprite: Pictures.GunLocked);
-                var pic = Box(b.Transform, "Picture", Right, new Vector2(-8, 0), new Vector2(84, 84), White, g.GunIcon);
+                var pic = Box(b.Transform, "Picture", Right, new Vector2(-8, 0), new Vector2(84, 84), White, Portraits.Gun(index));
                 pic.RaycastTarget = false;
                 Label(b.Transform, "Name", g.Gunname, Left, new Vector2(14, 12), new Vector2(180, 30), 20, TextAnchor.MiddleLeft, White, true);
                 Label(b.Transform, "Type", g.GunType, Left, new Vector2(14, -16), new Vector2(180, 22), 14, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.75f));

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Fernclaw.Engine;
 using Fernclaw.Game;
@@ -17,8 +18,8 @@ namespace Fernclaw.Content.Ui;
 /// </remarks>
 public static class Portraits
 {
-    static readonly Dictionary<(EnemyName, EnemyColor), Sprite> species = new();
-    static readonly Dictionary<int, Sprite> guns = new();
+    static readonly ConcurrentDictionary<(EnemyName, EnemyColor), Sprite> species = new();
+    static readonly ConcurrentDictionary<int, Sprite> guns = new();
 
     /// <summary>Side of a species portrait, pixels.</summary>
     public const int PortraitSize = 128;
@@ -31,8 +32,7 @@ public static class Portraits
         if (assets is null) return Pictures.SpeciesIcon(name, skin);
         var t = RenderSpecies(assets, skin, PortraitSize, $"portrait-{name}-{skin}");
         s = new Sprite(t, t.Name);
-        species[(name, skin)] = s;
-        return s;
+        return species.GetOrAdd((name, skin), s);
     }
 
     /// <summary>A side picture of catalogue gun <paramref name="index"/>, muzzle to the right.</summary>
@@ -43,8 +43,7 @@ public static class Portraits
         var view = new View(Yaw: 0, Pitch: 0, Lit: false, Outline: false, Circle: false, Fill: 0.92f);
         var t = Render([new Piece(mesh, Matrix4x4.Identity, null, Color.White, true)], 96, $"gun-picture-{index}", new Color(0, 0, 0, 0), view);
         s = new Sprite(t, t.Name);
-        guns[index] = s;
-        return s;
+        return guns.GetOrAdd(index, s);
     }
 
     /// <summary>One mesh placed in model space; <see cref="Frames"/> says whether it counts for the framing.</summary>

@@ -359,8 +359,7 @@ public sealed partial class World
     public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
     {
         var ctx = new CloneContext();
-        var copy = Clone(original.GameObject, ctx, position, rotation, parent, true);
-        _ = copy;
+        Clone(original.GameObject, ctx, position, rotation, parent, true);
         return ctx.Remap(original)!;
     }
 

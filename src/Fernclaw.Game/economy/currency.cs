@@ -10,12 +10,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class currency : Behaviour
 {
-    static currency? instance;
-
     public static currency? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<currency>();
+        set => Live.Set(value);
     }
 
     public int coins;
@@ -28,23 +26,12 @@ public class currency : Behaviour
     public Image? LevelProgressBar;
     public AudioSource? CounterAudio;
 
-    /// <summary>The wallet's test keys I and R act only when this is set (the executable's --cheats).</summary>
-    public static bool CheatKeys;
-
     /// <summary>Length of the counting animation, seconds of scaled time.</summary>
     const float CountDuration = 1.2f;
 
     protected internal override void Awake()
     {
-        if (!Live.In(instance, World))
-        {
-            Instance = this;
-            DontDestroyOnLoad(GameObject);
-        }
-        else if (!ReferenceEquals(instance, this))
-        {
-            Destroy(GameObject);
-        }
+        World.Services.KeepFirst(this);
         coins = Settings.GetInt(PrefKeys.Coins, 0);
         golds = Settings.GetInt(PrefKeys.Golds, 0);
         if (CoinsText is not null) CoinsText.Value = Num(coins);
@@ -55,7 +42,7 @@ public class currency : Behaviour
     protected internal override void Update()
     {
         // On a desktop R is the reload key: a stray press must not cost 100 coins and 100 gold.
-        if (CheatKeys)
+        if (GameOptions.Of(World).Cheats)
         {
             if (Input.GetKeyDown(Key.I))
             {

@@ -9,12 +9,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class GameResult : Behaviour
 {
-    static GameResult? instance;
-
     public static GameResult? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<GameResult>();
+        set => Live.Set(value);
     }
 
     public Text? HuntresultText;
@@ -51,7 +49,7 @@ public class GameResult : Behaviour
     // The first holder of a world stays registered; a copy brought by a reloaded menu scene does not take over.
     protected internal override void Awake()
     {
-        if (!Live.In(instance, World)) Instance = this;
+        if (!Live.In<GameResult>(World)) Instance = this;
     }
 
     protected internal override void OnEnable()

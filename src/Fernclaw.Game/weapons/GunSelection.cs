@@ -12,12 +12,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class GunSelection : Behaviour
 {
-    static GunSelection? instance;
-
     public static GunSelection? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<GunSelection>();
+        set => Live.Set(value);
     }
 
     // Catalogue and the gun on show
@@ -96,7 +94,7 @@ public class GunSelection : Behaviour
 
     protected internal override void Awake()
     {
-        if (!Live.In(instance, World)) Instance = this;
+        if (!Live.In<GunSelection>(World)) Instance = this;
     }
 
     protected internal override void Start()
@@ -136,7 +134,7 @@ public class GunSelection : Behaviour
         var g = GunsProps[index];
         GunName = g.Gunname;
         GunType = g.GunType;
-        GunSprite = g.GunIcon;
+        GunSprite = World.Services.Get<ICatalogueAssets>()?.GunIcon(g);
         Price_Coins = g.CoinPrice;
         Price_Gold = g.GoldPrice;
         Damage = g.Damage;

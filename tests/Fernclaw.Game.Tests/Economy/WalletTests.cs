@@ -93,24 +93,17 @@ public class WalletTests
         var (g, w) = Wallet(coins: 500, golds: 500);
         var input = new ScriptedInput();
         g.World.Input.Source = input;
-        try
-        {
-            input.PressKey(Key.R);
-            g.Frames(3);
-            Assert.Equal(500, w.coins);
-            currency.CheatKeys = true;
-            input.PressKey(Key.R);
-            g.Frames(3);
-            Assert.Equal(400, w.coins);
-            Assert.Equal(400, w.golds);
-            input.PressKey(Key.I);
-            g.Frames(3);
-            Assert.Equal(500, g.Settings.GetInt("coins"));
-        }
-        finally
-        {
-            currency.CheatKeys = false;
-        }
+        input.PressKey(Key.R);
+        g.Frames(3);
+        Assert.Equal(500, w.coins);
+        g.World.Services.Set(new GameOptions { Cheats = true });
+        input.PressKey(Key.R);
+        g.Frames(3);
+        Assert.Equal(400, w.coins);
+        Assert.Equal(400, w.golds);
+        input.PressKey(Key.I);
+        g.Frames(3);
+        Assert.Equal(500, g.Settings.GetInt("coins"));
     }
 
     [Fact]
