@@ -173,7 +173,7 @@ public sealed partial class World
                 b.started = true;
                 try
                 {
-                    b.Start();
+                    b.RunStart();
                 }
                 catch (Exception e)
                 {
@@ -238,7 +238,7 @@ public sealed partial class World
             b.awoken = true;
             try
             {
-                b.Awake();
+                b.RunAwake();
             }
             catch (Exception e)
             {
@@ -264,7 +264,7 @@ public sealed partial class World
         b.EngineEnable();
         try
         {
-            b.OnEnable();
+            b.RunOnEnable();
         }
         catch (Exception e)
         {
@@ -285,7 +285,7 @@ public sealed partial class World
         LeaveFrameLists(b);
         try
         {
-            b.OnDisable();
+            b.RunOnDisable();
         }
         catch (Exception e)
         {
@@ -591,7 +591,7 @@ public sealed partial class World
             {
                 try
                 {
-                    b.OnDestroy();
+                    b.RunOnDestroy();
                 }
                 catch (Exception e)
                 {
@@ -641,7 +641,7 @@ public sealed partial class World
             {
                 try
                 {
-                    b.OnDestroy();
+                    b.RunOnDestroy();
                 }
                 catch (Exception e)
                 {
@@ -665,7 +665,7 @@ public sealed partial class World
             {
                 try
                 {
-                    b.OnDestroy();
+                    b.RunOnDestroy();
                 }
                 catch (Exception e)
                 {

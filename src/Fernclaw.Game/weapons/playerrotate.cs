@@ -35,9 +35,9 @@ public class playerrotate : Behaviour
     public Quaternion smoothRotation = Quaternion.Identity;
     public Quaternion ladderrotation = Quaternion.Identity;
 
-    protected internal override void Start() => originalRotation = Transform.LocalRotation;
+    protected override void Start() => originalRotation = Transform.LocalRotation;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKey(Key.Escape)) stop = !stop;
 
