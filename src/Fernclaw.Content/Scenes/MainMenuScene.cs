@@ -75,6 +75,7 @@ public static class MainMenuScene
             settingsPanel = Settings(t);
             ui.DailyRewardPanel = Daily(t);
             ui.GoToPlayStorePanel = null;
+            SaveNotice(t);
             Sounds();
 
             keys.Forward = [.. forward];
@@ -85,6 +86,16 @@ public static class MainMenuScene
                 p!.SetActive(false);
             root.SetActive(true);
             shop.SelectGunsCatagory(0);
+        }
+
+        /// <summary>A strip at the foot of the screen that says, once a run, that progress is not being saved.</summary>
+        void SaveNotice(Transform parent)
+        {
+            var notice = root.AddComponent<SaveNotice>();
+            var box = Box(parent, "SaveNotice", Bottom, new Vector2(0, 40), new Vector2(1180, 56), new Color(0.45f, 0.10f, 0.08f, 0.94f));
+            box.RaycastTarget = false;
+            notice.Box = box.GameObject;
+            notice.Message = Label(box.GameObject.Transform, "Message", "", Center, Vector2.Zero, new Vector2(1150, 50), 18, TextAnchor.MiddleCenter, White);
         }
 
         // ------------------------------------------------------------ main menu

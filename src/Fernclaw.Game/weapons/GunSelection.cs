@@ -193,9 +193,13 @@ public class GunSelection : Behaviour
         var wallet = currency.Instance;
         if (wallet is not null && wallet.coins >= g.CoinPrice && wallet.golds >= g.GoldPrice)
         {
-            wallet.reduceCoins(g.CoinPrice);
-            wallet.reduceGold(g.GoldPrice);
-            Settings.SetInt(PrefKeys.Unlock(GunIndex), 1);
+            // Both prices and the gun are one commit: a crash never takes the money without the gun.
+            Settings.Transaction(StoreTransactions.Purchase, () =>
+            {
+                wallet.reduceCoins(g.CoinPrice);
+                wallet.reduceGold(g.GoldPrice);
+                Settings.SetInt(PrefKeys.Unlock(GunIndex), 1);
+            });
             CheckUnlockGun();
         }
         else
