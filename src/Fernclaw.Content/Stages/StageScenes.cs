@@ -79,6 +79,7 @@ public static class StageScenes
         GameLayers.RegisterNames();
         GameLayers.IgnoreUnheardContacts(world.Physics);
         EnsureStage(world, style.Name);
+        Scenes.KeptAliveServices.EnsureOptionsOverlay(world);
 
         // Sky, fog and light
         var render = world.Render;

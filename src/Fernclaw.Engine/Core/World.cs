@@ -77,6 +77,7 @@ public sealed partial class World
         Audio = new AudioSystem(this);
         Render = new RenderSettings();
         Quality = new QualitySettings();
+        Display = new DisplaySettings();
     }
 
     public GameTime Time { get; } = new();
@@ -94,6 +95,9 @@ public sealed partial class World
     public AudioSystem Audio { get; }
     public RenderSettings Render { get; }
     public QualitySettings Quality { get; }
+
+    /// <summary>What the game asks of the window (mode, size, vertical sync, frame cap); the backend applies it.</summary>
+    public DisplaySettings Display { get; }
     public IRenderer? Renderer { get; set; }
 
     /// <summary>Set by the game to ask the host to close the window after this frame.</summary>
