@@ -11,7 +11,7 @@ public sealed class RowLayout : Behaviour
 {
     public float Spacing { get; set; } = 12f;
 
-    protected internal override void LateUpdate() => Arrange();
+    protected override void LateUpdate() => Arrange();
 
     /// <summary>Places the children now (also done each frame).</summary>
     public void Arrange()

@@ -34,7 +34,7 @@ public class SettingManager : Behaviour
     /// <summary>A purchase or other request that was refused.</summary>
     public AudioClip? RefuseSnd;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!Live.In<SettingManager>(World)) Instance = this;
 

@@ -92,12 +92,12 @@ public class GunSelection : Behaviour
     public GameObject? Gun;
     public bool zoomIn;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!Live.In<GunSelection>(World)) Instance = this;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Settings.SetInt(PrefKeys.Unlock(0), 1);
         int equipped = Settings.GetInt(PrefKeys.SelectedGun, 0);
@@ -111,7 +111,7 @@ public class GunSelection : Behaviour
         UpdateSpec(equipped);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         RotateGun();
         if (refusalLeft > 0 && (refusalLeft -= Time.UnscaledDeltaTime) <= 0) HideRefusal();
