@@ -177,7 +177,7 @@ public sealed partial class World
                 b.started = true;
                 try
                 {
-                    b.Start();
+                    b.RunStart();
                 }
                 catch (Exception e)
                 {
@@ -242,7 +242,7 @@ public sealed partial class World
             b.awoken = true;
             try
             {
-                b.Awake();
+                b.RunAwake();
             }
             catch (Exception e)
             {
@@ -268,7 +268,7 @@ public sealed partial class World
         b.EngineEnable();
         try
         {
-            b.OnEnable();
+            b.RunOnEnable();
         }
         catch (Exception e)
         {
@@ -289,7 +289,7 @@ public sealed partial class World
         LeaveFrameLists(b);
         try
         {
-            b.OnDisable();
+            b.RunOnDisable();
         }
         catch (Exception e)
         {
@@ -595,7 +595,7 @@ public sealed partial class World
             {
                 try
                 {
-                    b.OnDestroy();
+                    b.RunOnDestroy();
                 }
                 catch (Exception e)
                 {
@@ -645,7 +645,7 @@ public sealed partial class World
             {
                 try
                 {
-                    b.OnDestroy();
+                    b.RunOnDestroy();
                 }
                 catch (Exception e)
                 {
@@ -669,7 +669,7 @@ public sealed partial class World
             {
                 try
                 {
-                    b.OnDestroy();
+                    b.RunOnDestroy();
                 }
                 catch (Exception e)
                 {

@@ -53,7 +53,7 @@ public sealed class AI : EnemyBrainBase
 
     public override bool Charging => Attacker && currentState == AIState.Running;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         GetAlert = false;
         _levelSelection = LevelSelection.Instance;
@@ -75,7 +75,7 @@ public sealed class AI : EnemyBrainBase
         TakeStageHealth();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (ActionCamera.isActionCamOn)
         {
@@ -203,7 +203,7 @@ public sealed class AI : EnemyBrainBase
 
     public void GetHitAnimation() => animator?.SetTrigger(AnimParams.GetHit);
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         int layer = other.GameObject.Layer;
         if (layer == GameLayers.ReachZone)

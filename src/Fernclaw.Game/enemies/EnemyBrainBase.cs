@@ -40,9 +40,9 @@ public abstract class EnemyBrainBase : Behaviour
     public virtual bool Charging => false;
 
     /// <summary>The brain counts among its world's living animals while it is switched on.</summary>
-    protected internal override void OnEnable() => HuntAnimals.Of(World).Add(this);
+    protected override void OnEnable() => HuntAnimals.Of(World).Add(this);
 
-    protected internal override void OnDisable() => HuntAnimals.Of(World).Remove(this);
+    protected override void OnDisable() => HuntAnimals.Of(World).Remove(this);
 
     /// <summary>The brain's own death sequence.</summary>
     public abstract void Death();
@@ -227,5 +227,5 @@ public abstract class EnemyBrainBase : Behaviour
         _h = null;
     }
 
-    protected internal override void OnDestroy() => RemoveOverlay();
+    protected override void OnDestroy() => RemoveOverlay();
 }

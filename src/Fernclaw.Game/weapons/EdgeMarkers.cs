@@ -28,7 +28,7 @@ public class EdgeMarkers : Behaviour
     /// <summary>Arrows shown this frame.</summary>
     public int Shown { get; private set; }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         Shown = 0;
         bool targets = Preferences.EdgeMarkers.IsOn(Settings);

@@ -22,7 +22,7 @@ public class RangeReadout : Behaviour
     const string Nothing = "— m";
     static readonly string[] labels = new string[2001];
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         bool show = Label is not null && Firer is not null && Preferences.RangeReadout.IsOn(Settings)
             && Selector?.Scope is { ActiveInHierarchy: true };

@@ -36,7 +36,7 @@ public class SteadyAim : Behaviour
     bool winded;
     float phase;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.DeltaTime;
         bool on = Preferences.SteadyAim.IsOn(Settings) && Selector?.Scope is { ActiveInHierarchy: true } && !ActionCamera.isActionCamOn;

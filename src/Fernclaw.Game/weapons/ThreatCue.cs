@@ -31,7 +31,7 @@ public class ThreatCue : Behaviour
     /// <summary>True while <paramref name="brain"/> charges and the aid is on.</summary>
     public bool IsThreat(EnemyBrainBase brain) => charging.Contains(brain);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!Preferences.ThreatCue.IsOn(Settings) || ActionCamera.isActionCamOn)
         {
