@@ -14,6 +14,7 @@ public static class GameContent
     {
         world.Services.Set(options ?? Game.GameOptions.Default);
         CatalogueAssets.Of(world);
+        world.Input.Use(Player.DesktopControls.Bindings);
         world.Scenes.Register(StartScene, StartupScene.Build);
         world.Scenes.Register(Game.SceneNames.MainMenu, MainMenuScene.Build);
         Stages.StageScenes.Register(world);
