@@ -79,6 +79,7 @@ public static class StageScenes
         GameLayers.RegisterNames();
         GameLayers.IgnoreUnheardContacts(world.Physics);
         EnsureStage(world, style.Name);
+        Scenes.KeptAliveServices.EnsureOptionsOverlay(world);
 
         // Sky, fog and light
         var render = world.Render;
@@ -266,7 +267,7 @@ public static class StageScenes
 /// </summary>
 public sealed class HuntDirectStart : Behaviour
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         if (UIManager.Instance is not null) return;
         var hunt = GameManager.Instance;
