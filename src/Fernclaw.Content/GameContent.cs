@@ -15,6 +15,7 @@ public static class GameContent
         world.Services.Set(options ?? Game.GameOptions.Default);
         Game.StoredRanges.Check(world.Settings, world.Log, Catalogues.Stages.Count);
         CatalogueAssets.Of(world);
+        world.Input.Use(Player.DesktopControls.Bindings);
         world.Scenes.Register(StartScene, StartupScene.Build);
         world.Scenes.Register(Game.SceneNames.MainMenu, MainMenuScene.Build);
         Stages.StageScenes.Register(world);
