@@ -17,6 +17,37 @@ public static class HudPictures
     public static Sprite Ring => ring.Value;
     public static Sprite HealthCross => cross.Value;
 
+    static readonly Lazy<Sprite> scopeGlow = new(MakeScopeGlow);
+
+    /// <summary>The scope's fine cross and mil-dots lit from inside (drawn over the lens at night), at the lens picture's scale.</summary>
+    public static Sprite ScopeGlow => scopeGlow.Value;
+
+    static Sprite MakeScopeGlow()
+    {
+        const int n = 512;
+        var t = new Texture2D(n, n, "scope glow") { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
+        float c = (n - 1) / 2f, r = n * 0.48f;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x - c, dy = y - c;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float line = MathF.Min(MathF.Abs(dx), MathF.Abs(dy));
+                // A lit core with a faint glow either side, fading out towards the thick posts.
+                float a = d < r * 0.6f ? MathF.Max(0, 1 - line / 1.2f) + 0.35f * MathF.Max(0, 1 - line / 3.5f) : 0;
+                for (int k = 1; k <= 5 && a < 1; k++)
+                    foreach (var (ox, oy) in new[] { (k * 22, 0), (-k * 22, 0), (0, k * 22), (0, -k * 22) })
+                    {
+                        float dd = MathF.Sqrt((dx - ox) * (dx - ox) + (dy - oy) * (dy - oy));
+                        a = MathF.Max(a, MathF.Max(0, 1 - (dd - 1.6f) / 1.5f));
+                    }
+                a = Math.Clamp(a, 0, 1);
+                t.SetPixel(x, y, new Color32(255, 70, 40, (byte)(a * 255)));
+            }
+        t.Apply();
+        return Sprite(t);
+    }
+
     static readonly Lazy<Sprite[]> arrows = new(MakeArrows);
 
     /// <summary>Edge-marker arrows pointing left, right, up and down (white with a dark rim, tinted by the marker).</summary>
