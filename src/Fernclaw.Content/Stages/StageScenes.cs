@@ -114,8 +114,7 @@ public static class StageScenes
         world.Navigation.SetGrid(data.Grid);
 
         // Overlay, HUD and player
-        var overlay = StageHud.BuildOverlay(world);
-        _ = overlay;
+        StageHud.BuildOverlay(world);
         var hud = StageHud.Build(world);
         var top = hideBase + new Vector3(0, StageLayout.HideHeight, 0);
         var rig = PlayerRigSlot.Build(world, new StageRigContext { HudCanvas = hud.Canvas, Position = top, Rotation = Quaternion.Identity });

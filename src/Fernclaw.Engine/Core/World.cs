@@ -698,8 +698,6 @@ public sealed partial class World
         foreach (var c in go.Transform.children) SetScene(c.GameObject, id);
     }
 
-    public bool IsKeptAlive(GameObject go) => go.sceneId == KeepAliveScene;
-
     internal void ReplaceScene(SceneDefinition def, object? prepared)
     {
         int old = sceneId;
