@@ -34,7 +34,7 @@ public static class StageScenes
 
     public static void Register(World world)
     {
-        GameLayers.RegisterNames();
+        GameLayers.RegisterNames(world);
         foreach (var style in StageStyle.All)
         {
             var s = style;
@@ -76,7 +76,7 @@ public static class StageScenes
     {
         var sw = Stopwatch.StartNew();
         var style = data.Style;
-        GameLayers.RegisterNames();
+        GameLayers.RegisterNames(world);
         GameLayers.IgnoreUnheardContacts(world.Physics);
         EnsureStage(world, style.Name);
         Scenes.KeptAliveServices.EnsureOptionsOverlay(world);

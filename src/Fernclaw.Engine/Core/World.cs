@@ -99,6 +99,9 @@ public sealed partial class World
     public RenderSettings Render { get; }
     public QualitySettings Quality { get; }
 
+    /// <summary>The names of this world's layers.</summary>
+    public LayerNames LayerNames { get; } = new();
+
     /// <summary>What the game asks of the window (mode, size, vertical sync, frame cap); the backend applies it.</summary>
     public DisplaySettings Display { get; }
     public IRenderer? Renderer { get; set; }
