@@ -55,6 +55,7 @@ var prepare = Task.Run(int? () =>
         _ = Fernclaw.Content.Catalogues.Stages;
         _ = Fernclaw.Content.Catalogues.Guns;
         _ = Fernclaw.Content.Hints.All;
+        _ = Fernclaw.Content.CrossPromo.Parse(Fernclaw.Content.CrossPromo.File, Fernclaw.Content.Catalogues.Read(Fernclaw.Content.CrossPromo.File));
     }
     catch (Fernclaw.Game.CatalogueException e)
     {
@@ -67,6 +68,10 @@ var prepare = Task.Run(int? () =>
     string adsFile = Path.Combine(dataFolder, "ads.json");
     if (File.Exists(adsFile))
         Fernclaw.Content.Scenes.KeptAliveServices.AdSettingsOverride = Fernclaw.Services.Ads.AdSettings.Parse(File.ReadAllText(adsFile), adsFile, world.Log.Warning);
+    // Social settings in the data folder (social.json) replace the shipped ones, to try a refused login, failing paths, ...
+    string socialFile = Path.Combine(dataFolder, "social.json");
+    if (File.Exists(socialFile))
+        Fernclaw.Services.Social.SocialNetwork.For(world).Configure(Fernclaw.Services.Social.SocialSettings.Parse(File.ReadAllText(socialFile), socialFile, world.Log.Warning));
     Fernclaw.Raylib.Demo.DemoScene.Register(world);
     Fernclaw.Raylib.StartupTimes.Mark("catalogues");
 

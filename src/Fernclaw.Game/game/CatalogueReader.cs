@@ -55,8 +55,70 @@ public readonly struct CatalogueRecord
         }
     }
 
-    public CatalogueException Fail(string field, string problem) =>
-        new($"{file}: record {index}, field \"{field}\": {problem}");
+    /// <summary>
+    /// Parses <paramref name="json"/> whose top level is one object (a catalogue with settings
+    /// beside its list) and hands it to <paramref name="read"/>; its list is read with <see cref="Records"/>.
+    /// </summary>
+    public static T ReadObject<T>(string file, string json, Func<CatalogueRecord, T> read)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new CatalogueException($"{file}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new CatalogueException($"{file}: the top level must be an object");
+            return read(new CatalogueRecord(doc.RootElement, file, -1));
+        }
+    }
+
+    /// <summary>The records of the array in <paramref name="field"/>, each read by <paramref name="read"/> and named by its index there.</summary>
+    public List<T> Records<T>(string field, Func<CatalogueRecord, T> read)
+    {
+        var v = Get(field);
+        if (v.ValueKind != JsonValueKind.Array) throw Fail(field, $"expected a list of records, found {Show(v)}");
+        var list = new List<T>();
+        int i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Object) throw new CatalogueException($"{file}: record {i}: must be an object");
+            list.Add(read(new CatalogueRecord(e, file, i)));
+            i++;
+        }
+        return list;
+    }
+
+    /// <summary>A nested object, read with the same file and record in its messages.</summary>
+    public CatalogueRecord Object(string field)
+    {
+        var v = Get(field);
+        if (v.ValueKind != JsonValueKind.Object) throw Fail(field, $"expected an object, found {Show(v)}");
+        return new CatalogueRecord(v, file, index);
+    }
+
+    /// <summary>A list of texts.</summary>
+    public List<string> Strings(string field)
+    {
+        var v = Get(field);
+        if (v.ValueKind != JsonValueKind.Array) throw Fail(field, $"expected a list of texts, found {Show(v)}");
+        var list = new List<string>();
+        foreach (var e in v.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.String) throw Fail(field, $"expected a list of texts, found {Show(e)} in it");
+            list.Add(e.GetString() ?? "");
+        }
+        return list;
+    }
+
+    public CatalogueException Fail(string field, string problem) => index < 0
+        ? new($"{file}: field \"{field}\": {problem}")
+        : new($"{file}: record {index}, field \"{field}\": {problem}");
 
     JsonElement Get(string field)
     {

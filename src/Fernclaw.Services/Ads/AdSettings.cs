@@ -46,6 +46,9 @@ public sealed class AdSettings
     /// <summary>Shows of these formats fail with a failed-to-show event.</summary>
     public List<string> FailShows { get; set; } = new();
 
+    /// <summary>Parts of a native ad ("Icon", "AdChoices", "Headline", "CallToAction", "Advertiser", "Images0") whose first registration fails.</summary>
+    public List<string> FailNativeRegistrations { get; set; } = new();
+
     /// <summary>When false, only the published sample units fill; any other unit answers "No fill.".</summary>
     public bool FillAnyUnit { get; set; } = true;
 
