@@ -33,7 +33,7 @@ public static class CreatureDemo
 
         var cam = world.CreateObject("Main Camera");
         cam.Tag = GameTags.MainCamera;
-        cam.Transform.Position = new Vector3(0, 4.5f, -11);
+        cam.Transform.Position = new Vector3(5, 5.5f, -13);
         cam.Transform.LookAt(new Vector3(0, 1, 0));
         cam.AddComponent<Camera>().FieldOfView = 60f;
         var follow = cam.AddComponent<FollowCamera>();
@@ -106,10 +106,10 @@ public static class CreatureDemo
     {
         var canvas = UiKit.Canvas(world, "DemoHud", 10);
         var t = canvas.Transform;
-        var card = Box(t, "Keys", TopLeft, new Vector2(20, -20), new Vector2(420, 250), new Color(0, 0, 0, 0.55f));
+        var card = Box(t, "Keys", TopLeft, new Vector2(20, -20), new Vector2(420, 226), new Color(0, 0, 0, 0.55f));
         Label(card.Transform, "Title", "CREATURE DEMO", TopLeft, new Vector2(16, -10), new Vector2(390, 34), 26, TextAnchor.MiddleLeft, Accent, true);
         Label(card.Transform, "Help",
-            "Up / Down (W / S): walk\nLeft / Right: turn\nLeft Shift + walk: run\nA: attack     H: hurt     D: die\nEscape: back to life",
+            "Up / Down (W / S): walk\nLeft / Right: turn\nLeft Shift + walk: run\nA: attack     H: hurt     D: die\nEscape: back to life (a dead creature stays put)",
             TopLeft, new Vector2(16, -50), new Vector2(390, 150), 19, TextAnchor.UpperLeft, White);
         var state = Label(card.Transform, "State", "", BottomLeft, new Vector2(16, 10), new Vector2(390, 30), 17, TextAnchor.MiddleLeft, Muted);
         canvas.AddComponent<DemoStateLabel>().Set(animator, state);
