@@ -23,7 +23,8 @@ public static class CrossPromo
     /// Reads the catalogue. A store address that is not a web address, or a package whose store
     /// page the game would not open, stops with the file, the record and the field.
     /// </summary>
-    public static CrossPromotionDataBase Parse(string file, string json) => CatalogueRecord.ReadObject(file, json, top =>
+    /// <param name="pictures">Draw each game's picture (false only checks the file).</param>
+    public static CrossPromotionDataBase Parse(string file, string json, bool pictures = true) => CatalogueRecord.ReadObject(file, json, top =>
     {
         var db = new CrossPromotionDataBase
         {
@@ -42,7 +43,7 @@ public static class CrossPromo
             if (!AddressPolicy.TryAccept(page, out var opened, out var why) || opened != page)
                 throw r.Fail("package", $"\"{app.AppPackage}\" gives a store page the game would not open ({(why.Length > 0 ? why : "the address changes when it is opened")})");
             var picture = r.Picture("picture");
-            app.AdImag = GamePicture(app.AppName, picture.Motif, picture.Back, picture.Fore);
+            if (pictures) app.AdImag = GamePicture(app.AppName, picture.Motif, picture.Back, picture.Fore);
             return app;
         });
         return db;

@@ -22,8 +22,7 @@ public static class SocialServices
     /// <summary>Builds them for the ad controller <paramref name="ads"/> (before it starts, so it finds its native ad objects).</summary>
     public static void Build(World world, GoogleAdMobController ads)
     {
-        var network = SocialNetwork.For(world);
-        if (!network.Configured) network.Configure(SocialSettings.Parse(Catalogues.Read(SettingsFile), SettingsFile, world.Log.Warning));
+        SocialNetwork.For(world).Configure(GameOptions.Of(world).SocialSettings ?? SocialSettings.Parse(Catalogues.Read(SettingsFile), SettingsFile, world.Log.Warning));
         (ads.NativeAdCanvas, ads.NativeAd) = NativeAdCanvas(world);
         FullScreenPromotion(world);
     }

@@ -14,7 +14,7 @@ public sealed class VerticalLayoutGroup : Behaviour
     public float PaddingTop;
     public bool FitHeight = true;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var rt = GetComponent<RectTransform>();
         if (rt is null) return;
@@ -44,7 +44,7 @@ public sealed class HorizontalLayoutGroup : Behaviour
 {
     public float Spacing = 8;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         float total = 0;
         int n = 0;

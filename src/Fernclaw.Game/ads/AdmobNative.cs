@@ -15,20 +15,18 @@ public class AdmobNative : Behaviour
     public Text? adCallToAction;
     public Text? adAdvertiser;
 
-    static AdmobNative? instance;
-
     public static AdmobNative? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<AdmobNative>();
+        set => Live.Set(value);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
-        if (Instance is null) instance = this;
+        if (World.Services.Get<AdmobNative>() is null) World.Services.Set(this);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (GoogleAdMobController.Instance is { nativeAd: { } ad }) DisplayAd(ad);
     }

@@ -10,14 +10,14 @@ public class ShowNative : Behaviour
 {
     public TouchInputRig? _inputRig;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (TouchInputRig.Find(World) is { } rig) _inputRig = rig;
         if (_inputRig is not null && _inputRig != null) _inputRig.SwitchOff();
         GoogleAdMobController.Instance?.ShowNativeAdvance();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         GoogleAdMobController.Instance?.HideNativeAdvance();
         if (_inputRig is not null && _inputRig != null) _inputRig.SwitchOn();

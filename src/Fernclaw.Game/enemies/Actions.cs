@@ -10,13 +10,13 @@ public class Actions : Behaviour
     /// <summary>The creature's body collider (not read).</summary>
     public Collider? controller;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         anim = GetComponentInChildren<Animator>(true);
         controller = GetComponent<Collider>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (anim is null) return;
         if (Input.GetKeyDown(Key.A))

@@ -15,7 +15,7 @@ public class DemoStateLabel : Behaviour
         Label = label;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Animator is null || Label is null) return;
         var flags = new List<string>(3);

@@ -8,13 +8,20 @@ namespace Fernclaw.Game;
 /// </summary>
 public class Move : Behaviour
 {
-    static Animator? sharedAnim;
-
-    /// <summary>The animator every demo creature's walk drives (the last to start wins).</summary>
+    /// <summary>The animator every demo creature's walk drives (the last to start wins), one per world.</summary>
     public static Animator? anim
     {
-        get => Live.Get(sharedAnim);
-        set => sharedAnim = value;
+        get => Live.Shared<SharedAnimator>()?.Value is { } a && a != null ? a : null;
+        set
+        {
+            if (Live.Shared<SharedAnimator>() is { } held) held.Value = value;
+        }
+    }
+
+    /// <summary>The world's holder of <see cref="anim"/>.</summary>
+    sealed class SharedAnimator
+    {
+        public Animator? Value;
     }
 
     public float speed = 2;
@@ -22,9 +29,9 @@ public class Move : Behaviour
     public float runSpeed = 1;
     public float walkSpeed = 3;
 
-    protected internal override void Start() => anim = GetComponent<Animator>();
+    protected override void Start() => anim = GetComponent<Animator>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var a = anim;
         if (a is null) return;

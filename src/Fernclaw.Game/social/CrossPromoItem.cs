@@ -13,7 +13,7 @@ public class CrossPromoItem : Behaviour
     /// <summary>The store's address the card's page is under (written by the carousel from its catalogue).</summary>
     public string StoreAddress = "https://play.google.com";
 
-    protected internal override void Start() => DownloadAppbtn?.OnClick.AddListener(DownLoadNow);
+    protected override void Start() => DownloadAppbtn?.OnClick.AddListener(DownLoadNow);
 
     public void DownLoadNow() => World.Services.AddressOpener.Open(CrossPromotionDataBase.AppDetailsAddress(StoreAddress, AppPackage));
 }

@@ -23,7 +23,7 @@ public class FBLogIn : Behaviour
     /// <summary>The time scale in force when the network hid the game; it comes back when the game shows again.</summary>
     float? scaleBeforeHidden;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         FB.Init(SetInit, OnHideUnity);
         if (FB.IsInitialized)

@@ -14,7 +14,7 @@ public class FireBaseSetup : Behaviour
     /// <summary>The service to start (placed with the object; a default one that finds everything when none is).</summary>
     public AnalyticsService? Analytics;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var service = Analytics ??= new AnalyticsService(DependencyStatus.Available);
         // The answer may come on a worker thread: it writes only this field and the log.

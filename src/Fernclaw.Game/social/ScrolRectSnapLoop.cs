@@ -34,7 +34,7 @@ public class ScrolRectSnapLoop : Behaviour
     public GameObject? CloseBtn;
     public float loopValue;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         CloseBtn?.SetActive(false);
         populate();
@@ -101,7 +101,7 @@ public class ScrolRectSnapLoop : Behaviour
         Panel.AnchoredPosition = new Vector2(-startPage * (space + _pagewidth), 0);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Page.Count == 0 || Panel is null || centre is null || distance is null || distReposition is null) return;
         // Distances are measured in the canvas' units, as the loop distance and the card spacing

@@ -9,21 +9,19 @@ namespace Fernclaw.Game;
 /// </summary>
 public class ShowCrossPromInt : Behaviour
 {
-    static ShowCrossPromInt? instance;
-
     public static ShowCrossPromInt? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<ShowCrossPromInt>();
+        set => Live.Set(value);
     }
 
     public Canvas? _canasScale;
     public Vector2 _cScale;
     public GameObject? FullSizeAd;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
-        if (!Live.KeepFirst(ref instance, this)) return;
+        if (!World.Services.KeepFirst(this)) return;
         var size = new Vector2(World.Screen.Width, World.Screen.Height);
         if (_canasScale is not null) _canasScale.ReferenceResolution = size;
         _cScale = size;

@@ -28,7 +28,7 @@ public class SocialCardView : Behaviour
     int shownEvents = -1;
     AppEvent? lastShown;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var fb = network ??= SocialNetwork.For(World);
         bool inside = fb.IsLoggedIn;

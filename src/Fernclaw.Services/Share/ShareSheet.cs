@@ -69,12 +69,16 @@ public sealed class ShareSheet : Behaviour
 
     public static ShareSheet For(World world)
     {
-        var s = world.FindObjectOfType<ShareSheet>();
+        var s = world.Services.Get<ShareSheet>();
         if (s is not null) return s;
         var go = world.CreateObject("ShareSheet");
         world.DontDestroyOnLoad(go);
-        return go.AddComponent<ShareSheet>();
+        s = go.AddComponent<ShareSheet>();
+        world.Services.Set(s);
+        return s;
     }
+
+    protected override void OnDestroy() => World.Services.Release(this);
 
     /// <summary>Shows a chooser; a plain text intent without a chooser is shown under the title "Share".</summary>
     public void StartActivity(ShareIntent intent)

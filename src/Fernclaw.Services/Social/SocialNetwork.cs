@@ -36,9 +36,6 @@ public sealed class SocialNetwork : Behaviour
 
     public SocialSettings Config { get; private set; } = new();
 
-    /// <summary>True once <see cref="Configure"/> has run (the data folder's settings come before the shipped ones).</summary>
-    public bool Configured { get; private set; }
-
     /// <summary>App events as they would have been reported, oldest first (the last few dozen).</summary>
     public IReadOnlyList<AppEvent> Events => events;
 
@@ -48,18 +45,21 @@ public sealed class SocialNetwork : Behaviour
     /// <summary>The network of <paramref name="world"/>, made (and kept alive) on first use.</summary>
     public static SocialNetwork For(World world)
     {
-        var s = world.FindObjectOfType<SocialNetwork>();
+        var s = world.Services.Get<SocialNetwork>();
         if (s is not null) return s;
         var go = world.CreateObject("SocialNetwork");
         world.DontDestroyOnLoad(go);
-        return go.AddComponent<SocialNetwork>();
+        s = go.AddComponent<SocialNetwork>();
+        world.Services.Set(s);
+        return s;
     }
+
+    protected override void OnDestroy() => World.Services.Release(this);
 
     /// <summary>Uses <paramref name="settings"/> from now on; a session kept from an earlier run logs the player in.</summary>
     public void Configure(SocialSettings settings)
     {
         Config = settings;
-        Configured = true;
         loggedIn = settings.LoggedInAtStart;
         picture = null;
     }
