@@ -4,7 +4,7 @@ using Fernclaw.Game;
 namespace Fernclaw.Content;
 
 /// <summary>The cross-promotion catalogue (content/crosspromo.json), checked when it loads, with each game's picture drawn in code.</summary>
-public static class CrossPromo
+public static partial class CrossPromo
 {
     public const string File = "content/crosspromo.json";
 
@@ -16,6 +16,9 @@ public static class CrossPromo
         db.Unselected = Ui.SocialPictures.PageMark(false);
         return db;
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(?:\.[A-Za-z][A-Za-z0-9_]*)+$")]
+    private static partial System.Text.RegularExpressions.Regex PackageId();
 
     static readonly string[] Motifs = ["waves", "peaks", "stars", "rings", "dunes"];
 
@@ -39,6 +42,8 @@ public static class CrossPromo
         db.AppList = top.Records("apps", r =>
         {
             var app = new AppDetail { AppName = r.String("name"), AppPackage = r.String("package"), ChildApp = r.Bool("childApp") };
+            if (!PackageId().IsMatch(app.AppPackage))
+                throw r.Fail("package", $"\"{app.AppPackage}\" is not a package id (dot-separated names of letters, digits and '_')");
             string page = CrossPromotionDataBase.AppDetailsAddress(db.StoreAddress, app.AppPackage);
             if (!AddressPolicy.TryAccept(page, out var opened, out var why) || opened != page)
                 throw r.Fail("package", $"\"{app.AppPackage}\" gives a store page the game would not open ({(why.Length > 0 ? why : "the address changes when it is opened")})");

@@ -41,7 +41,9 @@ public static class SocialServices
         view.AddComponent<Image>().Color = new Color(0.97f, 0.97f, 0.95f, 1);
         var ad = view.AddComponent<AdmobNative>();
         var v = view.Transform;
-        Label(v, "AdBadge", "Ad", TopLeft, new Vector2(12, -10), new Vector2(34, 20), 14, TextAnchor.MiddleCenter, White, true).GameObject.AddComponent<Image>().Color = new Color(0.9f, 0.6f, 0.1f, 1);
+        var badge = Box(v, "AdBadge", TopLeft, new Vector2(12, -10), new Vector2(34, 20), new Color(0.9f, 0.6f, 0.1f, 1));
+        badge.RaycastTarget = false;
+        Label(badge.Transform, "Text", "Ad", Center, Vector2.Zero, new Vector2(34, 20), 14, TextAnchor.MiddleCenter, White, true);
         ad.adChoices = Raw(v, "AdChoices", TopRight, new Vector2(-10, -10), new Vector2(20, 20));
         ad.BodyImage = Raw(v, "BodyImage", Top, new Vector2(0, -38), new Vector2(346, 173));
         ad.adIcon = Raw(v, "AdIcon", TopLeft, new Vector2(12, -226), new Vector2(64, 64));

@@ -29,16 +29,7 @@ public readonly struct CatalogueRecord
     /// <summary>Parses <paramref name="json"/> and hands every record of its top-level array to <paramref name="read"/>.</summary>
     public static List<T> ReadAll<T>(string file, string json, Func<CatalogueRecord, T> read)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new CatalogueException($"{file}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
-        }
-        using (doc)
+        using (var doc = Parse(file, json))
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
                 throw new CatalogueException($"{file}: the top level must be an array of records");
@@ -61,16 +52,7 @@ public readonly struct CatalogueRecord
     /// </summary>
     public static T ReadObject<T>(string file, string json, Func<CatalogueRecord, T> read)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new CatalogueException($"{file}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
-        }
-        using (doc)
+        using (var doc = Parse(file, json))
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new CatalogueException($"{file}: the top level must be an object");
@@ -114,6 +96,18 @@ public readonly struct CatalogueRecord
             list.Add(e.GetString() ?? "");
         }
         return list;
+    }
+
+    static JsonDocument Parse(string file, string json)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new CatalogueException($"{file}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+        }
     }
 
     public CatalogueException Fail(string field, string problem) => index < 0

@@ -114,16 +114,7 @@ public class ScrolRectSnapLoop : Behaviour
             if (distReposition[i] > loopValue) Page[i].AnchoredPosition += new Vector2(_pageLength * _pageDistance, 0);
             if (distReposition[i] < -loopValue) Page[i].AnchoredPosition -= new Vector2(_pageLength * _pageDistance, 0);
         }
-        if (TargetNearestBtn)
-        {
-            float min = float.MaxValue;
-            for (int i = 0; i < distance.Length; i++)
-                if (distance[i] <= min)
-                {
-                    min = distance[i];
-                    minButtonNum = i; // a tie goes to the higher index
-                }
-        }
+        if (TargetNearestBtn) minButtonNum = GameMath.Nearest(distance, minButtonNum); // a tie goes to the higher index
         if (!isdraging)
         {
             float target = -Page[minButtonNum].AnchoredPosition.X;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Fernclaw.Services.Ads;
 
@@ -67,20 +66,12 @@ public sealed class AdSettings
     public bool Fails(AdFormat f) => FailLoads.Contains(f.ToString());
     public bool FailsShow(AdFormat f) => FailShows.Contains(f.ToString());
 
-    static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>Reads settings from JSON text; a bad file is reported with its name and the defaults are kept.</summary>
     public static AdSettings Parse(string json, string file, Action<string>? warn = null)
     {
         try
         {
-            return JsonSerializer.Deserialize<AdSettings>(json, Json) ?? new AdSettings();
+            return JsonSerializer.Deserialize<AdSettings>(json, ServiceObject.SettingsJson) ?? new AdSettings();
         }
         catch (JsonException e)
         {

@@ -67,16 +67,7 @@ public sealed class ShareSheet : Behaviour
     /// <summary>What the last target did ("Copied to the clipboard."), for the sheet's status line and tests.</summary>
     public string Status { get; private set; } = "";
 
-    public static ShareSheet For(World world)
-    {
-        var s = world.Services.Get<ShareSheet>();
-        if (s is not null) return s;
-        var go = world.CreateObject("ShareSheet");
-        world.DontDestroyOnLoad(go);
-        s = go.AddComponent<ShareSheet>();
-        world.Services.Set(s);
-        return s;
-    }
+    public static ShareSheet For(World world) => ServiceObject.For<ShareSheet>(world, "ShareSheet");
 
     protected override void OnDestroy() => World.Services.Release(this);
 

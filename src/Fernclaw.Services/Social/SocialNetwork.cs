@@ -43,16 +43,7 @@ public sealed class SocialNetwork : Behaviour
     public bool DialogShown => dialog is not null && dialog.ActiveSelf;
 
     /// <summary>The network of <paramref name="world"/>, made (and kept alive) on first use.</summary>
-    public static SocialNetwork For(World world)
-    {
-        var s = world.Services.Get<SocialNetwork>();
-        if (s is not null) return s;
-        var go = world.CreateObject("SocialNetwork");
-        world.DontDestroyOnLoad(go);
-        s = go.AddComponent<SocialNetwork>();
-        world.Services.Set(s);
-        return s;
-    }
+    public static SocialNetwork For(World world) => ServiceObject.For<SocialNetwork>(world, "SocialNetwork");
 
     protected override void OnDestroy() => World.Services.Release(this);
 
@@ -209,7 +200,6 @@ public sealed class SocialNetwork : Behaviour
         {
             if (Config.ShareError is { } e) done(new ShareResult { Error = e, RawResult = JsonSerializer.Serialize(new { error = e }) });
             else if (Config.CancelShare) done(new ShareResult { Error = "The share was cancelled.", Cancelled = true, RawResult = "{\"cancelled\":true}" });
-            else if (!loggedIn) done(new ShareResult { Error = "Log in to share.", RawResult = "{\"error\":\"not logged in\"}" });
             else done(new ShareResult { RawResult = JsonSerializer.Serialize(new { postId = "10001_" + (events.Count + 1) }) });
         });
     }

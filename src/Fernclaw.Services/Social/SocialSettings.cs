@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Fernclaw.Engine;
 
 namespace Fernclaw.Services.Social;
@@ -61,14 +60,6 @@ public sealed class SocialSettings
     /// <summary>Seconds the analytics dependency check takes.</summary>
     public float AnalyticsCheckSeconds { get; set; } = 0.2f;
 
-    static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>
     /// Reads settings from JSON text. A file that cannot be read, or whose share link is not an
     /// address the game may open, is reported with its name and field, and the defaults are kept.
@@ -78,7 +69,7 @@ public sealed class SocialSettings
         SocialSettings s;
         try
         {
-            s = JsonSerializer.Deserialize<SocialSettings>(json, Json) ?? new SocialSettings();
+            s = JsonSerializer.Deserialize<SocialSettings>(json, ServiceObject.SettingsJson) ?? new SocialSettings();
         }
         catch (JsonException e)
         {
