@@ -39,11 +39,21 @@ public readonly struct CatalogueRecord
             {
                 if (e.ValueKind != JsonValueKind.Object)
                     throw new CatalogueException($"{file}: record {i}: must be an object");
-                list.Add(read(new CatalogueRecord(e, file, i)));
+                var record = new CatalogueRecord(e, file, i);
+                record.RefuseRepeatedFields();
+                list.Add(read(record));
                 i++;
             }
             return list;
         }
+    }
+
+    /// <summary>A field given twice would silently take its last value: the record is refused instead.</summary>
+    void RefuseRepeatedFields()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in element.EnumerateObject())
+            if (!seen.Add(p.Name)) throw Fail(p.Name, "given twice in the record");
     }
 
     /// <summary>
@@ -56,7 +66,9 @@ public readonly struct CatalogueRecord
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new CatalogueException($"{file}: the top level must be an object");
-            return read(new CatalogueRecord(doc.RootElement, file, -1));
+            var top = new CatalogueRecord(doc.RootElement, file, -1);
+            top.RefuseRepeatedFields();
+            return read(top);
         }
     }
 
@@ -70,7 +82,9 @@ public readonly struct CatalogueRecord
         foreach (var e in v.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Object) throw new CatalogueException($"{file}: record {i}: must be an object");
-            list.Add(read(new CatalogueRecord(e, file, i)));
+            var record = new CatalogueRecord(e, file, i);
+            record.RefuseRepeatedFields();
+            list.Add(read(record));
             i++;
         }
         return list;
@@ -81,7 +95,9 @@ public readonly struct CatalogueRecord
     {
         var v = Get(field);
         if (v.ValueKind != JsonValueKind.Object) throw Fail(field, $"expected an object, found {Show(v)}");
-        return new CatalogueRecord(v, file, index);
+        var nested = new CatalogueRecord(v, file, index);
+        nested.RefuseRepeatedFields();
+        return nested;
     }
 
     /// <summary>A list of texts.</summary>
@@ -156,12 +172,22 @@ public readonly struct CatalogueRecord
         };
     }
 
-    public string String(string field, bool allowEmpty = false)
+    public string String(string field, bool allowEmpty = false, int maxLength = int.MaxValue)
     {
         var v = Get(field);
         if (v.ValueKind != JsonValueKind.String) throw Fail(field, $"expected a text, found {Show(v)}");
         string s = v.GetString() ?? "";
         if (!allowEmpty && s.Length == 0) throw Fail(field, "must not be empty");
+        if (s.Length > maxLength) throw Fail(field, $"{s.Length} characters long, at most {maxLength} fit");
+        return s;
+    }
+
+    /// <summary>A text that must be one of <paramref name="allowed"/>, compared exactly.</summary>
+    public string OneOf(string field, IReadOnlyList<string> allowed)
+    {
+        string s = String(field);
+        if (!allowed.Contains(s, StringComparer.Ordinal))
+            throw Fail(field, $"\"{s}\" is not one of {string.Join(", ", allowed)}");
         return s;
     }
 

@@ -330,6 +330,9 @@ public sealed class NativeAd
     /// <summary>The parts of an ad that a view registers, by the names the settings use.</summary>
     public const string Icon = "Icon", AdChoices = "AdChoices", Headline = "Headline", CallToAction = "CallToAction", Advertiser = "Advertiser", Images = "Images";
 
+    /// <summary>Every part's name as registrations and the settings give it (the first image is "Images0").</summary>
+    public static readonly string[] Parts = [Icon, AdChoices, Headline, CallToAction, Advertiser, Images + "0"];
+
     public string HeadlineText { get; init; } = "";
     public string CallToActionText { get; init; } = "";
     public string AdvertiserText { get; init; } = "";

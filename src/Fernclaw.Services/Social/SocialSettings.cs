@@ -60,35 +60,50 @@ public sealed class SocialSettings
     /// <summary>Seconds the analytics dependency check takes.</summary>
     public float AnalyticsCheckSeconds { get; set; } = 0.2f;
 
+    /// <summary>Longest delay a file may set, seconds: a longer one would never answer.</summary>
+    public const float MaxSeconds = 60;
+
     /// <summary>
-    /// Reads settings from JSON text. A file that cannot be read, or whose share link is not an
-    /// address the game may open, is reported with its name and field, and the defaults are kept.
+    /// Reads settings from JSON text. A file that cannot be read, or holds a value the services
+    /// cannot use (a null list or text, a delay outside 0..60 seconds, a share link the game would
+    /// not open, an unknown dependency status), is refused whole with a warning naming the file and
+    /// the key, and the defaults are kept.
     /// </summary>
     public static SocialSettings Parse(string json, string file, Action<string>? warn = null)
     {
-        SocialSettings s;
+        SocialSettings? s;
         try
         {
-            s = JsonSerializer.Deserialize<SocialSettings>(json, ServiceObject.SettingsJson) ?? new SocialSettings();
+            s = JsonSerializer.Deserialize<SocialSettings>(json, ServiceObject.SettingsJson);
         }
         catch (JsonException e)
         {
             warn?.Invoke($"{file}: social settings not readable ({e.Message}); using the defaults");
             return new SocialSettings();
         }
-        if (!AddressPolicy.TryAccept(s.ShareLink, out _, out var why) || s.ShareLink.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase))
-        {
-            warn?.Invoke($"{file}: field \"shareLink\": \"{s.ShareLink}\" is refused ({(why.Length > 0 ? why : "a link share points at a web or store page")}); using the default");
-            s.ShareLink = new SocialSettings().ShareLink;
-        }
-        if (!Enum.TryParse<DependencyStatus>(s.AnalyticsDependencyStatus, out _))
-        {
-            warn?.Invoke($"{file}: field \"analyticsDependencyStatus\": \"{s.AnalyticsDependencyStatus}\" is not one of {string.Join(", ", Enum.GetNames<DependencyStatus>())}; using Available");
-            s.AnalyticsDependencyStatus = nameof(DependencyStatus.Available);
-        }
-        s.LogoutFrames = Math.Clamp(s.LogoutFrames, 0, 600);
-        s.AnswerDelaySeconds = Math.Clamp(s.AnswerDelaySeconds, 0, 60);
-        return s;
+        var problem = s is null ? "the file holds null instead of the settings" : s.Problem();
+        if (problem is null) return s!;
+        warn?.Invoke($"{file}: {problem}; using the defaults");
+        return new SocialSettings();
+    }
+
+    /// <summary>What is wrong with these settings, naming the key, or null when they are sound.</summary>
+    string? Problem()
+    {
+        foreach (var (key, value) in new (string, string?)[] { ("pictureColour", PictureColour), ("shareLink", ShareLink), ("shareTitle", ShareTitle), ("analyticsDependencyStatus", AnalyticsDependencyStatus) })
+            if (value is null) return $"\"{key}\" is null, where a text is expected";
+        if (Friends is null || Friends.Any(f => f is null)) return "\"friends\" must be a list of names";
+        if (FailPaths is null || FailPaths.Values.Any(v => v is null)) return "\"failPaths\" must map graph paths to error texts";
+        foreach (var (key, value) in new[] { ("answerDelaySeconds", AnswerDelaySeconds), ("analyticsCheckSeconds", AnalyticsCheckSeconds) })
+            if (!float.IsFinite(value) || value < 0 || value > MaxSeconds)
+                return $"\"{key}\" is {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, where 0 to {MaxSeconds} seconds are expected";
+        if (LogoutFrames is < 0 or > 600) return $"\"logoutFrames\" is {LogoutFrames}, where 0 to 600 frames are expected";
+        bool opens = AddressPolicy.TryAccept(ShareLink, out _, out var why);
+        if (!opens || !ShareLink.StartsWith("http", StringComparison.OrdinalIgnoreCase))
+            return $"\"shareLink\" is \"{ShareLink}\", which is not a web address the game opens{(why.Length == 0 ? "" : " (" + why + ")")}";
+        if (!Enum.TryParse<DependencyStatus>(AnalyticsDependencyStatus, out _) || int.TryParse(AnalyticsDependencyStatus, out _))
+            return $"\"analyticsDependencyStatus\" is \"{AnalyticsDependencyStatus}\", which is not one of {string.Join(", ", Enum.GetNames<DependencyStatus>())}";
+        return null;
     }
 }
 

@@ -249,4 +249,27 @@ public class SocialLoginTests
             Assert.Equal([error], g.Log.Errors);
         }
     }
+
+    [Theory]
+    [InlineData("{\"shareLink\": \"file:///etc/passwd\"}", "\"shareLink\"")]
+    [InlineData("{\"shareLink\": \"mailto:a@example.com\"}", "\"shareLink\"")]
+    [InlineData("{\"friends\": null}", "\"friends\"")]
+    [InlineData("{\"answerDelaySeconds\": -1}", "\"answerDelaySeconds\"")]
+    [InlineData("{\"analyticsDependencyStatus\": \"Broken\"}", "\"analyticsDependencyStatus\"")]
+    [InlineData("{\"refuseLogn\": \"typo\"}", "not readable")]
+    public void A_social_json_with_an_unusable_value_is_refused_whole_naming_the_key(string json, string named)
+    {
+        var warnings = new List<string>();
+        var s = SocialSettings.Parse(json, "social.json", warnings.Add);
+        var warning = Assert.Single(warnings);
+        Assert.StartsWith("social.json: ", warning, StringComparison.Ordinal);
+        Assert.Contains(named, warning, StringComparison.Ordinal);
+        Assert.Equal(new SocialSettings().ShareLink, s.ShareLink);
+        Assert.NotNull(s.Friends);
+
+        var good = SocialSettings.Parse("{\"refuseLogin\": \"Locked.\", \"firstName\": null}", "social.json", warnings.Add);
+        Assert.Single(warnings);
+        Assert.Equal("Locked.", good.RefuseLogin);
+        Assert.Null(good.FirstName);
+    }
 }
