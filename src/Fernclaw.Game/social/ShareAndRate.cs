@@ -26,10 +26,10 @@ public class ShareAndRate : Behaviour
     {
         yield return WaitForEndOfFrame.Instance;
         var intent = new ShareIntent();
-        intent.SetAction(ShareIntent.ACTION_SEND);
+        intent.SetAction(ShareIntent.ActionSend);
         intent.SetType("text/plain");
-        intent.PutExtra(ShareIntent.EXTRA_SUBJECT, subject);
-        intent.PutExtra(ShareIntent.EXTRA_TEXT, body);
+        intent.PutExtra(ShareIntent.ExtraSubject, subject);
+        intent.PutExtra(ShareIntent.ExtraText, body);
         var chooser = ShareIntent.CreateChooser(intent, SocialNames.ShareVia);
         ShareSheet.For(World).StartActivity(chooser);
     }

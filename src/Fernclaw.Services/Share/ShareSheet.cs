@@ -10,9 +10,9 @@ namespace Fernclaw.Services.Share;
 /// </summary>
 public sealed class ShareIntent
 {
-    public const string ACTION_SEND = "android.intent.action.SEND";
-    public const string EXTRA_SUBJECT = "android.intent.extra.SUBJECT";
-    public const string EXTRA_TEXT = "android.intent.extra.TEXT";
+    public const string ActionSend = "android.intent.action.SEND";
+    public const string ExtraSubject = "android.intent.extra.SUBJECT";
+    public const string ExtraText = "android.intent.extra.TEXT";
 
     readonly Dictionary<string, string> extras = new(StringComparer.Ordinal);
 
@@ -76,7 +76,7 @@ public sealed class ShareSheet : Behaviour
     {
         var chooser = intent.Target is null ? ShareIntent.CreateChooser(intent, "Share") : intent;
         var target = chooser.Target!;
-        if (target.Action != ShareIntent.ACTION_SEND || target.Type != "text/plain")
+        if (target.Action != ShareIntent.ActionSend || target.Type != "text/plain")
         {
             Log.Warning($"share sheet: nothing here takes \"{target.Action}\" of type \"{target.Type}\"");
             return;
@@ -85,8 +85,8 @@ public sealed class ShareSheet : Behaviour
         shown = chooser;
         Status = "";
         title!.Value = chooser.Title;
-        subject!.Value = target.Extra(ShareIntent.EXTRA_SUBJECT);
-        text!.Value = target.Extra(ShareIntent.EXTRA_TEXT);
+        subject!.Value = target.Extra(ShareIntent.ExtraSubject);
+        text!.Value = target.Extra(ShareIntent.ExtraText);
         status!.Value = "";
         sheet!.SetActive(true);
     }
@@ -95,7 +95,7 @@ public sealed class ShareSheet : Behaviour
     public void CopyToClipboard()
     {
         if (Shown?.Target is not { } t) return;
-        string subj = t.Extra(ShareIntent.EXTRA_SUBJECT), body = t.Extra(ShareIntent.EXTRA_TEXT);
+        string subj = t.Extra(ShareIntent.ExtraSubject), body = t.Extra(ShareIntent.ExtraText);
         bool done = World.Services.Clipboard.SetText(subj.Length > 0 ? subj + "\n" + body : body);
         // The sheet stays up with a word that it worked: nothing else on a desktop shows a copy.
         Report(done ? "Copied to the clipboard." : "The clipboard could not be written.");
@@ -105,7 +105,7 @@ public sealed class ShareSheet : Behaviour
     public void SendByMail()
     {
         if (Shown?.Target is not { } t) return;
-        bool done = World.Services.AddressOpener.Open(AddressPolicy.MailTo(t.Extra(ShareIntent.EXTRA_SUBJECT), t.Extra(ShareIntent.EXTRA_TEXT)));
+        bool done = World.Services.AddressOpener.Open(AddressPolicy.MailTo(t.Extra(ShareIntent.ExtraSubject), t.Extra(ShareIntent.ExtraText)));
         Report(done ? "Opened in the mail program." : "No mail program could be opened.");
         if (done) Close();
     }

@@ -19,10 +19,10 @@ public class ShareAndRateTests
         g.Frames(1);
         var chooser = Assert.IsType<ShareIntent>(sheet.Shown);
         Assert.Equal("Share Via", chooser.Title);
-        Assert.Equal(ShareIntent.ACTION_SEND, chooser.Target!.Action);
+        Assert.Equal(ShareIntent.ActionSend, chooser.Target!.Action);
         Assert.Equal("text/plain", chooser.Target.Type);
-        Assert.Equal("Fernclaw 3D", chooser.Target.Extra(ShareIntent.EXTRA_SUBJECT));
-        Assert.Equal("https://play.google.com/store/apps/details?id=com.fernclaw.hunt", chooser.Target.Extra(ShareIntent.EXTRA_TEXT));
+        Assert.Equal("Fernclaw 3D", chooser.Target.Extra(ShareIntent.ExtraSubject));
+        Assert.Equal("https://play.google.com/store/apps/details?id=com.fernclaw.hunt", chooser.Target.Extra(ShareIntent.ExtraText));
 
         sheet.CopyToClipboard();
         Assert.Equal("Fernclaw 3D\nhttps://play.google.com/store/apps/details?id=com.fernclaw.hunt", g.World.Services.Clipboard.GetText());
