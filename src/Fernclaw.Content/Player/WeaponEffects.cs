@@ -42,6 +42,10 @@ public sealed class WeaponEffects
         ImpactNoDecal = MakeMark(w, "ImpactNoDecal", null, new Color(0.6f, 0.55f, 0.45f, 0.7f), 0f);
         Shell = MakeShell(w);
         BulletCamera = MakeBulletCamera(w);
+        // Made when the first stage needs them, but kept for every later one: a template dies
+        // with the scene it was made in, and this cache outlives it.
+        foreach (var t in new[] { Tracer, ImpactNormal, ImpactConcrete, ImpactWood, ImpactBlood, ImpactWater, ImpactMetal, ImpactGlass, ImpactMelee, ImpactNoDecal, Shell, BulletCamera })
+            w.DontDestroyOnLoad(t);
     }
 
     static GameObject MakeTracer(World w)
