@@ -10,12 +10,16 @@ public static class HudPictures
     static readonly Lazy<Sprite> disc = new(() => Circle(128, 1f, 0f, "disc"));
     static readonly Lazy<Sprite> ring = new(() => Circle(128, 1f, 0.86f, "ring"));
     static readonly Lazy<Sprite> cross = new(MakeCross);
+    static readonly Lazy<Sprite> hitTick = new(() => MakeTicks("hit-tick"));
 
     /// <summary>The scope picture: black outside the lens, a thin cross with range marks inside.</summary>
     public static Sprite Scope => scope.Value;
     public static Sprite Disc => disc.Value;
     public static Sprite Ring => ring.Value;
     public static Sprite HealthCross => cross.Value;
+
+    /// <summary>Four short diagonal strokes around an empty centre, white with a dark edge: the hit marker (tint it).</summary>
+    public static Sprite HitTicks => hitTick.Value;
 
     static readonly Lazy<Sprite> scopeGlow = new(MakeScopeGlow);
 
@@ -35,12 +39,14 @@ public static class HudPictures
                 float line = MathF.Min(MathF.Abs(dx), MathF.Abs(dy));
                 // A lit core with a faint glow either side, fading out towards the thick posts.
                 float a = d < r * 0.6f ? MathF.Max(0, 1 - line / 1.2f) + 0.35f * MathF.Max(0, 1 - line / 3.5f) : 0;
-                for (int k = 1; k <= 5 && a < 1; k++)
-                    foreach (var (ox, oy) in new[] { (k * 22, 0), (-k * 22, 0), (0, k * 22), (0, -k * 22) })
-                    {
-                        float dd = MathF.Sqrt((dx - ox) * (dx - ox) + (dy - oy) * (dy - oy));
-                        a = MathF.Max(a, MathF.Max(0, 1 - (dd - 1.6f) / 1.5f));
-                    }
+                // Mil-dots every 22 pixels along the cross: the nearest one on the line this pixel is by.
+                float along = MathF.Abs(dx) < MathF.Abs(dy) ? dy : dx;
+                float dot = MathF.Round(along / 22f);
+                if (dot != 0 && MathF.Abs(dot) <= 5)
+                {
+                    float dd = MathF.Sqrt(line * line + (along - dot * 22f) * (along - dot * 22f));
+                    a = MathF.Max(a, MathF.Max(0, 1 - (dd - 1.6f) / 1.5f));
+                }
                 a = Math.Clamp(a, 0, 1);
                 t.SetPixel(x, y, new Color32(255, 70, 40, (byte)(a * 255)));
             }
@@ -122,6 +128,25 @@ public static class HudPictures
             for (int y = -3; y <= 3; y++)
             for (int x = -3; x <= 3; x++)
                 if (x * x + y * y <= 6) t.SetPixel((int)c + ox + x, (int)c + oy + y, line);
+        t.Apply();
+        return Sprite(t);
+    }
+
+    static Sprite MakeTicks(string name)
+    {
+        const int n = 64;
+        var t = new Texture2D(n, n, name) { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
+        float c = (n - 1) / 2f;
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            float dx = MathF.Abs(x - c), dy = MathF.Abs(y - c);
+            // Distance along the diagonal and across it.
+            float along = (dx + dy) * 0.70710678f, across = MathF.Abs(dx - dy) * 0.70710678f;
+            bool stroke = along > 11 && along < 28 && across < 2.6f;
+            bool edge = along > 9.5f && along < 29.5f && across < 4.2f;
+            t.SetPixel(x, y, stroke ? new Color32(255, 255, 255, 255) : edge ? new Color32(0, 0, 0, 170) : new Color32(0, 0, 0, 0));
+        }
         t.Apply();
         return Sprite(t);
     }

@@ -62,6 +62,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     Vector3 fogParams;
     EColor nightTint = EColor.White;
 
+    // Toward the moon and 1 on a night stage (the sky draws its disc), else zero.
+    Vector4 moonUniform;
+
     /// <summary>Drawn after every camera, over the whole window (the UI renderer plugs in here).</summary>
     public Action<World>? Overlay { get; set; }
 
@@ -350,11 +353,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         int mask = cam.CullingMask;
         var reg = settings.Registry;
+        CollectVisible(reg, mask, camPos, Camera.LodDistanceScale(cam.FieldOfView), settings, fogColor, drawDistance);
+        DrawQueues(reg, mask, cam, camPos, camRot, aspect, skyTop, skyHorizon, fogColor);
+
+        SetCulling(true);
+        Raylib_cs.Raylib.EndMode3D();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+    }
+
+    /// <summary>
+    /// Fills the opaque and transparent queues with what the camera sees of the renderers on its
+    /// layers: inside the view (up to the draw distance), at the detail its distance asks for.
+    /// </summary>
+    void CollectVisible(RenderRegistry reg, int mask, Vector3 camPos, float lodScale, RenderSettings settings, EColor fogColor, float drawDistance)
+    {
         transparent.Clear();
         opaque.Clear();
-        float lodScale = Camera.LodDistanceScale(cam.FieldOfView);
-        for (int p = 0; p < litProgramCount; p++) litPrograms[p].Reset();
-        cullState = -1;
         var renderers = reg.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -388,7 +403,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 else opaque.Add(nearSq, mr, mesh, mat);
             }
         }
+    }
 
+    /// <summary>Draws the queues: the opaque surfaces near to far, the sky behind them, lines and smoke, then the transparent ones far to near.</summary>
+    void DrawQueues(RenderRegistry reg, int mask, Camera cam, Vector3 camPos, Quaternion camRot, float aspect, EColor skyTop, EColor skyHorizon, EColor fogColor)
+    {
+        for (int p = 0; p < litProgramCount; p++) litPrograms[p].Reset();
+        cullState = -1;
         // Near to far: with software rasterisers above all, hidden pixels then fail the depth
         // test before they are shaded.
         if (SortOpaque) opaque.Sort();
@@ -401,7 +422,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (cam.ClearFlags == CameraClearFlags.Skybox)
         {
             Rlgl.DrawRenderBatchActive();
-            DrawSky(camRot, cam.FieldOfView, aspect, skyTop, skyHorizon, fogColor, settings);
+            DrawSky(camRot, cam.FieldOfView, aspect, skyTop, skyHorizon, fogColor);
             cullState = -1;
         }
 
@@ -425,11 +446,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             Rlgl.EnableDepthMask();
         }
-
-        SetCulling(true);
-        Raylib_cs.Raylib.EndMode3D();
-        Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
     }
 
     void DrawMesh(MeshRenderer mr, Fernclaw.Engine.Mesh mesh, Fernclaw.Engine.Material mat, bool alphaCut)
@@ -512,6 +528,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var am = new Vector3(ambient.R, ambient.G, ambient.B);
         var fc = new Vector3(fogColor.R, fogColor.G, fogColor.B);
         settings.GetFogRange(out float start, out float end);
+        var m = settings.MoonDirection;
+        moonUniform = settings.Night && m.LengthSquared() > 1e-12f ? new Vector4(Vector3.Normalize(m), 1) : Vector4.Zero;
         if (settings.Fog && end > drawDistance && drawDistance > 0)
         {
             // A shorter draw distance pulls the fog in, so far objects fade out instead of popping.
@@ -539,10 +557,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Raylib.SetShaderValue(fx, locFxViewPos, &camPos, ShaderUniformDataType.Vec3);
     }
 
-    void DrawSky(Quaternion camRot, float fov, float aspect, EColor top, EColor horizon, EColor fog, RenderSettings settings)
+    void DrawSky(Quaternion camRot, float fov, float aspect, EColor top, EColor horizon, EColor fog)
     {
-        var m = settings.MoonDirection;
-        var moon = settings.Night && m.LengthSquared() > 1e-12f ? new Vector4(Vector3.Normalize(m), 1) : Vector4.Zero;
+        var moon = moonUniform;
         Raylib_cs.Raylib.SetShaderValue(sky, locSkyMoon, &moon, ShaderUniformDataType.Vec4);
         float tanY = MathF.Tan(fov * MathUtil.Deg2Rad * 0.5f);
         var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
