@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Fernclaw.Engine;
 using Fernclaw.Game;
 
@@ -7,12 +6,11 @@ namespace Fernclaw.Content.Player;
 
 /// <summary>
 /// Templates of the shot's effects: tracer, impact marks per surface, spent case, and the bullet
-/// camera with its poses, blood and flight sound. Made once per world and shared by every stage.
+/// camera with its poses, blood and flight sound. Made once per world and shared by every stage,
+/// so they are the world's templates: a stage's unloading leaves them whole for the next stage.
 /// </summary>
 public sealed class WeaponEffects
 {
-    static readonly ConditionalWeakTable<World, WeaponEffects> cache = new();
-
     public GameObject Tracer { get; }
     public GameObject ImpactNormal { get; }
     public GameObject ImpactConcrete { get; }
@@ -29,7 +27,7 @@ public sealed class WeaponEffects
     /// <summary>Seconds a tracer and a mark stay.</summary>
     public const float TracerLife = 0.12f, MarkLife = 6f;
 
-    public static WeaponEffects For(World world) => cache.GetValue(world, w => new WeaponEffects(w));
+    public static WeaponEffects For(World world) => world.Shared(static w => new WeaponEffects(w));
 
     WeaponEffects(World w)
     {

@@ -57,6 +57,13 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>
+    /// One of this behaviour's routines threw and was stopped (the exception is logged). A
+    /// behaviour whose routines close gates while they run (a shot, a reload) opens them here,
+    /// so one failure does not leave it stuck for the rest of the scene.
+    /// </summary>
+    protected internal virtual void OnRoutineFailed() { }
+
     // Shortcuts to the world's services, so behaviours read like ordinary game code.
     protected GameTime Time => World.Time;
     protected InputState Input => World.Input;

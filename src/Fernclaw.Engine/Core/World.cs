@@ -189,7 +189,7 @@ public sealed partial class World
 
     internal void Register(GameObject go)
     {
-        go.sceneId = sceneId;
+        go.sceneId = SceneOfNewObjects;
         if (go.isTemplate)
         {
             if (!holdingClones) templates.Add(go);
@@ -347,8 +347,6 @@ public sealed partial class World
         return go;
     }
 
-    /// <summary>An object held outside every scene, never active and never found; clone it with Instantiate.</summary>
-    public GameObject CreateTemplate(string name) => new(name, this, true, false);
 
     public GameObject Instantiate(GameObject original, Transform? parent = null) =>
         Instantiate(original, original.Transform.Position, original.Transform.Rotation, parent, false);
@@ -376,7 +374,7 @@ public sealed partial class World
 
     internal GameObject Clone(GameObject original, CloneContext ctx, Vector3 position, Quaternion rotation, Transform? parent, bool place, List<GameObject>? created = null)
     {
-        if (original.destroyed) throw new ArgumentException("cannot clone a destroyed object", nameof(original));
+        if (original.destroyed) throw CannotClone(original);
         created ??= new List<GameObject>();
         var root = CopyTree(original, ctx, created, false);
         root.Name = original.Name + "(Clone)";
@@ -395,10 +393,14 @@ public sealed partial class World
             }
     }
 
+    static ArgumentException CannotClone(GameObject original) => new(original.isTemplate
+        ? $"cannot clone template '{original.Name}': it belonged to a scene that has been unloaded (a template kept across scenes must be the world's: World.Shared or TemplateOwner.World)"
+        : $"cannot clone '{original.Name}': it has been destroyed", nameof(original));
+
     /// <summary>A clone made for a pool and held outside every scene, as a template is, until it is spawned.</summary>
     internal GameObject CloneHeld(GameObject original, CloneContext ctx, List<GameObject> created)
     {
-        if (original.destroyed) throw new ArgumentException("cannot clone a destroyed object", nameof(original));
+        if (original.destroyed) throw CannotClone(original);
         holdingClones = true;
         GameObject root;
         try
@@ -692,7 +694,6 @@ public sealed partial class World
         foreach (var c in go.Transform.children) SetScene(c.GameObject, id);
     }
 
-    public bool IsKeptAlive(GameObject go) => go.sceneId == KeepAliveScene;
 
     internal void ReplaceScene(SceneDefinition def, object? prepared)
     {

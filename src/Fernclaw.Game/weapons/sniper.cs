@@ -131,6 +131,9 @@ public class sniper : Behaviour
 
     protected internal override void OnEnable() => FinishInterruptedSequences();
 
+    /// <summary>A sequence that failed half-way (its error is logged) leaves the rifle as a finished one would: able to fire and reload.</summary>
+    protected internal override void OnRoutineFailed() => FinishInterruptedSequences();
+
     protected internal override void OnDisable()
     {
         ShowScope(false);
