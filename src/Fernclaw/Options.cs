@@ -11,6 +11,9 @@ public sealed class Options
     public int? Stage { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>Hunts an autoplayed session plays in one launch.</summary>
+    public int Hunts { get; private set; } = 1;
     public bool Cheats { get; private set; }
     public bool Help { get; private set; }
 
@@ -27,6 +30,7 @@ public sealed class Options
           --stage N           with --scene of a stage: play catalogue stage N (0-49) there
           --screenshot FILE   save the last frame as a PNG (window only)
           --autoplay          a scripted player plays from the menu through a hunt
+          --hunts N           with --autoplay: play N hunts in one launch (default 1)
           --cheats            enable the wallet's test keys
           --help              show this text
         """;
@@ -66,6 +70,10 @@ public sealed class Options
                     break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--hunts":
+                    o.Hunts = Number();
+                    if (o.Hunts < 1) throw new ArgumentException("--hunts must be at least 1");
+                    break;
                 case "--cheats": o.Cheats = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");

@@ -70,15 +70,28 @@ var prepare = Task.Run(int? () =>
     Fernclaw.Raylib.Demo.DemoScene.Register(world);
     Fernclaw.Raylib.StartupTimes.Mark("catalogues");
 
-    string start = options.Scene ?? Fernclaw.Content.GameContent.StartScene;
+    // --stage alone plays that stage in its own scene.
+    string start = options.Scene
+        ?? (options.Stage is int n && n >= 0 && n < Fernclaw.Content.Catalogues.Stages.Count ? Fernclaw.Content.Catalogues.Stages[n]._scene.ToString() : null)
+        ?? Fernclaw.Content.GameContent.StartScene;
     if (!world.Scenes.IsRegistered(start))
     {
         Console.Error.WriteLine($"fernclaw: no scene named '{start}' (scenes: {string.Join(", ", world.Scenes.Names)})");
         return 2;
     }
-    Fernclaw.Content.Stages.HuntDirectStart.StageIndex = options.Stage;
-    world.Scenes.LoadScene(start);
-    autoplay = options.Autoplay ? Fernclaw.Autoplay.AutoplaySession.Start(world, Fernclaw.Autoplay.GameHuntView.For(world), huntOnly: start != Fernclaw.Content.GameContent.StartScene) : null;
+    bool stageScene = Fernclaw.Content.Stages.StageScenes.Names.Contains(start);
+    if (stageScene)
+    {
+        // A stage opened directly is played as the menu plays one: the menu shell comes first
+        // (unseen), so the hunt ends with its result and leads back to the menu.
+        var direct = world.CreateObject("DirectStageStart");
+        world.DontDestroyOnLoad(direct);
+        var opener = direct.AddComponent<Fernclaw.Game.DirectStageStart>();
+        opener.Stage = Fernclaw.Content.Stages.StageScenes.DirectStage(start, options.Stage);
+        opener.Scene = start;
+    }
+    world.Scenes.LoadScene(stageScene ? Fernclaw.Game.SceneNames.MainMenu : start);
+    autoplay = options.Autoplay ? Fernclaw.Autoplay.AutoplaySession.Start(world, Fernclaw.Autoplay.GameHuntView.For(world), huntOnly: start != Fernclaw.Content.GameContent.StartScene, hunts: options.Hunts) : null;
     world.Step(0); // builds the first scene
     Fernclaw.Raylib.StartupTimes.Mark("first_scene_built");
     return null;

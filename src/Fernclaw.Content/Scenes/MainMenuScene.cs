@@ -590,7 +590,10 @@ public static class MainMenuScene
             daily.AvailableSprite = Pictures.RewardAvailable;
             daily.NtAvailaableSprite = Pictures.RewardNotAvailable;
             daily.MenurewardBtn = dailyHint;
-            daily.displayText = Label(c, "Countdown", "", Bottom, new Vector2(-120, 40), new Vector2(420, 50), 32, TextAnchor.MiddleCenter, White, true);
+            // "COLLECT" is a button (it takes the waiting gift); while the next gift is counted down it cannot be pressed.
+            var collect = Btn(c, "CollectBtn", "", Bottom, new Vector2(-120, 40), new Vector2(420, 60), Accent, daily.GetReward);
+            daily.CollectButton = collect;
+            daily.displayText = Label(collect.Transform, "Countdown", "", Center, Vector2.Zero, new Vector2(420, 50), 32, TextAnchor.MiddleCenter, White, true);
             var close = Btn(c, "CloseBtn", "CLOSE", Bottom, new Vector2(300, 40), new Vector2(180, 54), Green, () =>
             {
                 p.SetActive(false);

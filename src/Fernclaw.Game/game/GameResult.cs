@@ -88,7 +88,10 @@ public class GameResult : Behaviour
             }
             TotalCoins = NeckShotCoins * NeckShotCount + HeadShotCoins * HeadShotCount + reward;
             int unlocked = Settings.GetInt(PrefKeys.LevelUnlocked, 0);
-            if (LevelSelection.CurrentLevel < unlocked)
+            // A stage won before is a replay; a stage above the highest playable one (only a
+            // direct start can reach it) is paid but moves no progress: only the next stage to
+            // win does, so one stage's win is never credited to another.
+            if (LevelSelection.CurrentLevel != unlocked)
             {
                 StartCoroutine(Animate());
             }

@@ -87,4 +87,60 @@ public class SessionTests
         // The mediation start-up reports its outcome as an error line by design.
         Assert.DoesNotContain(g.Log.Errors, e => !e.StartsWith("isInitOn", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(0, -1, "Desert", 0)] // a first start: nothing was ever chosen in the list
+    [InlineData(3, 10, "Autumn", 3)] // a locked stage was looked at in the list, then MENU, INVENTORY
+    public void Inventory_then_hunt_from_the_main_menu_plays_the_stage_the_list_shows_never_a_locked_one(int won, int tapped, string scene, int stage)
+    {
+        var g = MenuFlowTests.Game();
+        g.Settings.SetInt("LEVELUNLOCKED", won);
+        MenuFlowTests.UntilScene(g, "MainMenu");
+        var ui = UIManager.Instance!;
+        g.Seconds(1.2f, 1f / 30);
+        ui.DailyRewardPanel!.SetActive(false);
+        if (tapped >= 0)
+        {
+            ui.Next();
+            g.Seconds(0.5f, 1f / 30);
+            g.World.FindObjectOfType<LevelsScrolRect>()!.GoToButton(tapped);
+            g.Seconds(0.5f, 1f / 30);
+            Assert.Equal(tapped, LevelSelection.CurrentLevel);
+            ui.Back();
+        }
+
+        ui.inventoryBtn();
+        g.Frames(2, 1f / 30);
+        ui.Next();
+        MenuFlowTests.UntilScene(g, scene);
+
+        Assert.Equal((stage, scene), (LevelSelection.CurrentLevel, LevelSelection.Instance!.LevelScene));
+        Assert.Equal(Fernclaw.Content.Catalogues.Stages[stage].LevelReward_coins, LevelSelection.Instance.LevelReward_coins);
+    }
+
+    [Fact]
+    public void A_stage_opened_directly_ends_with_the_result_when_the_clock_runs_out_and_leads_back_to_the_menu()
+    {
+        var g = new GameWorld();
+        Fernclaw.Content.GameContent.Register(g.World);
+        var opener = g.World.CreateObject("DirectStageStart");
+        g.World.DontDestroyOnLoad(opener);
+        var direct = opener.AddComponent<DirectStageStart>();
+        (direct.Stage, direct.Scene) = (2, "Autumn");
+        g.World.Scenes.LoadScene("MainMenu");
+        MenuFlowTests.UntilScene(g, "Autumn");
+        var ui = UIManager.Instance!;
+        for (int i = 0; i < 600 && GameManager.Instance?.playerCanvas?.ActiveSelf != true; i++) g.World.Step(1f / 30);
+        Assert.False(ui.DailyRewardPanel!.ActiveSelf);
+        Assert.Equal(2, LevelSelection.CurrentLevel);
+
+        g.Seconds(LevelSelection.Instance!.LevelTime + 2.5f, 1f / 30);
+        Assert.True(ui.ResultPanel!.ActiveSelf);
+        Assert.Equal("HUNT FAILED", GameResult.Instance!.HuntresultText!.Value);
+        MenuFlowTests.CloseAds(g);
+        ui.Menu();
+        MenuFlowTests.UntilScene(g, "MainMenu");
+        g.Seconds(1.6f, 1f / 30);
+        Assert.True(ui.MainMenuPanel!.ActiveSelf);
+    }
 }
