@@ -27,7 +27,7 @@ public sealed class WeaponEffects
     /// <summary>Seconds a tracer and a mark stay.</summary>
     public const float TracerLife = 0.12f, MarkLife = 6f;
 
-    public static WeaponEffects For(World world) => world.Shared(static w => new WeaponEffects(w));
+    public static WeaponEffects For(World world) => world.Services.GetOrAdd(world, static w => new WeaponEffects(w));
 
     WeaponEffects(World w)
     {

@@ -15,7 +15,7 @@ public sealed class OverlayTemplates
     public GameObject DamageText { get; }
 
     /// <summary>The world's overlay templates (kept across scenes, like the animals that point at them).</summary>
-    public static OverlayTemplates For(World world) => world.Shared(static w => new OverlayTemplates(w));
+    public static OverlayTemplates For(World world) => world.Services.GetOrAdd(world, static w => new OverlayTemplates(w));
 
     OverlayTemplates(World world)
     {

@@ -54,7 +54,7 @@ public static class SpeciesTemplates
     /// <summary>The template of the species named as the stage records name it, or null for an unknown name.</summary>
     public static GameObject? Get(World world, string enemyName)
     {
-        var cache = world.Shared(static _ => new Cache());
+        var cache = world.Services.GetOrAdd(static () => new Cache());
         if (cache.Templates.TryGetValue(enemyName, out var t) && t != null) return t;
         var shape = SpeciesShapes.Find(enemyName);
         if (shape is null) return null;
@@ -66,7 +66,7 @@ public static class SpeciesTemplates
 
     public static SpeciesAssets? AssetsFor(World world, string enemyName)
     {
-        var cache = world.Shared(static _ => new Cache());
+        var cache = world.Services.GetOrAdd(static () => new Cache());
         if (cache.Assets.TryGetValue(enemyName, out var a)) return a;
         var shape = SpeciesShapes.Find(enemyName);
         if (shape is null) return null;

@@ -65,6 +65,7 @@ public sealed partial class World
         Random = new EngineRandom(options.Seed ?? Environment.TickCount);
         Settings = options.Settings ?? new StoredSettings(new MemorySettingsBackend(), Log);
         Services = new EngineServices(options.Clock ?? new SystemClock(), options.AddressOpener ?? new NullAddressOpener(Log));
+        Services.Owner = this;
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -77,6 +78,7 @@ public sealed partial class World
         Audio = new AudioSystem(this);
         Render = new RenderSettings();
         Quality = new QualitySettings();
+        Display = new DisplaySettings();
     }
 
     public GameTime Time { get; } = new();
@@ -94,6 +96,9 @@ public sealed partial class World
     public AudioSystem Audio { get; }
     public RenderSettings Render { get; }
     public QualitySettings Quality { get; }
+
+    /// <summary>What the game asks of the window (mode, size, vertical sync, frame cap); the backend applies it.</summary>
+    public DisplaySettings Display { get; }
     public IRenderer? Renderer { get; set; }
 
     /// <summary>Set by the game to ask the host to close the window after this frame.</summary>
@@ -357,8 +362,7 @@ public sealed partial class World
     public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
     {
         var ctx = new CloneContext();
-        var copy = Clone(original.GameObject, ctx, position, rotation, parent, true);
-        _ = copy;
+        Clone(original.GameObject, ctx, position, rotation, parent, true);
         return ctx.Remap(original)!;
     }
 
@@ -394,7 +398,7 @@ public sealed partial class World
     }
 
     static ArgumentException CannotClone(GameObject original) => new(original.isTemplate
-        ? $"cannot clone template '{original.Name}': it belonged to a scene that has been unloaded (a template kept across scenes must be the world's: World.Shared or TemplateOwner.World)"
+        ? $"cannot clone template '{original.Name}': it belonged to a scene that has been unloaded (a template kept across scenes must be the world's: made in Services.GetOrAdd or with TemplateOwner.World)"
         : $"cannot clone '{original.Name}': it has been destroyed", nameof(original));
 
     /// <summary>A clone made for a pool and held outside every scene, as a template is, until it is spawned.</summary>

@@ -140,11 +140,15 @@ public class DailyReward : Behaviour
     public void GetReward()
     {
         if (!canGetReward) return;
-        Reward(Settings.GetInt(PrefKeys.Day, 0));
-        lastRewarded = (ulong)World.Services.Clock.Now.Ticks;
-        Settings.SetString(PrefKeys.LastRewarded, lastRewarded.ToString(CultureInfo.InvariantCulture));
-        int next = Settings.GetInt(PrefKeys.Day, 0) + 1;
-        Settings.SetInt(PrefKeys.Day, next > 6 ? 0 : next);
+        // The gift, its moment and the next day are one commit: a crash cannot pay it twice or not at all.
+        Settings.Transaction(StoreTransactions.DailyGift, () =>
+        {
+            Reward(Settings.GetInt(PrefKeys.Day, 0));
+            lastRewarded = (ulong)World.Services.Clock.Now.Ticks;
+            Settings.SetString(PrefKeys.LastRewarded, lastRewarded.ToString(CultureInfo.InvariantCulture));
+            int next = Settings.GetInt(PrefKeys.Day, 0) + 1;
+            Settings.SetInt(PrefKeys.Day, next > 6 ? 0 : next);
+        });
         canGetReward = false;
         UpdateDay();
         Log.Info("We got our 'Daily' Reward!");

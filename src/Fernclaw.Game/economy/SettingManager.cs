@@ -8,12 +8,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class SettingManager : Behaviour
 {
-    static SettingManager? instance;
-
     public static SettingManager? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<SettingManager>();
+        set => Live.Set(value);
     }
 
     public Image[] Qualitybtn = [];
@@ -35,7 +33,7 @@ public class SettingManager : Behaviour
 
     protected internal override void Awake()
     {
-        if (!Live.In(instance, World)) Instance = this;
+        if (!Live.In<SettingManager>(World)) Instance = this;
 
         if (VolSlider is not null)
         {

@@ -30,7 +30,17 @@ public sealed class AI : EnemyBrainBase
     public bool switchAction;
 
     /// <summary>The herd alert: raised by rifle shots (and the F key), read by every standing animal.</summary>
-    public static bool GetAlert;
+    public static bool GetAlert
+    {
+        get => Live.Shared<HerdAlert>()?.Raised ?? false;
+        set { if (Live.Shared<HerdAlert>() is { } a) a.Raised = value; }
+    }
+
+    /// <summary>One world's herd alert.</summary>
+    sealed class HerdAlert
+    {
+        public bool Raised;
+    }
 
     public float alertTime = 5f;
     public float actionTimer;

@@ -12,13 +12,11 @@ namespace Fernclaw.Game;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    static GameManager? instance;
-
     /// <summary>The hunt controller of the loaded stage scene (null outside a stage scene).</summary>
     public static GameManager? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<GameManager>();
+        set => Live.Set(value);
     }
 
     public GameObject? Player;
@@ -105,7 +103,7 @@ public sealed class GameManager : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        World.Services.Release(this);
     }
 
     /// <summary>Shows or hides the player rig and the hunt HUD together.</summary>

@@ -5,12 +5,10 @@ namespace Fernclaw.Game;
 /// <summary>A read-only card of the equipped gun, shown elsewhere in the menus.</summary>
 public class GunSpecsUpdate : Behaviour
 {
-    static GunSpecsUpdate? instance;
-
     public static GunSpecsUpdate? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<GunSpecsUpdate>();
+        set => Live.Set(value);
     }
 
     public Text? DamageText;
@@ -30,7 +28,7 @@ public class GunSpecsUpdate : Behaviour
 
     protected internal override void Awake()
     {
-        if (!Live.In(instance, World)) Instance = this;
+        if (!Live.In<GunSpecsUpdate>(World)) Instance = this;
         Invoke(CallNames.RefreshSpec, RefreshDelay);
     }
 

@@ -39,6 +39,8 @@ public class camerarotate : Behaviour
     public float temp;
     public Quaternion smoothRotation = Quaternion.Identity;
 
+    [NotCloned] weaponselector? selector;
+
     protected internal override void Start() => originalRotation = Transform.LocalRotation;
 
     protected internal override void Update()
@@ -60,7 +62,7 @@ public class camerarotate : Behaviour
             sway = idleSway;
         }
 
-        float look = ActionCamera.isActionCamOn ? 0f : Input.GetAxis(InputBindings.MouseY) * sensitivityY;
+        float look = ActionCamera.isActionCamOn ? 0f : Input.GetAxis(InputBindings.MouseY) * sensitivityY * LookPreference.Factor(this, ref selector, vertical: true);
         rotationY += look;
 
         float dt = Time.DeltaTime;

@@ -35,6 +35,8 @@ public class playerrotate : Behaviour
     public Quaternion smoothRotation = Quaternion.Identity;
     public Quaternion ladderrotation = Quaternion.Identity;
 
+    [NotCloned] weaponselector? selector;
+
     protected internal override void Start() => originalRotation = Transform.LocalRotation;
 
     protected internal override void Update()
@@ -42,7 +44,7 @@ public class playerrotate : Behaviour
         if (Input.GetKey(Key.Escape)) stop = !stop;
 
         sensitivityX = Input.GetButton(InputBindings.Aim) ? aimSens : normalSens;
-        float look = ActionCamera.isActionCamOn ? 0f : Input.GetAxis(InputBindings.MouseX) * sensitivityX;
+        float look = ActionCamera.isActionCamOn ? 0f : Input.GetAxis(InputBindings.MouseX) * sensitivityX * LookPreference.Factor(this, ref selector, vertical: false);
         rotationX += look;
 
         float dt = Time.DeltaTime;

@@ -123,7 +123,10 @@ public class sniper : Behaviour
     protected internal override void Start()
     {
         clipSize = currentammo;
-        nextField = normalFOV;
+        nextField = RestFOV();
+        // A field of view the player chose is there from the first frame, not zoomed into.
+        var main = Camera.Main(World);
+        if (main is not null && Settings.HasKey(Preferences.FieldOfView.Key)) main.FieldOfView = nextField;
         weaponnextfield = weaponnormalFOV;
         myanimation?.Stop();
         onstart();
@@ -276,7 +279,7 @@ public class sniper : Behaviour
             canfire = false;
             t.LocalPosition = MathUtil.MoveTowards(t.LocalPosition, retractPos, 2f * step);
             weaponnextfield = weaponnormalFOV;
-            nextField = normalFOV;
+            nextField = RestFOV();
         }
         else if (running)
         {
@@ -284,7 +287,7 @@ public class sniper : Behaviour
             t.LocalPosition = MathUtil.MoveTowards(t.LocalPosition, runposition, step);
             wantedrotation = new Vector3(runXrotation, runYrotation, 0);
             weaponnextfield = weaponnormalFOV;
-            nextField = normalFOV;
+            nextField = RestFOV();
         }
         else
         {
@@ -303,11 +306,14 @@ public class sniper : Behaviour
                 inaccuracy = spreadNormal;
                 t.LocalPosition = MathUtil.MoveTowards(t.LocalPosition, normalposition, step);
                 weaponnextfield = weaponnormalFOV;
-                nextField = normalFOV;
+                nextField = RestFOV();
             }
         }
         t.LocalRotation = MathUtil.Slerp(t.LocalRotation, MathUtil.FromEuler(wantedrotation), 3f * step);
     }
+
+    /// <summary>The view's rest field of view: the player's choice once made, else the scene's <see cref="normalFOV"/>.</summary>
+    float RestFOV() => Settings.HasKey(Preferences.FieldOfView.Key) ? Preferences.FieldOfView.Read(Settings) : normalFOV;
 
     /// <summary>The scope overlay belongs to the aimed pose: it shows once the gun has come up to the eye.
     /// It stays up through the small kick of each shot and goes down when the aim is left.</summary>
@@ -387,7 +393,7 @@ public class sniper : Behaviour
         StartCoroutine(flashthemuzzle());
         if (weaponfirer is null) return;
         weaponfirer.currentmuzzle = muzzle;
-        weaponfirer.fire(ActionCamera, ActionCameraPosition, HaveActionCam);
+        weaponfirer.fire(ActionCamera, ActionCameraPosition, HaveActionCam && Preferences.BulletCamera.IsOn(Settings));
     }
 
     void Kick()

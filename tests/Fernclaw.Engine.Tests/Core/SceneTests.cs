@@ -93,13 +93,13 @@ public class SceneTests
         t.World.Step(0.1f);
         var ofScene = t.World.CreateTemplate("Mark");
         var ofWorld = t.World.CreateTemplate("Animal", TemplateOwner.World);
-        // Whatever a world-wide table makes is the world's, without saying so.
-        var effects = t.World.Shared(w => new Effects(w));
+        // Whatever the world's own table makes is the world's, without saying so.
+        var effects = t.World.Services.GetOrAdd(t.World, static w => new Effects(w));
 
         t.World.Scenes.LoadScene("B");
         t.World.Step(0.1f);
 
-        Assert.Same(effects, t.World.Shared(w => new Effects(w)));
+        Assert.Same(effects, t.World.Services.GetOrAdd(t.World, static w => new Effects(w)));
         foreach (var kept in new[] { ofWorld, effects.Tracer, effects.Shell })
         {
             var clone = t.World.Instantiate(kept);

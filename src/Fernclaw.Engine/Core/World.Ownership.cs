@@ -9,30 +9,25 @@ public enum TemplateOwner
 
 public sealed partial class World
 {
-    readonly Dictionary<Type, object> shared = new();
     int makingShared; // while above 0, every object made belongs to the world
 
     /// <summary>
-    /// The world's one <typeparamref name="T"/> (a table of templates, a cache), made by
-    /// <paramref name="make"/> on first use and kept for the world's life. Every object and
-    /// template made while it is being made belongs to the world, not to the scene that happens
-    /// to be loaded, so what it holds is never destroyed by a scene change.
+    /// Makes one of the world's own values (see <see cref="EngineServices.GetOrAdd{T}(Func{T})"/>):
+    /// every object and template made meanwhile belongs to the world, not to the scene that
+    /// happens to be loaded, so a table of templates kept across scenes never points at a
+    /// destroyed one.
     /// </summary>
-    public T Shared<T>(Func<World, T> make) where T : class
+    internal T MakeOwnedByWorld<T>(Func<T> make)
     {
-        if (shared.TryGetValue(typeof(T), out var have)) return (T)have;
         makingShared++;
-        T made;
         try
         {
-            made = make(this);
+            return make();
         }
         finally
         {
             makingShared--;
         }
-        shared[typeof(T)] = made;
-        return made;
     }
 
     /// <summary>
@@ -50,6 +45,6 @@ public sealed partial class World
     /// <summary>Kept by the world across scene loads (a world's template or a kept-alive object).</summary>
     public bool IsKeptAlive(GameObject go) => go.sceneId == KeepAliveScene;
 
-    /// <summary>The scene a new object joins: the world's while a shared value is being made, else the current one.</summary>
+    /// <summary>The scene a new object joins: the world's while one of its own values is being made, else the current one.</summary>
     int SceneOfNewObjects => makingShared > 0 ? KeepAliveScene : sceneId;
 }
