@@ -10,7 +10,7 @@ public class UiWindowTests(WindowFixture window)
 {
     sealed class DebugGui : Behaviour
     {
-        protected internal override void OnGui() => Gui.Button(new RectF(20, 20, 160, 40), "GUI");
+        protected override void OnGui() => Gui.Button(new RectF(20, 20, 160, 40), "GUI");
     }
 
     static GameObject Element(World world, string name, Transform parent, Vector2 anchoredPosition, Vector2 size)

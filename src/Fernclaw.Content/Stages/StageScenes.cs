@@ -270,7 +270,7 @@ public static class StageScenes
 /// </summary>
 public sealed class HuntDirectStart : Behaviour
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         if (UIManager.Instance is not null) return;
         var hunt = GameManager.Instance;

@@ -271,7 +271,7 @@ internal sealed class RoutineScheduler(World world)
         Finish(c);
         try
         {
-            c.Owner.OnRoutineFailed();
+            c.Owner.RunOnRoutineFailed();
         }
         catch (Exception e)
         {

@@ -178,7 +178,7 @@ public sealed partial class World
                 b.started = true;
                 try
                 {
-                    b.Start();
+                    b.RunStart();
                 }
                 catch (Exception e)
                 {
@@ -243,7 +243,7 @@ public sealed partial class World
             b.awoken = true;
             try
             {
-                b.Awake();
+                b.RunAwake();
             }
             catch (Exception e)
             {
@@ -269,7 +269,7 @@ public sealed partial class World
         b.EngineEnable();
         try
         {
-            b.OnEnable();
+            b.RunOnEnable();
         }
         catch (Exception e)
         {
@@ -290,7 +290,7 @@ public sealed partial class World
         LeaveFrameLists(b);
         try
         {
-            b.OnDisable();
+            b.RunOnDisable();
         }
         catch (Exception e)
         {
@@ -598,7 +598,7 @@ public sealed partial class World
             {
                 try
                 {
-                    b.OnDestroy();
+                    b.RunOnDestroy();
                 }
                 catch (Exception e)
                 {
@@ -648,7 +648,7 @@ public sealed partial class World
             {
                 try
                 {
-                    b.OnDestroy();
+                    b.RunOnDestroy();
                 }
                 catch (Exception e)
                 {
@@ -672,7 +672,7 @@ public sealed partial class World
             {
                 try
                 {
-                    b.OnDestroy();
+                    b.RunOnDestroy();
                 }
                 catch (Exception e)
                 {

@@ -86,7 +86,7 @@ public sealed class Canvas : Behaviour
     /// <summary>The canvas's rectangle (added when missing).</summary>
     public RectTransform RectTransform => UiUtil.RectOf(GameObject);
 
-    protected internal override void Awake() => UiUtil.RectOf(GameObject);
+    protected override void Awake() => UiUtil.RectOf(GameObject);
 
     internal override void EngineEnable()
     {

@@ -58,9 +58,9 @@ public class GoogleAdMobController : Behaviour
     MobileAds? sdk;
     MobileAds Sdk => sdk ??= MobileAds.For(World);
 
-    protected internal override void Awake() => World.Services.KeepFirst(this);
+    protected override void Awake() => World.Services.KeepFirst(this);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!ReferenceEquals(World.Services.Get<GoogleAdMobController>(), this)) return;
         NativeAdCanvas?.SetActive(false);
@@ -79,7 +79,7 @@ public class GoogleAdMobController : Behaviour
         }));
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (sdk is not null) sdk.AppStateChanged -= OnAppStateChanged;
     }

@@ -24,9 +24,9 @@ public class OM_AdsManager : Behaviour
     MediationAgent? agent;
     MediationAgent Agent => agent ??= MediationAgent.For(World);
 
-    protected internal override void Awake() => World.Services.KeepFirst(this);
+    protected override void Awake() => World.Services.KeepFirst(this);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!ReferenceEquals(World.Services.Get<OM_AdsManager>(), this)) return;
         Agent.SetUserConsent(true);
@@ -34,7 +34,7 @@ public class OM_AdsManager : Behaviour
         InitSdk();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (agent is null || !subscribed) return;
         var e = agent.Events;

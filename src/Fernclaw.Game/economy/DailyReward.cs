@@ -35,7 +35,7 @@ public class DailyReward : Behaviour
     /// <summary>The gifts of days 0..6: coins, gold.</summary>
     public static readonly (int Coins, int Gold)[] Gifts = [(50, 0), (150, 0), (0, 10), (0, 30), (500, 0), (1000, 0), (100, 100)];
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         UpdateDay();
         string stored = Settings.GetString(PrefKeys.LastRewarded, "");
@@ -59,7 +59,7 @@ public class DailyReward : Behaviour
         UpdateDay();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         canGetReward = CanGetReward();
         if (CollectButton is not null) CollectButton.Interactable = canGetReward;

@@ -18,7 +18,7 @@ public class FadeManager : Behaviour
     /// <summary>Fade duration in seconds of scaled time; also the largest interpolation parameter.</summary>
     public float _waitTime = 0.5f;
 
-    protected internal override void Awake() => World.Services.KeepFirst(this);
+    protected override void Awake() => World.Services.KeepFirst(this);
 
     public void FadeIn(CanvasGroup _Can) => StartCoroutine(fadeIn(_Can, 1, 0));
 

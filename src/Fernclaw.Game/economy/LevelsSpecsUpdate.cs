@@ -19,12 +19,12 @@ public class LevelsSpecsUpdate : Behaviour
     public LevelSelection? _levelSelection;
 
     // The first holder of a world stays registered; a copy brought by a reloaded menu scene does not take over.
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!Live.In<LevelsSpecsUpdate>(World)) Instance = this;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var holder = LevelSelection.Instance;
         if (holder is null) return;

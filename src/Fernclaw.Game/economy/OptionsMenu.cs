@@ -46,7 +46,7 @@ public class OptionsMenu : Behaviour
 
     sealed record Line(Preference Preference, Text Value, OptionFormat Format, Slider? Slider);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         ShowTab(Tab);
         Refresh();

@@ -29,7 +29,7 @@ public class OptionsOverlay : Behaviour
     int shownFps = -1;
     static readonly string[] fpsLabels = new string[1000];
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!World.Services.KeepFirst(this)) return;
         Preferences.Repair(Settings, Log);
@@ -38,7 +38,7 @@ public class OptionsOverlay : Behaviour
         FrameRateText?.GameObject.SetActive(false);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         UpdateFrameRate();
         if (subtitleLeft > 0 && SubtitleText is not null)

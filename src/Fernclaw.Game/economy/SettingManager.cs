@@ -31,7 +31,7 @@ public class SettingManager : Behaviour
     public AudioClip? LevelCompleteSnd;
     public AudioClip? LevelFailSnd;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!Live.In<SettingManager>(World)) Instance = this;
 

@@ -29,7 +29,7 @@ public class currency : Behaviour
     /// <summary>Length of the counting animation, seconds of scaled time.</summary>
     const float CountDuration = 1.2f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         World.Services.KeepFirst(this);
         coins = Settings.GetInt(PrefKeys.Coins, 0);
@@ -39,7 +39,7 @@ public class currency : Behaviour
         UpdateLevels();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // On a desktop R is the reload key: a stray press must not cost 100 coins and 100 gold.
         if (GameOptions.Of(World).Cheats)

@@ -51,7 +51,7 @@ public sealed class AI : EnemyBrainBase
 
     protected override bool IsDead => currentState == AIState.Death;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         GetAlert = false;
         _levelSelection = LevelSelection.Instance;
@@ -73,7 +73,7 @@ public sealed class AI : EnemyBrainBase
         TakeStageHealth();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (ActionCamera.isActionCamOn)
         {
@@ -201,7 +201,7 @@ public sealed class AI : EnemyBrainBase
 
     public void GetHitAnimation() => animator?.SetTrigger(AnimParams.GetHit);
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         int layer = other.GameObject.Layer;
         if (layer == GameLayers.ReachZone)

@@ -17,7 +17,7 @@ public sealed class DirectStageStart : Behaviour
     /// <summary>The stage scene to play it in.</summary>
     public string Scene = "";
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var ui = UIManager.Instance;
         var holder = LevelSelection.Instance;

@@ -51,22 +51,22 @@ public sealed class GameManager : Behaviour
     static readonly Vector3[] waveOffsets = [new(2, 0, 0), new(3, 0, 20), new(4, 0, 40)];
 
     // Colours of the clock: plenty of time, running low, nearly out.
-    internal static readonly Color ClockGreen = new(0f, 1f, 0f, 1f);
-    internal static readonly Color ClockYellow = new(1f, 0.9215686f, 0.0156863f, 1f);
-    internal static readonly Color ClockRed = new(1f, 0f, 0f, 1f);
+    public static readonly Color ClockGreen = new(0f, 1f, 0f, 1f);
+    public static readonly Color ClockYellow = new(1f, 0.9215686f, 0.0156863f, 1f);
+    public static readonly Color ClockRed = new(1f, 0f, 0f, 1f);
 
     /// <summary>The holder may register itself after this controller woke; fetch it late.</summary>
     LevelSelection? Stage => _levelSelection ??= LevelSelection.Instance;
 
     bool HudActive => playerCanvas is not null && playerCanvas.ActiveSelf;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instance = this;
         _levelSelection = LevelSelection.Instance;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         EnemyKilled = 0;
         EnemyRan = 0;
@@ -80,7 +80,7 @@ public sealed class GameManager : Behaviour
         SpawnPools.Stock(World, Stage?.LevelEnemy?.GetComponent<EnemyBrainBase>()?.DamageText, 4);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!HudActive) return;
         if (levelTime > 0f && !ActionCamera.isActionCamOn)
@@ -101,7 +101,7 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         World.Services.Release(this);
     }

@@ -44,18 +44,18 @@ public class GameResult : Behaviour
     const int LastGrantingStage = 50;
 
     // The first holder of a world stays registered; a copy brought by a reloaded menu scene does not take over.
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!Live.In<GameResult>(World)) Instance = this;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var f = FadeManager.Instance;
         if (f is not null && PanelBackGround is not null) f.StartCoroutine(f.fadeIn(PanelBackGround, 1, 0));
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         // Leaving the result before its count-up shows the paid balance at once.
         currency.Instance?.Reveal(int.MaxValue, int.MaxValue);

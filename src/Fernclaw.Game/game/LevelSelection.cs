@@ -57,7 +57,7 @@ public class LevelSelection : Behaviour
         public int Level;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!Live.In<LevelSelection>(World)) Instance = this;
     }

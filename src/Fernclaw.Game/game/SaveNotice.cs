@@ -18,9 +18,9 @@ public class SaveNotice : Behaviour
     bool shown;
     float hideAt;
 
-    protected internal override void Start() => Box?.SetActive(false);
+    protected override void Start() => Box?.SetActive(false);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (shown)
         {

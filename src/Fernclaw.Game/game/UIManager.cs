@@ -32,9 +32,9 @@ public class UIManager : Behaviour
     /// <summary>The running scene load behind the loading panel (the loading bar reads it).</summary>
     public AsyncOperation? Loading;
 
-    protected internal override void Awake() => World.Services.KeepFirst(this);
+    protected override void Awake() => World.Services.KeepFirst(this);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.P)) PanelSwitch(Panels.Pause);
     }

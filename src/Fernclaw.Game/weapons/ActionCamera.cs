@@ -56,7 +56,7 @@ public class ActionCamera : Behaviour
 
     bool arrived;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _Audio = GetComponent<AudioSource>() ?? GetComponentInChildren<AudioSource>();
         BloodFx?.SetActive(false);
@@ -76,7 +76,7 @@ public class ActionCamera : Behaviour
         if (InItTrans is not null && DefaultTrans is not null) StartCoroutine(ChangeTransform(InItTrans, DefaultTrans, 2f));
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var main = Camera.Main(World);
         if (isActionCamOn && !arrived)
@@ -122,7 +122,7 @@ public class ActionCamera : Behaviour
         cam.LocalRotation = def.LocalRotation;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Layer == GameLayers.GroundHitZone) BulletCollided();
     }
@@ -147,7 +147,7 @@ public class ActionCamera : Behaviour
         Destroy(GameObject, 2f);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // A scene change in mid-flight must not leave the next hunt frozen.
         if (!arrived) isActionCamOn = false;

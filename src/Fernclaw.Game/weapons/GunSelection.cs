@@ -85,12 +85,12 @@ public class GunSelection : Behaviour
     public GameObject? Gun;
     public bool zoomIn;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!Live.In<GunSelection>(World)) Instance = this;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Settings.SetInt(PrefKeys.Unlock(0), 1);
         int equipped = Settings.GetInt(PrefKeys.SelectedGun, 0);
@@ -104,7 +104,7 @@ public class GunSelection : Behaviour
         UpdateSpec(equipped);
     }
 
-    protected internal override void Update() => RotateGun();
+    protected override void Update() => RotateGun();
 
     /// <summary>Puts catalogue gun <paramref name="index"/> on show.</summary>
     public void UpdateSpec(int index)

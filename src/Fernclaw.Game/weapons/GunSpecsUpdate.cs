@@ -26,13 +26,13 @@ public class GunSpecsUpdate : Behaviour
     /// <summary>Delay before the card reads the shop, seconds of scaled time (the shop starts first).</summary>
     const float RefreshDelay = 0.2f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!Live.In<GunSpecsUpdate>(World)) Instance = this;
         Invoke(CallNames.RefreshSpec, RefreshDelay);
     }
 
-    protected internal override void OnEnable() => Invoke(CallNames.RefreshSpec, RefreshDelay);
+    protected override void OnEnable() => Invoke(CallNames.RefreshSpec, RefreshDelay);
 
     public void RefreshSpec()
     {

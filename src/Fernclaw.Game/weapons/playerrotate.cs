@@ -37,9 +37,9 @@ public class playerrotate : Behaviour
 
     [NotCloned] weaponselector? selector;
 
-    protected internal override void Start() => originalRotation = Transform.LocalRotation;
+    protected override void Start() => originalRotation = Transform.LocalRotation;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKey(Key.Escape)) stop = !stop;
 

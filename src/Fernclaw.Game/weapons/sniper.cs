@@ -109,7 +109,7 @@ public class sniper : Behaviour
     /// <summary>A shot routine runs. Its waits end a frame after its clips do, so the clip test alone would let a shot slip in.</summary>
     bool firing;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         weaponfirer = rayfirer?.GetComponent<raycastfire>();
         playercontrol = player?.GetComponent<playercontroller>();
@@ -120,7 +120,7 @@ public class sniper : Behaviour
         if (yawcontroller is not null) yawAimSens = yawcontroller.aimSens;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         clipSize = currentammo;
         nextField = RestFOV();
@@ -132,12 +132,12 @@ public class sniper : Behaviour
         onstart();
     }
 
-    protected internal override void OnEnable() => FinishInterruptedSequences();
+    protected override void OnEnable() => FinishInterruptedSequences();
 
     /// <summary>A sequence that failed half-way (its error is logged) leaves the rifle as a finished one would: able to fire and reload.</summary>
-    protected internal override void OnRoutineFailed() => FinishInterruptedSequences();
+    protected override void OnRoutineFailed() => FinishInterruptedSequences();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         ShowScope(false);
         inventory?.showAIM(false);
@@ -222,7 +222,7 @@ public class sniper : Behaviour
         return shop is not null ? (shop.Damage, shop.Range) : (damage, range);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetButton(InputBindings.Reload) && currentammo != clipSize && ammo >= 1) reload();
 

@@ -64,7 +64,7 @@ public class LifecycleTests
     sealed class Spawner : Behaviour
     {
         public Recorder? Spawned;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Spawned is not null) return;
             Spawned = World.CreateObject("late").AddComponent<Recorder>();
@@ -84,8 +84,8 @@ public class LifecycleTests
 
     sealed class Singleton : Behaviour
     {
-        protected internal override void Awake() => World.Services.KeepFirst(this);
-        protected internal override void Start() => StartCount++;
+        protected override void Awake() => World.Services.KeepFirst(this);
+        protected override void Start() => StartCount++;
         public int StartCount;
     }
 
@@ -119,7 +119,7 @@ public class LifecycleTests
 
     sealed class Thrower : Behaviour
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected override void Update() => throw new InvalidOperationException("boom");
     }
 
     [Fact]

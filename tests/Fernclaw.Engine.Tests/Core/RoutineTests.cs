@@ -187,7 +187,7 @@ public class RoutineTests
             throw new InvalidOperationException("broken");
         }
 
-        protected internal override void OnRoutineFailed()
+        protected override void OnRoutineFailed()
         {
             Failures++;
             Shut = false;
