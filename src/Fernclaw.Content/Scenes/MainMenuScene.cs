@@ -465,7 +465,7 @@ public static class MainMenuScene
             result.levelUpcoinText = Label(u, "Coins", "", Bottom, new Vector2(-70, 70), new Vector2(110, 40), 32, TextAnchor.MiddleLeft, Coin, true);
             Box(u, "GoldIcon", Bottom, new Vector2(60, 70), new Vector2(40, 40), White, Pictures.GoldIcon);
             result.LevelUpgoldText = Label(u, "Gold", "", Bottom, new Vector2(140, 70), new Vector2(110, 40), 32, TextAnchor.MiddleLeft, Gold, true);
-            Label(u, "Grant", "A new gun is yours and equipped.", Bottom, new Vector2(0, 26), new Vector2(480, 24), 18, TextAnchor.MiddleCenter, Muted);
+            result.LevelUpGunText = Label(u, "Grant", "", Bottom, new Vector2(0, 22), new Vector2(480, 30), 22, TextAnchor.MiddleCenter, White);
             up.GameObject.SetActive(false);
             result.LevelUpPanel = group;
             result.ResultPanel = card.GameObject;
