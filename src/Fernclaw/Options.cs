@@ -30,7 +30,7 @@ public sealed class Options
                               (default: $XDG_DATA_HOME/fernclaw, else ~/.local/share/fernclaw)
           --seed N            seed the random numbers (repeatable runs)
           --scene NAME        start in the named scene instead of the start-up scene
-          --stage N           with --scene of a stage: play catalogue stage N (0-49) there
+          --stage N           play catalogue stage N (0-49), in its own scene or the --scene given
           --screenshot FILE   save the last frame as a PNG (window only)
           --autoplay          a scripted player plays from the menu through a hunt
           --hunts N           with --autoplay: play N hunts in one launch (default 1)

@@ -27,6 +27,10 @@ public sealed class WeaponEffects
     /// <summary>Seconds a tracer and a mark stay.</summary>
     public const float TracerLife = 0.12f, MarkLife = 6f;
 
+    /// <summary>
+    /// The world's effect templates: made when the first stage needs them and, being made inside
+    /// the world's own slot, kept for every later stage (a scene's template would die with it).
+    /// </summary>
     public static WeaponEffects For(World world) => world.Services.GetOrAdd(world, static w => new WeaponEffects(w));
 
     WeaponEffects(World w)
