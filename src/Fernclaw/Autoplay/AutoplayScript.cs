@@ -14,7 +14,7 @@ namespace Fernclaw.Autoplay;
 /// hunts earned and that the log holds no error. Buttons are found on screen by their object
 /// name or label and clicked where they are drawn.
 /// </summary>
-public sealed class AutoplayScript
+public sealed partial class AutoplayScript
 {
     // Buttons by what they do; the first name that is on screen is used.
     static readonly string[] NextNames = ["PlayBtn", "GoForHuntBtn", "HuntBtn", "StartBtn", "Next", "PLAY", "NEXT", "HUNT", "START HUNT"];
@@ -183,10 +183,12 @@ public sealed class AutoplayScript
         // Things that can pop up over any screen.
         runner.Watch("advertisement", CloseAdvert);
         runner.Watch("daily reward", CollectDailyReward);
+        runner.Watch("cross-promotion", ClosePromotion);
 
         runner.Add("start-up", 5, Settle(0.5f));
         runner.Do("start-up shown", () => Shot("start-up"));
         AddMainMenu("main menu", "main-menu");
+        AddSocialSteps();
         AddHunt(0, Way.Start);
     }
 
@@ -224,7 +226,7 @@ public sealed class AutoplayScript
                 break;
         }
         AddLoadingAndIntro();
-        AddHuntSteps();
+        AddHuntSteps(firstHunt: index == 0);
         AddResultSteps();
         runner.Do("what comes next", () =>
         {
@@ -352,13 +354,14 @@ public sealed class AutoplayScript
         });
     }
 
-    void AddHuntSteps()
+    void AddHuntSteps(bool firstHunt = true)
     {
         runner.Add("hunt starts", 10, () => hunt.Running, () =>
         {
             bulletCameraSeen = false;
             huntWasRunning = false;
         }, Screen);
+        if (!huntOnly && firstHunt) AddPauseSteps();
         runner.Add("hunt settles", 3, Settle(1f, () =>
         {
             Shot("hunt");
