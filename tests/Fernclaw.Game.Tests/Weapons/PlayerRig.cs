@@ -37,11 +37,12 @@ public sealed class PlayerRig
 
     public sniper Rifle => Rifles[0];
 
-    public PlayerRig(int weapons = 2, int selected = 0, Action<sniper>? configure = null)
+    public PlayerRig(int weapons = 2, int selected = 0, Action<sniper>? configure = null, int[]? owned = null)
     {
         G = new GameWorld();
         W.Input.Source = Keys;
         if (selected != 0) G.Settings.SetInt(PrefKeys.SelectedGun, selected);
+        foreach (int i in owned ?? []) G.Settings.SetInt(PrefKeys.Unlock(i), 1);
 
         Player = W.CreateObject("playerController");
         Player.Tag = GameTags.Player;
@@ -107,10 +108,13 @@ public sealed class PlayerRig
         Selector.Weapons = guns;
         Selector.AIM = Aim;
         Selector.Scope = Scope;
+        Selector.ammotext = W.CreateObject("AmmoText").AddComponent<Text>();
+        Selector.grenadetext = W.CreateObject("GrenadeText").AddComponent<Text>();
         Selector.selectInterval = 0.2f;
         Selector.nextselect = 0;
         Selector.weaponsprites = Enumerable.Range(0, 33).Select(i => new Sprite(new Texture2D(2, 2), new RectF(0, 0, 2, 2)) { Name = $"gun{i}" }).ToArray<Sprite?>();
         Selector.weaponspriteprefab = W.CreateTemplate("Icon");
+        Selector.weaponspriteprefab.AddComponent<Image>();
         Selector.mycanvas = W.CreateObject("Wheel");
         Body = Player.AddComponent<playercontroller>();
         Body.mycamera = cam;
