@@ -11,7 +11,7 @@ namespace Fernclaw.Content.Guns;
 /// </summary>
 public static class GunModels
 {
-    static readonly Dictionary<int, Mesh> cache = new();
+    static readonly Dictionary<(int, bool), Mesh> cache = new();
     static Material? material;
 
     /// <summary>The shared material: white, so the vertex colours show as they are.</summary>
@@ -21,19 +21,23 @@ public static class GunModels
     /// Builds the model of catalogue gun <paramref name="catalogueIndex"/> as a new child of
     /// <paramref name="parent"/> and returns it. The mesh is shared between calls.
     /// </summary>
-    public static GameObject Build(Transform parent, int catalogueIndex)
+    public static GameObject Build(Transform parent, int catalogueIndex, bool held = false)
     {
         var guns = Catalogues.Guns;
         var g = guns[Math.Clamp(catalogueIndex, 0, guns.Count - 1)];
         var go = parent.World.CreateObject($"Gun{catalogueIndex} {g.Gunname}", parent);
-        MeshRenderer.AddTo(go, MeshFor(catalogueIndex), Material);
+        MeshRenderer.AddTo(go, MeshFor(catalogueIndex, held), Material);
         return go;
     }
 
-    /// <summary>The mesh of a catalogue gun (built once).</summary>
-    public static Mesh MeshFor(int catalogueIndex)
+    /// <summary>
+    /// The mesh of a catalogue gun (built once). The <paramref name="held"/> one leaves out the
+    /// parts that move in the hands (a pump's fore-end, a minigun's barrels): those come from
+    /// <see cref="PumpMesh"/> and <see cref="BarrelsMesh"/>.
+    /// </summary>
+    public static Mesh MeshFor(int catalogueIndex, bool held = false)
     {
-        if (cache.TryGetValue(catalogueIndex, out var m)) return m;
+        if (cache.TryGetValue((catalogueIndex, held), out var m)) return m;
         var guns = Catalogues.Guns;
         var g = guns[Math.Clamp(catalogueIndex, 0, guns.Count - 1)];
         var b = new MeshBuilder();
@@ -43,20 +47,42 @@ public static class GunModels
             case "bolt": Rifle(b, look, semi: false, heavy: false); break;
             case "semi": Rifle(b, look, semi: true, heavy: false); break;
             case "heavy": Rifle(b, look, semi: false, heavy: true); break;
-            case "pump": Shotgun(b, look, pump: true); break;
+            case "pump": Shotgun(b, look, pump: true, held); break;
             case "double": Shotgun(b, look, pump: false); break;
             case "assault": Assault(b, look); break;
             case "pistol": Pistol(b, look); break;
             case "revolver": Revolver(b, look); break;
-            case "minigun": Minigun(b, look); break;
+            case "minigun": Minigun(b, look, held); break;
             case "launcher": Launcher(b, look); break;
             case "shield": Shield(b, look); break;
             case "blaster": Blaster(b, look); break;
             default: Rifle(b, look, false, false); break;
         }
-        m = b.ToMesh($"gun-{catalogueIndex}");
-        cache[catalogueIndex] = m;
+        m = b.ToMesh(held ? $"gun-{catalogueIndex}-held" : $"gun-{catalogueIndex}");
+        cache[(catalogueIndex, held)] = m;
         return m;
+    }
+
+    /// <summary>Where a pump gun's fore-end sits on the model, and its mesh about that point.</summary>
+    public static Vector3 PumpRest(int catalogueIndex) => new(0, -0.005f, 0.28f * new Look(catalogueIndex).Stretch);
+
+    public static Mesh PumpMesh(int catalogueIndex)
+    {
+        var b = new MeshBuilder();
+        var l = new Look(catalogueIndex);
+        Box(b, l.Furniture, Vector3.Zero, new Vector3(0.05f, 0.05f, 0.16f));
+        for (int i = 0; i < 4; i++) Box(b, l.Metal, new Vector3(0, -0.026f, -0.06f + i * 0.04f), new Vector3(0.052f, 0.004f, 0.012f));
+        return b.ToMesh($"pump-{catalogueIndex}");
+    }
+
+    /// <summary>The axis a minigun's barrels turn about (on the model), and the barrel cluster about it.</summary>
+    public static readonly Vector3 BarrelsAxis = new(0, 0.03f, 0);
+
+    public static Mesh BarrelsMesh(int catalogueIndex)
+    {
+        var b = new MeshBuilder();
+        MinigunBarrels(b, new Look(catalogueIndex), Vector3.Zero);
+        return b.ToMesh($"barrels-{catalogueIndex}");
     }
 
     /// <summary>Colours and proportions that set guns of one kind apart.</summary>
@@ -168,7 +194,7 @@ public static class GunModels
         Scope(b, l, 0.04f, heavy ? 0.3f : 0.24f, heavy ? 0.024f : 0.019f);
     }
 
-    static void Shotgun(MeshBuilder b, Look l, bool pump)
+    static void Shotgun(MeshBuilder b, Look l, bool pump, bool held = false)
     {
         float s = l.Stretch;
         Box(b, l.Wood, new Vector3(0, -0.03f, -0.3f), new Vector3(0.05f, 0.12f, 0.3f), -4);
@@ -178,7 +204,7 @@ public static class GunModels
         {
             Tube(b, l.Metal, new Vector3(0, 0.03f, 0.1f + 0.28f * s), 0.015f, 0.56f * s);
             Tube(b, l.Metal, new Vector3(0, -0.008f, 0.1f + 0.24f * s), 0.012f, 0.48f * s);
-            Box(b, l.Furniture, new Vector3(0, -0.005f, 0.28f * s), new Vector3(0.05f, 0.05f, 0.16f));
+            if (!held) Box(b, l.Furniture, new Vector3(0, -0.005f, 0.28f * s), new Vector3(0.05f, 0.05f, 0.16f));
         }
         else
         {
@@ -231,19 +257,27 @@ public static class GunModels
         TriggerGuard(b, l.Metal, 0.0f);
     }
 
-    static void Minigun(MeshBuilder b, Look l)
+    static void Minigun(MeshBuilder b, Look l, bool held = false)
     {
-        for (int i = 0; i < 6; i++)
-        {
-            float a = i * MathF.PI / 3;
-            Tube(b, l.Metal, new Vector3(MathF.Cos(a) * 0.028f, 0.03f + MathF.Sin(a) * 0.028f, 0.42f), 0.009f, 0.6f, 8);
-        }
-        Tube(b, l.Steel, new Vector3(0, 0.03f, 0.62f), 0.045f, 0.03f, 12);
-        Tube(b, l.Steel, new Vector3(0, 0.03f, 0.28f), 0.045f, 0.03f, 12);
+        if (!held) MinigunBarrels(b, l, BarrelsAxis);
         Box(b, l.Furniture, new Vector3(0, 0.02f, 0.02f), new Vector3(0.12f, 0.12f, 0.22f));
         Box(b, new Color(0.5f, 0.42f, 0.2f), new Vector3(0.09f, -0.02f, 0.0f), new Vector3(0.06f, 0.1f, 0.14f));
         Box(b, l.Metal, new Vector3(0, 0.11f, 0.02f), new Vector3(0.02f, 0.05f, 0.16f));
         Grip(b, l.Furniture, new Vector3(0, -0.04f, -0.06f));
+    }
+
+    /// <summary>Six barrels round an axis through <paramref name="axis"/>, held by two clamps.</summary>
+    static void MinigunBarrels(MeshBuilder b, Look l, Vector3 axis)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3;
+            Tube(b, l.Metal, axis + new Vector3(MathF.Cos(a) * 0.028f, MathF.Sin(a) * 0.028f, 0.42f), 0.009f, 0.6f, 8);
+        }
+        Tube(b, l.Steel, axis + new Vector3(0, 0, 0.62f), 0.045f, 0.03f, 12);
+        Tube(b, l.Steel, axis + new Vector3(0, 0, 0.28f), 0.045f, 0.03f, 12);
+        // A painted mark on the front clamp, so the turning shows.
+        Box(b, new Color(0.85f, 0.6f, 0.1f), axis + new Vector3(0.042f, 0, 0.62f), new Vector3(0.012f, 0.014f, 0.036f));
     }
 
     static void Launcher(MeshBuilder b, Look l)

@@ -76,6 +76,9 @@ public abstract class FirstPersonGun : HeldWeapon
     /// <summary>The scope overlay is up (the aimed pose has been reached).</summary>
     bool scopeShown;
 
+    /// <summary>What the weapon camera drew before the scope came up.</summary>
+    int weaponMask;
+
     /// <summary>A shot routine runs. Its waits end a frame after its clips do, so the clip test alone would let a shot slip in.</summary>
     protected bool firing;
 
@@ -303,7 +306,15 @@ public abstract class FirstPersonGun : HeldWeapon
         if (show == scopeShown) return;
         scopeShown = show;
         ShowSniperScope(show);
-        if (weaponcamera is not null) weaponcamera.Enabled = !show;
+        // The view is through the optics: the weapon camera draws nothing meanwhile (its switch
+        // belongs to the bullet camera's freeze).
+        if (weaponcamera is null) return;
+        if (show)
+        {
+            weaponMask = weaponcamera.CullingMask;
+            weaponcamera.CullingMask = 0;
+        }
+        else if (weaponMask != 0) weaponcamera.CullingMask = weaponMask;
     }
 
     /// <summary>Shows or hides the scope overlay through the selector.</summary>

@@ -46,5 +46,13 @@ public static class GunCatalogue
         GoldPrice = r.Int("goldPrice", 10, 0, 10_000_000),
         GuncamFOV = r.Float("guncamFov", 60, 10, 120),
         Model = r.String("model"),
+        Behaviour = Behaviour(r),
     };
+
+    static string Behaviour(CatalogueRecord r)
+    {
+        string kind = r.String("behaviour");
+        return GunKinds.ByName.ContainsKey(kind) ? kind
+            : throw r.Fail("behaviour", $"\"{kind}\" is not one of {string.Join(", ", GunKinds.ByName.Keys)}");
+    }
 }

@@ -24,4 +24,6 @@ public sealed class GunProperties : Asset
     public float GuncamFOV = 60;
     /// <summary>Which procedural model the shop and the player's hands show (content's choice of look).</summary>
     public string Model = "";
+    /// <summary>The gun behaviour the hunt gives it, by name ("sniper", "shotgun", "minigun", …).</summary>
+    public string Behaviour = nameof(sniper);
 }

@@ -63,10 +63,29 @@ public class CatalogueTests
         Assert.Contains(expected, e.Message);
     }
 
+    [Theory]
+    [InlineData("\"behaviour\":\"sniper\",", "field \"behaviour\": missing")]
+    [InlineData("\"behaviour\":\"Sniper\",", "field \"behaviour\": \"Sniper\" is not one of sniper, genericShooter")]
+    public void A_gun_must_name_a_known_behaviour(string replaced, string expected)
+    {
+        string ok = """{"name":"A","type":"t","model":"bolt","behaviour":"sniper","damage":10,"force":1,"range":300,"ammo":1,"fireRate":1,"clipSize":1,"quality":10}""";
+        string json = "[" + string.Join(",", Enumerable.Repeat(ok, 7)) + "," + ok.Replace("\"behaviour\":\"sniper\",", replaced == "\"behaviour\":\"sniper\"," ? "" : replaced) + "," + string.Join(",", Enumerable.Repeat(ok, 15)) + "]";
+        var e = Assert.Throws<CatalogueException>(() => GunCatalogue.Parse("content/guns.json", json));
+        Assert.Contains("record 7, " + expected, e.Message);
+    }
+
+    [Fact]
+    public void Every_gun_behaviour_is_carried_by_a_shipped_gun_and_sniper_rifles_are_sniper()
+    {
+        var g = Catalogues.Guns;
+        Assert.Equal(GunKinds.ByName.Keys.Order(), g.Select(x => x.Behaviour).Distinct().Order());
+        for (int i = 0; i < GunCatalogue.CategoryStart[1]; i++) Assert.Equal(nameof(sniper), g[i].Behaviour);
+    }
+
     [Fact]
     public void A_bad_gun_record_names_its_index()
     {
-        string ok = """{"name":"A","type":"t","model":"bolt","damage":10,"force":1,"range":300,"ammo":1,"fireRate":1,"clipSize":1,"quality":10}""";
+        string ok = """{"name":"A","type":"t","model":"bolt","behaviour":"sniper","damage":10,"force":1,"range":300,"ammo":1,"fireRate":1,"clipSize":1,"quality":10}""";
         string bad = ok.Replace("\"range\":300", "\"range\":20");
         string json = "[" + string.Join(",", Enumerable.Repeat(ok, 7)) + "," + bad + "," + string.Join(",", Enumerable.Repeat(ok, 15)) + "]";
         var e = Assert.Throws<CatalogueException>(() => GunCatalogue.Parse("content/guns.json", json));
