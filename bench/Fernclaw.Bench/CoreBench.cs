@@ -9,7 +9,7 @@ public static class CoreBench
 {
     sealed class Empty : Behaviour
     {
-        protected internal override void Update() { }
+        protected override void Update() { }
     }
 
     sealed class Waiter : Behaviour
@@ -45,7 +45,7 @@ public static class CoreBench
         void Bare() => bare.Step(Dt);
         void Loop()
         {
-            for (int i = 0; i < plain.Length; i++) plain[i].Update();
+            for (int i = 0; i < plain.Length; i++) plain[i].RunUpdate();
         }
 
         for (int i = 0; i < 20_000; i++) { Frame(); Bare(); Loop(); } // warm up and let tiering settle

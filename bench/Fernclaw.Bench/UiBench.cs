@@ -87,7 +87,7 @@ public static class UiBench
 
     sealed class GuiLines : Behaviour
     {
-        protected internal override void OnGui()
+        protected override void OnGui()
         {
             Gui.Box(new RectF(10, 10, 240, 80), "Debug");
             Gui.Label(new RectF(20, 40, 220, 20), "still label");

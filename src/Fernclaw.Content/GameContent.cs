@@ -9,8 +9,11 @@ public static class GameContent
     /// <summary>The scene the game opens with.</summary>
     public const string StartScene = "Startup";
 
-    public static void Register(World world)
+    /// <summary>Registers the scenes with <paramref name="world"/>, which keeps <paramref name="options"/> for them.</summary>
+    public static void Register(World world, Game.GameOptions? options = null)
     {
+        world.Services.Set(options ?? Game.GameOptions.Default);
+        CatalogueAssets.Of(world);
         world.Scenes.Register(StartScene, StartupScene.Build);
         world.Scenes.Register(Game.SceneNames.MainMenu, MainMenuScene.Build);
         Stages.StageScenes.Register(world);

@@ -2,6 +2,7 @@ using Fernclaw.Autoplay;
 using Fernclaw.Content;
 using Fernclaw.Content.Stages;
 using Fernclaw.Engine;
+using Fernclaw.Game;
 using Xunit.Abstractions;
 
 namespace Fernclaw.EndToEnd.Tests;
@@ -25,26 +26,18 @@ public class AutoplayHuntTests(ITestOutputHelper output)
     {
         var log = new CapturingLogSink();
         var world = new World(new WorldOptions { Seed = 11, LogSinks = [log] });
-        GameContent.Register(world);
+        GameContent.Register(world, new GameOptions { StageIndex = stage });
         string scene = Catalogues.Stages[stage]._scene.ToString();
-        HuntDirectStart.StageIndex = stage;
-        try
+        world.Scenes.LoadScene(scene);
+        var session = AutoplaySession.Start(world, GameHuntView.For(world), huntOnly: true);
+        session.Driver.QuitWhenDone = false;
+        // Up to ten minutes of game time; the scene itself is prepared on a worker thread.
+        for (int f = 0; f < 36_000 && session.Driver.ExitCode is null; f++)
         {
-            world.Scenes.LoadScene(scene);
-            var session = AutoplaySession.Start(world, GameHuntView.For(world), huntOnly: true);
-            session.Driver.QuitWhenDone = false;
-            // Up to ten minutes of game time; the scene itself is prepared on a worker thread.
-            for (int f = 0; f < 36_000 && session.Driver.ExitCode is null; f++)
-            {
-                world.Step(1f / 60);
-                if (world.Scenes.ActiveSceneName != scene) Thread.Sleep(2);
-            }
-            foreach (var (_, line) in log.Lines.Where(l => l.Message.Contains("autoplay", StringComparison.Ordinal)).TakeLast(12)) output.WriteLine(line);
-            Assert.True(session.Driver.ExitCode == 0, session.Driver.Runner.Failure ?? "the script did not finish in ten minutes of game time");
+            world.Step(1f / 60);
+            if (world.Scenes.ActiveSceneName != scene) Thread.Sleep(2);
         }
-        finally
-        {
-            HuntDirectStart.StageIndex = null;
-        }
+        foreach (var (_, line) in log.Lines.Where(l => l.Message.Contains("autoplay", StringComparison.Ordinal)).TakeLast(12)) output.WriteLine(line);
+        Assert.True(session.Driver.ExitCode == 0, session.Driver.Runner.Failure ?? "the script did not finish in ten minutes of game time");
     }
 }

@@ -9,18 +9,18 @@ public static class UiSounds
 
     static AudioClip? click, back, level, gunSwitch, dailyCoins, levelUp, complete, fail, tick, music;
 
-    public static AudioClip Click => click ??= Clip("ui-click", Tone(1200, 0.05f, 0.5f, 40) );
-    public static AudioClip Back => back ??= Clip("ui-back", Sweep(900, 500, 0.09f, 0.45f));
-    public static AudioClip Level => level ??= Clip("ui-stage", Concat(Tone(660, 0.06f, 0.4f, 20), Tone(990, 0.08f, 0.4f, 20)));
-    public static AudioClip GunSwitch => gunSwitch ??= Clip("ui-gun-switch", Mix(Noise(0.07f, 0.35f, 60, 7), Tone(220, 0.07f, 0.4f, 50)));
-    public static AudioClip DailyCoins => dailyCoins ??= Clip("ui-daily", Concat(Tone(1320, 0.06f, 0.35f, 25), Tone(1760, 0.06f, 0.35f, 25), Tone(2093, 0.16f, 0.35f, 10)));
-    public static AudioClip LevelUp => levelUp ??= Clip("ui-level-up", Arpeggio([523, 659, 784, 1047], 0.11f, 0.4f));
-    public static AudioClip HuntCompleted => complete ??= Clip("ui-hunt-completed", Arpeggio([392, 523, 659, 784, 1047], 0.14f, 0.4f));
-    public static AudioClip HuntFailed => fail ??= Clip("ui-hunt-failed", Arpeggio([392, 370, 349, 262], 0.22f, 0.4f));
-    public static AudioClip CoinTick => tick ??= Clip("ui-coin-tick", Tone(2400, 0.03f, 0.25f, 90));
+    public static AudioClip Click => LazyInitializer.EnsureInitialized(ref click, static () => Clip("ui-click", Tone(1200, 0.05f, 0.5f, 40) ));
+    public static AudioClip Back => LazyInitializer.EnsureInitialized(ref back, static () => Clip("ui-back", Sweep(900, 500, 0.09f, 0.45f)));
+    public static AudioClip Level => LazyInitializer.EnsureInitialized(ref level, static () => Clip("ui-stage", Concat(Tone(660, 0.06f, 0.4f, 20), Tone(990, 0.08f, 0.4f, 20))));
+    public static AudioClip GunSwitch => LazyInitializer.EnsureInitialized(ref gunSwitch, static () => Clip("ui-gun-switch", Mix(Noise(0.07f, 0.35f, 60, 7), Tone(220, 0.07f, 0.4f, 50))));
+    public static AudioClip DailyCoins => LazyInitializer.EnsureInitialized(ref dailyCoins, static () => Clip("ui-daily", Concat(Tone(1320, 0.06f, 0.35f, 25), Tone(1760, 0.06f, 0.35f, 25), Tone(2093, 0.16f, 0.35f, 10))));
+    public static AudioClip LevelUp => LazyInitializer.EnsureInitialized(ref levelUp, static () => Clip("ui-level-up", Arpeggio([523, 659, 784, 1047], 0.11f, 0.4f)));
+    public static AudioClip HuntCompleted => LazyInitializer.EnsureInitialized(ref complete, static () => Clip("ui-hunt-completed", Arpeggio([392, 523, 659, 784, 1047], 0.14f, 0.4f)));
+    public static AudioClip HuntFailed => LazyInitializer.EnsureInitialized(ref fail, static () => Clip("ui-hunt-failed", Arpeggio([392, 370, 349, 262], 0.22f, 0.4f)));
+    public static AudioClip CoinTick => LazyInitializer.EnsureInitialized(ref tick, static () => Clip("ui-coin-tick", Tone(2400, 0.03f, 0.25f, 90)));
 
     /// <summary>A quiet looping tune for the menus: a slow minor arpeggio over a drone, 8 seconds.</summary>
-    public static AudioClip MenuMusic => music ??= Clip("menu-music", Music());
+    public static AudioClip MenuMusic => LazyInitializer.EnsureInitialized(ref music, static () => Clip("menu-music", Music()));
 
     static AudioClip Clip(string name, float[] s) => new(name, s, Rate);
 

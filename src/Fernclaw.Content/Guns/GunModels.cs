@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Fernclaw.Engine;
 using Fernclaw.Game;
@@ -11,11 +12,12 @@ namespace Fernclaw.Content.Guns;
 /// </summary>
 public static class GunModels
 {
-    static readonly Dictionary<(int, bool), Mesh> cache = new();
+    static readonly ConcurrentDictionary<(int, bool), Mesh> cache = new();
+    static readonly ConcurrentDictionary<(string, int), Mesh> parts = new();
     static Material? material;
 
     /// <summary>The shared material: white, so the vertex colours show as they are.</summary>
-    public static Material Material => material ??= new Material(Color.White, "gun");
+    public static Material Material => LazyInitializer.EnsureInitialized(ref material, static () => new Material(Color.White, "gun"));
 
     /// <summary>
     /// Builds the model of catalogue gun <paramref name="catalogueIndex"/> as a new child of
@@ -59,31 +61,30 @@ public static class GunModels
             default: Rifle(b, look, false, false); break;
         }
         m = b.ToMesh(held ? $"gun-{catalogueIndex}-held" : $"gun-{catalogueIndex}");
-        cache[(catalogueIndex, held)] = m;
-        return m;
+        return cache.GetOrAdd((catalogueIndex, held), m);
     }
 
     /// <summary>Where a pump gun's fore-end sits on the model, and its mesh about that point.</summary>
     public static Vector3 PumpRest(int catalogueIndex) => new(0, -0.005f, 0.28f * new Look(catalogueIndex).Stretch);
 
-    public static Mesh PumpMesh(int catalogueIndex)
+    public static Mesh PumpMesh(int catalogueIndex) => parts.GetOrAdd(("pump", catalogueIndex), static i =>
     {
         var b = new MeshBuilder();
-        var l = new Look(catalogueIndex);
+        var l = new Look(i.Item2);
         Box(b, l.Furniture, Vector3.Zero, new Vector3(0.05f, 0.05f, 0.16f));
-        for (int i = 0; i < 4; i++) Box(b, l.Metal, new Vector3(0, -0.026f, -0.06f + i * 0.04f), new Vector3(0.052f, 0.004f, 0.012f));
-        return b.ToMesh($"pump-{catalogueIndex}");
-    }
+        for (int k = 0; k < 4; k++) Box(b, l.Metal, new Vector3(0, -0.026f, -0.06f + k * 0.04f), new Vector3(0.052f, 0.004f, 0.012f));
+        return b.ToMesh($"pump-{i.Item2}");
+    });
 
     /// <summary>The axis a minigun's barrels turn about (on the model), and the barrel cluster about it.</summary>
     public static readonly Vector3 BarrelsAxis = new(0, 0.03f, 0);
 
-    public static Mesh BarrelsMesh(int catalogueIndex)
+    public static Mesh BarrelsMesh(int catalogueIndex) => parts.GetOrAdd(("barrels", catalogueIndex), static i =>
     {
         var b = new MeshBuilder();
-        MinigunBarrels(b, new Look(catalogueIndex), Vector3.Zero);
-        return b.ToMesh($"barrels-{catalogueIndex}");
-    }
+        MinigunBarrels(b, new Look(i.Item2), Vector3.Zero);
+        return b.ToMesh($"barrels-{i.Item2}");
+    });
 
     /// <summary>Colours and proportions that set guns of one kind apart.</summary>
     readonly struct Look(int index)

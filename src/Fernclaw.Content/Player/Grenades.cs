@@ -124,7 +124,7 @@ public sealed class BlastScorch : Behaviour
     /// <summary>How far below the blast the ground may be for a scorch, metres.</summary>
     const float Reach = 4f;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (scorch is null) return;
         if (World.Physics.Raycast(Transform.Position + Vector3.UnitY * 0.2f, -Vector3.UnitY, out var hit, Reach, Layers.Mask(Layers.Default), true))

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Fernclaw.Engine;
 using Fernclaw.Game;
 
@@ -11,8 +10,6 @@ namespace Fernclaw.Content.Player;
 /// </summary>
 public sealed class WeaponEffects
 {
-    static readonly ConditionalWeakTable<World, WeaponEffects> cache = new();
-
     public GameObject Tracer { get; }
     public GameObject ImpactNormal { get; }
     public GameObject ImpactConcrete { get; }
@@ -33,7 +30,7 @@ public sealed class WeaponEffects
     /// <summary>Seconds a tracer and a mark stay.</summary>
     public const float TracerLife = 0.12f, MarkLife = 6f;
 
-    public static WeaponEffects For(World world) => cache.GetValue(world, w => new WeaponEffects(w));
+    public static WeaponEffects For(World world) => world.Services.GetOrAdd(world, static w => new WeaponEffects(w));
 
     WeaponEffects(World w)
     {

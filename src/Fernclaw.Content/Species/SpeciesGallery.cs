@@ -64,7 +64,7 @@ public sealed class GalleryWalk : Behaviour
     int frames;
 
     // Counted in frames, not seconds, so a screenshot after N frames always shows the same stretch.
-    protected internal override void Update()
+    protected override void Update()
     {
         if (++frames < 120) return;
         float k = Math.Clamp((frames - 120) / 1800f, 0f, 1f);

@@ -82,6 +82,6 @@ public sealed class Turntable : Behaviour
 {
     public float degreesPerSecond = 10f;
 
-    protected internal override void Update() =>
+    protected override void Update() =>
         Transform.LocalRotation *= MathUtil.FromEuler(0, degreesPerSecond * Time.DeltaTime, 0);
 }

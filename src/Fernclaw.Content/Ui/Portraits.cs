@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Fernclaw.Engine;
 using Fernclaw.Game;
@@ -11,8 +12,8 @@ namespace Fernclaw.Content.Ui;
 /// </summary>
 public static class Portraits
 {
-    static readonly Dictionary<(EnemyName, EnemyColor), Sprite> species = new();
-    static readonly Dictionary<int, Sprite> guns = new();
+    static readonly ConcurrentDictionary<(EnemyName, EnemyColor), Sprite> species = new();
+    static readonly ConcurrentDictionary<int, Sprite> guns = new();
 
     /// <summary>Portrait of a species in a skin, or the stand-in badge when the model cannot be built.</summary>
     public static Sprite Species(World world, EnemyName name, EnemyColor skin)
@@ -26,12 +27,10 @@ public static class Portraits
         var rootInverse = template.Transform.WorldToLocalMatrix;
         foreach (var r in template.GetComponentsInChildren<MeshRenderer>(true))
             if (r.Mesh is { } m) parts.Add((m, r.Transform.LocalToWorldMatrix * rootInverse, r.Material?.MainTexture is null ? null : tex, r.Material?.Color ?? Color.White));
-        var (body, mark) = Pictures.SkinColours(skin);
+        var (body, _) = Pictures.SkinColours(skin);
         var t = Render(parts, 128, $"portrait-{name}-{skin}", Color.Lerp(body, new Color(0.1f, 0.14f, 0.1f), 0.75f));
         s = new Sprite(t, t.Name);
-        _ = mark;
-        species[(name, skin)] = s;
-        return s;
+        return species.GetOrAdd((name, skin), s);
     }
 
     /// <summary>A side picture of catalogue gun <paramref name="index"/>, muzzle to the right.</summary>
@@ -41,8 +40,7 @@ public static class Portraits
         var mesh = Guns.GunModels.MeshFor(index);
         var t = Render([(mesh, Matrix4x4.Identity, null, Color.White)], 96, $"gun-picture-{index}", new Color(0, 0, 0, 0), circle: false);
         s = new Sprite(t, t.Name);
-        guns[index] = s;
-        return s;
+        return guns.GetOrAdd(index, s);
     }
 
     /// <summary>Draws the parts seen from the +X side (model +Z to the right, +Y up), fitted to the picture.</summary>

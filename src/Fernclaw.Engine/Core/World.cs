@@ -77,6 +77,7 @@ public sealed partial class World
         Audio = new AudioSystem(this);
         Render = new RenderSettings();
         Quality = new QualitySettings();
+        Display = new DisplaySettings();
     }
 
     public GameTime Time { get; } = new();
@@ -94,6 +95,9 @@ public sealed partial class World
     public AudioSystem Audio { get; }
     public RenderSettings Render { get; }
     public QualitySettings Quality { get; }
+
+    /// <summary>What the game asks of the window (mode, size, vertical sync, frame cap); the backend applies it.</summary>
+    public DisplaySettings Display { get; }
     public IRenderer? Renderer { get; set; }
 
     /// <summary>Set by the game to ask the host to close the window after this frame.</summary>
@@ -173,7 +177,7 @@ public sealed partial class World
                 b.started = true;
                 try
                 {
-                    b.Start();
+                    b.RunStart();
                 }
                 catch (Exception e)
                 {
@@ -238,7 +242,7 @@ public sealed partial class World
             b.awoken = true;
             try
             {
-                b.Awake();
+                b.RunAwake();
             }
             catch (Exception e)
             {
@@ -264,7 +268,7 @@ public sealed partial class World
         b.EngineEnable();
         try
         {
-            b.OnEnable();
+            b.RunOnEnable();
         }
         catch (Exception e)
         {
@@ -285,7 +289,7 @@ public sealed partial class World
         LeaveFrameLists(b);
         try
         {
-            b.OnDisable();
+            b.RunOnDisable();
         }
         catch (Exception e)
         {
@@ -359,8 +363,7 @@ public sealed partial class World
     public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
     {
         var ctx = new CloneContext();
-        var copy = Clone(original.GameObject, ctx, position, rotation, parent, true);
-        _ = copy;
+        Clone(original.GameObject, ctx, position, rotation, parent, true);
         return ctx.Remap(original)!;
     }
 
@@ -592,7 +595,7 @@ public sealed partial class World
             {
                 try
                 {
-                    b.OnDestroy();
+                    b.RunOnDestroy();
                 }
                 catch (Exception e)
                 {
@@ -642,7 +645,7 @@ public sealed partial class World
             {
                 try
                 {
-                    b.OnDestroy();
+                    b.RunOnDestroy();
                 }
                 catch (Exception e)
                 {
@@ -666,7 +669,7 @@ public sealed partial class World
             {
                 try
                 {
-                    b.OnDestroy();
+                    b.RunOnDestroy();
                 }
                 catch (Exception e)
                 {

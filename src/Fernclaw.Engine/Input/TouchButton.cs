@@ -30,7 +30,7 @@ public sealed class TouchButton : Behaviour, IPointerDownHandler, IPointerUpHand
         Let();
     }
 
-    protected internal override void OnDisable() => Let();
+    protected override void OnDisable() => Let();
 
     void Let()
     {

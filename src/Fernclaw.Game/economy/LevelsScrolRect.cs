@@ -29,9 +29,9 @@ public class LevelsScrolRect : Behaviour
     /// <summary>A button this far (canvas units) from the centre moves to the other end of the row.</summary>
     const float WrapDistance = 10000f;
 
-    protected internal override void Awake() => Measure();
+    protected override void Awake() => Measure();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Measure();
         // With every stage won the stored index is one past the last button: centre the last one.
@@ -50,7 +50,7 @@ public class LevelsScrolRect : Behaviour
             buttonDistance = (int)MathF.Abs(buttonRTs[1].AnchoredPosition.X - buttonRTs[0].AnchoredPosition.X);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (buttonRTs.Length == 0 || centerRT is null) return;
         float centre = centerRT.Position.X;

@@ -5,12 +5,10 @@ namespace Fernclaw.Game;
 /// <summary>A second stage card that repeats the selected stage's data whenever it is shown.</summary>
 public class LevelsSpecsUpdate : Behaviour
 {
-    static LevelsSpecsUpdate? instance;
-
     public static LevelsSpecsUpdate? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<LevelsSpecsUpdate>();
+        set => Live.Set(value);
     }
 
     public Text? MissionNoText;
@@ -21,12 +19,12 @@ public class LevelsSpecsUpdate : Behaviour
     public LevelSelection? _levelSelection;
 
     // The first holder of a world stays registered; a copy brought by a reloaded menu scene does not take over.
-    protected internal override void Awake()
+    protected override void Awake()
     {
-        if (!Live.In(instance, World)) Instance = this;
+        if (!Live.In<LevelsSpecsUpdate>(World)) Instance = this;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var holder = LevelSelection.Instance;
         if (holder is null) return;

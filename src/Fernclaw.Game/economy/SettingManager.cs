@@ -8,12 +8,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class SettingManager : Behaviour
 {
-    static SettingManager? instance;
-
     public static SettingManager? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<SettingManager>();
+        set => Live.Set(value);
     }
 
     public Image[] Qualitybtn = [];
@@ -33,9 +31,9 @@ public class SettingManager : Behaviour
     public AudioClip? LevelCompleteSnd;
     public AudioClip? LevelFailSnd;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
-        if (!Live.In(instance, World)) Instance = this;
+        if (!Live.In<SettingManager>(World)) Instance = this;
 
         if (VolSlider is not null)
         {

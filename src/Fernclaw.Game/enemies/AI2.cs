@@ -34,7 +34,7 @@ public sealed class AI2 : EnemyBrainBase
 
     protected override bool IsDead => currentState == AIState.Death;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _levelSelection = LevelSelection.Instance;
         Player = World.FindWithTag(GameTags.Player);
@@ -64,7 +64,7 @@ public sealed class AI2 : EnemyBrainBase
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (ActionCamera.isActionCamOn)
         {
@@ -156,7 +156,7 @@ public sealed class AI2 : EnemyBrainBase
 
     public void GetHitAnimation() => animator?.SetTrigger(AnimParams.GetHit);
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         int layer = other.GameObject.Layer;
         if (layer == GameLayers.ReachZone)

@@ -216,5 +216,5 @@ public abstract class EnemyBrainBase : Behaviour
         _h = null;
     }
 
-    protected internal override void OnDestroy() => RemoveOverlay();
+    protected override void OnDestroy() => RemoveOverlay();
 }

@@ -10,12 +10,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class UIManager : Behaviour
 {
-    static UIManager? instance;
-
     public static UIManager? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<UIManager>();
+        set => Live.Set(value);
     }
 
     public GameObject? UpperBar;
@@ -34,9 +32,9 @@ public class UIManager : Behaviour
     /// <summary>The running scene load behind the loading panel (the loading bar reads it).</summary>
     public AsyncOperation? Loading;
 
-    protected internal override void Awake() => Live.KeepFirst(ref instance, this);
+    protected override void Awake() => World.Services.KeepFirst(this);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.P)) PanelSwitch(Panels.Pause);
     }

@@ -82,7 +82,7 @@ public abstract class FirstPersonGun : HeldWeapon
     /// <summary>A shot routine runs. Its waits end a frame after its clips do, so the clip test alone would let a shot slip in.</summary>
     protected bool firing;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         cameracontroller = recoilCamera?.GetComponent<camerarotate>();
@@ -91,18 +91,21 @@ public abstract class FirstPersonGun : HeldWeapon
         if (yawcontroller is not null) yawAimSens = yawcontroller.aimSens;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         clipSize = currentammo;
-        nextField = normalFOV;
+        nextField = RestFOV();
+        // A field of view the player chose is there from the first frame, not zoomed into.
+        var main = Camera.Main(World);
+        if (main is not null && Settings.HasKey(Preferences.FieldOfView.Key)) main.FieldOfView = nextField;
         weaponnextfield = weaponnormalFOV;
         myanimation?.Stop();
         onstart();
     }
 
-    protected internal override void OnEnable() => FinishInterruptedSequences();
+    protected override void OnEnable() => FinishInterruptedSequences();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         ShowScope(false);
         inventory?.showAIM(false);
@@ -193,7 +196,7 @@ public abstract class FirstPersonGun : HeldWeapon
         return shop is not null ? (shop.Damage, shop.Range) : (damage, range);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.DeltaTime;
         if (ReadsReloadKey && Input.GetButton(InputBindings.Reload) && currentammo != clipSize && ammo >= 1) reload();
@@ -355,7 +358,7 @@ public abstract class FirstPersonGun : HeldWeapon
         StartCoroutine(flashthemuzzle(from, smoke));
         if (weaponfirer is null) return;
         weaponfirer.currentmuzzle = from;
-        weaponfirer.fire(ActionCamera, ActionCameraPosition, HaveActionCam);
+        weaponfirer.fire(ActionCamera, ActionCameraPosition, HaveActionCam && Preferences.BulletCamera.IsOn(Settings));
     }
 
     protected void Shoot() => Shoot(muzzle, muzzlesmoke);

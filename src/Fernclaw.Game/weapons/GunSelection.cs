@@ -12,12 +12,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class GunSelection : Behaviour
 {
-    static GunSelection? instance;
-
     public static GunSelection? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<GunSelection>();
+        set => Live.Set(value);
     }
 
     // Catalogue and the gun on show
@@ -87,12 +85,12 @@ public class GunSelection : Behaviour
     public GameObject? Gun;
     public bool zoomIn;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
-        if (!Live.In(instance, World)) Instance = this;
+        if (!Live.In<GunSelection>(World)) Instance = this;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Settings.SetInt(PrefKeys.Unlock(0), 1);
         int equipped = Settings.GetInt(PrefKeys.SelectedGun, 0);
@@ -106,7 +104,7 @@ public class GunSelection : Behaviour
         UpdateSpec(equipped);
     }
 
-    protected internal override void Update() => RotateGun();
+    protected override void Update() => RotateGun();
 
     /// <summary>Puts catalogue gun <paramref name="index"/> on show.</summary>
     public void UpdateSpec(int index)
@@ -125,7 +123,7 @@ public class GunSelection : Behaviour
         var g = GunsProps[index];
         GunName = g.Gunname;
         GunType = g.GunType;
-        GunSprite = g.GunIcon;
+        GunSprite = World.Services.Get<ICatalogueAssets>()?.GunIcon(g);
         Price_Coins = g.CoinPrice;
         Price_Gold = g.GoldPrice;
         Damage = g.Damage;
@@ -195,9 +193,13 @@ public class GunSelection : Behaviour
         var wallet = currency.Instance;
         if (wallet is not null && wallet.coins >= g.CoinPrice && wallet.golds >= g.GoldPrice)
         {
-            wallet.reduceCoins(g.CoinPrice);
-            wallet.reduceGold(g.GoldPrice);
-            Settings.SetInt(PrefKeys.Unlock(GunIndex), 1);
+            // Both prices and the gun are one commit: a crash never takes the money without the gun.
+            Settings.Transaction(StoreTransactions.Purchase, () =>
+            {
+                wallet.reduceCoins(g.CoinPrice);
+                wallet.reduceGold(g.GoldPrice);
+                Settings.SetInt(PrefKeys.Unlock(GunIndex), 1);
+            });
             CheckUnlockGun();
         }
         else

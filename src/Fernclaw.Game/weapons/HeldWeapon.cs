@@ -46,7 +46,7 @@ public abstract class HeldWeapon : Behaviour
 
     protected bool Running => playercontrol?.running ?? false;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         weaponfirer = rayfirer?.GetComponent<raycastfire>();
         playercontrol = player?.GetComponent<playercontroller>();
@@ -93,8 +93,11 @@ public abstract class HeldWeapon : Behaviour
     protected void RestFields()
     {
         weaponnextfield = weaponnormalFOV;
-        nextField = normalFOV;
+        nextField = RestFOV();
     }
+
+    /// <summary>The view's rest field of view: the player's choice once made, else the scene's <see cref="normalFOV"/>.</summary>
+    protected float RestFOV() => Settings.HasKey(Preferences.FieldOfView.Key) ? Preferences.FieldOfView.Read(Settings) : normalFOV;
 
     protected void MoveTo(Vector3 target, float step) => Transform.LocalPosition = MathUtil.MoveTowards(Transform.LocalPosition, target, step);
 

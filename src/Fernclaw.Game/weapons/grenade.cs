@@ -15,7 +15,7 @@ public class grenade : Behaviour
 
     bool exploded;
 
-    protected internal override void Start() => StartCoroutine(fuse());
+    protected override void Start() => StartCoroutine(fuse());
 
     IEnumerator fuse()
     {
@@ -23,7 +23,7 @@ public class grenade : Behaviour
         explode();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (hitpoints <= 0) explode();
     }

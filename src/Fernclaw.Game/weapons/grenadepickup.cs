@@ -8,13 +8,13 @@ public class grenadepickup : Behaviour
     public weaponselector? inventory;
     public GameObject? player;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         player = World.Find(GameTags.PlayerControllerName);
         inventory = player?.GetComponent<weaponselector>();
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(GameTags.Player) || inventory is null) return;
         inventory.grenade++;

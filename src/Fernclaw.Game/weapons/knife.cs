@@ -32,9 +32,9 @@ public class knife : HeldWeapon
         range = 2;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
-        nextField = normalFOV;
+        nextField = RestFOV();
         weaponnextfield = weaponnormalFOV;
         onstart();
     }
@@ -76,13 +76,13 @@ public class knife : HeldWeapon
         isA = true;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         retract = false;
         grenadethrower?.SetActive(false);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (inventory is not null) inventory.currentammo = 0;
         float dt = Time.DeltaTime;

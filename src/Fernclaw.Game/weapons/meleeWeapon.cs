@@ -16,7 +16,7 @@ public class meleeWeapon : Behaviour
     /// <summary>Seconds from the start of the strike to the blow.</summary>
     public float firedelay = 0.2f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         weaponfirer = rayfirer?.GetComponent<raycastfire>();
         myanimation = GetComponent<Animation>();

@@ -74,7 +74,7 @@ public class minigun : FirstPersonGun
         Alert();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         servoAudioSource?.Stop();

@@ -22,7 +22,7 @@ public class throwgrenade : Behaviour
     /// <summary>The name of the throw clip on the thrower's own animation.</summary>
     public const string ThrowAnim = "throwAnim";
 
-    protected internal override void Awake() => myanimation = GetComponent<Animation>();
+    protected override void Awake() => myanimation = GetComponent<Animation>();
 
     /// <summary>"throwstuff": one throw, unless one plays or no grenade is left.</summary>
     public void throwstuff()

@@ -10,10 +10,10 @@ public class ContactTests
     {
         public readonly List<string> Heard = new();
         public readonly List<Collision> Hits = new();
-        protected internal override void OnTriggerEnter(Collider other) => Heard.Add("enter " + other.Name);
-        protected internal override void OnTriggerStay(Collider other) => Heard.Add("stay " + other.Name);
-        protected internal override void OnTriggerExit(Collider other) => Heard.Add("exit " + other.Name);
-        protected internal override void OnCollisionEnter(Collision c)
+        protected override void OnTriggerEnter(Collider other) => Heard.Add("enter " + other.Name);
+        protected override void OnTriggerStay(Collider other) => Heard.Add("stay " + other.Name);
+        protected override void OnTriggerExit(Collider other) => Heard.Add("exit " + other.Name);
+        protected override void OnCollisionEnter(Collision c)
         {
             Heard.Add("hit " + c.GameObject.Name);
             Hits.Add(c);

@@ -57,10 +57,11 @@ public sealed class SqliteSettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void A_value_is_in_the_file_as_soon_as_its_set_returns()
+    public void A_value_is_in_the_file_once_the_writer_has_caught_up()
     {
         using var store = OpenStore();
         store.SetInt("coins", 77);
+        Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
 
         // A second connection sees it while the game still runs: nothing waits for a save.
         using var other = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");

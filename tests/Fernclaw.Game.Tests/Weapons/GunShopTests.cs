@@ -9,13 +9,15 @@ public class GunShopTests
 {
     sealed class Fixture
     {
-        public readonly GameWorld G = new();
+        public readonly MemorySettingsBackend Disk = new();
+        public readonly GameWorld G;
         public readonly GunSelection Shop;
         public readonly currency Wallet;
         public readonly GameObject Buy, Select, Selected, Owned, Prices;
 
         public Fixture(int coins = 0, int golds = 0)
         {
+            G = new GameWorld(settings: new StoredSettings(Disk));
             G.Settings.SetInt("coins", coins);
             G.Settings.SetInt("golds", golds);
             var w = G.World;
@@ -108,10 +110,15 @@ public class GunShopTests
         var f = new Fixture(100, 10);
         int gun = PricedGun(f);
         f.Shop.UpdateSpec(gun);
+        Assert.True(f.G.Settings.WaitForWrites(TimeSpan.FromSeconds(10)));
+        int commits = f.Disk.Commits.Count;
         f.Shop.Buy();
         Assert.Equal(0, f.Wallet.coins);
         Assert.Equal(0, f.Wallet.golds);
         Assert.Equal(1, f.G.Settings.GetInt("UNLOCK3"));
+        // Both prices and the gun in one commit: no crash can leave the money paid and no gun.
+        Assert.True(f.G.Settings.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.Equal(["coins", "golds", "UNLOCK3"], Assert.Single(f.Disk.Commits.Skip(commits)));
         Assert.Equal(0, f.G.Settings.GetInt("SELECTEDGUN"));
         Assert.Equal("False,True,False,True,False", f.Row());
         f.Shop.SelectGun();

@@ -5,8 +5,6 @@ namespace Fernclaw.Game.Tests.Weapons;
 
 public class PlayerRigContentTests
 {
-    public PlayerRigContentTests() => SniperTests.ResetStatics();
-
     [Fact]
     public void The_stage_rig_arms_the_equipped_gun_shows_its_counts_and_puts_the_scope_up_when_aimed()
     {
