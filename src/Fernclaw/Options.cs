@@ -14,6 +14,7 @@ public sealed class Options
     public int? Stage { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Autoplay { get; private set; }
+    public int? Gun { get; private set; }
     public bool Cheats { get; private set; }
     public bool Help { get; private set; }
 
@@ -30,6 +31,8 @@ public sealed class Options
           --stage N           with --scene of a stage: play catalogue stage N (0-49) there
           --screenshot FILE   save the last frame as a PNG (window only)
           --autoplay          a scripted player plays from the menu through a hunt
+          --gun N             with --autoplay: give the player catalogue gun N (0-21) as a
+                              test set-up, equip it in the shop and hunt with it
           --cheats            enable the wallet's test keys
           --help              show this text
         """;
@@ -85,11 +88,16 @@ public sealed class Options
                     break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--gun":
+                    o.Gun = Number();
+                    if (o.Gun < 0) throw new ArgumentException("--gun must not be negative");
+                    break;
                 case "--cheats": o.Cheats = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }
         }
+        if (o.Gun is not null && !o.Autoplay) throw new ArgumentException("--gun is a test set-up of --autoplay; give --autoplay too");
         return o;
     }
 }

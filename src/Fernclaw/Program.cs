@@ -75,8 +75,18 @@ var prepare = Task.Run(int? () =>
         Console.Error.WriteLine($"fernclaw: no scene named '{start}' (scenes: {string.Join(", ", world.Scenes.Names)})");
         return 2;
     }
+    bool huntOnly = start != GameContent.StartScene;
+    if (options.Gun is int gun)
+    {
+        if (gun >= Catalogues.Guns.Count)
+        {
+            Console.Error.WriteLine($"fernclaw: --gun {gun}: the catalogue holds guns 0 to {Catalogues.Guns.Count - 1}");
+            return 2;
+        }
+        Console.WriteLine($"autoplay: {AutoplaySession.GiveGun(world.Settings, gun, huntOnly)}");
+    }
     world.Scenes.LoadScene(start);
-    autoplay = options.Autoplay ? AutoplaySession.Start(world, GameHuntView.For(world), huntOnly: start != GameContent.StartScene) : null;
+    autoplay = options.Autoplay ? AutoplaySession.Start(world, GameHuntView.For(world), huntOnly, gun: options.Gun) : null;
     world.Step(0); // builds the first scene
     StartupTimes.Mark("first_scene_built");
     return null;

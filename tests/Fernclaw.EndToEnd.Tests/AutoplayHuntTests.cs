@@ -10,7 +10,8 @@ namespace Fernclaw.EndToEnd.Tests;
 /// <summary>
 /// The scripted player in a real stage scene with the real rig, headless and in-process: it must
 /// win each kind of hunt (standing, walking, running, flying, attacking animals) with the starting
-/// rifle, only through the look axes, the fire button and, once that rifle is empty, the weapon wheel.
+/// rifle, only through the look axes, the fire button and, once that rifle is empty, the weapon
+/// wheel (which offers only the rifles the player owns).
 /// </summary>
 public class AutoplayHuntTests(ITestOutputHelper output)
 {
@@ -21,11 +22,12 @@ public class AutoplayHuntTests(ITestOutputHelper output)
     [InlineData(9)]  // Desert, Pteranodons circling the hide
     [InlineData(13)] // Forest, walking attackers
     [InlineData(30)] // Island, running Stegosaurus: the head bobs by more than its size with every stride
-    [InlineData(45)] // Forest, walking Stegosaurus: eight kills of five rounds each, more than the starting rifle's 35
-    public void The_scripted_player_wins_the_hunt_of_a_stage_opened_on_its_own(int stage)
+    [InlineData(45, 1)] // Forest, walking Stegosaurus: eight kills of five rounds each, more than the starting rifle's 35; a player this far owns a second rifle
+    public void The_scripted_player_wins_the_hunt_of_a_stage_opened_on_its_own(int stage, int secondRifle = -1)
     {
         var log = new CapturingLogSink();
         var world = new World(new WorldOptions { Seed = 11, LogSinks = [log] });
+        if (secondRifle >= 0) world.Settings.SetInt(PrefKeys.Unlock(secondRifle), 1);
         GameContent.Register(world, new GameOptions { StageIndex = stage });
         string scene = Catalogues.Stages[stage]._scene.ToString();
         world.Scenes.LoadScene(scene);

@@ -130,7 +130,8 @@ public sealed class BlastScorch : Behaviour
         if (World.Physics.Raycast(Transform.Position + Vector3.UnitY * 0.2f, -Vector3.UnitY, out var hit, Reach, Layers.Mask(Layers.Default), true))
         {
             scorch.Position = hit.Point + hit.Normal * 0.03f;
-            scorch.Rotation = GameMath.FromToRotation(Vector3.UnitY, hit.Normal);
+            var along = Vector3.Cross(Vector3.UnitX, hit.Normal);
+            if (along.LengthSquared() > 1e-6f) scorch.Rotation = MathUtil.LookRotation(Vector3.Normalize(along), hit.Normal);
         }
         else scorch.GameObject.SetActive(false);
     }

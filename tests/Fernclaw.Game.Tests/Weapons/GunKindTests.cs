@@ -5,7 +5,6 @@ namespace Fernclaw.Game.Tests.Weapons;
 /// <summary>What each kind of gun does differently from the bolt rifle: its shot, alert, reload arithmetic and order.</summary>
 public class GunKindTests
 {
-    public GunKindTests() => SniperTests.ResetStatics();
 
     static PlayerRig Rig<T>(Action<T>? setup = null) where T : FirstPersonGun =>
         new(weapons: 1, kind: typeof(T), setup: g => setup?.Invoke((T)g));
