@@ -13,7 +13,9 @@ public static class GameContent
     public static void Register(World world, Game.GameOptions? options = null)
     {
         world.Services.Set(options ?? Game.GameOptions.Default);
+        Game.StoredRanges.Check(world.Settings, world.Log, Catalogues.Stages.Count);
         CatalogueAssets.Of(world);
+        world.Input.Use(Player.DesktopControls.Bindings);
         world.Scenes.Register(StartScene, StartupScene.Build);
         world.Scenes.Register(Game.SceneNames.MainMenu, MainMenuScene.Build);
         Stages.StageScenes.Register(world);

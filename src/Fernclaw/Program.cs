@@ -65,6 +65,11 @@ var prepare = Task.Run(int? () =>
         Console.Error.WriteLine($"fernclaw: {e.Message}");
         return 2;
     }
+    if (options.Stage is { } stage && stage >= Catalogues.Stages.Count)
+    {
+        Console.Error.WriteLine($"fernclaw: --stage {stage} is not in the catalogue: stages are 0 to {Catalogues.Stages.Count - 1}");
+        return 2;
+    }
     GameContent.Register(world, options.ForGame(dataFolder, world.Log.Warning));
     DemoScene.Register(world);
     StartupTimes.Mark("catalogues");

@@ -16,18 +16,23 @@ namespace Fernclaw.EndToEnd.Tests;
 public class AutoplayHuntTests(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData(0)]  // Desert, standing herbivores
-    [InlineData(3)]  // Autumn, walkers on their loop
-    [InlineData(7)]  // Island, runners
-    [InlineData(9)]  // Desert, Pteranodons circling the hide
-    [InlineData(13)] // Forest, walking attackers
-    [InlineData(30)] // Island, running Stegosaurus: the head bobs by more than its size with every stride
-    [InlineData(45, 1)] // Forest, walking Stegosaurus: eight kills of five rounds each, more than the starting rifle's 35; a player this far owns a second rifle
-    public void The_scripted_player_wins_the_hunt_of_a_stage_opened_on_its_own(int stage, int secondRifle = -1)
+    [InlineData(0, false)]  // Desert, standing herbivores
+    [InlineData(3, false)]  // Autumn, walkers on their loop
+    [InlineData(7, false)]  // Island, runners
+    [InlineData(9, false)]  // Desert, Pteranodons circling the hide
+    [InlineData(13, false)] // Forest, walking attackers
+    [InlineData(30, false)] // Island, running Stegosaurus: the head bobs by more than its size with every stride
+    [InlineData(45, false, 1)] // Forest, walking Stegosaurus: eight kills of five rounds each, more than the starting rifle's 35; a player this far owns a second rifle
+    [InlineData(3, true)]   // every hunting aid on: the scope sways, markers and cues come and go
+    [InlineData(13, true)]  // and the attackers' charges are cued
+    public void The_scripted_player_wins_the_hunt_of_a_stage_opened_on_its_own(int stage, bool aids, int secondRifle = -1)
     {
         var log = new CapturingLogSink();
         var world = new World(new WorldOptions { Seed = 11, LogSinks = [log] });
         if (secondRifle >= 0) world.Settings.SetInt(PrefKeys.Unlock(secondRifle), 1);
+        foreach (var aid in Preferences.HuntingAids) aid.Write(world.Settings, aids);
+        Preferences.Subtitles.Write(world.Settings, aids);
+        Preferences.ColourBlindMarkers.Write(world.Settings, aids);
         GameContent.Register(world, new GameOptions { StageIndex = stage });
         string scene = Catalogues.Stages[stage]._scene.ToString();
         world.Scenes.LoadScene(scene);

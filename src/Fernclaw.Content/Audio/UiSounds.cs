@@ -7,7 +7,7 @@ public static class UiSounds
 {
     const int Rate = 22050;
 
-    static AudioClip? click, back, level, gunSwitch, dailyCoins, levelUp, complete, fail, tick, music;
+    static AudioClip? click, back, level, gunSwitch, dailyCoins, levelUp, complete, fail, tick, refuse, music;
 
     public static AudioClip Click => LazyInitializer.EnsureInitialized(ref click, static () => Clip("ui-click", Tone(1200, 0.05f, 0.5f, 40) ));
     public static AudioClip Back => LazyInitializer.EnsureInitialized(ref back, static () => Clip("ui-back", Sweep(900, 500, 0.09f, 0.45f)));
@@ -17,6 +17,8 @@ public static class UiSounds
     public static AudioClip LevelUp => LazyInitializer.EnsureInitialized(ref levelUp, static () => Clip("ui-level-up", Arpeggio([523, 659, 784, 1047], 0.11f, 0.4f)));
     public static AudioClip HuntCompleted => LazyInitializer.EnsureInitialized(ref complete, static () => Clip("ui-hunt-completed", Arpeggio([392, 523, 659, 784, 1047], 0.14f, 0.4f)));
     public static AudioClip HuntFailed => LazyInitializer.EnsureInitialized(ref fail, static () => Clip("ui-hunt-failed", Arpeggio([392, 370, 349, 262], 0.22f, 0.4f)));
+    /// <summary>Two low buzzing notes, falling: "not that".</summary>
+    public static AudioClip Refuse => LazyInitializer.EnsureInitialized(ref refuse, static () => Clip("ui-refuse", Concat(Buzz(196, 0.09f, 0.4f), Buzz(147, 0.16f, 0.4f))));
     public static AudioClip CoinTick => LazyInitializer.EnsureInitialized(ref tick, static () => Clip("ui-coin-tick", Tone(2400, 0.03f, 0.25f, 90)));
 
     /// <summary>A quiet looping tune for the menus: a slow minor arpeggio over a drone, 8 seconds.</summary>
@@ -32,6 +34,20 @@ public static class UiSounds
             float t = i / (float)Rate;
             float env = MathF.Exp(-decay * t) * MathF.Min(1, i / 60f);
             s[i] = volume * env * (MathF.Sin(2 * MathF.PI * hz * t) + 0.3f * MathF.Sin(4 * MathF.PI * hz * t));
+        }
+        return s;
+    }
+
+    /// <summary>A square-ish tone (odd harmonics), flat then fading: harsher than <see cref="Tone"/>.</summary>
+    static float[] Buzz(float hz, float seconds, float volume)
+    {
+        var s = new float[(int)(seconds * Rate)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float env = MathF.Min(1, i / 80f) * MathF.Min(1, (s.Length - i) / 400f);
+            float w = 2 * MathF.PI * hz * t;
+            s[i] = volume * env * (MathF.Sin(w) + MathF.Sin(3 * w) / 3 + MathF.Sin(5 * w) / 5);
         }
         return s;
     }

@@ -139,7 +139,7 @@ public static class PlayerRig
         solid.IsKinematic = true;
         solid.UseGravity = false;
 
-        PlayerHud.Build(w, hud, selector, body);
+        PlayerHud.Build(w, hud, selector, body, new PlayerHud.AidLinks(firer, pitch, yaw));
 
         player.SetActive(true);
         return player;

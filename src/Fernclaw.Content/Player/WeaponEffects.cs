@@ -48,6 +48,10 @@ public sealed class WeaponEffects
         BulletCamera = MakeBulletCamera(w);
         Explosion = Grenades.MakeExplosion(w);
         Grenade = Grenades.MakeGrenade(w, Explosion);
+        // Made when the first stage needs them, but kept for every later one: a template dies
+        // with the scene it was made in, and this cache outlives it.
+        foreach (var t in new[] { Tracer, ImpactNormal, ImpactConcrete, ImpactWood, ImpactBlood, ImpactWater, ImpactMetal, ImpactGlass, ImpactMelee, ImpactNoDecal, Shell, BulletCamera, Grenade, Explosion })
+            w.DontDestroyOnLoad(t);
     }
 
     static GameObject MakeTracer(World w)

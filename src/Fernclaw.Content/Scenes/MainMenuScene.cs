@@ -192,6 +192,8 @@ public static class MainMenuScene
                 Label(b.Transform, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Center, new Vector2(0, 14), new Vector2(130, 60), 48, TextAnchor.MiddleCenter, White, true);
                 Label(b.Transform, "Scene", stages[i]._scene.ToString().ToUpperInvariant(), Bottom, new Vector2(0, 26), new Vector2(130, 20), 15, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
                 Label(b.Transform, "Kind", stages[i].AI.ToString() + (stages[i].Night ? " · night" : ""), Bottom, new Vector2(0, 8), new Vector2(130, 18), 13, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f));
+                var padlock = Box(b.Transform, LevelSelection.PadlockName, TopRight, new Vector2(-6, -6), new Vector2(46, 46), White, Pictures.PadlockBadge);
+                padlock.RaycastTarget = false;
                 buttons[i] = b;
                 objects[i] = b.GameObject;
             }
@@ -201,6 +203,9 @@ public static class MainMenuScene
             snap.AllButtons = buttons;
             scroll.BeginDrag.AddListener(snap.StartDrag);
             scroll.EndDrag.AddListener(snap.EndDrag);
+            // The wheel steps from stage to stage instead of sliding the row between them.
+            scroll.ScrollSensitivity = 0;
+            scroll.Wheel.AddListener(snap.WheelSteps);
 
             holder.LevelButtons = objects;
             holder.CurrentLevelSprite = Pictures.StageCurrent;
@@ -306,6 +311,10 @@ public static class MainMenuScene
             shop.SelectedButton = selected.GameObject;
             shop.StatusOwned = Label(b2, "StatusOwned", "OWNED", BottomLeft, new Vector2(0, 96), new Vector2(200, 44), 26, TextAnchor.MiddleLeft, new Color(0.5f, 0.9f, 0.5f, 1), true).GameObject;
             forward.Add(Btn(b2, "NextBtn", "HUNT  ▶", BottomRight, new Vector2(0, 20), new Vector2(170, 70), Accent, ui.Next, 26));
+            var refusal = Label(b2, "RefusalText", "", BottomLeft, new Vector2(208, 20), new Vector2(176, 70), 18, TextAnchor.MiddleCenter, new Color(1f, 0.45f, 0.35f, 1), true);
+            refusal.GameObject.AddComponent<Outline>().EffectColor = new Color(0, 0, 0, 0.7f);
+            refusal.GameObject.SetActive(false);
+            shop.RefusalText = refusal;
             shop.Btns = btns;
 
             // Statistics, faded by group opacity while zoomed
@@ -379,11 +388,11 @@ public static class MainMenuScene
         GameObject Intro(Transform parent)
         {
             var p = Fill(parent, "GamePlayIntroPanel", new Color(0, 0, 0, 0.45f));
-            var card = Box(p.Transform, "Briefing", Center, Vector2.Zero, new Vector2(760, 440), CardColor);
+            var card = Box(p.Transform, "Briefing", Center, Vector2.Zero, new Vector2(760, 500), CardColor);
             var c = card.Transform;
             var spec = card.GameObject.AddComponent<LevelsSpecsUpdate>();
             Label(c, "Title", "MISSION BRIEFING", Top, new Vector2(0, -26), new Vector2(700, 50), 38, TextAnchor.MiddleCenter, Accent, true);
-            spec.EnemyIcon = Box(c, "EnemyIcon", Left, new Vector2(30, 10), new Vector2(220, 220), White);
+            spec.EnemyIcon = Box(c, "EnemyIcon", Left, new Vector2(40, 40), new Vector2(200, 200), White);
             spec.MissionDetailText = Label(c, "MissionDetail", "", TopLeft, new Vector2(280, -100), new Vector2(460, 50), 32, TextAnchor.MiddleLeft, White);
             Label(c, "TimeCaption", "TIME LIMIT", TopLeft, new Vector2(280, -160), new Vector2(200, 24), 17, TextAnchor.MiddleLeft, Muted);
             spec.TimeText = Label(c, "Time", "", TopLeft, new Vector2(280, -186), new Vector2(200, 36), 28, TextAnchor.MiddleLeft);
@@ -391,6 +400,7 @@ public static class MainMenuScene
             spec.RewardCountText = Label(c, "Reward", "", TopLeft, new Vector2(500, -186), new Vector2(200, 36), 28, TextAnchor.MiddleLeft, Coin);
             Label(c, "ProgressCaption", "STAGES WON", TopLeft, new Vector2(280, -236), new Vector2(200, 24), 17, TextAnchor.MiddleLeft, Muted);
             spec.MissionNoText = Label(c, "MissionNo", "", TopLeft, new Vector2(280, -262), new Vector2(200, 36), 28, TextAnchor.MiddleLeft);
+            spec.HabitText = Label(c, "Habit", "", Bottom, new Vector2(0, 140), new Vector2(700, 50), 18, TextAnchor.MiddleCenter, Muted);
             Label(c, "Controls", "Right mouse: scope · Left mouse / Space: fire · R: reload · P: pause", Bottom, new Vector2(0, 104), new Vector2(700, 24), 16, TextAnchor.MiddleCenter, Muted);
             forward.Add(Btn(c, "StartBtn", "START HUNT", Bottom, new Vector2(0, 26), new Vector2(300, 70), Accent, ui.Next, 30));
             return p;
@@ -422,20 +432,26 @@ public static class MainMenuScene
             var c = card.Transform;
             result.HuntresultText = Label(c, "HuntResult", "", Top, new Vector2(0, -30), new Vector2(700, 60), 48, TextAnchor.MiddleCenter, White, true);
             result.missionText = Label(c, "Mission", "", Top, new Vector2(0, -96), new Vector2(700, 36), 26, TextAnchor.MiddleCenter);
-            Label(c, "RewardCaption", "<color=white>STAGE REWARD</color>", TopLeft, new Vector2(80, -150), new Vector2(300, 32), 22, TextAnchor.MiddleLeft, Muted);
-            result.LevelRewardText = Label(c, "LevelReward", "", TopRight, new Vector2(-80, -150), new Vector2(200, 32), 24, TextAnchor.MiddleRight, Coin, true);
-            result.HeadShotText = Label(c, "HeadShots", "", TopLeft, new Vector2(80, -192), new Vector2(600, 32), 22, TextAnchor.MiddleLeft, Coin);
-            result.NeckShotText = Label(c, "NeckShots", "", TopLeft, new Vector2(80, -234), new Vector2(600, 32), 22, TextAnchor.MiddleLeft, Coin);
+            result.HeadShotText = Label(c, "HeadShots", "", TopLeft, new Vector2(80, -150), new Vector2(600, 32), 22, TextAnchor.MiddleLeft, Coin);
+            result.NeckShotText = Label(c, "NeckShots", "", TopLeft, new Vector2(80, -192), new Vector2(600, 32), 22, TextAnchor.MiddleLeft, Coin);
+            var rewardRow = Node(c, "StageRewardRow", Top, new Vector2(0, -234), new Vector2(600, 32));
+            Label(rewardRow.Transform, "RewardCaption", "<color=white>STAGE REWARD</color>", Left, Vector2.Zero, new Vector2(300, 32), 22, TextAnchor.MiddleLeft, Muted);
+            result.LevelRewardText = Label(rewardRow.Transform, "LevelReward", "", Right, Vector2.Zero, new Vector2(200, 32), 24, TextAnchor.MiddleRight, Coin, true);
+            result.LevelRewardRow = rewardRow;
             Box(c, "Rule", Top, new Vector2(0, -272), new Vector2(600, 2), Muted.WithAlpha(0.5f));
             Label(c, "TotalCaption", "TOTAL", TopLeft, new Vector2(80, -300), new Vector2(200, 40), 28, TextAnchor.MiddleLeft, White, true);
             Box(c, "CoinIcon", TopRight, new Vector2(-240, -300), new Vector2(36, 36), White, Pictures.CoinIcon);
             result.TotalCoinsText = Label(c, "TotalCoins", "", TopRight, new Vector2(-80, -300), new Vector2(150, 40), 34, TextAnchor.MiddleRight, Coin, true);
-            var next = Btn(c, "NextBtn", "NEXT STAGE", Bottom, new Vector2(-180, 30), new Vector2(220, 64), Accent, ui.NextLevel, 24);
+            // One row of buttons; the change-weapon button shows only after a lost hunt and leaves no gap when hidden.
+            var row = Node(c, "Buttons", Bottom, new Vector2(0, 30), new Vector2(720, 64));
+            row.AddComponent<RowLayout>().Spacing = 14;
+            var r = row.Transform;
+            var next = Btn(r, "NextBtn", "NEXT STAGE", Center, Vector2.Zero, new Vector2(200, 64), Accent, ui.NextLevel, 22);
             result.NextBtn = next.GameObject;
             forward.Add(next);
-            result.ChangeWeaponBtn = Btn(c, "ChangeWeaponBtn", "CHANGE WEAPON", Bottom, new Vector2(-180, 104), new Vector2(220, 56), Green, ui.ChangeWeapon, 20).GameObject;
-            Btn(c, "RestartBtn", "RESTART", Bottom, new Vector2(60, 30), new Vector2(200, 64), Green, ui.Restart, 22);
-            Btn(c, "MenuBtn", "MENU", Bottom, new Vector2(260, 30), new Vector2(160, 64), DarkGreen, ui.Menu, 22);
+            result.ChangeWeaponBtn = Btn(r, "ChangeWeaponBtn", "CHANGE WEAPON", Center, Vector2.Zero, new Vector2(200, 64), Green, ui.ChangeWeapon, 20).GameObject;
+            Btn(r, "RestartBtn", "RESTART", Center, Vector2.Zero, new Vector2(150, 64), Green, ui.Restart, 22);
+            Btn(r, "MenuBtn", "MENU", Center, Vector2.Zero, new Vector2(120, 64), DarkGreen, ui.Menu, 22);
 
             var up = Box(p.Transform, "LevelUpPanel", Center, new Vector2(0, 0), new Vector2(520, 340), new Color(0.16f, 0.12f, 0.04f, 0.97f));
             var u = up.Transform;
@@ -680,6 +696,7 @@ public static class MainMenuScene
             settings.LevelUpSnd = UiSounds.LevelUp;
             settings.LevelCompleteSnd = UiSounds.HuntCompleted;
             settings.LevelFailSnd = UiSounds.HuntFailed;
+            settings.RefuseSnd = UiSounds.Refuse;
         }
     }
 }

@@ -78,7 +78,7 @@ internal sealed class OptionLines(OptionsMenu options)
             var line = Caption(caption, name);
             var value = Label(line, name + "Value", "", Right, new Vector2(-20, 0), new Vector2(90, 40), 20, TextAnchor.MiddleRight, Accent, true);
             value.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
-            var s = UiKit.Slider(line, name, Right, new Vector2(-124, 0), new Vector2(300, 22));
+            var s = UiKit.Slider(line, name, Right, new Vector2(-124, 0), new Vector2(300, 22), showValue: false);
             s.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
             options.Bind(preference, value, OptionFormat.Factor, s);
         }

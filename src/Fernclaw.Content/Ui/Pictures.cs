@@ -90,10 +90,22 @@ public static class Pictures
 
     public static Sprite White => LazyInitializer.EnsureInitialized(ref white, static () => S(Face("white", C(1, 1, 1), C(1, 1, 1), 8)));
 
-    public static Sprite StageLocked => LazyInitializer.EnsureInitialized(ref stageLocked, static () => Make(() =>
+    /// <summary>A locked stage's face; its <see cref="PadlockBadge"/> is drawn over the card's labels.</summary>
+    public static Sprite StageLocked => LazyInitializer.EnsureInitialized(ref stageLocked, static () => Make(() => Face("stage-locked", C(0.25f, 0.27f, 0.27f), C(0.4f, 0.42f, 0.42f))));
+
+    static Sprite? padlockBadge;
+
+    /// <summary>A light padlock with a dark edge, readable over any card.</summary>
+    public static Sprite PadlockBadge => LazyInitializer.EnsureInitialized(ref padlockBadge, static () => Make(() =>
     {
-        var t = Face("stage-locked", C(0.25f, 0.27f, 0.27f), C(0.4f, 0.42f, 0.42f));
-        Padlock(t, C(0.6f, 0.6f, 0.6f));
+        var t = Canvas("padlock");
+        var edge = C(0.08f, 0.09f, 0.09f, 0.95f);
+        Rect(t, 12, 6, 52, 38, edge);
+        Ring(t, 32, 38, 8, 17, edge, upperOnly: true);
+        Rect(t, 15, 9, 49, 35, C(0.96f, 0.82f, 0.36f));
+        Ring(t, 32, 38, 10.5f, 14.5f, C(0.85f, 0.86f, 0.88f), upperOnly: true);
+        Rect(t, 30, 15, 34, 26, edge);
+        Disc(t, 32, 26, 3.5f, edge);
         return t;
     }));
 

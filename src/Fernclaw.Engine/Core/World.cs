@@ -12,6 +12,9 @@ public sealed class WorldOptions
     public IEnumerable<ILogSink>? LogSinks { get; set; }
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>The named buttons and axes (none when not given; the game may put its own in force later).</summary>
+    public InputBindings? Bindings { get; set; }
 }
 
 /// <summary>Implemented by the backend: draws the world during the frame's render phase.</summary>
@@ -69,7 +72,7 @@ public sealed partial class World
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
         Scenes = new SceneManager(this);
-        Input = new InputState(this);
+        Input = new InputState(this, options.Bindings);
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);

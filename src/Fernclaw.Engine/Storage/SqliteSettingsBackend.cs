@@ -255,9 +255,8 @@ public sealed class SqliteSettingsBackend : ISettingsBackend
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         var result = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-        var skipped = ReadRows(connection, result);
-        foreach (var key in skipped)
-            log?.Warning($"Stored settings: ignoring unreadable value for \"{key}\" in {FilePath}.");
+        foreach (var problem in ReadRows(connection, result))
+            log?.Warning($"Stored settings: {problem} in {FilePath}.");
         return result;
     }
 
@@ -324,20 +323,27 @@ public sealed class SqliteSettingsBackend : ISettingsBackend
         connection.Dispose();
     }
 
-    /// <summary>Reads every row into <paramref name="into"/>; returns the keys of rows it could not read.</summary>
+    /// <summary>Reads every row into <paramref name="into"/>; returns what was wrong with the rows it could not read as they stand.</summary>
     static List<string> ReadRows(SqliteConnection c, Dictionary<string, StoredValue> into)
     {
-        var skipped = new List<string>();
+        var problems = new List<string>();
         using var cmd = c.CreateCommand();
         cmd.CommandText = $"SELECT key, type, value FROM {TableName}";
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
             var key = r.GetString(0);
-            if (TryDecode(r.IsDBNull(1) ? null : r.GetString(1), r.GetValue(2), out var value)) into[key] = value;
-            else skipped.Add(key);
+            var raw = r.GetValue(2);
+            if (!TryDecode(r.IsDBNull(1) ? null : r.GetString(1), raw, out var value))
+            {
+                problems.Add($"ignoring unreadable value for \"{key}\"");
+                continue;
+            }
+            into[key] = value;
+            if (value.Type == StoredValueType.Int && raw is long l && l != value.AsInt)
+                problems.Add($"\"{key}\" holds {l.ToString(CultureInfo.InvariantCulture)}, beyond a 32-bit whole number; read as {value.AsInt.ToString(CultureInfo.InvariantCulture)}");
         }
-        return skipped;
+        return problems;
     }
 
     // A file edited by hand may hold anything in a row; such a row is skipped, not fatal.
@@ -346,8 +352,9 @@ public sealed class SqliteSettingsBackend : ISettingsBackend
         value = default;
         switch (type)
         {
-            case "int" when raw is long l && l is >= int.MinValue and <= int.MaxValue:
-                value = StoredValue.FromInt((int)l);
+            case "int" when raw is long l:
+                // Beyond 32 bits (a hand edit): the nearest end of the range, not nothing.
+                value = StoredValue.FromInt((int)Math.Clamp(l, int.MinValue, int.MaxValue));
                 return true;
             case "float":
                 switch (raw)

@@ -115,6 +115,18 @@ public class LevelsScrolRect : Behaviour
 
     public void EndDrag() => isDragging = false;
 
+    /// <summary>
+    /// The mouse wheel over the row: each notch away from the player (or to the right) centres the
+    /// next stage, each notch towards the player the one before, stopping at the ends.
+    /// </summary>
+    public void WheelSteps(Vector2 notches)
+    {
+        float n = notches.X != 0 ? notches.X : -notches.Y;
+        int steps = Math.Sign(n) * Math.Max(1, (int)MathF.Round(MathF.Abs(n)));
+        if (n == 0 || AllButtons.Length == 0) return;
+        GoToButton(Math.Clamp(minButtonNum + steps, 0, AllButtons.Length - 1));
+    }
+
     public void GoToButton(int bIndex)
     {
         targetNearestButton = false;

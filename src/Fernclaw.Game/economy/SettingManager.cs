@@ -31,6 +31,9 @@ public class SettingManager : Behaviour
     public AudioClip? LevelCompleteSnd;
     public AudioClip? LevelFailSnd;
 
+    /// <summary>A purchase or other request that was refused.</summary>
+    public AudioClip? RefuseSnd;
+
     protected override void Awake()
     {
         if (!Live.In<SettingManager>(World)) Instance = this;
@@ -80,4 +83,5 @@ public class SettingManager : Behaviour
     public void PlayLevelUpSnd() => Aud_LevelUp?.PlayOneShot(LevelUpSnd);
     public void PlayLevelCompleteSnd() => Aud_GameResult?.PlayOneShot(LevelCompleteSnd);
     public void PlayLevelFailSnd() => Aud_GameResult?.PlayOneShot(LevelFailSnd);
+    public void PlayRefuseSnd() => Aud_Music?.PlayOneShot(RefuseSnd);
 }

@@ -19,6 +19,9 @@ public class GameResult : Behaviour
     public Text? missionText;
     public Text? TotalCoinsText;
     public Text? LevelRewardText;
+
+    /// <summary>The line of the stage reward (caption and amount): shown only when the hunt is won and the reward is paid.</summary>
+    public GameObject? LevelRewardRow;
     public Text? HeadShotText;
     public Text? NeckShotText;
     public LevelSelection? _levelSelection;
@@ -114,6 +117,7 @@ public class GameResult : Behaviour
                 Pay();
             });
             ChangeWeaponBtn?.SetActive(false);
+            LevelRewardRow?.SetActive(true);
             SetClickable(NextBtn, true);
             SettingManager.Instance?.Invoke(CallNames.PlayLevelCompleteSnd, 1f);
         }
@@ -128,6 +132,8 @@ public class GameResult : Behaviour
             Settings.Transaction(StoreTransactions.Payout, Pay);
             StartCoroutine(Animate());
             ChangeWeaponBtn?.SetActive(true);
+            // A lost hunt does not pay the stage reward, so the screen does not list it beside the total.
+            LevelRewardRow?.SetActive(false);
             SetClickable(NextBtn, false);
             SettingManager.Instance?.Invoke(CallNames.PlayLevelFailSnd, 1f);
         }

@@ -81,6 +81,7 @@ public class LevelSelection : Behaviour
             var image = button.GetComponent<Image>();
             if (image is not null)
                 image.Sprite = b > unlocked ? LockedLevelSprite : b < unlocked ? UnlockedLevelSprite : CurrentLevelSprite;
+            button.Transform.Find(PadlockName)?.GameObject.SetActive(b > unlocked);
         }
 
         // An index outside the catalogue is the caller's error: the buttons are already set,
@@ -119,6 +120,9 @@ public class LevelSelection : Behaviour
         Attacker = p.Attacker;
         LevelEnemy = World.Services.Get<ICatalogueAssets>()?.EnemyTemplate(p);
     }
+
+    /// <summary>Name of the optional child of a stage button that is shown while the stage is locked.</summary>
+    public const string PadlockName = "Padlock";
 
     internal static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 

@@ -10,8 +10,22 @@ public sealed class TestWorld
 
     public TestWorld(int seed = 1)
     {
-        World = new World(new WorldOptions { Seed = seed, LogSinks = [Log] });
+        World = new World(new WorldOptions { Seed = seed, LogSinks = [Log], Bindings = TestControls });
     }
+
+    /// <summary>A few named buttons and axes for the input tests, pressed as a desktop game would.</summary>
+    public static InputBindings TestControls { get; } = new(
+        [
+            new ButtonBinding(InputBindings.Fire1, [Key.Space], [MouseButton.Left]),
+            new ButtonBinding(InputBindings.Aim, null, [MouseButton.Right]),
+            new ButtonBinding(InputBindings.Reload, [Key.R]),
+        ],
+        [
+            new AxisBinding(InputBindings.Horizontal, AxisSource.Keys, [Key.LeftArrow, Key.A], [Key.RightArrow, Key.D]),
+            new AxisBinding(InputBindings.Vertical, AxisSource.Keys, [Key.DownArrow, Key.S], [Key.UpArrow, Key.W]),
+            new AxisBinding(InputBindings.MouseX, AxisSource.PointerX, sensitivity: InputBindings.PointerSensitivity),
+            new AxisBinding(InputBindings.MouseY, AxisSource.PointerY, sensitivity: InputBindings.PointerSensitivity),
+        ]);
 
     public void Frames(int n, float dt = 0.1f)
     {
