@@ -29,7 +29,7 @@ public static class PlayerRig
     /// </summary>
     public static GameObject Build(World w, Transform? parent, GameObject hud)
     {
-        GameLayers.RegisterNames();
+        GameLayers.RegisterNames(w);
         var fx = WeaponEffects.For(w);
         var guns = Catalogues.Guns;
 

@@ -123,8 +123,7 @@ public static class MainMenuScene
             gift.RaycastTarget = false;
             dailyHint = gift;
             Row("SettingsBtn", "SETTINGS", DarkGreen, () => ui.ShowPopUp(settingsPanel));
-            var free = Row("FreeCoinsBtn", "WATCH AD  +50 COINS", new Color(0.25f, 0.35f, 0.55f, 1), ui.RewardedVideo);
-            _ = free;
+            Row("FreeCoinsBtn", "WATCH AD  +50 COINS", new Color(0.25f, 0.35f, 0.55f, 1), ui.RewardedVideo);
             Row("RateBtn", "RATE THE GAME", DarkGreen, () => store.GameLink(StorePage));
             Row("QuitBtn", "QUIT", new Color(0.3f, 0.16f, 0.14f, 1), () => world.QuitRequested = true, 48);
             return p;

@@ -34,7 +34,7 @@ public static class StageScenes
 
     public static void Register(World world)
     {
-        GameLayers.RegisterNames();
+        GameLayers.RegisterNames(world);
         foreach (var style in StageStyle.All)
         {
             var s = style;
@@ -76,7 +76,7 @@ public static class StageScenes
     {
         var sw = Stopwatch.StartNew();
         var style = data.Style;
-        GameLayers.RegisterNames();
+        GameLayers.RegisterNames(world);
         GameLayers.IgnoreUnheardContacts(world.Physics);
         EnsureStage(world, style.Name);
         Scenes.KeptAliveServices.EnsureOptionsOverlay(world);
@@ -114,8 +114,7 @@ public static class StageScenes
         world.Navigation.SetGrid(data.Grid);
 
         // Overlay, HUD and player
-        var overlay = StageHud.BuildOverlay(world);
-        _ = overlay;
+        StageHud.BuildOverlay(world);
         var hud = StageHud.Build(world);
         var top = hideBase + new Vector3(0, StageLayout.HideHeight, 0);
         var rig = PlayerRigSlot.Build(world, new StageRigContext { HudCanvas = hud.Canvas, Position = top, Rotation = Quaternion.Identity });

@@ -183,7 +183,6 @@ public sealed class BannerView
 
     public void LoadAd(AdRequest request)
     {
-        _ = request;
         sdk.Answer(AdFormat.Banner, unit, error =>
         {
             if (Slot.Destroyed) return;
@@ -362,7 +361,6 @@ public sealed class AdLoader
 
     public void LoadAd(AdRequest request)
     {
-        _ = request;
         sdk.Answer(AdFormat.Native, unit, error =>
         {
             if (error is not null) OnAdFailedToLoad?.Invoke(error);
