@@ -115,24 +115,3 @@ public static class Grenades
         return go;
     }
 }
-
-/// <summary>Lays the blast's scorch on the ground under it (it stays where it is when nothing is close below).</summary>
-public sealed class BlastScorch : Behaviour
-{
-    public Transform? scorch;
-
-    /// <summary>How far below the blast the ground may be for a scorch, metres.</summary>
-    const float Reach = 4f;
-
-    protected override void Start()
-    {
-        if (scorch is null) return;
-        if (World.Physics.Raycast(Transform.Position + Vector3.UnitY * 0.2f, -Vector3.UnitY, out var hit, Reach, Layers.Mask(Layers.Default), true))
-        {
-            scorch.Position = hit.Point + hit.Normal * 0.03f;
-            var along = Vector3.Cross(Vector3.UnitX, hit.Normal);
-            if (along.LengthSquared() > 1e-6f) scorch.Rotation = MathUtil.LookRotation(Vector3.Normalize(along), hit.Normal);
-        }
-        else scorch.GameObject.SetActive(false);
-    }
-}
