@@ -79,6 +79,9 @@ public abstract class FirstPersonGun : HeldWeapon
     /// <summary>What the weapon camera drew before the scope came up.</summary>
     int weaponMask;
 
+    /// <summary>The capacity has been taken from the scene's magazine (the first arming can come before it, on "doNormal").</summary>
+    protected bool Started { get; private set; }
+
     /// <summary>A shot routine runs. Its waits end a frame after its clips do, so the clip test alone would let a shot slip in.</summary>
     protected bool firing;
 
@@ -93,6 +96,7 @@ public abstract class FirstPersonGun : HeldWeapon
 
     protected override void Start()
     {
+        Started = true;
         clipSize = currentammo;
         nextField = RestFOV();
         // A field of view the player chose is there from the first frame, not zoomed into.

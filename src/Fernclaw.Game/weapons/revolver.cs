@@ -60,7 +60,7 @@ public class revolver : FirstPersonGun
     /// </summary>
     protected override void OnArming()
     {
-        if (clamped) return;
+        if (clamped || !Started) return;
         clamped = true;
         if (clipSize > Chambers)
         {
