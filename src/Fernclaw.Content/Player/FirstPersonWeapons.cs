@@ -64,7 +64,8 @@ public static class FirstPersonWeapons
 
         var g = (FirstPersonGun)weapon.AddComponent(kind);
         g.normalposition = Rest;
-        g.aimposition = Aimed;
+        // Scoped rifles come up under the scope's lens picture; the others look down their iron sights.
+        g.aimposition = GunModelBridge.SightedAim(index) ?? Aimed;
         g.retractPos = Down;
         g.runposition = Run;
         g.weaponnormalFOV = WeaponFov;
@@ -103,6 +104,8 @@ public static class FirstPersonWeapons
             g.aimFOV = 14;
             g.scopeZoomSteps = [1f, 2f, 4f];
         }
+        // Down iron sights the gun is magnified only a little, so the sights frame the target instead of hiding it.
+        else g.weaponaimFOV = 34;
 
         if (!pair)
         {
@@ -208,8 +211,9 @@ public static class FirstPersonWeapons
                 mg.servoAudioSource = servo;
                 mg.servosound = WeaponSounds.Servo;
                 mg.normalposition = new Vector3(0.06f, -0.16f, 0.4f);
-                mg.aimposition = new Vector3(0.02f, -0.12f, 0.34f);
                 mg.aimFOV = 55;
+                // Quicker poses: the gun tips up from its rest angle onto its sights as the barrels spin up.
+                mg.speed = 1.2f;
                 break;
             }
             case akimboShooter a:
