@@ -109,6 +109,9 @@ public abstract class FirstPersonGun : HeldWeapon
 
     protected override void OnEnable() => FinishInterruptedSequences();
 
+    /// <summary>A sequence that failed half-way (its error is logged) leaves the gun as a finished one would: able to fire and reload.</summary>
+    protected override void OnRoutineFailed() => FinishInterruptedSequences();
+
     protected override void OnDisable()
     {
         ShowScope(false);
