@@ -25,6 +25,11 @@ public sealed class InputState
 
     bool pointerLockRequested, pointerCaptured, releasedByEscape;
 
+    // The click that takes a released pointer back: none, pressed in this frame (the UI has not
+    // routed it yet), or pressed on the UI and waiting for its release.
+    enum TakeBack : byte { None, Pressed, OnUi }
+    TakeBack takeBack;
+
     // The next snapshot's pointer movement is a jump, not a movement: nothing was measured
     // before it (a new world, a new source) or the view it would turn was just replaced.
     bool pointerJumps = true;
@@ -178,6 +183,7 @@ public sealed class InputState
         {
             want = false;
             releasedByEscape = false;
+            takeBack = TakeBack.None;
         }
         else if (pointerCaptured && KeyPressedNow(Key.Escape))
         {
@@ -186,25 +192,45 @@ public sealed class InputState
         }
         else if (releasedByEscape)
         {
-            // A click into the window takes the pointer back; that click is not also a shot.
-            want = current.MousePressed[MouseButton.Left] && current.PointerPresent;
-            if (want)
+            // A click into the window takes the pointer back, and is never also a shot: it
+            // belongs to the UI from its press on. Whether it landed on an on-screen button is
+            // known once the UI has routed it (SettlePointerTakeBack).
+            if (takeBack == TakeBack.None && current.MousePressed[MouseButton.Left] && current.PointerPresent)
             {
-                releasedByEscape = false;
-                swallowLeftPress = true;
+                takeBack = TakeBack.Pressed;
+                heldByUi[MouseButton.Left] = true;
             }
+            want = false;
         }
         else want = true;
+        SetCaptured(want);
+    }
 
-        if (want != pointerCaptured)
-        {
-            // This snapshot's movement was measured before the change, by a pointer in the other
-            // state (a free pointer crossing the window is no look); the source settles its own
-            // side (the warp to the window's middle) in the next one.
-            current.MouseDelta = default;
-            pointerCaptured = want;
-            Source.SetPointerCapture(want);
-        }
+    void SetCaptured(bool want)
+    {
+        if (want == pointerCaptured) return;
+        // This snapshot's movement was measured before the change, by a pointer in the other
+        // state (a free pointer crossing the window is no look); the source settles its own
+        // side (the warp to the window's middle) in the next one.
+        current.MouseDelta = default;
+        pointerCaptured = want;
+        Source.SetPointerCapture(want);
+    }
+
+    /// <summary>
+    /// Called by the UI once it has routed this frame's pointer. The click that takes a released
+    /// pointer back is an ordinary click when it lands on the UI (an on-screen button is pressed),
+    /// and the pointer is taken back when it is let go; anywhere else it takes the pointer back at once.
+    /// </summary>
+    internal void SettlePointerTakeBack(bool onUi)
+    {
+        if (takeBack == TakeBack.None) return;
+        if (takeBack == TakeBack.Pressed && onUi) takeBack = TakeBack.OnUi;
+        if (takeBack == TakeBack.OnUi && current.MouseHeld[MouseButton.Left]) return; // the button's click ends with the release
+        takeBack = TakeBack.None;
+        releasedByEscape = false;
+        swallowLeftPress = current.MouseHeld[MouseButton.Left]; // the rest of a press that took the pointer back is no shot
+        SetCaptured(pointerLockRequested); // a button may have ended what wanted the pointer (pause)
     }
 
     /// <summary>
