@@ -249,11 +249,14 @@ public sealed class InputState
         return -1;
     }
 
-    /// <summary>True while the named button is held by a device or an on-screen button.</summary>
+    /// <summary>
+    /// True while the named button is held by a device or an on-screen button, and in the frame
+    /// of a press let go within that frame (a quick tap held it for part of the frame).
+    /// </summary>
     public bool GetButton(string name)
     {
         int i = ButtonId(name);
-        return i >= 0 && (deviceHeld[i] || virtualHeld[i]);
+        return i >= 0 && (deviceHeld[i] || deviceTapped[i] || virtualHeld[i]);
     }
 
     /// <summary>True in the frame the named button went down.</summary>

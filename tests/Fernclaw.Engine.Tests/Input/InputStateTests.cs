@@ -248,6 +248,18 @@ public class InputStateTests
     }
 
     [Fact]
+    public void A_click_pressed_and_let_go_within_one_frame_holds_its_button_for_that_frame()
+    {
+        var (t, input) = Make();
+        var s = t.World.Input;
+        input.PressMouse().ReleaseMouse(); // a quick tap: both before the next frame
+        t.World.Step(0.02f);
+        Assert.Equal((true, true, true), (s.GetButtonDown(InputBindings.Fire1), s.GetButton(InputBindings.Fire1), s.GetButtonUp(InputBindings.Fire1)));
+        t.World.Step(0.02f);
+        Assert.Equal((false, false, false), (s.GetButtonDown(InputBindings.Fire1), s.GetButton(InputBindings.Fire1), s.GetButtonUp(InputBindings.Fire1)));
+    }
+
+    [Fact]
     public void An_unknown_button_reads_as_not_pressed_and_is_reported_once()
     {
         var (t, _) = Make();
