@@ -19,7 +19,7 @@ public sealed class InputState
     AxisBinding[] axes = [];
 
     // Per named button: held by a device this frame / last frame, pressed by a quick tap, virtual holds.
-    bool[] deviceHeld = [], deviceHeldBefore = [], deviceTapped = [], virtualHeld = [], combinedBefore = [];
+    bool[] deviceHeld = [], deviceHeldBefore = [], deviceTapped = [], virtualHeld = [], virtualTapped = [], combinedBefore = [];
     float[] axisSmoothed = [], virtualAxis = [];
     readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
 
@@ -66,6 +66,7 @@ public sealed class InputState
         deviceHeldBefore = new bool[buttons.Length];
         deviceTapped = new bool[buttons.Length];
         virtualHeld = new bool[buttons.Length];
+        virtualTapped = new bool[buttons.Length];
         combinedBefore = new bool[buttons.Length];
         axisSmoothed = new float[axes.Length];
         virtualAxis = new float[axes.Length];
@@ -99,6 +100,7 @@ public sealed class InputState
     internal void BeginFrame(float unscaledDt)
     {
         for (int i = 0; i < buttons.Length; i++) combinedBefore[i] = deviceHeld[i] || virtualHeld[i];
+        Array.Clear(virtualTapped);
         current.CopyTo(previous);
         Source.Fill(current);
         FrameCount++;
@@ -256,7 +258,7 @@ public sealed class InputState
     public bool GetButton(string name)
     {
         int i = ButtonId(name);
-        return i >= 0 && (deviceHeld[i] || deviceTapped[i] || virtualHeld[i]);
+        return i >= 0 && (deviceHeld[i] || deviceTapped[i] || virtualHeld[i] || virtualTapped[i]);
     }
 
     /// <summary>True in the frame the named button went down.</summary>
@@ -265,7 +267,7 @@ public sealed class InputState
         int i = ButtonId(name);
         if (i < 0) return false;
         if (deviceTapped[i] && !deviceHeldBefore[i]) return true;
-        return (deviceHeld[i] || virtualHeld[i]) && !combinedBefore[i];
+        return (deviceHeld[i] || virtualHeld[i] || virtualTapped[i]) && !combinedBefore[i];
     }
 
     /// <summary>True in the frame the named button was let go.</summary>
@@ -274,21 +276,27 @@ public sealed class InputState
         int i = ButtonId(name);
         if (i < 0) return false;
         bool now = deviceHeld[i] || virtualHeld[i];
-        if (!now && deviceTapped[i] && !combinedBefore[i]) return true; // pressed and released within one frame
+        if (!now && (deviceTapped[i] || virtualTapped[i]) && !combinedBefore[i]) return true; // pressed and released within one frame
         return !now && combinedBefore[i];
     }
 
-    /// <summary>An on-screen (touch) button holds or lets go of a named button.</summary>
+    /// <summary>
+    /// An on-screen (touch) button holds or lets go of a named button. A press counts for the
+    /// frame it came in even when it is let go in the same frame (a quick click on the button).
+    /// </summary>
     public void SetVirtualButton(string name, bool held)
     {
         int i = ButtonId(name);
-        if (i >= 0) virtualHeld[i] = held;
+        if (i < 0) return;
+        if (held && !virtualHeld[i]) virtualTapped[i] = true;
+        virtualHeld[i] = held;
     }
 
     /// <summary>Lets go of every virtual button (the touch rig was switched off).</summary>
     public void ReleaseAllVirtualButtons()
     {
         Array.Clear(virtualHeld);
+        Array.Clear(virtualTapped);
         Array.Clear(virtualAxis);
     }
 
