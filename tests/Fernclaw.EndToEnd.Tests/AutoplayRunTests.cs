@@ -16,7 +16,9 @@ public partial class AutoplayRunTests(ITestOutputHelper output)
     [GeneratedRegex(@"earned (\d+) coins")]
     private static partial Regex Earned();
 
-    void CheckStoredProgress(string dir, GameProcess.Result run)
+    void CheckStoredProgress(string dir, GameProcess.Result run) => CheckStoredProgress(dir, run, Coins, Golds, Gun, GunCoins, GunGold);
+
+    void CheckStoredProgress(string dir, GameProcess.Result run, int coins, int golds, int gun, int gunCoins, int gunGold)
     {
         var m = Earned().Match(run.Output);
         Assert.True(m.Success, "no summary line from autoplay:\n" + run.Tail());
@@ -25,21 +27,25 @@ public partial class AutoplayRunTests(ITestOutputHelper output)
         // Read back from the settings file, as the next run would.
         using var store = GameProcess.OpenStore(dir);
         Assert.Equal(
-            (Coins - GunCoins + earned, Golds - GunGold, 1, 1f, 0, Gun, 1),
+            (coins - gunCoins + earned, golds - gunGold, 1, 1f, 0, gun, 1),
             (store.GetInt("coins"), store.GetInt("golds"), store.GetInt("LEVELUNLOCKED"), store.GetFloat("LevelProgress"),
-             store.GetInt("LevelNo"), store.GetInt("SELECTEDGUN"), store.GetInt("UNLOCK1")));
+             store.GetInt("LevelNo"), store.GetInt("SELECTEDGUN"), store.GetInt("UNLOCK" + gun)));
     }
 
-    [SkippableFact]
-    public void Headless_autoplay_wins_the_first_hunt_and_the_settings_file_holds_what_it_earned()
+    [SkippableTheory]
+    [InlineData(Coins, Golds, Gun, GunCoins, GunGold)]
+    [InlineData(1200, 40, 3, 1200, 40)] // the best rifle it can afford sits below the list's window
+    public void Headless_autoplay_buys_the_best_rifle_it_can_afford_wins_the_first_hunt_and_the_settings_file_holds_what_it_earned(
+        int coins, int golds, int gun, int gunCoins, int gunGold)
     {
         var missing = GameProcess.MissingScenes();
         Skip.If(missing is not null, missing);
-        var dir = GameProcess.DataFolderWith(Coins, Golds);
+        var dir = GameProcess.DataFolderWith(coins, golds);
         var run = GameProcess.Run(["--headless", "--autoplay", "--data-dir", dir, "--seed", "7"], TimeSpan.FromMinutes(10));
         output.WriteLine(run.Tail(60));
         Assert.True(run.ExitCode == 0, $"autoplay exited with {run.ExitCode} after {run.Took.TotalSeconds:0} s:\n{run.Tail()}");
-        CheckStoredProgress(dir, run);
+        Assert.Contains("the settings file holds", run.Output);
+        CheckStoredProgress(dir, run, coins, golds, gun, gunCoins, gunGold);
     }
 
     [SkippableFact]

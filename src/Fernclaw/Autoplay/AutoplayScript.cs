@@ -297,6 +297,24 @@ public sealed class AutoplayScript
         runner.Report?.Invoke($"buying gun {gunToBuy} '{shop.GunsProps[gunToBuy].Gunname}' for {gunPrice} coins and {gunGold} gold");
     }
 
+    /// <summary>Taps the gun button on screen nearest in the list to <paramref name="want"/> (not the one centred already).</summary>
+    bool TapNearestGun(int want, int centred)
+    {
+        Button? best = null;
+        int bestGap = int.MaxValue;
+        foreach (var b in UiQuery.VisibleButtons(world))
+        {
+            var name = b.GameObject.Name;
+            if (!name.StartsWith("Gun", StringComparison.Ordinal) || !int.TryParse(name.AsSpan(3), NumberStyles.None, CultureInfo.InvariantCulture, out int n)) continue;
+            if (n == centred || GunCatalogue.CategoryOf(n) != GunCatalogue.CategoryOf(want) || !UiQuery.IsClickable(world, b)) continue;
+            int gap = Math.Abs(n - want);
+            if (gap < bestGap) (best, bestGap) = (b, gap);
+        }
+        if (best is null) return false;
+        input.Click(UiQuery.ClickPoint(world, best));
+        return true;
+    }
+
     void AddShopSteps()
     {
         int coinsBefore = 0, goldBefore = 0;
@@ -308,7 +326,10 @@ public sealed class AutoplayScript
             if (shop.GunIndex == gunToBuy && UiQuery.FindButton(world, BuyNames) is not null) return true;
             // Tap the gun in its category's list; get there from the overview and the category list.
             if (Click("Gun" + gunToBuy.ToString(CultureInfo.InvariantCulture), shop.GunsProps[gunToBuy].Gunname)) return false;
-            if (Click(CategoryNames[0])) return false;
+            // Off the list's window: the list centres a tapped gun, so tapping the one shown
+            // nearest to it brings the wanted gun into view.
+            if (TapNearestGun(gunToBuy, shop.GunIndex)) return false;
+            if (Click(CategoryNames[GunCatalogue.CategoryOf(gunToBuy)])) return false;
             Click(ShopListNames);
             return false;
         }, explain: () => $"gun on show {GunSelection.Instance?.GunIndex}, want {gunToBuy}; {Screen()}");
@@ -478,17 +499,36 @@ public sealed class AutoplayScript
         return e;
     }
 
+    /// <summary>
+    /// The verdict comes from the settings file, not from the store's memory: once every change
+    /// has been written, a connection of its own reads what the next run would find.
+    /// </summary>
     bool CheckStore()
     {
         var want = Expected();
-        var have = Ledger.Read(Store);
         int earned = headShots * 10 + neckShots * 5 + reward;
+        if (Store.CannotSaveReason is { } cannot)
+        {
+            runner.Fail($"progress cannot be saved: {cannot}");
+            return false;
+        }
+        if (!Store.WaitForWrites(TimeSpan.FromSeconds(10)))
+        {
+            runner.Fail($"{Store.PendingChanges} stored changes were still not written to the file after 10 s");
+            return false;
+        }
+        if (Store.Backend is not SqliteSettingsBackend file || SqliteSettingsBackend.ReadFile(file.FilePath) is not { } values)
+        {
+            runner.Fail($"the settings file could not be read back ({Store.Backend.Description})");
+            return false;
+        }
+        var have = Ledger.From(values);
         Summary = string.Create(CultureInfo.InvariantCulture,
-            $"stage {stage} won: earned {earned} coins (reward {reward}, {headShots} head shots, {neckShots} neck shots); stored {have}");
+            $"stage {stage} won: earned {earned} coins (reward {reward}, {headShots} head shots, {neckShots} neck shots); the settings file holds {have}");
         runner.Report?.Invoke(Summary);
         if (have != want)
         {
-            runner.Fail($"the stored state is {have}, but the hunt earned {want}");
+            runner.Fail($"the settings file holds {have}, but the hunt earned {want}");
             return false;
         }
         return true;
@@ -500,6 +540,14 @@ public sealed class AutoplayScript
         public static Ledger Read(StoredSettings s) => new(
             s.GetInt(PrefKeys.Coins), s.GetInt(PrefKeys.Golds), s.GetInt(PrefKeys.LevelUnlocked),
             s.GetFloat(PrefKeys.LevelProgress), s.GetInt(PrefKeys.LevelNo), s.GetInt(PrefKeys.SelectedGun));
+
+        /// <summary>The same keys from values read straight from a file (absent keys as their defaults).</summary>
+        public static Ledger From(IReadOnlyDictionary<string, StoredValue> v)
+        {
+            int I(string k) => v.TryGetValue(k, out var x) && x.Type == StoredValueType.Int ? x.AsInt : 0;
+            float F(string k) => v.TryGetValue(k, out var x) && x.Type == StoredValueType.Float ? x.AsFloat : 0;
+            return new(I(PrefKeys.Coins), I(PrefKeys.Golds), I(PrefKeys.LevelUnlocked), F(PrefKeys.LevelProgress), I(PrefKeys.LevelNo), I(PrefKeys.SelectedGun));
+        }
 
         public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture,
             $"coins={Coins} golds={Golds} LEVELUNLOCKED={LevelUnlocked} LevelProgress={LevelProgress} LevelNo={LevelNo} SELECTEDGUN={SelectedGun}");
