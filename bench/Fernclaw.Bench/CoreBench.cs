@@ -102,6 +102,5 @@ public static class CoreBench
         }
         Measure.Goal("core.waiting_routine_or_timed_call.ns_each", Measure.Median(per) * 1e9, 50, "ns");
         Measure.Goal("core.waiting.bytes_per_frame", Measure.AllocatedPerCall(Busy, 10_000), 0, "B");
-        _ = Stopwatch.Frequency;
     }
 }

@@ -1,5 +1,6 @@
 using Fernclaw.Game;
 using Fernclaw.Services.Ads;
+using Fernclaw.Services.Social;
 
 namespace Fernclaw;
 
@@ -42,11 +43,13 @@ public sealed class Options
     public GameOptions ForGame(string dataFolder, Action<string> warn)
     {
         string adsFile = Path.Combine(dataFolder, "ads.json");
+        string socialFile = Path.Combine(dataFolder, "social.json");
         return new GameOptions
         {
             Cheats = Cheats,
             StageIndex = Stage,
             AdSettings = File.Exists(adsFile) ? AdSettings.Parse(File.ReadAllText(adsFile), adsFile, warn) : null,
+            SocialSettings = File.Exists(socialFile) ? SocialSettings.Parse(File.ReadAllText(socialFile), socialFile, warn) : null,
         };
     }
 

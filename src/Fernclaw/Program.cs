@@ -5,7 +5,7 @@ using Fernclaw.Engine;
 using Fernclaw.Game;
 using Fernclaw.Hosting;
 using Fernclaw.Raylib;
-using Fernclaw.Raylib.Demo;
+using Fernclaw.Samples;
 
 StartupTimes.Mark("main");
 Options options;

@@ -15,17 +15,22 @@ namespace Fernclaw.EndToEnd.Tests;
 public class AutoplayHuntTests(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData(0)]  // Desert, standing herbivores
-    [InlineData(3)]  // Autumn, walkers on their loop
-    [InlineData(7)]  // Island, runners
-    [InlineData(9)]  // Desert, Pteranodons circling the hide
-    [InlineData(13)] // Forest, walking attackers
-    [InlineData(30)] // Island, running Stegosaurus: the head bobs by more than its size with every stride
-    [InlineData(45)] // Forest, walking Stegosaurus: eight kills of five rounds each, more than the starting rifle's 35
-    public void The_scripted_player_wins_the_hunt_of_a_stage_opened_on_its_own(int stage)
+    [InlineData(0, false)]  // Desert, standing herbivores
+    [InlineData(3, false)]  // Autumn, walkers on their loop
+    [InlineData(7, false)]  // Island, runners
+    [InlineData(9, false)]  // Desert, Pteranodons circling the hide
+    [InlineData(13, false)] // Forest, walking attackers
+    [InlineData(30, false)] // Island, running Stegosaurus: the head bobs by more than its size with every stride
+    [InlineData(45, false)] // Forest, walking Stegosaurus: eight kills of five rounds each, more than the starting rifle's 35
+    [InlineData(3, true)]   // every hunting aid on: the scope sways, markers and cues come and go
+    [InlineData(13, true)]  // and the attackers' charges are cued
+    public void The_scripted_player_wins_the_hunt_of_a_stage_opened_on_its_own(int stage, bool aids)
     {
         var log = new CapturingLogSink();
         var world = new World(new WorldOptions { Seed = 11, LogSinks = [log] });
+        foreach (var aid in Preferences.HuntingAids) aid.Write(world.Settings, aids);
+        Preferences.Subtitles.Write(world.Settings, aids);
+        Preferences.ColourBlindMarkers.Write(world.Settings, aids);
         GameContent.Register(world, new GameOptions { StageIndex = stage });
         string scene = Catalogues.Stages[stage]._scene.ToString();
         world.Scenes.LoadScene(scene);

@@ -29,7 +29,7 @@ public static class PlayerRig
     /// </summary>
     public static GameObject Build(World w, Transform? parent, GameObject hud)
     {
-        GameLayers.RegisterNames();
+        GameLayers.RegisterNames(w);
         var fx = WeaponEffects.For(w);
         var guns = Catalogues.Guns;
 
@@ -121,7 +121,7 @@ public static class PlayerRig
         body.myAudioSource = silent;
         body.myAudioSource2 = hurtVoice;
 
-        PlayerHud.Build(w, hud, selector, body);
+        PlayerHud.Build(w, hud, selector, body, new PlayerHud.AidLinks(firer, pitch, yaw));
 
         player.SetActive(true);
         return player;

@@ -16,6 +16,16 @@ public static class WeaponSounds
         return 0.9f * crack + 0.6f * thump + tail;
     }));
 
+    static readonly Lazy<AudioClip> threat = new(() => Make("threat roar", 1.0f, 41, (t, rnd) =>
+    {
+        // A deep rising roar with a rasp: a big animal coming, loud enough over the wind.
+        float k = t / 1.0f;
+        float env = MathF.Min(1f, k * 8f) * (1f - k) * (1f - k) * 1.4f;
+        float f = 90f + 70f * k;
+        float tone = MathF.Sin(2 * MathF.PI * f * t) + 0.5f * MathF.Sin(2 * MathF.PI * f * 2.02f * t);
+        return (0.55f * tone + 0.35f * (rnd() * 2 - 1)) * env;
+    }));
+
     static readonly Lazy<AudioClip> bolt = new(() => Make("bolt", 0.55f, 12, (t, rnd) =>
         Click(t, 0.02f, 2600, rnd) + Click(t, 0.2f, 1900, rnd) * 0.8f + Click(t, 0.38f, 2300, rnd)));
 
@@ -51,6 +61,7 @@ public static class WeaponSounds
     }));
 
     public static AudioClip Shot => shot.Value;
+    public static AudioClip ThreatRoar => threat.Value;
     public static AudioClip Bolt => bolt.Value;
     public static AudioClip Reload => reload.Value;
     public static AudioClip Empty => empty.Value;

@@ -21,10 +21,8 @@ public static class MainMenuScene
     /// <summary>Daily reward waiting time, seconds: one day.</summary>
     public const int DailyWaitSeconds = 86_400;
 
-    /// <summary>This game's package id; its store page is opened by the rate button.</summary>
+    /// <summary>This game's package id (its store page is what the rate button opens).</summary>
     public const string PackageId = "com.fernclaw.hunt";
-
-    static readonly string StorePage = Fernclaw.Services.Store.StoreLinks.AppDetails(PackageId)!;
 
     public static void Build(World world)
     {
@@ -75,6 +73,9 @@ public static class MainMenuScene
             settingsPanel = Settings(t);
             ui.DailyRewardPanel = Daily(t);
             ui.GoToPlayStorePanel = null;
+            social = new SocialMenu(world, t, settings);
+            social.Build(ui.MainMenuPanel.Transform);
+            backward.InsertRange(0, social.CloseButtons);
             SaveNotice(t);
             Sounds();
 
@@ -123,14 +124,14 @@ public static class MainMenuScene
             gift.RaycastTarget = false;
             dailyHint = gift;
             Row("SettingsBtn", "SETTINGS", DarkGreen, () => ui.ShowPopUp(settingsPanel));
-            var free = Row("FreeCoinsBtn", "WATCH AD  +50 COINS", new Color(0.25f, 0.35f, 0.55f, 1), ui.RewardedVideo);
-            _ = free;
-            Row("RateBtn", "RATE THE GAME", DarkGreen, () => store.GameLink(StorePage));
+            Row("FreeCoinsBtn", "WATCH AD  +50 COINS", new Color(0.25f, 0.35f, 0.55f, 1), ui.RewardedVideo);
+            Row("RateBtn", "RATE THE GAME", DarkGreen, () => social.ShareRate.RateUs());
             Row("QuitBtn", "QUIT", new Color(0.3f, 0.16f, 0.14f, 1), () => world.QuitRequested = true, 48);
             return p;
         }
 
         Image? dailyHint;
+        SocialMenu social = null!;
 
         GameObject Profile(Transform parent)
         {
@@ -409,6 +410,7 @@ public static class MainMenuScene
         GameObject Pause(Transform parent)
         {
             var p = Fill(parent, "PausePanel", new Color(0, 0, 0, 0.55f));
+            p.AddComponent<ShowNative>();
             var card = Box(p.Transform, "Card", Center, new Vector2(0, -10), new Vector2(440, 440), CardColor);
             var c = card.Transform;
             Label(c, "Title", "PAUSED", Top, new Vector2(0, -28), new Vector2(400, 56), 44, TextAnchor.MiddleCenter, Accent, true);

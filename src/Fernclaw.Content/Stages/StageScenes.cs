@@ -34,7 +34,7 @@ public static class StageScenes
 
     public static void Register(World world)
     {
-        GameLayers.RegisterNames();
+        GameLayers.RegisterNames(world);
         foreach (var style in StageStyle.All)
         {
             var s = style;
@@ -76,7 +76,7 @@ public static class StageScenes
     {
         var sw = Stopwatch.StartNew();
         var style = data.Style;
-        GameLayers.RegisterNames();
+        GameLayers.RegisterNames(world);
         GameLayers.IgnoreUnheardContacts(world.Physics);
         EnsureStage(world, style.Name);
         Scenes.KeptAliveServices.EnsureOptionsOverlay(world);
@@ -114,8 +114,7 @@ public static class StageScenes
         world.Navigation.SetGrid(data.Grid);
 
         // Overlay, HUD and player
-        var overlay = StageHud.BuildOverlay(world);
-        _ = overlay;
+        StageHud.BuildOverlay(world);
         var hud = StageHud.Build(world);
         var top = hideBase + new Vector3(0, StageLayout.HideHeight, 0);
         var rig = PlayerRigSlot.Build(world, new StageRigContext { HudCanvas = hud.Canvas, Position = top, Rotation = Quaternion.Identity });
@@ -258,21 +257,5 @@ public static class StageScenes
         LevelSelection.CurrentLevel = index;
         holder.Apply(p);
         holder.LevelScene = sceneName;
-    }
-}
-
-/// <summary>
-/// Starts the hunt at once when a stage scene runs without the menu shell (opened directly, in
-/// tests and benchmarks); with the menu present the panel switch "GamePlay" does it instead.
-/// </summary>
-public sealed class HuntDirectStart : Behaviour
-{
-    protected override void Start()
-    {
-        if (UIManager.Instance is not null) return;
-        var hunt = GameManager.Instance;
-        if (hunt is null) return;
-        hunt.StartGamePlay(true);
-        hunt.SetPlayerPosition();
     }
 }

@@ -18,7 +18,7 @@ internal sealed class OptionLines(OptionsMenu options)
 
     public sealed class Page(Transform page, OptionsMenu options)
     {
-        float y = 0;
+        float y;
 
         /// <summary>A line with only its caption; the caller puts its control on the returned line (anchored right).</summary>
         public Transform Caption(string caption, string? name = null)

@@ -100,6 +100,17 @@ public abstract class Behaviour : Component
     /// </summary>
     public Coroutine? StartCoroutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>Starts this behaviour's routine method called <paramref name="methodName"/> (no arguments, returning a routine).</summary>
+    public Coroutine? StartCoroutine(string methodName)
+    {
+        if (Messaging.Find(GetType(), methodName)?.Routine0 is not { } make || make(this) is not { } routine)
+        {
+            World.Log.Error($"Coroutine '{methodName}' couldn't be started: {GetType().Name} has no such routine");
+            return null;
+        }
+        return StartCoroutine(routine);
+    }
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null && ReferenceEquals(routine.Owner, this)) routine.Stop();

@@ -99,6 +99,9 @@ public sealed partial class World
     public RenderSettings Render { get; }
     public QualitySettings Quality { get; }
 
+    /// <summary>The names of this world's layers.</summary>
+    public LayerNames LayerNames { get; } = new();
+
     /// <summary>What the game asks of the window (mode, size, vertical sync, frame cap); the backend applies it.</summary>
     public DisplaySettings Display { get; }
     public IRenderer? Renderer { get; set; }
@@ -697,8 +700,6 @@ public sealed partial class World
         go.sceneId = id;
         foreach (var c in go.Transform.children) SetScene(c.GameObject, id);
     }
-
-    public bool IsKeptAlive(GameObject go) => go.sceneId == KeepAliveScene;
 
     internal void ReplaceScene(SceneDefinition def, object? prepared)
     {

@@ -13,7 +13,7 @@ public interface IClock
 public interface IAddressOpener
 {
     /// <summary>
-    /// Opens <paramref name="url"/> when it is an http, https or store address; anything else is
+    /// Opens <paramref name="url"/> when it is an http, https, store or mailto address; anything else is
     /// refused with a logged warning. True when the address was handed to the system.
     /// </summary>
     bool Open(string url);
@@ -36,6 +36,9 @@ public sealed class EngineServices
 
     public IClock Clock { get; set; }
     public IAddressOpener AddressOpener { get; set; }
+
+    /// <summary>The system clipboard (the window's, when there is one; else a text kept in memory).</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     /// <summary>This world's <typeparamref name="T"/>, or null. A destroyed component reads as absent.</summary>
     public T? Get<T>() where T : class

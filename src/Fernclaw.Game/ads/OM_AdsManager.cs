@@ -67,19 +67,16 @@ public class OM_AdsManager : Behaviour
 
     void OnInitError(string error)
     {
-        _ = error;
         Log.Error("isInitOnError " + (Agent.IsInit ? "True" : "False"));
     }
 
     void RewardedVideoRewarded(string type, double amount)
     {
-        _ = (type, amount);
         GoogleAdMobController.Instance?.RewardUser();
     }
 
     void SplashClosed(string placement)
     {
-        _ = placement;
         LoadSplash();
     }
 

@@ -51,6 +51,8 @@ public sealed class AI : EnemyBrainBase
 
     protected override bool IsDead => currentState == AIState.Death;
 
+    public override bool Charging => Attacker && currentState == AIState.Running;
+
     protected override void Start()
     {
         GetAlert = false;

@@ -34,6 +34,8 @@ public sealed class AI2 : EnemyBrainBase
 
     protected override bool IsDead => currentState == AIState.Death;
 
+    public override bool Charging => currentState == AIState.RunningToAttacking;
+
     protected override void Start()
     {
         _levelSelection = LevelSelection.Instance;

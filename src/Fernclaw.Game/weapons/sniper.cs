@@ -443,8 +443,7 @@ public class sniper : Behaviour
         PlaySound(myAudioSource, reloadSound);
         PlayClip(reloadAnim);
         if (playercontrol is not null) playercontrol.canclimb = false;
-        int oldAmmo = currentammo;
-        _ = oldAmmo; // cartridges left in the old magazine are dropped, not returned
+        // Cartridges left in the old magazine are dropped, not returned.
         canaim = false;
         yield return new WaitForSeconds(ClipLength(reloadAnim) / 2f);
 

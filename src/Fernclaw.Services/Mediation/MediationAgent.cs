@@ -158,7 +158,6 @@ public sealed class MediationAgent
 
     public void ShowCrossPromotion(float width, float height, float scaleX, float scaleY, float angle)
     {
-        _ = (width, height, scaleX, scaleY, angle);
         if (!IsCrossPromotionReady()) return;
         CrossPromotionShown = true;
         Events.RaiseCrossPromotionShown();

@@ -11,7 +11,7 @@ namespace Fernclaw.Autoplay;
 /// stored state is exactly what the hunt earned. Buttons are found on screen by their object
 /// name or label and clicked where they are drawn.
 /// </summary>
-public sealed class AutoplayScript
+public sealed partial class AutoplayScript
 {
     // Buttons by what they do; the first name that is on screen is used.
     static readonly string[] NextNames = ["PlayBtn", "GoForHuntBtn", "HuntBtn", "StartBtn", "Next", "PLAY", "NEXT", "HUNT", "START HUNT"];
@@ -131,11 +131,13 @@ public sealed class AutoplayScript
         // Things that can pop up over any screen.
         runner.Watch("advertisement", CloseAdvert);
         runner.Watch("daily reward", CollectDailyReward);
+        runner.Watch("cross-promotion", ClosePromotion);
 
         runner.Add("start-up", 5, Settle(0.5f));
         runner.Do("start-up shown", () => Shot("start-up"));
         runner.Add("main menu", 30, () => Shown(u => u.MainMenuPanel) && world.Scenes.ActiveSceneName == SceneNames.MainMenu, explain: Screen);
         runner.Add("main menu settles", 3, Settle(1.5f, () => Shot("main-menu")));
+        AddSocialSteps();
         ClickThrough("main menu: next", u => u.MainMenuPanel, 10, NextNames);
 
         runner.Add("stage list", 10, () => Shown(u => u.StageSelectionPanel) && LevelSelection.Instance is not null, explain: Screen);
@@ -192,6 +194,7 @@ public sealed class AutoplayScript
     void AddHuntSteps()
     {
         runner.Add("hunt starts", 10, () => hunt.Running, explain: Screen);
+        if (!huntOnly) AddPauseSteps();
         runner.Add("hunt settles", 3, Settle(1f, () =>
         {
             Shot("hunt");

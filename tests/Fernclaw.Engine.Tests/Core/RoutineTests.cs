@@ -174,4 +174,17 @@ public class RoutineTests
         Assert.Equal(0, h.Ticks);
         Assert.Equal(0, t.World.InvokeCount);
     }
+
+    [Fact]
+    public void A_routine_started_by_its_name_runs_at_once_and_an_unknown_name_is_logged()
+    {
+        var (t, h) = Make();
+        Assert.NotNull(h.StartCoroutine(nameof(Host.Outer)));
+        Assert.Equal(["outer", "inner"], h.Log2); // up to its first wait, in the call
+        t.Frames(1);
+        Assert.Equal(["outer", "inner", "inner done", "outer again"], h.Log2);
+
+        Assert.Null(h.StartCoroutine("NoSuchRoutine"));
+        Assert.Contains(t.Log.Errors, e => e.Contains("NoSuchRoutine"));
+    }
 }
