@@ -78,12 +78,15 @@ public static class FirstPersonWeapons
         // bottom edge up towards the middle between the cross-hair and the touch buttons (which
         // fill the lower right corner); the weapon camera's view is WeaponFov wide.
         rifle.normalposition = new Vector3(0.075f, -0.13f, 0.4f);
-        rifle.aimposition = new Vector3(0f, -0.06f, 0.3f);
+        // Scoped rifles come up under the scope's lens picture; the others look down their iron sights.
+        rifle.aimposition = GunModelBridge.SightedAim(index) ?? new Vector3(0f, -0.06f, 0.3f);
         rifle.retractPos = new Vector3(0.09f, -0.45f, 0.4f);
         rifle.runposition = new Vector3(0.05f, -0.17f, 0.38f);
         rifle.weaponnormalFOV = WeaponFov;
         rifle.speed = 0.6f;
         rifle.aimFOV = scoped ? 14 : 45;
+        // Down iron sights the gun is magnified only a little, so the sights frame the target instead of hiding it.
+        if (!scoped) rifle.weaponaimFOV = 34;
         rifle.scopeZoomSteps = scoped ? [1f, 2f, 4f] : [1f];
         rifle.myAudioSource = handling;
         rifle.fireAudioSource = report;

@@ -10,12 +10,16 @@ public static class HudPictures
     static readonly Lazy<Sprite> disc = new(() => Circle(128, 1f, 0f, "disc"));
     static readonly Lazy<Sprite> ring = new(() => Circle(128, 1f, 0.86f, "ring"));
     static readonly Lazy<Sprite> cross = new(MakeCross);
+    static readonly Lazy<Sprite> hitTick = new(() => MakeTicks("hit-tick"));
 
     /// <summary>The scope picture: black outside the lens, a thin cross with range marks inside.</summary>
     public static Sprite Scope => scope.Value;
     public static Sprite Disc => disc.Value;
     public static Sprite Ring => ring.Value;
     public static Sprite HealthCross => cross.Value;
+
+    /// <summary>Four short diagonal strokes around an empty centre, white with a dark edge: the hit marker (tint it).</summary>
+    public static Sprite HitTicks => hitTick.Value;
 
     static readonly Lazy<Sprite[]> arrows = new(MakeArrows);
 
@@ -91,6 +95,25 @@ public static class HudPictures
             for (int y = -3; y <= 3; y++)
             for (int x = -3; x <= 3; x++)
                 if (x * x + y * y <= 6) t.SetPixel((int)c + ox + x, (int)c + oy + y, line);
+        t.Apply();
+        return Sprite(t);
+    }
+
+    static Sprite MakeTicks(string name)
+    {
+        const int n = 64;
+        var t = new Texture2D(n, n, name) { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
+        float c = (n - 1) / 2f;
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            float dx = MathF.Abs(x - c), dy = MathF.Abs(y - c);
+            // Distance along the diagonal and across it.
+            float along = (dx + dy) * 0.70710678f, across = MathF.Abs(dx - dy) * 0.70710678f;
+            bool stroke = along > 11 && along < 28 && across < 2.6f;
+            bool edge = along > 9.5f && along < 29.5f && across < 4.2f;
+            t.SetPixel(x, y, stroke ? new Color32(255, 255, 255, 255) : edge ? new Color32(0, 0, 0, 170) : new Color32(0, 0, 0, 0));
+        }
         t.Apply();
         return Sprite(t);
     }

@@ -31,6 +31,7 @@ public static class PlayerHud
 
         selector.Scope = BuildScope(w, root.Transform);
         selector.AIM = BuildCrossHair(w, root.Transform);
+        BuildHitMarker(w, root.Transform, selector.GetComponentInChildren<raycastfire>(true));
 
         var ammo = Label(w, root.Transform, "AmmoText", new Vector2(1, 0), new Vector2(-40, 40), new Vector2(260, 60), 40, TextAnchor.LowerRight);
         selector.ammotext = ammo;
@@ -178,6 +179,19 @@ public static class PlayerHud
         Picture(w, aim.Transform, "Dot", HudPictures.Disc, ink).GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(4, 4));
         aim.SetActive(false);
         return aim;
+    }
+
+    /// <summary>Ticks at the centre that answer a hit (small, white) or a kill (larger, red), over the scope too.</summary>
+    static void BuildHitMarker(World w, Transform parent, raycastfire? firer)
+    {
+        var marker = Element(w, "HitMarker", parent);
+        marker.GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(64, 64));
+        var hm = marker.AddComponent<HitMarker>();
+        hm.HitTick = Picture(w, marker.Transform, "HitTick", HudPictures.HitTicks, new Color(1, 1, 1, 0.95f)).GameObject;
+        hm.HitTick.GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(36, 36));
+        hm.KillTick = Picture(w, marker.Transform, "KillTick", HudPictures.HitTicks, new Color(1f, 0.2f, 0.12f, 1f)).GameObject;
+        hm.KillTick.GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(60, 60));
+        if (firer is not null) firer.hitmarker = hm;
     }
 
     /// <summary>The wheel: the highlighted gun in the middle, the next two of its row below, the next rows to the right.</summary>
