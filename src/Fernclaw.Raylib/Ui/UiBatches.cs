@@ -1,14 +1,3 @@
-using System.Numerics;
-using Fernclaw.Engine;
-using Fernclaw.Raylib.Rendering;
-using Raylib_cs;
-using static Fernclaw.Raylib.UiPainter;
-using RL = Raylib_cs.Raylib;
-using EColor = Fernclaw.Engine.Color;
-using EImage = Fernclaw.Engine.Image;
-using RColor = Raylib_cs.Color;
-using RTexture = Raylib_cs.Texture2D;
-
 namespace Fernclaw.Raylib;
 
 /// <summary>

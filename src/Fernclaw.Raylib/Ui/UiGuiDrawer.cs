@@ -5,7 +5,6 @@ using Raylib_cs;
 using static Fernclaw.Raylib.UiPainter;
 using RL = Raylib_cs.Raylib;
 using EColor = Fernclaw.Engine.Color;
-using EImage = Fernclaw.Engine.Image;
 using RColor = Raylib_cs.Color;
 using RTexture = Raylib_cs.Texture2D;
 
