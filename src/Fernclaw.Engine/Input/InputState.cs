@@ -35,7 +35,11 @@ public sealed class InputState
     internal InputState(World world, InputBindings? bindings = null) : this(bindings)
     {
         Log = world.Log;
+        pointerOverUi = () => world.Ui.EventSystem.IsPointerOverUi;
     }
+
+    // Whether the free pointer was over the UI in the last frame (the world's UI tells; none without a world).
+    readonly Func<bool>? pointerOverUi;
 
     public InputState(InputBindings? bindings = null) => Use(bindings ?? InputBindings.None);
 
@@ -186,8 +190,9 @@ public sealed class InputState
         }
         else if (releasedByEscape)
         {
-            // A click into the window takes the pointer back; that click is not also a shot.
-            want = current.MousePressed[MouseButton.Left] && current.PointerPresent;
+            // A click into the window takes the pointer back; that click is not also a shot. A click
+            // on the UI under the free pointer (an on-screen button) goes to the UI instead.
+            want = current.MousePressed[MouseButton.Left] && current.PointerPresent && !(pointerOverUi?.Invoke() ?? false);
             if (want)
             {
                 releasedByEscape = false;
