@@ -15,6 +15,9 @@ public sealed class Options
     public int? Stage { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>Hunts an autoplayed session plays in one launch.</summary>
+    public int Hunts { get; private set; } = 1;
     public bool Cheats { get; private set; }
     public bool Help { get; private set; }
 
@@ -28,9 +31,10 @@ public sealed class Options
                               (default: $XDG_DATA_HOME/fernclaw, else ~/.local/share/fernclaw)
           --seed N            seed the random numbers (repeatable runs)
           --scene NAME        start in the named scene instead of the start-up scene
-          --stage N           with --scene of a stage: play catalogue stage N (0-49) there
+          --stage N           play catalogue stage N (0-49), in its own scene or the --scene given
           --screenshot FILE   save the last frame as a PNG (window only)
           --autoplay          a scripted player plays from the menu through a hunt
+          --hunts N           with --autoplay: play N hunts in one launch (default 1)
           --cheats            enable the wallet's test keys
           --help              show this text
         """;
@@ -88,6 +92,10 @@ public sealed class Options
                     break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--hunts":
+                    o.Hunts = Number();
+                    if (o.Hunts < 1) throw new ArgumentException("--hunts must be at least 1");
+                    break;
                 case "--cheats": o.Cheats = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");

@@ -74,14 +74,28 @@ var prepare = Task.Run(int? () =>
     DemoScene.Register(world);
     StartupTimes.Mark("catalogues");
 
-    string start = options.Scene ?? GameContent.StartScene;
+    // --stage alone plays that stage in its own scene.
+    string start = options.Scene
+        ?? (options.Stage is int n && n >= 0 && n < Catalogues.Stages.Count ? Catalogues.Stages[n]._scene.ToString() : null)
+        ?? GameContent.StartScene;
     if (!world.Scenes.IsRegistered(start))
     {
         Console.Error.WriteLine($"fernclaw: no scene named '{start}' (scenes: {string.Join(", ", world.Scenes.Names)})");
         return 2;
     }
-    world.Scenes.LoadScene(start);
-    autoplay = options.Autoplay ? AutoplaySession.Start(world, GameHuntView.For(world), huntOnly: start != GameContent.StartScene) : null;
+    bool stageScene = Fernclaw.Content.Stages.StageScenes.Names.Contains(start);
+    if (stageScene)
+    {
+        // A stage opened directly is played as the menu plays one: the menu shell comes first
+        // (unseen), so the hunt ends with its result and leads back to the menu.
+        var direct = world.CreateObject("DirectStageStart");
+        world.DontDestroyOnLoad(direct);
+        var opener = direct.AddComponent<DirectStageStart>();
+        opener.Stage = Fernclaw.Content.Stages.StageScenes.DirectStage(start, options.Stage);
+        opener.Scene = start;
+    }
+    world.Scenes.LoadScene(stageScene ? SceneNames.MainMenu : start);
+    autoplay = options.Autoplay ? AutoplaySession.Start(world, GameHuntView.For(world), huntOnly: start != GameContent.StartScene, hunts: options.Hunts) : null;
     world.Step(0); // builds the first scene
     StartupTimes.Mark("first_scene_built");
     return null;

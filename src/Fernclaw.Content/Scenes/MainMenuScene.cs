@@ -467,7 +467,7 @@ public static class MainMenuScene
             result.levelUpcoinText = Label(u, "Coins", "", Bottom, new Vector2(-70, 70), new Vector2(110, 40), 32, TextAnchor.MiddleLeft, Coin, true);
             Box(u, "GoldIcon", Bottom, new Vector2(60, 70), new Vector2(40, 40), White, Pictures.GoldIcon);
             result.LevelUpgoldText = Label(u, "Gold", "", Bottom, new Vector2(140, 70), new Vector2(110, 40), 32, TextAnchor.MiddleLeft, Gold, true);
-            Label(u, "Grant", "A new gun is yours and equipped.", Bottom, new Vector2(0, 26), new Vector2(480, 24), 18, TextAnchor.MiddleCenter, Muted);
+            result.LevelUpGunText = Label(u, "Grant", "", Bottom, new Vector2(0, 22), new Vector2(480, 30), 22, TextAnchor.MiddleCenter, White);
             up.GameObject.SetActive(false);
             result.LevelUpPanel = group;
             result.ResultPanel = card.GameObject;
@@ -662,7 +662,10 @@ public static class MainMenuScene
             daily.AvailableSprite = Pictures.RewardAvailable;
             daily.NtAvailaableSprite = Pictures.RewardNotAvailable;
             daily.MenurewardBtn = dailyHint;
-            daily.displayText = Label(c, "Countdown", "", Bottom, new Vector2(-120, 40), new Vector2(420, 50), 32, TextAnchor.MiddleCenter, White, true);
+            // "COLLECT" is a button (it takes the waiting gift); while the next gift is counted down it cannot be pressed.
+            var collect = Btn(c, "CollectBtn", "", Bottom, new Vector2(-120, 40), new Vector2(420, 60), Accent, daily.GetReward);
+            daily.CollectButton = collect;
+            daily.displayText = Label(collect.Transform, "Countdown", "", Center, Vector2.Zero, new Vector2(420, 50), 32, TextAnchor.MiddleCenter, White, true);
             var close = Btn(c, "CloseBtn", "CLOSE", Bottom, new Vector2(300, 40), new Vector2(180, 54), Green, () =>
             {
                 p.SetActive(false);

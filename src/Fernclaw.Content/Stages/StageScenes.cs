@@ -233,6 +233,19 @@ public static class StageScenes
     }
 
     /// <summary>
+    /// The catalogue stage a stage scene opened on its own plays: <paramref name="index"/> when
+    /// it names one, else the first stage played in that scene (else the first stage).
+    /// </summary>
+    public static int DirectStage(string sceneName, int? index)
+    {
+        var stages = Catalogues.Stages;
+        if (index is int i && i >= 0 && i < stages.Count) return i;
+        for (int s = 0; s < stages.Count; s++)
+            if (stages[s]._scene.ToString() == sceneName) return s;
+        return 0;
+    }
+
+    /// <summary>
     /// A stage scene opened on its own (no menu before it) still needs a current stage: the first
     /// stage of the catalogue played in this scene, or the one the world's <see cref="GameOptions.StageIndex"/> names.
     /// </summary>
@@ -240,17 +253,7 @@ public static class StageScenes
     {
         if (LevelSelection.Instance is not null) return;
         var stages = Catalogues.Stages;
-        int index = GameOptions.Of(world).StageIndex ?? -1;
-        if (index < 0 || index >= stages.Count)
-        {
-            index = 0;
-            for (int i = 0; i < stages.Count; i++)
-                if (stages[i]._scene.ToString() == sceneName)
-                {
-                    index = i;
-                    break;
-                }
-        }
+        int index = DirectStage(sceneName, GameOptions.Of(world).StageIndex);
         var p = stages[index];
         var holderObject = world.CreateObject("LevelSelection (direct start)");
         var holder = holderObject.AddComponent<LevelSelection>();

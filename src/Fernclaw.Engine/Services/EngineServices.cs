@@ -66,12 +66,19 @@ public sealed class EngineServices
         slots[i] = value;
     }
 
-    /// <summary>This world's <typeparamref name="T"/>, made by <paramref name="make"/> the first time it is asked for.</summary>
+    /// <summary>The world these slots belong to (null for services made on their own, in tests).</summary>
+    internal World? Owner { get; set; }
+
+    /// <summary>
+    /// This world's <typeparamref name="T"/>, made by <paramref name="make"/> the first time it is
+    /// asked for. Every object and template made inside <paramref name="make"/> is the world's,
+    /// kept across scene loads, so what the slot holds never goes with a scene.
+    /// </summary>
     public T GetOrAdd<T>(Func<T> make) where T : class
     {
         var held = Get<T>();
         if (held is not null) return held;
-        held = make();
+        held = Owner is null ? make() : Owner.MakeOwnedByWorld(make);
         Set(held);
         return held;
     }
@@ -81,7 +88,7 @@ public sealed class EngineServices
     {
         var held = Get<T>();
         if (held is not null) return held;
-        held = make(arg);
+        held = Owner is null ? make(arg) : Owner.MakeOwnedByWorld(() => make(arg));
         Set(held);
         return held;
     }

@@ -134,6 +134,9 @@ public class sniper : Behaviour
 
     protected override void OnEnable() => FinishInterruptedSequences();
 
+    /// <summary>A sequence that failed half-way (its error is logged) leaves the rifle as a finished one would: able to fire and reload.</summary>
+    protected override void OnRoutineFailed() => FinishInterruptedSequences();
+
     protected override void OnDisable()
     {
         ShowScope(false);

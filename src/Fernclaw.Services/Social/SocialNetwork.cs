@@ -194,7 +194,7 @@ public sealed class SocialNetwork : Behaviour
     /// <summary>Shares a link; the answer (posted, cancelled or failed, as configured) comes on the main loop.</summary>
     public void ShareLink(Uri? contentUrl, string contentTitle, string contentDescription, Uri? photoUrl, Action<ShareResult> done)
     {
-        _ = photoUrl; // the local network posts no photos
+        // The local network posts no photos, so photoUrl goes unused.
         Log.Info($"social network: sharing {contentUrl} \"{contentTitle}\" ({contentDescription})");
         Later(Config.AnswerDelaySeconds, () =>
         {

@@ -5,17 +5,24 @@ using Fernclaw.Game;
 namespace Fernclaw.Autoplay;
 
 /// <summary>
-/// The whole road of one hunt as a player walks it: start-up, main menu, stage list, gun shop
-/// (buy a sniper rifle it can afford and equip it), loading, intro, the hunt itself, the bullet
-/// camera, the result with its payments and back to the main menu; then it checks that the
-/// stored state is exactly what the hunt earned. Buttons are found on screen by their object
+/// An evening of play as a player walks it: start-up, main menu, stage list, gun shop (buy a
+/// sniper rifle it can afford and equip it), loading, intro, the hunt, the bullet camera and the
+/// result with its payments, for as many hunts as asked; between hunts it moves on by NEXT STAGE,
+/// RESTART, MENU → PLAY and INVENTORY → HUNT in turn. A session of four hunts or more also loses
+/// one on purpose (it lets the clock run out on a replayed stage) and lets an attacking animal
+/// kill the player once. After every hunt it checks that the stored state is exactly what the
+/// hunts earned and that the log holds no error. Buttons are found on screen by their object
 /// name or label and clicked where they are drawn.
 /// </summary>
 public sealed partial class AutoplayScript
 {
     // Buttons by what they do; the first name that is on screen is used.
     static readonly string[] NextNames = ["PlayBtn", "GoForHuntBtn", "HuntBtn", "StartBtn", "Next", "PLAY", "NEXT", "HUNT", "START HUNT"];
+    static readonly string[] PlayNames = ["PlayBtn", "PLAY"];
+    static readonly string[] InventoryNames = ["InventoryBtn", "INVENTORY"];
     static readonly string[] MenuNames = ["MenuBtn", "Menu", "MENU", "MAIN MENU"];
+    static readonly string[] NextStageNames = ["NextBtn", "NEXT STAGE"];
+    static readonly string[] RestartNames = ["RestartBtn", "RESTART"];
     static readonly string[] BuyNames = ["BuyButton", "Buy", "BUY"];
     static readonly string[] SelectNames = ["SelectButton", "SelectGun", "EQUIP"];
     static readonly string[] ShopListNames = ["BrowseBtn", "BROWSE GUNS"];
@@ -28,28 +35,69 @@ public sealed partial class AutoplayScript
         ["Category4", "SPECIAL WEAPONS"],
     ];
 
+    /// <summary>Error lines the game writes on purpose: the mediation start-up reports its outcome so.</summary>
+    static readonly string[] ExpectedErrors = ["isInitOnSuccess ", "isInitOnError "];
+
+    /// <summary>How a hunt after the first is reached from the result of the one before.</summary>
+    public enum Way
+    {
+        Start,
+        NextStage,
+        Restart,
+        MenuPlay,
+        InventoryHunt,
+    }
+
+    /// <summary>What the scripted player means to do in a hunt.</summary>
+    enum Intent
+    {
+        Win,
+        LoseByClock,
+        DieToAttacker,
+    }
+
+    static readonly Way[] Rotation = [Way.NextStage, Way.Restart, Way.MenuPlay, Way.InventoryHunt];
+
     readonly World world;
     readonly ScriptedInput input;
     readonly IHuntView hunt;
     readonly StepRunner runner = new();
+    readonly CapturingLogSink log = new();
+    readonly int hunts;
     AimPilot? pilot;
     int adCooldown;
     int shotNumber;
 
+    // The hunt being played: its number (from 0), how it was reached and what the player means to do.
+    int huntIndex;
+    Way way;
+    Intent intent;
+    int rotation;
+    bool lastWon;
+
     // What the player had before the hunt, and what the hunt should leave.
     Ledger before;
     int stage, reward, gunToBuy = -1, gunPrice, gunGold;
-    bool bulletCameraSeen, waitingForPointer, huntWasRunning;
+    bool stageAttacks;
+    bool bulletCameraSeen, waitingForPointer, huntWasRunning, alarmFired;
     readonly bool huntOnly;
     int headShots, neckShots;
 
-    public AutoplayScript(World world, ScriptedInput input, IHuntView hunt, Action<string>? shot = null, bool huntOnly = false)
+    // What the session has been through.
+    int won, lostByClock, deaths;
+    readonly SortedSet<string> scenes = new(StringComparer.Ordinal);
+    readonly SortedSet<string> movements = new(StringComparer.Ordinal);
+    readonly SortedSet<Way> ways = new();
+
+    public AutoplayScript(World world, ScriptedInput input, IHuntView hunt, Action<string>? shot = null, bool huntOnly = false, int hunts = 1)
     {
         this.world = world;
         this.input = input;
         this.hunt = hunt;
         Screenshot = shot;
         this.huntOnly = huntOnly;
+        this.hunts = Math.Max(1, hunts);
+        world.Log.AddSink(log);
         if (huntOnly) BuildHuntOnly();
         else Build();
     }
@@ -59,8 +107,11 @@ public sealed partial class AutoplayScript
     /// <summary>Asked for a picture of each screen the script passes ("03-stage-list"); null without a window.</summary>
     public Action<string>? Screenshot { get; set; }
 
-    /// <summary>A one-line account of the hunt for the log and the tests ("earned 125 coins: ...").</summary>
+    /// <summary>A one-line account of the session for the log and the tests ("earned 125 coins: ...").</summary>
     public string Summary { get; private set; } = "";
+
+    /// <summary>The deliberate loss and death belong to sessions at least this long.</summary>
+    public const int HuntsWithLosses = 4;
 
     StoredSettings Store => world.Settings;
     UIManager? Ui => UIManager.Instance;
@@ -69,7 +120,8 @@ public sealed partial class AutoplayScript
     {
         if (Screenshot is null) return;
         shotNumber++;
-        Screenshot(string.Create(CultureInfo.InvariantCulture, $"{shotNumber:00}-{screen}"));
+        string prefix = huntIndex > 0 ? string.Create(CultureInfo.InvariantCulture, $"hunt{huntIndex + 1}-") : "";
+        Screenshot(string.Create(CultureInfo.InvariantCulture, $"{shotNumber:00}-{prefix}{screen}"));
     }
 
     bool Idle => input.IsIdle;
@@ -123,7 +175,7 @@ public sealed partial class AutoplayScript
             if (!Shown(panel)) return clicked && Idle;
             if (Idle && ClickUnder(panel(Ui!), names)) clicked = true;
             return false;
-        }, explain: Screen);
+        }, () => clicked = false, Screen);
     }
 
     void Build()
@@ -135,20 +187,94 @@ public sealed partial class AutoplayScript
 
         runner.Add("start-up", 5, Settle(0.5f));
         runner.Do("start-up shown", () => Shot("start-up"));
-        runner.Add("main menu", 30, () => Shown(u => u.MainMenuPanel) && world.Scenes.ActiveSceneName == SceneNames.MainMenu, explain: Screen);
-        runner.Add("main menu settles", 3, Settle(1.5f, () => Shot("main-menu")));
+        AddMainMenu("main menu", "main-menu");
         AddSocialSteps();
-        ClickThrough("main menu: next", u => u.MainMenuPanel, 10, NextNames);
+        AddHunt(0, Way.Start);
+    }
 
-        runner.Add("stage list", 10, () => Shown(u => u.StageSelectionPanel) && LevelSelection.Instance is not null, explain: Screen);
-        runner.Add("stage list settles", 3, Settle(1f, () => Shot("stage-list")));
-        runner.Do("stage chosen", () =>
+    /// <summary>The steps of hunt <paramref name="index"/>, reached by <paramref name="how"/>; the steps of the next one are added when it ends.</summary>
+    void AddHunt(int index, Way how)
+    {
+        runner.Do(string.Create(CultureInfo.InvariantCulture, $"hunt {index + 1} of {hunts}: {Describe(how)}"), () =>
         {
-            stage = LevelSelection.CurrentLevel;
-            reward = LevelSelection.Instance!.LevelReward_coins;
+            huntIndex = index;
+            way = how;
+            ways.Add(how);
         });
-        ClickThrough("stage list: next", u => u.StageSelectionPanel, 10, NextNames);
+        switch (how)
+        {
+            case Way.Start:
+                AddFromMainMenu(PlayNames);
+                break;
+            case Way.NextStage:
+                ClickThrough("result: next stage", u => u.ResultPanel, 10, NextStageNames);
+                AddStageList();
+                AddShop();
+                break;
+            case Way.Restart:
+                ClickThrough("result: restart", u => u.ResultPanel, 10, RestartNames);
+                break;
+            case Way.MenuPlay:
+                ClickThrough("result: menu", u => u.ResultPanel, 10, MenuNames);
+                AddMainMenu("back to the main menu", "main-menu-again");
+                AddFromMainMenu(PlayNames);
+                break;
+            case Way.InventoryHunt:
+                ClickThrough("result: menu", u => u.ResultPanel, 10, MenuNames);
+                AddMainMenu("back to the main menu", "main-menu-again");
+                AddFromMainMenu(InventoryNames);
+                break;
+        }
+        AddLoadingAndIntro();
+        AddHuntSteps(firstHunt: index == 0);
+        AddResultSteps();
+        runner.Do("what comes next", () =>
+        {
+            if (index + 1 < hunts) AddHunt(index + 1, NextWay());
+            else AddEnd();
+        });
+    }
 
+    static string Describe(Way how) => how switch
+    {
+        Way.Start => "from the main menu",
+        Way.NextStage => "NEXT STAGE",
+        Way.Restart => "RESTART",
+        Way.MenuPlay => "MENU → PLAY",
+        _ => "MENU → INVENTORY → HUNT",
+    };
+
+    /// <summary>The ways in turn; NEXT STAGE only follows a won hunt (the button is not clickable after a lost one).</summary>
+    Way NextWay()
+    {
+        var w = Rotation[rotation++ % Rotation.Length];
+        if (w == Way.NextStage && !lastWon) w = Rotation[rotation++ % Rotation.Length];
+        return w;
+    }
+
+    void AddMainMenu(string name, string screen)
+    {
+        runner.Add(name, 30, () => Shown(u => u.MainMenuPanel) && world.Scenes.ActiveSceneName == SceneNames.MainMenu && !hunt.HasHunt, explain: Screen);
+        runner.Add(name + " settles", 3, Settle(1.5f, () => Shot(screen)));
+    }
+
+    /// <summary>From the main menu: PLAY (through the stage list) or INVENTORY, then the gun shop.</summary>
+    void AddFromMainMenu(string[] button)
+    {
+        ClickThrough("main menu: " + button[^1], u => u.MainMenuPanel, 10, button);
+        if (ReferenceEquals(button, PlayNames)) AddStageList();
+        AddShop();
+    }
+
+    void AddStageList()
+    {
+        runner.Add("stage list", 30, () => Shown(u => u.StageSelectionPanel) && LevelSelection.Instance is not null, explain: Screen);
+        runner.Add("stage list settles", 3, Settle(1f, () => Shot("stage-list")));
+        ClickThrough("stage list: next", u => u.StageSelectionPanel, 10, NextNames);
+    }
+
+    void AddShop()
+    {
         runner.Add("gun shop", 10, () => Shown(u => u.InventoryPanel) && GunSelection.Instance is not null, explain: Screen);
         runner.Add("gun shop settles", 3, Settle(0.5f, () =>
         {
@@ -157,7 +283,10 @@ public sealed partial class AutoplayScript
         }));
         AddShopSteps();
         ClickThrough("gun shop: next", u => u.InventoryPanel, 15, NextNames);
+    }
 
+    void AddLoadingAndIntro()
+    {
         runner.Add("loading", 10, () =>
         {
             if (!Shown(u => u.loadingScreen) && !Shown(u => u.GamePlayIntroPanel)) return false;
@@ -169,36 +298,75 @@ public sealed partial class AutoplayScript
         {
             Shot("intro");
             before = Ledger.Read(Store);
+            TakeStage();
         }));
         ClickThrough("intro: next", u => u.GamePlayIntroPanel, 10, NextNames);
-
-        AddHuntSteps();
-        AddResultSteps();
     }
 
-    /// <summary>A stage scene opened on its own starts its hunt at once: play just that hunt, to the last needed kill.</summary>
+    /// <summary>Notes the stage the hunt plays, checks it may be played, and decides what to do in it.</summary>
+    void TakeStage()
+    {
+        var holder = LevelSelection.Instance!;
+        stage = LevelSelection.CurrentLevel;
+        reward = holder.LevelReward_coins;
+        stageAttacks = holder.Attacker;
+        scenes.Add(world.Scenes.ActiveSceneName);
+        movements.Add(holder.AiType);
+        if (stage > before.LevelUnlocked && !huntOnly)
+            runner.Fail($"stage {stage} is locked (the highest playable is {before.LevelUnlocked}), but {Describe(way)} started it");
+        bool chargers = stageAttacks && holder.AiType != StageValues.Standing;
+        intent = hunts < HuntsWithLosses ? Intent.Win
+            : deaths == 0 && stageAttacks ? Intent.DieToAttacker
+            // Standing animals attack only once a shot has alarmed them; walkers and runners may charge at any time.
+            : lostByClock == 0 && way == Way.Restart && !chargers ? Intent.LoseByClock
+            : Intent.Win;
+        alarmFired = false;
+        runner.Report?.Invoke(string.Create(CultureInfo.InvariantCulture,
+            $"hunt {huntIndex + 1}: stage {stage} in {world.Scenes.ActiveSceneName}, {holder.AiType}{(stageAttacks ? ", attacking" : "")}; the player means to {intent switch { Intent.Win => "win", Intent.LoseByClock => "let the clock run out", _ => "be killed by an attacker" }}"));
+    }
+
+    /// <summary>A stage scene opened on its own starts its hunt at once: play just that hunt, then its result when the menu shell is there.</summary>
     void BuildHuntOnly()
     {
+        runner.Watch("advertisement", CloseAdvert);
         runner.Add("stage scene", 30, () => hunt.HasHunt && LevelSelection.Instance is not null, explain: Screen);
+        runner.Do("stage taken", () =>
+        {
+            before = Ledger.Read(Store);
+            TakeStage();
+            intent = Intent.Win;
+        });
         AddHuntSteps();
         runner.Add("hunt won", 10, () => hunt.Kills >= hunt.KillsNeeded,
             explain: () => $"kills {hunt.Kills}/{hunt.KillsNeeded} after {pilot?.Shots} shots");
-        runner.Do("hunt summary", () =>
+        runner.Do("after the hunt", () =>
         {
-            Summary = string.Create(CultureInfo.InvariantCulture,
-                $"hunt won: {hunt.Kills}/{hunt.KillsNeeded} kills with {pilot?.Shots} shots, {hunt.HeadShots} head shots, {hunt.NeckShots} neck shots");
-            runner.Report?.Invoke(Summary);
+            if (Ui is null)
+            {
+                // A stage scene built without the menu shell (tests, benchmarks) has no result screen.
+                Summary = string.Create(CultureInfo.InvariantCulture,
+                    $"hunt won: {hunt.Kills}/{hunt.KillsNeeded} kills with {pilot?.Shots} shots, {hunt.HeadShots} head shots, {hunt.NeckShots} neck shots");
+                runner.Report?.Invoke(Summary);
+                return;
+            }
+            AddResultSteps();
+            AddEnd();
         });
     }
 
-    void AddHuntSteps()
+    void AddHuntSteps(bool firstHunt = true)
     {
-        runner.Add("hunt starts", 10, () => hunt.Running, explain: Screen);
-        if (!huntOnly) AddPauseSteps();
+        runner.Add("hunt starts", 10, () => hunt.Running, () =>
+        {
+            bulletCameraSeen = false;
+            huntWasRunning = false;
+        }, Screen);
+        if (!huntOnly && firstHunt) AddPauseSteps();
         runner.Add("hunt settles", 3, Settle(1f, () =>
         {
             Shot("hunt");
             pilot = new AimPilot(world, input, hunt.Targets, () => hunt.ReadyToFire);
+            calibratedFor = null;
         }));
         runner.Add("hunt", 400, Hunt, explain: () => $"kills {hunt.Kills}/{hunt.KillsNeeded}, shots {pilot?.Shots}, {(waitingForPointer ? "the hunt never captured the pointer for mouse look" : pilot?.Status)}; {Screen()}");
         runner.Add("bullet camera", 20, () =>
@@ -210,7 +378,6 @@ public sealed partial class AutoplayScript
             }
             return !hunt.BulletCameraOn;
         });
-
     }
 
     void AddResultSteps()
@@ -221,17 +388,55 @@ public sealed partial class AutoplayScript
             headShots = hunt.HeadShots;
             neckShots = hunt.NeckShots;
             Shot("result");
-            if (hunt.Kills < hunt.KillsNeeded)
-                runner.Fail($"the hunt was lost: {hunt.Kills} of {hunt.KillsNeeded} animals killed with {pilot?.Shots} shots ({pilot?.Status})");
+            CheckOutcome();
         }));
         runner.Add("result pays", 15, () => Store.GetInt(PrefKeys.Coins) == Expected().Coins && Store.GetInt(PrefKeys.Golds) == Expected().Golds,
             explain: () => $"coins {Store.GetInt(PrefKeys.Coins)}, expected {Expected().Coins}; gold {Store.GetInt(PrefKeys.Golds)}, expected {Expected().Golds}");
         runner.Add("result paid", 5, Settle(3f, () => Shot("result-paid"))); // the wallet counts up to the new balance
-        ClickThrough("result: menu", u => u.ResultPanel, 10, MenuNames);
-
-        runner.Add("back to the main menu", 30, () => Shown(u => u.MainMenuPanel) && world.Scenes.ActiveSceneName == SceneNames.MainMenu && !hunt.HasHunt, explain: Screen);
-        runner.Add("main menu again", 3, Settle(1f, () => Shot("main-menu-again")));
         runner.Add("stored state", 1, CheckStore);
+        runner.Add("log", 1, CheckLog);
+    }
+
+    /// <summary>The hunt ended as the player meant it to: won, lost when the clock ran out, or lost to an attacker.</summary>
+    void CheckOutcome()
+    {
+        bool success = hunt.Kills >= hunt.KillsNeeded;
+        lastWon = success;
+        string shots = string.Create(CultureInfo.InvariantCulture, $"{hunt.Kills} of {hunt.KillsNeeded} animals killed with {pilot?.Shots} shots ({pilot?.Status})");
+        switch (intent)
+        {
+            case Intent.Win when !success:
+                runner.Fail("the hunt was lost: " + shots + (hunt.PlayerDead ? "; an attacker killed the player" : ""));
+                break;
+            case Intent.Win:
+                won++;
+                break;
+            case Intent.LoseByClock when success || hunt.PlayerDead:
+                runner.Fail($"the clock was meant to run out, but {(success ? "the hunt was won" : "an attacker killed the player")}");
+                break;
+            case Intent.LoseByClock:
+                lostByClock++;
+                break;
+            case Intent.DieToAttacker when !hunt.PlayerDead:
+                runner.Fail($"an attacker was meant to kill the player, but the hunt ended with the player alive ({shots})");
+                break;
+            case Intent.DieToAttacker:
+                deaths++;
+                break;
+        }
+    }
+
+    void AddEnd()
+    {
+        ClickThrough("result: menu", u => u.ResultPanel, 10, MenuNames);
+        AddMainMenu("back to the main menu", "main-menu-again");
+        runner.Add("log at the end", 1, CheckLog);
+        runner.Do("session", () =>
+        {
+            Summary = string.Create(CultureInfo.InvariantCulture,
+                $"{hunts} hunts: {won} won, {lostByClock} lost by the clock, {deaths} lost to an attacker; scenes {string.Join(", ", scenes)}; movement {string.Join(", ", movements)}; reached by {string.Join(", ", ways.Select(Describe))}; last: {lastHunt}");
+            runner.Report?.Invoke(Summary);
+        });
     }
 
     /// <summary>
@@ -246,6 +451,7 @@ public sealed partial class AutoplayScript
             start ??= world.Time.UnscaledTime;
             if (world.Time.UnscaledTime - start < seconds || !Idle) return false;
             then?.Invoke();
+            start = null; // a step added again for a later hunt waits afresh
             return true;
         };
     }
@@ -270,9 +476,8 @@ public sealed partial class AutoplayScript
         if (Ui?.DailyRewardPanel is not { } panel || !UiQuery.Shown(panel) || !Idle) return false;
         if (adCooldown > 0) { adCooldown--; return false; }
         adCooldown = 20;
-        int day = Store.GetInt(PrefKeys.Day);
-        // Collect today's gift when its button is clickable, else close the pop-up.
-        return ClickUnder(panel, "Day" + (day + 1).ToString(CultureInfo.InvariantCulture))
+        // Collect the waiting gift when its button is clickable, else close the pop-up.
+        return ClickUnder(panel, "CollectBtn", "COLLECT")
             || ClickUnder(panel, "CloseBtn", "CLOSE");
     }
 
@@ -351,12 +556,14 @@ public sealed partial class AutoplayScript
         if (!hunt.Running)
         {
             // Without a menu there is no result screen: a HUD that went away means the hunt was lost.
-            if (huntOnly && huntWasRunning)
+            if (huntOnly && huntWasRunning && Ui is null)
                 runner.Fail($"the hunt ended without a win: {hunt.Kills} of {hunt.KillsNeeded} animals killed with {pilot?.Shots} shots ({pilot?.Status})");
-            return false;
+            // A lost hunt: the HUD goes away two seconds before the result shows (which says how it went).
+            return huntWasRunning && Ui is not null;
         }
         huntWasRunning = true;
         if (!Idle) return false;
+        if (intent == Intent.LoseByClock) return false; // hands off: the clock runs out
         if (!world.Input.PointerCaptured)
         {
             // Mouse look needs the pointer captured, which the hunt asks for while it runs.
@@ -364,6 +571,16 @@ public sealed partial class AutoplayScript
             return false;
         }
         waitingForPointer = false;
+        if (intent == Intent.DieToAttacker)
+        {
+            // One shot into the sky alarms the animals that stand and graze; then wait for them.
+            if (!alarmFired && hunt.ReadyToFire)
+            {
+                alarmFired = true;
+                input.MoveMouse(new System.Numerics.Vector2(0, -2000)).Wait(10).PressButton(InputBindings.Fire1).Wait(30);
+            }
+            return false;
+        }
         if (SwitchRifle()) return false;
         if (hunt.NeedsReload)
         {
@@ -460,9 +677,10 @@ public sealed partial class AutoplayScript
     Ledger Expected()
     {
         var e = before;
-        int earned = headShots * 10 + neckShots * 5 + reward;
-        e.Coins += earned;
-        if (stage >= before.LevelUnlocked)
+        bool success = hunt.Kills >= hunt.KillsNeeded;
+        e.Coins += headShots * 10 + neckShots * 5 + (success ? reward : 0);
+        // Only the win of the highest playable stage moves the progress on.
+        if (success && stage == before.LevelUnlocked)
         {
             e.LevelUnlocked = before.LevelUnlocked + 1;
             if (e.LevelUnlocked % 3 == 0)
@@ -481,17 +699,33 @@ public sealed partial class AutoplayScript
         return e;
     }
 
+    string lastHunt = "";
+
     bool CheckStore()
     {
         var want = Expected();
         var have = Ledger.Read(Store);
-        int earned = headShots * 10 + neckShots * 5 + reward;
-        Summary = string.Create(CultureInfo.InvariantCulture,
-            $"stage {stage} won: earned {earned} coins (reward {reward}, {headShots} head shots, {neckShots} neck shots); stored {have}");
-        runner.Report?.Invoke(Summary);
+        bool success = hunt.Kills >= hunt.KillsNeeded;
+        int earned = headShots * 10 + neckShots * 5 + (success ? reward : 0);
+        lastHunt = string.Create(CultureInfo.InvariantCulture,
+            $"stage {stage} {(success ? "won" : "lost")}: earned {earned} coins (reward {(success ? reward : 0)}, {headShots} head shots, {neckShots} neck shots); stored {have}");
+        Summary = lastHunt;
+        runner.Report?.Invoke($"hunt {huntIndex + 1}: {lastHunt}");
         if (have != want)
         {
-            runner.Fail($"the stored state is {have}, but the hunt earned {want}");
+            runner.Fail($"the stored state is {have}, but the hunts earned {want}");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>No exception and no error line in the log, apart from the ones the game writes on purpose.</summary>
+    bool CheckLog()
+    {
+        foreach (var line in log.Errors)
+        {
+            if (Array.Exists(ExpectedErrors, e => line.StartsWith(e, StringComparison.Ordinal))) continue;
+            runner.Fail("the log has an error line: " + line.Split('\n')[0]);
             return false;
         }
         return true;

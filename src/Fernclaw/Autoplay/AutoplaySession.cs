@@ -18,14 +18,14 @@ public sealed class AutoplaySession
     public AutoplayScript Script { get; }
 
     /// <summary>
-    /// Starts the scripted player: the whole road from start-up, or with <paramref name="huntOnly"/>
-    /// (a stage scene opened on its own) just its hunt. <paramref name="requestScreenshot"/> (window only) is asked
+    /// Starts the scripted player: the whole road from start-up through <paramref name="hunts"/> hunts,
+    /// or with <paramref name="huntOnly"/> (a stage scene opened on its own) just its hunt. <paramref name="requestScreenshot"/> (window only) is asked
     /// for a picture of every screen the script passes.
     /// </summary>
-    public static AutoplaySession Start(World world, IHuntView hunt, bool huntOnly = false, Action<string>? requestScreenshot = null)
+    public static AutoplaySession Start(World world, IHuntView hunt, bool huntOnly = false, Action<string>? requestScreenshot = null, int hunts = 1)
     {
         var input = new ScriptedInput(new System.Numerics.Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f));
-        var script = new AutoplayScript(world, input, hunt, requestScreenshot, huntOnly);
+        var script = new AutoplayScript(world, input, hunt, requestScreenshot, huntOnly, hunts);
         var driver = AutoplayDriver.Attach(world, script.Runner, input);
         return new AutoplaySession(driver, script);
     }

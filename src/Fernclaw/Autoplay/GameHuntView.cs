@@ -96,6 +96,8 @@ public sealed class GameHuntView : IHuntView
     public (bool Open, int Highlighted) Wheel =>
         world.FindObjectOfType<weaponselector>() is { } s ? (s.inventoryOn, s.weaponIndex) : (false, -1);
 
+    public bool PlayerDead => world.FindObjectOfType<playercontroller>(includeInactive: true) is { togle: false };
+
     public int Kills => Hunt?.EnemyKilled ?? 0;
     public int KillsNeeded => LevelSelection.Instance?.EnemyToKill ?? 0;
     public int HeadShots => Hunt?.HeadShot ?? 0;

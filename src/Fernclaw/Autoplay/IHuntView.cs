@@ -21,6 +21,8 @@ public interface IHuntView
     int? SpareRifle { get; }
     /// <summary>The weapon wheel is open, and the weapon it would arm on closing.</summary>
     (bool Open, int Highlighted) Wheel { get; }
+    /// <summary>The player's hit points reached 0 and the death was reported to the hunt.</summary>
+    bool PlayerDead { get; }
     int Kills { get; }
     int KillsNeeded { get; }
     int HeadShots { get; }
