@@ -8,7 +8,10 @@ public static partial class CrossPromo
 {
     public const string File = "content/crosspromo.json";
 
-    /// <summary>The shipped catalogue, read and drawn afresh (the menu and the full-screen promotion each hold their own).</summary>
+    /// <summary>The world's catalogue, read and drawn once: the MORE GAMES panel and the full-screen promotion share it.</summary>
+    public static CrossPromotionDataBase Of(World world) => world.Services.GetOrAdd(Load);
+
+    /// <summary>The shipped catalogue, read and drawn afresh.</summary>
     public static CrossPromotionDataBase Load()
     {
         var db = Parse(File, Catalogues.Read(File));

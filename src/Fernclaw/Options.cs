@@ -15,6 +15,7 @@ public sealed class Options
     public int? Stage { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Autoplay { get; private set; }
+    public int? Gun { get; private set; }
 
     /// <summary>Hunts an autoplayed session plays in one launch.</summary>
     public int Hunts { get; private set; } = 1;
@@ -34,6 +35,8 @@ public sealed class Options
           --stage N           play catalogue stage N (0-49), in its own scene or the --scene given
           --screenshot FILE   save the last frame as a PNG (window only)
           --autoplay          a scripted player plays from the menu through a hunt
+          --gun N             with --autoplay: give the player catalogue gun N (0-21) as a
+                              test set-up, equip it in the shop and hunt with it
           --hunts N           with --autoplay: play N hunts in one launch (default 1)
           --cheats            enable the wallet's test keys
           --help              show this text
@@ -92,6 +95,10 @@ public sealed class Options
                     break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--gun":
+                    o.Gun = Number();
+                    if (o.Gun < 0) throw new ArgumentException("--gun must not be negative");
+                    break;
                 case "--hunts":
                     o.Hunts = Number();
                     if (o.Hunts < 1) throw new ArgumentException("--hunts must be at least 1");
@@ -101,6 +108,7 @@ public sealed class Options
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }
         }
+        if (o.Gun is not null && !o.Autoplay) throw new ArgumentException("--gun is a test set-up of --autoplay; give --autoplay too");
         return o;
     }
 }

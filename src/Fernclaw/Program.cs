@@ -94,8 +94,18 @@ var prepare = Task.Run(int? () =>
         opener.Stage = Fernclaw.Content.Stages.StageScenes.DirectStage(start, options.Stage);
         opener.Scene = start;
     }
+    bool huntOnly = start != GameContent.StartScene;
+    if (options.Gun is int gun)
+    {
+        if (gun >= Catalogues.Guns.Count)
+        {
+            Console.Error.WriteLine($"fernclaw: --gun {gun}: the catalogue holds guns 0 to {Catalogues.Guns.Count - 1}");
+            return 2;
+        }
+        Console.WriteLine($"autoplay: {AutoplaySession.GiveGun(world.Settings, gun, huntOnly)}");
+    }
     world.Scenes.LoadScene(stageScene ? SceneNames.MainMenu : start);
-    autoplay = options.Autoplay ? AutoplaySession.Start(world, GameHuntView.For(world), huntOnly: start != GameContent.StartScene, hunts: options.Hunts) : null;
+    autoplay = options.Autoplay ? AutoplaySession.Start(world, GameHuntView.For(world), huntOnly, hunts: options.Hunts, gun: options.Gun) : null;
     world.Step(0); // builds the first scene
     StartupTimes.Mark("first_scene_built");
     return null;

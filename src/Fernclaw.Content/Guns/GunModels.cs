@@ -14,7 +14,8 @@ namespace Fernclaw.Content.Guns;
 /// </summary>
 public static class GunModels
 {
-    static readonly ConcurrentDictionary<int, (Mesh Mesh, GunSights? Sights)> cache = new();
+    static readonly ConcurrentDictionary<(int, bool), (Mesh Mesh, GunSights? Sights)> cache = new();
+    static readonly ConcurrentDictionary<(string, int), Mesh> parts = new();
     static Material? material;
 
     /// <summary>The shared material: white, so the vertex colours show as they are.</summary>
@@ -24,24 +25,28 @@ public static class GunModels
     /// Builds the model of catalogue gun <paramref name="catalogueIndex"/> as a new child of
     /// <paramref name="parent"/> and returns it. The mesh is shared between calls.
     /// </summary>
-    public static GameObject Build(Transform parent, int catalogueIndex)
+    public static GameObject Build(Transform parent, int catalogueIndex, bool held = false)
     {
         var guns = Catalogues.Guns;
         var g = guns[Math.Clamp(catalogueIndex, 0, guns.Count - 1)];
         var go = parent.World.CreateObject($"Gun{catalogueIndex} {g.Gunname}", parent);
-        MeshRenderer.AddTo(go, MeshFor(catalogueIndex), Material);
+        MeshRenderer.AddTo(go, MeshFor(catalogueIndex, held), Material);
         return go;
     }
 
-    /// <summary>The mesh of a catalogue gun (built once).</summary>
-    public static Mesh MeshFor(int catalogueIndex) => Made(catalogueIndex).Mesh;
+    /// <summary>
+    /// The mesh of a catalogue gun (built once). The <paramref name="held"/> one leaves out the
+    /// parts that move in the hands (a pump's fore-end, a minigun's barrels): those come from
+    /// <see cref="PumpMesh"/> and <see cref="BarrelsMesh"/>.
+    /// </summary>
+    public static Mesh MeshFor(int catalogueIndex, bool held = false) => Made(catalogueIndex, held).Mesh;
 
     /// <summary>The iron sights of a catalogue gun in model units, or null for a gun with a scope.</summary>
-    public static GunSights? SightsFor(int catalogueIndex) => Made(catalogueIndex).Sights;
+    public static GunSights? SightsFor(int catalogueIndex) => Made(catalogueIndex, false).Sights;
 
-    static (Mesh Mesh, GunSights? Sights) Made(int catalogueIndex)
+    static (Mesh Mesh, GunSights? Sights) Made(int catalogueIndex, bool held)
     {
-        if (cache.TryGetValue(catalogueIndex, out var made)) return made;
+        if (cache.TryGetValue((catalogueIndex, held), out var made)) return made;
         var guns = Catalogues.Guns;
         var g = guns[Math.Clamp(catalogueIndex, 0, guns.Count - 1)];
         var b = new MeshBuilder();
@@ -51,20 +56,42 @@ public static class GunModels
             "bolt" => Rifle(b, look, semi: false, heavy: false),
             "semi" => Rifle(b, look, semi: true, heavy: false),
             "heavy" => Rifle(b, look, semi: false, heavy: true),
-            "pump" => Shotgun(b, look, pump: true),
+            "pump" => Shotgun(b, look, pump: true, held),
             "double" => Shotgun(b, look, pump: false),
             "assault" => Assault(b, look),
             "pistol" => Pistol(b, look),
             "revolver" => Revolver(b, look),
-            "minigun" => Minigun(b, look),
+            "minigun" => Minigun(b, look, held),
             "launcher" => Launcher(b, look),
             "shield" => Shield(b, look),
             "blaster" => Blaster(b, look),
             _ => Rifle(b, look, false, false),
         };
-        made = (b.ToMesh($"gun-{catalogueIndex}"), sights);
-        return cache.GetOrAdd(catalogueIndex, made);
+        made = (b.ToMesh(held ? $"gun-{catalogueIndex}-held" : $"gun-{catalogueIndex}"), sights);
+        return cache.GetOrAdd((catalogueIndex, held), made);
     }
+
+    /// <summary>Where a pump gun's fore-end sits on the model, and its mesh about that point.</summary>
+    public static Vector3 PumpRest(int catalogueIndex) => new(0, -0.005f, 0.28f * new Look(catalogueIndex).Stretch);
+
+    public static Mesh PumpMesh(int catalogueIndex) => parts.GetOrAdd(("pump", catalogueIndex), static i =>
+    {
+        var b = new MeshBuilder();
+        var l = new Look(i.Item2);
+        Box(b, l.Furniture, Vector3.Zero, new Vector3(0.05f, 0.05f, 0.16f));
+        for (int k = 0; k < 4; k++) Box(b, l.Metal, new Vector3(0, -0.026f, -0.06f + k * 0.04f), new Vector3(0.052f, 0.004f, 0.012f));
+        return b.ToMesh($"pump-{i.Item2}");
+    });
+
+    /// <summary>The axis a minigun's barrels turn about (on the model), and the barrel cluster about it.</summary>
+    public static readonly Vector3 BarrelsAxis = new(0, 0.03f, 0);
+
+    public static Mesh BarrelsMesh(int catalogueIndex) => parts.GetOrAdd(("barrels", catalogueIndex), static i =>
+    {
+        var b = new MeshBuilder();
+        MinigunBarrels(b, new Look(i.Item2), Vector3.Zero);
+        return b.ToMesh($"barrels-{i.Item2}");
+    });
 
     /// <summary>Colours and proportions that set guns of one kind apart.</summary>
     readonly struct Look(int index)
@@ -201,7 +228,7 @@ public static class GunModels
         return null;
     }
 
-    static GunSights Shotgun(MeshBuilder b, Look l, bool pump)
+    static GunSights Shotgun(MeshBuilder b, Look l, bool pump, bool held = false)
     {
         float s = l.Stretch;
         Box(b, l.Wood, new Vector3(0, -0.03f, -0.3f), new Vector3(0.05f, 0.12f, 0.3f), -4);
@@ -211,7 +238,7 @@ public static class GunModels
         {
             Tube(b, l.Metal, new Vector3(0, 0.03f, 0.1f + 0.28f * s), 0.015f, 0.56f * s);
             Tube(b, l.Metal, new Vector3(0, -0.008f, 0.1f + 0.24f * s), 0.012f, 0.48f * s);
-            Box(b, l.Furniture, new Vector3(0, -0.005f, 0.28f * s), new Vector3(0.05f, 0.05f, 0.16f));
+            if (!held) Box(b, l.Furniture, new Vector3(0, -0.005f, 0.28f * s), new Vector3(0.05f, 0.05f, 0.16f));
         }
         else
         {
@@ -271,21 +298,29 @@ public static class GunModels
         return IronSights(b, l, line: 0.078f, frontZ: 0.09f + 0.13f * s, frontBase: 0.068f, rearZ: 0.0f, rearBase: 0.06f, eyeRelief: 0.3f);
     }
 
-    static GunSights Minigun(MeshBuilder b, Look l)
+    static GunSights Minigun(MeshBuilder b, Look l, bool held = false)
     {
-        for (int i = 0; i < 6; i++)
-        {
-            float a = i * MathF.PI / 3;
-            Tube(b, l.Metal, new Vector3(MathF.Cos(a) * 0.028f, 0.03f + MathF.Sin(a) * 0.028f, 0.42f), 0.009f, 0.6f, 8);
-        }
-        Tube(b, l.Steel, new Vector3(0, 0.03f, 0.62f), 0.045f, 0.03f, 12);
-        Tube(b, l.Steel, new Vector3(0, 0.03f, 0.28f), 0.045f, 0.03f, 12);
+        if (!held) MinigunBarrels(b, l, BarrelsAxis);
         Box(b, l.Furniture, new Vector3(0, 0.02f, 0.02f), new Vector3(0.12f, 0.12f, 0.22f));
         Box(b, new Color(0.5f, 0.42f, 0.2f), new Vector3(0.09f, -0.02f, 0.0f), new Vector3(0.06f, 0.1f, 0.14f));
         Box(b, l.Metal, new Vector3(0, 0.11f, 0.02f), new Vector3(0.02f, 0.05f, 0.16f));
         Grip(b, l.Furniture, new Vector3(0, -0.04f, -0.06f));
         // A tall post on the front barrel clamp, a notch on the carry rail.
         return IronSights(b, l, line: 0.16f, frontZ: 0.62f, frontBase: 0.075f, rearZ: -0.04f, rearBase: 0.135f, eyeRelief: 0.2f);
+    }
+
+    /// <summary>Six barrels round an axis through <paramref name="axis"/>, held by two clamps.</summary>
+    static void MinigunBarrels(MeshBuilder b, Look l, Vector3 axis)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3;
+            Tube(b, l.Metal, axis + new Vector3(MathF.Cos(a) * 0.028f, MathF.Sin(a) * 0.028f, 0.42f), 0.009f, 0.6f, 8);
+        }
+        Tube(b, l.Steel, axis + new Vector3(0, 0, 0.62f), 0.045f, 0.03f, 12);
+        Tube(b, l.Steel, axis + new Vector3(0, 0, 0.28f), 0.045f, 0.03f, 12);
+        // A painted mark on the front clamp, so the turning shows.
+        Box(b, new Color(0.85f, 0.6f, 0.1f), axis + new Vector3(0.042f, 0, 0.62f), new Vector3(0.012f, 0.014f, 0.036f));
     }
 
     static GunSights Launcher(MeshBuilder b, Look l)

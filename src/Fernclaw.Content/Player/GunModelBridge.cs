@@ -5,7 +5,10 @@ using Fernclaw.Game;
 
 namespace Fernclaw.Content.Player;
 
-/// <summary>The first-person gun: the shop's model of the gun, held a little smaller than life so it fits the weapon camera.</summary>
+/// <summary>
+/// The first-person gun: the shop's model of the gun without the parts that move in the hands,
+/// held a little smaller than life so it fits the weapon camera.
+/// </summary>
 internal static class GunModelBridge
 {
     /// <summary>Scale of the shop model in the hands.</summary>
@@ -25,7 +28,7 @@ internal static class GunModelBridge
 
     public static GameObject Build(Transform parent, int index)
     {
-        var go = GunModels.Build(parent, index);
+        var go = GunModels.Build(parent, index, held: true);
         go.Transform.LocalScale = new Vector3(HeldScale);
         return go;
     }

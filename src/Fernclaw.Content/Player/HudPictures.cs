@@ -156,7 +156,7 @@ public static class HudPictures
         int count = Math.Max(weaponselector.WheelPictureCount, guns.Count);
         var icons = new Sprite?[count];
         for (int i = 0; i < count; i++)
-            icons[i] = i < guns.Count ? GunIcon(i, guns[i].Model) : EmptySlot(i);
+            icons[i] = i < guns.Count ? GunIcon(i, guns[i].Model) : i == guns.Count ? GunIcon(i, "knife") : EmptySlot(i);
         return icons;
     }
 
@@ -197,6 +197,9 @@ public static class HudPictures
                 break;
             case "launcher":
                 Rect(14, 26, 116, 42); Rect(50, 12, 60, 26);
+                break;
+            case "knife":
+                Rect(20, 28, 50, 38); Rect(50, 24, 54, 42); Rect(54, 30, 110, 36); Rect(54, 34, 100, 38); Rect(104, 32, 116, 35);
                 break;
             case "shield":
                 Rect(34, 8, 94, 56);

@@ -236,9 +236,16 @@ public static class PlayerHud
         Button(w, rig.Transform, InputBindings.Melee, "KNIFE", right, new Vector2(-175, 285), 60);
         Button(w, rig.Transform, InputBindings.ThrowGrenade, "GRENADE", right, new Vector2(-290, 120), 60);
         Button(w, rig.Transform, InputBindings.Inventory, "GUNS", new Vector2(1, 1), new Vector2(-70, -150), 70);
+        // Arrows to step between the stand points, low on the left above the health.
+        var left = new Vector2(0, 0);
+        foreach (var arrow in new[] { Button(w, rig.Transform, InputBindings.StepLeft, "<", left, new Vector2(70, 160), 64), Button(w, rig.Transform, InputBindings.StepRight, ">", left, new Vector2(160, 160), 64) })
+        {
+            arrow.AddComponent<BoxCollider>().IsTrigger = true;
+            arrow.AddComponent<SetColliderSize>();
+        }
     }
 
-    static void Button(World w, Transform parent, string button, string caption, Vector2 anchor, Vector2 at, float size)
+    static GameObject Button(World w, Transform parent, string button, string caption, Vector2 anchor, Vector2 at, float size)
     {
         var go = Element(w, "Touch " + button, parent);
         go.GetComponent<RectTransform>()!.Place(anchor, at, new Vector2(size, size), Centre);
@@ -252,5 +259,7 @@ public static class PlayerHud
         var text = Label(w, go.Transform, "Caption", Centre, Vector2.Zero, new Vector2(size, 30), size > 100 ? 20 : 12, TextAnchor.MiddleCenter);
         text.Value = caption;
         text.Color = new Color(1, 1, 1, 0.85f);
+        if (caption.Length == 1) text.FontSize = 30;
+        return go;
     }
 }

@@ -24,6 +24,10 @@ public sealed class WeaponEffects
     public GameObject Shell { get; }
     public GameObject BulletCamera { get; }
 
+    /// <summary>The thrown grenade and the blast it turns into.</summary>
+    public GameObject Grenade { get; }
+    public GameObject Explosion { get; }
+
     /// <summary>Seconds a tracer and a mark stay.</summary>
     public const float TracerLife = 0.12f, MarkLife = 6f;
 
@@ -47,6 +51,8 @@ public sealed class WeaponEffects
         ImpactNoDecal = MakeMark(w, "ImpactNoDecal", null, new Color(0.6f, 0.55f, 0.45f, 0.7f), 0f);
         Shell = MakeShell(w);
         BulletCamera = MakeBulletCamera(w);
+        Explosion = Grenades.MakeExplosion(w);
+        Grenade = Grenades.MakeGrenade(w, Explosion);
     }
 
     static GameObject MakeTracer(World w)
@@ -209,6 +215,8 @@ public sealed class WeaponEffects
         be.SpreadAngle = 70;
         blood.Transform.LocalRotation = MathUtil.FromEuler(0, 180, 0); // sprays back towards the camera
 
+        // The bullet's own report of its touch of a hit zone, beside the camera's.
+        t.AddComponent<CollisionEnemy>();
         var ac = t.AddComponent<ActionCamera>();
         ac.InItTrans = init;
         ac.DefaultTrans = flight;

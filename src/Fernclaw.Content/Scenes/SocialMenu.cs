@@ -138,7 +138,7 @@ internal sealed class SocialMenu(World world, Transform root, SettingManager set
         PopIn.Add(card.GameObject);
         Label(c, "Title", "MORE GAMES", Top, new Vector2(0, -22), new Vector2(760, 50), 40, TextAnchor.MiddleCenter, Accent, true);
         Label(c, "Text", "More from the makers of Fernclaw 3D. Drag the cards or use the arrows.", Top, new Vector2(0, -66), new Vector2(760, 24), 17, TextAnchor.MiddleCenter, Muted);
-        var carousel = CrossPromoCarousel.Build(world, c, new Vector2(0, 10), new Vector2(560, 340), CrossPromo.Load(), fullScreen: false);
+        var carousel = CrossPromoCarousel.Build(world, c, new Vector2(0, 10), new Vector2(560, 340), CrossPromo.Of(world), fullScreen: false);
         carousel.LerpSpeed = 8;
         Btn(c, "CarouselPreBtn", "◀", Center, new Vector2(-340, 10), new Vector2(64, 90), Green, carousel.Pre, 34);
         Btn(c, "CarouselNextBtn", "▶", Center, new Vector2(340, 10), new Vector2(64, 90), Green, carousel.Next, 34);

@@ -70,7 +70,7 @@ public static class SocialServices
         canvas.SortOrder = FullScreenOrder;
         var full = Fill(root.Transform, "FullSizeAd");
         var close = Btn(full.Transform, "CrossPromoClose", "✕  CLOSE", TopRight, new Vector2(-24, -24), new Vector2(170, 56), new Color(0.1f, 0.1f, 0.1f, 0.85f), () => full.SetActive(false), 22);
-        var loop = CrossPromoCarousel.Build(world, full.Transform, Vector2.Zero, new Vector2(1280, 720), CrossPromo.Load(), fullScreen: true, close.GameObject);
+        var loop = CrossPromoCarousel.Build(world, full.Transform, Vector2.Zero, new Vector2(1280, 720), CrossPromo.Of(world), fullScreen: true, close.GameObject);
         loop.LerpSpeed = 6;
         close.Transform.SetSiblingIndex(full.Transform.ChildCount - 1);
         full.SetActive(false);

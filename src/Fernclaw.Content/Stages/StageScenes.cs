@@ -122,6 +122,7 @@ public static class StageScenes
         // Nothing shows past the fog: the view ends there, so far scenery is not drawn at all.
         foreach (var cam in rig.Player.GetComponentsInChildren<Camera>(true))
             if (cam.FarClipPlane > style.FogEnd + 40f) cam.FarClipPlane = style.FogEnd + 40f;
+        PlayerPlaces.Build(world, rig.Player, hide.Transform, top);
         var reach = world.CreateObject("ReachZone", rig.Player.Transform);
         reach.Layer = GameLayers.ReachZone;
         var reachSphere = reach.AddComponent<SphereCollider>();

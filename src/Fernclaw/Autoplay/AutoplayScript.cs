@@ -83,19 +83,23 @@ public sealed partial class AutoplayScript
     readonly bool huntOnly;
     int headShots, neckShots;
 
+    /// <summary>The gun the test set-up gave the player (--gun): equipped in the shop and hunted with.</summary>
+    readonly int? givenGun;
+
     // What the session has been through.
     int won, lostByClock, deaths;
     readonly SortedSet<string> scenes = new(StringComparer.Ordinal);
     readonly SortedSet<string> movements = new(StringComparer.Ordinal);
     readonly SortedSet<Way> ways = new();
 
-    public AutoplayScript(World world, ScriptedInput input, IHuntView hunt, Action<string>? shot = null, bool huntOnly = false, int hunts = 1)
+    public AutoplayScript(World world, ScriptedInput input, IHuntView hunt, Action<string>? shot = null, bool huntOnly = false, int hunts = 1, int? gun = null)
     {
         this.world = world;
         this.input = input;
         this.hunt = hunt;
         Screenshot = shot;
         this.huntOnly = huntOnly;
+        givenGun = gun;
         this.hunts = Math.Max(1, hunts);
         world.Log.AddSink(log);
         if (huntOnly) BuildHuntOnly();
@@ -486,6 +490,14 @@ public sealed partial class AutoplayScript
     void ChooseGun()
     {
         var shop = GunSelection.Instance!;
+        if (givenGun is int given)
+        {
+            // Owned already (the test set-up): nothing to pay, only to show and equip.
+            gunToBuy = given;
+            (gunPrice, gunGold) = (0, 0);
+            runner.Report?.Invoke($"equipping gun {given} '{shop.GunsProps[given].Gunname}' ({shop.GunsProps[given].Behaviour}), given by the test set-up");
+            return;
+        }
         int coins = Store.GetInt(PrefKeys.Coins), golds = Store.GetInt(PrefKeys.Golds);
         int limit = Math.Min(shop.GunsProps.Count, GunCatalogue.CategoryStart[1]); // the sniper rifles
         gunToBuy = -1;
@@ -513,10 +525,14 @@ public sealed partial class AutoplayScript
             if (gunToBuy < 0) return true;
             if (!Idle) return false;
             var shop = GunSelection.Instance!;
-            if (shop.GunIndex == gunToBuy && UiQuery.FindButton(world, BuyNames) is not null) return true;
+            bool owned = Store.GetInt(PrefKeys.Unlock(gunToBuy)) == 1;
+            bool equipped = owned && Store.GetInt(PrefKeys.SelectedGun) == gunToBuy;
+            if (shop.GunIndex == gunToBuy && (equipped || UiQuery.FindButton(world, owned ? SelectNames : BuyNames) is not null)) return true;
             // Tap the gun in its category's list; get there from the overview and the category list.
-            if (Click("Gun" + gunToBuy.ToString(CultureInfo.InvariantCulture), shop.GunsProps[gunToBuy].Gunname)) return false;
-            if (Click(CategoryNames[0])) return false;
+            string button = "Gun" + gunToBuy.ToString(CultureInfo.InvariantCulture);
+            if (Click(button, shop.GunsProps[gunToBuy].Gunname)) return false;
+            if (ScrollTowards(gunToBuy)) return false;
+            if (Click(CategoryNames[GunCatalogue.CategoryOf(gunToBuy)])) return false;
             Click(ShopListNames);
             return false;
         }, explain: () => $"gun on show {GunSelection.Instance?.GunIndex}, want {gunToBuy}; {Screen()}");
@@ -548,6 +564,27 @@ public sealed partial class AutoplayScript
         runner.Add("gun shop: equipped", 3, Settle(0.5f, () => { if (gunToBuy >= 0) Shot("gun-equipped"); }));
     }
 
+    /// <summary>
+    /// A gun further along its category's list than the list shows: tap the shown gun nearest to
+    /// it, which brings that one to the middle and the next ones into view. False when no gun of
+    /// the list is shown.
+    /// </summary>
+    bool ScrollTowards(int gun)
+    {
+        Button? nearest = null;
+        int best = int.MaxValue;
+        foreach (var b in UiQuery.VisibleButtons(world))
+        {
+            var name = b.GameObject.Name;
+            if (!name.StartsWith("Gun", StringComparison.Ordinal) || !int.TryParse(name.AsSpan(3), NumberStyles.Integer, CultureInfo.InvariantCulture, out int index)) continue;
+            if (Math.Abs(index - gun) >= best || !UiQuery.IsClickable(world, b)) continue;
+            (nearest, best) = (b, Math.Abs(index - gun));
+        }
+        if (nearest is null) return false;
+        input.Click(UiQuery.ClickPoint(world, nearest)).Wait(20);
+        return true;
+    }
+
     // The hunt
 
     bool Hunt()
@@ -571,6 +608,7 @@ public sealed partial class AutoplayScript
             return false;
         }
         waitingForPointer = false;
+        if (CloseCombat()) return false;
         if (intent == Intent.DieToAttacker)
         {
             // One shot into the sky alarms the animals that stand and graze; then wait for them.
@@ -590,6 +628,67 @@ public sealed partial class AutoplayScript
         if (hunt.Scope is { } scope && !ScopeReady(scope)) return false;
         pilot!.Tick();
         return false;
+    }
+
+    // What the close-combat round has done: thrown a grenade, struck with the knife, raised and lowered a shield.
+    enum Extra { Grenade, GrenadeThrown, Knife, KnifeOut, Guard, Guarded, Done }
+    Extra extra = Extra.Grenade;
+    int grenadesBefore, extraFrames;
+
+    /// <summary>
+    /// Before the first shot of a hunt with a given gun, the other controls once, as a player
+    /// trying them: one grenade (G) must leave the count one lower, the knife (V) must come out,
+    /// and a shield is raised (Aim held) and lowered again. True while this goes on.
+    /// </summary>
+    bool CloseCombat()
+    {
+        if (givenGun is null || extra == Extra.Done) return false;
+        if (!Idle) return true;
+        if (++extraFrames > 600) runner.Fail($"the close-combat round stuck at '{extra}' (grenades {hunt.Grenades}, gun {hunt.GunKind})");
+        switch (extra)
+        {
+            case Extra.Grenade:
+                if (hunt.GunKind is null || hunt.NeedsReload) return true; // the gun is still coming up
+                grenadesBefore = hunt.Grenades;
+                input.PressButton(InputBindings.ThrowGrenade).Wait(20);
+                extra = Extra.GrenadeThrown;
+                return true;
+            case Extra.GrenadeThrown:
+                if (hunt.Grenades != grenadesBefore - 1)
+                {
+                    input.Wait(1);
+                    return true;
+                }
+                runner.Report?.Invoke($"threw a grenade: {hunt.Grenades} left");
+                input.Wait(90); // the throw clip, and the gun back up
+                extra = Extra.Knife;
+                return true;
+            case Extra.Knife:
+                input.PressButton(InputBindings.Melee).Wait(2);
+                extra = Extra.KnifeOut;
+                return true;
+            case Extra.KnifeOut:
+                if (!hunt.MeleeOut)
+                {
+                    input.Wait(1);
+                    return true;
+                }
+                runner.Report?.Invoke("struck with the knife");
+                input.Wait(60);
+                extra = hunt.GunKind == nameof(shield) ? Extra.Guard : Extra.Done;
+                return true;
+            case Extra.Guard:
+                input.HoldButton(InputBindings.Aim).Wait(20);
+                extra = Extra.Guarded;
+                return true;
+            default:
+                bool raised = hunt.Guarding;
+                input.ReleaseButton(InputBindings.Aim).Wait(30);
+                if (!raised) runner.Fail("the shield did not come up while Aim was held");
+                runner.Report?.Invoke("raised the shield and lowered it to shoot");
+                extra = Extra.Done;
+                return true;
+        }
     }
 
     // Which rifle and zoom step the look's gain was last learnt for.

@@ -22,12 +22,25 @@ public sealed class AutoplaySession
     /// or with <paramref name="huntOnly"/> (a stage scene opened on its own) just its hunt. <paramref name="requestScreenshot"/> (window only) is asked
     /// for a picture of every screen the script passes.
     /// </summary>
-    public static AutoplaySession Start(World world, IHuntView hunt, bool huntOnly = false, Action<string>? requestScreenshot = null, int hunts = 1)
+    public static AutoplaySession Start(World world, IHuntView hunt, bool huntOnly = false, Action<string>? requestScreenshot = null, int hunts = 1, int? gun = null)
     {
         var input = new ScriptedInput(new System.Numerics.Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f));
-        var script = new AutoplayScript(world, input, hunt, requestScreenshot, huntOnly, hunts);
+        var script = new AutoplayScript(world, input, hunt, requestScreenshot, huntOnly, hunts, gun);
         var driver = AutoplayDriver.Attach(world, script.Runner, input);
         return new AutoplaySession(driver, script);
+    }
+
+    /// <summary>
+    /// The declared test set-up of <c>--gun N</c>, before the first scene: the player owns gun N
+    /// ("UNLOCKn" = 1), as if bought; a hunt started on its own (no shop to equip it in) also has
+    /// it equipped ("SELECTEDGUN"). Returns the line that says what was written.
+    /// </summary>
+    public static string GiveGun(StoredSettings settings, int gun, bool huntOnly)
+    {
+        settings.SetInt(Fernclaw.Game.PrefKeys.Unlock(gun), 1);
+        if (huntOnly) settings.SetInt(Fernclaw.Game.PrefKeys.SelectedGun, gun);
+        var name = Fernclaw.Content.Catalogues.Guns[gun].Gunname;
+        return $"test set-up: gun {gun} '{name}' given to the player ({Fernclaw.Game.PrefKeys.Unlock(gun)} = 1{(huntOnly ? $", {Fernclaw.Game.PrefKeys.SelectedGun} = {gun}" : "")})";
     }
 
     /// <summary>

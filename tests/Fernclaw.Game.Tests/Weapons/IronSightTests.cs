@@ -27,9 +27,13 @@ public class IronSightTests
         hud.AddComponent<Canvas>();
         var player = Fernclaw.Content.Player.PlayerRig.Build(g.World, null, hud);
         var selector = player.GetComponent<weaponselector>()!;
-        var rifle = selector.Weapons[index].GetComponent<sniper>()!;
+        var rifle = selector.Weapons[index].GetComponent<FirstPersonGun>()!;
+        // The shield's "Aim" raises the shield, and the pistol pair is held either side of the line of sight.
+        if (rifle is shield or akimboShooter) return;
         g.Seconds(1.5f);
-        keys.PressButton(InputBindings.Aim);
+        // The auto rifle aims while the button is held; the others toggle.
+        if (rifle is AutoShooter) keys.HoldButton(InputBindings.Aim);
+        else keys.PressButton(InputBindings.Aim);
         g.Seconds(2f);
         Assert.True(rifle.aim);
 
