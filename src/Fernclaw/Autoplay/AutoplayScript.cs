@@ -394,7 +394,17 @@ public sealed partial class AutoplayScript
             Shot("result");
             CheckOutcome();
         }));
-        runner.Add("result pays", 15, () => Store.GetInt(PrefKeys.Coins) == Expected().Coins && Store.GetInt(PrefKeys.Golds) == Expected().Golds,
+        bool levelUpSeen = false;
+        runner.Add("result pays", 15, () =>
+        {
+            // The level-up pop-up is up for two seconds before the hunt's coins come.
+            if (!levelUpSeen && GameResult.Instance?.LevelUpPanel is { Alpha: > 0.95f } popUp && UiQuery.Shown(popUp.GameObject))
+            {
+                levelUpSeen = true;
+                Shot("level-up");
+            }
+            return Store.GetInt(PrefKeys.Coins) == Expected().Coins && Store.GetInt(PrefKeys.Golds) == Expected().Golds;
+        },
             explain: () => $"coins {Store.GetInt(PrefKeys.Coins)}, expected {Expected().Coins}; gold {Store.GetInt(PrefKeys.Golds)}, expected {Expected().Golds}");
         runner.Add("result paid", 5, Settle(3f, () => Shot("result-paid"))); // the wallet counts up to the new balance
         runner.Add("stored state", 1, CheckStore);
@@ -481,6 +491,7 @@ public sealed partial class AutoplayScript
         if (adCooldown > 0) { adCooldown--; return false; }
         adCooldown = 20;
         // Collect the waiting gift when its button is clickable, else close the pop-up.
+        if (UiQuery.FindButtonUnder(world, panel, "CollectBtn") is not null) Shot("daily-reward");
         return ClickUnder(panel, "CollectBtn", "COLLECT")
             || ClickUnder(panel, "CloseBtn", "CLOSE");
     }
