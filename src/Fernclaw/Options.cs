@@ -11,6 +11,8 @@ public sealed class Options
     public int? Stage { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool SoundCheck { get; private set; }
+    public string? SoundLog { get; private set; }
     public bool Cheats { get; private set; }
     public bool Help { get; private set; }
 
@@ -27,6 +29,9 @@ public sealed class Options
           --stage N           with --scene of a stage: play catalogue stage N (0-49) there
           --screenshot FILE   save the last frame as a PNG (window only)
           --autoplay          a scripted player plays from the menu through a hunt
+          --sound-check       with --autoplay: also try the volume sliders, and let the
+                              hunt run into its low-time alarm before the deciding shot
+          --sound-log FILE    write a line for every sound the device starts (window only)
           --cheats            enable the wallet's test keys
           --help              show this text
         """;
@@ -66,11 +71,14 @@ public sealed class Options
                     break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--sound-check": o.SoundCheck = true; break;
+                case "--sound-log": o.SoundLog = Value(); break;
                 case "--cheats": o.Cheats = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }
         }
+        if (o.SoundCheck && !o.Autoplay) throw new ArgumentException("--sound-check goes with --autoplay");
         return o;
     }
 }

@@ -78,7 +78,7 @@ var prepare = Task.Run(int? () =>
     }
     Fernclaw.Content.Stages.HuntDirectStart.StageIndex = options.Stage;
     world.Scenes.LoadScene(start);
-    autoplay = options.Autoplay ? Fernclaw.Autoplay.AutoplaySession.Start(world, Fernclaw.Autoplay.GameHuntView.For(world), huntOnly: start != Fernclaw.Content.GameContent.StartScene) : null;
+    autoplay = options.Autoplay ? Fernclaw.Autoplay.AutoplaySession.Start(world, Fernclaw.Autoplay.GameHuntView.For(world), huntOnly: start != Fernclaw.Content.GameContent.StartScene, soundCheck: options.SoundCheck) : null;
     world.Step(0); // builds the first scene
     Fernclaw.Raylib.StartupTimes.Mark("first_scene_built");
     return null;
@@ -90,7 +90,7 @@ if (!options.Headless)
     // No display (or no usable OpenGL) logs why and falls through to the headless loop.
     // Autoplay steps the same fixed 1/60 s as headless, so both runs play the same hunt.
     using var window = Fernclaw.Raylib.RaylibHost.TryOpen(startLog, () => prepare.GetAwaiter().GetResult() is null ? world : null,
-        new Fernclaw.Raylib.RaylibHostOptions { DataDirectory = dataFolder, FixedStep = options.Autoplay ? HeadlessHost.Step : null });
+        new Fernclaw.Raylib.RaylibHostOptions { DataDirectory = dataFolder, FixedStep = options.Autoplay ? HeadlessHost.Step : null, SoundLog = SoundLog.Open(options.SoundLog, startLog) });
     if (window is not null)
     {
         autoplay?.UseWindow(window.World, options.Screenshot is { } shots ? screen => window.Renderer.RequestScreenshot(Fernclaw.Autoplay.AutoplaySession.ScreenshotPath(shots, screen)) : null);
@@ -102,6 +102,36 @@ if (prepare.GetAwaiter().GetResult() is { } failed) return failed;
 if (options.Screenshot is not null) world!.Log.Warning($"no window, so no screenshot is written to {options.Screenshot}");
 HeadlessHost.Run(world!, options.Frames);
 return autoplay?.Finish(Console.Out, Console.Error) ?? 0;
+
+/// <summary>
+/// The <c>--sound-log</c> file: one tab-separated line per sound the device starts, with the
+/// time it started (seconds since 1970, UTC), the clip, the object playing it, its level, pitch
+/// and pan; a recording of the output can be laid beside it.
+/// </summary>
+static class SoundLog
+{
+    public static Action<Fernclaw.Raylib.Audio.SoundCue>? Open(string? file, EngineLog log)
+    {
+        if (file is null) return null;
+        StreamWriter w;
+        try
+        {
+            w = new StreamWriter(file, append: false) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"no sound log in {file}: {e.Message}");
+            return null;
+        }
+        var ic = System.Globalization.CultureInfo.InvariantCulture;
+        w.WriteLine("time\tclip\tsource\tgain\tpitch\tpan");
+        return cue =>
+        {
+            double t = (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+            w.WriteLine(string.Create(ic, $"{t:0.000000}\t{cue.Clip}\t{cue.Source}\t{cue.Gain:0.0000}\t{cue.Pitch:0.0000}\t{cue.Pan:0.000}"));
+        };
+    }
+}
 
 /// <summary>Disposes what the worker made (the settings store) when the program ends.</summary>
 sealed class DisposeLater(Func<IDisposable?> target) : IDisposable

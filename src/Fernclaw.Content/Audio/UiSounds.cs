@@ -7,7 +7,7 @@ public static class UiSounds
 {
     const int Rate = 22050;
 
-    static AudioClip? click, back, level, gunSwitch, dailyCoins, levelUp, complete, fail, tick, music;
+    static AudioClip? click, back, level, gunSwitch, dailyCoins, levelUp, complete, fail, tick, music, alarm;
 
     public static AudioClip Click => click ??= Clip("ui-click", Tone(1200, 0.05f, 0.5f, 40) );
     public static AudioClip Back => back ??= Clip("ui-back", Sweep(900, 500, 0.09f, 0.45f));
@@ -18,6 +18,12 @@ public static class UiSounds
     public static AudioClip HuntCompleted => complete ??= Clip("ui-hunt-completed", Arpeggio([392, 523, 659, 784, 1047], 0.14f, 0.4f));
     public static AudioClip HuntFailed => fail ??= Clip("ui-hunt-failed", Arpeggio([392, 370, 349, 262], 0.22f, 0.4f));
     public static AudioClip CoinTick => tick ??= Clip("ui-coin-tick", Tone(2400, 0.03f, 0.25f, 90));
+
+    /// <summary>The hunt's low-time alarm: two short beeps in one second.</summary>
+    public static AudioClip LowTimeAlarm => alarm ??= Clip("low time alarm", Concat(Tone(1760, 0.12f, 0.5f, 0), new float[(int)(0.13f * Rate)], Tone(1760, 0.12f, 0.5f, 0), new float[(int)(0.63f * Rate)]));
+
+    /// <summary>Seconds per note of the menu music; every beat is as loud as the next, so the tune's level over whole beats is steady.</summary>
+    public const float MenuMusicBeat = 1f;
 
     /// <summary>A quiet looping tune for the menus: a slow minor arpeggio over a drone, 8 seconds.</summary>
     public static AudioClip MenuMusic => music ??= Clip("menu-music", Music());

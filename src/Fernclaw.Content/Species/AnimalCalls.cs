@@ -7,7 +7,15 @@ public static class AnimalCalls
 {
     const int Rate = 22050;
 
-    public static AudioClip Make(SpeciesShape s, int seed)
+    /// <summary>World units within which a call is heard at full level: 12 for the smallest, up to 40 for the giants.</summary>
+    public static float Reach(SpeciesShape s) => Math.Clamp(6f * (s.HipHeight + s.BodyHeight), 12f, 40f);
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<SpeciesShape, AudioClip> made = new();
+
+    /// <summary>The species' call, made once per process (stage scenes are built on worker threads).</summary>
+    public static AudioClip For(SpeciesShape s) => made.GetOrAdd(s, shape => Make(shape, Array.IndexOf(SpeciesShapes.All, shape) + 1));
+
+    static AudioClip Make(SpeciesShape s, int seed)
     {
         float size = MathF.Max(0.2f, s.HipHeight + s.BodyHeight);
         float pitch = Math.Clamp(420f / size, 60f, 1400f);

@@ -39,6 +39,9 @@ public static class SpeciesTemplates
         public required Texture2D[] Skins { get; init; }
         public required AnimatorController Controller { get; init; }
         public required AudioClip Call { get; init; }
+
+        /// <summary>World units within which the call is heard at full level.</summary>
+        public float CallReach => AnimalCalls.Reach(Shape);
     }
 
     /// <summary>Bones a jointed mesh can carry in the window's shader.</summary>
@@ -98,7 +101,7 @@ public static class SpeciesTemplates
             CoarseFeatherSkins = anyFeathers ? [.. coarse.Select((c, i) => Skin(c, true, $"{shape.Name} feathers (coarse {i + 1})"))] : null,
             Skins = skins,
             Controller = shape.Flyer ? SpeciesAnimation.FlyingController(shape, parts) : SpeciesAnimation.GroundController(shape, parts),
-            Call = AnimalCalls.Make(shape, index + 1),
+            Call = AnimalCalls.For(shape),
         };
         cache.Assets[enemyName] = a;
         return a;
@@ -254,7 +257,12 @@ public static class SpeciesTemplates
         var voice = root.AddComponent<AudioSource>();
         voice.Clip = a.Call;
         voice.PlayOnAwake = false;
-        voice.Volume = 0.8f;
+        voice.Volume = 1f;
+        // Heard from where the animal is, so a call tells the hunter which way to turn; a big
+        // animal carries farther before it fades.
+        voice.Spatial = true;
+        voice.MinDistance = a.CallReach;
+        voice.MaxDistance = 400f;
         root.AddComponent<AnimalVoice>();
     }
 }

@@ -34,6 +34,26 @@ public sealed class AudioSource : Behaviour, IAudioRegistered
     public bool Loop { get; set; }
     public bool Mute { get; set; }
 
+    /// <summary>
+    /// Heard from where it is: quieter with distance from the listener and panned to the side it
+    /// is on. Off (the default), the source plays at its volume in the middle, as menu sounds do.
+    /// </summary>
+    public bool Spatial { get; set; }
+
+    /// <summary>World units within which a spatial source is heard at its full volume; beyond it the level falls as MinDistance / distance.</summary>
+    public float MinDistance { get => minDistance; set => minDistance = MathF.Max(0.01f, value); }
+    float minDistance = 1f;
+
+    /// <summary>World units beyond which a spatial source gets no quieter.</summary>
+    public float MaxDistance { get => maxDistance; set => maxDistance = MathF.Max(0.01f, value); }
+    float maxDistance = 500f;
+
+    /// <summary>The level the distance leaves, 0..1 (1 for a source that is not spatial); set at the end of each frame.</summary>
+    public float SpatialGain { get; internal set; } = 1f;
+
+    /// <summary>Where the source sits left to right of the listener, -1 (left) .. 1 (right); 0 when not spatial.</summary>
+    public float SpatialPan { get; internal set; }
+
     /// <summary>Starts <see cref="Clip"/> each time the source goes live (created, switched on).</summary>
     public bool PlayOnAwake { get; set; } = true;
 

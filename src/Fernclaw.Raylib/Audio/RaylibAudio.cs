@@ -3,6 +3,9 @@ using Raylib_cs;
 
 namespace Fernclaw.Raylib.Audio;
 
+/// <summary>A sound the device started: its clip, the object playing it, its level (source volume × distance × overall volume), pitch and pan (-1 left .. 1 right).</summary>
+public readonly record struct SoundCue(string Clip, string Source, float Gain, float Pitch, float Pan);
+
 /// <summary>
 /// Mirrors the engine's audio sources on the sound device. The engine decides what plays and
 /// for how long; each frame this starts the voices that began, stops those that ended, and sets
@@ -40,6 +43,9 @@ public sealed unsafe class RaylibAudio : IDisposable
     bool paused;
 
     public bool DeviceReady { get; }
+
+    /// <summary>Told of every sound the device starts, as it starts it (the sound log of <c>--sound-log</c>).</summary>
+    public Action<SoundCue>? CueLog { get; set; }
 
     public RaylibAudio(World world) : this(world, null) { }
 
@@ -132,12 +138,16 @@ public sealed unsafe class RaylibAudio : IDisposable
                 voices.RemoveAt(v);
             }
         }
-        float vol = src.Mute ? 0f : src.Volume;
+        float vol = src.Mute ? 0f : src.Volume * src.SpatialGain;
         float pitch = MathF.Max(0.01f, src.Pitch);
-        if (src.mainPlaying) Keep(voices, src.main, vol, pitch, src.Loop);
+        float pan = DevicePan(src.SpatialPan);
+        if (src.mainPlaying) Keep(src, voices, src.main, vol, pitch, pan, src.Loop);
         var shots = src.oneShots;
-        for (int s = 0; s < shots.Count; s++) Keep(voices, shots[s], vol * shots[s].Volume, pitch, false);
+        for (int s = 0; s < shots.Count; s++) Keep(src, voices, shots[s], vol * shots[s].Volume, pitch, pan, false);
     }
+
+    // The device's pan runs from 1 (all left) through 0.5 (middle) to 0 (all right).
+    static float DevicePan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
 
     static bool EngineHas(AudioSource src, int token)
     {
@@ -147,7 +157,7 @@ public sealed unsafe class RaylibAudio : IDisposable
         return false;
     }
 
-    void Keep(List<PlayingVoice> voices, in AudioSource.Voice voice, float volume, float pitch, bool loop)
+    void Keep(AudioSource src, List<PlayingVoice> voices, in AudioSource.Voice voice, float volume, float pitch, float pan, bool loop)
     {
         for (int i = 0; i < voices.Count; i++)
         {
@@ -155,6 +165,7 @@ public sealed unsafe class RaylibAudio : IDisposable
             if (pv.Token != voice.Token) continue;
             Raylib_cs.Raylib.SetSoundVolume(pv.Sound, volume);
             Raylib_cs.Raylib.SetSoundPitch(pv.Sound, pitch);
+            Raylib_cs.Raylib.SetSoundPan(pv.Sound, pan);
             // The device has no loop flag for sounds: a looping clip that ran out starts again.
             if (loop && !Raylib_cs.Raylib.IsSoundPlaying(pv.Sound)) Raylib_cs.Raylib.PlaySound(pv.Sound);
             return;
@@ -163,8 +174,10 @@ public sealed unsafe class RaylibAudio : IDisposable
         if (sound.FrameCount == 0) return;
         Raylib_cs.Raylib.SetSoundVolume(sound, volume);
         Raylib_cs.Raylib.SetSoundPitch(sound, pitch);
+        Raylib_cs.Raylib.SetSoundPan(sound, pan);
         Raylib_cs.Raylib.PlaySound(sound);
         voices.Add(new PlayingVoice { Token = voice.Token, Sound = sound, Clip = voice.Clip, Loop = loop });
+        CueLog?.Invoke(new SoundCue(voice.Clip.Name, src.GameObject.Name, volume * world.Audio.MasterVolume, pitch, src.SpatialPan));
     }
 
     // A device voice for the clip: the upload itself or an alias that is free, else the oldest.

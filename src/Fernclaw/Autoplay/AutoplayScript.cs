@@ -40,16 +40,17 @@ public sealed class AutoplayScript
     Ledger before;
     int stage, reward, gunToBuy = -1, gunPrice, gunGold;
     bool bulletCameraSeen, waitingForPointer, huntWasRunning;
-    readonly bool huntOnly;
+    readonly bool huntOnly, soundCheck;
     int headShots, neckShots;
 
-    public AutoplayScript(World world, ScriptedInput input, IHuntView hunt, Action<string>? shot = null, bool huntOnly = false)
+    public AutoplayScript(World world, ScriptedInput input, IHuntView hunt, Action<string>? shot = null, bool huntOnly = false, bool soundCheck = false)
     {
         this.world = world;
         this.input = input;
         this.hunt = hunt;
         Screenshot = shot;
         this.huntOnly = huntOnly;
+        this.soundCheck = soundCheck;
         if (huntOnly) BuildHuntOnly();
         else Build();
     }
@@ -136,6 +137,7 @@ public sealed class AutoplayScript
         runner.Do("start-up shown", () => Shot("start-up"));
         runner.Add("main menu", 30, () => Shown(u => u.MainMenuPanel) && world.Scenes.ActiveSceneName == SceneNames.MainMenu, explain: Screen);
         runner.Add("main menu settles", 3, Settle(1.5f, () => Shot("main-menu")));
+        if (soundCheck) AddSoundCheckSteps();
         ClickThrough("main menu: next", u => u.MainMenuPanel, 10, NextNames);
 
         runner.Add("stage list", 10, () => Shown(u => u.StageSelectionPanel) && LevelSelection.Instance is not null, explain: Screen);
@@ -273,6 +275,69 @@ public sealed class AutoplayScript
             || ClickUnder(panel, "CloseBtn", "CLOSE");
     }
 
+    // Sound check
+
+    /// <summary>Seconds of menu music heard at each setting of the sliders: a few of its beats.</summary>
+    public const float SoundCheckListen = 3f;
+
+    /// <summary>With the sound check the deciding shots wait until the clock shows this little (the low-time alarm sounds from 6 s).</summary>
+    public const float SoundCheckFireBelow = 5f;
+
+    /// <summary>
+    /// In the settings, each slider at full and at half for a whole loop of the menu music, with
+    /// a button sound at each overall volume, so a recording shows both following the sliders.
+    /// The report lines ("sound check: ...") mark where each setting begins.
+    /// </summary>
+    void AddSoundCheckSteps()
+    {
+        SettingManager? Settings() => SettingManager.Instance;
+        bool SettingsShown() => Settings()?.VolSlider is { } s && s.GameObject.ActiveInHierarchy;
+        void Listen(string name, Func<bool> set)
+        {
+            runner.Add("sound check: " + name, 5, () => Idle && set(), explain: Screen);
+            runner.Add("sound check: listen, " + name, SoundCheckListen + 5, Settle(SoundCheckListen));
+        }
+        Open("sound check: settings");
+        Listen("music 1, overall 1", () => SetSlider(Settings()!.VolSlider!, 1f) && SetSlider(Settings()!.MusSlider!, 1f));
+        Listen("music 0.5, overall 1", () => SetSlider(Settings()!.VolSlider!, 0.5f));
+        Listen("music 1, overall 0.5", () => SetSlider(Settings()!.VolSlider!, 1f) && SetSlider(Settings()!.MusSlider!, 0.5f));
+        // The close button's sound plays at half overall volume, the next open's too; the last close at full.
+        Close("sound check: close at half");
+        Open("sound check: settings again");
+        runner.Add("sound check: overall 1", 5, () => Idle && SetSlider(Settings()!.MusSlider!, 1f), explain: Screen);
+        Close("sound check: close");
+        void Open(string name) => runner.Add(name, 10, () =>
+        {
+            if (SettingsShown()) return Idle;
+            if (Idle) ClickUnder(Ui?.MainMenuPanel, "SettingsBtn", "SETTINGS");
+            return false;
+        }, explain: Screen);
+        void Close(string name) => runner.Add(name, 5, () =>
+        {
+            if (!SettingsShown()) return Idle;
+            if (Idle) ClickUnder(Settings()!.VolSlider!.Transform.Parent!.GameObject, "CloseBtn");
+            return false;
+        }, explain: Screen);
+        runner.Add("sound check: back in the menu", 5, Settle(0.5f));
+    }
+
+    /// <summary>
+    /// Presses the slider's track where <paramref name="value"/> lies, as a player does; an end of
+    /// the range is reached by dragging from just inside it past the end. True once the slider shows the value.
+    /// </summary>
+    bool SetSlider(Slider slider, float value)
+    {
+        if (MathF.Abs(slider.Value - value) < 0.005f) return true;
+        if (!Idle) return false;
+        float range = slider.MaxValue - slider.MinValue;
+        float n = range == 0 ? 0 : (value - slider.MinValue) / range;
+        var inside = slider.ScreenPointOf(slider.MinValue + range * Math.Clamp(n, 0.05f, 0.95f));
+        var at = slider.ScreenPointOf(value);
+        if (n > 0.05f && n < 0.95f) input.Click(at);
+        else input.Drag(inside, at + new System.Numerics.Vector2(n >= 0.95f ? 40 : -40, 0), 6);
+        return false;
+    }
+
     // Gun shop
 
     void ChooseGun()
@@ -368,6 +433,8 @@ public sealed class AutoplayScript
             return false;
         }
         if (hunt.Scope is { } scope && !ScopeReady(scope)) return false;
+        // Listening: the herd is left to call and the clock to run into its alarm before the shot.
+        if (soundCheck && hunt.TimeLeft > SoundCheckFireBelow) pilot!.HoldFire = true;
         pilot!.Tick();
         return false;
     }

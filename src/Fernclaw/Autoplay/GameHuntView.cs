@@ -96,6 +96,7 @@ public sealed class GameHuntView : IHuntView
     public (bool Open, int Highlighted) Wheel =>
         world.FindObjectOfType<weaponselector>() is { } s ? (s.inventoryOn, s.weaponIndex) : (false, -1);
 
+    public float TimeLeft => Hunt?.levelTime ?? 0f;
     public int Kills => Hunt?.EnemyKilled ?? 0;
     public int KillsNeeded => LevelSelection.Instance?.EnemyToKill ?? 0;
     public int HeadShots => Hunt?.HeadShot ?? 0;

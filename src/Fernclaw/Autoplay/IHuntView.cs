@@ -21,6 +21,8 @@ public interface IHuntView
     int? SpareRifle { get; }
     /// <summary>The weapon wheel is open, and the weapon it would arm on closing.</summary>
     (bool Open, int Highlighted) Wheel { get; }
+    /// <summary>Seconds left on the hunt's clock.</summary>
+    float TimeLeft { get; }
     int Kills { get; }
     int KillsNeeded { get; }
     int HeadShots { get; }
