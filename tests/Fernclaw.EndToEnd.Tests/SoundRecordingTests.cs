@@ -23,7 +23,7 @@ public class SoundRecordingTests(ITestOutputHelper output)
     sealed record Cue(double Time, string Clip, string Source, float Gain, float Pitch);
 
     /// <summary>What a cue sounded like in the recording: how well its clip fits there, and how far from where the log puts it (ms).</summary>
-    sealed record Heard(Cue Cue, double Match, double OffMs, double Gain);
+    sealed record Heard(Cue Cue, double Match, double OffMs, double Gain, int At);
 
     static readonly Dictionary<string, AudioClip> Clips = KnownClips();
 
@@ -110,7 +110,7 @@ public class SoundRecordingTests(ITestOutputHelper output)
             var tpl = AsPlayed(Clips[c.Clip], c.Pitch, 0.25f);
             int at = Naive(c) + DelayAt(c.Time), slack = Rate * 30 / 1000;
             var f = Find(mono, tpl, at - slack, at + slack);
-            return new Heard(c, f.Match, (f.At - at) * 1000.0 / Rate, f.Gain);
+            return new Heard(c, f.Match, (f.At - at) * 1000.0 / Rate, f.Gain, f.At);
         }
         var heard = cues.Where(c => Clips.ContainsKey(c.Clip)).Select(Listen).ToList();
         string Line(Heard h) => string.Create(CultureInfo.InvariantCulture,
@@ -141,22 +141,28 @@ public class SoundRecordingTests(ITestOutputHelper output)
         Note("menu music:");
         Expect("the menu music", heard.Where(h => h.Cue.Clip == UiSounds.MenuMusic.Name), 0.5, 30);
 
-        // The sliders: the music alone for a while at each setting, and the button sounds at each overall volume.
+        // The sliders: the music alone for a while at each setting, and the button sounds at each
+        // overall volume. The music's level is taken against the same stretch of the tune itself,
+        // found from where the tune began, so which bars the window holds does not matter.
         var steps = StepTimes(Path.Combine(dir, "fernclaw.log"));
+        var tuneStart = heard.FirstOrDefault(h => h.Cue.Clip == UiSounds.MenuMusic.Name && h.Match > 0.5);
+        Assert.True(tuneStart is not null, "the menu music's start was not found in the recording");
+        var tune = AsPlayed(UiSounds.MenuMusic, 1f);
         double Level(string setting)
         {
             var (from, to) = steps["sound check: listen, " + setting];
             int a = Naive(new Cue(from, "", "", 0, 0)) + DelayAt(from) + Rate / 2, b = Naive(new Cue(to, "", "", 0, 0)) + DelayAt(from) - Rate / 5;
-            // Whole beats of the tune, so where in the bar the window starts does not matter.
-            int beats = Math.Max(1, (int)((b - a) / (Rate * UiSounds.MenuMusicBeat)));
             foreach (var c in cues.Where(c => c.Time > from + 0.5 && c.Time < to && c.Clip != UiSounds.MenuMusic.Name))
                 problems.Add($"{c.Clip} sounded while the music alone was measured at {setting}");
-            return RmsDb(left, right, a, (int)(beats * Rate * UiSounds.MenuMusicBeat));
+            int phase = ((a - tuneStart.At - (DelayAt(from) - DelayAt(tuneStart.Cue.Time))) % tune.Length + tune.Length) % tune.Length;
+            var same = new float[b - a];
+            for (int i = 0; i < same.Length; i++) same[i] = tune[(phase + i) % tune.Length];
+            return RmsDb(left, right, a, b - a) - RmsDb(same, same, 0, same.Length);
         }
         double full = Level("music 1, overall 1"), musicHalf = Level("music 0.5, overall 1"), overallHalf = Level("music 1, overall 0.5");
         double halfDb = Db(0.5);
         Note(string.Create(CultureInfo.InvariantCulture,
-            $"music: {full:0.0} dB at full, {musicHalf - full:+0.00;-0.00} dB with the music slider at half, {overallHalf - full:+0.00;-0.00} dB with the overall slider at half (half is {halfDb:0.00} dB)"));
+            $"music: {full:0.0} dB against the tune's own level at full, {musicHalf - full:+0.00;-0.00} dB with the music slider at half, {overallHalf - full:+0.00;-0.00} dB with the overall slider at half (half is {halfDb:0.00} dB)"));
         if (Math.Abs(musicHalf - full - halfDb) > 1) problems.Add($"the music slider at half moved the music by {musicHalf - full:0.00} dB, not {halfDb:0.00}");
         if (Math.Abs(overallHalf - full - halfDb) > 1) problems.Add($"the overall slider at half moved the music by {overallHalf - full:0.00} dB, not {halfDb:0.00}");
         var clicks = heard.Where(h => h.Cue.Clip == UiSounds.Click.Name && h.Match > 0.5).ToList();

@@ -32,6 +32,9 @@ public static class Synth
             return f;
         }
 
+        /// <summary>Takes over another filter's running state, so a filter retuned mid-sound goes on without a click.</summary>
+        public void CopyStateFrom(in Biquad other) => (x1, x2, y1, y2) = (other.x1, other.x2, other.y1, other.y2);
+
         public float Next(float x)
         {
             float y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;

@@ -28,6 +28,13 @@ public sealed class AudioSource : Behaviour, IAudioRegistered
     public float Volume { get => volume; set => volume = Math.Clamp(value, 0f, 1f); }
     float volume = 1f;
 
+    /// <summary>
+    /// The mix's own level on top of <see cref="Volume"/>, 0..1 (1 by default): a scene that wants
+    /// a source to step back (music under a hunt) lowers this and leaves the player's volume alone.
+    /// </summary>
+    public float MixLevel { get => mixLevel; set => mixLevel = Math.Clamp(value, 0f, 1f); }
+    float mixLevel = 1f;
+
     /// <summary>Playback rate: 2 plays twice as fast and an octave up.</summary>
     public float Pitch { get; set; } = 1f;
 

@@ -9,8 +9,9 @@ public readonly record struct SoundCue(string Clip, string Source, float Gain, f
 /// <summary>
 /// Mirrors the engine's audio sources on the sound device. The engine decides what plays and
 /// for how long; each frame this starts the voices that began, stops those that ended, and sets
-/// volume and pitch. Each clip is uploaded once; overlapping plays of a clip use aliases of
-/// the one upload. Without a device it logs once and stays silent.
+/// volume, pitch and pan. Each clip is uploaded once; overlapping plays of a clip use aliases of
+/// the one upload. The mixed output passes a limiter that keeps it below -1 dBFS. Without a
+/// device it logs once and stays silent.
 /// </summary>
 public sealed unsafe class RaylibAudio : IDisposable
 {
@@ -76,6 +77,31 @@ public sealed unsafe class RaylibAudio : IDisposable
             return;
         }
         world.Audio.Removed += OnSourceRemoved;
+        Raylib_cs.Raylib.AttachAudioMixedProcessor(&LimitMix);
+    }
+
+    /// <summary>Where the output limiter begins to round peaks off, and the level it never reaches (-1 dBFS).</summary>
+    internal const float LimitKnee = 0.7f, LimitCeiling = 0.891f;
+
+    /// <summary>
+    /// The output limiter for one sample: untouched up to the knee, then bent smoothly towards the
+    /// ceiling, so sounds that happen to peak together (a shot over the alarm and the wind) never clip.
+    /// </summary>
+    internal static float Limit(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= LimitKnee) return x;
+        float room = LimitCeiling - LimitKnee;
+        return MathF.CopySign(LimitKnee + room * MathF.Tanh((a - LimitKnee) / room), x);
+    }
+
+    // Runs on the device's thread over every mixed buffer (two float channels per frame).
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static void LimitMix(void* buffer, uint frames)
+    {
+        var s = (float*)buffer;
+        long n = frames * 2L;
+        for (long i = 0; i < n; i++) s[i] = Limit(s[i]);
     }
 
     static bool alsaQuiet;
@@ -138,7 +164,7 @@ public sealed unsafe class RaylibAudio : IDisposable
                 voices.RemoveAt(v);
             }
         }
-        float vol = src.Mute ? 0f : src.Volume * src.SpatialGain;
+        float vol = src.Mute ? 0f : src.Volume * src.MixLevel * src.SpatialGain;
         float pitch = MathF.Max(0.01f, src.Pitch);
         float pan = DevicePan(src.SpatialPan);
         if (src.mainPlaying) Keep(src, voices, src.main, vol, pitch, pan, src.Loop);
@@ -248,6 +274,7 @@ public sealed unsafe class RaylibAudio : IDisposable
         for (int i = 0; i < sources.Count; i++) sources[i].BackendHandle = null;
         uploaded.Clear();
         owners.Clear();
+        Raylib_cs.Raylib.DetachAudioMixedProcessor(&LimitMix);
         Raylib_cs.Raylib.CloseAudioDevice();
     }
 }
