@@ -9,7 +9,7 @@ public static class CoreBench
 {
     sealed class Empty : Behaviour
     {
-        protected internal override void Update() { }
+        protected override void Update() { }
     }
 
     sealed class Waiter : Behaviour
@@ -45,7 +45,7 @@ public static class CoreBench
         void Bare() => bare.Step(Dt);
         void Loop()
         {
-            for (int i = 0; i < plain.Length; i++) plain[i].Update();
+            for (int i = 0; i < plain.Length; i++) plain[i].RunUpdate();
         }
 
         for (int i = 0; i < 20_000; i++) { Frame(); Bare(); Loop(); } // warm up and let tiering settle
@@ -102,6 +102,5 @@ public static class CoreBench
         }
         Measure.Goal("core.waiting_routine_or_timed_call.ns_each", Measure.Median(per) * 1e9, 50, "ns");
         Measure.Goal("core.waiting.bytes_per_frame", Measure.AllocatedPerCall(Busy, 10_000), 0, "B");
-        _ = Stopwatch.Frequency;
     }
 }

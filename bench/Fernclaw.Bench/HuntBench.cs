@@ -48,7 +48,7 @@ public static class HuntBench
         w.Scenes.LoadScene(scene);
         StepUntilLoaded(w, scene);
         double total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        var (prep, build) = StageScenes.LastLoad[scene];
+        var (prep, build) = StageScenes.LastLoad(w, scene);
         Measure.Goal($"hunt.load.{scene}", (total + templates) / 1000.0, 1.0, "s");
         Measure.Print($"hunt.load.{scene}.prepare", prep, "ms (worker thread)");
         Measure.Print($"hunt.load.{scene}.build", build, "ms (main thread)");

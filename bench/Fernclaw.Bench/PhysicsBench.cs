@@ -133,7 +133,7 @@ public static class PhysicsBench
         public NavMeshAgent? Agent;
         bool toB;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Agent is null) return;
             if (!Agent.PathPending && Agent.RemainingDistance < 0.5f)
@@ -143,8 +143,8 @@ public static class PhysicsBench
             }
         }
 
-        protected internal override void OnTriggerEnter(Collider other) { }
-        protected internal override void OnTriggerStay(Collider other) { }
+        protected override void OnTriggerEnter(Collider other) { }
+        protected override void OnTriggerStay(Collider other) { }
     }
 
     sealed class Brain : Behaviour
@@ -153,7 +153,7 @@ public static class PhysicsBench
         public NavMeshAgent? Agent;
         bool toB;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Agent is null) return;
             if (!Agent.PathPending && Agent.RemainingDistance < 0.5f)
@@ -163,7 +163,7 @@ public static class PhysicsBench
             }
         }
 
-        protected internal override void OnTriggerEnter(Collider other) { }
+        protected override void OnTriggerEnter(Collider other) { }
     }
 
     static void StepWithAgentsAndTriggers()

@@ -5,8 +5,11 @@ using Fernclaw.Engine;
 namespace Fernclaw.Bench;
 
 /// <summary>
-/// Stored settings: what one write-through set costs on the settings file (each one a durable
-/// transaction), what a read from the in-memory copy costs, and how long opening takes.
+/// Stored settings: what a set costs the frame (it only queues the change for the writer), how
+/// fast the writer lands changes on the settings file, what a payout costs the frame while
+/// another program holds the file's write lock (goal: no more than a set on a free file, and
+/// it lands once the lock goes), what a read from the in-memory copy costs, and how long
+/// opening takes.
 /// </summary>
 public static class StoreBench
 {
@@ -38,6 +41,11 @@ public static class StoreBench
                 Array.Sort(times);
                 Print("store.write.median_us", times[writes / 2]);
                 Print("store.write.p99_us", times[writes * 99 / 100]);
+                var landWatch = Stopwatch.StartNew();
+                if (!settings.WaitForWrites(TimeSpan.FromSeconds(60))) throw new InvalidOperationException("the writes did not land");
+                Print("store.write.landed_after_ms", landWatch.Elapsed.TotalMilliseconds);
+
+                HeldLock(settings, Path.Combine(folder, SqliteSettingsBackend.FileName));
 
                 var stringTimes = new double[500];
                 for (var i = 0; i < stringTimes.Length; i++)
@@ -69,10 +77,11 @@ public static class StoreBench
             }
 
             var reopenWatch = Stopwatch.StartNew();
+            // The held-lock payouts came last; the coin balance is the one they left.
             using (var again = StoredSettings.Open(folder, log))
             {
                 reopenWatch.Stop();
-                if (again.GetInt("coins") != 1999) throw new InvalidOperationException("the last write was not kept");
+                if (again.GetInt("LEVELUNLOCKED") != 1059) throw new InvalidOperationException("the last write was not kept");
             }
             Print("store.open_existing_ms", reopenWatch.Elapsed.TotalMilliseconds);
         }
@@ -81,6 +90,62 @@ public static class StoreBench
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>A payout (seven keys in one transaction) each frame for a second while another connection holds the write lock.</summary>
+    static void HeldLock(StoredSettings settings, string file)
+    {
+        var free = Payouts(settings, 0);
+        Print("store.free_file.payout_median_us", free[free.Length / 2]);
+        using var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+        holder.Open();
+        using (var begin = holder.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+        }
+        const int frames = 60;
+        var frameWatch = Stopwatch.StartNew();
+        var times = Payouts(settings, 1000);
+        Print("store.held_lock.frames_s", frameWatch.Elapsed.TotalSeconds);
+        Print("store.held_lock.payout_median_us", times[frames / 2]);
+        Print("store.held_lock.payout_max_us", times[^1]);
+        using (var rollback = holder.CreateCommand())
+        {
+            rollback.CommandText = "ROLLBACK";
+            rollback.ExecuteNonQuery();
+        }
+        holder.Close();
+        var landWatch = Stopwatch.StartNew();
+        if (!settings.WaitForWrites(TimeSpan.FromSeconds(30)) || settings.GetInt("LEVELUNLOCKED") != 1000 + frames - 1)
+            throw new InvalidOperationException("the payouts made under the lock did not land");
+        Print("store.held_lock.landed_after_release_ms", landWatch.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>Sixty frames with a payout each; the sorted times of the payouts, microseconds.</summary>
+    static double[] Payouts(StoredSettings settings, int stageBase)
+    {
+        settings.Transaction("warm-up", () => settings.SetInt("LevelNo", -1));
+        const int frames = 60;
+        var times = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            settings.Transaction("payout", () =>
+            {
+                settings.SetInt("LEVELUNLOCKED", stageBase + i);
+                settings.SetInt("LevelNo", i);
+                settings.SetFloat("LevelProgress", i % 3);
+                settings.SetInt("coins", 5000 + i);
+                settings.SetInt("golds", 50 + i);
+                settings.SetInt("UNLOCK" + (i % 20), 1);
+                settings.SetInt("SELECTEDGUN", i % 20);
+            });
+            times[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
+            Thread.Sleep(16); // the rest of a frame
+        }
+        Array.Sort(times);
+        return times;
     }
 
     static void Print(string name, double value) =>

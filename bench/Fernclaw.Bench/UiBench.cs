@@ -42,7 +42,7 @@ public static class UiBench
     /// </summary>
     public static void RunInWindow()
     {
-        var (world, row, input) = Build();
+        var (world, _, input) = Build();
         input.MovePointer(new Vector2(640, 360));
         world.CreateObject("Gui").AddComponent<GuiLines>();
         using var host = Fernclaw.Raylib.RaylibHost.TryOpen(world, new Fernclaw.Raylib.RaylibHostOptions { VSync = false, FixedStep = 1f / 60f, Audio = false });
@@ -68,7 +68,6 @@ public static class UiBench
         Measure.Print("ui.window_frame_median", Measure.Median(times), "ms");
         Measure.Print("ui.window_frame_p99", Measure.Percentile(times, 99), "ms");
         Measure.Goal("ui.window_frame_alloc", alloc, 0, "bytes/frame");
-        _ = row;
     }
 
     static double[] Frames(Fernclaw.Raylib.RaylibHost host, int n, out double allocPerFrame)
@@ -87,7 +86,7 @@ public static class UiBench
 
     sealed class GuiLines : Behaviour
     {
-        protected internal override void OnGui()
+        protected override void OnGui()
         {
             Gui.Box(new RectF(10, 10, 240, 80), "Debug");
             Gui.Label(new RectF(20, 40, 220, 20), "still label");

@@ -2,7 +2,10 @@ using Fernclaw.Game;
 
 namespace Fernclaw.Content;
 
-/// <summary>The catalogue data files shipped with the game (under content/), loaded and checked once.</summary>
+/// <summary>
+/// The catalogue data files shipped with the game (under content/), loaded and checked once for
+/// the whole process (whichever world asks first) and never changed after.
+/// </summary>
 public static class Catalogues
 {
     public const string StagesFile = "content/stages.json";
@@ -13,10 +16,21 @@ public static class Catalogues
     static List<GunProperties>? guns;
 
     /// <summary>The 50 stage records, in stage order. Throws <see cref="CatalogueException"/> on a bad file.</summary>
-    public static IReadOnlyList<LevelProps> Stages => stages ??= LevelCatalogue.Parse(StagesFile, Read(StagesFile));
+    public static IReadOnlyList<LevelProps> Stages => LazyInitializer.EnsureInitialized(ref stages, ParseStages);
 
     /// <summary>The gun records in catalogue order. Throws <see cref="CatalogueException"/> on a bad file.</summary>
-    public static IReadOnlyList<GunProperties> Guns => guns ??= GunCatalogue.Parse(GunsFile, Read(GunsFile));
+    public static IReadOnlyList<GunProperties> Guns => LazyInitializer.EnsureInitialized(ref guns, ParseGuns);
+
+    static List<LevelProps> ParseStages() => LevelCatalogue.Parse(StagesFile, Read(StagesFile));
+    static List<GunProperties> ParseGuns() => GunCatalogue.Parse(GunsFile, Read(GunsFile));
+
+    /// <summary>Loads every catalogue now, so a broken file stops the start with its file, record and field.</summary>
+    public static void Check()
+    {
+        LazyInitializer.EnsureInitialized(ref stages, ParseStages);
+        LazyInitializer.EnsureInitialized(ref guns, ParseGuns);
+        Hints.Check();
+    }
 
     /// <summary>Reads a shipped data file by its name under content/.</summary>
     public static string Read(string name)

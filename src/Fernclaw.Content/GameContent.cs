@@ -9,8 +9,13 @@ public static class GameContent
     /// <summary>The scene the game opens with.</summary>
     public const string StartScene = "Startup";
 
-    public static void Register(World world)
+    /// <summary>Registers the scenes with <paramref name="world"/>, which keeps <paramref name="options"/> for them.</summary>
+    public static void Register(World world, Game.GameOptions? options = null)
     {
+        world.Services.Set(options ?? Game.GameOptions.Default);
+        Game.StoredRanges.Check(world.Settings, world.Log, Catalogues.Stages.Count);
+        CatalogueAssets.Of(world);
+        world.Input.Use(Player.DesktopControls.Bindings);
         world.Scenes.Register(StartScene, StartupScene.Build);
         world.Scenes.Register(Game.SceneNames.MainMenu, MainMenuScene.Build);
         Stages.StageScenes.Register(world);

@@ -8,7 +8,11 @@ public static class Hints
 {
     static string[]? all;
 
-    public static string[] All => all ??= Parse(Catalogues.HintsFile, Catalogues.Read(Catalogues.HintsFile));
+    public static string[] All => LazyInitializer.EnsureInitialized(ref all, Load);
+
+    internal static void Check() => LazyInitializer.EnsureInitialized(ref all, Load);
+
+    static string[] Load() => Parse(Catalogues.HintsFile, Catalogues.Read(Catalogues.HintsFile));
 
     public static string[] Parse(string file, string json)
     {

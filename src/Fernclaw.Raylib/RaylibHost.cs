@@ -45,6 +45,9 @@ public sealed class RaylibHost : IDisposable
     readonly RaylibHostOptions options;
     bool disposed;
 
+    // The display wishes the window holds now; later changes are applied at the start of a frame.
+    int displayRevision;
+
     public RaylibRenderer Renderer { get; }
     public RaylibAudio? Audio { get; private set; }
 
@@ -64,6 +67,7 @@ public sealed class RaylibHost : IDisposable
         Renderer = renderer;
         Audio = audio;
         Ui = ui;
+        TakeDisplay(world);
     }
 
     /// <summary>Why the last <see cref="TryOpen"/> failed, or null.</summary>
@@ -212,6 +216,7 @@ public sealed class RaylibHost : IDisposable
         if (sound) Audio = new RaylibAudio(next) { CueLog = options.SoundLog };
         UpdateScreen(next);
         UseWindowInput(next);
+        TakeDisplay(next);
         next.Input.ForgetPointerMotion(); // what the pointer did under the other world is no look here
         FrameCount = 0;
     }
@@ -245,14 +250,70 @@ public sealed class RaylibHost : IDisposable
     /// <summary>One frame: keys of the window itself, then the world's step (which draws), then the sound.</summary>
     public void Frame()
     {
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
+            world.Display.Mode = world.Display.Mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12)) Renderer.RequestScreenshot(NextScreenshotPath());
+        if (world.Display.Revision != displayRevision) ApplyDisplay(world.Display);
         UpdateScreen(world);
         float dt = options.FixedStep ?? (FrameCount == 0 ? 0f : Raylib_cs.Raylib.GetFrameTime());
         world.Step(dt);
         Audio?.Update();
         if (FrameCount == 0) StartupTimes.Mark("first_frame");
         FrameCount++;
+    }
+
+    /// <summary>
+    /// A world that has not asked anything of the display yet takes the window as it is (the
+    /// host's options opened it); wishes made before the window came (stored choices) are
+    /// applied in the first frame. The sizes offered are the monitor's.
+    /// </summary>
+    void TakeDisplay(World w)
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var d = w.Display;
+        d.Resolutions = DisplaySettings.FittingMonitor(Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        if (d.Revision == 0)
+        {
+            d.Size = new Resolution(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            d.VSync = options.VSync;
+            displayRevision = d.Revision;
+        }
+        else displayRevision = -1;
+    }
+
+    void ApplyDisplay(DisplaySettings d)
+    {
+        displayRevision = d.Revision;
+        if (d.VSync) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int hz = Raylib_cs.Raylib.GetMonitorRefreshRate(monitor);
+        // Vertical sync keeps its backstop at the display's rate (drivers that ignore the swap interval).
+        int limit = d.VSync && hz > 0 ? hz : 0;
+        if (d.FrameCap > 0) limit = limit > 0 ? Math.Min(limit, d.FrameCap) : d.FrameCap;
+        Raylib_cs.Raylib.SetTargetFPS(limit);
+
+        bool fullscreen = Raylib_cs.Raylib.IsWindowFullscreen();
+        bool borderless = Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (fullscreen && d.Mode != WindowMode.Fullscreen) Raylib_cs.Raylib.ToggleFullscreen();
+        if (borderless && d.Mode != WindowMode.Borderless) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        int mw = Raylib_cs.Raylib.GetMonitorWidth(monitor), mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        int w = d.Size.Width, h = d.Size.Height;
+        if (mw > 0 && mh > 0) (w, h) = (Math.Min(w, mw), Math.Min(h, mh));
+        switch (d.Mode)
+        {
+            case WindowMode.Windowed:
+                Raylib_cs.Raylib.SetWindowSize(w, h);
+                break;
+            case WindowMode.Borderless:
+                if (!borderless) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                break;
+            case WindowMode.Fullscreen:
+                Raylib_cs.Raylib.SetWindowSize(w, h);
+                if (!fullscreen) Raylib_cs.Raylib.ToggleFullscreen();
+                break;
+        }
+        world.Log.Info($"display: {d.Mode.ToString().ToLowerInvariant()}, {w} × {h}, vertical sync {(d.VSync ? "on" : "off")}, frame cap {(d.FrameCap > 0 ? d.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}");
     }
 
     /// <summary>"screenshots/fernclaw-YYYYMMDD-HHMMSS.png" under the data folder (or the working folder).</summary>

@@ -1,3 +1,6 @@
+using Fernclaw.Game;
+using Fernclaw.Services.Ads;
+
 namespace Fernclaw;
 
 /// <summary>The command line of the game.</summary>
@@ -35,6 +38,22 @@ public sealed class Options
           --cheats            enable the wallet's test keys
           --help              show this text
         """;
+
+    /// <summary>
+    /// What the game itself is told about this run: the wallet's test keys with --cheats, the stage
+    /// of a direct start, and the ad settings of the data folder's ads.json (to try failures and
+    /// delays) in place of the shipped ones.
+    /// </summary>
+    public GameOptions ForGame(string dataFolder, Action<string> warn)
+    {
+        string adsFile = Path.Combine(dataFolder, "ads.json");
+        return new GameOptions
+        {
+            Cheats = Cheats,
+            StageIndex = Stage,
+            AdSettings = File.Exists(adsFile) ? AdSettings.Parse(File.ReadAllText(adsFile), adsFile, warn) : null,
+        };
+    }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
     public static Options Parse(IReadOnlyList<string> args)

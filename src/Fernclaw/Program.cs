@@ -1,8 +1,13 @@
 using Fernclaw;
+using Fernclaw.Autoplay;
+using Fernclaw.Content;
 using Fernclaw.Engine;
+using Fernclaw.Game;
 using Fernclaw.Hosting;
+using Fernclaw.Raylib;
+using Fernclaw.Raylib.Demo;
 
-Fernclaw.Raylib.StartupTimes.Mark("main");
+StartupTimes.Mark("main");
 Options options;
 try
 {
@@ -18,6 +23,8 @@ if (options.Help)
     Console.WriteLine(Options.Usage);
     return 0;
 }
+
+// ---------------------------------------------------------------- set-up
 
 var console = new ConsoleLogSink();
 // The settings file and the log live in the data folder; the store reports through the same
@@ -36,7 +43,7 @@ foreach (var s in sinks) startLog.AddSink(s);
 // as long, so the first frame comes that much sooner. Null when made, else the exit code.
 StoredSettings? settings = null;
 World? world = null;
-Fernclaw.Autoplay.AutoplaySession? autoplay = null;
+AutoplaySession? autoplay = null;
 var prepare = Task.Run(int? () =>
 {
     settings = StoredSettings.Open(dataFolder, startLog);
@@ -47,53 +54,51 @@ var prepare = Task.Run(int? () =>
         Settings = settings,
         AddressOpener = new SystemAddressOpener(startLog),
     });
-    Fernclaw.Raylib.StartupTimes.Mark("world");
-    Fernclaw.Content.GameContent.Register(world);
+    StartupTimes.Mark("world");
     // A broken catalogue stops here with its file, record and field, before any scene is built.
     try
     {
-        _ = Fernclaw.Content.Catalogues.Stages;
-        _ = Fernclaw.Content.Catalogues.Guns;
-        _ = Fernclaw.Content.Hints.All;
+        Catalogues.Check();
     }
-    catch (Fernclaw.Game.CatalogueException e)
+    catch (CatalogueException e)
     {
         Console.Error.WriteLine($"fernclaw: {e.Message}");
         return 2;
     }
-    // The wallet's test keys (I adds, R takes 100 coins and 100 gold) only with --cheats: R also reloads.
-    Fernclaw.Game.currency.CheatKeys = options.Cheats;
-    // Ad settings in the data folder (ads.json) replace the shipped ones, to try failures and delays.
-    string adsFile = Path.Combine(dataFolder, "ads.json");
-    if (File.Exists(adsFile))
-        Fernclaw.Content.Scenes.KeptAliveServices.AdSettingsOverride = Fernclaw.Services.Ads.AdSettings.Parse(File.ReadAllText(adsFile), adsFile, world.Log.Warning);
-    Fernclaw.Raylib.Demo.DemoScene.Register(world);
-    Fernclaw.Raylib.StartupTimes.Mark("catalogues");
+    if (options.Stage is { } stage && stage >= Catalogues.Stages.Count)
+    {
+        Console.Error.WriteLine($"fernclaw: --stage {stage} is not in the catalogue: stages are 0 to {Catalogues.Stages.Count - 1}");
+        return 2;
+    }
+    GameContent.Register(world, options.ForGame(dataFolder, world.Log.Warning));
+    DemoScene.Register(world);
+    StartupTimes.Mark("catalogues");
 
-    string start = options.Scene ?? Fernclaw.Content.GameContent.StartScene;
+    string start = options.Scene ?? GameContent.StartScene;
     if (!world.Scenes.IsRegistered(start))
     {
         Console.Error.WriteLine($"fernclaw: no scene named '{start}' (scenes: {string.Join(", ", world.Scenes.Names)})");
         return 2;
     }
-    Fernclaw.Content.Stages.HuntDirectStart.StageIndex = options.Stage;
     world.Scenes.LoadScene(start);
-    autoplay = options.Autoplay ? Fernclaw.Autoplay.AutoplaySession.Start(world, Fernclaw.Autoplay.GameHuntView.For(world), huntOnly: start != Fernclaw.Content.GameContent.StartScene, soundCheck: options.SoundCheck) : null;
+    autoplay = options.Autoplay ? AutoplaySession.Start(world, GameHuntView.For(world), huntOnly: start != GameContent.StartScene, soundCheck: options.SoundCheck) : null;
     world.Step(0); // builds the first scene
-    Fernclaw.Raylib.StartupTimes.Mark("first_scene_built");
+    StartupTimes.Mark("first_scene_built");
     return null;
 });
 using var settingsOwner = new DisposeLater(() => settings);
+
+// ---------------------------------------------------------------- the loop
 
 if (!options.Headless)
 {
     // No display (or no usable OpenGL) logs why and falls through to the headless loop.
     // Autoplay steps the same fixed 1/60 s as headless, so both runs play the same hunt.
-    using var window = Fernclaw.Raylib.RaylibHost.TryOpen(startLog, () => prepare.GetAwaiter().GetResult() is null ? world : null,
-        new Fernclaw.Raylib.RaylibHostOptions { DataDirectory = dataFolder, FixedStep = options.Autoplay ? HeadlessHost.Step : null, SoundLog = SoundLog.Open(options.SoundLog, startLog) });
+    using var window = RaylibHost.TryOpen(startLog, () => prepare.GetAwaiter().GetResult() is null ? world : null,
+        new RaylibHostOptions { DataDirectory = dataFolder, FixedStep = options.Autoplay ? HeadlessHost.Step : null, SoundLog = SoundLog.Open(options.SoundLog, startLog) });
     if (window is not null)
     {
-        autoplay?.UseWindow(window.World, options.Screenshot is { } shots ? screen => window.Renderer.RequestScreenshot(Fernclaw.Autoplay.AutoplaySession.ScreenshotPath(shots, screen)) : null);
+        autoplay?.UseWindow(window.World, options.Screenshot is { } shots ? screen => window.Renderer.RequestScreenshot(AutoplaySession.ScreenshotPath(shots, screen)) : null);
         window.Run(options.Frames, options.Screenshot);
         return autoplay?.Finish(Console.Out, Console.Error) ?? 0;
     }
@@ -101,6 +106,9 @@ if (!options.Headless)
 if (prepare.GetAwaiter().GetResult() is { } failed) return failed;
 if (options.Screenshot is not null) world!.Log.Warning($"no window, so no screenshot is written to {options.Screenshot}");
 HeadlessHost.Run(world!, options.Frames);
+
+// ---------------------------------------------------------------- tear-down (the settings store, by its owner)
+
 return autoplay?.Finish(Console.Out, Console.Error) ?? 0;
 
 /// <summary>

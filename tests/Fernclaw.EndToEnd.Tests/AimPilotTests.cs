@@ -36,7 +36,7 @@ public class AimPilotTests
     [InlineData(10f, 0f, 250f, 0.6f)]   // far and small
     public void It_learns_the_look_turns_onto_the_target_and_fires_with_the_cross_hair_on_it(float yawDeg, float pitchDeg, float distance, float radius)
     {
-        var world = new World(new WorldOptions { Seed = 1 });
+        var world = new World(new WorldOptions { Seed = 1, Bindings = Fernclaw.Content.Player.DesktopControls.Bindings });
         var input = new ScriptedInput();
         world.Input.Source = input;
         var eye = world.CreateObject("Eye");

@@ -2,6 +2,7 @@ using Fernclaw.Autoplay;
 using Fernclaw.Content;
 using Fernclaw.Content.Stages;
 using Fernclaw.Engine;
+using Fernclaw.Game;
 using Xunit.Abstractions;
 
 namespace Fernclaw.EndToEnd.Tests;
@@ -14,37 +15,34 @@ namespace Fernclaw.EndToEnd.Tests;
 public class AutoplayHuntTests(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData(0)]  // Desert, standing herbivores
-    [InlineData(3)]  // Autumn, walkers on their loop
-    [InlineData(7)]  // Island, runners
-    [InlineData(9)]  // Desert, Pteranodons circling the hide
-    [InlineData(13)] // Forest, walking attackers
-    [InlineData(30)] // Island, running Stegosaurus: the head bobs by more than its size with every stride
-    [InlineData(45)] // Forest, walking Stegosaurus: eight kills of five rounds each, more than the starting rifle's 35
-    public void The_scripted_player_wins_the_hunt_of_a_stage_opened_on_its_own(int stage)
+    [InlineData(0, false)]  // Desert, standing herbivores
+    [InlineData(3, false)]  // Autumn, walkers on their loop
+    [InlineData(7, false)]  // Island, runners
+    [InlineData(9, false)]  // Desert, Pteranodons circling the hide
+    [InlineData(13, false)] // Forest, walking attackers
+    [InlineData(30, false)] // Island, running Stegosaurus: the head bobs by more than its size with every stride
+    [InlineData(45, false)] // Forest, walking Stegosaurus: eight kills of five rounds each, more than the starting rifle's 35
+    [InlineData(3, true)]   // every hunting aid on: the scope sways, markers and cues come and go
+    [InlineData(13, true)]  // and the attackers' charges are cued
+    public void The_scripted_player_wins_the_hunt_of_a_stage_opened_on_its_own(int stage, bool aids)
     {
         var log = new CapturingLogSink();
         var world = new World(new WorldOptions { Seed = 11, LogSinks = [log] });
-        GameContent.Register(world);
+        foreach (var aid in Preferences.HuntingAids) aid.Write(world.Settings, aids);
+        Preferences.Subtitles.Write(world.Settings, aids);
+        Preferences.ColourBlindMarkers.Write(world.Settings, aids);
+        GameContent.Register(world, new GameOptions { StageIndex = stage });
         string scene = Catalogues.Stages[stage]._scene.ToString();
-        HuntDirectStart.StageIndex = stage;
-        try
+        world.Scenes.LoadScene(scene);
+        var session = AutoplaySession.Start(world, GameHuntView.For(world), huntOnly: true);
+        session.Driver.QuitWhenDone = false;
+        // Up to ten minutes of game time; the scene itself is prepared on a worker thread.
+        for (int f = 0; f < 36_000 && session.Driver.ExitCode is null; f++)
         {
-            world.Scenes.LoadScene(scene);
-            var session = AutoplaySession.Start(world, GameHuntView.For(world), huntOnly: true);
-            session.Driver.QuitWhenDone = false;
-            // Up to ten minutes of game time; the scene itself is prepared on a worker thread.
-            for (int f = 0; f < 36_000 && session.Driver.ExitCode is null; f++)
-            {
-                world.Step(1f / 60);
-                if (world.Scenes.ActiveSceneName != scene) Thread.Sleep(2);
-            }
-            foreach (var (_, line) in log.Lines.Where(l => l.Message.Contains("autoplay", StringComparison.Ordinal)).TakeLast(12)) output.WriteLine(line);
-            Assert.True(session.Driver.ExitCode == 0, session.Driver.Runner.Failure ?? "the script did not finish in ten minutes of game time");
+            world.Step(1f / 60);
+            if (world.Scenes.ActiveSceneName != scene) Thread.Sleep(2);
         }
-        finally
-        {
-            HuntDirectStart.StageIndex = null;
-        }
+        foreach (var (_, line) in log.Lines.Where(l => l.Message.Contains("autoplay", StringComparison.Ordinal)).TakeLast(12)) output.WriteLine(line);
+        Assert.True(session.Driver.ExitCode == 0, session.Driver.Runner.Failure ?? "the script did not finish in ten minutes of game time");
     }
 }

@@ -140,3 +140,63 @@ public static class SoundAnalysis
         return sum;
     }
 }
+
+/// <summary>Takes known sounds back out of a recording, so quieter ones under them can be found.</summary>
+public static class Unmix
+{
+    /// <summary>
+    /// Subtracts a looping bed (the music) from <paramref name="signal"/> over [from, to): where
+    /// in the loop that stretch lies is searched within <paramref name="search"/> samples of
+    /// <paramref name="loopAt"/> (the loop's position at <paramref name="from"/>) and its level
+    /// fitted, both on [from, fitTo), which must hold nothing else of note.
+    /// </summary>
+    public static void Bed(float[] signal, float[] loop, int loopAt, int from, int fitTo, int to, int search)
+    {
+        from = Math.Max(0, from);
+        to = Math.Min(to, signal.Length);
+        if (fitTo - from < 64 || to <= from) return;
+        int n = loop.Length;
+        var fit = new ReadOnlySpan<float>(signal, from, fitTo - from);
+        double best = double.NegativeInfinity;
+        int bestLag = 0;
+        var piece = new float[fit.Length];
+        for (int lag = -search; lag <= search; lag += 4) // a coarse pass, then the samples around the best
+        {
+            double c = Score(fit, loop, loopAt + lag, piece);
+            if (c > best) (best, bestLag) = (c, lag);
+        }
+        int coarse = bestLag;
+        for (int lag = coarse - 4; lag <= coarse + 4; lag++)
+        {
+            double c = Score(fit, loop, loopAt + lag, piece);
+            if (c > best) (best, bestLag) = (c, lag);
+        }
+        Take(loop, loopAt + bestLag, piece);
+        double st = 0, tt = 0;
+        for (int i = 0; i < fit.Length; i++) { st += fit[i] * piece[i]; tt += piece[i] * piece[i]; }
+        if (tt <= 0 || st <= 0) return;
+        float gain = (float)(st / tt);
+        for (int i = from; i < to; i++) signal[i] -= gain * loop[(((loopAt + bestLag + i - from) % n) + n) % n];
+    }
+
+    static void Take(float[] loop, int at, float[] into)
+    {
+        int n = loop.Length;
+        for (int i = 0; i < into.Length; i++) into[i] = loop[(((at + i) % n) + n) % n];
+    }
+
+    static double Score(ReadOnlySpan<float> fit, float[] loop, int at, float[] piece)
+    {
+        Take(loop, at, piece);
+        double st = 0, tt = 0;
+        for (int i = 0; i < fit.Length; i++) { st += fit[i] * piece[i]; tt += piece[i] * piece[i]; }
+        return tt > 0 ? st / Math.Sqrt(tt) : 0;
+    }
+
+    /// <summary>Subtracts <paramref name="template"/> × <paramref name="gain"/> from <paramref name="signal"/> starting at <paramref name="at"/>.</summary>
+    public static void Sound(float[] signal, float[] template, int at, double gain)
+    {
+        for (int i = 0; i < template.Length && at + i < signal.Length; i++)
+            if (at + i >= 0) signal[at + i] -= (float)(gain * template[i]);
+    }
+}

@@ -105,14 +105,31 @@ public class SoundRecordingTests(ITestOutputHelper output)
         Note(string.Create(CultureInfo.InvariantCulture,
             $"recording: {left.Length / (double)Rate:0.0} s; device delay {overall * 1000.0 / Rate:0.0} ms (median of {offsets.Count} sharp sounds), from {offsets.Min(o => o.Offset) * 1000.0 / Rate:0.0} to {offsets.Max(o => o.Offset) * 1000.0 / Rate:0.0} ms over the session"));
 
-        Heard Listen(Cue c)
+        // Each sound is looked for in what is left once the music and the sounds found before it
+        // are taken out again, so a bolt under the shot's tail or a click under the tune still shows.
+        var tune = AsPlayed(UiSounds.MenuMusic, 1f);
+        var rest = (float[])mono.Clone();
+        int slack = Rate * 30 / 1000;
+        Heard Find1(Cue c, float[] signal)
         {
             var tpl = AsPlayed(Clips[c.Clip], c.Pitch, 0.25f);
-            int at = Naive(c) + DelayAt(c.Time), slack = Rate * 30 / 1000;
-            var f = Find(mono, tpl, at - slack, at + slack);
+            int at = Naive(c) + DelayAt(c.Time);
+            var f = Find(signal, tpl, at - slack, at + slack);
             return new Heard(c, f.Match, (f.At - at) * 1000.0 / Rate, f.Gain, f.At);
         }
-        var heard = cues.Where(c => Clips.ContainsKey(c.Clip)).Select(Listen).ToList();
+        var musicCue = cues.FirstOrDefault(c => c.Clip == UiSounds.MenuMusic.Name);
+        Assert.True(musicCue is not null, "the menu music never started");
+        var tuneStart = Find1(musicCue, mono);
+        var heard = new List<Heard> { tuneStart };
+        foreach (var c in cues.Where(c => Clips.ContainsKey(c.Clip) && c != musicCue && !Clips[c.Clip].Name.EndsWith("ambience", StringComparison.Ordinal)))
+        {
+            int at = Naive(c) + DelayAt(c.Time);
+            int loopAt = at - Rate * 4 / 10 - tuneStart.At - (DelayAt(c.Time) - DelayAt(musicCue.Time));
+            Unmix.Bed(rest, tune, loopAt, at - Rate * 4 / 10, at - slack, at + Rate / 4 + slack, Rate * 25 / 1000);
+            var h = Find1(c, rest);
+            heard.Add(h);
+            if (h.Match > 0.4) Unmix.Sound(rest, AsPlayed(Clips[c.Clip], c.Pitch), h.At, h.Gain);
+        }
         string Line(Heard h) => string.Create(CultureInfo.InvariantCulture,
             $"{h.Cue.Clip} at {(h.Cue.Time - cues[0].Time):0.000} s (gain {h.Cue.Gain:0.###}): fit {h.Match:0.00}, {h.OffMs:+0.0;-0.0} ms");
 
@@ -145,9 +162,6 @@ public class SoundRecordingTests(ITestOutputHelper output)
         // overall volume. The music's level is taken against the same stretch of the tune itself,
         // found from where the tune began, so which bars the window holds does not matter.
         var steps = StepTimes(Path.Combine(dir, "fernclaw.log"));
-        var tuneStart = heard.FirstOrDefault(h => h.Cue.Clip == UiSounds.MenuMusic.Name && h.Match > 0.5);
-        Assert.True(tuneStart is not null, "the menu music's start was not found in the recording");
-        var tune = AsPlayed(UiSounds.MenuMusic, 1f);
         double Level(string setting)
         {
             var (from, to) = steps["sound check: listen, " + setting];
@@ -179,7 +193,7 @@ public class SoundRecordingTests(ITestOutputHelper output)
         double peak = PeakDbfs(left, right), loudness = IntegratedLoudness(left, right);
         Note(string.Create(CultureInfo.InvariantCulture, $"peak {peak:0.00} dBFS (below -1), loudness {loudness:0.0} LUFS (about -16)"));
         if (peak >= -1) problems.Add($"the peak is {peak:0.00} dBFS: the mix clips or nearly does");
-        if (Math.Abs(loudness + 16) > 3) problems.Add($"the mix is {loudness:0.0} LUFS, not about -16");
+        if (Math.Abs(loudness + 16) > 3) problems.Add($"the mix is {loudness:0.0} LUFS, not about -16 (-19 to -13)");
         File.WriteAllText(Path.Combine(art, "session-figures.txt"), report.ToString());
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }

@@ -10,7 +10,7 @@ public class UiWindowTests(WindowFixture window)
 {
     sealed class DebugGui : Behaviour
     {
-        protected internal override void OnGui() => Gui.Button(new RectF(20, 20, 160, 40), "GUI");
+        protected override void OnGui() => Gui.Button(new RectF(20, 20, 160, 40), "GUI");
     }
 
     static GameObject Element(World world, string name, Transform parent, Vector2 anchoredPosition, Vector2 size)
@@ -152,6 +152,19 @@ public class UiWindowTests(WindowFixture window)
         {
             Assert.True(Count(shot, 640 + 250 - 150, 360 - 150 - 40, 300, 80, c => c.R > 0.8f && c.G > 0.8f) == 0, "the label still shows its old white");
             Assert.True(Count(shot, 640 + 250 - 150, 360 - 150 - 40, 300, 80, c => c.G > 0.8f && c.R < 0.2f) > 50, "the recoloured label's green letters");
+        }
+
+        // A cached label that becomes too short to be cached again ("OFF" to "ON") shows its new text, not the old picture.
+        int Letters(Shot shot) => Count(shot, 640 + 250 - 120, 360 + 150 - 50, 240, 100, c => c.R > 0.8f && c.G > 0.8f);
+        int five;
+        host.Run(3, path);
+        using (var shot = new Shot(path)) five = Letters(shot);
+        over.Value = "W";
+        host.Run(3, path);
+        using (var shot = new Shot(path))
+        {
+            int one = Letters(shot);
+            Assert.True(one > 20 && one < five / 3, $"one letter's ink is {one} pixels against {five} for five");
         }
     }
 

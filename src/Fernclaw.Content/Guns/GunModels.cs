@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Fernclaw.Engine;
 using Fernclaw.Game;
@@ -11,11 +12,11 @@ namespace Fernclaw.Content.Guns;
 /// </summary>
 public static class GunModels
 {
-    static readonly Dictionary<int, Mesh> cache = new();
+    static readonly ConcurrentDictionary<int, Mesh> cache = new();
     static Material? material;
 
     /// <summary>The shared material: white, so the vertex colours show as they are.</summary>
-    public static Material Material => material ??= new Material(Color.White, "gun");
+    public static Material Material => LazyInitializer.EnsureInitialized(ref material, static () => new Material(Color.White, "gun"));
 
     /// <summary>
     /// Builds the model of catalogue gun <paramref name="catalogueIndex"/> as a new child of
@@ -55,8 +56,7 @@ public static class GunModels
             default: Rifle(b, look, false, false); break;
         }
         m = b.ToMesh($"gun-{catalogueIndex}");
-        cache[catalogueIndex] = m;
-        return m;
+        return cache.GetOrAdd(catalogueIndex, m);
     }
 
     /// <summary>Colours and proportions that set guns of one kind apart.</summary>

@@ -30,9 +30,8 @@ public static class FirstPersonWeapons
         var shape = GunModelBridge.Build(model.Transform, index);
         SetLayer(shape, GameLayers.Weapon);
 
-        var bolt = Part(w, model, WeaponClips.Bolt, WeaponClips.BoltRest,
+        Part(w, model, WeaponClips.Bolt, WeaponClips.BoltRest,
             MeshBuilder.Box(new Vector3(0.009f, 0.009f, 0.03f), new Color(0.5f, 0.51f, 0.54f)), new Color(1, 1, 1));
-        _ = bolt;
         var magazine = Part(w, model, WeaponClips.Magazine, WeaponClips.MagazineRest,
             MeshBuilder.Box(new Vector3(0.024f, 0.05f, 0.045f), new Color(0.12f, 0.12f, 0.13f)), new Color(1, 1, 1));
 

@@ -17,6 +17,47 @@ public static class HudPictures
     public static Sprite Ring => ring.Value;
     public static Sprite HealthCross => cross.Value;
 
+    static readonly Lazy<Sprite[]> arrows = new(MakeArrows);
+
+    /// <summary>Edge-marker arrows pointing left, right, up and down (white with a dark rim, tinted by the marker).</summary>
+    public static Sprite ArrowLeft => arrows.Value[0];
+    public static Sprite ArrowRight => arrows.Value[1];
+    public static Sprite ArrowUp => arrows.Value[2];
+    public static Sprite ArrowDown => arrows.Value[3];
+
+    // A solid chevron: a triangle whose back is notched, pointing along +x in the first picture.
+    static Sprite[] MakeArrows()
+    {
+        const int n = 48;
+        var names = new[] { "arrow left", "arrow right", "arrow up", "arrow down" };
+        var result = new Sprite[4];
+        for (int k = 0; k < 4; k++)
+        {
+            var t = new Texture2D(n, n, names[k]) { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                {
+                    // (u, v): u along the arrow (0 back, 1 tip), v across it (-1..1).
+                    float fx = (x + 0.5f) / n, fy = (y + 0.5f) / n;
+                    (float u, float v) = k switch
+                    {
+                        0 => (1 - fx, fy * 2 - 1),
+                        1 => (fx, fy * 2 - 1),
+                        2 => (fy, fx * 2 - 1),
+                        _ => (1 - fy, fx * 2 - 1),
+                    };
+                    float half = (1 - u) * 0.9f; // the triangle narrows to the tip
+                    float notch = 0.25f + MathF.Abs(v) * 0.35f; // the back is cut in a V
+                    bool inside = MathF.Abs(v) < half && u > notch && u < 0.95f;
+                    bool rim = inside && (MathF.Abs(v) > half - 0.12f || u < notch + 0.06f || u > 0.89f);
+                    t.SetPixel(x, y, !inside ? new Color32(0, 0, 0, 0) : rim ? new Color32(40, 20, 10, 255) : new Color32(255, 255, 255, 255));
+                }
+            t.Apply();
+            result[k] = Sprite(t);
+        }
+        return result;
+    }
+
     static Sprite Sprite(Texture2D t) => new(t, new RectF(0, 0, t.Width, t.Height), t.Name);
 
     static Sprite MakeScope()

@@ -12,7 +12,10 @@ public static class PlayerHud
 {
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static GameObject Build(World w, GameObject hud, weaponselector selector, playercontroller body)
+    /// <summary>The rig's parts the hunting aids work with.</summary>
+    public sealed record AidLinks(raycastfire Firer, camerarotate Pitch, playerrotate Yaw);
+
+    public static GameObject Build(World w, GameObject hud, weaponselector selector, playercontroller body, AidLinks aids)
     {
         if (hud.GetComponentInParent<Canvas>() is null) hud.AddComponent<Canvas>();
         var root = Element(w, "PlayerHud", hud.Transform);
@@ -48,7 +51,55 @@ public static class PlayerHud
 
         BuildWheel(w, root.Transform, selector);
         BuildTouchButtons(w, root.Transform);
+        BuildAids(w, root, selector, aids);
         return root;
+    }
+
+    /// <summary>The hunting aids: range in the scope, edge markers, the threat cue and the steady aim (each off until chosen).</summary>
+    static void BuildAids(World w, GameObject root, weaponselector selector, AidLinks links)
+    {
+        var range = root.AddComponent<RangeReadout>();
+        range.Firer = links.Firer;
+        range.Selector = selector;
+        var readout = Label(w, selector.Scope!.Transform, "RangeReadout", Centre, new Vector2(0, -150), new Vector2(200, 40), 26, TextAnchor.MiddleCenter);
+        readout.Color = new Color(0.85f, 1f, 0.8f, 1f);
+        readout.GameObject.SetActive(false);
+        range.Label = readout;
+
+        var threat = root.AddComponent<ThreatCue>();
+        var voice = root.AddComponent<AudioSource>();
+        voice.PlayOnAwake = false;
+        voice.Volume = 0.9f;
+        threat.Sound = voice;
+        threat.Warning = WeaponSounds.ThreatRoar;
+
+        var markers = root.AddComponent<EdgeMarkers>();
+        markers.Threats = threat;
+        markers.PointLeft = HudPictures.ArrowLeft;
+        markers.PointRight = HudPictures.ArrowRight;
+        markers.PointUp = HudPictures.ArrowUp;
+        markers.PointDown = HudPictures.ArrowDown;
+        const int count = 16;
+        markers.Arrows = new Image[count];
+        markers.Badges = new GameObject?[count];
+        var holder = Element(w, "EdgeMarkers", root.Transform);
+        holder.GetComponent<RectTransform>()!.StretchToParent();
+        for (int i = 0; i < count; i++)
+        {
+            var arrow = Picture(w, holder.Transform, "EdgeMarker", HudPictures.ArrowRight, Color.White);
+            arrow.GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(52, 52));
+            var badge = Label(w, arrow.Transform, "Badge", Centre, Vector2.Zero, new Vector2(52, 52), 30, TextAnchor.MiddleCenter);
+            badge.Value = "!";
+            badge.GameObject.SetActive(false);
+            markers.Arrows[i] = arrow;
+            markers.Badges[i] = badge.GameObject;
+            arrow.GameObject.SetActive(false);
+        }
+
+        var steady = links.Pitch.GameObject.AddComponent<SteadyAim>();
+        steady.Pitch = links.Pitch;
+        steady.Yaw = links.Yaw;
+        steady.Selector = selector;
     }
 
     static GameObject Element(World w, string name, Transform parent, int layer = Layers.UI)

@@ -122,7 +122,7 @@ public static class PlayerRig
         body.myAudioSource = silent;
         body.myAudioSource2 = hurtVoice;
 
-        PlayerHud.Build(w, hud, selector, body);
+        PlayerHud.Build(w, hud, selector, body, new PlayerHud.AidLinks(firer, pitch, yaw));
 
         player.SetActive(true);
         return player;

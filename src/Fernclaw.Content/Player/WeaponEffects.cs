@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Fernclaw.Engine;
 using Fernclaw.Game;
 
@@ -11,8 +10,6 @@ namespace Fernclaw.Content.Player;
 /// </summary>
 public sealed class WeaponEffects
 {
-    static readonly ConditionalWeakTable<World, WeaponEffects> cache = new();
-
     public GameObject Tracer { get; }
     public GameObject ImpactNormal { get; }
     public GameObject ImpactConcrete { get; }
@@ -29,7 +26,7 @@ public sealed class WeaponEffects
     /// <summary>Seconds a tracer and a mark stay.</summary>
     public const float TracerLife = 0.12f, MarkLife = 6f;
 
-    public static WeaponEffects For(World world) => cache.GetValue(world, w => new WeaponEffects(w));
+    public static WeaponEffects For(World world) => world.Services.GetOrAdd(world, static w => new WeaponEffects(w));
 
     WeaponEffects(World w)
     {
@@ -45,6 +42,10 @@ public sealed class WeaponEffects
         ImpactNoDecal = MakeMark(w, "ImpactNoDecal", null, new Color(0.6f, 0.55f, 0.45f, 0.7f), 0f);
         Shell = MakeShell(w);
         BulletCamera = MakeBulletCamera(w);
+        // Made when the first stage needs them, but kept for every later one: a template dies
+        // with the scene it was made in, and this cache outlives it.
+        foreach (var t in new[] { Tracer, ImpactNormal, ImpactConcrete, ImpactWood, ImpactBlood, ImpactWater, ImpactMetal, ImpactGlass, ImpactMelee, ImpactNoDecal, Shell, BulletCamera })
+            w.DontDestroyOnLoad(t);
     }
 
     static GameObject MakeTracer(World w)

@@ -10,6 +10,16 @@ public static class WeaponSounds
 
     static readonly Lazy<AudioClip> shot = new(RifleShot);
 
+    static readonly Lazy<AudioClip> threat = new(() => Make("threat roar", 1.0f, 41, (t, rnd) =>
+    {
+        // A deep rising roar with a rasp: a big animal coming, loud enough over the wind.
+        float k = t / 1.0f;
+        float env = MathF.Min(1f, k * 8f) * (1f - k) * (1f - k) * 1.4f;
+        float f = 90f + 70f * k;
+        float tone = MathF.Sin(2 * MathF.PI * f * t) + 0.5f * MathF.Sin(2 * MathF.PI * f * 2.02f * t);
+        return (0.55f * tone + 0.35f * (rnd() * 2 - 1)) * env;
+    }));
+
     static readonly Lazy<AudioClip> bolt = new(BoltAction);
 
     static readonly Lazy<AudioClip> reload = new(() => Make("reload", 1.1f, 13, (t, rnd) =>
@@ -44,6 +54,7 @@ public static class WeaponSounds
     }));
 
     public static AudioClip Shot => shot.Value;
+    public static AudioClip ThreatRoar => threat.Value;
     public static AudioClip Bolt => bolt.Value;
     public static AudioClip Reload => reload.Value;
     public static AudioClip Empty => empty.Value;
@@ -97,7 +108,7 @@ public static class WeaponSounds
             float slide = Synth.Swell(t - 0.14f, 0.16f, 0.03f, 0.05f) + Synth.Swell(t - 0.36f, 0.08f, 0.02f, 0.04f) * 0.7f;
             return v + scrape.Next(Synth.Noise(r)) * slide * 0.35f;
         });
-        return new AudioClip("bolt", Synth.Finish(samples, 0.7f, Rate), Rate);
+        return new AudioClip("bolt", Synth.Finish(samples, 0.9f, Rate), Rate);
     }
 
     // A small steel part striking: a few inharmonic partials that ring for a few milliseconds over a tick of noise.

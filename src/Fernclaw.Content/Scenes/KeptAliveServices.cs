@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fernclaw.Engine;
 using Fernclaw.Game;
 using Fernclaw.Services.Ads;
@@ -9,12 +10,10 @@ public static class KeptAliveServices
 {
     public const string AdSettingsFile = "content/ads.json";
 
-    /// <summary>Ad settings used by the next <see cref="Ensure"/>; the executable may replace them (a file in the data folder).</summary>
-    public static AdSettings? AdSettingsOverride;
-
     /// <summary>Builds the kept-alive services unless the running world already has them.</summary>
     public static void Ensure(World world)
     {
+        EnsureOptionsOverlay(world);
         if (FadeManager.Instance is null)
         {
             var fades = world.CreateObject("FadeManager");
@@ -22,7 +21,7 @@ public static class KeptAliveServices
         }
         if (GoogleAdMobController.Instance is not null) return;
 
-        var config = AdSettingsOverride ?? AdSettings.Parse(Catalogues.Read(AdSettingsFile), AdSettingsFile, world.Log.Warning);
+        var config = GameOptions.Of(world).AdSettings ?? AdSettings.Parse(Catalogues.Read(AdSettingsFile), AdSettingsFile, world.Log.Warning);
         LocalAdScreen.For(world).Config = config;
         world.FindObjectOfType<AdOverlay>(true)?.GameObject.SetActive(true);
         if (world.FindObjectOfType<AdOverlay>() is null)
@@ -53,6 +52,29 @@ public static class KeptAliveServices
         m.MedRectBannerId = config.MediationRectPlacement;
         m.splashPlacementId = config.MediationSplashPlacement;
         ads.SetActive(true);
+    }
+
+    /// <summary>
+    /// The overlay over every screen that the player's choices add to (frame rate, subtitles);
+    /// it also applies the stored display choices. Stage scenes started on their own make it too.
+    /// </summary>
+    public static void EnsureOptionsOverlay(World world)
+    {
+        if (OptionsOverlay.Instance is not null) return;
+        var canvas = Ui.UiKit.Canvas(world, "OptionsOverlay", 60);
+        canvas.SetActive(false);
+        var overlay = canvas.AddComponent<OptionsOverlay>();
+        var fps = Ui.UiKit.Label(canvas.Transform, "FrameRate", "", Ui.UiKit.TopRight, new Vector2(-12, -70), new Vector2(140, 26), 18, TextAnchor.MiddleRight, new Color(0.7f, 1f, 0.6f, 1), true);
+        fps.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 1);
+        fps.GameObject.AddComponent<Outline>();
+        overlay.FrameRateText = fps;
+        var back = Ui.UiKit.Box(canvas.Transform, "SubtitleLine", Ui.UiKit.Bottom, new Vector2(0, 150), new Vector2(640, 44), new Color(0, 0, 0, 0.6f));
+        back.RaycastTarget = false;
+        var line = Ui.UiKit.Label(back.Transform, "Subtitle", "", Ui.UiKit.Center, Vector2.Zero, new Vector2(620, 40), 24, TextAnchor.MiddleCenter, Color.White, true);
+        line.RectTransform.StretchToParent(2);
+        overlay.SubtitleText = line;
+        overlay.SubtitleBack = back;
+        canvas.SetActive(true);
     }
 
     /// <summary>The shop model holder's body: spun by drags, slowed by its own damping.</summary>

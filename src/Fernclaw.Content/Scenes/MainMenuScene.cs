@@ -26,15 +26,12 @@ public static class MainMenuScene
 
     static readonly string StorePage = Fernclaw.Services.Store.StoreLinks.AppDetails(PackageId)!;
 
-    /// <summary>Runs after the scene is built (tools and tests that drive the menus).</summary>
-    public static Action<World>? AfterBuild;
-
     public static void Build(World world)
     {
         KeptAliveServices.Ensure(world);
         Backdrop.Build(world);
         if (UIManager.Instance is null) new Shell(world).Build();
-        AfterBuild?.Invoke(world);
+        GameOptions.Of(world).AfterMainMenuBuilt?.Invoke(world);
     }
 
     sealed class Shell(World world)
@@ -60,15 +57,9 @@ public static class MainMenuScene
             store = root.AddComponent<GooglePlayLink>();
             var keys = root.AddComponent<MenuKeys>();
             holder._LevelProps = [.. Catalogues.Stages];
-            foreach (var p in holder._LevelProps)
-            {
-                p.EnemyIconA ??= Portraits.Species(world, p._EnemyName, EnemyColor.A);
-                p.EnemyIconB ??= Portraits.Species(world, p._EnemyName, EnemyColor.B);
-                p.EnemyIconC ??= Portraits.Species(world, p._EnemyName, EnemyColor.C);
-                p.levelDinosaur ??= SpeciesLink.Template(world, p._EnemyName);
-            }
             shop.GunsProps = [.. Catalogues.Guns];
-            for (int i = 0; i < shop.GunsProps.Count; i++) shop.GunsProps[i].GunIcon ??= Portraits.Gun(i);
+            // Every card's pictures and animal template are made now, while the menu builds, not on the first click.
+            CatalogueAssets.Of(world).MakeAll();
 
             var t = root.Transform;
             ui.MainMenuPanel = MainMenu(t);
@@ -84,6 +75,7 @@ public static class MainMenuScene
             settingsPanel = Settings(t);
             ui.DailyRewardPanel = Daily(t);
             ui.GoToPlayStorePanel = null;
+            SaveNotice(t);
             Sounds();
 
             keys.Forward = [.. forward];
@@ -94,6 +86,16 @@ public static class MainMenuScene
                 p!.SetActive(false);
             root.SetActive(true);
             shop.SelectGunsCatagory(0);
+        }
+
+        /// <summary>A strip at the foot of the screen that says, once a run, that progress is not being saved.</summary>
+        void SaveNotice(Transform parent)
+        {
+            var notice = root.AddComponent<SaveNotice>();
+            var box = Box(parent, "SaveNotice", Bottom, new Vector2(0, 40), new Vector2(1180, 56), new Color(0.45f, 0.10f, 0.08f, 0.94f));
+            box.RaycastTarget = false;
+            notice.Box = box.GameObject;
+            notice.Message = Label(box.GameObject.Transform, "Message", "", Center, Vector2.Zero, new Vector2(1150, 50), 18, TextAnchor.MiddleCenter, White);
         }
 
         // ------------------------------------------------------------ main menu
@@ -121,8 +123,7 @@ public static class MainMenuScene
             gift.RaycastTarget = false;
             dailyHint = gift;
             Row("SettingsBtn", "SETTINGS", DarkGreen, () => ui.ShowPopUp(settingsPanel));
-            var free = Row("FreeCoinsBtn", "WATCH AD  +50 COINS", new Color(0.25f, 0.35f, 0.55f, 1), ui.RewardedVideo);
-            _ = free;
+            Row("FreeCoinsBtn", "WATCH AD  +50 COINS", new Color(0.25f, 0.35f, 0.55f, 1), ui.RewardedVideo);
             Row("RateBtn", "RATE THE GAME", DarkGreen, () => store.GameLink(StorePage));
             Row("QuitBtn", "QUIT", new Color(0.3f, 0.16f, 0.14f, 1), () => world.QuitRequested = true, 48);
             return p;
@@ -190,6 +191,8 @@ public static class MainMenuScene
                 Label(b.Transform, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Center, new Vector2(0, 14), new Vector2(130, 60), 48, TextAnchor.MiddleCenter, White, true);
                 Label(b.Transform, "Scene", stages[i]._scene.ToString().ToUpperInvariant(), Bottom, new Vector2(0, 26), new Vector2(130, 20), 15, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
                 Label(b.Transform, "Kind", stages[i].AI.ToString() + (stages[i].Night ? " · night" : ""), Bottom, new Vector2(0, 8), new Vector2(130, 18), 13, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f));
+                var padlock = Box(b.Transform, LevelSelection.PadlockName, TopRight, new Vector2(-6, -6), new Vector2(46, 46), White, Pictures.PadlockBadge);
+                padlock.RaycastTarget = false;
                 buttons[i] = b;
                 objects[i] = b.GameObject;
             }
@@ -199,6 +202,9 @@ public static class MainMenuScene
             snap.AllButtons = buttons;
             scroll.BeginDrag.AddListener(snap.StartDrag);
             scroll.EndDrag.AddListener(snap.EndDrag);
+            // The wheel steps from stage to stage instead of sliding the row between them.
+            scroll.ScrollSensitivity = 0;
+            scroll.Wheel.AddListener(snap.WheelSteps);
 
             holder.LevelButtons = objects;
             holder.CurrentLevelSprite = Pictures.StageCurrent;
@@ -304,6 +310,10 @@ public static class MainMenuScene
             shop.SelectedButton = selected.GameObject;
             shop.StatusOwned = Label(b2, "StatusOwned", "OWNED", BottomLeft, new Vector2(0, 96), new Vector2(200, 44), 26, TextAnchor.MiddleLeft, new Color(0.5f, 0.9f, 0.5f, 1), true).GameObject;
             forward.Add(Btn(b2, "NextBtn", "HUNT  ▶", BottomRight, new Vector2(0, 20), new Vector2(170, 70), Accent, ui.Next, 26));
+            var refusal = Label(b2, "RefusalText", "", BottomLeft, new Vector2(208, 20), new Vector2(176, 70), 18, TextAnchor.MiddleCenter, new Color(1f, 0.45f, 0.35f, 1), true);
+            refusal.GameObject.AddComponent<Outline>().EffectColor = new Color(0, 0, 0, 0.7f);
+            refusal.GameObject.SetActive(false);
+            shop.RefusalText = refusal;
             shop.Btns = btns;
 
             // Statistics, faded by group opacity while zoomed
@@ -356,7 +366,7 @@ public static class MainMenuScene
                 int index = first + j, local = j;
                 var g = shop.GunsProps[index];
                 var b = Btn(content.Transform, $"Gun{index}", "", Center, new Vector2(0, -j * 100), new Vector2(270, 84), White, () => snap.GoToButton(local), sprite: Pictures.GunLocked);
-                var pic = Box(b.Transform, "Picture", Right, new Vector2(-8, 0), new Vector2(84, 84), White, g.GunIcon);
+                var pic = Box(b.Transform, "Picture", Right, new Vector2(-8, 0), new Vector2(84, 84), White, Portraits.Gun(index));
                 pic.RaycastTarget = false;
                 Label(b.Transform, "Name", g.Gunname, Left, new Vector2(14, 12), new Vector2(180, 30), 20, TextAnchor.MiddleLeft, White, true);
                 Label(b.Transform, "Type", g.GunType, Left, new Vector2(14, -16), new Vector2(180, 22), 14, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.75f));
@@ -377,11 +387,11 @@ public static class MainMenuScene
         GameObject Intro(Transform parent)
         {
             var p = Fill(parent, "GamePlayIntroPanel", new Color(0, 0, 0, 0.45f));
-            var card = Box(p.Transform, "Briefing", Center, Vector2.Zero, new Vector2(760, 440), CardColor);
+            var card = Box(p.Transform, "Briefing", Center, Vector2.Zero, new Vector2(760, 500), CardColor);
             var c = card.Transform;
             var spec = card.GameObject.AddComponent<LevelsSpecsUpdate>();
             Label(c, "Title", "MISSION BRIEFING", Top, new Vector2(0, -26), new Vector2(700, 50), 38, TextAnchor.MiddleCenter, Accent, true);
-            spec.EnemyIcon = Box(c, "EnemyIcon", Left, new Vector2(30, 10), new Vector2(220, 220), White);
+            spec.EnemyIcon = Box(c, "EnemyIcon", Left, new Vector2(40, 40), new Vector2(200, 200), White);
             spec.MissionDetailText = Label(c, "MissionDetail", "", TopLeft, new Vector2(280, -100), new Vector2(460, 50), 32, TextAnchor.MiddleLeft, White);
             Label(c, "TimeCaption", "TIME LIMIT", TopLeft, new Vector2(280, -160), new Vector2(200, 24), 17, TextAnchor.MiddleLeft, Muted);
             spec.TimeText = Label(c, "Time", "", TopLeft, new Vector2(280, -186), new Vector2(200, 36), 28, TextAnchor.MiddleLeft);
@@ -389,6 +399,7 @@ public static class MainMenuScene
             spec.RewardCountText = Label(c, "Reward", "", TopLeft, new Vector2(500, -186), new Vector2(200, 36), 28, TextAnchor.MiddleLeft, Coin);
             Label(c, "ProgressCaption", "STAGES WON", TopLeft, new Vector2(280, -236), new Vector2(200, 24), 17, TextAnchor.MiddleLeft, Muted);
             spec.MissionNoText = Label(c, "MissionNo", "", TopLeft, new Vector2(280, -262), new Vector2(200, 36), 28, TextAnchor.MiddleLeft);
+            spec.HabitText = Label(c, "Habit", "", Bottom, new Vector2(0, 140), new Vector2(700, 50), 18, TextAnchor.MiddleCenter, Muted);
             Label(c, "Controls", "Right mouse: scope · Left mouse / Space: fire · R: reload · P: pause", Bottom, new Vector2(0, 104), new Vector2(700, 24), 16, TextAnchor.MiddleCenter, Muted);
             forward.Add(Btn(c, "StartBtn", "START HUNT", Bottom, new Vector2(0, 26), new Vector2(300, 70), Accent, ui.Next, 30));
             return p;
@@ -420,20 +431,26 @@ public static class MainMenuScene
             var c = card.Transform;
             result.HuntresultText = Label(c, "HuntResult", "", Top, new Vector2(0, -30), new Vector2(700, 60), 48, TextAnchor.MiddleCenter, White, true);
             result.missionText = Label(c, "Mission", "", Top, new Vector2(0, -96), new Vector2(700, 36), 26, TextAnchor.MiddleCenter);
-            Label(c, "RewardCaption", "<color=white>STAGE REWARD</color>", TopLeft, new Vector2(80, -150), new Vector2(300, 32), 22, TextAnchor.MiddleLeft, Muted);
-            result.LevelRewardText = Label(c, "LevelReward", "", TopRight, new Vector2(-80, -150), new Vector2(200, 32), 24, TextAnchor.MiddleRight, Coin, true);
-            result.HeadShotText = Label(c, "HeadShots", "", TopLeft, new Vector2(80, -192), new Vector2(600, 32), 22, TextAnchor.MiddleLeft, Coin);
-            result.NeckShotText = Label(c, "NeckShots", "", TopLeft, new Vector2(80, -234), new Vector2(600, 32), 22, TextAnchor.MiddleLeft, Coin);
+            result.HeadShotText = Label(c, "HeadShots", "", TopLeft, new Vector2(80, -150), new Vector2(600, 32), 22, TextAnchor.MiddleLeft, Coin);
+            result.NeckShotText = Label(c, "NeckShots", "", TopLeft, new Vector2(80, -192), new Vector2(600, 32), 22, TextAnchor.MiddleLeft, Coin);
+            var rewardRow = Node(c, "StageRewardRow", Top, new Vector2(0, -234), new Vector2(600, 32));
+            Label(rewardRow.Transform, "RewardCaption", "<color=white>STAGE REWARD</color>", Left, Vector2.Zero, new Vector2(300, 32), 22, TextAnchor.MiddleLeft, Muted);
+            result.LevelRewardText = Label(rewardRow.Transform, "LevelReward", "", Right, Vector2.Zero, new Vector2(200, 32), 24, TextAnchor.MiddleRight, Coin, true);
+            result.LevelRewardRow = rewardRow;
             Box(c, "Rule", Top, new Vector2(0, -272), new Vector2(600, 2), Muted.WithAlpha(0.5f));
             Label(c, "TotalCaption", "TOTAL", TopLeft, new Vector2(80, -300), new Vector2(200, 40), 28, TextAnchor.MiddleLeft, White, true);
             Box(c, "CoinIcon", TopRight, new Vector2(-240, -300), new Vector2(36, 36), White, Pictures.CoinIcon);
             result.TotalCoinsText = Label(c, "TotalCoins", "", TopRight, new Vector2(-80, -300), new Vector2(150, 40), 34, TextAnchor.MiddleRight, Coin, true);
-            var next = Btn(c, "NextBtn", "NEXT STAGE", Bottom, new Vector2(-180, 30), new Vector2(220, 64), Accent, ui.NextLevel, 24);
+            // One row of buttons; the change-weapon button shows only after a lost hunt and leaves no gap when hidden.
+            var row = Node(c, "Buttons", Bottom, new Vector2(0, 30), new Vector2(720, 64));
+            row.AddComponent<RowLayout>().Spacing = 14;
+            var r = row.Transform;
+            var next = Btn(r, "NextBtn", "NEXT STAGE", Center, Vector2.Zero, new Vector2(200, 64), Accent, ui.NextLevel, 22);
             result.NextBtn = next.GameObject;
             forward.Add(next);
-            result.ChangeWeaponBtn = Btn(c, "ChangeWeaponBtn", "CHANGE WEAPON", Bottom, new Vector2(-180, 104), new Vector2(220, 56), Green, ui.ChangeWeapon, 20).GameObject;
-            Btn(c, "RestartBtn", "RESTART", Bottom, new Vector2(60, 30), new Vector2(200, 64), Green, ui.Restart, 22);
-            Btn(c, "MenuBtn", "MENU", Bottom, new Vector2(260, 30), new Vector2(160, 64), DarkGreen, ui.Menu, 22);
+            result.ChangeWeaponBtn = Btn(r, "ChangeWeaponBtn", "CHANGE WEAPON", Center, Vector2.Zero, new Vector2(200, 64), Green, ui.ChangeWeapon, 20).GameObject;
+            Btn(r, "RestartBtn", "RESTART", Center, Vector2.Zero, new Vector2(150, 64), Green, ui.Restart, 22);
+            Btn(r, "MenuBtn", "MENU", Center, Vector2.Zero, new Vector2(120, 64), DarkGreen, ui.Menu, 22);
 
             var up = Box(p.Transform, "LevelUpPanel", Center, new Vector2(0, 0), new Vector2(520, 340), new Color(0.16f, 0.12f, 0.04f, 0.97f));
             var u = up.Transform;
@@ -509,30 +526,81 @@ public static class MainMenuScene
         {
             var p = Fill(parent, "SettingsPanel", new Color(0, 0, 0, 0.5f));
             p.AddComponent<CanvasGroup>();
-            var card = Box(p.Transform, "Card", Center, Vector2.Zero, new Vector2(560, 440), CardColor);
+            var card = Box(p.Transform, "Card", Center, new Vector2(0, -10), new Vector2(1000, 560), CardColor);
             var c = card.Transform;
             settings = root.AddComponent<SettingManager>();
-            Label(c, "Title", "SETTINGS", Top, new Vector2(0, -26), new Vector2(500, 50), 38, TextAnchor.MiddleCenter, Accent, true);
-            Label(c, "VolCaption", "MUSIC AND MENU SOUNDS", TopLeft, new Vector2(40, -96), new Vector2(480, 26), 18, TextAnchor.MiddleLeft, Muted);
-            settings.VolSlider = Slider(c, "VolSlider", Top, new Vector2(0, -136), new Vector2(460, 22));
+            var options = card.GameObject.AddComponent<OptionsMenu>();
+            options.TabColor = DarkGreen;
+            options.SelectedTabColor = Accent;
+            Label(c, "Title", "SETTINGS", Top, new Vector2(0, -14), new Vector2(900, 46), 34, TextAnchor.MiddleCenter, Accent, true);
+
+            string[] tabs = ["SOUND", "DISPLAY", "CONTROLS", "GAMEPLAY", "HUNTING AIDS"];
+            options.Pages = new GameObject[tabs.Length];
+            options.Tabs = new Image[tabs.Length];
+            const float tabWidth = 184;
+            for (int i = 0; i < tabs.Length; i++)
+            {
+                int tab = i;
+                var b = Btn(c, "Tab" + tabs[i].Replace(" ", "", StringComparison.Ordinal), tabs[i], Top, new Vector2((i - 2) * (tabWidth + 8), -78), new Vector2(tabWidth, 44), DarkGreen,
+                    () => { options.ShowTab(tab); settings.PlayBtnSnd(); }, 18);
+                options.Tabs[i] = b.GetComponent<Image>()!;
+                var page = Node(c, "Page" + tabs[i].Replace(" ", "", StringComparison.Ordinal), Top, new Vector2(0, -134), new Vector2(920, 360));
+                page.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
+                options.Pages[i] = page;
+            }
+            var lines = new OptionLines(options);
+
+            // Sound
+            var sound = lines.On(options.Pages[0]);
+            settings.VolSlider = sound.Slider("VolSlider", "MUSIC AND MENU SOUNDS");
             settings.VolSlider.OnValueChanged.AddListener(_ => settings.VolumControl(settings.VolSlider));
-            Label(c, "MusCaption", "OVERALL VOLUME", TopLeft, new Vector2(40, -170), new Vector2(480, 26), 18, TextAnchor.MiddleLeft, Muted);
-            settings.MusSlider = Slider(c, "MusSlider", Top, new Vector2(0, -210), new Vector2(460, 22));
+            settings.MusSlider = sound.Slider("MusSlider", "OVERALL VOLUME");
             settings.MusSlider.OnValueChanged.AddListener(_ => settings.MusicControl(settings.MusSlider));
-            Label(c, "QualityCaption", "GRAPHICS", TopLeft, new Vector2(40, -246), new Vector2(480, 26), 18, TextAnchor.MiddleLeft, Muted);
+            sound.Switch("Subtitles", "SUBTITLES FOR SOUND CUES", Preferences.Subtitles);
+
+            // Display
+            var display = lines.On(options.Pages[1]);
             var names = world.Quality.Names;
             settings.Qualitybtn = new Image[names.Count];
+            var qualityRow = display.Caption("GRAPHICS QUALITY");
             for (int q = 0; q < names.Count; q++)
             {
                 int level = q;
-                float w = 480f / names.Count;
-                var b = Btn(c, "Quality" + names[q], names[q].ToUpperInvariant(), TopLeft, new Vector2(40 + q * w, -280), new Vector2(w - 10, 54), White,
-                    () => settings.SetQuality(level), 22, Pictures.QualityNormal);
+                const float w = 150;
+                var b = Btn(qualityRow, "Quality" + names[q], names[q].ToUpperInvariant(), Right, new Vector2(-(names.Count - 1 - q) * (w + 8), 0), new Vector2(w, 44), White,
+                    () => settings.SetQuality(level), 20, Pictures.QualityNormal);
+                b.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
                 settings.Qualitybtn[q] = b.GetComponent<Image>()!;
             }
             settings.Normal = Pictures.QualityNormal;
             settings.selected = Pictures.QualitySelected;
-            var close = Btn(c, "CloseBtn", "CLOSE", Bottom, new Vector2(0, 18), new Vector2(200, 50), Green, () =>
+            display.Stepper("WindowMode", "WINDOW", Preferences.WindowMode, OptionFormat.WindowMode);
+            options.ResolutionValue = display.Stepper("Resolution", "RESOLUTION", null, OptionFormat.Switch, options.StepResolution);
+            display.Switch("VSync", "VERTICAL SYNC", Preferences.VSync);
+            display.Stepper("FrameCap", "FRAME-RATE CAP", Preferences.FrameCap, OptionFormat.FrameCap);
+            display.Switch("ShowFps", "SHOW FRAME RATE", Preferences.ShowFrameRate);
+
+            // Controls
+            var controls = lines.On(options.Pages[2]);
+            controls.Amount("HipSensitivity", "LOOK SENSITIVITY", Preferences.HipSensitivity);
+            controls.Amount("ScopedSensitivity", "AIMED AND SCOPED SENSITIVITY", Preferences.ScopedSensitivity);
+            controls.Switch("InvertY", "INVERT VERTICAL LOOK", Preferences.InvertY);
+
+            // Gameplay
+            var gameplay = lines.On(options.Pages[3]);
+            gameplay.Stepper("FieldOfView", "FIELD OF VIEW", Preferences.FieldOfView, OptionFormat.Degrees);
+            gameplay.Switch("BulletCamera", "BULLET CAMERA ON THE LAST KILL", Preferences.BulletCamera);
+            gameplay.Switch("ColourBlind", "COLOUR-BLIND FRIENDLY MARKERS", Preferences.ColourBlindMarkers);
+
+            // Hunting aids
+            var aids = lines.On(options.Pages[4]);
+            aids.Note("Help for the hunt; all are off unless you switch them on.");
+            aids.Switch("RangeReadout", "RANGE IN THE SCOPE", Preferences.RangeReadout);
+            aids.Switch("EdgeMarkers", "MARKERS FOR TARGETS OUT OF SIGHT", Preferences.EdgeMarkers);
+            aids.Switch("ThreatCue", "WARNING WHEN AN ANIMAL CHARGES", Preferences.ThreatCue);
+            aids.Switch("SteadyAim", "STEADY AIM (SCOPE SWAYS, HOLD SHIFT)", Preferences.SteadyAim);
+
+            var close = Btn(c, "CloseBtn", "CLOSE", Bottom, new Vector2(0, 14), new Vector2(200, 48), Green, () =>
             {
                 p.SetActive(false);
                 settings.PlayBtnSnd();
@@ -627,6 +695,7 @@ public static class MainMenuScene
             settings.LevelUpSnd = UiSounds.LevelUp;
             settings.LevelCompleteSnd = UiSounds.HuntCompleted;
             settings.LevelFailSnd = UiSounds.HuntFailed;
+            settings.RefuseSnd = UiSounds.Refuse;
         }
     }
 }

@@ -14,14 +14,14 @@ public sealed class AnimalVoice : Behaviour
     Animator? animator;
     float wait;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         voice = GetComponent<AudioSource>();
         animator = GetComponent<Animator>();
         wait = Random.Range(2f, MaxGap);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (voice?.Clip is null) return;
         wait -= Time.DeltaTime;

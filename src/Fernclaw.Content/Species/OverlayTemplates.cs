@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Fernclaw.Engine;
 using Fernclaw.Game;
 
@@ -15,9 +14,7 @@ public sealed class OverlayTemplates
     public GameObject Indicator { get; }
     public GameObject DamageText { get; }
 
-    static readonly ConditionalWeakTable<World, OverlayTemplates> perWorld = new();
-
-    public static OverlayTemplates For(World world) => perWorld.GetValue(world, w => new OverlayTemplates(w));
+    public static OverlayTemplates For(World world) => world.Services.GetOrAdd(world, static w => new OverlayTemplates(w));
 
     OverlayTemplates(World world)
     {

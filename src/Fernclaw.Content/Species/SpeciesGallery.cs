@@ -6,7 +6,8 @@ namespace Fernclaw.Content.Species;
 
 /// <summary>
 /// A viewing scene: every species in each of its three skins, standing in rows on a plain
-/// (skin A at the front, then B, then C), so the models and skins can be checked at a glance.
+/// (skin A at the front, then B, then C), so the models and skins can be checked at a glance,
+/// under a strip of the portraits the stage list and the briefing show.
 /// </summary>
 public static class SpeciesGallery
 {
@@ -54,6 +55,19 @@ public static class SpeciesGallery
         cam.AddComponent<Camera>().FieldOfView = 70f;
         // after a first look at the whole gallery the camera walks along the rows
         cam.AddComponent<GalleryWalk>().To = x;
+        PortraitStrip(world);
+    }
+
+    /// <summary>Every species' portrait in skin A along the top of the screen, in catalogue order.</summary>
+    static void PortraitStrip(World world)
+    {
+        var canvas = Ui.UiKit.Canvas(world, "Portraits", 10);
+        var names = Enum.GetValues<EnemyName>();
+        const float Size = 84, Gap = 4;
+        float start = -(names.Length - 1) * (Size + Gap) / 2;
+        for (int i = 0; i < names.Length; i++)
+            Ui.UiKit.Box(canvas.Transform, names[i].ToString(), Ui.UiKit.Top, new Vector2(start + i * (Size + Gap), -8 - Size / 2), new Vector2(Size, Size),
+                Color.White, Ui.Portraits.Species(world, names[i], EnemyColor.A));
     }
 }
 
@@ -64,7 +78,7 @@ public sealed class GalleryWalk : Behaviour
     int frames;
 
     // Counted in frames, not seconds, so a screenshot after N frames always shows the same stretch.
-    protected internal override void Update()
+    protected override void Update()
     {
         if (++frames < 120) return;
         float k = Math.Clamp((frames - 120) / 1800f, 0f, 1f);

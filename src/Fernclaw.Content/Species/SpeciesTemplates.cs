@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Fernclaw.Engine;
 using Fernclaw.Game;
 
@@ -47,8 +46,6 @@ public static class SpeciesTemplates
     /// <summary>Bones a jointed mesh can carry in the window's shader.</summary>
     const int MaxBones = 32;
 
-    static readonly ConditionalWeakTable<World, Cache> caches = new();
-
     public static IEnumerable<string> Names
     {
         get
@@ -60,7 +57,7 @@ public static class SpeciesTemplates
     /// <summary>The template of the species named as the stage records name it, or null for an unknown name.</summary>
     public static GameObject? Get(World world, string enemyName)
     {
-        var cache = caches.GetValue(world, _ => new Cache());
+        var cache = world.Services.GetOrAdd(static () => new Cache());
         if (cache.Templates.TryGetValue(enemyName, out var t) && t != null) return t;
         var shape = SpeciesShapes.Find(enemyName);
         if (shape is null) return null;
@@ -72,7 +69,7 @@ public static class SpeciesTemplates
 
     public static SpeciesAssets? AssetsFor(World world, string enemyName)
     {
-        var cache = caches.GetValue(world, _ => new Cache());
+        var cache = world.Services.GetOrAdd(static () => new Cache());
         if (cache.Assets.TryGetValue(enemyName, out var a)) return a;
         var shape = SpeciesShapes.Find(enemyName);
         if (shape is null) return null;

@@ -10,9 +10,9 @@ public sealed class IntroCamera : Behaviour
 {
     Camera? own;
 
-    protected internal override void Start() => own = GetComponent<Camera>();
+    protected override void Start() => own = GetComponent<Camera>();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (own is null) return;
         var main = Camera.Main(World);

@@ -51,7 +51,6 @@ internal static class Props
         var b = new MeshBuilder(color);
         b.AddSphere(Vector3.Zero, 1f, 7, 4);
         var m = b.ToMesh("rock");
-        var rnd = new Random(seed);
         var pos = m.Positions;
         for (int i = 0; i < pos.Length; i++)
         {
@@ -60,7 +59,6 @@ internal static class Props
             pos[i] = new Vector3(p.X * k * 1.3f, MathF.Max(-0.3f, p.Y * k * 0.7f) + 0.3f, p.Z * k);
         }
         m.Positions = pos;
-        _ = rnd;
         return MeshBuilder.Flatten(m);
     }
 

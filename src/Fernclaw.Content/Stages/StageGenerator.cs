@@ -15,6 +15,9 @@ internal sealed class StageData
     public required int PropCount { get; init; }
     public Mesh? Water { get; init; }
 
+    /// <summary>Milliseconds the preparation took (for the load benchmark).</summary>
+    public double PrepareMs { get; set; }
+
     /// <summary>Ground height at a world point.</summary>
     public float HeightAt(float x, float z) =>
         Heights.GetHeight(Math.Clamp(x - StageLayout.TerrainOrigin.X, 0, Heights.SizeX), Math.Clamp(z - StageLayout.TerrainOrigin.Z, 0, Heights.SizeZ));

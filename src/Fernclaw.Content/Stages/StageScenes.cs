@@ -23,8 +23,15 @@ public static class StageScenes
         }
     }
 
-    /// <summary>Milliseconds the last preparation and build of each scene took (for the load benchmark).</summary>
-    public static readonly Dictionary<string, (double PrepareMs, double BuildMs)> LastLoad = new();
+    /// <summary>Milliseconds the last preparation and build of each scene took in one world.</summary>
+    sealed class LoadTimes
+    {
+        public readonly Dictionary<string, (double PrepareMs, double BuildMs)> Scenes = new();
+    }
+
+    /// <summary>Milliseconds the last preparation and build of scene <paramref name="name"/> took in <paramref name="world"/> (for the load benchmark).</summary>
+    public static (double PrepareMs, double BuildMs) LastLoad(World world, string name) =>
+        world.Services.Get<LoadTimes>()?.Scenes.GetValueOrDefault(name) ?? default;
 
     public static void Register(World world)
     {
@@ -40,7 +47,7 @@ public static class StageScenes
     {
         var sw = Stopwatch.StartNew();
         var data = StageGenerator.Generate(style);
-        lock (LastLoad) LastLoad[style.Name] = (sw.Elapsed.TotalMilliseconds, 0);
+        data.PrepareMs = sw.Elapsed.TotalMilliseconds;
         return data;
     }
 
@@ -73,6 +80,7 @@ public static class StageScenes
         GameLayers.RegisterNames();
         GameLayers.IgnoreUnheardContacts(world.Physics);
         EnsureStage(world, style.Name);
+        Scenes.KeptAliveServices.EnsureOptionsOverlay(world);
 
         // Sky, fog and light
         var render = world.Render;
@@ -92,6 +100,8 @@ public static class StageScenes
         ambience.Clip = Ambience.For(style.Name, render.Night);
         ambience.Loop = true;
         ambience.Volume = 1f;
+        ambience.Play();
+        ambience.GameObject.AddComponent<HuntMix>();
 
         // Ground and scenery
         var terrain = world.CreateObject("Terrain");
@@ -113,8 +123,7 @@ public static class StageScenes
         world.Navigation.SetGrid(data.Grid);
 
         // Overlay, HUD and player
-        var overlay = StageHud.BuildOverlay(world);
-        _ = overlay;
+        StageHud.BuildOverlay(world);
         var hud = StageHud.Build(world);
         var top = hideBase + new Vector3(0, StageLayout.HideHeight, 0);
         var rig = PlayerRigSlot.Build(world, new StageRigContext { HudCanvas = hud.Canvas, Position = top, Rotation = Quaternion.Identity });
@@ -173,7 +182,7 @@ public static class StageScenes
         ShelfLinks(world, data);
 
         hunt.AddComponent<HuntDirectStart>();
-        lock (LastLoad) LastLoad[style.Name] = (LastLoad.TryGetValue(style.Name, out var l) ? l.PrepareMs : 0, sw.Elapsed.TotalMilliseconds);
+        world.Services.GetOrAdd(static () => new LoadTimes()).Scenes[style.Name] = (data.PrepareMs, sw.Elapsed.TotalMilliseconds);
     }
 
     static GameObject Spot(World world, GameObject parent, string name, Vector3 position, Quaternion? rotation = null)
@@ -233,13 +242,13 @@ public static class StageScenes
 
     /// <summary>
     /// A stage scene opened on its own (no menu before it) still needs a current stage: the first
-    /// stage of the catalogue played in this scene, or the one <see cref="HuntDirectStart.StageIndex"/> names.
+    /// stage of the catalogue played in this scene, or the one the world's <see cref="GameOptions.StageIndex"/> names.
     /// </summary>
     static void EnsureStage(World world, string sceneName)
     {
         if (LevelSelection.Instance is not null) return;
         var stages = Catalogues.Stages;
-        int index = HuntDirectStart.StageIndex ?? -1;
+        int index = GameOptions.Of(world).StageIndex ?? -1;
         if (index < 0 || index >= stages.Count)
         {
             index = 0;
@@ -255,18 +264,8 @@ public static class StageScenes
         var holder = holderObject.AddComponent<LevelSelection>();
         LevelSelection.Instance = holder;
         LevelSelection.CurrentLevel = index;
-        holder.EnemyCount = p.EnemyCount;
-        holder.EnemyToKill = p.EnemyToKill;
-        holder.EnemyName = p._EnemyName.ToString();
-        holder.LevelTime = p.LevelTime;
-        holder.EnemyHealth = p.EnemyHealth;
-        holder.LevelReward_coins = p.LevelReward_coins;
-        holder.DinoColor = p._color.ToString();
-        holder.AiType = p.AI.ToString();
+        holder.Apply(p);
         holder.LevelScene = sceneName;
-        holder.Night = p.Night;
-        holder.Attacker = p.Attacker;
-        holder.LevelEnemy = p.levelDinosaur ?? SpeciesTemplates.Get(world, holder.EnemyName);
     }
 }
 
@@ -276,10 +275,7 @@ public static class StageScenes
 /// </summary>
 public sealed class HuntDirectStart : Behaviour
 {
-    /// <summary>The catalogue stage a directly opened stage scene plays; null for the scene's first stage.</summary>
-    public static int? StageIndex;
-
-    protected internal override void Start()
+    protected override void Start()
     {
         if (UIManager.Instance is not null) return;
         var hunt = GameManager.Instance;

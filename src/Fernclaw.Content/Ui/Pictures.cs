@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Fernclaw.Engine;
 using Fernclaw.Game;
 
@@ -87,69 +88,81 @@ public static class Pictures
     static Sprite? stageLocked, stageWon, stageCurrent, gunLocked, gunOwned, qualityNormal, qualitySelected;
     static Sprite? dayNormal, dayCurrent, rewardOn, rewardOff, coin, gold, white;
 
-    public static Sprite White => white ??= S(Face("white", C(1, 1, 1), C(1, 1, 1), 8));
+    public static Sprite White => LazyInitializer.EnsureInitialized(ref white, static () => S(Face("white", C(1, 1, 1), C(1, 1, 1), 8)));
 
-    public static Sprite StageLocked => stageLocked ??= Make(() =>
+    /// <summary>A locked stage's face; its <see cref="PadlockBadge"/> is drawn over the card's labels.</summary>
+    public static Sprite StageLocked => LazyInitializer.EnsureInitialized(ref stageLocked, static () => Make(() => Face("stage-locked", C(0.25f, 0.27f, 0.27f), C(0.4f, 0.42f, 0.42f))));
+
+    static Sprite? padlockBadge;
+
+    /// <summary>A light padlock with a dark edge, readable over any card.</summary>
+    public static Sprite PadlockBadge => LazyInitializer.EnsureInitialized(ref padlockBadge, static () => Make(() =>
     {
-        var t = Face("stage-locked", C(0.25f, 0.27f, 0.27f), C(0.4f, 0.42f, 0.42f));
-        Padlock(t, C(0.6f, 0.6f, 0.6f));
+        var t = Canvas("padlock");
+        var edge = C(0.08f, 0.09f, 0.09f, 0.95f);
+        Rect(t, 12, 6, 52, 38, edge);
+        Ring(t, 32, 38, 8, 17, edge, upperOnly: true);
+        Rect(t, 15, 9, 49, 35, C(0.96f, 0.82f, 0.36f));
+        Ring(t, 32, 38, 10.5f, 14.5f, C(0.85f, 0.86f, 0.88f), upperOnly: true);
+        Rect(t, 30, 15, 34, 26, edge);
+        Disc(t, 32, 26, 3.5f, edge);
         return t;
-    });
+    }));
 
-    public static Sprite StageWon => stageWon ??= Make(() =>
+    public static Sprite StageWon => LazyInitializer.EnsureInitialized(ref stageWon, static () => Make(() =>
     {
         var t = Face("stage-won", C(0.2f, 0.5f, 0.26f), C(0.45f, 0.8f, 0.45f));
         Tick(t, C(0.85f, 1f, 0.85f, 0.45f));
         return t;
-    });
+    }));
 
-    public static Sprite StageCurrent => stageCurrent ??= Make(() => Face("stage-current", C(0.93f, 0.55f, 0.15f), C(1f, 0.85f, 0.45f)));
+    public static Sprite StageCurrent => LazyInitializer.EnsureInitialized(ref stageCurrent, static () => Make(() => Face("stage-current", C(0.93f, 0.55f, 0.15f), C(1f, 0.85f, 0.45f))));
 
-    public static Sprite GunLocked => gunLocked ??= Make(() =>
+    public static Sprite GunLocked => LazyInitializer.EnsureInitialized(ref gunLocked, static () => Make(() =>
     {
         var t = Face("gun-locked", C(0.22f, 0.24f, 0.24f), C(0.38f, 0.4f, 0.4f));
         Padlock(t, C(0.55f, 0.55f, 0.55f, 0.5f));
         return t;
-    });
+    }));
 
-    public static Sprite GunOwned => gunOwned ??= Make(() => Face("gun-owned", C(0.17f, 0.38f, 0.22f), C(0.4f, 0.75f, 0.45f)));
+    public static Sprite GunOwned => LazyInitializer.EnsureInitialized(ref gunOwned, static () => Make(() => Face("gun-owned", C(0.17f, 0.38f, 0.22f), C(0.4f, 0.75f, 0.45f))));
 
-    public static Sprite QualityNormal => qualityNormal ??= Make(() => Face("quality", C(0.2f, 0.26f, 0.22f), C(0.35f, 0.42f, 0.37f)));
+    public static Sprite QualityNormal => LazyInitializer.EnsureInitialized(ref qualityNormal, static () => Make(() => Face("quality", C(0.2f, 0.26f, 0.22f), C(0.35f, 0.42f, 0.37f))));
 
-    public static Sprite QualitySelected => qualitySelected ??= Make(() => Face("quality-selected", C(0.93f, 0.55f, 0.15f), C(1f, 0.85f, 0.45f)));
+    public static Sprite QualitySelected => LazyInitializer.EnsureInitialized(ref qualitySelected, static () => Make(() => Face("quality-selected", C(0.93f, 0.55f, 0.15f), C(1f, 0.85f, 0.45f))));
 
-    public static Sprite DayNormal => dayNormal ??= Make(() => Face("day", C(0.16f, 0.24f, 0.19f), C(0.3f, 0.4f, 0.33f)));
+    public static Sprite DayNormal => LazyInitializer.EnsureInitialized(ref dayNormal, static () => Make(() => Face("day", C(0.16f, 0.24f, 0.19f), C(0.3f, 0.4f, 0.33f))));
 
-    public static Sprite DayCurrent => dayCurrent ??= Make(() => Face("day-current", C(0.2f, 0.5f, 0.26f), C(0.98f, 0.8f, 0.25f)));
+    public static Sprite DayCurrent => LazyInitializer.EnsureInitialized(ref dayCurrent, static () => Make(() => Face("day-current", C(0.2f, 0.5f, 0.26f), C(0.98f, 0.8f, 0.25f))));
 
-    public static Sprite RewardAvailable => rewardOn ??= Make(() =>
+    public static Sprite RewardAvailable => LazyInitializer.EnsureInitialized(ref rewardOn, static () => Make(() =>
     {
         var t = Face("gift-on", C(0.85f, 0.25f, 0.2f), C(1f, 0.7f, 0.3f));
         Rect(t, 16, 14, 48, 40, C(1f, 0.85f, 0.3f));
         Rect(t, 29, 14, 35, 46, C(0.85f, 0.25f, 0.2f));
         Rect(t, 14, 38, 50, 44, C(1f, 0.85f, 0.3f));
         return t;
-    });
+    }));
 
-    public static Sprite RewardNotAvailable => rewardOff ??= Make(() =>
+    public static Sprite RewardNotAvailable => LazyInitializer.EnsureInitialized(ref rewardOff, static () => Make(() =>
     {
         var t = Face("gift-off", C(0.3f, 0.3f, 0.3f), C(0.45f, 0.45f, 0.45f));
         Rect(t, 16, 14, 48, 40, C(0.5f, 0.5f, 0.5f));
         Rect(t, 29, 14, 35, 46, C(0.3f, 0.3f, 0.3f));
         Rect(t, 14, 38, 50, 44, C(0.5f, 0.5f, 0.5f));
         return t;
-    });
+    }));
 
-    public static Sprite CoinIcon => coin ??= Make(() =>
+    public static Sprite CoinIcon => LazyInitializer.EnsureInitialized(ref coin, static () => Make(() =>
     {
         var t = Canvas("coin");
         Disc(t, 32, 32, 28, C(0.75f, 0.5f, 0.1f));
         Disc(t, 32, 32, 23, C(0.98f, 0.75f, 0.22f));
         Rect(t, 28, 18, 36, 46, C(0.8f, 0.55f, 0.12f));
         return t;
-    });
+    }));
 
-    public static Sprite GoldIcon => gold ??= Make(() =>
+    public static Sprite GoldIcon => LazyInitializer.EnsureInitialized(ref gold, static () => Make(() =>
     {
         var t = Canvas("gold");
         for (int y = 10; y < 50; y++)
@@ -159,14 +172,14 @@ public static class Pictures
         }
         Rect(t, 8, 8, 56, 16, C(0.85f, 0.65f, 0.15f));
         return t;
-    });
+    }));
 
     static Sprite Make(Func<Texture2D> draw) => S(draw());
 
     static Sprite? crosshair;
 
     /// <summary>The hunter's emblem: a scope reticle.</summary>
-    public static Sprite Crosshair => crosshair ??= Make(() =>
+    public static Sprite Crosshair => LazyInitializer.EnsureInitialized(ref crosshair, static () => Make(() =>
     {
         var t = Canvas("crosshair");
         Disc(t, 32, 32, 30, C(0.1f, 0.16f, 0.12f));
@@ -177,9 +190,9 @@ public static class Pictures
         Rect(t, 38, 30, 58, 34, C(0.93f, 0.55f, 0.15f));
         Disc(t, 32, 32, 2, C(0.9f, 0.15f, 0.1f));
         return t;
-    });
+    }));
 
-    static readonly Dictionary<(EnemyName, EnemyColor), Sprite> speciesIcons = new();
+    static readonly ConcurrentDictionary<(EnemyName, EnemyColor), Sprite> speciesIcons = new();
 
     /// <summary>
     /// A stand-in picture of a species in a skin: a badge in the skin's colours with a pattern per
@@ -198,8 +211,7 @@ public static class Pictures
         if (k >= 4) Disc(t, 44, 44, 4 + k % 3 * 2, mark);
         if (k >= 8) Ring(t, 32, 32, 22, 25, mark);
         s = S(t);
-        speciesIcons[(species, skin)] = s;
-        return s;
+        return speciesIcons.GetOrAdd((species, skin), s);
     }
 
     /// <summary>Base and pattern colour of a skin; the same colours the species models use.</summary>

@@ -14,19 +14,19 @@ public static class PopIn
 
     static AnimationClip? grow, shrink;
 
-    static AnimationClip Grow => grow ??= new AnimationClip("ScaleToOne", GrowSeconds, false, (rig, t) =>
+    static AnimationClip Grow => LazyInitializer.EnsureInitialized(ref grow, static () => new AnimationClip("ScaleToOne", GrowSeconds, false, (rig, t) =>
     {
         float k = Math.Clamp(t / GrowSeconds, 0, 1);
         float s = From + (1 - From) * (1 - (1 - k) * (1 - k));
         rig.Root.LocalScale = new Vector3(s, s, 1);
-    });
+    }));
 
-    static AnimationClip Shrink => shrink ??= new AnimationClip("ScaleToZero", ShrinkSeconds, false, (rig, t) =>
+    static AnimationClip Shrink => LazyInitializer.EnsureInitialized(ref shrink, static () => new AnimationClip("ScaleToZero", ShrinkSeconds, false, (rig, t) =>
     {
         float k = Math.Clamp(t / ShrinkSeconds, 0, 1);
         float s = 1 - (1 - From) * k;
         rig.Root.LocalScale = new Vector3(s, s, 1);
-    });
+    }));
 
     /// <summary>Gives <paramref name="card"/> the two clips and the pop-in panel behaviour.</summary>
     public static void Add(GameObject card)

@@ -111,8 +111,11 @@ public static class UiKit
         return go;
     }
 
-    /// <summary>A slider 0..1 with a fill and a handle.</summary>
-    public static Slider Slider(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    /// <summary>
+    /// A slider 0..1 with a fill, a handle and its value shown just left of it; a caller that
+    /// shows the value in its own words beside the slider asks for none (<paramref name="showValue"/>).
+    /// </summary>
+    public static Slider Slider(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, bool showValue = true)
     {
         var bg = Box(parent, name, anchor, pos, size, new Color(0.05f, 0.05f, 0.05f, 0.9f));
         var fillArea = Fill(bg.Transform, "Fill", UiKit.Accent, 3);
@@ -120,6 +123,12 @@ public static class UiKit
         var s = bg.GameObject.AddComponent<Slider>();
         s.FillRect = fillArea.GetComponent<RectTransform>();
         s.HandleRect = handle.RectTransform;
+        if (showValue)
+        {
+            var value = Label(bg.Transform, "Value", "", Left, new Vector2(-14, 0), new Vector2(70, 28), 20, TextAnchor.MiddleRight, Accent, true);
+            value.RectTransform.Pivot = new Vector2(1, 0.5f);
+            s.ValueText = value;
+        }
         s.MinValue = 0;
         s.MaxValue = 1;
         return s;

@@ -151,8 +151,6 @@ public sealed class Animator : Behaviour
         parameterChanges++;
     }
 
-    public int GetInteger(string name) => (int)GetFloat(name);
-
     public void SetBool(string name, bool value)
     {
         bools[name] = value;
@@ -176,7 +174,6 @@ public sealed class Animator : Behaviour
     /// <summary>Jumps to a state by name.</summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
     {
-        _ = layer;
         if (Controller is null || !Controller.States.TryGetValue(stateName, out var s))
         {
             if (IsAttached) World.Log.Warning($"Animator on '{Name}' has no state '{stateName}'");
@@ -190,7 +187,6 @@ public sealed class Animator : Behaviour
 
     public AnimatorStateInfo GetCurrentStateInfo(int layer)
     {
-        _ = layer;
         EnsureState();
         if (state is null) return new AnimatorStateInfo("", 0, 0);
         float len = state.Clip?.Length ?? 1f;

@@ -41,13 +41,13 @@ public sealed class Animation : Behaviour
     internal override void EngineEnable() => World.Animation.Add(this);
     internal override void EngineDisable() => World.Animation.Remove(this);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         foreach (var c in Clips) states.TryAdd(c.Name, new AnimationState(c));
         if (Clip is not null) states.TryAdd(Clip.Name, new AnimationState(Clip));
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayAutomatically && Clip is not null) Play(Clip.Name);
     }

@@ -190,7 +190,7 @@ internal sealed class PooledClone(ClonePool pool)
                 var extra = own[c];
                 if (extra is Behaviour b)
                 {
-                    CloneReset.Reset(CloneReset.Fresh(extra.GetType()), extra, Context);
+                    Cloning.Reset(Cloning.Fresh(extra.GetType()), extra, Context);
                     b.ResetLifecycle(false);
                 }
                 else world.DestroyComponentNowInternal(extra);
@@ -204,7 +204,7 @@ internal sealed class PooledClone(ClonePool pool)
         foreach (var (original, copy) in components)
         {
             if (copy.destroyed) return false;
-            CloneReset.Reset(original, copy, Context);
+            Cloning.Reset(original, copy, Context);
             if (original is Behaviour ob) ((Behaviour)copy).ResetLifecycle(ob.Enabled);
             copy.EngineCloned(original, Context);
         }

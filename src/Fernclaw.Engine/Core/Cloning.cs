@@ -22,24 +22,13 @@ public sealed class CloneContext
 /// Deep copy of an object hierarchy the way a prefab system does it: every component field is
 /// copied, references into the hierarchy point at the copies, shared assets stay shared, and
 /// collections the engine does not copy (dictionaries, sets) keep the fresh component's value.
+/// One field plan per component type, worked out once, serves both a new clone
+/// (<see cref="CopyFields"/>) and a pooled clone put back to what a new one holds
+/// (<see cref="Reset"/>). Plain fields go through a method made once per type, so no value is
+/// boxed; lists and arrays are copied item by item (refilled in place on a reset when they can be).
 /// </summary>
 internal static class Cloning
 {
-    internal enum FieldKind : byte
-    {
-        Copy,
-        Remap,
-        Custom,
-        ArrayCopy,
-        ArrayRemap,
-        ListCopy,
-        ListRemap,
-        Skip,
-    }
-
-    /// <summary>How cloning treats a field of this type (shared with the pool's reset).</summary>
-    internal static FieldKind KindOf(Type t) => (FieldKind)(byte)Classify(t);
-
     enum Kind : byte
     {
         Copy,
@@ -52,126 +41,84 @@ internal static class Cloning
         Skip,
     }
 
-    sealed record FieldPlan(FieldInfo Field, Kind Kind);
+    delegate void FieldCopier(Component source, Component target, Component? fresh, CloneContext context);
 
-    static readonly ConcurrentDictionary<Type, FieldPlan[]> plans = new();
-
-    static FieldPlan[] PlanFor(Type type) => plans.GetOrAdd(type, static t =>
+    /// <summary>What cloning does with each field of one component type.</summary>
+    sealed class Plan(Type type)
     {
-        var list = new List<FieldPlan>();
-        for (var cur = t; cur is not null && cur != typeof(Behaviour) && cur != typeof(Component) && cur != typeof(EngineObject); cur = cur.BaseType)
-        {
-            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsDefined(typeof(NotClonedAttribute))) continue;
-                var k = Classify(f.FieldType);
-                if (k != Kind.Skip) list.Add(new FieldPlan(f, k));
-            }
-        }
-        return list.ToArray();
-    });
-
-    static bool IsEngineRef(Type t) => typeof(EngineObject).IsAssignableFrom(t);
-
-    static Kind Classify(Type t)
-    {
-        if (t.IsValueType || t == typeof(string)) return Kind.Copy;
-        if (IsEngineRef(t)) return Kind.Remap;
-        if (typeof(ICloneableField).IsAssignableFrom(t)) return Kind.Custom;
-        if (t.IsArray) return IsEngineRef(t.GetElementType()!) ? Kind.ArrayRemap : Kind.ArrayCopy;
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-            return IsEngineRef(t.GetGenericArguments()[0]) ? Kind.ListRemap : Kind.ListCopy;
-        if (typeof(IDictionary).IsAssignableFrom(t) || (t.IsGenericType && t.Namespace == "System.Collections.Generic")) return Kind.Skip;
-        return Kind.Copy; // assets, delegates and plain data objects are shared
-    }
-
-    internal static void CopyFields(Component source, Component target, CloneContext ctx)
-    {
-        foreach (var plan in PlanFor(source.GetType()))
-        {
-            var f = plan.Field;
-            var value = f.GetValue(source);
-            if (value is null)
-            {
-                f.SetValue(target, null);
-                continue;
-            }
-            switch (plan.Kind)
-            {
-                case Kind.Copy:
-                    f.SetValue(target, value);
-                    break;
-                case Kind.Remap:
-                    f.SetValue(target, ctx.Remap(value));
-                    break;
-                case Kind.Custom:
-                    f.SetValue(target, ((ICloneableField)value).CloneFor(ctx));
-                    break;
-                case Kind.ArrayCopy:
-                    f.SetValue(target, ((Array)value).Clone());
-                    break;
-                case Kind.ArrayRemap:
-                {
-                    var src = (Array)value;
-                    var dst = Array.CreateInstance(src.GetType().GetElementType()!, src.Length);
-                    for (int i = 0; i < src.Length; i++) dst.SetValue(ctx.Remap(src.GetValue(i)), i);
-                    f.SetValue(target, dst);
-                    break;
-                }
-                case Kind.ListCopy:
-                case Kind.ListRemap:
-                {
-                    var src = (IList)value;
-                    var dst = (IList)Activator.CreateInstance(value.GetType(), src.Count)!;
-                    foreach (var item in src) dst.Add(plan.Kind == Kind.ListRemap ? ctx.Remap(item) : item);
-                    f.SetValue(target, dst);
-                    break;
-                }
-            }
-        }
-    }
-}
-
-/// <summary>
-/// Puts a clone's component back to what a fresh clone of the same original holds, without
-/// allocating: the cloned fields copied again from the original (references into the hierarchy
-/// remapped), and the fields cloning skips back to the constructor's values (see
-/// <see cref="NotClonedAttribute"/>). Plain fields go through a method made once per type, so no
-/// value is boxed; lists and arrays are refilled in place when they can be.
-/// </summary>
-internal static class CloneReset
-{
-    delegate void FieldCopier(Component source, Component target, Component fresh, CloneContext context);
-
-    sealed class Plan
-    {
-        public required FieldCopier Plain;
-        public required FieldInfo[] Lists;      // List<T> fields copied (or remapped) item by item
+        public readonly Type Type = type;
+        public required FieldCopier Plain;         // value fields copied, object references remapped
+        public required FieldInfo[] Lists;         // List<T> fields copied (or remapped) item by item
         public required bool[] ListRemaps;
         public required FieldInfo[] Arrays;
         public required bool[] ArrayRemaps;
-        public required FieldInfo[] Custom;     // ICloneableField: a new copy, as cloning makes
-        public required Component Fresh;        // a component as its constructor leaves it, never attached
+        public required FieldInfo[] Custom;        // ICloneableField: a new copy
+        public required FieldInfo[] Skipped;       // [NotCloned] (not kept when reused) and uncopied collections
+        Restorer? restorer;
+
+        /// <summary>Made on the first reset only: a new clone already holds the constructor's values.</summary>
+        public Restorer Restore => LazyInitializer.EnsureInitialized(ref restorer, () => Restorer.For(this));
+    }
+
+    /// <summary>Puts the skipped fields back to the constructor's values: a component as its constructor leaves it, and the method that copies from it.</summary>
+    sealed class Restorer
+    {
+        public required Component Fresh;           // never attached to an object
+        public required FieldCopier Copy;
+
+        public static Restorer For(Plan plan)
+        {
+            var t = plan.Type;
+            var fresh = (Component)Activator.CreateInstance(t)!;
+            var method = new DynamicMethod("Restore_" + t.Name, typeof(void), [typeof(Component), typeof(Component), typeof(Component), typeof(CloneContext)], typeof(Cloning).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            foreach (var f in plan.Skipped)
+            {
+                var ft = f.FieldType;
+                if (ft.IsValueType || ft == typeof(string))
+                    CopyField(il, t, f, 2); // the constructor's value
+                else if (f.GetValue(fresh) is null)
+                {
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Castclass, t);
+                    il.Emit(OpCodes.Ldnull);
+                    il.Emit(OpCodes.Stfld, f);
+                }
+                else ClearField(il, t, f); // a collection the constructor made is emptied
+            }
+            il.Emit(OpCodes.Ret);
+            return new Restorer { Fresh = fresh, Copy = method.CreateDelegate<FieldCopier>() };
+        }
     }
 
     static readonly ConcurrentDictionary<Type, Plan> plans = new();
 
     /// <summary>A component as its constructor leaves it (never attached to an object): for added components.</summary>
-    internal static Component Fresh(Type type) => PlanFor(type).Fresh;
+    internal static Component Fresh(Type type) => PlanFor(type).Restore.Fresh;
 
-    /// <summary>Copies <paramref name="source"/>'s cloned fields into <paramref name="target"/> and resets its skipped ones.</summary>
+    /// <summary>Fills the new clone <paramref name="target"/> (as its constructor left it) from <paramref name="source"/>.</summary>
+    internal static void CopyFields(Component source, Component target, CloneContext context) => Copy(PlanFor(source.GetType()), source, target, context, reuse: false);
+
+    /// <summary>Copies <paramref name="source"/>'s cloned fields into the used <paramref name="target"/> and resets its skipped ones.</summary>
     internal static void Reset(Component source, Component target, CloneContext context)
     {
         var plan = PlanFor(target.GetType());
-        plan.Plain(source, target, plan.Fresh, context);
+        var restore = plan.Restore;
+        restore.Copy(restore.Fresh, target, restore.Fresh, context);
+        Copy(plan, source, target, context, reuse: true);
+    }
+
+    static void Copy(Plan plan, Component source, Component target, CloneContext context, bool reuse)
+    {
+        plan.Plain(source, target, null, context);
         for (int i = 0; i < plan.Lists.Length; i++)
         {
             var f = plan.Lists[i];
             var from = (IList?)f.GetValue(source);
-            var to = (IList?)f.GetValue(target);
+            var to = reuse ? (IList?)f.GetValue(target) : null;
             if (from is null)
             {
-                if (to is not null) f.SetValue(target, null);
+                if (!reuse || to is not null) f.SetValue(target, null);
                 continue;
             }
             if (to is null || ReferenceEquals(to, from))
@@ -180,16 +127,22 @@ internal static class CloneReset
                 f.SetValue(target, to);
             }
             else to.Clear();
-            for (int k = 0; k < from.Count; k++) to.Add(plan.ListRemaps[i] ? context.Remap(from[k]) : from[k]);
+            bool remap = plan.ListRemaps[i];
+            for (int k = 0; k < from.Count; k++) to.Add(remap ? context.Remap(from[k]) : from[k]);
         }
         for (int i = 0; i < plan.Arrays.Length; i++)
         {
             var f = plan.Arrays[i];
             var from = (Array?)f.GetValue(source);
-            var to = (Array?)f.GetValue(target);
+            var to = reuse ? (Array?)f.GetValue(target) : null;
             if (from is null)
             {
-                if (to is not null) f.SetValue(target, null);
+                if (!reuse || to is not null) f.SetValue(target, null);
+                continue;
+            }
+            if (from.Rank != 1)
+            {
+                f.SetValue(target, from.Clone()); // a grid of values: copied whole
                 continue;
             }
             if (to is null || ReferenceEquals(to, from) || to.Length != from.Length || to.GetType() != from.GetType())
@@ -208,37 +161,47 @@ internal static class CloneReset
         }
     }
 
+    static bool IsEngineRef(Type t) => typeof(EngineObject).IsAssignableFrom(t);
+
+    static Kind Classify(Type t)
+    {
+        if (t.IsValueType || t == typeof(string)) return Kind.Copy;
+        if (IsEngineRef(t)) return Kind.Remap;
+        if (typeof(ICloneableField).IsAssignableFrom(t)) return Kind.Custom;
+        if (t.IsArray) return IsEngineRef(t.GetElementType()!) ? Kind.ArrayRemap : Kind.ArrayCopy;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            return IsEngineRef(t.GetGenericArguments()[0]) ? Kind.ListRemap : Kind.ListCopy;
+        if (typeof(IDictionary).IsAssignableFrom(t) || (t.IsGenericType && t.Namespace == "System.Collections.Generic")) return Kind.Skip;
+        return Kind.Copy; // assets, delegates and plain data objects are shared
+    }
+
     static Plan PlanFor(Type type) => plans.GetOrAdd(type, static t =>
     {
-        var fresh = (Component)Activator.CreateInstance(t)!;
-        var method = new DynamicMethod("Reset_" + t.Name, typeof(void), [typeof(Component), typeof(Component), typeof(Component), typeof(CloneContext)], typeof(CloneReset).Module, skipVisibility: true);
+        var method = new DynamicMethod("Clone_" + t.Name, typeof(void), [typeof(Component), typeof(Component), typeof(Component), typeof(CloneContext)], typeof(Cloning).Module, skipVisibility: true);
         var il = method.GetILGenerator();
-        var remap = typeof(CloneReset).GetMethod(nameof(RemapObject), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var remap = typeof(Cloning).GetMethod(nameof(RemapObject), BindingFlags.Static | BindingFlags.NonPublic)!;
         var lists = new List<FieldInfo>();
         var listRemaps = new List<bool>();
         var arrays = new List<FieldInfo>();
         var arrayRemaps = new List<bool>();
         var custom = new List<FieldInfo>();
+        var skipped = new List<FieldInfo>();
         for (var cur = t; cur is not null && cur != typeof(Behaviour) && cur != typeof(Component) && cur != typeof(EngineObject); cur = cur.BaseType)
         {
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                var skipped = f.GetCustomAttribute<NotClonedAttribute>();
-                if (skipped is not null)
+                if (f.GetCustomAttribute<NotClonedAttribute>() is { } notCloned)
                 {
-                    if (skipped.KeptWhenReused) continue;
-                    var ft = f.FieldType;
-                    if (ft.IsValueType || ft == typeof(string))
-                        CopyField(il, f, 2); // the constructor's value
-                    else FreshReference(il, f);
+                    if (!notCloned.KeptWhenReused) skipped.Add(f);
                     continue;
                 }
-                switch (Cloning.KindOf(f.FieldType))
+                var kind = Classify(f.FieldType);
+                switch (kind)
                 {
-                    case Cloning.FieldKind.Copy:
-                        CopyField(il, f, 0);
+                    case Kind.Copy:
+                        CopyField(il, t, f, 0);
                         break;
-                    case Cloning.FieldKind.Remap:
+                    case Kind.Remap:
                         // target.f = (T)RemapObject(context, source.f)
                         il.Emit(OpCodes.Ldarg_1);
                         il.Emit(OpCodes.Castclass, t);
@@ -250,27 +213,27 @@ internal static class CloneReset
                         il.Emit(OpCodes.Castclass, f.FieldType);
                         il.Emit(OpCodes.Stfld, f);
                         break;
-                    case Cloning.FieldKind.Custom:
+                    case Kind.Custom:
                         custom.Add(f);
                         break;
-                    case Cloning.FieldKind.Skip:
-                        FreshReference(il, f); // a dictionary or set cloning does not copy either
+                    case Kind.Skip:
+                        skipped.Add(f); // a dictionary or set: a new clone keeps its own, a reset empties it
                         break;
-                    case Cloning.FieldKind.ArrayCopy:
-                    case Cloning.FieldKind.ArrayRemap:
+                    case Kind.ArrayCopy:
+                    case Kind.ArrayRemap:
                         arrays.Add(f);
-                        arrayRemaps.Add(Cloning.KindOf(f.FieldType) == Cloning.FieldKind.ArrayRemap);
+                        arrayRemaps.Add(kind == Kind.ArrayRemap);
                         break;
-                    case Cloning.FieldKind.ListCopy:
-                    case Cloning.FieldKind.ListRemap:
+                    case Kind.ListCopy:
+                    case Kind.ListRemap:
                         lists.Add(f);
-                        listRemaps.Add(Cloning.KindOf(f.FieldType) == Cloning.FieldKind.ListRemap);
+                        listRemaps.Add(kind == Kind.ListRemap);
                         break;
                 }
             }
         }
         il.Emit(OpCodes.Ret);
-        return new Plan
+        return new Plan(t)
         {
             Plain = method.CreateDelegate<FieldCopier>(),
             Lists = [.. lists],
@@ -278,49 +241,40 @@ internal static class CloneReset
             Arrays = [.. arrays],
             ArrayRemaps = [.. arrayRemaps],
             Custom = [.. custom],
-            Fresh = fresh,
+            Skipped = [.. skipped],
         };
-
-        // A reference the constructor left null is set null; a collection it made is emptied.
-        void FreshReference(ILGenerator il, FieldInfo f)
-        {
-            if (f.GetValue(fresh) is null)
-            {
-                il.Emit(OpCodes.Ldarg_1);
-                il.Emit(OpCodes.Castclass, t);
-                il.Emit(OpCodes.Ldnull);
-                il.Emit(OpCodes.Stfld, f);
-                return;
-            }
-            var clear = f.FieldType.GetMethod("Clear", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            if (clear is null) return; // some other object of its own: kept
-            // target.f?.Clear()
-            var call = il.DefineLabel();
-            var done = il.DefineLabel();
-            il.Emit(OpCodes.Ldarg_1);
-            il.Emit(OpCodes.Castclass, t);
-            il.Emit(OpCodes.Ldfld, f);
-            il.Emit(OpCodes.Dup);
-            il.Emit(OpCodes.Brtrue_S, call);
-            il.Emit(OpCodes.Pop);
-            il.Emit(OpCodes.Br_S, done);
-            il.MarkLabel(call);
-            il.Emit(clear.IsVirtual ? OpCodes.Callvirt : OpCodes.Call, clear);
-            if (clear.ReturnType != typeof(void)) il.Emit(OpCodes.Pop);
-            il.MarkLabel(done);
-        }
-
-        void CopyField(ILGenerator il, FieldInfo f, short fromArg)
-        {
-            // target.f = from.f
-            il.Emit(OpCodes.Ldarg_1);
-            il.Emit(OpCodes.Castclass, t);
-            il.Emit(OpCodes.Ldarg, fromArg);
-            il.Emit(OpCodes.Castclass, t);
-            il.Emit(OpCodes.Ldfld, f);
-            il.Emit(OpCodes.Stfld, f);
-        }
     });
+
+    static void CopyField(ILGenerator il, Type t, FieldInfo f, short fromArg)
+    {
+        // target.f = from.f
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, t);
+        il.Emit(OpCodes.Ldarg, fromArg);
+        il.Emit(OpCodes.Castclass, t);
+        il.Emit(OpCodes.Ldfld, f);
+        il.Emit(OpCodes.Stfld, f);
+    }
+
+    static void ClearField(ILGenerator il, Type t, FieldInfo f)
+    {
+        var clear = f.FieldType.GetMethod("Clear", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (clear is null) return; // some other object of its own: kept
+        // target.f?.Clear()
+        var call = il.DefineLabel();
+        var done = il.DefineLabel();
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, t);
+        il.Emit(OpCodes.Ldfld, f);
+        il.Emit(OpCodes.Dup);
+        il.Emit(OpCodes.Brtrue_S, call);
+        il.Emit(OpCodes.Pop);
+        il.Emit(OpCodes.Br_S, done);
+        il.MarkLabel(call);
+        il.Emit(clear.IsVirtual ? OpCodes.Callvirt : OpCodes.Call, clear);
+        if (clear.ReturnType != typeof(void)) il.Emit(OpCodes.Pop);
+        il.MarkLabel(done);
+    }
 
     static object? RemapObject(CloneContext context, object? value) => context.Remap(value);
 }

@@ -111,16 +111,16 @@ internal sealed class FrameList(Callbacks kind)
                 switch (kind)
                 {
                     case Callbacks.Update:
-                        for (; i < n; i++) items[i]?.Update();
+                        for (; i < n; i++) items[i]?.RunUpdate();
                         break;
                     case Callbacks.LateUpdate:
-                        for (; i < n; i++) items[i]?.LateUpdate();
+                        for (; i < n; i++) items[i]?.RunLateUpdate();
                         break;
                     case Callbacks.FixedUpdate:
-                        for (; i < n; i++) items[i]?.FixedUpdate();
+                        for (; i < n; i++) items[i]?.RunFixedUpdate();
                         break;
                     default:
-                        for (; i < n; i++) items[i]?.OnGui();
+                        for (; i < n; i++) items[i]?.RunOnGui();
                         break;
                 }
             }

@@ -255,25 +255,25 @@ public sealed class GameObject : EngineObject
     internal void DeliverTriggerEnter(Collider other)
     {
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b && !b.destroyed) World.Guard(b, static (x, o) => x.OnTriggerEnter((Collider)o!), other);
+            if (components[i] is Behaviour b && !b.destroyed) World.Guard(b, static (x, o) => x.RunOnTriggerEnter((Collider)o!), other);
     }
 
     internal void DeliverTriggerStay(Collider other)
     {
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b && !b.destroyed) World.Guard(b, static (x, o) => x.OnTriggerStay((Collider)o!), other);
+            if (components[i] is Behaviour b && !b.destroyed) World.Guard(b, static (x, o) => x.RunOnTriggerStay((Collider)o!), other);
     }
 
     internal void DeliverTriggerExit(Collider other)
     {
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b && !b.destroyed) World.Guard(b, static (x, o) => x.OnTriggerExit((Collider)o!), other);
+            if (components[i] is Behaviour b && !b.destroyed) World.Guard(b, static (x, o) => x.RunOnTriggerExit((Collider)o!), other);
     }
 
     internal void DeliverCollisionEnter(Collision collision)
     {
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b && !b.destroyed) World.Guard(b, static (x, o) => x.OnCollisionEnter((Collision)o!), collision);
+            if (components[i] is Behaviour b && !b.destroyed) World.Guard(b, static (x, o) => x.RunOnCollisionEnter((Collision)o!), collision);
     }
 
     public override string ToString() => Name;

@@ -55,9 +55,6 @@ internal static class Messaging
         return target;
     }
 
-    /// <summary>Invokes a zero-argument method (timed calls); false when the type has none of that name.</summary>
-    internal static bool HasZeroArgument(Type type, string name) => Find(type, name)?.Call0 is not null;
-
     /// <summary>Delivers to every behaviour of the object; true when at least one had the method.</summary>
     internal static bool Deliver(GameObject go, string method, object? arg)
     {

@@ -271,11 +271,4 @@ internal sealed class RoutineScheduler(World world)
         c.Owner.routines?.Remove(c);
     }
 
-    /// <summary>Stops every routine hosted by the behaviours of this object.</summary>
-    internal static void StopAllOn(GameObject go)
-    {
-        foreach (var comp in go.components)
-            if (comp is Behaviour b && b.routines is { Count: > 0 })
-                b.StopAllCoroutines();
-    }
 }

@@ -12,6 +12,9 @@ public sealed class WorldOptions
     public IEnumerable<ILogSink>? LogSinks { get; set; }
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>The named buttons and axes (none when not given; the game may put its own in force later).</summary>
+    public InputBindings? Bindings { get; set; }
 }
 
 /// <summary>Implemented by the backend: draws the world during the frame's render phase.</summary>
@@ -69,7 +72,7 @@ public sealed partial class World
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
         Scenes = new SceneManager(this);
-        Input = new InputState(this);
+        Input = new InputState(this, options.Bindings);
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);
@@ -77,6 +80,7 @@ public sealed partial class World
         Audio = new AudioSystem(this);
         Render = new RenderSettings();
         Quality = new QualitySettings();
+        Display = new DisplaySettings();
     }
 
     public GameTime Time { get; } = new();
@@ -94,6 +98,9 @@ public sealed partial class World
     public AudioSystem Audio { get; }
     public RenderSettings Render { get; }
     public QualitySettings Quality { get; }
+
+    /// <summary>What the game asks of the window (mode, size, vertical sync, frame cap); the backend applies it.</summary>
+    public DisplaySettings Display { get; }
     public IRenderer? Renderer { get; set; }
 
     /// <summary>Set by the game to ask the host to close the window after this frame.</summary>
@@ -173,7 +180,7 @@ public sealed partial class World
                 b.started = true;
                 try
                 {
-                    b.Start();
+                    b.RunStart();
                 }
                 catch (Exception e)
                 {
@@ -238,7 +245,7 @@ public sealed partial class World
             b.awoken = true;
             try
             {
-                b.Awake();
+                b.RunAwake();
             }
             catch (Exception e)
             {
@@ -264,7 +271,7 @@ public sealed partial class World
         b.EngineEnable();
         try
         {
-            b.OnEnable();
+            b.RunOnEnable();
         }
         catch (Exception e)
         {
@@ -285,7 +292,7 @@ public sealed partial class World
         LeaveFrameLists(b);
         try
         {
-            b.OnDisable();
+            b.RunOnDisable();
         }
         catch (Exception e)
         {
@@ -359,8 +366,7 @@ public sealed partial class World
     public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
     {
         var ctx = new CloneContext();
-        var copy = Clone(original.GameObject, ctx, position, rotation, parent, true);
-        _ = copy;
+        Clone(original.GameObject, ctx, position, rotation, parent, true);
         return ctx.Remap(original)!;
     }
 
@@ -592,7 +598,7 @@ public sealed partial class World
             {
                 try
                 {
-                    b.OnDestroy();
+                    b.RunOnDestroy();
                 }
                 catch (Exception e)
                 {
@@ -642,7 +648,7 @@ public sealed partial class World
             {
                 try
                 {
-                    b.OnDestroy();
+                    b.RunOnDestroy();
                 }
                 catch (Exception e)
                 {
@@ -666,7 +672,7 @@ public sealed partial class World
             {
                 try
                 {
-                    b.OnDestroy();
+                    b.RunOnDestroy();
                 }
                 catch (Exception e)
                 {
@@ -691,8 +697,6 @@ public sealed partial class World
         go.sceneId = id;
         foreach (var c in go.Transform.children) SetScene(c.GameObject, id);
     }
-
-    public bool IsKeptAlive(GameObject go) => go.sceneId == KeepAliveScene;
 
     internal void ReplaceScene(SceneDefinition def, object? prepared)
     {

@@ -23,11 +23,6 @@ public sealed class EngineLog
         lock (gate) sinks = [.. sinks, sink];
     }
 
-    public void RemoveSink(ILogSink sink)
-    {
-        lock (gate) sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
-    }
-
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);

@@ -56,8 +56,10 @@ public sealed class AxisBinding
 }
 
 /// <summary>
-/// The named buttons and axes of the touch-input layer and what presses them on a desktop.
-/// Every button can also be held by an on-screen touch button (<see cref="InputState.SetVirtualButton"/>).
+/// A table of named buttons and axes and the keys, mouse buttons and pointer movements that
+/// press and move them; the game supplies its table (<see cref="InputState.Use"/>). The names
+/// below are the ones the game's behaviours ask for. Every button can also be held by an
+/// on-screen touch button (<see cref="InputState.SetVirtualButton"/>).
 /// </summary>
 public sealed class InputBindings
 {
@@ -89,27 +91,6 @@ public sealed class InputBindings
         Axes = axes;
     }
 
-    /// <summary>
-    /// Mouse and keyboard. "Jump", "Crouch" and "Fire2" exist for behaviours that ask about them,
-    /// but nothing on the desktop presses them (Space already fires, the right button aims).
-    /// </summary>
-    public static InputBindings Desktop { get; } = new(
-        [
-            new ButtonBinding(Fire1, [Key.Space], [MouseButton.Left]),
-            new ButtonBinding(Aim, null, [MouseButton.Right]),
-            new ButtonBinding(Reload, [Key.R]),
-            new ButtonBinding(Melee, [Key.V]),
-            new ButtonBinding(ThrowGrenade, [Key.G]),
-            new ButtonBinding(Inventory, [Key.Tab]),
-            new ButtonBinding(Jump),
-            new ButtonBinding(Crouch),
-            new ButtonBinding(Fire2),
-        ],
-        [
-            new AxisBinding(Horizontal, AxisSource.Keys, [Key.LeftArrow, Key.A], [Key.RightArrow, Key.D]),
-            new AxisBinding(Vertical, AxisSource.Keys, [Key.DownArrow, Key.S], [Key.UpArrow, Key.W]),
-            new AxisBinding(MouseX, AxisSource.PointerX, sensitivity: PointerSensitivity),
-            new AxisBinding(MouseY, AxisSource.PointerY, sensitivity: PointerSensitivity),
-            new AxisBinding(MouseScrollWheel, AxisSource.Scroll, sensitivity: 0.1f),
-        ]);
+    /// <summary>No named buttons or axes: a world's table until the game puts its own in force.</summary>
+    public static InputBindings None { get; } = new([], []);
 }

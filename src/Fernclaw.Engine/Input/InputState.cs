@@ -15,12 +15,12 @@ public sealed class InputState
     readonly InputFrame previous = new();
     readonly Dictionary<string, int> buttonIndex = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> axisIndex = new(StringComparer.Ordinal);
-    readonly ButtonBinding[] buttons;
-    readonly AxisBinding[] axes;
+    ButtonBinding[] buttons = [];
+    AxisBinding[] axes = [];
 
     // Per named button: held by a device this frame / last frame, pressed by a quick tap, virtual holds.
-    readonly bool[] deviceHeld, deviceHeldBefore, deviceTapped, virtualHeld, combinedBefore;
-    readonly float[] axisSmoothed, virtualAxis;
+    bool[] deviceHeld = [], deviceHeldBefore = [], deviceTapped = [], virtualHeld = [], combinedBefore = [];
+    float[] axisSmoothed = [], virtualAxis = [];
     readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
 
     bool pointerLockRequested, pointerCaptured, releasedByEscape;
@@ -37,11 +37,24 @@ public sealed class InputState
         Log = world.Log;
     }
 
-    public InputState(InputBindings? bindings = null)
+    public InputState(InputBindings? bindings = null) => Use(bindings ?? InputBindings.None);
+
+    /// <summary>The table of named buttons and axes in force; the game supplies it (<see cref="Use"/>).</summary>
+    public InputBindings Bindings { get; private set; } = InputBindings.None;
+
+    /// <summary>
+    /// Puts <paramref name="bindings"/> in force in place of the table before: every named button
+    /// and axis starts released and at rest.
+    /// </summary>
+    public void Use(InputBindings bindings)
     {
-        Bindings = bindings ?? InputBindings.Desktop;
-        buttons = [.. Bindings.Buttons];
-        axes = [.. Bindings.Axes];
+        ArgumentNullException.ThrowIfNull(bindings);
+        Bindings = bindings;
+        buttons = [.. bindings.Buttons];
+        axes = [.. bindings.Axes];
+        buttonIndex.Clear();
+        axisIndex.Clear();
+        reportedUnknown.Clear();
         for (int i = 0; i < buttons.Length; i++) buttonIndex[buttons[i].Name] = i;
         for (int i = 0; i < axes.Length; i++) axisIndex[axes[i].Name] = i;
         deviceHeld = new bool[buttons.Length];
@@ -52,8 +65,6 @@ public sealed class InputState
         axisSmoothed = new float[axes.Length];
         virtualAxis = new float[axes.Length];
     }
-
-    public InputBindings Bindings { get; }
 
     /// <summary>
     /// Where the snapshots come from; the backend installs the window's devices. A new source

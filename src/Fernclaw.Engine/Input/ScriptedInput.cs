@@ -52,9 +52,6 @@ public sealed class ScriptedInput : IInputSource
 
     public bool IsIdle => frames.Count == 0;
 
-    /// <summary>The pointer position the script has reached (screen pixels, bottom-left origin).</summary>
-    public Vector2 PointerPosition => pointer;
-
     List<Event> FrameAt(int index)
     {
         while (frames.Count <= index) frames.Add(spare.Count > 0 ? spare.Pop() : new List<Event>());

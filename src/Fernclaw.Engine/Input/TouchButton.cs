@@ -14,8 +14,6 @@ public sealed class TouchButton : Behaviour, IPointerDownHandler, IPointerUpHand
 
     [NotCloned] bool held;
 
-    public bool IsHeld => held;
-
     public void OnPointerDown(PointerEventData e)
     {
         if (e.Button != MouseButton.Left || !IsActiveAndEnabled) return;
@@ -30,7 +28,7 @@ public sealed class TouchButton : Behaviour, IPointerDownHandler, IPointerUpHand
         Let();
     }
 
-    protected internal override void OnDisable() => Let();
+    protected override void OnDisable() => Let();
 
     void Let()
     {

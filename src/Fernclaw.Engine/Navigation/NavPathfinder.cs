@@ -459,8 +459,8 @@ internal sealed class NavPathfinder
         int w = grid.Width, d = grid.Depth;
         if ((uint)x >= (uint)w || (uint)z >= (uint)d) return -1;
         int hit = dx != 0
-            ? Scan(rowWalk, rowSpecial, rowWords, d, z, x, dx)
-            : Scan(colWalk, colSpecial, colWords, w, x, z, dz);
+            ? Scan(rowWalk, rowSpecial, rowWords, z, x, dx)
+            : Scan(colWalk, colSpecial, colWords, x, z, dz);
         if (hit < 0) return -1;
         return dx != 0 ? z * w + hit : hit * w + x;
     }
@@ -468,9 +468,8 @@ internal sealed class NavPathfinder
     // Scan along one line of a bit table from position `at` in direction `step` (+1/-1); returns
     // the position of the jump point. Tables carry a zero line above and below and a zero word at
     // each end of a line, so neighbours of edge cells read as closed without tests.
-    static int Scan(ulong[] walk, ulong[] special, int words, int lines, int line, int at, int step)
+    static int Scan(ulong[] walk, ulong[] special, int words, int line, int at, int step)
     {
-        _ = lines;
         int wi = (at >> 6) + 1;
         int bit = at & 63;
         int c0 = (line + 1) * words, a0 = c0 + words, b0 = c0 - words;

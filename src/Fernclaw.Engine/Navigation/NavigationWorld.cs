@@ -61,8 +61,6 @@ public sealed class NavigationWorld
 
     public bool IsBaked => grid is not null;
 
-    public int AgentCount => agents.Count;
-
     /// <summary>Bakes the scene's grid from a heightfield placed at <paramref name="terrainOrigin"/> and installs it.</summary>
     public NavGrid Bake(NavBakeSettings settings, Heightfield terrain, Vector3 terrainOrigin, IEnumerable<NavObstacle>? obstacles = null)
     {
@@ -116,7 +114,7 @@ public sealed class NavigationWorld
     /// </summary>
     public bool SamplePosition(Vector3 position, out NavMeshHit hit, float maxDistance, int areaMask = NavMesh.AllAreas)
     {
-        _ = areaMask; // one area type
+        // The grid has one area type, so every area mask finds it.
         hit = default;
         if (grid is null || !grid.Sample(position, maxDistance, out var p, out _))
         {
@@ -146,8 +144,6 @@ public sealed class NavigationWorld
 
     /// <summary>Cells searched by the last path query (benchmarks).</summary>
     internal int LastSearchSize => finder?.LastExpanded ?? 0;
-
-    internal NavPathfinder? Finder => finder;
 
     internal void WarnUnbaked(NavMeshAgent a)
     {

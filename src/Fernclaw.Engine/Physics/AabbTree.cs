@@ -46,16 +46,10 @@ internal sealed class AabbTree
         ResetFreeList(0);
     }
 
-    public int LeafCount => leafCount;
-
     public int Height => root == Null ? 0 : nodes[root].Height;
 
     /// <summary>The layer bits of every leaf together (0 for an empty tree).</summary>
     public uint Layers => root == Null ? 0u : nodes[root].Layers;
-
-    public Aabb GetBox(int proxy) => nodes[proxy].Box;
-
-    public int GetItem(int proxy) => nodes[proxy].Item;
 
     public void SetItem(int proxy, int item) => nodes[proxy].Item = item;
 

@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
         public Vector3 Normal; // from the other shape towards the body
         public float Depth;
         public Collider Self, Other;
-        public float NormalImpulse, TangentImpulse1, TangentImpulse2;
+        public float NormalImpulse, TangentImpulse1;
     }
 
     Contact[] contacts = new Contact[32];

@@ -166,7 +166,7 @@ public sealed partial class PhysicsWorld
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Behaviour b && staysOverridden.GetOrAdd(b.GetType(), static t =>
-                    t.GetMethod(nameof(Behaviour.OnTriggerStay), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
+                    t.GetMethod("OnTriggerStay", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
                         [typeof(Collider)]) is { } m && m.DeclaringType != typeof(Behaviour)))
                 return true;
         return false;

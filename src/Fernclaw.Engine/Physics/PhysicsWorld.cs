@@ -68,9 +68,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Colliders taking part right now.</summary>
     public int ColliderCount => colliders.Count;
 
-    /// <summary>Bodies taking part right now.</summary>
-    public int BodyCount => bodies.Count;
-
     // ---------------------------------------------------------------- registration
 
     internal void Add(Collider c)

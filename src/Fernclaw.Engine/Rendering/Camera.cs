@@ -118,12 +118,6 @@ public sealed class Camera : Behaviour, IRegistered
     }
 
     /// <summary>
-    /// Camera space to clip space for row vectors: x and y to -w..w across the view, z from -w at
-    /// the near plane to +w at the far plane, w = distance in front of the camera.
-    /// </summary>
-    public Matrix4x4 ProjectionMatrix => Perspective(FieldOfView, Aspect, NearClipPlane, FarClipPlane);
-
-    /// <summary>
     /// What a world distance looks like through this camera against a 60° view: a scope's
     /// narrow view makes things look nearer, so mesh detail (<see cref="MeshRenderer.Lods"/>) holds.
     /// </summary>
@@ -166,12 +160,6 @@ public sealed class Camera : Behaviour, IRegistered
     {
         var px = PixelRect;
         return new Vector3(px.Width > 0 ? (screen.X - px.X) / px.Width : 0, px.Height > 0 ? (screen.Y - px.Y) / px.Height : 0, screen.Z);
-    }
-
-    public Vector3 ViewportToScreenPoint(Vector3 viewport)
-    {
-        var px = PixelRect;
-        return new Vector3(px.X + viewport.X * px.Width, px.Y + viewport.Y * px.Height, viewport.Z);
     }
 
     /// <summary>Viewport point (x, y in 0..1) at distance z in front of the camera, in world space.</summary>

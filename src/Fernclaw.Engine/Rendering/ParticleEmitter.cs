@@ -69,7 +69,7 @@ public sealed class ParticleEmitter : Behaviour, IRegistered
     internal ReadOnlySpan<Particle> Particles => particles.AsSpan(0, alive);
 
     // Start rather than Awake, so an emitter set up in code right after AddComponent still plays.
-    protected internal override void Start()
+    protected override void Start()
     {
         if (PlayOnAwake && !playing) Play();
     }
@@ -135,7 +135,7 @@ public sealed class ParticleEmitter : Behaviour, IRegistered
         }
     }
 
-    protected internal override void Update() => Simulate(Time.DeltaTime);
+    protected override void Update() => Simulate(Time.DeltaTime);
 
     /// <summary>Moves the particles on by <paramref name="dt"/> seconds and emits at the set rate.</summary>
     internal void Simulate(float dt)

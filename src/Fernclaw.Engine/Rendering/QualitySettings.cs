@@ -44,7 +44,7 @@ public sealed class QualitySettings
     /// <summary>Switches level; a number out of range is clamped to the nearest level.</summary>
     public void SetQualityLevel(int index, bool applyExpensiveChanges = true)
     {
-        _ = applyExpensiveChanges; // every change applies on the next frame
+        // Cheap or not, every change applies on the next frame.
         index = Math.Clamp(index, 0, levels.Length - 1);
         if (index == level) return;
         level = index;
@@ -52,6 +52,4 @@ public sealed class QualitySettings
         LevelChanged?.Invoke(level);
     }
 
-    public void IncreaseLevel() => SetQualityLevel(level + 1);
-    public void DecreaseLevel() => SetQualityLevel(level - 1);
 }

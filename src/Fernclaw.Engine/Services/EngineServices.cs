@@ -19,9 +19,15 @@ public interface IAddressOpener
     bool Open(string url);
 }
 
-/// <summary>The platform services the engine reaches through, replaceable in tests.</summary>
+/// <summary>
+/// The platform services the engine reaches through, replaceable in tests, and the world's own
+/// slots: one object per type (a controller every scene reaches, a pool table, a cache of
+/// templates), so that two worlds in one process never see each other's.
+/// </summary>
 public sealed class EngineServices
 {
+    object?[] slots = new object?[8];
+
     public EngineServices(IClock? clock = null, IAddressOpener? addressOpener = null, EngineLog? log = null)
     {
         Clock = clock ?? SystemClock.Instance;
@@ -30,6 +36,86 @@ public sealed class EngineServices
 
     public IClock Clock { get; set; }
     public IAddressOpener AddressOpener { get; set; }
+
+    /// <summary>This world's <typeparamref name="T"/>, or null. A destroyed component reads as absent.</summary>
+    public T? Get<T>() where T : class
+    {
+        int i = SlotOf<T>.Index;
+        if (i >= slots.Length) return null;
+        var held = slots[i];
+        if (held is EngineObject o && o.IsDestroyed)
+        {
+            slots[i] = null;
+            return null;
+        }
+        return held as T;
+    }
+
+    /// <summary>Makes <paramref name="value"/> this world's <typeparamref name="T"/> (null empties the slot).</summary>
+    public void Set<T>(T? value) where T : class
+    {
+        int i = SlotOf<T>.Index;
+        if (i >= slots.Length)
+        {
+            if (value is null) return;
+            Array.Resize(ref slots, Math.Max(i + 1, slots.Length * 2));
+        }
+        slots[i] = value;
+    }
+
+    /// <summary>This world's <typeparamref name="T"/>, made by <paramref name="make"/> the first time it is asked for.</summary>
+    public T GetOrAdd<T>(Func<T> make) where T : class
+    {
+        var held = Get<T>();
+        if (held is not null) return held;
+        held = make();
+        Set(held);
+        return held;
+    }
+
+    /// <summary>As <see cref="GetOrAdd{T}(Func{T})"/>, handing <paramref name="arg"/> to a static <paramref name="make"/> (no closure per call).</summary>
+    public T GetOrAdd<T, TArg>(TArg arg, Func<TArg, T> make) where T : class
+    {
+        var held = Get<T>();
+        if (held is not null) return held;
+        held = make(arg);
+        Set(held);
+        return held;
+    }
+
+    /// <summary>Empties the slot of <typeparamref name="T"/> when it holds <paramref name="value"/> (an owner going away).</summary>
+    public void Release<T>(T value) where T : class
+    {
+        int i = SlotOf<T>.Index;
+        if (i < slots.Length && ReferenceEquals(slots[i], value)) slots[i] = null;
+    }
+
+    /// <summary>
+    /// The start of a controller that lives for the whole run: the first live copy in this world
+    /// becomes the world's <typeparamref name="T"/> and is kept across scene loads; a later copy
+    /// (one that came with a reloaded scene) destroys its own object. True when
+    /// <paramref name="self"/> is the kept one.
+    /// </summary>
+    public bool KeepFirst<T>(T self) where T : Component
+    {
+        var held = Get<T>();
+        if (held is not null && !ReferenceEquals(held, self))
+        {
+            self.World.Destroy(self.GameObject);
+            return false;
+        }
+        Set(self);
+        self.World.DontDestroyOnLoad(self.GameObject);
+        return true;
+    }
+
+    /// <summary>One slot number per type, handed out once for the whole process.</summary>
+    static class SlotOf<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref next) - 1;
+    }
+
+    static int next;
 }
 
 /// <summary>Opens nothing and logs what it was asked to open: the default for headless worlds.</summary>

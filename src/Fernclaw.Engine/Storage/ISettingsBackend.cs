@@ -53,17 +53,38 @@ public readonly struct StoredValue : IEquatable<StoredValue>
 }
 
 /// <summary>
+/// One change to the store: a key set to a value, a key deleted (<see cref="Value"/> null) or,
+/// with <see cref="Key"/> null, every key deleted.
+/// </summary>
+public readonly record struct StoredChange(string? Key, StoredValue? Value)
+{
+    public static StoredChange Set(string key, StoredValue value) => new(key, value);
+    public static StoredChange Delete(string key) => new(key, null);
+    public static StoredChange DeleteAll => new(null, null);
+}
+
+/// <summary>
 /// Where stored settings are kept. <see cref="StoredSettings"/> reads everything once through
-/// <see cref="LoadAll"/> and from then on only writes; each write must be durable when it
-/// returns (or throw). Called from one thread at a time.
+/// <see cref="LoadAll"/> and from then on only commits changes, from one thread at a time
+/// (its writer, not the frame's thread).
 /// </summary>
 public interface ISettingsBackend : IDisposable
 {
     /// <summary>A short description for log lines (a file path, "memory").</summary>
     string Description { get; }
 
+    /// <summary>
+    /// Why nothing written this run will be kept (a folder that cannot be written), or null
+    /// when the backend saves. Such a backend still answers with the values it could read.
+    /// </summary>
+    string? CannotSaveReason => null;
+
     IReadOnlyDictionary<string, StoredValue> LoadAll();
-    void Write(string key, StoredValue value);
-    void Delete(string key);
-    void DeleteAll();
+
+    /// <summary>
+    /// Writes <paramref name="changes"/>, in order, as one unit: when it returns they are
+    /// durable, and a crash at any moment leaves either all of them or none. Throws when they
+    /// could not be written; then none of them are.
+    /// </summary>
+    void Commit(IReadOnlyList<StoredChange> changes);
 }

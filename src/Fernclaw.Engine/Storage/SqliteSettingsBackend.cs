@@ -6,9 +6,10 @@ namespace Fernclaw.Engine;
 /// <summary>
 /// Stored settings in one SQLite file: a single table (key, type, value).
 ///
-/// Durability: write-ahead log with synchronous=FULL, and every write is one statement, so
-/// one transaction. A process killed at any moment leaves either the old or the new value,
-/// never half of one, and a value whose set has returned is in the file.
+/// Durability: write-ahead log with synchronous=FULL while the game runs, and every commit is
+/// one transaction, so a process killed at any moment leaves all of a commit or none of it. At
+/// a clean close the file goes back to a rollback journal, so it is whole on its own and can be
+/// read where nothing may be written (a read-only folder or disk).
 /// </summary>
 public sealed class SqliteSettingsBackend : ISettingsBackend
 {
@@ -33,6 +34,7 @@ public sealed class SqliteSettingsBackend : ISettingsBackend
     readonly SqliteParameter upsertKey, upsertType, upsertValue;
     readonly SqliteCommand delete;
     readonly SqliteParameter deleteKey;
+    readonly SqliteCommand deleteAll;
     readonly EngineLog? log;
     bool disposed;
 
@@ -55,6 +57,9 @@ public sealed class SqliteSettingsBackend : ISettingsBackend
         delete.CommandText = $"DELETE FROM {TableName} WHERE key = $key";
         deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
         delete.Prepare();
+
+        deleteAll = connection.CreateCommand();
+        deleteAll.CommandText = $"DELETE FROM {TableName}";
     }
 
     public string FilePath { get; }
@@ -110,11 +115,36 @@ public sealed class SqliteSettingsBackend : ISettingsBackend
         }
         catch (Exception e)
         {
-            var snapshot = TryReadSnapshot(path);
+            var reason = WhyNotWritable(path, e);
+            var (snapshot, how) = TryReadSnapshot(path);
             log.Error($"Stored settings: cannot open {path} for writing ({e.Message}); " +
-                      (snapshot.Count > 0 ? $"using the {snapshot.Count} values it holds, but " : "") + $"{lost}.");
-            return new MemorySettingsBackend(snapshot);
+                      (snapshot.Count > 0 ? $"using the {snapshot.Count} values it holds ({how}), but " : "") + $"{lost}.");
+            return new MemorySettingsBackend(snapshot) { Description = path + " (read only)", CannotSaveReason = reason };
         }
+    }
+
+    /// <summary>A player's words for why <paramref name="path"/> cannot be written.</summary>
+    static string WhyNotWritable(string path, Exception e)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        try
+        {
+            using var probe = new FileStream(Path.Combine(folder, $".fernclaw-write-test-{Environment.ProcessId}"),
+                System.IO.FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception probe) when (probe is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder {folder} cannot be written";
+        }
+        try
+        {
+            if (File.Exists(path)) using (new FileStream(path, System.IO.FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite)) { }
+        }
+        catch (Exception probe) when (probe is IOException or UnauthorizedAccessException)
+        {
+            return $"{path} cannot be written ({probe.Message})";
+        }
+        return $"{path} cannot be written ({e.Message})";
     }
 
     /// <summary>
@@ -141,8 +171,9 @@ public sealed class SqliteSettingsBackend : ISettingsBackend
             // One connection for the whole run; no pool, so closing really releases the file
             // (it may have to be moved aside).
             Pooling = false,
-            // Seconds to wait for another instance of the game holding the file.
-            DefaultTimeout = 5,
+            // Seconds to wait for another program holding the file; the writer tries again
+            // after a pause, so this stays short enough for the wait at quitting.
+            DefaultTimeout = 1,
         }.ToString());
         try
         {
@@ -214,21 +245,41 @@ public sealed class SqliteSettingsBackend : ISettingsBackend
 
         Execute(c, "PRAGMA journal_mode = WAL");
         Execute(c, "PRAGMA synchronous = FULL");
+        // SQLite opens a file it may not write read-only without saying so; every write of the
+        // run would then fail. Such a file is read as a snapshot instead.
+        if (SQLitePCL.raw.sqlite3_db_readonly(c.Handle, "main") == 1)
+            throw new UnauthorizedAccessException("attempt to write a readonly database");
     }
 
     public IReadOnlyDictionary<string, StoredValue> LoadAll()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         var result = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-        var skipped = ReadRows(connection, result);
-        foreach (var key in skipped)
-            log?.Warning($"Stored settings: ignoring unreadable value for \"{key}\" in {FilePath}.");
+        foreach (var problem in ReadRows(connection, result))
+            log?.Warning($"Stored settings: {problem} in {FilePath}.");
         return result;
     }
 
-    public void Write(string key, StoredValue value)
+    public void Commit(IReadOnlyList<StoredChange> changes)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        using var transaction = connection.BeginTransaction(deferred: false);
+        upsert.Transaction = delete.Transaction = deleteAll.Transaction = transaction;
+        foreach (var c in changes)
+        {
+            if (c.Key is null) deleteAll.ExecuteNonQuery();
+            else if (c.Value is { } v) Write(c.Key, v);
+            else
+            {
+                deleteKey.Value = c.Key;
+                delete.ExecuteNonQuery();
+            }
+        }
+        transaction.Commit();
+    }
+
+    void Write(string key, StoredValue value)
+    {
         upsertKey.Value = key;
         switch (value.Type)
         {
@@ -252,42 +303,47 @@ public sealed class SqliteSettingsBackend : ISettingsBackend
         upsert.ExecuteNonQuery();
     }
 
-    public void Delete(string key)
-    {
-        ObjectDisposedException.ThrowIf(disposed, this);
-        deleteKey.Value = key;
-        delete.ExecuteNonQuery();
-    }
-
-    public void DeleteAll()
-    {
-        ObjectDisposedException.ThrowIf(disposed, this);
-        Execute(connection, $"DELETE FROM {TableName}");
-    }
-
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         upsert.Dispose();
         delete.Dispose();
+        deleteAll.Dispose();
+        try
+        {
+            // Folds the write-ahead log into the file and removes it: the file is whole by
+            // itself and opens read-only anywhere. Another program reading it keeps it in WAL.
+            Execute(connection, "PRAGMA journal_mode = DELETE");
+        }
+        catch (SqliteException e)
+        {
+            log?.Info($"Stored settings: {FilePath} stays in write-ahead mode ({e.Message}).");
+        }
         connection.Dispose();
     }
 
-    /// <summary>Reads every row into <paramref name="into"/>; returns the keys of rows it could not read.</summary>
+    /// <summary>Reads every row into <paramref name="into"/>; returns what was wrong with the rows it could not read as they stand.</summary>
     static List<string> ReadRows(SqliteConnection c, Dictionary<string, StoredValue> into)
     {
-        var skipped = new List<string>();
+        var problems = new List<string>();
         using var cmd = c.CreateCommand();
         cmd.CommandText = $"SELECT key, type, value FROM {TableName}";
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
             var key = r.GetString(0);
-            if (TryDecode(r.IsDBNull(1) ? null : r.GetString(1), r.GetValue(2), out var value)) into[key] = value;
-            else skipped.Add(key);
+            var raw = r.GetValue(2);
+            if (!TryDecode(r.IsDBNull(1) ? null : r.GetString(1), raw, out var value))
+            {
+                problems.Add($"ignoring unreadable value for \"{key}\"");
+                continue;
+            }
+            into[key] = value;
+            if (value.Type == StoredValueType.Int && raw is long l && l != value.AsInt)
+                problems.Add($"\"{key}\" holds {l.ToString(CultureInfo.InvariantCulture)}, beyond a 32-bit whole number; read as {value.AsInt.ToString(CultureInfo.InvariantCulture)}");
         }
-        return skipped;
+        return problems;
     }
 
     // A file edited by hand may hold anything in a row; such a row is skipped, not fatal.
@@ -296,8 +352,9 @@ public sealed class SqliteSettingsBackend : ISettingsBackend
         value = default;
         switch (type)
         {
-            case "int" when raw is long l && l is >= int.MinValue and <= int.MaxValue:
-                value = StoredValue.FromInt((int)l);
+            case "int" when raw is long l:
+                // Beyond 32 bits (a hand edit): the nearest end of the range, not nothing.
+                value = StoredValue.FromInt((int)Math.Clamp(l, int.MinValue, int.MaxValue));
                 return true;
             case "float":
                 switch (raw)
@@ -315,28 +372,58 @@ public sealed class SqliteSettingsBackend : ISettingsBackend
         }
     }
 
-    /// <summary>The values a file holds, read-only; empty when it cannot be read.</summary>
-    static Dictionary<string, StoredValue> TryReadSnapshot(string path)
+    /// <summary>
+    /// The values a file holds that cannot be written, and how they were read; empty when it
+    /// cannot be read at all. A file left in write-ahead mode (the game was killed, or another
+    /// program holds it) cannot always be opened read-only where its side files cannot be made,
+    /// so then a copy is read from the temporary folder, write-ahead log included.
+    /// </summary>
+    static (Dictionary<string, StoredValue> Values, string How) TryReadSnapshot(string path)
     {
         var result = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-        if (!File.Exists(path)) return result;
+        if (!File.Exists(path)) return (result, "none");
+        if (TryRead(path, SqliteOpenMode.ReadOnly, result)) return (result, "read-only");
+
+        var copy = Path.Combine(Path.GetTempPath(), $"fernclaw-settings-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(copy);
+            var copied = Path.Combine(copy, FileName);
+            File.Copy(path, copied);
+            if (File.Exists(path + "-wal")) File.Copy(path + "-wal", copied + "-wal");
+            if (TryRead(copied, SqliteOpenMode.ReadWrite, result)) return (result, "from a copy");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        finally
+        {
+            try { Directory.Delete(copy, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return (result, "none");
+    }
+
+    static bool TryRead(string path, SqliteOpenMode mode, Dictionary<string, StoredValue> into)
+    {
+        into.Clear();
         try
         {
             using var c = new SqliteConnection(new SqliteConnectionStringBuilder
             {
                 DataSource = path,
-                Mode = SqliteOpenMode.ReadOnly,
+                Mode = mode,
                 Pooling = false,
                 DefaultTimeout = 1,
             }.ToString());
             c.Open();
-            ReadRows(c, result);
+            Execute(c, "PRAGMA trusted_schema = OFF");
+            ReadRows(c, into);
+            return true;
         }
-        catch (Exception)
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException)
         {
-            result.Clear();
+            into.Clear();
+            return false;
         }
-        return result;
     }
 
     /// <summary>

@@ -31,34 +31,34 @@ public sealed class Canvas : Behaviour
     public int SortOrder
     {
         get => sortOrder;
-        set { if (sortOrder != value) { sortOrder = value; UiLayout.Invalidate(); } }
+        set { if (sortOrder != value) { sortOrder = value; World.Ui.InvalidateLayout(); } }
     }
 
     /// <summary>The screen size the layout was made for, in pixels (1280×720 by default).</summary>
     public Vector2 ReferenceResolution
     {
         get => referenceResolution;
-        set { if (referenceResolution != value) { referenceResolution = value; UiLayout.Invalidate(); } }
+        set { if (referenceResolution != value) { referenceResolution = value; World.Ui.InvalidateLayout(); } }
     }
 
     /// <summary>0 follows the screen's width, 1 its height, values between blend the two.</summary>
     public float MatchWidthOrHeight
     {
         get => matchWidthOrHeight;
-        set { if (matchWidthOrHeight != value) { matchWidthOrHeight = value; UiLayout.Invalidate(); } }
+        set { if (matchWidthOrHeight != value) { matchWidthOrHeight = value; World.Ui.InvalidateLayout(); } }
     }
 
     public CanvasScaleMode ScaleMode
     {
         get => scaleMode;
-        set { if (scaleMode != value) { scaleMode = value; UiLayout.Invalidate(); } }
+        set { if (scaleMode != value) { scaleMode = value; World.Ui.InvalidateLayout(); } }
     }
 
     /// <summary>Pixels per unit in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ConstantScale
     {
         get => constantScale;
-        set { if (constantScale != value) { constantScale = value; UiLayout.Invalidate(); } }
+        set { if (constantScale != value) { constantScale = value; World.Ui.InvalidateLayout(); } }
     }
 
     /// <summary>Screen pixels per canvas unit, for the current screen size.</summary>
@@ -86,18 +86,18 @@ public sealed class Canvas : Behaviour
     /// <summary>The canvas's rectangle (added when missing).</summary>
     public RectTransform RectTransform => UiUtil.RectOf(GameObject);
 
-    protected internal override void Awake() => UiUtil.RectOf(GameObject);
+    protected override void Awake() => UiUtil.RectOf(GameObject);
 
     internal override void EngineEnable()
     {
         World.Ui.AddCanvas(this);
-        UiLayout.Invalidate();
+        World.Ui.InvalidateLayout();
     }
 
     internal override void EngineDisable()
     {
         World.Ui.RemoveCanvas(this);
-        UiLayout.Invalidate();
+        World.Ui.InvalidateLayout();
     }
 }
 

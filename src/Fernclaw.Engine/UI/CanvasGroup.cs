@@ -24,6 +24,6 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>Groups above this one do not apply to its elements.</summary>
     public bool IgnoreParentGroups { get; set; }
 
-    internal override void EngineEnable() => UiLayout.Invalidate();
-    internal override void EngineDisable() => UiLayout.Invalidate();
+    internal override void EngineEnable() => World.Ui.InvalidateLayout();
+    internal override void EngineDisable() => World.Ui.InvalidateLayout();
 }

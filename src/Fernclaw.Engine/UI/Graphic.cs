@@ -30,8 +30,8 @@ public abstract class Graphic : Behaviour
     internal override void EngineEnable()
     {
         UiUtil.RectOf(GameObject).RefreshParts();
-        UiLayout.Invalidate();
+        World.Ui.InvalidateLayout();
     }
 
-    internal override void EngineDisable() => UiLayout.Invalidate();
+    internal override void EngineDisable() => World.Ui.InvalidateLayout();
 }

@@ -11,8 +11,8 @@ public sealed class Mask : Behaviour
     internal override void EngineEnable()
     {
         UiUtil.RectOf(GameObject).RefreshParts();
-        UiLayout.Invalidate();
+        World.Ui.InvalidateLayout();
     }
 
-    internal override void EngineDisable() => UiLayout.Invalidate();
+    internal override void EngineDisable() => World.Ui.InvalidateLayout();
 }

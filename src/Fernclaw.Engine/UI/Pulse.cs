@@ -20,13 +20,13 @@ public sealed class Pulse : Behaviour
     [NotCloned] Vector3 baseScale = Vector3.One;
     [NotCloned] float phase;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         baseScale = Transform.LocalScale;
         phase = 0;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         phase += (UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * Speed;
         phase -= MathF.Floor(phase);
@@ -34,5 +34,5 @@ public sealed class Pulse : Behaviour
         Transform.LocalScale = baseScale * (MinScale + (MaxScale - MinScale) * t);
     }
 
-    protected internal override void OnDisable() => Transform.LocalScale = baseScale;
+    protected override void OnDisable() => Transform.LocalScale = baseScale;
 }

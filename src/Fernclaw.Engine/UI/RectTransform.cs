@@ -44,33 +44,33 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set { if (anchorMin != value) { anchorMin = value; UiLayout.Invalidate(); } }
+        set { if (anchorMin != value) { anchorMin = value; World.Ui.InvalidateLayout(); } }
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set { if (anchorMax != value) { anchorMax = value; UiLayout.Invalidate(); } }
+        set { if (anchorMax != value) { anchorMax = value; World.Ui.InvalidateLayout(); } }
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set { if (pivot != value) { pivot = value; UiLayout.Invalidate(); } }
+        set { if (pivot != value) { pivot = value; World.Ui.InvalidateLayout(); } }
     }
 
     /// <summary>Position of the pivot relative to the anchors' reference point, in canvas units.</summary>
     public Vector2 AnchoredPosition
     {
         get => anchoredPosition;
-        set { if (anchoredPosition != value) { anchoredPosition = value; UiLayout.Invalidate(); } }
+        set { if (anchoredPosition != value) { anchoredPosition = value; World.Ui.InvalidateLayout(); } }
     }
 
     /// <summary>Size beyond the distance between the anchors (the plain size when both anchors are equal).</summary>
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set { if (sizeDelta != value) { sizeDelta = value; UiLayout.Invalidate(); } }
+        set { if (sizeDelta != value) { sizeDelta = value; World.Ui.InvalidateLayout(); } }
     }
 
     /// <summary>This element's rectangle in its own units, relative to its pivot.</summary>
@@ -169,7 +169,7 @@ public sealed class RectTransform : Component
     void Refresh()
     {
         var screen = World.Screen;
-        int epoch = UiLayout.Epoch;
+        int epoch = World.Ui.LayoutEpoch;
         int version = Transform.Version;
         if (cacheEpoch == epoch && cacheVersion == version && cacheScreenW == screen.Width && cacheScreenH == screen.Height) return;
 
@@ -275,26 +275,19 @@ public sealed class RectTransform : Component
             }
         }
         partsCount = list.Count;
-        UiLayout.Invalidate();
+        World.Ui.InvalidateLayout();
     }
 
     static bool Stale(Component? c) => c is not null && c.destroyed;
 
     static float SafeDiv(float a, float b) => b == 0 ? 0 : a / b;
 
-    internal override void EngineCloned(Component source, CloneContext context) => UiLayout.Invalidate();
+    internal override void EngineCloned(Component source, CloneContext context) => World.Ui.InvalidateLayout();
 }
 
 /// <summary>Pure layout maths shared by the rectangles and the canvases.</summary>
 public static class UiLayout
 {
-    static int epoch;
-
-    /// <summary>Goes up whenever any rectangle, canvas or UI component set changes; cached layouts compare against it.</summary>
-    internal static int Epoch => Volatile.Read(ref epoch);
-
-    internal static void Invalidate() => Interlocked.Increment(ref epoch);
-
     /// <summary>
     /// Pixels per canvas unit for a canvas that scales with the screen: the geometric blend of
     /// the width ratio and the height ratio, by <paramref name="matchWidthOrHeight"/> (0 = match

@@ -54,6 +54,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public UiEvent Drag { get; private set; } = new();
     public UiEvent EndDrag { get; private set; } = new();
 
+    /// <summary>Runs with the wheel's notches (x sideways, y up) when the wheel turns over the view, before the content moves by <see cref="ScrollSensitivity"/>.</summary>
+    public UiEvent<Vector2> Wheel { get; private set; } = new();
+
     /// <summary>Runs with <see cref="NormalizedPosition"/> whenever the scroll view moves the content.</summary>
     public UiEvent<Vector2> OnValueChanged { get; private set; } = new();
 
@@ -112,6 +115,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public void OnScroll(PointerEventData e, Vector2 scrollDelta)
     {
         if (Content is null) return;
+        Wheel.Invoke(scrollDelta);
         var d = scrollDelta * UnitsPerNotch * ScrollSensitivity;
         if (Vertical && !Horizontal) d = new Vector2(0, d.Y == 0 ? d.X : d.Y);
         else if (Horizontal && !Vertical) d = new Vector2(d.X == 0 ? d.Y : d.X, 0);
@@ -121,7 +125,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         SetContentPosition(pos);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         dragging = false;
         Velocity = Vector2.Zero;
@@ -129,7 +133,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     // Glide and spring, once per frame after the game's own updates
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Content is null) return;
         float dt = Time.UnscaledDeltaTime;

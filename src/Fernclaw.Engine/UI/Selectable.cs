@@ -107,7 +107,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     internal override void EngineEnable()
     {
         UiUtil.RectOf(GameObject).RefreshParts();
-        UiLayout.Invalidate();
+        World.Ui.InvalidateLayout();
     }
 
     internal override void EngineDisable()
@@ -115,7 +115,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         hovered = pressed = false;
         var g = Target;
         if (g is not null) g.tint = Color.White;
-        UiLayout.Invalidate();
+        World.Ui.InvalidateLayout();
     }
 }
 

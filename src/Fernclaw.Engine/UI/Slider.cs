@@ -24,6 +24,12 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
     /// <summary>Sits at the value (its anchors are set).</summary>
     public RectTransform? HandleRect { get; set; }
 
+    /// <summary>
+    /// Shows the value, kept up to date however it changes: the whole number with
+    /// <see cref="WholeNumbers"/>, else the share of the range in percent ("75%").
+    /// </summary>
+    public Text? ValueText { get; set; }
+
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
     public bool WholeNumbers { get; set; }
 
@@ -70,9 +76,19 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         if (changed && notify) OnValueChanged.Invoke(v);
     }
 
+    /// <summary>The value as <see cref="ValueText"/> shows it.</summary>
+    public string ValueCaption => WholeNumbers
+        ? ((int)value).ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : ((int)MathF.Round(NormalizedValue * 100)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+
     void UpdateVisuals()
     {
         float n = NormalizedValue;
+        if (ValueText is not null)
+        {
+            var caption = ValueCaption;
+            if (ValueText.Value != caption) ValueText.Value = caption;
+        }
         bool vertical = Direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
         bool reversed = Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
         int axis = vertical ? 1 : 0;

@@ -45,6 +45,11 @@ public sealed class UiSystem
     int registrations;
     readonly List<UiDrawItem> items = new(256);
 
+    /// <summary>Goes up whenever a rectangle, canvas or UI component set of this world changes; cached layouts compare against it.</summary>
+    internal int LayoutEpoch { get; private set; }
+
+    internal void InvalidateLayout() => LayoutEpoch++;
+
     internal UiSystem(World world)
     {
         this.world = world;

@@ -12,12 +12,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class GoogleAdMobController : Behaviour
 {
-    static GoogleAdMobController? instance;
-
     public static GoogleAdMobController? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<GoogleAdMobController>();
+        set => Live.Set(value);
     }
 
     public string BannerID_Menu = "";
@@ -60,11 +58,11 @@ public class GoogleAdMobController : Behaviour
     MobileAds? sdk;
     MobileAds Sdk => sdk ??= MobileAds.For(World);
 
-    protected internal override void Awake() => Live.KeepFirst(ref instance, this);
+    protected override void Awake() => World.Services.KeepFirst(this);
 
-    protected internal override void Start()
+    protected override void Start()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!ReferenceEquals(World.Services.Get<GoogleAdMobController>(), this)) return;
         NativeAdCanvas?.SetActive(false);
         Sdk.RaiseAdEventsOnUnityMainThread = true;
         TestAds();
@@ -81,7 +79,7 @@ public class GoogleAdMobController : Behaviour
         }));
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (sdk is not null) sdk.AppStateChanged -= OnAppStateChanged;
     }

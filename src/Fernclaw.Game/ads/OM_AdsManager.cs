@@ -10,12 +10,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class OM_AdsManager : Behaviour
 {
-    static OM_AdsManager? instance;
-
     public static OM_AdsManager? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<OM_AdsManager>();
+        set => Live.Set(value);
     }
 
     public string appKey = "";
@@ -26,17 +24,17 @@ public class OM_AdsManager : Behaviour
     MediationAgent? agent;
     MediationAgent Agent => agent ??= MediationAgent.For(World);
 
-    protected internal override void Awake() => Live.KeepFirst(ref instance, this);
+    protected override void Awake() => World.Services.KeepFirst(this);
 
-    protected internal override void Start()
+    protected override void Start()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!ReferenceEquals(World.Services.Get<OM_AdsManager>(), this)) return;
         Agent.SetUserConsent(true);
         AddEvent();
         InitSdk();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (agent is null || !subscribed) return;
         var e = agent.Events;
@@ -69,19 +67,16 @@ public class OM_AdsManager : Behaviour
 
     void OnInitError(string error)
     {
-        _ = error;
         Log.Error("isInitOnError " + (Agent.IsInit ? "True" : "False"));
     }
 
     void RewardedVideoRewarded(string type, double amount)
     {
-        _ = (type, amount);
         GoogleAdMobController.Instance?.RewardUser();
     }
 
     void SplashClosed(string placement)
     {
-        _ = placement;
         LoadSplash();
     }
 

@@ -32,7 +32,7 @@ public class DailyReward : Behaviour
     /// <summary>The gifts of days 0..6: coins, gold.</summary>
     public static readonly (int Coins, int Gold)[] Gifts = [(50, 0), (150, 0), (0, 10), (0, 30), (500, 0), (1000, 0), (100, 100)];
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         UpdateDay();
         string stored = Settings.GetString(PrefKeys.LastRewarded, "");
@@ -56,7 +56,7 @@ public class DailyReward : Behaviour
         UpdateDay();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         canGetReward = CanGetReward();
         if (canGetReward)
@@ -136,11 +136,15 @@ public class DailyReward : Behaviour
     public void GetReward()
     {
         if (!canGetReward) return;
-        Reward(Settings.GetInt(PrefKeys.Day, 0));
-        lastRewarded = (ulong)World.Services.Clock.Now.Ticks;
-        Settings.SetString(PrefKeys.LastRewarded, lastRewarded.ToString(CultureInfo.InvariantCulture));
-        int next = Settings.GetInt(PrefKeys.Day, 0) + 1;
-        Settings.SetInt(PrefKeys.Day, next > 6 ? 0 : next);
+        // The gift, its moment and the next day are one commit: a crash cannot pay it twice or not at all.
+        Settings.Transaction(StoreTransactions.DailyGift, () =>
+        {
+            Reward(Settings.GetInt(PrefKeys.Day, 0));
+            lastRewarded = (ulong)World.Services.Clock.Now.Ticks;
+            Settings.SetString(PrefKeys.LastRewarded, lastRewarded.ToString(CultureInfo.InvariantCulture));
+            int next = Settings.GetInt(PrefKeys.Day, 0) + 1;
+            Settings.SetInt(PrefKeys.Day, next > 6 ? 0 : next);
+        });
         canGetReward = false;
         UpdateDay();
         Log.Info("We got our 'Daily' Reward!");

@@ -5,5 +5,5 @@ namespace Fernclaw.Game;
 /// <summary>Keeps its object across scene loads.</summary>
 public class DntDestroyOnLoad : Behaviour
 {
-    protected internal override void Awake() => DontDestroyOnLoad(GameObject);
+    protected override void Awake() => DontDestroyOnLoad(GameObject);
 }

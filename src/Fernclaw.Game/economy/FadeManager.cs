@@ -9,18 +9,16 @@ namespace Fernclaw.Game;
 /// </summary>
 public class FadeManager : Behaviour
 {
-    static FadeManager? instance;
-
     public static FadeManager? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<FadeManager>();
+        set => Live.Set(value);
     }
 
     /// <summary>Fade duration in seconds of scaled time; also the largest interpolation parameter.</summary>
     public float _waitTime = 0.5f;
 
-    protected internal override void Awake() => Live.KeepFirst(ref instance, this);
+    protected override void Awake() => World.Services.KeepFirst(this);
 
     public void FadeIn(CanvasGroup _Can) => StartCoroutine(fadeIn(_Can, 1, 0));
 

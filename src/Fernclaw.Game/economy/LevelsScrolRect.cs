@@ -29,9 +29,9 @@ public class LevelsScrolRect : Behaviour
     /// <summary>A button this far (canvas units) from the centre moves to the other end of the row.</summary>
     const float WrapDistance = 10000f;
 
-    protected internal override void Awake() => Measure();
+    protected override void Awake() => Measure();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Measure();
         // With every stage won the stored index is one past the last button: centre the last one.
@@ -50,7 +50,7 @@ public class LevelsScrolRect : Behaviour
             buttonDistance = (int)MathF.Abs(buttonRTs[1].AnchoredPosition.X - buttonRTs[0].AnchoredPosition.X);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (buttonRTs.Length == 0 || centerRT is null) return;
         float centre = centerRT.Position.X;
@@ -114,6 +114,18 @@ public class LevelsScrolRect : Behaviour
     }
 
     public void EndDrag() => isDragging = false;
+
+    /// <summary>
+    /// The mouse wheel over the row: each notch away from the player (or to the right) centres the
+    /// next stage, each notch towards the player the one before, stopping at the ends.
+    /// </summary>
+    public void WheelSteps(Vector2 notches)
+    {
+        float n = notches.X != 0 ? notches.X : -notches.Y;
+        int steps = Math.Sign(n) * Math.Max(1, (int)MathF.Round(MathF.Abs(n)));
+        if (n == 0 || AllButtons.Length == 0) return;
+        GoToButton(Math.Clamp(minButtonNum + steps, 0, AllButtons.Length - 1));
+    }
 
     public void GoToButton(int bIndex)
     {

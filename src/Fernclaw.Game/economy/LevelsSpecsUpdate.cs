@@ -5,12 +5,10 @@ namespace Fernclaw.Game;
 /// <summary>A second stage card that repeats the selected stage's data whenever it is shown.</summary>
 public class LevelsSpecsUpdate : Behaviour
 {
-    static LevelsSpecsUpdate? instance;
-
     public static LevelsSpecsUpdate? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<LevelsSpecsUpdate>();
+        set => Live.Set(value);
     }
 
     public Text? MissionNoText;
@@ -18,15 +16,18 @@ public class LevelsSpecsUpdate : Behaviour
     public Text? RewardCountText;
     public Text? TimeText;
     public Image? EnemyIcon;
+
+    /// <summary>How the stage's animals move and, on an attacking stage, the danger they are.</summary>
+    public Text? HabitText;
     public LevelSelection? _levelSelection;
 
     // The first holder of a world stays registered; a copy brought by a reloaded menu scene does not take over.
-    protected internal override void Awake()
+    protected override void Awake()
     {
-        if (!Live.In(instance, World)) Instance = this;
+        if (!Live.In<LevelsSpecsUpdate>(World)) Instance = this;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var holder = LevelSelection.Instance;
         if (holder is null) return;
@@ -43,5 +44,26 @@ public class LevelsSpecsUpdate : Behaviour
         if (TimeText is not null) TimeText.Value = LevelSelection.General(h.LevelTime) + "sec";
         if (MissionNoText is not null) MissionNoText.Value = LevelSelection.Num(Settings.GetInt(PrefKeys.LevelUnlocked, 0)) + "/ 50";
         if (EnemyIcon is not null) EnemyIcon.Sprite = h.EnemyIcon;
+        if (HabitText is not null) HabitText.Value = Habit(h.AiType, h.Attacker, h.Night);
+    }
+
+    /// <summary>
+    /// One or two lines for the briefing: how the animals move, whether it is night, and, on a stage
+    /// whose animals attack, a warning in red that they come for the hunter.
+    /// </summary>
+    public static string Habit(string aiType, bool attacker, bool night)
+    {
+        string moves = aiType switch
+        {
+            StageValues.Standing => attacker ? "They graze in place, and charge when alarmed." : "They graze in place, and run off when alarmed.",
+            StageValues.Walking => "They walk along their trails.",
+            StageValues.Running => "They run along their trails: lead your shots.",
+            StageValues.Flying => "They fly around your hide: lead your shots.",
+            _ => "",
+        };
+        if (night) moves += moves.Length > 0 ? " It is night." : "It is night.";
+        if (!attacker) return moves;
+        const string warning = "<color=#ff5a3c><b>DANGER: they attack! Stop them before they reach you.</b></color>";
+        return moves.Length > 0 ? warning + "\n" + moves : warning;
     }
 }

@@ -8,7 +8,7 @@ public class LoadingInstructions : Behaviour
     public Text? DisplayText;
     public string[] text = [];
 
-    protected internal override void Awake() => InvokeRepeating(CallNames.DisplayTextF, 2f, 1f);
+    protected override void Awake() => InvokeRepeating(CallNames.DisplayTextF, 2f, 1f);
 
     public void DisplayTextF()
     {

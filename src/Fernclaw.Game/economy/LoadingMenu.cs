@@ -8,7 +8,7 @@ public class LoadingMenu : Behaviour
     /// <summary>The load, once started (the start-up scene's progress bar reads it).</summary>
     public AsyncOperation? Operation;
 
-    protected internal override void Awake() => Invoke(CallNames.LoadScene, 3f);
+    protected override void Awake() => Invoke(CallNames.LoadScene, 3f);
 
     public void LoadScene() => Operation = World.Scenes.LoadSceneAsync(SceneNames.MainMenu);
 }

@@ -7,9 +7,9 @@ public class ScalePanel : Behaviour
 {
     public Animation? Anim;
 
-    protected internal override void Awake() => Anim = GetComponent<Animation>();
+    protected override void Awake() => Anim = GetComponent<Animation>();
 
-    protected internal override void OnEnable() => Anim?.Play("ScaleToOne");
+    protected override void OnEnable() => Anim?.Play("ScaleToOne");
 
-    protected internal override void OnDisable() => Anim?.Play("ScaleToZero");
+    protected override void OnDisable() => Anim?.Play("ScaleToZero");
 }

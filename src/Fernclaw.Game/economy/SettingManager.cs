@@ -8,12 +8,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class SettingManager : Behaviour
 {
-    static SettingManager? instance;
-
     public static SettingManager? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<SettingManager>();
+        set => Live.Set(value);
     }
 
     public Image[] Qualitybtn = [];
@@ -33,9 +31,12 @@ public class SettingManager : Behaviour
     public AudioClip? LevelCompleteSnd;
     public AudioClip? LevelFailSnd;
 
-    protected internal override void Awake()
+    /// <summary>A purchase or other request that was refused.</summary>
+    public AudioClip? RefuseSnd;
+
+    protected override void Awake()
     {
-        if (!Live.In(instance, World)) Instance = this;
+        if (!Live.In<SettingManager>(World)) Instance = this;
 
         if (VolSlider is not null)
         {
@@ -82,4 +83,5 @@ public class SettingManager : Behaviour
     public void PlayLevelUpSnd() => Aud_LevelUp?.PlayOneShot(LevelUpSnd);
     public void PlayLevelCompleteSnd() => Aud_GameResult?.PlayOneShot(LevelCompleteSnd);
     public void PlayLevelFailSnd() => Aud_GameResult?.PlayOneShot(LevelFailSnd);
+    public void PlayRefuseSnd() => Aud_Music?.PlayOneShot(RefuseSnd);
 }

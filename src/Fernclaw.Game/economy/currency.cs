@@ -10,12 +10,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class currency : Behaviour
 {
-    static currency? instance;
-
     public static currency? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<currency>();
+        set => Live.Set(value);
     }
 
     public int coins;
@@ -28,23 +26,12 @@ public class currency : Behaviour
     public Image? LevelProgressBar;
     public AudioSource? CounterAudio;
 
-    /// <summary>The wallet's test keys I and R act only when this is set (the executable's --cheats).</summary>
-    public static bool CheatKeys;
-
     /// <summary>Length of the counting animation, seconds of scaled time.</summary>
     const float CountDuration = 1.2f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
-        if (!Live.In(instance, World))
-        {
-            Instance = this;
-            DontDestroyOnLoad(GameObject);
-        }
-        else if (!ReferenceEquals(instance, this))
-        {
-            Destroy(GameObject);
-        }
+        World.Services.KeepFirst(this);
         coins = Settings.GetInt(PrefKeys.Coins, 0);
         golds = Settings.GetInt(PrefKeys.Golds, 0);
         if (CoinsText is not null) CoinsText.Value = Num(coins);
@@ -52,10 +39,10 @@ public class currency : Behaviour
         UpdateLevels();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // On a desktop R is the reload key: a stray press must not cost 100 coins and 100 gold.
-        if (CheatKeys)
+        if (GameOptions.Of(World).Cheats)
         {
             if (Input.GetKeyDown(Key.I))
             {
@@ -71,33 +58,89 @@ public class currency : Behaviour
         UpdateLevels();
     }
 
-    public void increaseCoins(int ammount) => ChangeCoins(unchecked(coins + ammount));
-    public void reduceCoins(int ammount) => ChangeCoins(unchecked(coins - ammount));
-    public void increaseGold(int ammount) => ChangeGold(unchecked(golds + ammount));
-    public void reduceGold(int ammount) => ChangeGold(unchecked(golds - ammount));
+    public void increaseCoins(int ammount) => ChangeCoins(Saturated(coins, ammount));
+    public void reduceCoins(int ammount) => ChangeCoins(Saturated(coins, -(long)ammount));
+    public void increaseGold(int ammount) => ChangeGold(Saturated(golds, ammount));
+    public void reduceGold(int ammount) => ChangeGold(Saturated(golds, -(long)ammount));
+
+    // Paid and stored, but not yet counted up on the labels (a payout shown a few seconds after
+    // it is decided). The labels show the balance less these.
+    int heldCoins, heldGolds;
+
+    /// <summary>
+    /// Pays <paramref name="coinsPaid"/> and <paramref name="goldPaid"/> into the balances and the
+    /// store at once, but leaves the labels on the old balance until <see cref="Reveal"/> counts
+    /// them up: a payout is safe from the moment it is decided, however long the screen waits.
+    /// </summary>
+    public void Deposit(int coinsPaid, int goldPaid)
+    {
+        if (coinsPaid != 0)
+        {
+            int before = coins;
+            coins = Saturated(coins, coinsPaid);
+            heldCoins = (int)Math.Clamp((long)heldCoins + coins - before, int.MinValue, int.MaxValue);
+            Settings.SetInt(PrefKeys.Coins, coins);
+        }
+        if (goldPaid != 0)
+        {
+            int before = golds;
+            golds = Saturated(golds, goldPaid);
+            heldGolds = (int)Math.Clamp((long)heldGolds + golds - before, int.MinValue, int.MaxValue);
+            Settings.SetInt(PrefKeys.Golds, golds);
+        }
+    }
+
+    /// <summary>Counts up, on the labels, up to <paramref name="coinsShown"/> and <paramref name="goldShown"/> of what <see cref="Deposit"/> held back.</summary>
+    public void Reveal(int coinsShown, int goldShown)
+    {
+        if (coinsShown > 0 && heldCoins > 0)
+        {
+            int from = ShownCoins;
+            heldCoins -= Math.Min(coinsShown, heldCoins);
+            ShowCoins(from);
+        }
+        if (goldShown > 0 && heldGolds > 0)
+        {
+            int from = ShownGolds;
+            heldGolds -= Math.Min(goldShown, heldGolds);
+            ShowGold(from);
+        }
+    }
+
+    int ShownCoins => (int)Math.Clamp((long)coins - heldCoins, int.MinValue, int.MaxValue);
+    int ShownGolds => (int)Math.Clamp((long)golds - heldGolds, int.MinValue, int.MaxValue);
+
+    /// <summary>A balance changed by <paramref name="change"/>, held at the ends of the int range instead of wrapping round.</summary>
+    static int Saturated(int balance, long change) => (int)Math.Clamp(balance + change, int.MinValue, int.MaxValue);
 
     void ChangeCoins(int balance)
     {
+        int from = ShownCoins;
         coins = balance;
-        if (CoinsText is not null)
-        {
-            CoinsText.Value = Num(coins);
-            if (GameObject.ActiveInHierarchy)
-                StartCoroutine(CoinsIncrementCoroutine(CoinsText, coins, Settings.GetInt(PrefKeys.Coins, 0)));
-        }
         Settings.SetInt(PrefKeys.Coins, coins);
+        ShowCoins(from);
     }
 
     void ChangeGold(int balance)
     {
+        int from = ShownGolds;
         golds = balance;
-        if (GoldText is not null)
-        {
-            GoldText.Value = Num(golds);
-            if (GameObject.ActiveInHierarchy)
-                StartCoroutine(GoldIncremnetCoroutine(GoldText, golds, Settings.GetInt(PrefKeys.Golds, 0)));
-        }
         Settings.SetInt(PrefKeys.Golds, golds);
+        ShowGold(from);
+    }
+
+    void ShowCoins(int from)
+    {
+        if (CoinsText is null) return;
+        CoinsText.Value = Num(ShownCoins);
+        if (GameObject.ActiveInHierarchy) StartCoroutine(CoinsIncrementCoroutine(CoinsText, ShownCoins, from));
+    }
+
+    void ShowGold(int from)
+    {
+        if (GoldText is null) return;
+        GoldText.Value = Num(ShownGolds);
+        if (GameObject.ActiveInHierarchy) StartCoroutine(GoldIncremnetCoroutine(GoldText, ShownGolds, from));
     }
 
     public void UpdateLevels()

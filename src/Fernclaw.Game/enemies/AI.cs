@@ -30,7 +30,17 @@ public sealed class AI : EnemyBrainBase
     public bool switchAction;
 
     /// <summary>The herd alert: raised by rifle shots (and the F key), read by every standing animal.</summary>
-    public static bool GetAlert;
+    public static bool GetAlert
+    {
+        get => Live.Shared<HerdAlert>()?.Raised ?? false;
+        set { if (Live.Shared<HerdAlert>() is { } a) a.Raised = value; }
+    }
+
+    /// <summary>One world's herd alert.</summary>
+    sealed class HerdAlert
+    {
+        public bool Raised;
+    }
 
     public float alertTime = 5f;
     public float actionTimer;
@@ -41,7 +51,9 @@ public sealed class AI : EnemyBrainBase
 
     protected override bool IsDead => currentState == AIState.Death;
 
-    protected internal override void Start()
+    public override bool Charging => Attacker && currentState == AIState.Running;
+
+    protected override void Start()
     {
         GetAlert = false;
         _levelSelection = LevelSelection.Instance;
@@ -63,7 +75,7 @@ public sealed class AI : EnemyBrainBase
         TakeStageHealth();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (ActionCamera.isActionCamOn)
         {
@@ -191,7 +203,7 @@ public sealed class AI : EnemyBrainBase
 
     public void GetHitAnimation() => animator?.SetTrigger(AnimParams.GetHit);
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         int layer = other.GameObject.Layer;
         if (layer == GameLayers.ReachZone)

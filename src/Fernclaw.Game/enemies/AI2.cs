@@ -34,7 +34,9 @@ public sealed class AI2 : EnemyBrainBase
 
     protected override bool IsDead => currentState == AIState.Death;
 
-    protected internal override void Start()
+    public override bool Charging => currentState == AIState.RunningToAttacking;
+
+    protected override void Start()
     {
         _levelSelection = LevelSelection.Instance;
         Player = World.FindWithTag(GameTags.Player);
@@ -64,7 +66,7 @@ public sealed class AI2 : EnemyBrainBase
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (ActionCamera.isActionCamOn)
         {
@@ -156,7 +158,7 @@ public sealed class AI2 : EnemyBrainBase
 
     public void GetHitAnimation() => animator?.SetTrigger(AnimParams.GetHit);
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         int layer = other.GameObject.Layer;
         if (layer == GameLayers.ReachZone)

@@ -11,7 +11,7 @@ public sealed class AI_Brain : Behaviour
     public int destPoint;
     public NavMeshAgent? agent;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         agent = GetComponent<NavMeshAgent>();
         myPathBuilder = waypointManager?.GetComponent<PathBuilder_Wend>();
@@ -19,7 +19,7 @@ public sealed class AI_Brain : Behaviour
         GotoNextPoint();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (agent is not null && !agent.PathPending && agent.RemainingDistance < 0.5f) GotoNextPoint();
     }

@@ -22,7 +22,7 @@ public sealed class AI_Handler : Behaviour
     public Texture2D? TextureB;
     public Texture2D? TextureC;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _levelSelection = LevelSelection.Instance;
         _ai1 = GetComponent<AI>();

@@ -14,7 +14,7 @@ public sealed class AI_HandlerFly : Behaviour
     public Texture2D? TextureB;
     public Texture2D? TextureC;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _levelSelection = LevelSelection.Instance;
         CustomizeEnemyTexture();

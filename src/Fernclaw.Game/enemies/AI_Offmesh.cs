@@ -33,7 +33,7 @@ public sealed class AI_Offmesh : Behaviour
 
     public AI_Offmesh() => walker = new LinkWalker(this);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         walker.Restart();
         StartCoroutine(walker);

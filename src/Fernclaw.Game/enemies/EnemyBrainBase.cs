@@ -33,6 +33,17 @@ public abstract class EnemyBrainBase : Behaviour
     /// <summary>True once the brain is in its death state: further hits are ignored.</summary>
     protected abstract bool IsDead { get; }
 
+    /// <summary>The animal is alive: a target of the hunt.</summary>
+    public bool IsAlive => !IsDead;
+
+    /// <summary>The animal is running at the player to attack.</summary>
+    public virtual bool Charging => false;
+
+    /// <summary>The brain counts among its world's living animals while it is switched on.</summary>
+    protected override void OnEnable() => HuntAnimals.Of(World).Add(this);
+
+    protected override void OnDisable() => HuntAnimals.Of(World).Remove(this);
+
     /// <summary>The brain's own death sequence.</summary>
     public abstract void Death();
 
@@ -216,5 +227,5 @@ public abstract class EnemyBrainBase : Behaviour
         _h = null;
     }
 
-    protected internal override void OnDestroy() => RemoveOverlay();
+    protected override void OnDestroy() => RemoveOverlay();
 }

@@ -25,7 +25,7 @@ public sealed class EnemyDamage : Behaviour
 
     [NotCloned] bool resolved;
 
-    protected internal override void Start() => Resolve();
+    protected override void Start() => Resolve();
 
     /// <summary>Finds the brains and the bonus; also done on a hit that arrives before the zone's first frame.</summary>
     void Resolve()

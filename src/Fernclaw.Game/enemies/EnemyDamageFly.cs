@@ -21,7 +21,7 @@ public sealed class EnemyDamageFly : Behaviour
 
     [NotCloned] bool resolved;
 
-    protected internal override void Start() => Resolve();
+    protected override void Start() => Resolve();
 
     void Resolve()
     {

@@ -61,7 +61,7 @@ public sealed class RandomFlyer : EnemyBrainBase
 
     protected override bool HideMarkerWhenNear => true;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         animator = GetComponent<Animator>();
         body = GetComponent<Rigidbody>();
@@ -74,7 +74,7 @@ public sealed class RandomFlyer : EnemyBrainBase
         flyingTarget = Player?.Transform;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (ActionCamera.isActionCamOn)
         {
@@ -86,7 +86,7 @@ public sealed class RandomFlyer : EnemyBrainBase
         ShowEnemyLocation();
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (currentState == AIState.Death || ActionCamera.isActionCamOn || body is null) return;
         float t = Time.DeltaTime;

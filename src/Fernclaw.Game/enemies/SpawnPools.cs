@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Fernclaw.Engine;
 
 namespace Fernclaw.Game;
@@ -12,20 +11,24 @@ namespace Fernclaw.Game;
 /// </summary>
 public static class SpawnPools
 {
-    static readonly ConditionalWeakTable<World, Dictionary<GameObject, ClonePool>> perWorld = new();
-    static readonly ConditionalWeakTable<World, object> withoutReuse = new();
+    /// <summary>A world's pools by template, kept by the world.</summary>
+    sealed class Table
+    {
+        public readonly Dictionary<GameObject, ClonePool> Pools = new(ReferenceEqualityComparer.Instance);
+        public bool WithoutReuse;
+    }
 
     /// <summary>For comparing: in this world every spawn is a new clone and every removal a destroy.</summary>
-    internal static void WithoutReuse(World world) => withoutReuse.AddOrUpdate(world, world);
+    internal static void WithoutReuse(World world) => world.Services.GetOrAdd(static () => new Table()).WithoutReuse = true;
 
     /// <summary>The pool of clones of <paramref name="template"/> made in <paramref name="world"/>.</summary>
     public static ClonePool For(World world, GameObject template)
     {
-        var pools = perWorld.GetValue(world, static _ => new Dictionary<GameObject, ClonePool>(ReferenceEqualityComparer.Instance));
-        if (!pools.TryGetValue(template, out var pool))
+        var table = world.Services.GetOrAdd(static () => new Table());
+        if (!table.Pools.TryGetValue(template, out var pool))
         {
-            pool = new ClonePool(template, world) { Reuses = !withoutReuse.TryGetValue(world, out _) };
-            pools[template] = pool;
+            pool = new ClonePool(template, world) { Reuses = !table.WithoutReuse };
+            table.Pools[template] = pool;
         }
         return pool;
     }

@@ -29,7 +29,7 @@ public sealed class explosionForce : Behaviour
         return Vector3.DistanceSquared(Vector3.Clamp(centre, b.Min, b.Max), centre);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Transform.Rotation = MathUtil.FromEuler(myrotation);
         myaudio = GetComponent<AudioSource>();

@@ -14,7 +14,7 @@ public class BackdropOrbit : Behaviour
     public float Speed = 3;
     public float Angle;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Angle = (Angle + Speed * Time.UnscaledDeltaTime) % 360;
         float a = Angle * MathF.PI / 180;

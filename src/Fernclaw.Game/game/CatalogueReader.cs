@@ -48,11 +48,21 @@ public readonly struct CatalogueRecord
             {
                 if (e.ValueKind != JsonValueKind.Object)
                     throw new CatalogueException($"{file}: record {i}: must be an object");
-                list.Add(read(new CatalogueRecord(e, file, i)));
+                var record = new CatalogueRecord(e, file, i);
+                record.RefuseRepeatedFields();
+                list.Add(read(record));
                 i++;
             }
             return list;
         }
+    }
+
+    /// <summary>A field given twice would silently take its last value: the record is refused instead.</summary>
+    void RefuseRepeatedFields()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in element.EnumerateObject())
+            if (!seen.Add(p.Name)) throw Fail(p.Name, "given twice in the record");
     }
 
     public CatalogueException Fail(string field, string problem) =>
@@ -100,12 +110,22 @@ public readonly struct CatalogueRecord
         };
     }
 
-    public string String(string field, bool allowEmpty = false)
+    public string String(string field, bool allowEmpty = false, int maxLength = int.MaxValue)
     {
         var v = Get(field);
         if (v.ValueKind != JsonValueKind.String) throw Fail(field, $"expected a text, found {Show(v)}");
         string s = v.GetString() ?? "";
         if (!allowEmpty && s.Length == 0) throw Fail(field, "must not be empty");
+        if (s.Length > maxLength) throw Fail(field, $"{s.Length} characters long, at most {maxLength} fit");
+        return s;
+    }
+
+    /// <summary>A text that must be one of <paramref name="allowed"/>, compared exactly.</summary>
+    public string OneOf(string field, IReadOnlyList<string> allowed)
+    {
+        string s = String(field);
+        if (!allowed.Contains(s, StringComparer.Ordinal))
+            throw Fail(field, $"\"{s}\" is not one of {string.Join(", ", allowed)}");
         return s;
     }
 

@@ -12,13 +12,11 @@ namespace Fernclaw.Game;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    static GameManager? instance;
-
     /// <summary>The hunt controller of the loaded stage scene (null outside a stage scene).</summary>
     public static GameManager? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<GameManager>();
+        set => Live.Set(value);
     }
 
     public GameObject? Player;
@@ -53,22 +51,22 @@ public sealed class GameManager : Behaviour
     static readonly Vector3[] waveOffsets = [new(2, 0, 0), new(3, 0, 20), new(4, 0, 40)];
 
     // Colours of the clock: plenty of time, running low, nearly out.
-    internal static readonly Color ClockGreen = new(0f, 1f, 0f, 1f);
-    internal static readonly Color ClockYellow = new(1f, 0.9215686f, 0.0156863f, 1f);
-    internal static readonly Color ClockRed = new(1f, 0f, 0f, 1f);
+    public static readonly Color ClockGreen = new(0f, 1f, 0f, 1f);
+    public static readonly Color ClockYellow = new(1f, 0.9215686f, 0.0156863f, 1f);
+    public static readonly Color ClockRed = new(1f, 0f, 0f, 1f);
 
     /// <summary>The holder may register itself after this controller woke; fetch it late.</summary>
     LevelSelection? Stage => _levelSelection ??= LevelSelection.Instance;
 
     bool HudActive => playerCanvas is not null && playerCanvas.ActiveSelf;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instance = this;
         _levelSelection = LevelSelection.Instance;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         EnemyKilled = 0;
         EnemyRan = 0;
@@ -82,7 +80,7 @@ public sealed class GameManager : Behaviour
         SpawnPools.Stock(World, Stage?.LevelEnemy?.GetComponent<EnemyBrainBase>()?.DamageText, 4);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!HudActive) return;
         if (levelTime > 0f && !ActionCamera.isActionCamOn)
@@ -103,9 +101,9 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        World.Services.Release(this);
     }
 
     /// <summary>Shows or hides the player rig and the hunt HUD together.</summary>

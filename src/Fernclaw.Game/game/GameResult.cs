@@ -9,18 +9,19 @@ namespace Fernclaw.Game;
 /// </summary>
 public class GameResult : Behaviour
 {
-    static GameResult? instance;
-
     public static GameResult? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<GameResult>();
+        set => Live.Set(value);
     }
 
     public Text? HuntresultText;
     public Text? missionText;
     public Text? TotalCoinsText;
     public Text? LevelRewardText;
+
+    /// <summary>The line of the stage reward (caption and amount): shown only when the hunt is won and the reward is paid.</summary>
+    public GameObject? LevelRewardRow;
     public Text? HeadShotText;
     public Text? NeckShotText;
     public LevelSelection? _levelSelection;
@@ -46,19 +47,21 @@ public class GameResult : Behaviour
     const int LastGrantingStage = 50;
 
     // The first holder of a world stays registered; a copy brought by a reloaded menu scene does not take over.
-    protected internal override void Awake()
+    protected override void Awake()
     {
-        if (!Live.In(instance, World)) Instance = this;
+        if (!Live.In<GameResult>(World)) Instance = this;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var f = FadeManager.Instance;
         if (f is not null && PanelBackGround is not null) f.StartCoroutine(f.fadeIn(PanelBackGround, 1, 0));
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
+        // Leaving the result before its count-up shows the paid balance at once.
+        currency.Instance?.Reveal(int.MaxValue, int.MaxValue);
         var f = FadeManager.Instance;
         if (f is not null && PanelBackGround is not null && f.IsActiveAndEnabled) f.StartCoroutine(f.fadeOut(PanelBackGround, 0, 1));
     }
@@ -87,27 +90,34 @@ public class GameResult : Behaviour
                 HuntresultText.Value = "HUNT COMPLETED";
             }
             TotalCoins = NeckShotCoins * NeckShotCount + HeadShotCoins * HeadShotCount + reward;
-            int unlocked = Settings.GetInt(PrefKeys.LevelUnlocked, 0);
-            if (LevelSelection.CurrentLevel < unlocked)
+            // The whole payout (progress, level, bonus, granted gun, the hunt's coins) is one
+            // commit, made now; the screen counts the coins up later from what is stored.
+            Settings.Transaction(StoreTransactions.Payout, () =>
             {
-                StartCoroutine(Animate());
-            }
-            else
-            {
-                int next = unlocked + 1;
-                Settings.SetInt(PrefKeys.LevelUnlocked, next);
-                if (next % 3 == 0)
-                {
-                    levelUp();
-                    Settings.SetFloat(PrefKeys.LevelProgress, 0);
-                }
-                else
+                int unlocked = Settings.GetInt(PrefKeys.LevelUnlocked, 0);
+                if (LevelSelection.CurrentLevel < unlocked)
                 {
                     StartCoroutine(Animate());
                 }
-                Settings.SetFloat(PrefKeys.LevelProgress, Settings.GetFloat(PrefKeys.LevelProgress, 0) + 1);
-            }
+                else
+                {
+                    int next = unlocked + 1;
+                    Settings.SetInt(PrefKeys.LevelUnlocked, next);
+                    if (next % 3 == 0)
+                    {
+                        levelUp();
+                        Settings.SetFloat(PrefKeys.LevelProgress, 0);
+                    }
+                    else
+                    {
+                        StartCoroutine(Animate());
+                    }
+                    Settings.SetFloat(PrefKeys.LevelProgress, Settings.GetFloat(PrefKeys.LevelProgress, 0) + 1);
+                }
+                Pay();
+            });
             ChangeWeaponBtn?.SetActive(false);
+            LevelRewardRow?.SetActive(true);
             SetClickable(NextBtn, true);
             SettingManager.Instance?.Invoke(CallNames.PlayLevelCompleteSnd, 1f);
         }
@@ -119,8 +129,11 @@ public class GameResult : Behaviour
                 HuntresultText.Value = "HUNT FAILED";
             }
             TotalCoins = HeadShotCount * HeadShotCoins + NeckShotCount * NeckShotCoins;
+            Settings.Transaction(StoreTransactions.Payout, Pay);
             StartCoroutine(Animate());
             ChangeWeaponBtn?.SetActive(true);
+            // A lost hunt does not pay the stage reward, so the screen does not list it beside the total.
+            LevelRewardRow?.SetActive(false);
             SetClickable(NextBtn, false);
             SettingManager.Instance?.Invoke(CallNames.PlayLevelFailSnd, 1f);
         }
@@ -135,6 +148,7 @@ public class GameResult : Behaviour
         Set(LevelNoText, Num(level));
         LevelUpcoins = level * 30;
         LevelUpgolds = level * 3;
+        currency.Instance?.Deposit(LevelUpcoins, LevelUpgolds);
         Set(levelUpcoinText, Num(LevelUpcoins));
         Set(LevelUpgoldText, Num(LevelUpgolds));
         StartCoroutine(LevelUpEffect());
@@ -156,9 +170,7 @@ public class GameResult : Behaviour
         }
         SettingManager.Instance?.PlayLevelUpSnd();
         yield return new WaitForSeconds(1f);
-        var wallet = currency.Instance;
-        wallet?.increaseCoins(LevelUpcoins);
-        wallet?.increaseGold(LevelUpgolds);
+        currency.Instance?.Reveal(LevelUpcoins, LevelUpgolds);
         yield return new WaitForSeconds(2f);
         if (LevelUpPanel is not null)
         {
@@ -176,9 +188,15 @@ public class GameResult : Behaviour
         Invoke(CallNames.AddReward, 0.5f);
     }
 
+    /// <summary>Counts the hunt's coins up on the wallet; they were paid when the result was decided.</summary>
     public void AddReward()
     {
-        if (TotalCoins > 0) currency.Instance?.increaseCoins(TotalCoins);
+        if (TotalCoins > 0) currency.Instance?.Reveal(TotalCoins, 0);
+    }
+
+    void Pay()
+    {
+        if (TotalCoins > 0) currency.Instance?.Deposit(TotalCoins, 0);
     }
 
     static void Set(Text? t, string s)

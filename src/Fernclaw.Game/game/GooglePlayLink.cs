@@ -6,7 +6,17 @@ namespace Fernclaw.Game;
 public class GooglePlayLink : Behaviour
 {
     /// <summary>The stored address; empty until <see cref="GameLink"/> sets it.</summary>
-    public static string link = "";
+    public static string link
+    {
+        get => Live.Shared<Last>()?.Address ?? "";
+        set { if (Live.Shared<Last>() is { } l) l.Address = value ?? ""; }
+    }
+
+    /// <summary>One world's last store address.</summary>
+    sealed class Last
+    {
+        public string Address = "";
+    }
 
     /// <summary>Remembers <paramref name="_link"/> and opens it with the platform's address opener (web and store addresses only).</summary>
     public void GameLink(string _link)

@@ -20,26 +20,22 @@ public enum EnemyColor { A = 0, B = 1, C = 2 }
 public enum EnemyAiType { Standing = 0, Walking = 1, Running = 2, Flying = 3 }
 
 /// <summary>
-/// One stage of the catalogue: read-only authored data. The holder (<see cref="LevelSelection"/>)
-/// copies it; nothing else reads a record during a hunt.
+/// One stage of the catalogue: authored data, fixed once loaded and shared by every world. The
+/// holder (<see cref="LevelSelection.Apply"/>) copies it; nothing else reads a record during a
+/// hunt. Its pictures and animal template are the world's, found through <see cref="ICatalogueAssets"/>.
 /// </summary>
 public sealed class LevelProps : Asset
 {
-    public LevelScene _scene;
-    public EnemyName _EnemyName = EnemyName.Gastornis;
-    public Sprite? EnemyIconA;
-    public Sprite? EnemyIconB;
-    public Sprite? EnemyIconC;
-    /// <summary>The animal template the hunt clones (supplied by content after loading).</summary>
-    public GameObject? levelDinosaur;
-    public int EnemyCount;
-    public int EnemyToKill;
-    public int LevelReward_coins;
+    public LevelScene _scene { get; init; }
+    public EnemyName _EnemyName { get; init; } = EnemyName.Gastornis;
+    public int EnemyCount { get; init; }
+    public int EnemyToKill { get; init; }
+    public int LevelReward_coins { get; init; }
     /// <summary>Time limit, seconds.</summary>
-    public float LevelTime;
-    public float EnemyHealth;
-    public bool Night;
-    public bool Attacker;
-    public EnemyColor _color;
-    public EnemyAiType AI = EnemyAiType.Walking;
+    public float LevelTime { get; init; }
+    public float EnemyHealth { get; init; }
+    public bool Night { get; init; }
+    public bool Attacker { get; init; }
+    public EnemyColor _color { get; init; }
+    public EnemyAiType AI { get; init; } = EnemyAiType.Walking;
 }

@@ -10,13 +10,11 @@ namespace Fernclaw.Game;
 /// </summary>
 public class LevelSelection : Behaviour
 {
-    static LevelSelection? instance;
-
     /// <summary>The one holder (null when none lives in the running world).</summary>
     public static LevelSelection? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<LevelSelection>();
+        set => Live.Set(value);
     }
 
     public List<LevelProps> _LevelProps = new();
@@ -46,12 +44,22 @@ public class LevelSelection : Behaviour
     public Sprite? LockedLevelSprite;
     public Button? GoForHuntBtn;
 
-    /// <summary>Index of the selected stage.</summary>
-    public static int CurrentLevel;
-
-    protected internal override void Awake()
+    /// <summary>Index of the selected stage (of the running world).</summary>
+    public static int CurrentLevel
     {
-        if (!Live.In(instance, World)) Instance = this;
+        get => Live.Shared<Selected>()?.Level ?? 0;
+        set { if (Live.Shared<Selected>() is { } s) s.Level = value; }
+    }
+
+    /// <summary>One world's selected stage.</summary>
+    sealed class Selected
+    {
+        public int Level;
+    }
+
+    protected override void Awake()
+    {
+        if (!Live.In<LevelSelection>(World)) Instance = this;
     }
 
     /// <summary>Makes stage <paramref name="_level"/> current: buttons, copied fields, card, cue.</summary>
@@ -73,13 +81,32 @@ public class LevelSelection : Behaviour
             var image = button.GetComponent<Image>();
             if (image is not null)
                 image.Sprite = b > unlocked ? LockedLevelSprite : b < unlocked ? UnlockedLevelSprite : CurrentLevelSprite;
+            button.Transform.Find(PadlockName)?.GameObject.SetActive(b > unlocked);
         }
 
         // An index outside the catalogue is the caller's error: the buttons are already set,
         // nothing is copied and the card keeps what it showed.
         if (_level < 0 || _level >= _LevelProps.Count) return;
         var p = _LevelProps[_level];
+        Apply(p);
+        EnemyIcon = World.Services.Get<ICatalogueAssets>()?.EnemyIcon(p, p._color);
+        if (Stage1EnemyIcon is not null) Stage1EnemyIcon.Sprite = EnemyIcon;
 
+        if (MissionDetailText is not null) MissionDetailText.Value = "Kill " + Num(EnemyToKill) + " " + EnemyName;
+        if (RewardCountText is not null) RewardCountText.Value = Num(LevelReward_coins);
+        if (TimeText is not null) TimeText.Value = General(LevelTime) + "sec";
+        if (MissionNoText is not null) MissionNoText.Value = Num(unlocked) + "/ 50";
+
+        SettingManager.Instance?.PlayLevelSnd();
+    }
+
+    /// <summary>
+    /// Copies stage record <paramref name="p"/> into the fields the hunt reads, with the world's
+    /// animal template for it; the stage list and a stage scene opened on its own both fill the
+    /// holder through here.
+    /// </summary>
+    public void Apply(LevelProps p)
+    {
         EnemyCount = p.EnemyCount;
         EnemyToKill = p.EnemyToKill;
         EnemyName = p._EnemyName.ToString();
@@ -91,23 +118,11 @@ public class LevelSelection : Behaviour
         LevelScene = p._scene.ToString();
         Night = p.Night;
         Attacker = p.Attacker;
-        LevelEnemy = p.levelDinosaur;
-
-        switch (DinoColor)
-        {
-            case "A": EnemyIcon = p.EnemyIconA; break;
-            case "B": EnemyIcon = p.EnemyIconB; break;
-            case "C": EnemyIcon = p.EnemyIconC; break;
-        }
-        if (Stage1EnemyIcon is not null) Stage1EnemyIcon.Sprite = EnemyIcon;
-
-        if (MissionDetailText is not null) MissionDetailText.Value = "Kill " + Num(EnemyToKill) + " " + EnemyName;
-        if (RewardCountText is not null) RewardCountText.Value = Num(LevelReward_coins);
-        if (TimeText is not null) TimeText.Value = General(LevelTime) + "sec";
-        if (MissionNoText is not null) MissionNoText.Value = Num(unlocked) + "/ 50";
-
-        SettingManager.Instance?.PlayLevelSnd();
+        LevelEnemy = World.Services.Get<ICatalogueAssets>()?.EnemyTemplate(p);
     }
+
+    /// <summary>Name of the optional child of a stage button that is shown while the stage is locked.</summary>
+    public const string PadlockName = "Padlock";
 
     internal static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 

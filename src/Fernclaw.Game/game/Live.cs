@@ -2,38 +2,25 @@ using Fernclaw.Engine;
 
 namespace Fernclaw.Game;
 
+/// <summary>
+/// The class-wide <c>Instance</c> of a game controller, read from the world that is running
+/// (<see cref="World.Current"/>): each world keeps its own in <see cref="World.Services"/>, so a
+/// controller left behind by another world (a test, a world that was thrown away) is never seen.
+/// </summary>
 internal static class Live
 {
-    /// <summary>
-    /// True when <paramref name="instance"/> is a registered controller of <paramref name="world"/>
-    /// that has not been destroyed. A class-wide reference left behind by another world (a test,
-    /// or a world that was thrown away) counts as absent.
-    /// </summary>
-    public static bool In<T>(T? instance, World world) where T : Component =>
-        instance is not null && instance != null && ReferenceEquals(instance.GameObject.World, world);
+    /// <summary>The running world's <typeparamref name="T"/>, or null (none, destroyed, or no world).</summary>
+    public static T? Get<T>() where T : Component => World.Current?.Services.Get<T>();
 
-    /// <summary>The instance when it is live in the calling world; null otherwise.</summary>
-    public static T? Get<T>(T? instance) where T : Component
-    {
-        if (instance is null || instance == null) return null;
-        var w = World.Current;
-        return w is null || ReferenceEquals(instance.GameObject.World, w) ? instance : null;
-    }
+    /// <summary>Makes <paramref name="value"/> its world's <typeparamref name="T"/>; null empties the running world's slot.</summary>
+    public static void Set<T>(T? value) where T : Component => (value?.World ?? World.Current)?.Services.Set(value);
 
     /// <summary>
-    /// The long-lived controller's start: the first live copy becomes <paramref name="instance"/>
-    /// and is kept across scene loads; a later copy (one that came with a reloaded scene) destroys
-    /// its own object. True when <paramref name="self"/> is the kept one.
+    /// The running world's holder of a class-wide value (a flag every animal reads, the selected
+    /// stage), made on first use; null while no world runs, so such a value reads as its default then.
     /// </summary>
-    public static bool KeepFirst<T>(ref T? instance, T self) where T : Component
-    {
-        if (In(instance, self.World) && !ReferenceEquals(instance, self))
-        {
-            self.World.Destroy(self.GameObject);
-            return false;
-        }
-        instance = self;
-        self.World.DontDestroyOnLoad(self.GameObject);
-        return true;
-    }
+    public static T? Shared<T>() where T : class, new() => World.Current?.Services.GetOrAdd(static () => new T());
+
+    /// <summary>True when <paramref name="world"/> already has a live <typeparamref name="T"/>.</summary>
+    public static bool In<T>(World world) where T : Component => world.Services.Get<T>() is not null;
 }

@@ -8,12 +8,12 @@ public class LoadingBar : Behaviour
     public Image? Bar;
     public LoadingMenu? StartupLoader;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Bar is not null) Bar.FillAmount = 0;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Bar is null) return;
         var op = StartupLoader?.Operation ?? UIManager.Instance?.Loading;

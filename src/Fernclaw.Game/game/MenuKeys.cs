@@ -13,7 +13,7 @@ public class MenuKeys : Behaviour
     /// <summary>Back buttons (the shell's back button, pop-up close buttons, resume), the first shown takes Escape.</summary>
     public Button[] Backward = [];
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Keys do not reach the menu under a full-screen advertisement, as clicks do not.
         if (Input.PointerLocked || Fernclaw.Services.Ads.LocalAdScreen.For(World).Presented.Count > 0) return;

@@ -13,13 +13,13 @@ public sealed class MissionText : Behaviour
     int shownKilled = -1, shownToKill = -1;
     string? shownName;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _levelSelection = LevelSelection.Instance;
         _gameManager = GameManager.Instance;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _levelSelection ??= LevelSelection.Instance;
         _gameManager ??= GameManager.Instance;

@@ -12,6 +12,10 @@ public static class Panels
     public const string Pause = "Pause";
     public const string Result = "Result";
     public const string Loading = "Loading";
+
+    /// <summary>True for a name of the panel table (case included).</summary>
+    public static bool IsKnown(string? panel) =>
+        panel is Menu or Stage or Inventory or Intro or GamePlay or Resume or Pause or Result or Loading;
 }
 
 /// <summary>Scene names the game loads by name.</summary>
@@ -22,6 +26,11 @@ public static class SceneNames
     public const string Autumn = "Autumn";
     public const string Forest = "Forest";
     public const string Island = "Island";
+
+    /// <summary>The scenes a hunt is played in.</summary>
+    public static readonly string[] Stages = [Desert, Autumn, Forest, Island];
+
+    public static bool IsStage(string? scene) => Array.IndexOf(Stages, scene) >= 0;
 }
 
 /// <summary>Names of methods that are called by name (timed calls and named messages).</summary>

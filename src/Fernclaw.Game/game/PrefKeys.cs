@@ -39,3 +39,17 @@ public static class PrefKeys
     /// <summary>"UNLOCK" followed by the catalogue index in decimal without padding ("UNLOCK12").</summary>
     public static string Unlock(int gunIndex) => UnlockPrefix + gunIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
+
+/// <summary>
+/// The named transactions of the store: each is committed as one unit at the moment the game
+/// decides it, so a crash never leaves half of one (coins paid and no gun, a win and no pay).
+/// </summary>
+public static class StoreTransactions
+{
+    /// <summary>A gun bought: both prices and its ownership flag.</summary>
+    public const string Purchase = "purchase";
+    /// <summary>A hunt's result: stage progress, player level, coins, gold and a granted gun.</summary>
+    public const string Payout = "payout";
+    /// <summary>The daily reward: its coins or gold, the moment it was taken and the next day.</summary>
+    public const string DailyGift = "daily gift";
+}

@@ -10,12 +10,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class UIManager : Behaviour
 {
-    static UIManager? instance;
-
     public static UIManager? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<UIManager>();
+        set => Live.Set(value);
     }
 
     public GameObject? UpperBar;
@@ -34,18 +32,27 @@ public class UIManager : Behaviour
     /// <summary>The running scene load behind the loading panel (the loading bar reads it).</summary>
     public AsyncOperation? Loading;
 
-    protected internal override void Awake() => Live.KeepFirst(ref instance, this);
+    protected override void Awake() => World.Services.KeepFirst(this);
 
-    protected internal override void Update()
+    // A hunt is on screen and running (after "GamePlay" or "Resume", until the next switch):
+    // only then is there something to pause.
+    bool huntInPlay;
+
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.P)) PanelSwitch(Panels.Pause);
     }
 
-    /// <summary>Switches to the named panel; a name outside the table does nothing at all.</summary>
+    /// <summary>
+    /// Switches to the named panel; a name outside the table does nothing at all, and so does
+    /// "Pause" while no hunt is in play (in the menus it would leave a panel with no way on).
+    /// </summary>
     public void PanelSwitch(string panel)
     {
         var gm = GameManager.Instance;
         var ads = GoogleAdMobController.Instance;
+        if (panel == Panels.Pause && (!huntInPlay || gm is null)) return;
+        if (Panels.IsKnown(panel)) huntInPlay = panel is Panels.GamePlay or Panels.Resume;
         switch (panel)
         {
             case Panels.Menu:
@@ -178,9 +185,16 @@ public class UIManager : Behaviour
         GoogleAdMobController.Instance?.ShowInterstitialAd();
     }
 
+    /// <summary>The same stage again; outside a stage scene there is none, and nothing happens.</summary>
     public void Restart()
     {
-        StartCoroutine(StartLoad(Panels.Intro, World.Scenes.ActiveSceneName));
+        string scene = World.Scenes.ActiveSceneName;
+        if (!SceneNames.IsStage(scene))
+        {
+            Log.Info($"Restart: '{scene}' is not a stage scene, so there is no stage to play again.");
+            return;
+        }
+        StartCoroutine(StartLoad(Panels.Intro, scene));
         SettingManager.Instance?.PlayBtnSnd();
         GoogleAdMobController.Instance?.ShowInterstitialAd();
     }

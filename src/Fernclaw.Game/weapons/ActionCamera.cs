@@ -15,8 +15,20 @@ public class ActionCamera : Behaviour
     /// <summary>Step length of the flight in world units per frame; it grows while the bullet flies.</summary>
     public float time;
 
+    /// <summary>What the bullet cameras of one world share: the zone the bullet flies to and whether one flies.</summary>
+    sealed class Flight
+    {
+        public GameObject? RayTarget;
+        public bool On;
+    }
+
     /// <summary>The hit zone the bullet flies to; written by the shot.</summary>
-    public static GameObject? RayTarget;
+    public static GameObject? RayTarget
+    {
+        get => Live.Shared<Flight>()?.RayTarget;
+        set { if (Live.Shared<Flight>() is { } f) f.RayTarget = value; }
+    }
+
     public GameObject? Target;
     public Transform? InItTrans;
     public Transform? DefaultTrans;
@@ -27,7 +39,11 @@ public class ActionCamera : Behaviour
     public float FOV_New = 40;
 
     /// <summary>A bullet camera flies: the clock, the animals, the looks and the player's animations stand still.</summary>
-    public static bool isActionCamOn;
+    public static bool isActionCamOn
+    {
+        get => Live.Shared<Flight>()?.On ?? false;
+        set { if (Live.Shared<Flight>() is { } f) f.On = value; }
+    }
 
     /// <summary>Layers the main camera shows outside and during the flight.</summary>
     public int EveryThing = Layers.AllLayers;
@@ -40,7 +56,7 @@ public class ActionCamera : Behaviour
 
     bool arrived;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _Audio = GetComponent<AudioSource>() ?? GetComponentInChildren<AudioSource>();
         BloodFx?.SetActive(false);
@@ -60,7 +76,7 @@ public class ActionCamera : Behaviour
         if (InItTrans is not null && DefaultTrans is not null) StartCoroutine(ChangeTransform(InItTrans, DefaultTrans, 2f));
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var main = Camera.Main(World);
         if (isActionCamOn && !arrived)
@@ -106,7 +122,7 @@ public class ActionCamera : Behaviour
         cam.LocalRotation = def.LocalRotation;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Layer == GameLayers.GroundHitZone) BulletCollided();
     }
@@ -131,7 +147,7 @@ public class ActionCamera : Behaviour
         Destroy(GameObject, 2f);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // A scene change in mid-flight must not leave the next hunt frozen.
         if (!arrived) isActionCamOn = false;

@@ -7,7 +7,7 @@ public class AnimationControl : Behaviour
 {
     public Animation? Anim;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Anim is not null) Anim.Enabled = !ActionCamera.isActionCamOn;
     }

@@ -15,7 +15,7 @@ public class ClampPlayerPosition : Behaviour
     /// <summary>Speed in world units per second.</summary>
     public float et = 5;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float step = et * Time.DeltaTime;
         if (Input.GetKey(Key.D)) MoveTowards(RightPoint, step);

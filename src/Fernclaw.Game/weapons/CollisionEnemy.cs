@@ -5,7 +5,7 @@ namespace Fernclaw.Game;
 /// <summary>Optional trigger on the bullet of the bullet camera: reports its touch of a ground hit zone.</summary>
 public class CollisionEnemy : Behaviour
 {
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Layer != GameLayers.GroundHitZone) return;
         other.GameObject.SendMessage(GameMessages.Damage, 10000, SendMessageOptions.DontRequireReceiver);

@@ -7,7 +7,7 @@ public class DisableGUI : Behaviour
 {
     public Camera? GUICamera;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (GUICamera is not null) GUICamera.Enabled = !ActionCamera.isActionCamOn;
     }

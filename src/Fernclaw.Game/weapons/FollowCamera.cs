@@ -12,12 +12,12 @@ public class FollowCamera : Behaviour
     public float damping = 1;
     public Vector3 offset;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (target is not null) offset = target.Position - Transform.Position;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (target is null) return;
         float yaw = MathUtil.LerpAngle(Transform.EulerAngles.Y, target.EulerAngles.Y, Time.DeltaTime * damping);

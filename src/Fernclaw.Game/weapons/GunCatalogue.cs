@@ -20,6 +20,12 @@ public static class GunCatalogue
     public static int CategoryCount(int category, int count) =>
         (category + 1 < CategoryStart.Length ? CategoryStart[category + 1] : count) - CategoryStart[category];
 
+    /// <summary>The gun models content can build, by the name a record gives in "model".</summary>
+    public static readonly string[] Models = ["bolt", "semi", "heavy", "pump", "double", "assault", "pistol", "revolver", "minigun", "launcher", "shield", "blaster"];
+
+    /// <summary>Longest gun name or type, in characters: the shop's cards have room for this many.</summary>
+    public const int MaxNameLength = 32;
+
     /// <summary>Farthest animals of any stage stand this far from the player (world units).</summary>
     public const int FarthestAnimal = 250;
 
@@ -33,8 +39,8 @@ public static class GunCatalogue
 
     static GunProperties Read(CatalogueRecord r) => new()
     {
-        Gunname = r.String("name"),
-        GunType = r.String("type"),
+        Gunname = r.String("name", maxLength: MaxNameLength),
+        GunType = r.String("type", maxLength: MaxNameLength),
         Damage = r.Int("damage", 1, 100_000),
         Force = r.Int("force", 0, 100_000),
         Range = r.Int("range", FarthestAnimal, 100_000),
@@ -45,6 +51,6 @@ public static class GunCatalogue
         CoinPrice = r.Int("coinPrice", 100, 0, 10_000_000),
         GoldPrice = r.Int("goldPrice", 10, 0, 10_000_000),
         GuncamFOV = r.Float("guncamFov", 60, 10, 120),
-        Model = r.String("model"),
+        Model = r.OneOf("model", Models),
     };
 }

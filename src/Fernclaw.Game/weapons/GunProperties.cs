@@ -2,26 +2,28 @@ using Fernclaw.Engine;
 
 namespace Fernclaw.Game;
 
-/// <summary>One gun of the catalogue: read-only authored data. Its identity is its catalogue index.</summary>
+/// <summary>
+/// One gun of the catalogue: authored data, fixed once loaded and shared by every world. Its
+/// identity is its catalogue index; its shop picture is the world's, found through <see cref="ICatalogueAssets"/>.
+/// </summary>
 public sealed class GunProperties : Asset
 {
-    public Sprite? GunIcon;
-    public string Gunname = "";
-    public string GunType = "";
+    public string Gunname { get; init; } = "";
+    public string GunType { get; init; } = "";
     /// <summary>Damage per shot in the hunt.</summary>
-    public int Damage;
-    public int Force;
+    public int Damage { get; init; }
+    public int Force { get; init; }
     /// <summary>Shot reach in world units in the hunt.</summary>
-    public int Range;
-    public int Ammo;
-    public int FireRate;
-    public int ClipSize;
+    public int Range { get; init; }
+    public int Ammo { get; init; }
+    public int FireRate { get; init; }
+    public int ClipSize { get; init; }
     /// <summary>Shown as a percentage.</summary>
-    public int Quality;
-    public int CoinPrice = 100;
-    public int GoldPrice = 10;
+    public int Quality { get; init; }
+    public int CoinPrice { get; init; } = 100;
+    public int GoldPrice { get; init; } = 10;
     /// <summary>Vertical field of view of the shop camera for this gun, degrees.</summary>
-    public float GuncamFOV = 60;
+    public float GuncamFOV { get; init; } = 60;
     /// <summary>Which procedural model the shop and the player's hands show (content's choice of look).</summary>
-    public string Model = "";
+    public string Model { get; init; } = "";
 }

@@ -12,12 +12,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class GunSelection : Behaviour
 {
-    static GunSelection? instance;
-
     public static GunSelection? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<GunSelection>();
+        set => Live.Set(value);
     }
 
     // Catalogue and the gun on show
@@ -72,6 +70,13 @@ public class GunSelection : Behaviour
     public GameObject? StatusOwned;
     public GameObject? ShowPrices;
 
+    /// <summary>Says what a refused purchase is short of; hidden again after <see cref="RefusalSeconds"/>.</summary>
+    public Text? RefusalText;
+
+    /// <summary>Seconds (unscaled) a refusal stays on screen.</summary>
+    public const float RefusalSeconds = 3f;
+    float refusalLeft;
+
     // Models, one per catalogue index
     public GameObject[] GunsModels = [];
 
@@ -87,12 +92,12 @@ public class GunSelection : Behaviour
     public GameObject? Gun;
     public bool zoomIn;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
-        if (!Live.In(instance, World)) Instance = this;
+        if (!Live.In<GunSelection>(World)) Instance = this;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Settings.SetInt(PrefKeys.Unlock(0), 1);
         int equipped = Settings.GetInt(PrefKeys.SelectedGun, 0);
@@ -106,7 +111,11 @@ public class GunSelection : Behaviour
         UpdateSpec(equipped);
     }
 
-    protected internal override void Update() => RotateGun();
+    protected override void Update()
+    {
+        RotateGun();
+        if (refusalLeft > 0 && (refusalLeft -= Time.UnscaledDeltaTime) <= 0) HideRefusal();
+    }
 
     /// <summary>Puts catalogue gun <paramref name="index"/> on show.</summary>
     public void UpdateSpec(int index)
@@ -125,7 +134,7 @@ public class GunSelection : Behaviour
         var g = GunsProps[index];
         GunName = g.Gunname;
         GunType = g.GunType;
-        GunSprite = g.GunIcon;
+        GunSprite = World.Services.Get<ICatalogueAssets>()?.GunIcon(g);
         Price_Coins = g.CoinPrice;
         Price_Gold = g.GoldPrice;
         Damage = g.Damage;
@@ -147,6 +156,7 @@ public class GunSelection : Behaviour
         Set(ClipSizeText, Num(ClipSize));
         Set(QualityText, Num(Quality) + " %");
 
+        HideRefusal();
         CheckUnlockGun();
         ResetGunPos();
         changeCameraFV(g.GuncamFOV);
@@ -195,16 +205,56 @@ public class GunSelection : Behaviour
         var wallet = currency.Instance;
         if (wallet is not null && wallet.coins >= g.CoinPrice && wallet.golds >= g.GoldPrice)
         {
-            wallet.reduceCoins(g.CoinPrice);
-            wallet.reduceGold(g.GoldPrice);
-            Settings.SetInt(PrefKeys.Unlock(GunIndex), 1);
+            // Both prices and the gun are one commit: a crash never takes the money without the gun.
+            Settings.Transaction(StoreTransactions.Purchase, () =>
+            {
+                wallet.reduceCoins(g.CoinPrice);
+                wallet.reduceGold(g.GoldPrice);
+                Settings.SetInt(PrefKeys.Unlock(GunIndex), 1);
+            });
+            // The gun's list card shows it owned at once, not only when the gun is next put on show.
+            if (GunIndex < BtnImag.Length && BtnImag[GunIndex] is not null) BtnImag[GunIndex].Sprite = UnlockSprite;
+            HideRefusal();
             CheckUnlockGun();
         }
         else
         {
             Log.Info("not enough price of " + Num(g.CoinPrice));
             Settings.SetInt(PrefKeys.Unlock(GunIndex), 0);
+            ShowRefusal(Shortfall(g.CoinPrice - (wallet?.coins ?? 0), g.GoldPrice - (wallet?.golds ?? 0)));
         }
+    }
+
+    /// <summary>
+    /// What a purchase lacks, as the shop says it: "Need 7 more gold", "Need 150 more coins", or both
+    /// joined by "and". A part that is covered (zero or less missing) is left out.
+    /// </summary>
+    public static string Shortfall(int coinsMissing, int goldMissing)
+    {
+        var coins = coinsMissing > 0 ? Num(coinsMissing) + (coinsMissing == 1 ? " more coin" : " more coins") : null;
+        var gold = goldMissing > 0 ? Num(goldMissing) + " more gold" : null;
+        return (coins, gold) switch
+        {
+            (not null, not null) => "Need " + coins + " and " + gold,
+            (not null, null) => "Need " + coins,
+            (null, not null) => "Need " + gold,
+            _ => "",
+        };
+    }
+
+    void ShowRefusal(string text)
+    {
+        SettingManager.Instance?.PlayRefuseSnd();
+        if (RefusalText is null || text.Length == 0) return;
+        RefusalText.Value = text;
+        RefusalText.GameObject.SetActive(true);
+        refusalLeft = RefusalSeconds;
+    }
+
+    void HideRefusal()
+    {
+        refusalLeft = 0;
+        RefusalText?.GameObject.SetActive(false);
     }
 
     public void SelectGun()

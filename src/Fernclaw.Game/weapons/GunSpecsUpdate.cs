@@ -5,12 +5,10 @@ namespace Fernclaw.Game;
 /// <summary>A read-only card of the equipped gun, shown elsewhere in the menus.</summary>
 public class GunSpecsUpdate : Behaviour
 {
-    static GunSpecsUpdate? instance;
-
     public static GunSpecsUpdate? Instance
     {
-        get => Live.Get(instance);
-        set => instance = value;
+        get => Live.Get<GunSpecsUpdate>();
+        set => Live.Set(value);
     }
 
     public Text? DamageText;
@@ -28,13 +26,13 @@ public class GunSpecsUpdate : Behaviour
     /// <summary>Delay before the card reads the shop, seconds of scaled time (the shop starts first).</summary>
     const float RefreshDelay = 0.2f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
-        if (!Live.In(instance, World)) Instance = this;
+        if (!Live.In<GunSpecsUpdate>(World)) Instance = this;
         Invoke(CallNames.RefreshSpec, RefreshDelay);
     }
 
-    protected internal override void OnEnable() => Invoke(CallNames.RefreshSpec, RefreshDelay);
+    protected override void OnEnable() => Invoke(CallNames.RefreshSpec, RefreshDelay);
 
     public void RefreshSpec()
     {

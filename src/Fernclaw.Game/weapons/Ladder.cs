@@ -8,7 +8,7 @@ public class Ladder : Behaviour
     public Transform? ladderBottom;
     public Transform? ladderTop;
 
-    protected internal override void OnTriggerStay(Collider other)
+    protected override void OnTriggerStay(Collider other)
     {
         if (!other.CompareTag(GameTags.Player)) return;
         var body = other.GetComponent<playercontroller>() ?? other.GetComponentInParent<playercontroller>();
@@ -23,7 +23,7 @@ public class Ladder : Behaviour
         }
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (!other.CompareTag(GameTags.Player)) return;
         var body = other.GetComponent<playercontroller>() ?? other.GetComponentInParent<playercontroller>();

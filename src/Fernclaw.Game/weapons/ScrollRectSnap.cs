@@ -29,13 +29,13 @@ public class ScrollRectSnap : Behaviour
     /// <summary>A button this far (canvas units) above or below the marker wraps to the other end.</summary>
     const float WrapDistance = 1000f;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Measure();
         minButtonNum = 0;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Measure();
         minButtonNum = Math.Clamp(Settings.GetInt(PrefKeys.Gun, 0), 0, Math.Max(0, AllButtons.Length - 1));
@@ -53,7 +53,7 @@ public class ScrollRectSnap : Behaviour
         togle = true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (buttonRTs.Length == 0 || centerRT is null) return;
         float centre = centerRT.Position.Y;

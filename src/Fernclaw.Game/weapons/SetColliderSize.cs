@@ -6,7 +6,7 @@ namespace Fernclaw.Game;
 /// <summary>Fits the box collider of an interface element to its rectangle.</summary>
 public class SetColliderSize : Behaviour
 {
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var box = GetComponent<BoxCollider>();
         var rect = GetComponent<RectTransform>();

@@ -39,9 +39,11 @@ public class camerarotate : Behaviour
     public float temp;
     public Quaternion smoothRotation = Quaternion.Identity;
 
-    protected internal override void Start() => originalRotation = Transform.LocalRotation;
+    [NotCloned] weaponselector? selector;
 
-    protected internal override void Update()
+    protected override void Start() => originalRotation = Transform.LocalRotation;
+
+    protected override void Update()
     {
         if (Input.GetKey(Key.Escape)) stop = !stop;
         // Desktop: the hunt asks for the pointer for mouse look the whole time; Escape showing it
@@ -60,7 +62,7 @@ public class camerarotate : Behaviour
             sway = idleSway;
         }
 
-        float look = ActionCamera.isActionCamOn ? 0f : Input.GetAxis(InputBindings.MouseY) * sensitivityY;
+        float look = ActionCamera.isActionCamOn ? 0f : Input.GetAxis(InputBindings.MouseY) * sensitivityY * LookPreference.Factor(this, ref selector, vertical: true);
         rotationY += look;
 
         float dt = Time.DeltaTime;
@@ -91,7 +93,7 @@ public class camerarotate : Behaviour
         Transform.LocalEulerAngles = new Vector3(MathUtil.ToEuler(blended).X, current.Y, current.Z);
     }
 
-    protected internal override void OnDisable() => Input.PointerLocked = false;
+    protected override void OnDisable() => Input.PointerLocked = false;
 
     /// <summary>The weapons' recoil hook, called with the gun's recoil on every shot. The view does not kick.</summary>
     public void dorecoil(float recoil) => _ = recoil;

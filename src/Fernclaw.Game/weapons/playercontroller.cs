@@ -60,7 +60,7 @@ public class playercontroller : Behaviour
 
     bool reportedFewHurtSounds;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         weaponanimator = weaponroot?.GetComponent<Animator>();
         headanimator = head?.GetComponent<Animator>();
@@ -68,14 +68,14 @@ public class playercontroller : Behaviour
         inventory = GetComponent<weaponselector>();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (painflashtexture is not null) painflashtexture.Color = painflashtexture.Color with { A = 0 };
         togle = true;
         cameranextposition = camerahighposition;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         bool frozen = ActionCamera.isActionCamOn;
         if (headanimator is not null) headanimator.Enabled = !frozen;

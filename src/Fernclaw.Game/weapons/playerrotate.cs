@@ -35,14 +35,16 @@ public class playerrotate : Behaviour
     public Quaternion smoothRotation = Quaternion.Identity;
     public Quaternion ladderrotation = Quaternion.Identity;
 
-    protected internal override void Start() => originalRotation = Transform.LocalRotation;
+    [NotCloned] weaponselector? selector;
 
-    protected internal override void Update()
+    protected override void Start() => originalRotation = Transform.LocalRotation;
+
+    protected override void Update()
     {
         if (Input.GetKey(Key.Escape)) stop = !stop;
 
         sensitivityX = Input.GetButton(InputBindings.Aim) ? aimSens : normalSens;
-        float look = ActionCamera.isActionCamOn ? 0f : Input.GetAxis(InputBindings.MouseX) * sensitivityX;
+        float look = ActionCamera.isActionCamOn ? 0f : Input.GetAxis(InputBindings.MouseX) * sensitivityX * LookPreference.Factor(this, ref selector, vertical: false);
         rotationX += look;
 
         float dt = Time.DeltaTime;

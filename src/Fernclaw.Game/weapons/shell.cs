@@ -13,14 +13,14 @@ public class shell : Behaviour
     /// <summary>Layers the case may move to once it has landed; it takes the lowest one in the mask.</summary>
     public int desiredmask;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Destroy(GameObject, waitTime);
         Transform.Rotate(new System.Numerics.Vector3(0, Random.Range(-90f, 90f), 0), Space.Self);
         myAudioSource ??= GetComponent<AudioSource>();
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (myAudioSource is not null && !myAudioSource.IsPlaying && shellsounds.Length > 0)
         {

@@ -109,7 +109,7 @@ public class sniper : Behaviour
     /// <summary>A shot routine runs. Its waits end a frame after its clips do, so the clip test alone would let a shot slip in.</summary>
     bool firing;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         weaponfirer = rayfirer?.GetComponent<raycastfire>();
         playercontrol = player?.GetComponent<playercontroller>();
@@ -120,18 +120,21 @@ public class sniper : Behaviour
         if (yawcontroller is not null) yawAimSens = yawcontroller.aimSens;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         clipSize = currentammo;
-        nextField = normalFOV;
+        nextField = RestFOV();
+        // A field of view the player chose is there from the first frame, not zoomed into.
+        var main = Camera.Main(World);
+        if (main is not null && Settings.HasKey(Preferences.FieldOfView.Key)) main.FieldOfView = nextField;
         weaponnextfield = weaponnormalFOV;
         myanimation?.Stop();
         onstart();
     }
 
-    protected internal override void OnEnable() => FinishInterruptedSequences();
+    protected override void OnEnable() => FinishInterruptedSequences();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         ShowScope(false);
         inventory?.showAIM(false);
@@ -216,7 +219,7 @@ public class sniper : Behaviour
         return shop is not null ? (shop.Damage, shop.Range) : (damage, range);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetButton(InputBindings.Reload) && currentammo != clipSize && ammo >= 1) reload();
 
@@ -273,7 +276,7 @@ public class sniper : Behaviour
             canfire = false;
             t.LocalPosition = MathUtil.MoveTowards(t.LocalPosition, retractPos, 2f * step);
             weaponnextfield = weaponnormalFOV;
-            nextField = normalFOV;
+            nextField = RestFOV();
         }
         else if (running)
         {
@@ -281,7 +284,7 @@ public class sniper : Behaviour
             t.LocalPosition = MathUtil.MoveTowards(t.LocalPosition, runposition, step);
             wantedrotation = new Vector3(runXrotation, runYrotation, 0);
             weaponnextfield = weaponnormalFOV;
-            nextField = normalFOV;
+            nextField = RestFOV();
         }
         else
         {
@@ -300,11 +303,14 @@ public class sniper : Behaviour
                 inaccuracy = spreadNormal;
                 t.LocalPosition = MathUtil.MoveTowards(t.LocalPosition, normalposition, step);
                 weaponnextfield = weaponnormalFOV;
-                nextField = normalFOV;
+                nextField = RestFOV();
             }
         }
         t.LocalRotation = MathUtil.Slerp(t.LocalRotation, MathUtil.FromEuler(wantedrotation), 3f * step);
     }
+
+    /// <summary>The view's rest field of view: the player's choice once made, else the scene's <see cref="normalFOV"/>.</summary>
+    float RestFOV() => Settings.HasKey(Preferences.FieldOfView.Key) ? Preferences.FieldOfView.Read(Settings) : normalFOV;
 
     /// <summary>The scope overlay belongs to the aimed pose: it shows once the gun has come up to the eye.
     /// It stays up through the small kick of each shot and goes down when the aim is left.</summary>
@@ -384,7 +390,7 @@ public class sniper : Behaviour
         StartCoroutine(flashthemuzzle());
         if (weaponfirer is null) return;
         weaponfirer.currentmuzzle = muzzle;
-        weaponfirer.fire(ActionCamera, ActionCameraPosition, HaveActionCam);
+        weaponfirer.fire(ActionCamera, ActionCameraPosition, HaveActionCam && Preferences.BulletCamera.IsOn(Settings));
     }
 
     void Kick()
@@ -437,8 +443,7 @@ public class sniper : Behaviour
         PlaySound(myAudioSource, reloadSound);
         PlayClip(reloadAnim);
         if (playercontrol is not null) playercontrol.canclimb = false;
-        int oldAmmo = currentammo;
-        _ = oldAmmo; // cartridges left in the old magazine are dropped, not returned
+        // Cartridges left in the old magazine are dropped, not returned.
         canaim = false;
         yield return new WaitForSeconds(ClipLength(reloadAnim) / 2f);
 

@@ -8,5 +8,5 @@ public class waitAndDestroy : Behaviour
     /// <summary>Seconds of scaled time the object lives.</summary>
     public float waitTime = 5;
 
-    protected internal override void Awake() => Destroy(GameObject, waitTime);
+    protected override void Awake() => Destroy(GameObject, waitTime);
 }

@@ -92,7 +92,7 @@ public class weaponselector : Behaviour
     /// <summary>Seconds from a selection to the new weapon's activation, and to put a weapon away or bring it back.</summary>
     const float SelectWait = 0.5f, HideWait = 0.15f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         playercontrol = GetComponent<playercontroller>();
         foreach (var w in Weapons) w?.SetActive(false);
@@ -109,7 +109,7 @@ public class weaponselector : Behaviour
         if (WeaponsAmmo.Length == 0) WeaponsAmmo = new int[Weapons.Length];
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         StartCoroutine(selectWeapon(currentweapon));
         // The wheel and the ladder put away the weapon at weaponIndex, which is the armed one until the wheel picks another.
@@ -125,7 +125,7 @@ public class weaponselector : Behaviour
         ShowIcons(false, false);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         UpdateLabels();
 

@@ -270,7 +270,7 @@ public sealed class DemoSpin : Behaviour
 {
     public Vector3 DegreesPerSecond = new(0, 45, 0);
 
-    protected internal override void Update() => Transform.Rotate(DegreesPerSecond * Time.DeltaTime);
+    protected override void Update() => Transform.Rotate(DegreesPerSecond * Time.DeltaTime);
 }
 
 /// <summary>Pans the demo camera gently left and right so the scene is seen moving.</summary>
@@ -280,9 +280,9 @@ public sealed class DemoSway : Behaviour
     public float Period = 20f;
     Vector3 baseEuler;
 
-    protected internal override void Start() => baseEuler = Transform.EulerAngles;
+    protected override void Start() => baseEuler = Transform.EulerAngles;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float yaw = Degrees * MathF.Sin(Time.Time * MathF.Tau / Period);
         Transform.EulerAngles = new Vector3(baseEuler.X, baseEuler.Y + yaw, baseEuler.Z);

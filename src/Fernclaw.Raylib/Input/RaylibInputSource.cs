@@ -71,12 +71,12 @@ public sealed class RaylibInputSource : IInputSource
         frame.MousePressed[engine] = RL.IsMouseButtonPressed(button);
     }
 
-    public void SetPointerCapture(bool capture)
+    public void SetPointerCapture(bool captured)
     {
-        if (capture == captured) return;
-        captured = capture;
+        if (captured == this.captured) return;
+        this.captured = captured;
         jumps.Captured();
-        if (capture) RL.DisableCursor();
+        if (captured) RL.DisableCursor();
         else RL.EnableCursor();
     }
 }

@@ -237,7 +237,7 @@ public static unsafe class GpuResources
         {
             var all = new int[vc];
             for (int i = 0; i < vc; i++) all[i] = i;
-            return [UploadPart(mesh, all, idx, 0, idx.Length - idx.Length % 3, identity: true)];
+            return [UploadPart(mesh, all, idx, 0, idx.Length - idx.Length % 3)];
         }
         // Split into parts of whole triangles, each with at most 65535 distinct vertices.
         var parts = new List<RMesh>();
@@ -320,13 +320,12 @@ public static unsafe class GpuResources
     {
         var local = new int[to - from];
         for (int i = from; i < to; i++) local[i - from] = remap[idx[i]];
-        return UploadPart(mesh, used.ToArray(), local, 0, local.Length, identity: false);
+        return UploadPart(mesh, used.ToArray(), local, 0, local.Length);
     }
 
     // vertices[i] is the source vertex of part vertex i; tri holds part-local indices.
-    static RMesh UploadPart(EMesh mesh, int[] vertices, int[] tri, int from, int to, bool identity)
+    static RMesh UploadPart(EMesh mesh, int[] vertices, int[] tri, int from, int to)
     {
-        _ = identity;
         int n = vertices.Length;
         var m = new RMesh { VertexCount = n, TriangleCount = (to - from) / 3 };
         m.AllocVertices();

@@ -70,6 +70,9 @@ internal sealed unsafe class TextLayout
         TextAnchor alignment, bool wrap, bool truncate, float lineSpacing)
     {
         Builds++;
+        // The picture in the label cache shows the old text; a label too short to be cached
+        // again would go on showing it.
+        CacheGeneration = 0;
         this.version = version;
         source = text;
         this.pixelSize = pixelSize;

@@ -72,18 +72,67 @@ public sealed class AdSettings
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
-    /// <summary>Reads settings from JSON text; a bad file is reported with its name and the defaults are kept.</summary>
+    /// <summary>Longest delay or duration a file may set, seconds: longer ones would never load or never close.</summary>
+    public const float MaxSeconds = 60;
+
+    /// <summary>
+    /// Reads settings from JSON text. A file that cannot be read, or holds a value outside its
+    /// range (a null, a delay that is not a number of seconds within 0..60, an unknown ad kind, a
+    /// banner position that does not exist), is refused whole with a warning naming the file and
+    /// the key, and the defaults are kept.
+    /// </summary>
     public static AdSettings Parse(string json, string file, Action<string>? warn = null)
     {
+        AdSettings? s;
         try
         {
-            return JsonSerializer.Deserialize<AdSettings>(json, Json) ?? new AdSettings();
+            s = JsonSerializer.Deserialize<AdSettings>(json, Json);
         }
         catch (JsonException e)
         {
             warn?.Invoke($"{file}: ad settings not readable ({e.Message}); using the defaults");
             return new AdSettings();
         }
+        var problem = s is null ? "the file holds null instead of the settings" : s.Problem();
+        if (problem is null) return s!;
+        warn?.Invoke($"{file}: {problem}; the file is refused and the defaults are used");
+        return new AdSettings();
+    }
+
+    /// <summary>What is wrong with these settings, naming the key, or null when they are sound.</summary>
+    string? Problem()
+    {
+        (string Key, string? Value)[] texts =
+        [
+            ("testDeviceId", TestDeviceId), ("bannerMenu", BannerMenu), ("bannerGamePlay", BannerGamePlay), ("bannerRect", BannerRect),
+            ("interstitial", Interstitial), ("interstitialP", InterstitialP), ("rewarded", Rewarded),
+            ("rewardedInterstitial", RewardedInterstitial), ("appOpen", AppOpen), ("native", Native),
+            ("mediationAppKey", MediationAppKey), ("mediationBannerPlacement", MediationBannerPlacement),
+            ("mediationRectPlacement", MediationRectPlacement), ("mediationSplashPlacement", MediationSplashPlacement),
+        ];
+        foreach (var (key, value) in texts)
+            if (value is null) return $"\"{key}\" is null, where a text is expected";
+
+        (string Key, float Value)[] seconds =
+        [
+            ("loadDelaySeconds", LoadDelaySeconds), ("initDelaySeconds", InitDelaySeconds), ("closeAfterSeconds", CloseAfterSeconds),
+            ("rewardedWatchSeconds", RewardedWatchSeconds), ("mediationReadyDelaySeconds", MediationReadyDelaySeconds),
+        ];
+        foreach (var (key, value) in seconds)
+            if (!float.IsFinite(value) || value < 0 || value > MaxSeconds)
+                return $"\"{key}\" is {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, where 0 to {MaxSeconds} seconds are expected";
+
+        if (BannerPosition is < 0 or > 6)
+            return $"\"bannerPosition\" is {BannerPosition}, where 0 (top) to 6 (centre) is expected";
+
+        foreach (var (key, kinds) in new[] { ("failLoads", FailLoads), ("failShows", FailShows) })
+        {
+            if (kinds is null) return $"\"{key}\" is null, where a list of ad kinds is expected";
+            foreach (var k in kinds)
+                if (k is null || !Enum.GetNames<AdFormat>().Contains(k, StringComparer.Ordinal))
+                    return $"\"{key}\" names {(k is null ? "null" : $"\"{k}\"")}, which is not one of {string.Join(", ", Enum.GetNames<AdFormat>())}";
+        }
+        return null;
     }
 }
 

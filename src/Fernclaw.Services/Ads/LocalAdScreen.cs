@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Fernclaw.Engine;
 
 namespace Fernclaw.Services.Ads;
@@ -61,8 +60,6 @@ public sealed class BannerSlot
 /// </summary>
 public sealed class LocalAdScreen : Behaviour
 {
-    static readonly ConditionalWeakTable<World, LocalAdScreen> screens = new();
-
     readonly List<(float Due, Action Action)> timers = new();
     readonly List<Action> queue = new();
     readonly List<Action> running = new();
@@ -82,11 +79,12 @@ public sealed class LocalAdScreen : Behaviour
     /// <summary>The screen of <paramref name="world"/>, created (kept alive) on first use.</summary>
     public static LocalAdScreen For(World world)
     {
-        if (screens.TryGetValue(world, out var s) && s != null) return s;
+        var s = world.Services.Get<LocalAdScreen>();
+        if (s is not null) return s;
         var go = world.CreateObject("LocalAdScreen");
         world.DontDestroyOnLoad(go);
         s = go.AddComponent<LocalAdScreen>();
-        screens.AddOrUpdate(world, s);
+        world.Services.Set(s);
         return s;
     }
 
@@ -194,6 +192,6 @@ public sealed class LocalAdScreen : Behaviour
 
     protected override void OnDestroy()
     {
-        if (screens.TryGetValue(World, out var s) && ReferenceEquals(s, this)) screens.Remove(World);
+        World.Services.Release(this);
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Fernclaw.Engine;
 
 namespace Fernclaw.Services.Ads;
@@ -75,8 +74,6 @@ public sealed class RequestConfiguration
 /// </summary>
 public sealed class MobileAds
 {
-    static readonly ConditionalWeakTable<World, MobileAds> services = new();
-
     /// <summary>The published sample units of the service, one per format.</summary>
     public const string SampleBanner = "ca-app-pub-3940256099942544/6300978111";
     public const string SampleInterstitial = "ca-app-pub-3940256099942544/1033173712";
@@ -101,9 +98,10 @@ public sealed class MobileAds
     /// <summary>The service of <paramref name="world"/>.</summary>
     public static MobileAds For(World world)
     {
-        if (services.TryGetValue(world, out var s) && s.Screen != null) return s;
+        var s = world.Services.Get<MobileAds>();
+        if (s is not null && s.Screen != null) return s;
         s = new MobileAds(world);
-        services.AddOrUpdate(world, s);
+        world.Services.Set(s);
         return s;
     }
 
@@ -185,7 +183,6 @@ public sealed class BannerView
 
     public void LoadAd(AdRequest request)
     {
-        _ = request;
         sdk.Answer(AdFormat.Banner, unit, error =>
         {
             if (Slot.Destroyed) return;
@@ -364,7 +361,6 @@ public sealed class AdLoader
 
     public void LoadAd(AdRequest request)
     {
-        _ = request;
         sdk.Answer(AdFormat.Native, unit, error =>
         {
             if (error is not null) OnAdFailedToLoad?.Invoke(error);

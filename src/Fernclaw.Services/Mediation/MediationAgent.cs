@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Fernclaw.Engine;
 using Fernclaw.Services.Ads;
 
@@ -16,8 +15,6 @@ public enum MediationBannerPosition { Top, Bottom }
 /// </summary>
 public sealed class MediationAgent
 {
-    static readonly ConditionalWeakTable<World, MediationAgent> agents = new();
-
     readonly LocalAdScreen screen;
     readonly HashSet<string> splashReady = new();
     readonly HashSet<string> splashLoading = new();
@@ -28,9 +25,10 @@ public sealed class MediationAgent
 
     public static MediationAgent For(World world)
     {
-        if (agents.TryGetValue(world, out var a) && a.screen != null) return a;
+        var a = world.Services.Get<MediationAgent>();
+        if (a is not null && a.screen != null) return a;
         a = new MediationAgent(world);
-        agents.AddOrUpdate(world, a);
+        world.Services.Set(a);
         return a;
     }
 
@@ -160,7 +158,6 @@ public sealed class MediationAgent
 
     public void ShowCrossPromotion(float width, float height, float scaleX, float scaleY, float angle)
     {
-        _ = (width, height, scaleX, scaleY, angle);
         if (!IsCrossPromotionReady()) return;
         CrossPromotionShown = true;
         Events.RaiseCrossPromotionShown();

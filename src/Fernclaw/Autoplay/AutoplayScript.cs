@@ -306,16 +306,17 @@ public sealed class AutoplayScript
         Open("sound check: settings again");
         runner.Add("sound check: overall 1", 5, () => Idle && SetSlider(Settings()!.MusSlider!, 1f), explain: Screen);
         Close("sound check: close");
+        // The sliders are on the settings' SOUND tab.
         void Open(string name) => runner.Add(name, 10, () =>
         {
             if (SettingsShown()) return Idle;
-            if (Idle) ClickUnder(Ui?.MainMenuPanel, "SettingsBtn", "SETTINGS");
+            if (Idle && !Click("TabSOUND")) ClickUnder(Ui?.MainMenuPanel, "SettingsBtn", "SETTINGS");
             return false;
         }, explain: Screen);
         void Close(string name) => runner.Add(name, 5, () =>
         {
             if (!SettingsShown()) return Idle;
-            if (Idle) ClickUnder(Settings()!.VolSlider!.Transform.Parent!.GameObject, "CloseBtn");
+            if (Idle) Click("CloseBtn");
             return false;
         }, explain: Screen);
         runner.Add("sound check: back in the menu", 5, Settle(0.5f));

@@ -20,11 +20,11 @@ public class ClonePoolTests
         public bool Ticked;
         public static readonly List<string> Journal = new(); // the tests of this class run one at a time
 
-        protected internal override void Awake() => Journal.Add("Awake");
-        protected internal override void OnEnable() => Journal.Add("OnEnable");
-        protected internal override void Start() => Journal.Add("Start " + Health);
-        protected internal override void OnDisable() => Journal.Add("OnDisable");
-        protected internal override void OnDestroy() => Journal.Add("OnDestroy");
+        protected override void Awake() => Journal.Add("Awake");
+        protected override void OnEnable() => Journal.Add("OnEnable");
+        protected override void Start() => Journal.Add("Start " + Health);
+        protected override void OnDisable() => Journal.Add("OnDisable");
+        protected override void OnDestroy() => Journal.Add("OnDestroy");
         public void Tick() => Ticked = true;
     }
 

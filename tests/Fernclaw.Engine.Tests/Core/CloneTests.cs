@@ -19,7 +19,7 @@ public class CloneTests
         public Mat? Skin;
         public Dictionary<string, int> Cache = new();
         public bool Awoken;
-        protected internal override void Awake() => Awoken = Head is not null;
+        protected override void Awake() => Awoken = Head is not null;
     }
 
     sealed class Label : Behaviour

@@ -64,7 +64,7 @@ public class LifecycleTests
     sealed class Spawner : Behaviour
     {
         public Recorder? Spawned;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Spawned is not null) return;
             Spawned = World.CreateObject("late").AddComponent<Recorder>();
@@ -84,44 +84,42 @@ public class LifecycleTests
 
     sealed class Singleton : Behaviour
     {
-        public static Singleton? Instance;
-        protected internal override void Awake()
-        {
-            if (Instance != null && Instance != this)
-            {
-                Destroy(GameObject);
-                return;
-            }
-            Instance = this;
-            DontDestroyOnLoad(GameObject);
-        }
-        protected internal override void Start() => StartCount++;
+        protected override void Awake() => World.Services.KeepFirst(this);
+        protected override void Start() => StartCount++;
         public int StartCount;
     }
 
     [Fact]
-    public void A_later_copy_of_a_kept_controller_destroys_itself_and_never_starts()
+    public void A_later_copy_of_a_kept_controller_destroys_itself_and_never_starts_and_each_world_keeps_its_own()
     {
-        Singleton.Instance = null;
-        var t = new TestWorld();
-        t.World.Scenes.Register("Menu", w => w.CreateObject("Shell").AddComponent<Singleton>());
-        t.World.Scenes.LoadScene("Menu");
-        t.World.Step(0.01f);
-        var first = Singleton.Instance!;
-        t.World.Step(0.01f);
-        t.World.Scenes.LoadScene("Menu");
-        t.World.Step(0.01f);
-        t.World.Step(0.01f);
-        Assert.Same(first, Singleton.Instance);
-        var shells = t.World.Objects.Where(o => o.Name == "Shell").ToList();
-        Assert.Single(shells);
+        static (TestWorld T, Singleton First) Menu()
+        {
+            var t = new TestWorld();
+            t.World.Scenes.Register("Menu", w => w.CreateObject("Shell").AddComponent<Singleton>());
+            t.World.Scenes.LoadScene("Menu");
+            t.World.Step(0.01f);
+            return (t, t.World.Services.Get<Singleton>()!);
+        }
+        var (a, first) = Menu();
+        var (b, other) = Menu();
+        Assert.NotSame(first, other);
+        a.World.Step(0.01f);
+        a.World.Scenes.LoadScene("Menu");
+        a.World.Step(0.01f);
+        a.World.Step(0.01f);
+        Assert.Same(first, a.World.Services.Get<Singleton>());
+        Assert.Same(other, b.World.Services.Get<Singleton>());
+        Assert.Single(a.World.Objects, o => o.Name == "Shell");
         Assert.Equal(1, first.StartCount);
-        Singleton.Instance = null;
+        a.World.Destroy(first.GameObject);
+        a.World.Step(0.01f);
+        Assert.Null(a.World.Services.Get<Singleton>());
+        Assert.Same(other, b.World.Services.Get<Singleton>());
     }
 
     sealed class Thrower : Behaviour
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected override void Update() => throw new InvalidOperationException("boom");
     }
 
     [Fact]

@@ -16,9 +16,6 @@ public class InputStateTests
     [Theory]
     [InlineData(Key.Space, "Fire1")]
     [InlineData(Key.R, "Reload")]
-    [InlineData(Key.V, "Melee")]
-    [InlineData(Key.G, "ThrowGrenade")]
-    [InlineData(Key.Tab, "Inventory")]
     public void A_bound_key_presses_its_button_down_for_exactly_one_frame_then_up(Key key, string button)
     {
         var (t, input) = Make();
@@ -32,6 +29,23 @@ public class InputStateTests
             seen.Add($"{(s.GetButtonDown(button) ? "D" : "")}{(s.GetButton(button) ? "H" : "")}{(s.GetButtonUp(button) ? "U" : "")}");
         }
         Assert.Equal(["DH", "H", "H", "U", ""], seen);
+    }
+
+    [Fact]
+    public void A_new_table_replaces_the_names_and_starts_every_button_released()
+    {
+        var (t, input) = Make();
+        var s = t.World.Input;
+        input.HoldKey(Key.Space);
+        t.World.Step(0.02f);
+        Assert.True(s.GetButton("Fire1"));
+        s.Use(new InputBindings([new ButtonBinding("Jump", [Key.Space])], []));
+        Assert.False(s.GetButton("Jump"));
+        Assert.False(s.GetButton("Fire1"));
+        t.World.Step(0.02f);
+        Assert.True(s.GetButton("Jump"));
+        Assert.False(s.GetButton("Fire1"));
+        Assert.Contains(t.Log.Lines, l => l.Message.Contains("Fire1", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -225,9 +225,9 @@ public class AgentTests
         public readonly List<int> Visits = new();
         int next;
 
-        protected internal override void Start() => GetComponent<NavMeshAgent>()!.AutoBraking = false;
+        protected override void Start() => GetComponent<NavMeshAgent>()!.AutoBraking = false;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var agent = GetComponent<NavMeshAgent>()!;
             if (agent.PathPending || agent.RemainingDistance >= 0.5f) return;

@@ -10,10 +10,10 @@ public class ContactTests
     {
         public readonly List<string> Heard = new();
         public readonly List<Collision> Hits = new();
-        protected internal override void OnTriggerEnter(Collider other) => Heard.Add("enter " + other.Name);
-        protected internal override void OnTriggerStay(Collider other) => Heard.Add("stay " + other.Name);
-        protected internal override void OnTriggerExit(Collider other) => Heard.Add("exit " + other.Name);
-        protected internal override void OnCollisionEnter(Collision c)
+        protected override void OnTriggerEnter(Collider other) => Heard.Add("enter " + other.Name);
+        protected override void OnTriggerStay(Collider other) => Heard.Add("stay " + other.Name);
+        protected override void OnTriggerExit(Collider other) => Heard.Add("exit " + other.Name);
+        protected override void OnCollisionEnter(Collision c)
         {
             Heard.Add("hit " + c.GameObject.Name);
             Hits.Add(c);
@@ -91,14 +91,13 @@ public class ContactTests
         var head = t.World.CreateObject("Head", animal.Transform);
         head.AddComponent<SphereCollider>().Radius = 0.3f;
         var l = animal.AddComponent<Listener>();
-        var zone = Zone(t.World, "Reach", Vector3.Zero, 1);
+        Zone(t.World, "Reach", Vector3.Zero, 1);
         t.Frames(1, 0.02f);
         Assert.Equal(["enter Reach"], l.Heard); // the head (solid, under the same agent) is no trigger partner
         foreach (var c in animal.GetComponentsInChildren<Collider>()) c.Enabled = false;
         t.Frames(2, 0.02f);
         Assert.DoesNotContain(l.Heard, h => h.StartsWith("exit", StringComparison.Ordinal));
         Assert.Equal(0, t.World.Physics.TriggerPairCount);
-        _ = zone;
     }
 
     static (TestWorld, TerrainCollider) Ground(float slopePerUnit = 0)

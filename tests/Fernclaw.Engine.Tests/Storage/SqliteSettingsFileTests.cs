@@ -57,10 +57,11 @@ public sealed class SqliteSettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void A_value_is_in_the_file_as_soon_as_its_set_returns()
+    public void A_value_is_in_the_file_once_the_writer_has_caught_up()
     {
         using var store = OpenStore();
         store.SetInt("coins", 77);
+        Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
 
         // A second connection sees it while the game still runs: nothing waits for a save.
         using var other = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
@@ -142,7 +143,7 @@ public sealed class SqliteSettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void Unreadable_rows_are_skipped_and_the_rest_is_kept()
+    public void Unreadable_rows_are_skipped_an_oversized_whole_number_is_saturated_and_the_rest_is_kept()
     {
         using (var store = OpenStore())
             store.SetInt("coins", 10);
@@ -160,9 +161,10 @@ public sealed class SqliteSettingsFileTests : IDisposable
         using var again = OpenStore();
         Assert.Equal(10, again.GetInt("coins"));
         Assert.Equal(0.5f, again.GetFloat("MUS"));
-        Assert.False(again.HasKey("golds"));
+        Assert.Equal(int.MaxValue, again.GetInt("golds")); // saturated, not lost
         Assert.False(again.HasKey("VOL"));
         Assert.Equal(2, capture.Warnings.Count());
+        Assert.Contains(capture.Warnings, w => w.Contains("\"golds\" holds 99999999999, beyond a 32-bit whole number; read as 2147483647"));
         Assert.False(File.Exists(folder.File("settings.db.damaged-20261223-031500")));
     }
 

@@ -5,7 +5,8 @@ namespace Fernclaw.Engine.Tests.Storage;
 
 /// <summary>
 /// The game killed at any moment while it writes (power button, kill -9, a crash): the file
-/// must open afterwards, pass SQLite's integrity check and hold every value whose set returned.
+/// must open afterwards, pass SQLite's integrity check and hold every value the store confirmed
+/// as written, and every transaction whole.
 /// </summary>
 public sealed class StoreCrashTests : IDisposable
 {
@@ -35,12 +36,10 @@ public sealed class StoreCrashTests : IDisposable
                 var counter = store.GetInt("counter");
                 // Every confirmed set is kept; at most the one in flight at the kill went further.
                 Assert.InRange(counter, confirmed, confirmed + 1);
-                // The writer sets note, progress, counter in that order: each is whole and from
-                // the counter's step or the one after it.
-                var progress = store.GetFloat("progress");
-                Assert.True(progress == counter * 0.5f || progress == (counter + 1) * 0.5f, $"progress {progress} at counter {counter}");
-                var note = store.GetString("note");
-                Assert.True(note == Note(counter) || note == Note(counter + 1), $"note \"{note}\" at counter {counter}");
+                // The writer sets note, progress and counter in one transaction: all three are
+                // whole and from the same step.
+                Assert.Equal(counter * 0.5f, store.GetFloat("progress"));
+                Assert.Equal(Note(counter), store.GetString("note"));
                 lastConfirmed = counter;
             }
             Assert.Empty(capture.Lines);

@@ -101,44 +101,107 @@ public sealed class StoredSettingsTests : IDisposable
         var backend = new MemorySettingsBackend();
         var s = new StoredSettings(backend);
 
-        for (var frame = 0; frame < 100; frame++) s.SetInt("START", 2);
-        s.SetFloat("START", 2f); // same number, other type: a real change
-        s.SetFloat("START", 2f);
-        s.SetFloat("START", float.NaN);
-        s.SetFloat("START", float.NaN);
+        void Set(Action set)
+        {
+            set();
+            Assert.True(s.WaitForWrites(TimeSpan.FromSeconds(10)));
+        }
+        for (var frame = 0; frame < 100; frame++) Set(() => s.SetInt("START", 2));
+        Set(() => s.SetFloat("START", 2f)); // same number, other type: a real change
+        Set(() => s.SetFloat("START", 2f));
+        Set(() => s.SetFloat("START", float.NaN));
+        Set(() => s.SetFloat("START", float.NaN));
 
         Assert.Equal(3, backend.WriteCount);
     }
 
     [Fact]
-    public void A_failing_backend_keeps_the_value_for_the_run_and_logs_once()
+    public void A_failed_commit_is_kept_and_tried_again_in_order_until_it_lands()
     {
         var capture = new CapturingLogSink();
         var log = new EngineLog();
         log.AddSink(capture);
         var backend = new FailingBackend();
-        var s = new StoredSettings(backend, log);
+        var s = new StoredSettings(backend, log) { MaxRetryPause = TimeSpan.FromMilliseconds(20) };
 
-        for (var i = 1; i <= 10; i++) s.SetInt("coins", i);
-        Assert.Equal(10, s.GetInt("coins"));
-        Assert.Single(capture.Errors);
-        Assert.Contains("coins", capture.Errors.Single());
+        s.Transaction("payout", () =>
+        {
+            s.SetInt("LEVELUNLOCKED", 7);
+            s.SetInt("coins", 125);
+        });
+        for (var i = 1; i <= 10; i++) s.SetInt("VOL", i);
+        Assert.Equal(125, s.GetInt("coins"));
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref backend.Tries) >= 3, TimeSpan.FromSeconds(20)), $"tried {backend.Tries} times");
+        Assert.False(s.WaitForWrites(TimeSpan.FromMilliseconds(50)));
+        Assert.Empty(backend.Written);
+        var pending = Assert.Single(capture.Warnings);
+        Assert.Contains("payout (LEVELUNLOCKED, coins", pending);
 
         backend.Fail = false;
-        s.SetInt("golds", 1);
-        backend.Fail = true;
-        s.SetInt("golds", 2);
-        Assert.Equal(2, capture.Errors.Count());
+        Assert.True(s.WaitForWrites(TimeSpan.FromSeconds(10)));
+        // Everything that waited lands as one unit, each key with its last value.
+        Assert.Equal(["LEVELUNLOCKED=int 7", "coins=int 125", "VOL=int 10"], backend.Written.Single());
+        Assert.Contains(capture.Lines, l => l.Level == LogLevel.Info && l.Message.Contains("landed"));
+        s.Dispose();
+        Assert.Empty(capture.Errors);
+    }
+
+    [Fact]
+    public void A_transaction_that_throws_leaves_neither_the_store_nor_the_backend_changed()
+    {
+        var backend = new MemorySettingsBackend();
+        var s = new StoredSettings(backend);
+        s.SetInt("coins", 300);
+
+        Assert.Throws<InvalidOperationException>(() => s.Transaction("purchase", () =>
+        {
+            s.SetInt("coins", 0);
+            s.Transaction("inner", () => s.SetInt("UNLOCK3", 1)); // joins the outer one
+            throw new InvalidOperationException("no gun model");
+        }));
+
+        Assert.True(s.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.Equal(300, s.GetInt("coins"));
+        Assert.False(s.HasKey("UNLOCK3"));
+        Assert.Equal(new Dictionary<string, StoredValue> { ["coins"] = StoredValue.FromInt(300) }, backend.Values);
+    }
+
+    [Fact]
+    public void Quitting_while_the_disk_fails_waits_a_bounded_time_and_names_what_is_lost()
+    {
+        var capture = new CapturingLogSink();
+        var log = new EngineLog();
+        log.AddSink(capture);
+        var s = new StoredSettings(new FailingBackend(), log) { QuitWait = TimeSpan.FromMilliseconds(300) };
+        s.Transaction("purchase", () =>
+        {
+            s.SetInt("coins", 0);
+            s.SetInt("UNLOCK3", 1);
+        });
+
+        s.Dispose();
+
+        var lost = Assert.Single(capture.Errors);
+        Assert.Contains("2 changes could not be written to a failing disk", lost);
+        Assert.Contains("No space left on device", lost);
+        Assert.Contains("purchase (coins, UNLOCK3)", lost);
     }
 
     sealed class FailingBackend : ISettingsBackend
     {
-        public bool Fail = true;
+        public volatile bool Fail = true;
+        public int Tries;
+        public readonly List<string[]> Written = new();
         public string Description => "a failing disk";
         public IReadOnlyDictionary<string, StoredValue> LoadAll() => new Dictionary<string, StoredValue>();
-        public void Write(string key, StoredValue value) { if (Fail) throw new IOException("No space left on device"); }
-        public void Delete(string key) { if (Fail) throw new IOException("No space left on device"); }
-        public void DeleteAll() { if (Fail) throw new IOException("No space left on device"); }
+
+        public void Commit(IReadOnlyList<StoredChange> changes)
+        {
+            Interlocked.Increment(ref Tries);
+            if (Fail) throw new IOException("No space left on device");
+            lock (Written) Written.Add(changes.Select(c => $"{c.Key}={c.Value}").ToArray());
+        }
+
         public void Dispose() { }
     }
 }

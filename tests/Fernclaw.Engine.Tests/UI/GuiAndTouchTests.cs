@@ -9,7 +9,7 @@ public class GuiAndTouchTests
         public int Clicks;
         public int Frames;
 
-        protected internal override void OnGui()
+        protected override void OnGui()
         {
             Frames++;
             Gui.Color = Color.Yellow;

@@ -249,7 +249,17 @@ public class AdControllerTests
     [InlineData("""{"failLoad": ["Interstitial"]}""", true, 1f, "ads.json")]
     [InlineData("""{ not json""", true, 1f, "ads.json")]
     [InlineData("// comments are fine\n{\"test\": false}", false, 1f, null)]
-    public void Ad_settings_files_fill_what_they_name_and_a_bad_file_keeps_the_defaults(string json, bool test, float delay, string? warning)
+    [InlineData("""{"test": false, "failLoads": null}""", true, 1f, "ads.json: \"failLoads\" is null")]
+    [InlineData("""{"test": false, "bannerMenu": null}""", true, 1f, "ads.json: \"bannerMenu\" is null")]
+    [InlineData("""{"test": false, "closeAfterSeconds": 1e30}""", true, 1f, "ads.json: \"closeAfterSeconds\" is 1E+30")]
+    [InlineData("""{"test": false, "loadDelaySeconds": 1e300}""", true, 1f, "ads.json")]
+    [InlineData("""{"test": false, "loadDelaySeconds": -0.5}""", true, 1f, "ads.json: \"loadDelaySeconds\" is -0.5")]
+    [InlineData("""{"test": false, "rewardedWatchSeconds": 61}""", true, 1f, "ads.json: \"rewardedWatchSeconds\" is 61")]
+    [InlineData("""{"test": false, "failShows": ["Popup"]}""", true, 1f, "ads.json: \"failShows\" names \"Popup\"")]
+    [InlineData("""{"test": false, "failLoads": [null]}""", true, 1f, "ads.json: \"failLoads\" names null")]
+    [InlineData("""{"test": false, "bannerPosition": 7}""", true, 1f, "ads.json: \"bannerPosition\" is 7")]
+    [InlineData("null", true, 1f, "ads.json: the file holds null")]
+    public void Ad_settings_files_fill_what_they_name_and_a_bad_file_or_value_keeps_the_defaults(string json, bool test, float delay, string? warning)
     {
         var warnings = new List<string>();
         var s = AdSettings.Parse(json, "ads.json", warnings.Add);

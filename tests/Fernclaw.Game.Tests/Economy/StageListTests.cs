@@ -40,9 +40,7 @@ public class StageListTests
             List.ScrollPanel = Row;
             List.CenterOfCard = centre.GetComponent<RectTransform>();
             G.Frames(1);
-            var probe = Holder;
             panel.SetActive(true);
-            _ = probe;
         }
 
         /// <summary>Counts reports by watching the holder's current stage change.</summary>

@@ -74,6 +74,30 @@ public class WalletTests
     }
 
     [Theory]
+    [InlineData(int.MaxValue - 10, 50, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue + 10, -50, int.MinValue)]
+    [InlineData(-5, -int.MaxValue, int.MinValue)]
+    public void Balances_stop_at_the_ends_of_their_range_instead_of_wrapping_round(int start, int change, int end)
+    {
+        var (g, w) = Wallet(coins: start, golds: start);
+        g.Frames(1);
+        if (change > 0)
+        {
+            w.increaseCoins(change);
+            w.increaseGold(change);
+        }
+        else
+        {
+            w.reduceCoins(-change);
+            w.reduceGold(-change);
+        }
+        g.Seconds(2f);
+        Assert.Equal((end, end), (g.Settings.GetInt("coins"), g.Settings.GetInt("golds")));
+        Assert.Equal(end.ToString(System.Globalization.CultureInfo.InvariantCulture), w.CoinsText!.Value);
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(2f, 2f / 3)]
     [InlineData(3f, 1f)]
@@ -93,24 +117,17 @@ public class WalletTests
         var (g, w) = Wallet(coins: 500, golds: 500);
         var input = new ScriptedInput();
         g.World.Input.Source = input;
-        try
-        {
-            input.PressKey(Key.R);
-            g.Frames(3);
-            Assert.Equal(500, w.coins);
-            currency.CheatKeys = true;
-            input.PressKey(Key.R);
-            g.Frames(3);
-            Assert.Equal(400, w.coins);
-            Assert.Equal(400, w.golds);
-            input.PressKey(Key.I);
-            g.Frames(3);
-            Assert.Equal(500, g.Settings.GetInt("coins"));
-        }
-        finally
-        {
-            currency.CheatKeys = false;
-        }
+        input.PressKey(Key.R);
+        g.Frames(3);
+        Assert.Equal(500, w.coins);
+        g.World.Services.Set(new GameOptions { Cheats = true });
+        input.PressKey(Key.R);
+        g.Frames(3);
+        Assert.Equal(400, w.coins);
+        Assert.Equal(400, w.golds);
+        input.PressKey(Key.I);
+        g.Frames(3);
+        Assert.Equal(500, g.Settings.GetInt("coins"));
     }
 
     [Fact]

@@ -10,8 +10,7 @@ public class MenuFlowTests
     internal static GameWorld Game(int seed = 1)
     {
         var g = new GameWorld(seed);
-        Fernclaw.Content.Scenes.KeptAliveServices.AdSettingsOverride = new AdSettings { LoadDelaySeconds = 0.2f, InitDelaySeconds = 0.1f, CloseAfterSeconds = 0.5f, RewardedWatchSeconds = 1 };
-        GameContent.Register(g.World);
+        GameContent.Register(g.World, new GameOptions { AdSettings = new AdSettings { LoadDelaySeconds = 0.2f, InitDelaySeconds = 0.1f, CloseAfterSeconds = 0.5f, RewardedWatchSeconds = 1 } });
         g.World.Scenes.LoadScene(GameContent.StartScene);
         g.World.Step(0);
         return g;

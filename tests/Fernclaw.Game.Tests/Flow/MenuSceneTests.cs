@@ -17,7 +17,8 @@ public class MenuSceneTests
         Assert.Equal(shop.GunsProps.Count, shop.BtnImag.Length);
         Assert.All(shop.BtnImag, Assert.NotNull);
         Assert.Equal(50, LevelSelection.Instance!.LevelButtons.Length);
-        Assert.All(LevelSelection.Instance._LevelProps, p => Assert.NotNull(p.levelDinosaur));
+        var assets = g.World.Services.Get<ICatalogueAssets>()!;
+        Assert.All(LevelSelection.Instance._LevelProps, p => Assert.NotNull(assets.EnemyTemplate(p)));
 
         for (int i = 0; i < 3; i++)
         {

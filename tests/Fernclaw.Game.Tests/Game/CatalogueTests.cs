@@ -63,14 +63,17 @@ public class CatalogueTests
         Assert.Contains(expected, e.Message);
     }
 
-    [Fact]
-    public void A_bad_gun_record_names_its_index()
+    [Theory]
+    [InlineData("\"range\":300", "\"range\":20", "field \"range\": 20 is outside 250..100000")]
+    [InlineData("\"model\":\"bolt\"", "\"model\":\"crossbow\"", "field \"model\": \"crossbow\" is not one of bolt, semi")]
+    [InlineData("\"damage\":10", "\"damage\":10,\"damage\":9000", "field \"damage\": given twice in the record")]
+    [InlineData("\"name\":\"A\"", "\"name\":\"The Extremely Long Name Of A Rifle X\"", "field \"name\": 36 characters long, at most 32 fit")]
+    public void A_bad_gun_record_names_its_index_and_field(string good, string bad, string expected)
     {
         string ok = """{"name":"A","type":"t","model":"bolt","damage":10,"force":1,"range":300,"ammo":1,"fireRate":1,"clipSize":1,"quality":10}""";
-        string bad = ok.Replace("\"range\":300", "\"range\":20");
-        string json = "[" + string.Join(",", Enumerable.Repeat(ok, 7)) + "," + bad + "," + string.Join(",", Enumerable.Repeat(ok, 15)) + "]";
+        string json = "[" + string.Join(",", Enumerable.Repeat(ok, 7)) + "," + ok.Replace(good, bad) + "," + string.Join(",", Enumerable.Repeat(ok, 15)) + "]";
         var e = Assert.Throws<CatalogueException>(() => GunCatalogue.Parse("content/guns.json", json));
-        Assert.Contains("content/guns.json: record 7, field \"range\"", e.Message);
+        Assert.Contains("content/guns.json: record 7, " + expected, e.Message);
     }
 
     [Theory]

@@ -7,7 +7,8 @@ public class GameResultTests
 {
     sealed class Fixture
     {
-        public readonly GameWorld G = new();
+        public readonly MemorySettingsBackend Disk = new();
+        public readonly GameWorld G;
         public readonly GameResult Result;
         public readonly GameManager Hunt;
         public readonly currency Wallet;
@@ -17,8 +18,13 @@ public class GameResultTests
 
         public Fixture(int stage = 0)
         {
+            G = new GameWorld(settings: new StoredSettings(Disk));
             var w = G.World;
-            Wallet = w.CreateObject("wallet").AddComponent<currency>();
+            var wallet = w.CreateObject("wallet");
+            Wallet = wallet.AddComponent<currency>();
+            Wallet.CoinsText = w.CreateObject("coins", wallet.Transform).AddComponent<Text>();
+            Wallet.GoldText = w.CreateObject("gold", wallet.Transform).AddComponent<Text>();
+            Wallet.CoinsText.Value = Wallet.GoldText.Value = "0"; // the labels came after the wallet's start
             Holder = w.CreateObject("holder").AddComponent<LevelSelection>();
             Holder._LevelProps = [.. Catalogues.Stages];
             Shop = w.CreateObject("shop").AddComponent<GunSelection>();
@@ -51,10 +57,13 @@ public class GameResultTests
         }
 
         public int Coins => G.Settings.GetInt("coins");
+
+        /// <summary>The wallet's coin and gold labels.</summary>
+        public string Shown => Wallet.CoinsText!.Value + " coins, " + Wallet.GoldText!.Value + " gold";
     }
 
     [Fact]
-    public void First_win_shows_the_shot_lines_and_pays_the_total_two_and_a_half_seconds_later()
+    public void First_win_shows_the_shot_lines_stores_the_payout_at_once_and_counts_it_up_two_and_a_half_seconds_later()
     {
         var f = new Fixture();
         int reward = Catalogues.Stages[0].LevelReward_coins;
@@ -71,11 +80,14 @@ public class GameResultTests
         Assert.False(f.ChangeWeapon.ActiveSelf);
         Assert.True(f.Next.GetComponent<Button>()!.Interactable);
 
-        f.G.Seconds(2.45f);
-        Assert.Equal(0, f.Coins);
-        f.G.Seconds(0.1f);
+        // Paid with the progress, in one commit, the moment the hunt is won.
         Assert.Equal(reward + 25, f.Coins);
         Assert.Equal(reward + 25, f.Wallet.coins);
+
+        f.G.Seconds(2.45f);
+        Assert.Equal("0 coins, 0 gold", f.Shown);
+        f.G.Seconds(0.1f + 1.3f); // the count-up takes 1.2 s
+        Assert.Equal($"{reward + 25} coins, 0 gold", f.Shown);
     }
 
     [Fact]
@@ -118,14 +130,20 @@ public class GameResultTests
     }
 
     [Fact]
-    public void The_third_first_win_levels_up_pays_the_bonus_grants_gun_one_and_pays_the_hunt_at_seven_seconds()
+    public void The_third_first_win_levels_up_grants_gun_one_and_shows_the_bonus_at_two_and_a_half_and_the_hunt_at_seven_seconds()
     {
         var f = new Fixture(stage: 2);
         f.G.Settings.SetInt("LEVELUNLOCKED", 2);
         f.G.Settings.SetFloat("LevelProgress", 2);
         int reward = Catalogues.Stages[2].LevelReward_coins;
         f.Hunted(1, 0, 0);
+        Assert.True(f.G.Settings.WaitForWrites(TimeSpan.FromSeconds(10)));
+        int commits = f.Disk.Commits.Count;
         f.Result.RefreshResult(true);
+        // The whole payout is one commit, made when the hunt is decided.
+        Assert.True(f.G.Settings.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.Equal(["LEVELUNLOCKED", "LevelNo", "coins", "golds", "UNLOCK1", "SELECTEDGUN", "LevelProgress"],
+            Assert.Single(f.Disk.Commits.Skip(commits)));
         Assert.Equal(1, f.G.Settings.GetInt("LevelNo"));
         Assert.Equal(1f, f.G.Settings.GetFloat("LevelProgress"));
         Assert.Equal(1, f.G.Settings.GetInt("UNLOCK1"));
@@ -134,16 +152,29 @@ public class GameResultTests
         Assert.Equal(30, f.Result.LevelUpcoins);
         Assert.Equal(3, f.Result.LevelUpgolds);
         Assert.True(f.Result.LevelUpPanel!.GameObject.ActiveSelf);
+        Assert.Equal(30 + reward, f.Coins);
+        Assert.Equal(3, f.G.Settings.GetInt("golds"));
 
         f.G.Seconds(2.45f);
-        Assert.Equal(0, f.Coins);
-        f.G.Seconds(0.1f);
-        Assert.Equal(30, f.Coins);
-        Assert.Equal(3, f.G.Settings.GetInt("golds"));
-        f.G.Seconds(4.4f);
-        Assert.Equal(30, f.Coins);
-        f.G.Seconds(0.1f);
-        Assert.Equal(30 + reward, f.Coins);
+        Assert.Equal("0 coins, 0 gold", f.Shown);
+        f.G.Seconds(0.1f + 1.3f);
+        Assert.Equal("30 coins, 3 gold", f.Shown);
+        f.G.Seconds(3.1f); // 7 s after the result
+        Assert.Equal("30 coins, 3 gold", f.Shown);
+        f.G.Seconds(0.1f + 1.3f);
+        Assert.Equal($"{30 + reward} coins, 3 gold", f.Shown);
+    }
+
+    [Fact]
+    public void Leaving_the_result_before_its_count_up_shows_the_paid_balance()
+    {
+        var f = new Fixture();
+        f.Hunted(1, 0, 0);
+        f.Result.RefreshResult(true);
+        f.G.Seconds(0.5f);
+        f.Result.GameObject.SetActive(false);
+        f.G.Seconds(1.5f);
+        Assert.Equal($"{Catalogues.Stages[0].LevelReward_coins} coins, 0 gold", f.Shown);
     }
 
     [Fact]

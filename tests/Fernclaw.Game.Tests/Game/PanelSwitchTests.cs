@@ -53,6 +53,7 @@ public class PanelSwitchTests
     public void Panel_switch_sets_time_scale_panels_and_the_hunt_rig(string panel, float timeScale, string active, bool? rig)
     {
         var s = new Shell();
+        if (panel == "Pause") s.Ui.PanelSwitch("GamePlay"); // there must be a hunt in play to pause
         s.Rig.SetActive(rig is not { } on || !on);
         s.G.World.Time.TimeScale = 0.5f;
         s.Ui.PanelSwitch(panel);
@@ -132,12 +133,22 @@ public class PanelSwitchTests
     }
 
     [Fact]
-    public void Pause_key_stops_time_even_in_the_menus_and_resume_does_not_replace_the_player()
+    public void Pause_key_does_nothing_in_the_menus_stops_time_in_a_hunt_and_resume_does_not_replace_the_player()
     {
         var s = new Shell();
         var input = new ScriptedInput();
         s.G.World.Input.Source = input;
-        s.Ui.PanelSwitch("Menu");
+        foreach (var menu in new[] { "Menu", "Stage", "Inventory", "Intro", "Result", "Loading" })
+        {
+            s.Ui.PanelSwitch(menu);
+            string shown = s.Active();
+            input.PressKey(Key.P);
+            s.G.Frames(2);
+            Assert.Equal(1f, s.G.World.Time.TimeScale);
+            Assert.Equal(shown, s.Active());
+        }
+
+        s.Ui.PanelSwitch("GamePlay");
         input.PressKey(Key.P);
         s.G.Frames(2);
         Assert.Equal(0f, s.G.World.Time.TimeScale);
@@ -183,6 +194,23 @@ public class PanelSwitchTests
         Assert.Equal(1, loads);
         Assert.Equal("Forest", s.G.World.Scenes.ActiveSceneName);
         Assert.Equal("GamePlayIntroPanel", s.Active());
+    }
+
+    [Fact]
+    public void Restart_outside_a_stage_scene_does_nothing()
+    {
+        var s = new Shell();
+        s.G.World.DontDestroyOnLoad(s.Ui.GameObject);
+        s.G.World.Scenes.Register("MainMenu", w => w.CreateObject("menu backdrop"));
+        s.G.World.Scenes.LoadScene("MainMenu");
+        s.G.Frames(1);
+        s.Ui.PanelSwitch("Result");
+        int loads = 0;
+        s.G.World.Scenes.SceneLoaded += _ => loads++;
+        s.Ui.Restart();
+        s.G.Seconds(2f);
+        Assert.Equal(0, loads);
+        Assert.Equal("UpperBar,ResultPanel", s.Active());
     }
 
     [Fact]

@@ -31,8 +31,6 @@ public sealed class HuntFixture
         G = new GameWorld(seed);
         GameLayers.RegisterNames();
         GameLayers.IgnoreUnheardContacts(G.World.Physics);
-        ActionCamera.isActionCamOn = false;
-        AI.GetAlert = false;
         var w = World;
         var holder = w.CreateObject("Holder").AddComponent<LevelSelection>();
         holder.AiType = aiType;

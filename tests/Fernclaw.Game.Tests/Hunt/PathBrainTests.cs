@@ -66,7 +66,7 @@ public sealed class PathBrainTests
     [Fact]
     public void On_an_attacking_stage_walkers_charge_the_player_at_running_speed_and_drain_him_in_his_reach()
     {
-        var (f, w) = Walker(attacker: true);
+        var (f, _) = Walker(attacker: true);
         AI2? charger = null;
         for (int s = 0; s < 400 && charger is null; s++)
         {
@@ -88,7 +88,6 @@ public sealed class PathBrainTests
         float before = f.Body.hitpoints;
         f.G.Frames(2);
         Assert.Equal(before - 200f, f.Body.hitpoints, 1f);
-        _ = w;
     }
 
     [Fact]

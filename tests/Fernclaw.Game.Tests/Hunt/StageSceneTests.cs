@@ -11,8 +11,7 @@ public sealed class StageSceneTests(ITestOutputHelper output)
     static GameWorld Load(string scene, int? stage = null)
     {
         var g = new GameWorld(seed: 5);
-        GameContent.Register(g.World);
-        HuntDirectStart.StageIndex = stage;
+        GameContent.Register(g.World, new GameOptions { StageIndex = stage });
         g.World.Scenes.LoadScene(scene);
         // the scene is prepared on a worker thread; step until it has replaced the empty one
         for (int i = 0; i < 600 && g.World.Scenes.ActiveSceneName != scene; i++)
@@ -20,7 +19,6 @@ public sealed class StageSceneTests(ITestOutputHelper output)
             g.World.Step(1f / 60);
             if (g.World.Scenes.ActiveSceneName != scene) Thread.Sleep(5);
         }
-        HuntDirectStart.StageIndex = null;
         Assert.Equal(scene, g.World.Scenes.ActiveSceneName);
         return g;
     }

@@ -87,7 +87,6 @@ public sealed class StandingBrainTests
         f.G.Frames(3);
         Assert.Equal(before - 300f, f.Body.hitpoints, 1f);
         Assert.Equal(0f, ai.agent.Speed);
-        _ = reach;
     }
 
     [Fact]

@@ -5,8 +5,6 @@ namespace Fernclaw.Game.Tests.Weapons;
 
 public class BulletCameraTests
 {
-    public BulletCameraTests() => SniperTests.ResetStatics();
-
     static (ShootingRange r, Probe probe, Camera main, AI brain) LastKillShot()
     {
         var r = new ShootingRange();

@@ -9,13 +9,16 @@ public class GunShopTests
 {
     sealed class Fixture
     {
-        public readonly GameWorld G = new();
+        public readonly MemorySettingsBackend Disk = new();
+        public readonly GameWorld G;
         public readonly GunSelection Shop;
         public readonly currency Wallet;
         public readonly GameObject Buy, Select, Selected, Owned, Prices;
+        public readonly Text Refusal;
 
         public Fixture(int coins = 0, int golds = 0)
         {
+            G = new GameWorld(settings: new StoredSettings(Disk));
             G.Settings.SetInt("coins", coins);
             G.Settings.SetInt("golds", golds);
             var w = G.World;
@@ -30,6 +33,11 @@ public class GunShopTests
             Owned = w.CreateObject("owned", go.Transform);
             Prices = w.CreateObject("prices", go.Transform);
             (Shop.BuyButton, Shop.SelectButton, Shop.SelectedButton, Shop.StatusOwned, Shop.ShowPrices) = (Buy, Select, Selected, Owned, Prices);
+            Refusal = w.CreateObject("refusal", go.Transform).AddComponent<Text>();
+            Shop.RefusalText = Refusal;
+            Shop.LockSprite = new Sprite(new Texture2D(1, 1, "locked"), "locked");
+            Shop.UnlockSprite = new Sprite(new Texture2D(1, 1, "owned"), "owned");
+            Shop.BtnImag = [.. Shop.GunsProps.Select((_, i) => w.CreateObject($"card{i}", go.Transform).AddComponent<Image>())];
             foreach (var n in new[] { "SniperRiflesPanel", "ShotGunsPanel", "AssaultRiflesPanel", "PistolsPanel", "SpecialWeaponsPanel" })
             {
                 var p = w.CreateObject(n, go.Transform);
@@ -87,19 +95,30 @@ public class GunShopTests
     }
 
     [Theory]
-    [InlineData(150, 5)]
-    [InlineData(99, 50)]
-    public void Not_enough_of_either_currency_buys_nothing(int coins, int golds)
+    [InlineData(150, 5, "Need 5 more gold")]
+    [InlineData(99, 50, "Need 1 more coin")]
+    [InlineData(40, 3, "Need 60 more coins and 7 more gold")]
+    public void Not_enough_of_either_currency_buys_nothing_and_says_what_is_missing(int coins, int golds, string refusal)
     {
         var f = new Fixture(coins, golds);
         int gun = PricedGun(f);
         f.Shop.UpdateSpec(gun);
+        Assert.False(f.Refusal.GameObject.ActiveSelf);
         f.Shop.Buy();
         Assert.Equal(coins, f.Wallet.coins);
         Assert.Equal(golds, f.Wallet.golds);
         Assert.Equal(0, f.G.Settings.GetInt("UNLOCK3", -1));
         Assert.Contains(f.G.Log.Lines, l => l.Message == "not enough price of 100");
         Assert.Equal("True,False,False,False,True", f.Row());
+        Assert.True(f.Refusal.GameObject.ActiveSelf);
+        Assert.Equal(refusal, f.Refusal.Value);
+
+        // It goes after a few seconds, or at once when another gun is put on show.
+        f.G.Seconds(GunSelection.RefusalSeconds + 0.1f);
+        Assert.False(f.Refusal.GameObject.ActiveSelf);
+        f.Shop.Buy();
+        f.Shop.UpdateSpec(0);
+        Assert.False(f.Refusal.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -108,10 +127,18 @@ public class GunShopTests
         var f = new Fixture(100, 10);
         int gun = PricedGun(f);
         f.Shop.UpdateSpec(gun);
+        Assert.Equal("locked", f.Shop.BtnImag[gun].Sprite?.Name);
+        Assert.True(f.G.Settings.WaitForWrites(TimeSpan.FromSeconds(10)));
+        int commits = f.Disk.Commits.Count;
         f.Shop.Buy();
         Assert.Equal(0, f.Wallet.coins);
         Assert.Equal(0, f.Wallet.golds);
         Assert.Equal(1, f.G.Settings.GetInt("UNLOCK3"));
+        Assert.Equal("owned", f.Shop.BtnImag[gun].Sprite?.Name);
+        Assert.False(f.Refusal.GameObject.ActiveSelf);
+        // Both prices and the gun in one commit: no crash can leave the money paid and no gun.
+        Assert.True(f.G.Settings.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.Equal(["coins", "golds", "UNLOCK3"], Assert.Single(f.Disk.Commits.Skip(commits)));
         Assert.Equal(0, f.G.Settings.GetInt("SELECTEDGUN"));
         Assert.Equal("False,True,False,True,False", f.Row());
         f.Shop.SelectGun();

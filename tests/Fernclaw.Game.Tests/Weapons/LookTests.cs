@@ -5,8 +5,6 @@ namespace Fernclaw.Game.Tests.Weapons;
 
 public class LookTests
 {
-    public LookTests() => SniperTests.ResetStatics();
-
     [Theory]
     [InlineData(80f, -70f, 70f, 70f)]
     [InlineData(-95f, -70f, 70f, -70f)]

@@ -4,8 +4,6 @@ namespace Fernclaw.Game.Tests.Weapons;
 
 public class PlayerBodyTests
 {
-    public PlayerBodyTests() => SniperTests.ResetStatics();
-
     [Theory]
     [InlineData(1000f, "100")]
     [InlineData(45f, "4")] // 4.5 goes to the even neighbour

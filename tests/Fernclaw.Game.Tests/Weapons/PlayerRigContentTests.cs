@@ -5,7 +5,22 @@ namespace Fernclaw.Game.Tests.Weapons;
 
 public class PlayerRigContentTests
 {
-    public PlayerRigContentTests() => SniperTests.ResetStatics();
+    [Fact]
+    public void The_shot_effects_made_in_one_stage_still_serve_the_next()
+    {
+        var g = new GameWorld();
+        g.World.Scenes.Register("First", w => Fernclaw.Content.Player.WeaponEffects.For(w));
+        g.World.Scenes.Register("Second", _ => { });
+        g.World.Scenes.LoadScene("First");
+        g.Frames(1);
+        var fx = Fernclaw.Content.Player.WeaponEffects.For(g.World);
+        g.World.Scenes.LoadScene("Second");
+        g.Frames(1);
+
+        var tracer = g.World.Instantiate(fx.Tracer, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        Assert.NotNull(tracer.GetComponent<LineRenderer>());
+        Assert.Same(fx, Fernclaw.Content.Player.WeaponEffects.For(g.World));
+    }
 
     [Fact]
     public void The_stage_rig_arms_the_equipped_gun_shows_its_counts_and_puts_the_scope_up_when_aimed()

@@ -5,8 +5,6 @@ namespace Fernclaw.Game.Tests.Weapons;
 
 public class RigSwitchTests
 {
-    public RigSwitchTests() => SniperTests.ResetStatics();
-
     [Fact]
     public void The_GUI_camera_and_the_clip_player_are_off_exactly_while_the_bullet_camera_flies()
     {

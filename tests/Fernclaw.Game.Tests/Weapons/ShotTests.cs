@@ -87,8 +87,6 @@ public sealed class Probe : Behaviour
 
 public class ShotTests
 {
-    public ShotTests() => SniperTests.ResetStatics();
-
     [Theory]
     [InlineData(50f, 80f, true)]   // 50 + head bonus 30 equals the health: lethal
     [InlineData(50f, 80.5f, false)]

@@ -4,15 +4,6 @@ namespace Fernclaw.Game.Tests.Weapons;
 
 public class SniperTests
 {
-    public SniperTests() => ResetStatics();
-
-    internal static void ResetStatics()
-    {
-        AI.GetAlert = false;
-        ActionCamera.isActionCamOn = false;
-        ActionCamera.RayTarget = null;
-    }
-
     static void Shoot(PlayerRig rig)
     {
         rig.Keys.PressButton(InputBindings.Fire1);

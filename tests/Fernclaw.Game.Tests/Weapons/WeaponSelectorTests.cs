@@ -4,8 +4,6 @@ namespace Fernclaw.Game.Tests.Weapons;
 
 public class WeaponSelectorTests
 {
-    public WeaponSelectorTests() => SniperTests.ResetStatics();
-
     [Fact]
     public void The_equipped_gun_comes_out_half_a_second_into_the_hunt()
     {

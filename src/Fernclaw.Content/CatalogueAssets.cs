@@ -1,0 +1,47 @@
+using Fernclaw.Content.Species;
+using Fernclaw.Content.Ui;
+using Fernclaw.Engine;
+using Fernclaw.Game;
+
+namespace Fernclaw.Content;
+
+/// <summary>
+/// One world's pictures and animal templates for the catalogue's records: species portraits per
+/// skin, the kept-alive species templates and the shop's gun pictures, made on first use.
+/// </summary>
+internal sealed class CatalogueAssets(World world) : ICatalogueAssets
+{
+    /// <summary>The assets of <paramref name="world"/> (registered with it by <see cref="GameContent.Register"/>, else made now).</summary>
+    public static CatalogueAssets Of(World world)
+    {
+        if (world.Services.Get<ICatalogueAssets>() is CatalogueAssets held) return held;
+        var made = new CatalogueAssets(world);
+        world.Services.Set<ICatalogueAssets>(made);
+        return made;
+    }
+
+    public Sprite? EnemyIcon(LevelProps stage, EnemyColor skin) => Portraits.Species(world, stage._EnemyName, skin);
+
+    public GameObject? EnemyTemplate(LevelProps stage) => SpeciesTemplates.Get(world, stage._EnemyName.ToString());
+
+    public Sprite? GunIcon(GunProperties gun)
+    {
+        var guns = Catalogues.Guns;
+        for (int i = 0; i < guns.Count; i++)
+            if (ReferenceEquals(guns[i], gun)) return Portraits.Gun(i);
+        return null;
+    }
+
+    /// <summary>Makes every stage's portraits and template and every gun's picture.</summary>
+    public void MakeAll()
+    {
+        foreach (var p in Catalogues.Stages)
+        {
+            EnemyIcon(p, EnemyColor.A);
+            EnemyIcon(p, EnemyColor.B);
+            EnemyIcon(p, EnemyColor.C);
+            EnemyTemplate(p);
+        }
+        for (int i = 0; i < Catalogues.Guns.Count; i++) Portraits.Gun(i);
+    }
+}
