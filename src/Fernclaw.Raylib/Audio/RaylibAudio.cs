@@ -56,6 +56,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     /// </summary>
     public static Task OpenDeviceAsync() => Task.Run(() =>
     {
+        PreferLowLatency();
         QuietAlsa();
         Raylib_cs.Raylib.InitAudioDevice();
     });
@@ -67,6 +68,7 @@ public sealed unsafe class RaylibAudio : IDisposable
         if (opening is not null) opening.GetAwaiter().GetResult();
         else
         {
+            PreferLowLatency();
             QuietAlsa();
             Raylib_cs.Raylib.InitAudioDevice();
         }
@@ -102,6 +104,21 @@ public sealed unsafe class RaylibAudio : IDisposable
         var s = (float*)buffer;
         long n = frames * 2L;
         for (long i = 0; i < n; i++) s[i] = Limit(s[i]);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// A shot should sound with the click: PulseAudio's usual buffering puts 30 to 40 ms between
+    /// the game starting a sound and hearing it, and up to 20 ms of play in when it starts. Unless
+    /// the user chose otherwise, this process asks for 10 ms buffers (about 20 ms to the ear, a
+    /// start within 10 ms).
+    /// </summary>
+    static void PreferLowLatency()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC") is not null) return;
+        SetEnv("PULSE_LATENCY_MSEC", "10", 0);
     }
 
     static bool alsaQuiet;
