@@ -162,7 +162,8 @@ public class SoundRecordingTests(ITestOutputHelper output)
         Note("animal calls:");
         Expect("an animal's call", heard.Where(h => h.Cue.Clip.EndsWith(" call", StringComparison.Ordinal)), 0.4, 30, all: false);
         Note("low-time alarm:");
-        Expect("the low-time alarm", heard.Where(h => h.Cue.Clip == UiSounds.LowTimeAlarm.Name), 0.5, 30);
+        // The alarm repeats each second while time is short; one it starts as the shot goes is drowned by it.
+        Expect("the low-time alarm", heard.Where(h => h.Cue.Clip == UiSounds.LowTimeAlarm.Name), 0.5, 30, all: false);
         Note("result jingle:");
         Expect("the hunt-completed jingle", heard.Where(h => h.Cue.Clip == UiSounds.HuntCompleted.Name), 0.5, 30);
         Note("menu music:");
