@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Fernclaw.Engine;
 using Fernclaw.Raylib;
-using Fernclaw.Raylib.Demo;
+using Fernclaw.Samples;
 using Fernclaw.Raylib.Rendering;
 using Raylib_cs;
 using EColor = Fernclaw.Engine.Color;

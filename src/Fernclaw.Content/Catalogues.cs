@@ -30,6 +30,7 @@ public static class Catalogues
         LazyInitializer.EnsureInitialized(ref stages, ParseStages);
         LazyInitializer.EnsureInitialized(ref guns, ParseGuns);
         Hints.Check();
+        CrossPromo.Parse(CrossPromo.File, Read(CrossPromo.File), pictures: false);
     }
 
     /// <summary>Reads a shipped data file by its name under content/.</summary>

@@ -20,5 +20,6 @@ public static class GameContent
         world.Scenes.Register(Game.SceneNames.MainMenu, MainMenuScene.Build);
         Stages.StageScenes.Register(world);
         world.Scenes.Register(Species.SpeciesGallery.SceneName, Species.SpeciesGallery.Build);
+        world.Scenes.Register(Species.CreatureDemo.SceneName, Species.CreatureDemo.Build);
     }
 }

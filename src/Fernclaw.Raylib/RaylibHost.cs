@@ -189,6 +189,7 @@ public sealed class RaylibHost : IDisposable
     static void UseWindowInput(World world)
     {
         if (world.Input.Source is NullInputSource) world.Input.Source = new RaylibInputSource();
+        if (world.Services.Clipboard is MemoryClipboard) world.Services.Clipboard = new RaylibClipboard();
     }
 
     static void UpdateScreen(World world)

@@ -1,5 +1,6 @@
 using Fernclaw.Game;
 using Fernclaw.Services.Ads;
+using Fernclaw.Services.Social;
 
 namespace Fernclaw;
 
@@ -16,6 +17,10 @@ public sealed class Options
     public bool Autoplay { get; private set; }
     public bool SoundCheck { get; private set; }
     public string? SoundLog { get; private set; }
+    public int? Gun { get; private set; }
+
+    /// <summary>Hunts an autoplayed session plays in one launch.</summary>
+    public int Hunts { get; private set; } = 1;
     public bool Cheats { get; private set; }
     public bool Help { get; private set; }
 
@@ -29,12 +34,15 @@ public sealed class Options
                               (default: $XDG_DATA_HOME/fernclaw, else ~/.local/share/fernclaw)
           --seed N            seed the random numbers (repeatable runs)
           --scene NAME        start in the named scene instead of the start-up scene
-          --stage N           with --scene of a stage: play catalogue stage N (0-49) there
+          --stage N           play catalogue stage N (0-49), in its own scene or the --scene given
           --screenshot FILE   save the last frame as a PNG (window only)
           --autoplay          a scripted player plays from the menu through a hunt
           --sound-check       with --autoplay: also try the volume sliders, and let the
                               hunt run into its low-time alarm before the deciding shot
           --sound-log FILE    write a line for every sound the device starts (window only)
+          --gun N             with --autoplay: give the player catalogue gun N (0-21) as a
+                              test set-up, equip it in the shop and hunt with it
+          --hunts N           with --autoplay: play N hunts in one launch (default 1)
           --cheats            enable the wallet's test keys
           --help              show this text
         """;
@@ -47,11 +55,13 @@ public sealed class Options
     public GameOptions ForGame(string dataFolder, Action<string> warn)
     {
         string adsFile = Path.Combine(dataFolder, "ads.json");
+        string socialFile = Path.Combine(dataFolder, "social.json");
         return new GameOptions
         {
             Cheats = Cheats,
             StageIndex = Stage,
             AdSettings = File.Exists(adsFile) ? AdSettings.Parse(File.ReadAllText(adsFile), adsFile, warn) : null,
+            SocialSettings = File.Exists(socialFile) ? SocialSettings.Parse(File.ReadAllText(socialFile), socialFile, warn) : null,
         };
     }
 
@@ -92,12 +102,21 @@ public sealed class Options
                 case "--autoplay": o.Autoplay = true; break;
                 case "--sound-check": o.SoundCheck = true; break;
                 case "--sound-log": o.SoundLog = Value(); break;
+                case "--gun":
+                    o.Gun = Number();
+                    if (o.Gun < 0) throw new ArgumentException("--gun must not be negative");
+                    break;
+                case "--hunts":
+                    o.Hunts = Number();
+                    if (o.Hunts < 1) throw new ArgumentException("--hunts must be at least 1");
+                    break;
                 case "--cheats": o.Cheats = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }
         }
         if (o.SoundCheck && !o.Autoplay) throw new ArgumentException("--sound-check goes with --autoplay");
+        if (o.Gun is not null && !o.Autoplay) throw new ArgumentException("--gun is a test set-up of --autoplay; give --autoplay too");
         return o;
     }
 }

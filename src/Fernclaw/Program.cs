@@ -5,7 +5,7 @@ using Fernclaw.Engine;
 using Fernclaw.Game;
 using Fernclaw.Hosting;
 using Fernclaw.Raylib;
-using Fernclaw.Raylib.Demo;
+using Fernclaw.Samples;
 
 StartupTimes.Mark("main");
 Options options;
@@ -74,14 +74,38 @@ var prepare = Task.Run(int? () =>
     DemoScene.Register(world);
     StartupTimes.Mark("catalogues");
 
-    string start = options.Scene ?? GameContent.StartScene;
+    // --stage alone plays that stage in its own scene.
+    string start = options.Scene
+        ?? (options.Stage is int n && n >= 0 && n < Catalogues.Stages.Count ? Catalogues.Stages[n]._scene.ToString() : null)
+        ?? GameContent.StartScene;
     if (!world.Scenes.IsRegistered(start))
     {
         Console.Error.WriteLine($"fernclaw: no scene named '{start}' (scenes: {string.Join(", ", world.Scenes.Names)})");
         return 2;
     }
-    world.Scenes.LoadScene(start);
-    autoplay = options.Autoplay ? AutoplaySession.Start(world, GameHuntView.For(world), huntOnly: start != GameContent.StartScene, soundCheck: options.SoundCheck) : null;
+    bool stageScene = Fernclaw.Content.Stages.StageScenes.Names.Contains(start);
+    if (stageScene)
+    {
+        // A stage opened directly is played as the menu plays one: the menu shell comes first
+        // (unseen), so the hunt ends with its result and leads back to the menu.
+        var direct = world.CreateObject("DirectStageStart");
+        world.DontDestroyOnLoad(direct);
+        var opener = direct.AddComponent<DirectStageStart>();
+        opener.Stage = Fernclaw.Content.Stages.StageScenes.DirectStage(start, options.Stage);
+        opener.Scene = start;
+    }
+    bool huntOnly = start != GameContent.StartScene;
+    if (options.Gun is int gun)
+    {
+        if (gun >= Catalogues.Guns.Count)
+        {
+            Console.Error.WriteLine($"fernclaw: --gun {gun}: the catalogue holds guns 0 to {Catalogues.Guns.Count - 1}");
+            return 2;
+        }
+        Console.WriteLine($"autoplay: {AutoplaySession.GiveGun(world.Settings, gun, huntOnly)}");
+    }
+    world.Scenes.LoadScene(stageScene ? SceneNames.MainMenu : start);
+    autoplay = options.Autoplay ? AutoplaySession.Start(world, GameHuntView.For(world), huntOnly, hunts: options.Hunts, gun: options.Gun, soundCheck: options.SoundCheck) : null;
     world.Step(0); // builds the first scene
     StartupTimes.Mark("first_scene_built");
     return null;

@@ -10,7 +10,8 @@ namespace Fernclaw.EndToEnd.Tests;
 /// <summary>
 /// The scripted player in a real stage scene with the real rig, headless and in-process: it must
 /// win each kind of hunt (standing, walking, running, flying, attacking animals) with the starting
-/// rifle, only through the look axes, the fire button and, once that rifle is empty, the weapon wheel.
+/// rifle, only through the look axes, the fire button and, once that rifle is empty, the weapon
+/// wheel (which offers only the rifles the player owns).
 /// </summary>
 public class AutoplayHuntTests(ITestOutputHelper output)
 {
@@ -21,13 +22,14 @@ public class AutoplayHuntTests(ITestOutputHelper output)
     [InlineData(9, false)]  // Desert, Pteranodons circling the hide
     [InlineData(13, false)] // Forest, walking attackers
     [InlineData(30, false)] // Island, running Stegosaurus: the head bobs by more than its size with every stride
-    [InlineData(45, false)] // Forest, walking Stegosaurus: eight kills of five rounds each, more than the starting rifle's 35
+    [InlineData(45, false, 1)] // Forest, walking Stegosaurus: eight kills of five rounds each, more than the starting rifle's 35; a player this far owns a second rifle
     [InlineData(3, true)]   // every hunting aid on: the scope sways, markers and cues come and go
     [InlineData(13, true)]  // and the attackers' charges are cued
-    public void The_scripted_player_wins_the_hunt_of_a_stage_opened_on_its_own(int stage, bool aids)
+    public void The_scripted_player_wins_the_hunt_of_a_stage_opened_on_its_own(int stage, bool aids, int secondRifle = -1)
     {
         var log = new CapturingLogSink();
         var world = new World(new WorldOptions { Seed = 11, LogSinks = [log] });
+        if (secondRifle >= 0) world.Settings.SetInt(PrefKeys.Unlock(secondRifle), 1);
         foreach (var aid in Preferences.HuntingAids) aid.Write(world.Settings, aids);
         Preferences.Subtitles.Write(world.Settings, aids);
         Preferences.ColourBlindMarkers.Write(world.Settings, aids);

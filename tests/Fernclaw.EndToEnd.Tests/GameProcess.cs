@@ -68,6 +68,21 @@ public static class GameProcess
         return dir;
     }
 
+    /// <summary>A data folder of a player well on the way: <paramref name="won"/> stages won, the level and guns they earned.</summary>
+    public static string DataFolderAfter(int won, int coins, int golds)
+    {
+        var dir = DataFolderWith(coins, golds);
+        using var s = StoredSettings.Open(dir, new EngineLog());
+        int level = won / 3;
+        s.SetInt("LEVELUNLOCKED", won);
+        s.SetInt("LevelNo", level);
+        s.SetFloat("LevelProgress", level == 0 ? won : won % 3 + 1);
+        s.SetInt("UNLOCK0", 1);
+        for (int l = 1; l <= level; l++) s.SetInt("UNLOCK" + l.ToString(CultureInfo.InvariantCulture), 1);
+        s.SetInt("SELECTEDGUN", level);
+        return dir;
+    }
+
     public static StoredSettings OpenStore(string dir) => StoredSettings.Open(dir, new EngineLog());
 }
 

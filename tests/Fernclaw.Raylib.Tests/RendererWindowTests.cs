@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fernclaw.Engine;
-using Fernclaw.Raylib.Demo;
+using Fernclaw.Samples;
 
 using EColor = Fernclaw.Engine.Color;
 

@@ -8,11 +8,14 @@ namespace Fernclaw.Content.Guns;
 /// <summary>
 /// Procedural low-poly models of the catalogue's guns, one merged vertex-coloured mesh each.
 /// Conventions: the muzzle points along +Z, the origin is at the grip (where a hand holds it),
-/// +Y is up; a rifle is about 1.1 units long, a pistol about 0.25.
+/// +Y is up; a rifle is about 1.1 units long, a pistol about 0.25. Every gun without a scope
+/// carries iron sights (a front post and a rear notch, level with each other and parallel to the
+/// barrel) and reports where they are through <see cref="SightsFor"/>.
 /// </summary>
 public static class GunModels
 {
-    static readonly ConcurrentDictionary<int, Mesh> cache = new();
+    static readonly ConcurrentDictionary<(int, bool), (Mesh Mesh, GunSights? Sights)> cache = new();
+    static readonly ConcurrentDictionary<(string, int), Mesh> parts = new();
     static Material? material;
 
     /// <summary>The shared material: white, so the vertex colours show as they are.</summary>
@@ -22,42 +25,73 @@ public static class GunModels
     /// Builds the model of catalogue gun <paramref name="catalogueIndex"/> as a new child of
     /// <paramref name="parent"/> and returns it. The mesh is shared between calls.
     /// </summary>
-    public static GameObject Build(Transform parent, int catalogueIndex)
+    public static GameObject Build(Transform parent, int catalogueIndex, bool held = false)
     {
         var guns = Catalogues.Guns;
         var g = guns[Math.Clamp(catalogueIndex, 0, guns.Count - 1)];
         var go = parent.World.CreateObject($"Gun{catalogueIndex} {g.Gunname}", parent);
-        MeshRenderer.AddTo(go, MeshFor(catalogueIndex), Material);
+        MeshRenderer.AddTo(go, MeshFor(catalogueIndex, held), Material);
         return go;
     }
 
-    /// <summary>The mesh of a catalogue gun (built once).</summary>
-    public static Mesh MeshFor(int catalogueIndex)
+    /// <summary>
+    /// The mesh of a catalogue gun (built once). The <paramref name="held"/> one leaves out the
+    /// parts that move in the hands (a pump's fore-end, a minigun's barrels): those come from
+    /// <see cref="PumpMesh"/> and <see cref="BarrelsMesh"/>.
+    /// </summary>
+    public static Mesh MeshFor(int catalogueIndex, bool held = false) => Made(catalogueIndex, held).Mesh;
+
+    /// <summary>The iron sights of a catalogue gun in model units, or null for a gun with a scope.</summary>
+    public static GunSights? SightsFor(int catalogueIndex) => Made(catalogueIndex, false).Sights;
+
+    static (Mesh Mesh, GunSights? Sights) Made(int catalogueIndex, bool held)
     {
-        if (cache.TryGetValue(catalogueIndex, out var m)) return m;
+        if (cache.TryGetValue((catalogueIndex, held), out var made)) return made;
         var guns = Catalogues.Guns;
         var g = guns[Math.Clamp(catalogueIndex, 0, guns.Count - 1)];
         var b = new MeshBuilder();
         var look = new Look(catalogueIndex);
-        switch (g.Model)
+        GunSights? sights = g.Model switch
         {
-            case "bolt": Rifle(b, look, semi: false, heavy: false); break;
-            case "semi": Rifle(b, look, semi: true, heavy: false); break;
-            case "heavy": Rifle(b, look, semi: false, heavy: true); break;
-            case "pump": Shotgun(b, look, pump: true); break;
-            case "double": Shotgun(b, look, pump: false); break;
-            case "assault": Assault(b, look); break;
-            case "pistol": Pistol(b, look); break;
-            case "revolver": Revolver(b, look); break;
-            case "minigun": Minigun(b, look); break;
-            case "launcher": Launcher(b, look); break;
-            case "shield": Shield(b, look); break;
-            case "blaster": Blaster(b, look); break;
-            default: Rifle(b, look, false, false); break;
-        }
-        m = b.ToMesh($"gun-{catalogueIndex}");
-        return cache.GetOrAdd(catalogueIndex, m);
+            "bolt" => Rifle(b, look, semi: false, heavy: false),
+            "semi" => Rifle(b, look, semi: true, heavy: false),
+            "heavy" => Rifle(b, look, semi: false, heavy: true),
+            "pump" => Shotgun(b, look, pump: true, held),
+            "double" => Shotgun(b, look, pump: false),
+            "assault" => Assault(b, look),
+            "pistol" => Pistol(b, look),
+            "revolver" => Revolver(b, look),
+            "minigun" => Minigun(b, look, held),
+            "launcher" => Launcher(b, look),
+            "shield" => Shield(b, look),
+            "blaster" => Blaster(b, look),
+            _ => Rifle(b, look, false, false),
+        };
+        made = (b.ToMesh(held ? $"gun-{catalogueIndex}-held" : $"gun-{catalogueIndex}"), sights);
+        return cache.GetOrAdd((catalogueIndex, held), made);
     }
+
+    /// <summary>Where a pump gun's fore-end sits on the model, and its mesh about that point.</summary>
+    public static Vector3 PumpRest(int catalogueIndex) => new(0, -0.005f, 0.28f * new Look(catalogueIndex).Stretch);
+
+    public static Mesh PumpMesh(int catalogueIndex) => parts.GetOrAdd(("pump", catalogueIndex), static i =>
+    {
+        var b = new MeshBuilder();
+        var l = new Look(i.Item2);
+        Box(b, l.Furniture, Vector3.Zero, new Vector3(0.05f, 0.05f, 0.16f));
+        for (int k = 0; k < 4; k++) Box(b, l.Metal, new Vector3(0, -0.026f, -0.06f + k * 0.04f), new Vector3(0.052f, 0.004f, 0.012f));
+        return b.ToMesh($"pump-{i.Item2}");
+    });
+
+    /// <summary>The axis a minigun's barrels turn about (on the model), and the barrel cluster about it.</summary>
+    public static readonly Vector3 BarrelsAxis = new(0, 0.03f, 0);
+
+    public static Mesh BarrelsMesh(int catalogueIndex) => parts.GetOrAdd(("barrels", catalogueIndex), static i =>
+    {
+        var b = new MeshBuilder();
+        MinigunBarrels(b, new Look(i.Item2), Vector3.Zero);
+        return b.ToMesh($"barrels-{i.Item2}");
+    });
 
     /// <summary>Colours and proportions that set guns of one kind apart.</summary>
     readonly struct Look(int index)
@@ -72,6 +106,8 @@ public static class GunModels
         public Color ScopeBody => new(0.27f, 0.28f, 0.31f);
         /// <summary>Coated scope lens: a bright blue-green that catches the eye against the dark tube.</summary>
         public Color Lens => new(0.2f, 0.48f, 0.58f);
+        /// <summary>Painted tip of a front sight post: a hot orange that stands out against sky and ground.</summary>
+        public Color SightTip => new(1f, 0.55f, 0.1f);
         /// <summary>Length factor: later guns of a kind are a little longer.</summary>
         public float Stretch => 1f + 0.04f * (index % 4);
     }
@@ -113,6 +149,29 @@ public static class GunModels
     }
 
     /// <summary>
+    /// Iron sights on the line at height <paramref name="line"/>: a thin front post at
+    /// <paramref name="frontZ"/> rising from <paramref name="frontBase"/>, its tip painted bright,
+    /// and a rear notch at <paramref name="rearZ"/> (two shoulders either side of a gap) on a base
+    /// from <paramref name="rearBase"/>. The post's tip and the shoulders' tops are level, so with
+    /// the eye on that line the tip sits in the notch, flush with its shoulders.
+    /// </summary>
+    static GunSights IronSights(MeshBuilder b, Look l, float line, float frontZ, float frontBase, float rearZ, float rearBase, float eyeRelief)
+    {
+        const float post = 0.005f, tip = 0.004f, gap = 0.009f, shoulder = 0.008f;
+        float postHeight = MathF.Max(0.004f, line - frontBase);
+        Box(b, l.Metal, new Vector3(0, frontBase + (postHeight - tip) / 2, frontZ), new Vector3(post, postHeight - tip, 0.006f));
+        Box(b, l.SightTip, new Vector3(0, line - tip / 2, frontZ), new Vector3(post, tip, 0.006f));
+        // The rear sight is a short notched blade on a narrow stem, so it frames the post without hiding the ground below.
+        const float blade = 0.01f, stem = 0.007f;
+        float rearHeight = MathF.Max(blade, line - rearBase);
+        foreach (float side in new[] { -1f, 1f })
+            Box(b, l.Metal, new Vector3(side * (gap + shoulder) / 2, line - blade / 2, rearZ), new Vector3(shoulder, blade, 0.006f));
+        float stemHeight = rearHeight - blade + 0.004f;
+        Box(b, l.Metal, new Vector3(0, rearBase + stemHeight / 2 - 0.004f, rearZ), new Vector3(stem, stemHeight, 0.006f));
+        return new GunSights(new Vector3(0, line, frontZ), new Vector3(0, line, rearZ), eyeRelief);
+    }
+
+    /// <summary>
     /// A telescopic sight above the receiver: matt tube, objective bell widening to the front and
     /// eyepiece bell to the rear, both lenses, two lighter clamp rings on their mounts, and the
     /// elevation (top) and windage (right) turrets. Sizes in gun units.
@@ -142,7 +201,7 @@ public static class GunModels
 
     // ------------------------------------------------------------------ kinds
 
-    static void Rifle(MeshBuilder b, Look l, bool semi, bool heavy)
+    static GunSights? Rifle(MeshBuilder b, Look l, bool semi, bool heavy)
     {
         float s = l.Stretch * (heavy ? 1.12f : 1f);
         // Stock: butt, wrist and fore-end in one wooden line (or synthetic for semi-automatics).
@@ -166,9 +225,10 @@ public static class GunModels
         else TubeX(b, l.Steel, new Vector3(0.04f, 0.03f, -0.02f), 0.008f, 0.05f);
         TriggerGuard(b, l.Metal, -0.06f);
         Scope(b, l, 0.04f, heavy ? 0.3f : 0.24f, heavy ? 0.024f : 0.019f);
+        return null;
     }
 
-    static void Shotgun(MeshBuilder b, Look l, bool pump)
+    static GunSights Shotgun(MeshBuilder b, Look l, bool pump, bool held = false)
     {
         float s = l.Stretch;
         Box(b, l.Wood, new Vector3(0, -0.03f, -0.3f), new Vector3(0.05f, 0.12f, 0.3f), -4);
@@ -178,7 +238,7 @@ public static class GunModels
         {
             Tube(b, l.Metal, new Vector3(0, 0.03f, 0.1f + 0.28f * s), 0.015f, 0.56f * s);
             Tube(b, l.Metal, new Vector3(0, -0.008f, 0.1f + 0.24f * s), 0.012f, 0.48f * s);
-            Box(b, l.Furniture, new Vector3(0, -0.005f, 0.28f * s), new Vector3(0.05f, 0.05f, 0.16f));
+            if (!held) Box(b, l.Furniture, new Vector3(0, -0.005f, 0.28f * s), new Vector3(0.05f, 0.05f, 0.16f));
         }
         else
         {
@@ -186,11 +246,14 @@ public static class GunModels
             Tube(b, l.Metal, new Vector3(-0.014f, 0.025f, 0.1f + 0.27f * s), 0.014f, 0.54f * s);
             Box(b, l.Wood, new Vector3(0, -0.005f, 0.2f), new Vector3(0.05f, 0.03f, 0.2f));
         }
-        Box(b, l.Steel, new Vector3(0, 0.05f, 0.1f + 0.54f * s), new Vector3(0.006f, 0.01f, 0.006f));
+        // A rib along the barrel top carries the bead post; the notch sits on the back of the receiver.
+        float top = pump ? 0.045f : 0.039f;
+        Box(b, l.Metal, new Vector3(0, top + 0.002f, 0.1f + 0.27f * s), new Vector3(0.006f, 0.004f, 0.54f * s));
         TriggerGuard(b, l.Metal, -0.07f);
+        return IronSights(b, l, line: 0.062f, frontZ: 0.1f + 0.53f * s, frontBase: top + 0.004f, rearZ: -0.085f, rearBase: 0.05f, eyeRelief: 0.2f);
     }
 
-    static void Assault(MeshBuilder b, Look l)
+    static GunSights Assault(MeshBuilder b, Look l)
     {
         float s = l.Stretch;
         Box(b, l.Furniture, new Vector3(0, 0.0f, -0.28f), new Vector3(0.04f, 0.09f, 0.22f));
@@ -202,24 +265,26 @@ public static class GunModels
         Tube(b, l.Metal, new Vector3(0, 0.025f, 0.3f + 0.14f * s), 0.01f, 0.28f * s);
         Box(b, l.Metal, new Vector3(0, 0.03f, 0.31f + 0.28f * s), new Vector3(0.024f, 0.024f, 0.04f));
         Box(b, l.Metal, new Vector3(0, 0.062f, 0.02f), new Vector3(0.03f, 0.008f, 0.24f));
-        // Red-dot sight
-        Box(b, l.Metal, new Vector3(0, 0.085f, 0.02f), new Vector3(0.035f, 0.04f, 0.05f));
-        Box(b, new Color(0.85f, 0.15f, 0.1f), new Vector3(0, 0.09f, 0.046f), new Vector3(0.02f, 0.02f, 0.002f));
+        // Carry handle sights on the top rail: a hooded post up front, a notch at the back.
+        var sights = IronSights(b, l, line: 0.1f, frontZ: 0.3f + 0.24f * s, frontBase: 0.035f, rearZ: -0.08f, rearBase: 0.066f, eyeRelief: 0.18f);
+        foreach (float side in new[] { -1f, 1f })
+            Box(b, l.Metal, new Vector3(side * 0.011f, 0.075f, 0.3f + 0.24f * s), new Vector3(0.004f, 0.05f, 0.012f));
         TriggerGuard(b, l.Metal, -0.05f);
+        return sights;
     }
 
-    static void Pistol(MeshBuilder b, Look l)
+    static GunSights Pistol(MeshBuilder b, Look l)
     {
         float s = l.Stretch;
         Box(b, l.Metal, new Vector3(0, 0.05f, 0.06f * s), new Vector3(0.032f, 0.035f, 0.18f * s));
         Box(b, l.Furniture, new Vector3(0, 0.02f, 0.05f), new Vector3(0.028f, 0.025f, 0.14f));
         Box(b, l.Furniture, new Vector3(0, -0.04f, -0.01f), new Vector3(0.03f, 0.11f, 0.045f), -14);
         Tube(b, l.Steel, new Vector3(0, 0.05f, 0.06f * s + 0.095f * s), 0.008f, 0.015f);
-        Box(b, l.Steel, new Vector3(0, 0.072f, 0.14f * s), new Vector3(0.006f, 0.008f, 0.006f));
         TriggerGuard(b, l.Metal, 0.0f);
+        return IronSights(b, l, line: 0.078f, frontZ: 0.14f * s, frontBase: 0.0675f, rearZ: -0.02f, rearBase: 0.0675f, eyeRelief: 0.3f);
     }
 
-    static void Revolver(MeshBuilder b, Look l)
+    static GunSights Revolver(MeshBuilder b, Look l)
     {
         float s = l.Stretch;
         Tube(b, l.Steel, new Vector3(0, 0.05f, 0.09f + 0.07f * s), 0.011f, 0.14f * s);
@@ -227,26 +292,38 @@ public static class GunModels
         Tube(b, l.Metal, new Vector3(0, 0.04f, 0.05f), 0.026f, 0.05f, 6);
         Box(b, l.Metal, new Vector3(0, 0.035f, 0.0f), new Vector3(0.03f, 0.05f, 0.06f));
         Box(b, l.Wood, new Vector3(0, -0.035f, -0.03f), new Vector3(0.032f, 0.1f, 0.045f), -20);
-        Box(b, l.Metal, new Vector3(0, 0.07f, -0.01f), new Vector3(0.008f, 0.02f, 0.02f), 30);
+        // The hammer sits low behind the frame, under the line of the sights.
+        Box(b, l.Metal, new Vector3(0, 0.055f, -0.035f), new Vector3(0.008f, 0.016f, 0.018f), 30);
         TriggerGuard(b, l.Metal, 0.0f);
+        return IronSights(b, l, line: 0.078f, frontZ: 0.09f + 0.13f * s, frontBase: 0.068f, rearZ: 0.0f, rearBase: 0.06f, eyeRelief: 0.3f);
     }
 
-    static void Minigun(MeshBuilder b, Look l)
+    static GunSights Minigun(MeshBuilder b, Look l, bool held = false)
     {
-        for (int i = 0; i < 6; i++)
-        {
-            float a = i * MathF.PI / 3;
-            Tube(b, l.Metal, new Vector3(MathF.Cos(a) * 0.028f, 0.03f + MathF.Sin(a) * 0.028f, 0.42f), 0.009f, 0.6f, 8);
-        }
-        Tube(b, l.Steel, new Vector3(0, 0.03f, 0.62f), 0.045f, 0.03f, 12);
-        Tube(b, l.Steel, new Vector3(0, 0.03f, 0.28f), 0.045f, 0.03f, 12);
+        if (!held) MinigunBarrels(b, l, BarrelsAxis);
         Box(b, l.Furniture, new Vector3(0, 0.02f, 0.02f), new Vector3(0.12f, 0.12f, 0.22f));
         Box(b, new Color(0.5f, 0.42f, 0.2f), new Vector3(0.09f, -0.02f, 0.0f), new Vector3(0.06f, 0.1f, 0.14f));
         Box(b, l.Metal, new Vector3(0, 0.11f, 0.02f), new Vector3(0.02f, 0.05f, 0.16f));
         Grip(b, l.Furniture, new Vector3(0, -0.04f, -0.06f));
+        // A tall post on the front barrel clamp, a notch on the carry rail.
+        return IronSights(b, l, line: 0.16f, frontZ: 0.62f, frontBase: 0.075f, rearZ: -0.04f, rearBase: 0.135f, eyeRelief: 0.2f);
     }
 
-    static void Launcher(MeshBuilder b, Look l)
+    /// <summary>Six barrels round an axis through <paramref name="axis"/>, held by two clamps.</summary>
+    static void MinigunBarrels(MeshBuilder b, Look l, Vector3 axis)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3;
+            Tube(b, l.Metal, axis + new Vector3(MathF.Cos(a) * 0.028f, MathF.Sin(a) * 0.028f, 0.42f), 0.009f, 0.6f, 8);
+        }
+        Tube(b, l.Steel, axis + new Vector3(0, 0, 0.62f), 0.045f, 0.03f, 12);
+        Tube(b, l.Steel, axis + new Vector3(0, 0, 0.28f), 0.045f, 0.03f, 12);
+        // A painted mark on the front clamp, so the turning shows.
+        Box(b, new Color(0.85f, 0.6f, 0.1f), axis + new Vector3(0.042f, 0, 0.62f), new Vector3(0.012f, 0.014f, 0.036f));
+    }
+
+    static GunSights Launcher(MeshBuilder b, Look l)
     {
         Tube(b, l.Furniture, new Vector3(0, 0.04f, 0.22f), 0.04f, 0.36f, 12);
         Tube(b, l.Metal, new Vector3(0, 0.04f, 0.41f), 0.046f, 0.03f, 12);
@@ -254,26 +331,35 @@ public static class GunModels
         Box(b, l.Furniture, new Vector3(0, 0.0f, -0.25f), new Vector3(0.04f, 0.08f, 0.26f));
         Grip(b, l.Furniture, new Vector3(0, -0.03f, -0.1f));
         Box(b, l.Furniture, new Vector3(0, -0.04f, 0.2f), new Vector3(0.03f, 0.08f, 0.04f), -10);
-        Box(b, l.Metal, new Vector3(0, 0.1f, 0.15f), new Vector3(0.012f, 0.04f, 0.012f));
+        return IronSights(b, l, line: 0.125f, frontZ: 0.38f, frontBase: 0.08f, rearZ: -0.04f, rearBase: 0.09f, eyeRelief: 0.18f);
     }
 
-    static void Shield(MeshBuilder b, Look l)
+    /// <summary>The shield is carried left of the pistol, clear of its line of sight.</summary>
+    static GunSights Shield(MeshBuilder b, Look l)
     {
-        Box(b, new Color(0.3f, 0.33f, 0.3f), new Vector3(-0.12f, 0.05f, 0.22f), new Vector3(0.42f, 0.62f, 0.03f));
-        Box(b, new Color(0.1f, 0.25f, 0.35f), new Vector3(-0.12f, 0.25f, 0.238f), new Vector3(0.24f, 0.06f, 0.008f));
-        Box(b, new Color(0.8f, 0.75f, 0.2f), new Vector3(-0.12f, -0.12f, 0.238f), new Vector3(0.3f, 0.04f, 0.008f));
-        Pistol(b, l);
+        Box(b, new Color(0.3f, 0.33f, 0.3f), new Vector3(-0.27f, 0.05f, 0.22f), new Vector3(0.42f, 0.62f, 0.03f));
+        Box(b, new Color(0.1f, 0.25f, 0.35f), new Vector3(-0.27f, 0.25f, 0.238f), new Vector3(0.24f, 0.06f, 0.008f));
+        Box(b, new Color(0.8f, 0.75f, 0.2f), new Vector3(-0.27f, -0.12f, 0.238f), new Vector3(0.3f, 0.04f, 0.008f));
+        return Pistol(b, l);
     }
 
-    static void Blaster(MeshBuilder b, Look l)
+    static GunSights Blaster(MeshBuilder b, Look l)
     {
         var glow = new Color(0.3f, 0.95f, 1f);
         Box(b, new Color(0.85f, 0.86f, 0.9f), new Vector3(0, 0.03f, 0.05f), new Vector3(0.07f, 0.08f, 0.3f));
         for (int i = 0; i < 4; i++) Tube(b, glow, new Vector3(0, 0.03f, 0.22f + i * 0.06f), 0.035f - i * 0.004f, 0.02f, 12);
         Tube(b, new Color(0.3f, 0.32f, 0.38f), new Vector3(0, 0.03f, 0.3f), 0.014f, 0.26f, 10);
         Box(b, glow, new Vector3(0, 0.075f, 0.0f), new Vector3(0.02f, 0.01f, 0.2f));
-        Box(b, new Color(0.3f, 0.32f, 0.38f), new Vector3(0, 0.1f, 0.0f), new Vector3(0.008f, 0.05f, 0.12f), 20);
+        Box(b, new Color(0.3f, 0.32f, 0.38f), new Vector3(0, 0.08f, 0.0f), new Vector3(0.008f, 0.04f, 0.12f), 20);
         Box(b, new Color(0.3f, 0.32f, 0.38f), new Vector3(0, 0.0f, -0.2f), new Vector3(0.04f, 0.08f, 0.18f));
         Grip(b, new Color(0.3f, 0.32f, 0.38f), new Vector3(0, -0.01f, -0.05f));
+        return IronSights(b, l, line: 0.13f, frontZ: 0.19f, frontBase: 0.07f, rearZ: -0.1f, rearBase: 0.07f, eyeRelief: 0.2f);
     }
 }
+
+/// <summary>
+/// Where a gun's iron sights are, in model units: the tip of the front post and the bottom of the
+/// rear notch, on one line parallel to the barrel, and how far behind the notch the eye is held
+/// (world units) when aiming.
+/// </summary>
+public readonly record struct GunSights(Vector3 Front, Vector3 Rear, float EyeRelief);

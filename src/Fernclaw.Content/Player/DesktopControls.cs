@@ -20,6 +20,9 @@ public static class DesktopControls
             new ButtonBinding(InputBindings.Jump),
             new ButtonBinding(InputBindings.Crouch),
             new ButtonBinding(InputBindings.Fire2),
+            // Pressed by the on-screen arrows only: the keyboard steps with A and D directly.
+            new ButtonBinding(InputBindings.StepLeft),
+            new ButtonBinding(InputBindings.StepRight),
         ],
         [
             new AxisBinding(InputBindings.Horizontal, AxisSource.Keys, [Key.LeftArrow, Key.A], [Key.RightArrow, Key.D]),

@@ -10,12 +10,16 @@ public static class HudPictures
     static readonly Lazy<Sprite> disc = new(() => Circle(128, 1f, 0f, "disc"));
     static readonly Lazy<Sprite> ring = new(() => Circle(128, 1f, 0.86f, "ring"));
     static readonly Lazy<Sprite> cross = new(MakeCross);
+    static readonly Lazy<Sprite> hitTick = new(() => MakeTicks("hit-tick"));
 
     /// <summary>The scope picture: black outside the lens, a thin cross with range marks inside.</summary>
     public static Sprite Scope => scope.Value;
     public static Sprite Disc => disc.Value;
     public static Sprite Ring => ring.Value;
     public static Sprite HealthCross => cross.Value;
+
+    /// <summary>Four short diagonal strokes around an empty centre, white with a dark edge: the hit marker (tint it).</summary>
+    public static Sprite HitTicks => hitTick.Value;
 
     static readonly Lazy<Sprite[]> arrows = new(MakeArrows);
 
@@ -95,6 +99,25 @@ public static class HudPictures
         return Sprite(t);
     }
 
+    static Sprite MakeTicks(string name)
+    {
+        const int n = 64;
+        var t = new Texture2D(n, n, name) { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
+        float c = (n - 1) / 2f;
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            float dx = MathF.Abs(x - c), dy = MathF.Abs(y - c);
+            // Distance along the diagonal and across it.
+            float along = (dx + dy) * 0.70710678f, across = MathF.Abs(dx - dy) * 0.70710678f;
+            bool stroke = along > 11 && along < 28 && across < 2.6f;
+            bool edge = along > 9.5f && along < 29.5f && across < 4.2f;
+            t.SetPixel(x, y, stroke ? new Color32(255, 255, 255, 255) : edge ? new Color32(0, 0, 0, 170) : new Color32(0, 0, 0, 0));
+        }
+        t.Apply();
+        return Sprite(t);
+    }
+
     static Sprite Circle(int n, float outer, float inner, string name)
     {
         var t = new Texture2D(n, n, name) { WrapMode = TextureWrapMode.Clamp };
@@ -133,7 +156,7 @@ public static class HudPictures
         int count = Math.Max(weaponselector.WheelPictureCount, guns.Count);
         var icons = new Sprite?[count];
         for (int i = 0; i < count; i++)
-            icons[i] = i < guns.Count ? GunIcon(i, guns[i].Model) : EmptySlot(i);
+            icons[i] = i < guns.Count ? GunIcon(i, guns[i].Model) : i == guns.Count ? GunIcon(i, "knife") : EmptySlot(i);
         return icons;
     }
 
@@ -174,6 +197,9 @@ public static class HudPictures
                 break;
             case "launcher":
                 Rect(14, 26, 116, 42); Rect(50, 12, 60, 26);
+                break;
+            case "knife":
+                Rect(20, 28, 50, 38); Rect(50, 24, 54, 42); Rect(54, 30, 110, 36); Rect(54, 34, 100, 38); Rect(104, 32, 116, 35);
                 break;
             case "shield":
                 Rect(34, 8, 94, 56);

@@ -31,6 +31,7 @@ public static class PlayerHud
 
         selector.Scope = BuildScope(w, root.Transform);
         selector.AIM = BuildCrossHair(w, root.Transform);
+        BuildHitMarker(w, root.Transform, selector.GetComponentInChildren<raycastfire>(true));
 
         var ammo = Label(w, root.Transform, "AmmoText", new Vector2(1, 0), new Vector2(-40, 40), new Vector2(260, 60), 40, TextAnchor.LowerRight);
         selector.ammotext = ammo;
@@ -180,6 +181,19 @@ public static class PlayerHud
         return aim;
     }
 
+    /// <summary>Ticks at the centre that answer a hit (small, white) or a kill (larger, red), over the scope too.</summary>
+    static void BuildHitMarker(World w, Transform parent, raycastfire? firer)
+    {
+        var marker = Element(w, "HitMarker", parent);
+        marker.GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(64, 64));
+        var hm = marker.AddComponent<HitMarker>();
+        hm.HitTick = Picture(w, marker.Transform, "HitTick", HudPictures.HitTicks, new Color(1, 1, 1, 0.95f)).GameObject;
+        hm.HitTick.GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(36, 36));
+        hm.KillTick = Picture(w, marker.Transform, "KillTick", HudPictures.HitTicks, new Color(1f, 0.2f, 0.12f, 1f)).GameObject;
+        hm.KillTick.GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(60, 60));
+        if (firer is not null) firer.hitmarker = hm;
+    }
+
     /// <summary>The wheel: the highlighted gun in the middle, the next two of its row below, the next rows to the right.</summary>
     static void BuildWheel(World w, Transform parent, weaponselector selector)
     {
@@ -218,9 +232,16 @@ public static class PlayerHud
         Button(w, rig.Transform, InputBindings.Melee, "KNIFE", right, new Vector2(-175, 285), 60);
         Button(w, rig.Transform, InputBindings.ThrowGrenade, "GRENADE", right, new Vector2(-290, 120), 60);
         Button(w, rig.Transform, InputBindings.Inventory, "GUNS", new Vector2(1, 1), new Vector2(-70, -150), 70);
+        // Arrows to step between the stand points, low on the left above the health.
+        var left = new Vector2(0, 0);
+        foreach (var arrow in new[] { Button(w, rig.Transform, InputBindings.StepLeft, "<", left, new Vector2(70, 160), 64), Button(w, rig.Transform, InputBindings.StepRight, ">", left, new Vector2(160, 160), 64) })
+        {
+            arrow.AddComponent<BoxCollider>().IsTrigger = true;
+            arrow.AddComponent<SetColliderSize>();
+        }
     }
 
-    static void Button(World w, Transform parent, string button, string caption, Vector2 anchor, Vector2 at, float size)
+    static GameObject Button(World w, Transform parent, string button, string caption, Vector2 anchor, Vector2 at, float size)
     {
         var go = Element(w, "Touch " + button, parent);
         go.GetComponent<RectTransform>()!.Place(anchor, at, new Vector2(size, size), Centre);
@@ -234,5 +255,7 @@ public static class PlayerHud
         var text = Label(w, go.Transform, "Caption", Centre, Vector2.Zero, new Vector2(size, 30), size > 100 ? 20 : 12, TextAnchor.MiddleCenter);
         text.Value = caption;
         text.Color = new Color(1, 1, 1, 0.85f);
+        if (caption.Length == 1) text.FontSize = 30;
+        return go;
     }
 }

@@ -29,7 +29,7 @@ public static class PlayerRig
     /// </summary>
     public static GameObject Build(World w, Transform? parent, GameObject hud)
     {
-        GameLayers.RegisterNames();
+        GameLayers.RegisterNames(w);
         var fx = WeaponEffects.For(w);
         var guns = Catalogues.Guns;
 
@@ -85,10 +85,18 @@ public static class PlayerRig
         var weaponRoot = w.CreateObject("WeaponRoot", view.Transform);
         weaponRoot.Layer = GameLayers.Weapon;
 
-        var weapons = new GameObject[guns.Count];
-        for (int i = 0; i < guns.Count; i++)
-            weapons[i] = FirstPersonWeapons.Build(w, weaponRoot.Transform, i, guns[i], new FirstPersonWeapons.Links(
-                firePoint, player, view, weaponCam, bulletStart.Transform, fx));
+        // One quick-melee knife and one throwing hand serve every weapon: only one is out at a time.
+        var melee = CloseCombat.BuildMelee(w, weaponRoot.Transform, firePoint);
+        var thrower = CloseCombat.BuildThrower(w, weaponRoot.Transform, fx.Grenade);
+        var links = new FirstPersonWeapons.Links(firePoint, player, view, weaponCam, bulletStart.Transform, fx, melee, thrower);
+        // The guns by catalogue index, then the knife.
+        var weapons = new GameObject[guns.Count + 1];
+        for (int i = 0; i < guns.Count; i++) weapons[i] = FirstPersonWeapons.Build(w, weaponRoot.Transform, i, guns[i], links);
+        weapons[guns.Count] = CloseCombat.BuildKnife(w, weaponRoot.Transform, links);
+
+        // The gun is not drawn under the bullet camera's view, and its clips wait with the rest of the world.
+        player.AddComponent<DisableGUI>().GUICamera = weaponCam;
+        foreach (var weapon in weapons) weapon.AddComponent<AnimationControl>().Anim = weapon.GetComponent<Animation>();
 
         var yaw = player.AddComponent<playerrotate>();
         yaw.normalSens = 1.5f;
@@ -121,6 +129,16 @@ public static class PlayerRig
         body.hurtsounds = [.. WeaponSounds.Hurt];
         body.myAudioSource = silent;
         body.myAudioSource2 = hurtVoice;
+
+        // The body's collider: blasts reach the player through it. Kinematic, so that the stand
+        // points' moves report trigger contacts (the grenades lying on the hide, the ladder).
+        var shape = player.AddComponent<CapsuleCollider>();
+        shape.Center = new Vector3(0, 0.9f, 0);
+        shape.Height = 1.8f;
+        shape.Radius = 0.3f;
+        var solid = player.AddComponent<Rigidbody>();
+        solid.IsKinematic = true;
+        solid.UseGravity = false;
 
         PlayerHud.Build(w, hud, selector, body, new PlayerHud.AidLinks(firer, pitch, yaw));
 

@@ -6,7 +6,8 @@ namespace Fernclaw.Content.Player;
 
 /// <summary>
 /// Templates of the shot's effects: tracer, impact marks per surface, spent case, and the bullet
-/// camera with its poses, blood and flight sound. Made once per world and shared by every stage.
+/// camera with its poses, blood and flight sound. Made once per world and shared by every stage,
+/// so they are the world's templates: a stage's unloading leaves them whole for the next stage.
 /// </summary>
 public sealed class WeaponEffects
 {
@@ -23,9 +24,17 @@ public sealed class WeaponEffects
     public GameObject Shell { get; }
     public GameObject BulletCamera { get; }
 
+    /// <summary>The thrown grenade and the blast it turns into.</summary>
+    public GameObject Grenade { get; }
+    public GameObject Explosion { get; }
+
     /// <summary>Seconds a tracer and a mark stay.</summary>
     public const float TracerLife = 0.12f, MarkLife = 6f;
 
+    /// <summary>
+    /// The world's effect templates: made when the first stage needs them and, being made inside
+    /// the world's own slot, kept for every later stage (a scene's template would die with it).
+    /// </summary>
     public static WeaponEffects For(World world) => world.Services.GetOrAdd(world, static w => new WeaponEffects(w));
 
     WeaponEffects(World w)
@@ -42,10 +51,8 @@ public sealed class WeaponEffects
         ImpactNoDecal = MakeMark(w, "ImpactNoDecal", null, new Color(0.6f, 0.55f, 0.45f, 0.7f), 0f);
         Shell = MakeShell(w);
         BulletCamera = MakeBulletCamera(w);
-        // Made when the first stage needs them, but kept for every later one: a template dies
-        // with the scene it was made in, and this cache outlives it.
-        foreach (var t in new[] { Tracer, ImpactNormal, ImpactConcrete, ImpactWood, ImpactBlood, ImpactWater, ImpactMetal, ImpactGlass, ImpactMelee, ImpactNoDecal, Shell, BulletCamera })
-            w.DontDestroyOnLoad(t);
+        Explosion = Grenades.MakeExplosion(w);
+        Grenade = Grenades.MakeGrenade(w, Explosion);
     }
 
     static GameObject MakeTracer(World w)
@@ -211,6 +218,8 @@ public sealed class WeaponEffects
         be.SpreadAngle = 70;
         blood.Transform.LocalRotation = MathUtil.FromEuler(0, 180, 0); // sprays back towards the camera
 
+        // The bullet's own report of its touch of a hit zone, beside the camera's.
+        t.AddComponent<CollisionEnemy>();
         var ac = t.AddComponent<ActionCamera>();
         ac.InItTrans = init;
         ac.DefaultTrans = flight;

@@ -53,7 +53,99 @@ public static class WeaponSounds
         return (rnd() * 2 - 1) * 0.25f * swell + MathF.Sin(2 * MathF.PI * 180f * t) * 0.08f * swell;
     }));
 
+    static readonly Lazy<AudioClip> pistol = new(() => Make("pistol shot", 0.45f, 15, (t, rnd) =>
+        (rnd() * 2 - 1) * MathF.Exp(-t * 55f) * 0.9f + MathF.Sin(2 * MathF.PI * (140f - 60f * t) * t) * MathF.Exp(-t * 16f) * 0.5f
+        + (rnd() * 2 - 1) * 0.15f * MathF.Exp(-t * 9f)));
+
+    static readonly Lazy<AudioClip> magnum = new(() => Make("revolver shot", 0.8f, 16, (t, rnd) =>
+        (rnd() * 2 - 1) * MathF.Exp(-t * 30f) + MathF.Sin(2 * MathF.PI * (90f - 40f * t) * t) * MathF.Exp(-t * 7f) * 0.7f
+        + (rnd() * 2 - 1) * 0.3f * MathF.Exp(-t * 4f)));
+
+    static readonly Lazy<AudioClip> blast = new(() => Make("shotgun blast", 0.9f, 17, (t, rnd) =>
+    {
+        // A wide, rough boom: low noise that rolls off slowly under the crack.
+        float boom = (rnd() * 2 - 1) * MathF.Exp(-t * 12f);
+        float body = MathF.Sin(2 * MathF.PI * (55f - 20f * t) * t) * MathF.Exp(-t * 6f);
+        return 0.8f * boom + 0.7f * body + (rnd() * 2 - 1) * 0.4f * MathF.Exp(-t * 45f);
+    }));
+
+    static readonly Lazy<AudioClip> auto = new(() => Make("rifle burst", 0.22f, 18, (t, rnd) =>
+        (rnd() * 2 - 1) * MathF.Exp(-t * 48f) * 0.9f + MathF.Sin(2 * MathF.PI * (160f - 80f * t) * t) * MathF.Exp(-t * 25f) * 0.5f));
+
+    static readonly Lazy<AudioClip> buzz = new(() => Make("minigun shot", 0.09f, 19, (t, rnd) =>
+        (rnd() * 2 - 1) * MathF.Exp(-t * 60f) * 0.8f + MathF.Sin(2 * MathF.PI * 120f * t) * MathF.Exp(-t * 40f) * 0.4f));
+
+    static readonly Lazy<AudioClip> servo = new(() => Make("minigun servo", 1f, 20, (t, rnd) =>
+    {
+        // A whole number of cycles in the second, so the loop joins without a click.
+        float whine = MathF.Sin(2 * MathF.PI * 220f * t) * 0.25f + MathF.Sin(2 * MathF.PI * 440f * t) * 0.1f;
+        float rattle = MathF.Sin(2 * MathF.PI * 36f * t) > 0.6f ? (rnd() * 2 - 1) * 0.12f : 0f;
+        return whine + rattle;
+    }, fadeEnd: false));
+
+    static readonly Lazy<AudioClip> zap = new(() => Make("blaster shot", 0.5f, 24, (t, rnd) =>
+    {
+        float f = 1800f * MathF.Exp(-t * 7f) + 200f;
+        return MathF.Sin(2 * MathF.PI * f * t) * MathF.Exp(-t * 6f) * 0.6f + (rnd() * 2 - 1) * 0.2f * MathF.Exp(-t * 30f);
+    }));
+
+    static readonly Lazy<AudioClip> vent = new(() => Make("blaster vent", 0.45f, 25, (t, rnd) =>
+        (rnd() * 2 - 1) * 0.3f * MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.4f)) + Click(t, 0.02f, 900, rnd) * 0.6f));
+
+    static readonly Lazy<AudioClip> pump = new(() => Make("pump", 0.5f, 26, (t, rnd) =>
+        Slide(t, 0.02f, 0.12f, rnd) + Click(t, 0.14f, 1100, rnd) + Slide(t, 0.26f, 0.1f, rnd) + Click(t, 0.37f, 1400, rnd)));
+
+    static readonly Lazy<AudioClip> shellIn = new(() => Make("shell in", 0.3f, 27, (t, rnd) =>
+        Slide(t, 0f, 0.1f, rnd) * 0.6f + Click(t, 0.12f, 1800, rnd) * 0.9f));
+
+    static readonly Lazy<AudioClip> cylinder = new(() => Make("cylinder", 0.5f, 28, (t, rnd) =>
+        Click(t, 0.03f, 2500, rnd) + Slide(t, 0.06f, 0.2f, rnd) * 0.5f + Click(t, 0.3f, 2000, rnd) * 0.8f));
+
+    static readonly Lazy<AudioClip> breakOpen = new(() => Make("break open", 0.6f, 29, (t, rnd) =>
+        Click(t, 0.02f, 900, rnd) + Click(t, 0.3f, 1300, rnd) * 0.8f + Click(t, 0.45f, 700, rnd)));
+
+    static readonly Lazy<AudioClip> guard = new(() => Make("shield", 0.35f, 30, (t, rnd) =>
+        MathF.Sin(2 * MathF.PI * 180f * t) * MathF.Exp(-t * 14f) * 0.6f + (rnd() * 2 - 1) * 0.25f * MathF.Exp(-t * 30f)));
+
+    static readonly Lazy<AudioClip[]> slashes = new(() =>
+    [
+        Make("slash 1", 0.3f, 61, (t, rnd) => Whoosh(t, 0.25f, 2600, rnd)),
+        Make("slash 2", 0.35f, 62, (t, rnd) => Whoosh(t, 0.3f, 2100, rnd)),
+        Make("slash 3", 0.28f, 63, (t, rnd) => Whoosh(t, 0.22f, 3000, rnd)),
+    ]);
+
+    static readonly Lazy<AudioClip> swing = new(() => Make("melee swing", 0.4f, 64, (t, rnd) => Whoosh(t, 0.35f, 1200, rnd)));
+
+    static readonly Lazy<AudioClip> toss = new(() => Make("grenade throw", 0.5f, 65, (t, rnd) =>
+        Click(t, 0.02f, 3400, rnd) * 0.5f + Whoosh(MathF.Max(0, t - 0.15f), 0.3f, 900, rnd)));
+
+    static readonly Lazy<AudioClip[]> booms = new(() =>
+    [
+        Make("explosion 1", 2.2f, 71, (t, rnd) => Boom(t, 42f, rnd)),
+        Make("explosion 2", 2.4f, 72, (t, rnd) => Boom(t, 36f, rnd)),
+        Make("explosion 3", 2.0f, 73, (t, rnd) => Boom(t, 48f, rnd)),
+    ]);
+
     public static AudioClip Shot => shot.Value;
+    public static AudioClip PistolShot => pistol.Value;
+    public static AudioClip RevolverShot => magnum.Value;
+    public static AudioClip ShotgunBlast => blast.Value;
+    public static AudioClip AutoShot => auto.Value;
+    public static AudioClip MinigunShot => buzz.Value;
+    public static AudioClip Servo => servo.Value;
+    public static AudioClip BlasterShot => zap.Value;
+    public static AudioClip BlasterVent => vent.Value;
+    public static AudioClip Pump => pump.Value;
+    public static AudioClip ShellIn => shellIn.Value;
+    public static AudioClip Cylinder => cylinder.Value;
+    public static AudioClip BreakOpen => breakOpen.Value;
+    public static AudioClip Guard => guard.Value;
+    public static AudioClip[] Slashes => slashes.Value;
+    public static AudioClip Swing => swing.Value;
+    public static AudioClip Throw => toss.Value;
+
+    /// <summary>Blast sounds; the first is never picked by a blast, so there are three.</summary>
+    public static AudioClip[] Explosions => booms.Value;
     public static AudioClip ThreatRoar => threat.Value;
     public static AudioClip Bolt => bolt.Value;
     public static AudioClip Reload => reload.Value;
@@ -119,7 +211,7 @@ public static class WeaponSounds
         return ring * 0.5f * MathF.Exp(-u * 70f) + Synth.Noise(r) * MathF.Exp(-u * 600f);
     }
 
-    static AudioClip Make(string name, float seconds, int seed, Func<float, Func<float>, float> wave)
+    static AudioClip Make(string name, float seconds, int seed, Func<float, Func<float>, float> wave, bool fadeEnd = true)
     {
         var random = new Random(seed);
         float Next() => (float)random.NextDouble();
@@ -127,7 +219,7 @@ public static class WeaponSounds
         for (int i = 0; i < samples.Length; i++)
         {
             float t = i / (float)Rate;
-            float fade = MathF.Min(1f, (samples.Length - i) / (Rate * 0.01f)); // no click at the end
+            float fade = fadeEnd ? MathF.Min(1f, (samples.Length - i) / (Rate * 0.01f)) : 1f; // no click at the end
             samples[i] = Math.Clamp(wave(t, Next) * fade, -1f, 1f);
         }
         return new AudioClip(name, samples, Rate);
@@ -149,6 +241,23 @@ public static class WeaponSounds
 
     static float Ping(float t, float pitch) =>
         (MathF.Sin(2 * MathF.PI * pitch * t) + 0.4f * MathF.Sin(2 * MathF.PI * pitch * 2.7f * t)) * 0.35f * MathF.Exp(-t * 22f);
+
+    /// <summary>Air cut by a blade or an arm: band-limited noise that swells and falls, brighter at its peak.</summary>
+    static float Whoosh(float t, float length, float pitch, Func<float> rnd)
+    {
+        if (t > length) return 0;
+        float env = MathF.Sin(MathF.PI * t / length);
+        return ((rnd() * 2 - 1) * 0.35f + MathF.Sin(2 * MathF.PI * pitch * (0.7f + 0.6f * t / length) * t) * 0.08f) * env * env;
+    }
+
+    /// <summary>A blast: a sharp crack, a deep falling thump and a long rumbling tail.</summary>
+    static float Boom(float t, float low, Func<float> rnd)
+    {
+        float crack = (rnd() * 2 - 1) * MathF.Exp(-t * 25f);
+        float thump = MathF.Sin(2 * MathF.PI * (low + 30f * MathF.Exp(-t * 4f)) * t) * MathF.Exp(-t * 2.5f);
+        float rumble = (rnd() * 2 - 1) * 0.35f * MathF.Exp(-t * 1.6f) * (0.6f + 0.4f * MathF.Sin(2 * MathF.PI * 7f * t));
+        return 0.9f * crack + 0.8f * thump + rumble;
+    }
 
     static float Grunt(float t, float pitch, Func<float> rnd)
     {

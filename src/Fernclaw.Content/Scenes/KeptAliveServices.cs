@@ -51,6 +51,7 @@ public static class KeptAliveServices
         m.bannerPlacementId = config.MediationBannerPlacement;
         m.MedRectBannerId = config.MediationRectPlacement;
         m.splashPlacementId = config.MediationSplashPlacement;
+        SocialServices.Build(world, c);
         ads.SetActive(true);
     }
 

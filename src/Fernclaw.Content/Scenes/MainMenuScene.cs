@@ -21,10 +21,8 @@ public static class MainMenuScene
     /// <summary>Daily reward waiting time, seconds: one day.</summary>
     public const int DailyWaitSeconds = 86_400;
 
-    /// <summary>This game's package id; its store page is opened by the rate button.</summary>
+    /// <summary>This game's package id (its store page is what the rate button opens).</summary>
     public const string PackageId = "com.fernclaw.hunt";
-
-    static readonly string StorePage = Fernclaw.Services.Store.StoreLinks.AppDetails(PackageId)!;
 
     public static void Build(World world)
     {
@@ -75,6 +73,9 @@ public static class MainMenuScene
             settingsPanel = Settings(t);
             ui.DailyRewardPanel = Daily(t);
             ui.GoToPlayStorePanel = null;
+            social = new SocialMenu(world, t, settings);
+            social.Build(ui.MainMenuPanel.Transform);
+            backward.InsertRange(0, social.CloseButtons);
             SaveNotice(t);
             Sounds();
 
@@ -124,12 +125,13 @@ public static class MainMenuScene
             dailyHint = gift;
             Row("SettingsBtn", "SETTINGS", DarkGreen, () => ui.ShowPopUp(settingsPanel));
             Row("FreeCoinsBtn", "WATCH AD  +50 COINS", new Color(0.25f, 0.35f, 0.55f, 1), ui.RewardedVideo);
-            Row("RateBtn", "RATE THE GAME", DarkGreen, () => store.GameLink(StorePage));
+            Row("RateBtn", "RATE THE GAME", DarkGreen, () => social.ShareRate.RateUs());
             Row("QuitBtn", "QUIT", new Color(0.3f, 0.16f, 0.14f, 1), () => world.QuitRequested = true, 48);
             return p;
         }
 
         Image? dailyHint;
+        SocialMenu social = null!;
 
         GameObject Profile(Transform parent)
         {
@@ -408,6 +410,7 @@ public static class MainMenuScene
         GameObject Pause(Transform parent)
         {
             var p = Fill(parent, "PausePanel", new Color(0, 0, 0, 0.55f));
+            p.AddComponent<ShowNative>();
             var card = Box(p.Transform, "Card", Center, new Vector2(0, -10), new Vector2(440, 440), CardColor);
             var c = card.Transform;
             Label(c, "Title", "PAUSED", Top, new Vector2(0, -28), new Vector2(400, 56), 44, TextAnchor.MiddleCenter, Accent, true);
@@ -464,7 +467,7 @@ public static class MainMenuScene
             result.levelUpcoinText = Label(u, "Coins", "", Bottom, new Vector2(-70, 70), new Vector2(110, 40), 32, TextAnchor.MiddleLeft, Coin, true);
             Box(u, "GoldIcon", Bottom, new Vector2(60, 70), new Vector2(40, 40), White, Pictures.GoldIcon);
             result.LevelUpgoldText = Label(u, "Gold", "", Bottom, new Vector2(140, 70), new Vector2(110, 40), 32, TextAnchor.MiddleLeft, Gold, true);
-            Label(u, "Grant", "A new gun is yours and equipped.", Bottom, new Vector2(0, 26), new Vector2(480, 24), 18, TextAnchor.MiddleCenter, Muted);
+            result.LevelUpGunText = Label(u, "Grant", "", Bottom, new Vector2(0, 22), new Vector2(480, 30), 22, TextAnchor.MiddleCenter, White);
             up.GameObject.SetActive(false);
             result.LevelUpPanel = group;
             result.ResultPanel = card.GameObject;
@@ -658,7 +661,10 @@ public static class MainMenuScene
             daily.AvailableSprite = Pictures.RewardAvailable;
             daily.NtAvailaableSprite = Pictures.RewardNotAvailable;
             daily.MenurewardBtn = dailyHint;
-            daily.displayText = Label(c, "Countdown", "", Bottom, new Vector2(-120, 40), new Vector2(420, 50), 32, TextAnchor.MiddleCenter, White, true);
+            // "COLLECT" is a button (it takes the waiting gift); while the next gift is counted down it cannot be pressed.
+            var collect = Btn(c, "CollectBtn", "", Bottom, new Vector2(-120, 40), new Vector2(420, 60), Accent, daily.GetReward);
+            daily.CollectButton = collect;
+            daily.displayText = Label(collect.Transform, "Countdown", "", Center, Vector2.Zero, new Vector2(420, 50), 32, TextAnchor.MiddleCenter, White, true);
             var close = Btn(c, "CloseBtn", "CLOSE", Bottom, new Vector2(300, 40), new Vector2(180, 54), Green, () =>
             {
                 p.SetActive(false);

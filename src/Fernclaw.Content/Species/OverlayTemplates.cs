@@ -14,12 +14,12 @@ public sealed class OverlayTemplates
     public GameObject Indicator { get; }
     public GameObject DamageText { get; }
 
+    /// <summary>The world's overlay templates (kept across scenes, like the animals that point at them).</summary>
     public static OverlayTemplates For(World world) => world.Services.GetOrAdd(world, static w => new OverlayTemplates(w));
 
     OverlayTemplates(World world)
     {
         HealthBar = world.CreateTemplate("EnemyHealthBar");
-        world.DontDestroyOnLoad(HealthBar);
         var barRect = HealthBar.AddComponent<RectTransform>();
         barRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 9), new Vector2(0.5f, 0f));
         var back = HealthBar.AddComponent<Image>();
@@ -37,7 +37,6 @@ public sealed class OverlayTemplates
         HealthBar.SetActive(false);
 
         Indicator = world.CreateTemplate("EnemyIndicator");
-        world.DontDestroyOnLoad(Indicator);
         Indicator.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22, 22), new Vector2(0.5f, 0f));
         var marker = Indicator.AddComponent<Image>();
         marker.Sprite = new Sprite(MarkerTexture(), "location marker");
@@ -46,7 +45,6 @@ public sealed class OverlayTemplates
         Indicator.SetActive(false);
 
         DamageText = world.CreateTemplate("DamageText");
-        world.DontDestroyOnLoad(DamageText);
         DamageText.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 30), new Vector2(0.5f, 0f));
         var label = DamageText.AddComponent<Text>();
         label.FontSize = 22;

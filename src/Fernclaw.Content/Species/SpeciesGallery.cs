@@ -28,19 +28,9 @@ public static class SpeciesGallery
             x += width * 0.5f + 1.5f;
             for (int row = 0; row < 3; row++)
             {
-                var skinMaterial = new Material(a.Skins[row], $"{shape.Name} {skins[row]}");
-                var animal = world.CreateObject($"{shape.Name} {skins[row]}");
+                var animal = Creature(world, a, row, $"{shape.Name} {skins[row]}");
                 animal.Transform.Position = new Vector3(x, shape.Flyer ? 2.5f : 0f, row * 16f);
                 animal.Transform.Rotation = MathUtil.FromEuler(0, -120f, 0);
-                var bones = new Dictionary<string, GameObject>();
-                foreach (var part in a.Parts)
-                {
-                    var parent = part.Parent is not null && bones.TryGetValue(part.Parent, out var p) ? p.Transform : animal.Transform;
-                    var bone = world.CreateObject(part.Name, parent);
-                    bone.Transform.LocalPosition = part.LocalPosition;
-                    bones[part.Name] = bone;
-                    MeshRenderer.AddTo(bone, part.Mesh, skinMaterial);
-                }
                 var animator = animal.AddComponent<Animator>();
                 animator.Controller = a.Controller;
                 if (shape.Flyer) animator.SetFloat(AnimParams.FlySpeed, 1f);
@@ -50,6 +40,7 @@ public static class SpeciesGallery
         }
         var cam = world.CreateObject("Main Camera");
         cam.Tag = GameTags.MainCamera;
+        DemoLink(world);
         cam.Transform.Position = new Vector3(0, 20, -38);
         cam.Transform.LookAt(new Vector3(0, 1, 14));
         cam.AddComponent<Camera>().FieldOfView = 70f;
@@ -68,6 +59,31 @@ public static class SpeciesGallery
         for (int i = 0; i < names.Length; i++)
             Ui.UiKit.Box(canvas.Transform, names[i].ToString(), Ui.UiKit.Top, new Vector2(start + i * (Size + Gap), -8 - Size / 2), new Vector2(Size, Size),
                 Color.White, Ui.Portraits.Species(world, names[i], EnemyColor.A));
+    }
+
+    /// <summary>A species model in skin <paramref name="skin"/> (0 = A), its parts as bones under one object, ready for an animator.</summary>
+    public static GameObject Creature(World world, SpeciesTemplates.SpeciesAssets a, int skin, string name)
+    {
+        var skinMaterial = new Material(a.Skins[skin], name);
+        var animal = world.CreateObject(name);
+        var bones = new Dictionary<string, GameObject>();
+        foreach (var part in a.Parts)
+        {
+            var parent = part.Parent is not null && bones.TryGetValue(part.Parent, out var p) ? p.Transform : animal.Transform;
+            var bone = world.CreateObject(part.Name, parent);
+            bone.Transform.LocalPosition = part.LocalPosition;
+            bones[part.Name] = bone;
+            MeshRenderer.AddTo(bone, part.Mesh, skinMaterial);
+        }
+        return animal;
+    }
+
+    /// <summary>The button that takes the gallery to the creature demo.</summary>
+    static void DemoLink(World world)
+    {
+        var canvas = Ui.UiKit.Canvas(world, "GalleryHud", 10);
+        Ui.UiKit.Btn(canvas.Transform, "CreatureDemoBtn", "DRIVE A CREATURE  ▶", Ui.UiKit.BottomRight, new System.Numerics.Vector2(-24, 24), new System.Numerics.Vector2(300, 60),
+            Ui.UiKit.Accent, () => world.Scenes.LoadScene(CreatureDemo.SceneName), 22);
     }
 }
 

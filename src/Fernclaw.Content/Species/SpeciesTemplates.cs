@@ -107,8 +107,7 @@ public static class SpeciesTemplates
     static GameObject BuildGround(World world, SpeciesAssets a)
     {
         var s = a.Shape;
-        var root = world.CreateTemplate(s.Name);
-        world.DontDestroyOnLoad(root);
+        var root = world.CreateTemplate(s.Name, TemplateOwner.World);
         root.Layer = GameLayers.Name;
 
         // The set-up comes first so it picks the brain before either brain's first frame.
@@ -145,8 +144,7 @@ public static class SpeciesTemplates
     static GameObject BuildFlyer(World world, SpeciesAssets a)
     {
         var s = a.Shape;
-        var root = world.CreateTemplate(s.Name);
-        world.DontDestroyOnLoad(root);
+        var root = world.CreateTemplate(s.Name, TemplateOwner.World);
         var handler = root.AddComponent<AI_HandlerFly>();
         handler.EnemyMaterial = a.Body;
         handler.FeatherMaterial = a.Feathers;

@@ -35,7 +35,7 @@ public static class StageScenes
 
     public static void Register(World world)
     {
-        GameLayers.RegisterNames();
+        GameLayers.RegisterNames(world);
         foreach (var style in StageStyle.All)
         {
             var s = style;
@@ -77,7 +77,7 @@ public static class StageScenes
     {
         var sw = Stopwatch.StartNew();
         var style = data.Style;
-        GameLayers.RegisterNames();
+        GameLayers.RegisterNames(world);
         GameLayers.IgnoreUnheardContacts(world.Physics);
         EnsureStage(world, style.Name);
         Scenes.KeptAliveServices.EnsureOptionsOverlay(world);
@@ -130,6 +130,7 @@ public static class StageScenes
         // Nothing shows past the fog: the view ends there, so far scenery is not drawn at all.
         foreach (var cam in rig.Player.GetComponentsInChildren<Camera>(true))
             if (cam.FarClipPlane > style.FogEnd + 40f) cam.FarClipPlane = style.FogEnd + 40f;
+        PlayerPlaces.Build(world, rig.Player, hide.Transform, top);
         var reach = world.CreateObject("ReachZone", rig.Player.Transform);
         reach.Layer = GameLayers.ReachZone;
         var reachSphere = reach.AddComponent<SphereCollider>();
@@ -241,6 +242,19 @@ public static class StageScenes
     }
 
     /// <summary>
+    /// The catalogue stage a stage scene opened on its own plays: <paramref name="index"/> when
+    /// it names one, else the first stage played in that scene (else the first stage).
+    /// </summary>
+    public static int DirectStage(string sceneName, int? index)
+    {
+        var stages = Catalogues.Stages;
+        if (index is int i && i >= 0 && i < stages.Count) return i;
+        for (int s = 0; s < stages.Count; s++)
+            if (stages[s]._scene.ToString() == sceneName) return s;
+        return 0;
+    }
+
+    /// <summary>
     /// A stage scene opened on its own (no menu before it) still needs a current stage: the first
     /// stage of the catalogue played in this scene, or the one the world's <see cref="GameOptions.StageIndex"/> names.
     /// </summary>
@@ -248,17 +262,7 @@ public static class StageScenes
     {
         if (LevelSelection.Instance is not null) return;
         var stages = Catalogues.Stages;
-        int index = GameOptions.Of(world).StageIndex ?? -1;
-        if (index < 0 || index >= stages.Count)
-        {
-            index = 0;
-            for (int i = 0; i < stages.Count; i++)
-                if (stages[i]._scene.ToString() == sceneName)
-                {
-                    index = i;
-                    break;
-                }
-        }
+        int index = DirectStage(sceneName, GameOptions.Of(world).StageIndex);
         var p = stages[index];
         var holderObject = world.CreateObject("LevelSelection (direct start)");
         var holder = holderObject.AddComponent<LevelSelection>();
@@ -266,21 +270,5 @@ public static class StageScenes
         LevelSelection.CurrentLevel = index;
         holder.Apply(p);
         holder.LevelScene = sceneName;
-    }
-}
-
-/// <summary>
-/// Starts the hunt at once when a stage scene runs without the menu shell (opened directly, in
-/// tests and benchmarks); with the menu present the panel switch "GamePlay" does it instead.
-/// </summary>
-public sealed class HuntDirectStart : Behaviour
-{
-    protected override void Start()
-    {
-        if (UIManager.Instance is not null) return;
-        var hunt = GameManager.Instance;
-        if (hunt is null) return;
-        hunt.StartGamePlay(true);
-        hunt.SetPlayerPosition();
     }
 }

@@ -54,6 +54,9 @@ public sealed class AnimatorState
     public string? SpeedParameter { get; init; }
 
     public List<AnimatorTransition> Transitions { get; } = new();
+
+    /// <summary>Behaviours that hear when an animator leaves this state (shared by every animator of the controller).</summary>
+    public List<StateMachineBehaviour> Behaviours { get; } = new();
 }
 
 /// <summary>States, parameters and transitions shared by every animator that uses them.</summary>
@@ -92,6 +95,18 @@ public readonly struct AnimatorStateInfo(string name, float normalizedTime, floa
 
     public float Length { get; } = length;
     public bool IsName(string n) => Name == n;
+}
+
+/// <summary>
+/// Logic attached to an animator state rather than to an object: it hears the state being left.
+/// One instance serves every animator that plays the controller, as the state itself does.
+/// </summary>
+public abstract class StateMachineBehaviour : Asset
+{
+    /// <summary>Called in the animation step when <paramref name="animator"/> leaves the state that carries this behaviour.</summary>
+    public virtual void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+    }
 }
 
 /// <summary>
@@ -233,11 +248,29 @@ public sealed class Animator : Behaviour
                     triggers.Remove(c.Parameter);
                     parameterChanges++;
                 }
+            var left = state;
+            var leftInfo = left is null ? default : new AnimatorStateInfo(left.Name, normalized, left.Clip?.Length ?? 1f);
             state = next;
             stateTime = 0;
+            if (left is not null && left.Behaviours.Count > 0) StateLeft(left, leftInfo);
             return true;
         }
         return false;
+    }
+
+    void StateLeft(AnimatorState left, AnimatorStateInfo info)
+    {
+        foreach (var b in left.Behaviours)
+        {
+            try
+            {
+                b.OnStateExit(this, info, 0);
+            }
+            catch (Exception e)
+            {
+                World.Log.Exception(e, $"state behaviour {b.GetType().Name} of '{Name}'");
+            }
+        }
     }
 
     bool NeedsCheck()

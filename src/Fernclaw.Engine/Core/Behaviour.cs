@@ -57,6 +57,13 @@ public abstract class Behaviour : Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
+    /// <summary>
+    /// One of this behaviour's routines threw and was stopped (the exception is logged). A
+    /// behaviour whose routines close gates while they run (a shot, a reload) opens them here,
+    /// so one failure does not leave it stuck for the rest of the scene.
+    /// </summary>
+    protected virtual void OnRoutineFailed() { }
+
     // The engine's way in: the callbacks stay protected, so no other object can call them.
     internal void RunAwake() => Awake();
     internal void RunOnEnable() => OnEnable();
@@ -71,6 +78,7 @@ public abstract class Behaviour : Component
     internal void RunOnGui() => OnGui();
     internal void RunOnDisable() => OnDisable();
     internal void RunOnDestroy() => OnDestroy();
+    internal void RunOnRoutineFailed() => OnRoutineFailed();
 
     // Shortcuts to the world's services, so behaviours read like ordinary game code.
     protected GameTime Time => World.Time;
@@ -99,6 +107,17 @@ public abstract class Behaviour : Component
     /// that can start over, after it ended) hands back its old, ended handle.
     /// </summary>
     public Coroutine? StartCoroutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    /// <summary>Starts this behaviour's routine method called <paramref name="methodName"/> (no arguments, returning a routine).</summary>
+    public Coroutine? StartCoroutine(string methodName)
+    {
+        if (Messaging.Find(GetType(), methodName)?.Routine0 is not { } make || make(this) is not { } routine)
+        {
+            World.Log.Error($"Coroutine '{methodName}' couldn't be started: {GetType().Name} has no such routine");
+            return null;
+        }
+        return StartCoroutine(routine);
+    }
 
     public void StopCoroutine(Coroutine? routine)
     {

@@ -15,6 +15,8 @@ internal static class Messaging
         public Action<object>? Call0;
         public Action<object, object?>? Call1;
         public Type? ParameterType;
+        /// <summary>A zero-argument method that returns a routine (started by name).</summary>
+        public Func<object, System.Collections.IEnumerator?>? Routine0;
     }
 
     static readonly ConcurrentDictionary<(Type, string), Target?> cache = new();
@@ -43,6 +45,9 @@ internal static class Messaging
         {
             var body = Expression.Block(typeof(void), Expression.Call(Expression.Convert(obj, zero.DeclaringType!), zero));
             target.Call0 = Expression.Lambda<Action<object>>(body, obj).Compile();
+            if (typeof(System.Collections.IEnumerator).IsAssignableFrom(zero.ReturnType))
+                target.Routine0 = Expression.Lambda<Func<object, System.Collections.IEnumerator?>>(
+                    Expression.Convert(Expression.Call(Expression.Convert(obj, zero.DeclaringType!), zero), typeof(System.Collections.IEnumerator)), obj).Compile();
         }
         if (one is not null)
         {

@@ -171,7 +171,7 @@ internal sealed class RoutineScheduler(World world)
                 catch (Exception e)
                 {
                     world.Log.Exception(e, $"routine condition on '{c.Owner.GameObject.Name}'");
-                    Finish(c);
+                    Fail(c);
                     continue;
                 }
             }
@@ -206,7 +206,7 @@ internal sealed class RoutineScheduler(World world)
             catch (Exception e)
             {
                 world.Log.Exception(e, $"routine on '{c.Owner.GameObject.Name}'");
-                Finish(c);
+                Fail(c);
                 return;
             }
             if (c.IsDone) return; // stopped from inside
@@ -262,6 +262,20 @@ internal sealed class RoutineScheduler(World world)
                     c.wait = Coroutine.Wait.Frame;
                     return;
             }
+        }
+    }
+
+    /// <summary>A routine that threw: stopped, and its behaviour told so it can open what the routine held shut.</summary>
+    void Fail(Coroutine c)
+    {
+        Finish(c);
+        try
+        {
+            c.Owner.RunOnRoutineFailed();
+        }
+        catch (Exception e)
+        {
+            world.Log.Exception(e, $"OnRoutineFailed of {c.Owner.GetType().Name} on '{c.Owner.GameObject.Name}'");
         }
     }
 

@@ -68,6 +68,7 @@ public sealed partial class World
         Random = new EngineRandom(options.Seed ?? Environment.TickCount);
         Settings = options.Settings ?? new StoredSettings(new MemorySettingsBackend(), Log);
         Services = new EngineServices(options.Clock ?? new SystemClock(), options.AddressOpener ?? new NullAddressOpener(Log));
+        Services.Owner = this;
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -98,6 +99,9 @@ public sealed partial class World
     public AudioSystem Audio { get; }
     public RenderSettings Render { get; }
     public QualitySettings Quality { get; }
+
+    /// <summary>The names of this world's layers.</summary>
+    public LayerNames LayerNames { get; } = new();
 
     /// <summary>What the game asks of the window (mode, size, vertical sync, frame cap); the backend applies it.</summary>
     public DisplaySettings Display { get; }
@@ -196,7 +200,7 @@ public sealed partial class World
 
     internal void Register(GameObject go)
     {
-        go.sceneId = sceneId;
+        go.sceneId = SceneOfNewObjects;
         if (go.isTemplate)
         {
             if (!holdingClones) templates.Add(go);
@@ -354,8 +358,6 @@ public sealed partial class World
         return go;
     }
 
-    /// <summary>An object held outside every scene, never active and never found; clone it with Instantiate.</summary>
-    public GameObject CreateTemplate(string name) => new(name, this, true, false);
 
     public GameObject Instantiate(GameObject original, Transform? parent = null) =>
         Instantiate(original, original.Transform.Position, original.Transform.Rotation, parent, false);
@@ -382,7 +384,7 @@ public sealed partial class World
 
     internal GameObject Clone(GameObject original, CloneContext ctx, Vector3 position, Quaternion rotation, Transform? parent, bool place, List<GameObject>? created = null)
     {
-        if (original.destroyed) throw new ArgumentException("cannot clone a destroyed object", nameof(original));
+        if (original.destroyed) throw CannotClone(original);
         created ??= new List<GameObject>();
         var root = CopyTree(original, ctx, created, false);
         root.Name = original.Name + "(Clone)";
@@ -401,10 +403,14 @@ public sealed partial class World
             }
     }
 
+    static ArgumentException CannotClone(GameObject original) => new(original.isTemplate
+        ? $"cannot clone template '{original.Name}': it belonged to a scene that has been unloaded (a template kept across scenes must be the world's: made in Services.GetOrAdd or with TemplateOwner.World)"
+        : $"cannot clone '{original.Name}': it has been destroyed", nameof(original));
+
     /// <summary>A clone made for a pool and held outside every scene, as a template is, until it is spawned.</summary>
     internal GameObject CloneHeld(GameObject original, CloneContext ctx, List<GameObject> created)
     {
-        if (original.destroyed) throw new ArgumentException("cannot clone a destroyed object", nameof(original));
+        if (original.destroyed) throw CannotClone(original);
         holdingClones = true;
         GameObject root;
         try

@@ -79,6 +79,10 @@ public sealed class InputBindings
     public const string Crouch = "Crouch";
     public const string Fire2 = "Fire2";
 
+    /// <summary>The on-screen arrows that step the player between its stand points (the keyboard uses A and D).</summary>
+    public const string StepLeft = "StepLeft";
+    public const string StepRight = "StepRight";
+
     /// <summary>Pointer axes report this much per pixel of movement.</summary>
     public const float PointerSensitivity = 0.1f;
 

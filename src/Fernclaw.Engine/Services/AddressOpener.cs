@@ -5,8 +5,9 @@ using System.Text.RegularExpressions;
 namespace Fernclaw.Engine;
 
 /// <summary>
-/// Which addresses the game may open: http and https pages, and store pages given as
-/// <c>market://details?id=package.name</c>. Store addresses are opened as the store's web page
+/// Which addresses the game may open: http and https pages, store pages given as
+/// <c>market://details?id=package.name</c>, and new mails (<c>mailto:</c> with an optional
+/// recipient and an escaped subject and body). Store addresses are opened as the store's web page
 /// for that package, since a desktop has no store app to take them.
 /// </summary>
 public static partial class AddressPolicy
@@ -31,6 +32,7 @@ public static partial class AddressPolicy
         // would let a crafted text smuggle a second argument or a terminal escape.
         foreach (var ch in url)
             if (char.IsControl(ch) || char.IsWhiteSpace(ch)) { reason = "contains spaces or control characters"; return false; }
+        if (url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)) return TryAcceptMail(url, out address, out reason);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) { reason = "not an absolute address"; return false; }
 
         switch (uri.Scheme)
@@ -53,6 +55,44 @@ public static partial class AddressPolicy
                 return false;
         }
     }
+
+    /// <summary>
+    /// A new mail: <c>mailto:</c>, an optional plain recipient, then only "subject" and "body"
+    /// fields whose values are percent-escaped (nothing a mail program could read as a further
+    /// field, an attachment or a second recipient).
+    /// </summary>
+    static bool TryAcceptMail(string url, out string address, out string reason)
+    {
+        address = "";
+        string rest = url["mailto:".Length..];
+        int q = rest.IndexOf('?', StringComparison.Ordinal);
+        string to = q < 0 ? rest : rest[..q];
+        if (to.Length > 0 && !MailRecipient().IsMatch(to)) { reason = "the mail recipient is not one plain address"; return false; }
+        if (q >= 0)
+        {
+            var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var field in rest[(q + 1)..].Split('&'))
+            {
+                int eq = field.IndexOf('=', StringComparison.Ordinal);
+                string key = eq < 0 ? field : field[..eq];
+                if (key is not ("subject" or "body") || !seen.Add(key)) { reason = "a mail may carry only one subject and one body"; return false; }
+                if (!MailValue().IsMatch(eq < 0 ? "" : field[(eq + 1)..])) { reason = $"the mail's {key} is not escaped"; return false; }
+            }
+        }
+        address = "mailto:" + rest;
+        reason = "";
+        return true;
+    }
+
+    /// <summary>A <c>mailto:</c> address for a new mail with <paramref name="subject"/> and <paramref name="body"/>, every character outside letters, digits and "-._~" escaped.</summary>
+    public static string MailTo(string subject, string body, string recipient = "") =>
+        "mailto:" + recipient + "?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body);
+
+    [GeneratedRegex(@"^[A-Za-z0-9._+-]+@[A-Za-z0-9-]+(?:\.[A-Za-z0-9-]+)+$")]
+    private static partial Regex MailRecipient();
+
+    [GeneratedRegex(@"^(?:[A-Za-z0-9\-._~]|%[0-9A-Fa-f]{2})*$")]
+    private static partial Regex MailValue();
 
     // A package id: dot-separated identifiers, as store packages are named.
     [GeneratedRegex(@"^\?id=([A-Za-z][A-Za-z0-9_]*(?:\.[A-Za-z][A-Za-z0-9_]*)+)$")]

@@ -13,7 +13,7 @@ public interface IClock
 public interface IAddressOpener
 {
     /// <summary>
-    /// Opens <paramref name="url"/> when it is an http, https or store address; anything else is
+    /// Opens <paramref name="url"/> when it is an http, https, store or mailto address; anything else is
     /// refused with a logged warning. True when the address was handed to the system.
     /// </summary>
     bool Open(string url);
@@ -36,6 +36,9 @@ public sealed class EngineServices
 
     public IClock Clock { get; set; }
     public IAddressOpener AddressOpener { get; set; }
+
+    /// <summary>The system clipboard (the window's, when there is one; else a text kept in memory).</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     /// <summary>This world's <typeparamref name="T"/>, or null. A destroyed component reads as absent.</summary>
     public T? Get<T>() where T : class
@@ -63,12 +66,19 @@ public sealed class EngineServices
         slots[i] = value;
     }
 
-    /// <summary>This world's <typeparamref name="T"/>, made by <paramref name="make"/> the first time it is asked for.</summary>
+    /// <summary>The world these slots belong to (null for services made on their own, in tests).</summary>
+    internal World? Owner { get; set; }
+
+    /// <summary>
+    /// This world's <typeparamref name="T"/>, made by <paramref name="make"/> the first time it is
+    /// asked for. Every object and template made inside <paramref name="make"/> is the world's,
+    /// kept across scene loads, so what the slot holds never goes with a scene.
+    /// </summary>
     public T GetOrAdd<T>(Func<T> make) where T : class
     {
         var held = Get<T>();
         if (held is not null) return held;
-        held = make();
+        held = Owner is null ? make() : Owner.MakeOwnedByWorld(make);
         Set(held);
         return held;
     }
@@ -78,7 +88,7 @@ public sealed class EngineServices
     {
         var held = Get<T>();
         if (held is not null) return held;
-        held = make(arg);
+        held = Owner is null ? make(arg) : Owner.MakeOwnedByWorld(() => make(arg));
         Set(held);
         return held;
     }

@@ -14,6 +14,9 @@ public class DailyReward : Behaviour
     public int secondsToWait = 10;
     public bool canGetReward = true;
     public Text? displayText;
+
+    /// <summary>The button <see cref="displayText"/> sits on: it collects the waiting gift, and is clickable only while one waits.</summary>
+    public Button? CollectButton;
     public Image[] DayButton = [];
     public GameObject[] AchievedEffect = [];
     public GameObject[] ReadyFlareEffect = [];
@@ -59,6 +62,7 @@ public class DailyReward : Behaviour
     protected override void Update()
     {
         canGetReward = CanGetReward();
+        if (CollectButton is not null) CollectButton.Interactable = canGetReward;
         if (canGetReward)
         {
             if (displayText is not null) displayText.Value = "COLLECT";

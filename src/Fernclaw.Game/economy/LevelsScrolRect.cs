@@ -76,16 +76,7 @@ public class LevelsScrolRect : Behaviour
             }
         }
 
-        if (targetNearestButton)
-        {
-            float min = float.MaxValue;
-            for (int i = 0; i < distances.Length; i++)
-                if (distances[i] <= min)
-                {
-                    min = distances[i];
-                    minButtonNum = i; // a tie goes to the higher index
-                }
-        }
+        if (targetNearestButton) minButtonNum = GameMath.Nearest(distances, minButtonNum); // a tie goes to the higher index
 
         if (!isDragging) LerpToButton(-buttonRTs[minButtonNum].AnchoredPosition.X);
         CenteralBorderEffect?.SetActive(!isDragging);

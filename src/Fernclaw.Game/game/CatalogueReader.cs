@@ -29,16 +29,7 @@ public readonly struct CatalogueRecord
     /// <summary>Parses <paramref name="json"/> and hands every record of its top-level array to <paramref name="read"/>.</summary>
     public static List<T> ReadAll<T>(string file, string json, Func<CatalogueRecord, T> read)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new CatalogueException($"{file}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
-        }
-        using (doc)
+        using (var doc = Parse(file, json))
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
                 throw new CatalogueException($"{file}: the top level must be an array of records");
@@ -65,8 +56,79 @@ public readonly struct CatalogueRecord
             if (!seen.Add(p.Name)) throw Fail(p.Name, "given twice in the record");
     }
 
-    public CatalogueException Fail(string field, string problem) =>
-        new($"{file}: record {index}, field \"{field}\": {problem}");
+    /// <summary>
+    /// Parses <paramref name="json"/> whose top level is one object (a catalogue with settings
+    /// beside its list) and hands it to <paramref name="read"/>; its list is read with <see cref="Records"/>.
+    /// </summary>
+    public static T ReadObject<T>(string file, string json, Func<CatalogueRecord, T> read)
+    {
+        using (var doc = Parse(file, json))
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new CatalogueException($"{file}: the top level must be an object");
+            var top = new CatalogueRecord(doc.RootElement, file, -1);
+            top.RefuseRepeatedFields();
+            return read(top);
+        }
+    }
+
+    /// <summary>The records of the array in <paramref name="field"/>, each read by <paramref name="read"/> and named by its index there.</summary>
+    public List<T> Records<T>(string field, Func<CatalogueRecord, T> read)
+    {
+        var v = Get(field);
+        if (v.ValueKind != JsonValueKind.Array) throw Fail(field, $"expected a list of records, found {Show(v)}");
+        var list = new List<T>();
+        int i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Object) throw new CatalogueException($"{file}: record {i}: must be an object");
+            var record = new CatalogueRecord(e, file, i);
+            record.RefuseRepeatedFields();
+            list.Add(read(record));
+            i++;
+        }
+        return list;
+    }
+
+    /// <summary>A nested object, read with the same file and record in its messages.</summary>
+    public CatalogueRecord Object(string field)
+    {
+        var v = Get(field);
+        if (v.ValueKind != JsonValueKind.Object) throw Fail(field, $"expected an object, found {Show(v)}");
+        var nested = new CatalogueRecord(v, file, index);
+        nested.RefuseRepeatedFields();
+        return nested;
+    }
+
+    /// <summary>A list of texts.</summary>
+    public List<string> Strings(string field)
+    {
+        var v = Get(field);
+        if (v.ValueKind != JsonValueKind.Array) throw Fail(field, $"expected a list of texts, found {Show(v)}");
+        var list = new List<string>();
+        foreach (var e in v.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.String) throw Fail(field, $"expected a list of texts, found {Show(e)} in it");
+            list.Add(e.GetString() ?? "");
+        }
+        return list;
+    }
+
+    static JsonDocument Parse(string file, string json)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new CatalogueException($"{file}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+        }
+    }
+
+    public CatalogueException Fail(string field, string problem) => index < 0
+        ? new($"{file}: field \"{field}\": {problem}")
+        : new($"{file}: record {index}, field \"{field}\": {problem}");
 
     JsonElement Get(string field)
     {

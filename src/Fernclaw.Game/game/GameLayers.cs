@@ -52,15 +52,16 @@ public static class GameLayers
         physics.IgnoreLayerCollision(FlyingHitZone, FlyingHitZone);
     }
 
-    /// <summary>Gives the game's user layers their names; safe to call more than once.</summary>
-    public static void RegisterNames()
+    /// <summary>Gives the game's user layers their names in <paramref name="world"/>; safe to call more than once.</summary>
+    public static void RegisterNames(World world)
     {
-        Layers.SetName(GroundHitZone, "EnemyHitZone");
-        Layers.SetName(Name, NameLayerName);
-        Layers.SetName(EscapeZone, "EscapeZone");
-        Layers.SetName(ReachZone, "ReachZone");
-        Layers.SetName(FlyingHitZone, "FlyingHitZone");
-        Layers.SetName(Weapon, "Weapon");
-        Layers.SetName(PlayerBody, "PlayerBody");
+        var names = world.LayerNames;
+        names.SetName(GroundHitZone, "EnemyHitZone");
+        names.SetName(Name, NameLayerName);
+        names.SetName(EscapeZone, "EscapeZone");
+        names.SetName(ReachZone, "ReachZone");
+        names.SetName(FlyingHitZone, "FlyingHitZone");
+        names.SetName(Weapon, "Weapon");
+        names.SetName(PlayerBody, "PlayerBody");
     }
 }

@@ -1,5 +1,6 @@
 using Fernclaw.Engine;
 using Fernclaw.Services.Ads;
+using Fernclaw.Services.Social;
 
 namespace Fernclaw.Game;
 
@@ -17,6 +18,9 @@ public sealed record GameOptions
 
     /// <summary>Ad settings that replace the shipped ones (to try failures and delays); null keeps the shipped ones.</summary>
     public AdSettings? AdSettings { get; init; }
+
+    /// <summary>Social network, analytics and share settings that replace the shipped ones (to try a refused login, failing paths, a slow network); null keeps the shipped ones.</summary>
+    public SocialSettings? SocialSettings { get; init; }
 
     /// <summary>Runs after the main menu scene is built (tools and tests that drive the menus).</summary>
     public Action<World>? AfterMainMenuBuilt { get; init; }

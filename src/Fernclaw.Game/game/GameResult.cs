@@ -36,6 +36,9 @@ public class GameResult : Behaviour
     public Text? LevelNoText;
     public Text? levelUpcoinText;
     public Text? LevelUpgoldText;
+
+    /// <summary>The level-up pop-up's line about the gun the new level grants and equips.</summary>
+    public Text? LevelUpGunText;
     public GameObject? NextBtn;
     public GameObject? ChangeWeaponBtn;
     public GameObject? ResultPanel;
@@ -44,7 +47,16 @@ public class GameResult : Behaviour
     public CanvasGroup? PanelBackGround;
 
     /// <summary>Player level-ups stop granting guns once this many stages are won.</summary>
-    const int LastGrantingStage = 50;
+    /// <summary>A level-up once this many stages are won pays its bonus but grants no gun.</summary>
+    public const int LastGrantingStage = 50;
+
+    /// <summary>Every third stage won for the first time raises the player level.</summary>
+    public static bool LevelsUp(int stagesWon) => stagesWon % 3 == 0;
+
+    /// <summary>The bonus of reaching player level <paramref name="level"/>, in coins and in gold.</summary>
+    public static int LevelUpCoins(int level) => level * 30;
+
+    public static int LevelUpGold(int level) => level * 3;
 
     // The first holder of a world stays registered; a copy brought by a reloaded menu scene does not take over.
     protected override void Awake()
@@ -95,7 +107,10 @@ public class GameResult : Behaviour
             Settings.Transaction(StoreTransactions.Payout, () =>
             {
                 int unlocked = Settings.GetInt(PrefKeys.LevelUnlocked, 0);
-                if (LevelSelection.CurrentLevel < unlocked)
+                // A stage won before is a replay; a stage above the highest playable one (only a
+                // direct start can reach it) is paid but moves no progress: only the next stage to
+                // win does, so one stage's win is never credited to another.
+                if (LevelSelection.CurrentLevel != unlocked)
                 {
                     StartCoroutine(Animate());
                 }
@@ -103,7 +118,7 @@ public class GameResult : Behaviour
                 {
                     int next = unlocked + 1;
                     Settings.SetInt(PrefKeys.LevelUnlocked, next);
-                    if (next % 3 == 0)
+                    if (LevelsUp(next))
                     {
                         levelUp();
                         Settings.SetFloat(PrefKeys.LevelProgress, 0);
@@ -146,13 +161,20 @@ public class GameResult : Behaviour
         Settings.SetInt(PrefKeys.LevelNo, level);
         LevelUpPanel?.GameObject.SetActive(true);
         Set(LevelNoText, Num(level));
-        LevelUpcoins = level * 30;
-        LevelUpgolds = level * 3;
+        LevelUpcoins = LevelUpCoins(level);
+        LevelUpgolds = LevelUpGold(level);
         currency.Instance?.Deposit(LevelUpcoins, LevelUpgolds);
         Set(levelUpcoinText, Num(LevelUpcoins));
         Set(LevelUpgoldText, Num(LevelUpgolds));
         StartCoroutine(LevelUpEffect());
-        if (Settings.GetInt(PrefKeys.LevelUnlocked, 0) >= LastGrantingStage) return;
+        if (Settings.GetInt(PrefKeys.LevelUnlocked, 0) >= LastGrantingStage)
+        {
+            Set(LevelUpGunText, "");
+            return;
+        }
+        var shop = GunSelection.Instance;
+        string gun = shop is not null && level < shop.GunsProps.Count ? shop.GunsProps[level].Gunname : "A new gun";
+        Set(LevelUpGunText, "<b>" + gun + "</b> is yours and equipped.");
         Settings.SetInt(PrefKeys.Unlock(level), 1);
         Settings.SetInt(PrefKeys.SelectedGun, level);
         GunSelection.Instance?.UpdateSpec(level);

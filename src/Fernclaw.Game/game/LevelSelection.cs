@@ -63,7 +63,18 @@ public class LevelSelection : Behaviour
     }
 
     /// <summary>Makes stage <paramref name="_level"/> current: buttons, copied fields, card, cue.</summary>
-    public void UpDateLevelDetails(int _level)
+    public void UpDateLevelDetails(int _level) => Select(_level, cue: true);
+
+    /// <summary>The highest playable stage: the one the stage list centres on when it opens.</summary>
+    public int HighestPlayable => Math.Clamp(Settings.GetInt(PrefKeys.LevelUnlocked, 0), 0, Math.Max(0, _LevelProps.Count - 1));
+
+    /// <summary>A stage has been made current and it may be played (it is not above the highest playable one).</summary>
+    public bool HoldsPlayableStage => LevelScene.Length > 0 && CurrentLevel >= 0 && CurrentLevel <= Settings.GetInt(PrefKeys.LevelUnlocked, 0);
+
+    /// <summary>Makes the highest playable stage current, quietly (no stage cue): the stage a hunt starts on when the list was not used.</summary>
+    public void SelectHighestPlayable() => Select(HighestPlayable, cue: false);
+
+    void Select(int _level, bool cue)
     {
         CurrentLevel = _level;
         int unlocked = Settings.GetInt(PrefKeys.LevelUnlocked, 0);
@@ -97,7 +108,7 @@ public class LevelSelection : Behaviour
         if (TimeText is not null) TimeText.Value = General(LevelTime) + "sec";
         if (MissionNoText is not null) MissionNoText.Value = Num(unlocked) + "/ 50";
 
-        SettingManager.Instance?.PlayLevelSnd();
+        if (cue) SettingManager.Instance?.PlayLevelSnd();
     }
 
     /// <summary>

@@ -134,7 +134,10 @@ public class UIManager : Behaviour
         else if (Shown(StageSelectionPanel)) PanelSwitch(Panels.Inventory);
         else if (Shown(InventoryPanel))
         {
-            StartCoroutine(StartLoad(Panels.Intro, LevelSelection.Instance?.LevelScene ?? ""));
+            // The hunt is the stage the list shows; never a locked one, and never none.
+            var stage = LevelSelection.Instance;
+            if (stage is not null && !stage.HoldsPlayableStage) stage.SelectHighestPlayable();
+            StartCoroutine(StartLoad(Panels.Intro, stage?.LevelScene ?? ""));
             Invoke(CallNames.ShowInt, 0.1f);
         }
         else if (Shown(GamePlayIntroPanel)) PanelSwitch(Panels.GamePlay);
@@ -202,6 +205,8 @@ public class UIManager : Behaviour
     public void inventoryBtn()
     {
         PanelSwitch(Panels.Inventory);
+        // Straight from the main menu, the hunt after the shop is the stage the list would show.
+        LevelSelection.Instance?.SelectHighestPlayable();
         GunSelection.Instance?.SelectGunsCatagory(1);
         SettingManager.Instance?.PlayBtnSnd();
     }

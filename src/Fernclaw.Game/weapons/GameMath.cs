@@ -3,9 +3,23 @@ using Fernclaw.Engine;
 
 namespace Fernclaw.Game;
 
-/// <summary>Small maths the weapons share.</summary>
+/// <summary>Small maths the weapons and the menus share.</summary>
 internal static class GameMath
 {
+    /// <summary>The index of the smallest distance; on a tie the highest such index (the carousels' nearest card).</summary>
+    public static int Nearest(ReadOnlySpan<float> distances, int fallback = 0)
+    {
+        float min = float.MaxValue;
+        int at = fallback;
+        for (int i = 0; i < distances.Length; i++)
+            if (distances[i] <= min)
+            {
+                min = distances[i];
+                at = i;
+            }
+        return at;
+    }
+
     /// <summary>Clamps like the look maths expects: never throws, even when the bounds cross.</summary>
     public static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
 

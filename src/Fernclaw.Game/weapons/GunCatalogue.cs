@@ -21,6 +21,9 @@ public static class GunCatalogue
         (category + 1 < CategoryStart.Length ? CategoryStart[category + 1] : count) - CategoryStart[category];
 
     /// <summary>The gun models content can build, by the name a record gives in "model".</summary>
+    /// <summary>The gun behaviours a record may name.</summary>
+    public static readonly string[] Behaviours = [.. GunKinds.ByName.Keys];
+
     public static readonly string[] Models = ["bolt", "semi", "heavy", "pump", "double", "assault", "pistol", "revolver", "minigun", "launcher", "shield", "blaster"];
 
     /// <summary>Longest gun name or type, in characters: the shop's cards have room for this many.</summary>
@@ -52,5 +55,7 @@ public static class GunCatalogue
         GoldPrice = r.Int("goldPrice", 10, 0, 10_000_000),
         GuncamFOV = r.Float("guncamFov", 60, 10, 120),
         Model = r.OneOf("model", Models),
+        Behaviour = r.OneOf("behaviour", Behaviours),
     };
+
 }

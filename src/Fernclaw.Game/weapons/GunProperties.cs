@@ -26,4 +26,6 @@ public sealed class GunProperties : Asset
     public float GuncamFOV { get; init; } = 60;
     /// <summary>Which procedural model the shop and the player's hands show (content's choice of look).</summary>
     public string Model { get; init; } = "";
+    /// <summary>The gun behaviour the hunt gives it, by name ("sniper", "shotgun", "minigun", …).</summary>
+    public string Behaviour { get; init; } = nameof(sniper);
 }

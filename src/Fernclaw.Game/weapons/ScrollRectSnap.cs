@@ -77,16 +77,7 @@ public class ScrollRectSnap : Behaviour
             }
         }
 
-        if (targetNearestButton)
-        {
-            float min = float.MaxValue;
-            for (int i = 0; i < distances.Length; i++)
-                if (distances[i] <= min)
-                {
-                    min = distances[i];
-                    minButtonNum = i; // a tie goes to the later button
-                }
-        }
+        if (targetNearestButton) minButtonNum = GameMath.Nearest(distances, minButtonNum); // a tie goes to the later button
 
         if (!isDragging)
         {

@@ -108,10 +108,13 @@ public class playercontroller : Behaviour
         }
 
         if (hitpoints < maxhitpoints) hitpoints += regen * dt;
-        if (healthtext is not null) healthtext.Value = HealthLabel(hitpoints);
+        // Attacks go on draining the hit points after the death, and they grow back: what the
+        // player sees stops at 0, from the death on, and the overlay stays fully red.
+        float shown = togle ? MathF.Max(0f, hitpoints) : 0f;
+        if (healthtext is not null) healthtext.Value = HealthLabel(shown);
         if (painflashtexture is not null)
         {
-            float target = Math.Clamp(1f - hitpoints / 1000f, 0f, 1f);
+            float target = Math.Clamp(1f - shown / 1000f, 0f, 1f);
             var c = painflashtexture.Color;
             painflashtexture.Color = c with { A = MathUtil.MoveTowards(c.A, target, dt / PainFadeSeconds) };
         }

@@ -36,6 +36,16 @@ public class raycastfire : Behaviour
     public GameObject? impactmelee;
     public GameObject? impactnodecal;
 
+    /// <summary>Shows on the HUD whether a shot struck an animal and whether it killed it.</summary>
+    public HitMarker? hitmarker;
+
+    /// <summary>
+    /// Beyond this distance (world units) an impact mark and its puff grow with the distance, so a
+    /// shot's mark at range is about as big on screen as one at this distance (up to <see cref="MarkGrowLimit"/> times).
+    /// </summary>
+    public float markFullSizeDistance = 25f;
+    public const float MarkGrowLimit = 12f;
+
     /// <summary>Melee rays reach this far, in world units.</summary>
     const float MeleeRange = 3f;
     const float MeleePush = 500f;
@@ -59,17 +69,22 @@ public class raycastfire : Behaviour
         if (hitObject.Layer == GameLayers.FlyingHitZone)
         {
             var zone = hitObject.GetComponent<EnemyDamageFly>();
-            if (zone?._ai3 is { Enabled: true })
+            if (zone?._ai3 is { Enabled: true } flyer)
+            {
+                bool alive = flyer.Health > 0;
                 hitObject.SendMessage(GameMessages.Damage, damage, SendMessageOptions.DontRequireReceiver);
+                if (alive) hitmarker?.Show(kill: flyer.Health <= 0);
+            }
         }
         else if (hitObject.Layer == GameLayers.GroundHitZone)
         {
             var zone = hitObject.GetComponent<EnemyDamage>();
-            float? health = zone?._ai is { Enabled: true } ai ? ai.Health
-                : zone?._ai2 is { Enabled: true } ai2 ? ai2.Health
+            EnemyBrainBase? brain = zone?._ai is { Enabled: true } ai ? ai
+                : zone?._ai2 is { Enabled: true } ai2 ? ai2
                 : null;
-            if (zone is not null && health is float h)
+            if (zone is not null && brain is not null)
             {
+                float h = brain.Health;
                 if (BulletCameraDue(damage + zone.AdditionalDamage, h) && _HaveActionCam && _actionCamera is not null)
                 {
                     var at = _actionCameraposition ?? Transform;
@@ -79,6 +94,7 @@ public class raycastfire : Behaviour
                 else
                 {
                     hitObject.SendMessage(GameMessages.Damage, damage, SendMessageOptions.DontRequireReceiver);
+                    if (h > 0) hitmarker?.Show(kill: brain.Health <= 0);
                 }
             }
         }
@@ -148,6 +164,17 @@ public class raycastfire : Behaviour
     {
         if (template is null) return;
         var mark = Instantiate(template, hit.Point, GameMath.FromToRotation(Vector3.UnitY, hit.Normal));
+        float grow = Math.Clamp(hit.Distance / markFullSizeDistance, 1f, MarkGrowLimit);
+        if (grow > 1f)
+        {
+            mark.Transform.LocalScale *= grow;
+            foreach (var puff in mark.GetComponentsInChildren<ParticleEmitter>(true))
+            {
+                puff.Size *= grow;
+                puff.EndSize *= grow;
+                puff.Speed *= grow;
+            }
+        }
         // A whole number of degrees in -90..89 about the mark's own up axis, so marks do not all look alike.
         int turn = Random.Range(-90, 90);
         mark.Transform.LocalRotation *= GameMath.AngleAxis(turn, Vector3.UnitY);

@@ -22,8 +22,14 @@ public class weaponselector : Behaviour
     /// <summary>Time since the scene loaded of the last grenade throw (seconds).</summary>
     public float lastGrenade;
 
-    /// <summary>The active weapon and, while the wheel is open, the highlighted column.</summary>
+    /// <summary>The stored equipped gun at first and, while the wheel is open, the highlighted column.</summary>
     public int currentweapon;
+
+    /// <summary>
+    /// The weapon that is armed: the labels, the reserve operations and the pick-ups use it. Kept
+    /// apart from the wheel's column, which says nothing about what the player holds.
+    /// </summary>
+    public int activeweapon;
     public int previousWeapon;
     public int weaponIndex;
     public int currentammo = 10;
@@ -104,8 +110,9 @@ public class weaponselector : Behaviour
             if (Weapons.Length > 0) Log.Error($"stored \"{PrefKeys.SelectedGun}\" is {currentweapon}, but the player carries {Weapons.Length} weapons; arming weapon 0");
             currentweapon = 0;
         }
+        activeweapon = currentweapon;
         canswitch = true;
-        HaveWeapons = Enumerable.Repeat(true, Weapons.Length).ToArray();
+        HaveWeapons = Enumerable.Range(0, Weapons.Length).Select(Owns).ToArray();
         if (WeaponsAmmo.Length == 0) WeaponsAmmo = new int[Weapons.Length];
     }
 
@@ -167,7 +174,7 @@ public class weaponselector : Behaviour
     void UpdateLabels()
     {
         if (grenadetext is not null) grenadetext.Value = grenade.ToString(CultureInfo.InvariantCulture);
-        int reserve = (uint)currentweapon < (uint)WeaponsAmmo.Length ? WeaponsAmmo[currentweapon] : 0;
+        int reserve = (uint)activeweapon < (uint)WeaponsAmmo.Length ? WeaponsAmmo[activeweapon] : 0;
         if (currentammo == oldAmmo && reserve == oldTotalAmmo) return;
         oldAmmo = currentammo;
         oldTotalAmmo = reserve;
@@ -187,20 +194,20 @@ public class weaponselector : Behaviour
     public void InitCurrentWeaponAmmo(int amountAmmo)
     {
         if (WeaponsAmmo.Length == 0) WeaponsAmmo = new int[Weapons.Length];
-        if ((uint)currentweapon < (uint)WeaponsAmmo.Length) WeaponsAmmo[currentweapon] += amountAmmo;
+        if ((uint)activeweapon < (uint)WeaponsAmmo.Length) WeaponsAmmo[activeweapon] += amountAmmo;
     }
 
     public void UpdateCurrentWeaponAmmo(int amountAmmo)
     {
-        if ((uint)currentweapon < (uint)WeaponsAmmo.Length) WeaponsAmmo[currentweapon] = amountAmmo;
+        if ((uint)activeweapon < (uint)WeaponsAmmo.Length) WeaponsAmmo[activeweapon] = amountAmmo;
     }
 
     public void PickAmmo(int weaponNumber, int amountAmmo)
     {
         if ((uint)weaponNumber >= (uint)WeaponsAmmo.Length) return;
         WeaponsAmmo[weaponNumber] += amountAmmo;
-        if (weaponNumber == currentweapon)
-            Weapons[currentweapon].BroadcastMessage(GameMessages.PickAmmo, WeaponsAmmo[weaponNumber], SendMessageOptions.RequireReceiver);
+        if (weaponNumber == activeweapon)
+            Weapons[activeweapon].BroadcastMessage(GameMessages.PickAmmo, WeaponsAmmo[weaponNumber], SendMessageOptions.RequireReceiver);
     }
 
     public void playSwithSound()
@@ -218,6 +225,7 @@ public class weaponselector : Behaviour
         previous?.SetActive(false);
         var next = WeaponAt(index);
         if (next is null) yield break;
+        activeweapon = index;
         next.SetActive(true);
         next.BroadcastMessage(GameMessages.DoNormal, null, SendMessageOptions.DontRequireReceiver);
     }
@@ -244,6 +252,29 @@ public class weaponselector : Behaviour
     }
 
     GameObject? WeaponAt(int index) => (uint)index < (uint)Weapons.Length ? Weapons[index] : null;
+
+    /// <summary>
+    /// The player owns the free gun (index 0), every gun the shop has unlocked ("UNLOCKn") and
+    /// any weapon that is not a gun (the knife).
+    /// </summary>
+    bool Owns(int index)
+    {
+        var weapon = Weapons[index];
+        if (index == 0 || (weapon is not null && weapon.GetComponent<FirstPersonGun>() is null)) return true;
+        return Settings.GetInt(PrefKeys.Unlock(index), 0) == 1;
+    }
+
+    /// <summary>Whether the wheel may hand out weapon <paramref name="index"/>.</summary>
+    public bool Offers(int index) => (uint)index < (uint)HaveWeapons.Length && HaveWeapons[index];
+
+    /// <summary>Pictures of weapons the player does not own are painted dark and red.</summary>
+    public Color lockedColor = new(0.55f, 0.2f, 0.2f, 0.6f);
+
+    Color Tint(Sprite? picture, Color owned)
+    {
+        int i = Array.IndexOf(weaponsprites, picture);
+        return (uint)i < (uint)Weapons.Length && !Offers(i) ? lockedColor : owned;
+    }
 
     // The wheel
 
@@ -339,16 +370,17 @@ public class weaponselector : Behaviour
         vUI2number = Math.Clamp(vUI2number, 0, row.Count - 1);
 
         var highlighted = row[currentweapon];
-        Paint(sUI, selectColor, highlighted);
-        Paint(hUI1, deselectColor, categorieslist[hUI1number][0]);
-        Paint(hUI2, deselectColor, categorieslist[hUI2number][0]);
-        Paint(vUI1, selectedrowColor, row[vUI1number]);
-        Paint(vUI2, selectedrowColor, row[vUI2number]);
+        Paint(sUI, Tint(highlighted, selectColor), highlighted);
+        Paint(hUI1, Tint(categorieslist[hUI1number][0], deselectColor), categorieslist[hUI1number][0]);
+        Paint(hUI2, Tint(categorieslist[hUI2number][0], deselectColor), categorieslist[hUI2number][0]);
+        Paint(vUI1, Tint(row[vUI1number], selectedrowColor), row[vUI1number]);
+        Paint(vUI2, Tint(row[vUI2number], selectedrowColor), row[vUI2number]);
 
         // A picture with no weapon behind it (the wheel has more pictures than the player has
-        // guns) cannot be chosen: the weapon that was put away comes back instead.
+        // guns) or of a gun the player has not bought cannot be chosen: the weapon that was put
+        // away comes back instead.
         int picked = Array.IndexOf(weaponsprites, highlighted);
-        weaponIndex = (uint)picked < (uint)Weapons.Length ? picked : putAway;
+        weaponIndex = Offers(picked) ? picked : putAway;
         oldinventoryOn = inventoryOn;
 
         if (Input.GetButtonDown(InputBindings.Fire1))

@@ -349,11 +349,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         int mask = cam.CullingMask;
         var reg = settings.Registry;
+        CollectVisible(reg, mask, camPos, Camera.LodDistanceScale(cam.FieldOfView), settings, fogColor, drawDistance);
+        DrawQueues(reg, mask, cam, camPos, camRot, aspect, skyTop, skyHorizon, fogColor);
+
+        SetCulling(true);
+        Raylib_cs.Raylib.EndMode3D();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+    }
+
+    /// <summary>
+    /// Fills the opaque and transparent queues with what the camera sees of the renderers on its
+    /// layers: inside the view (up to the draw distance), at the detail its distance asks for.
+    /// </summary>
+    void CollectVisible(RenderRegistry reg, int mask, Vector3 camPos, float lodScale, RenderSettings settings, EColor fogColor, float drawDistance)
+    {
         transparent.Clear();
         opaque.Clear();
-        float lodScale = Camera.LodDistanceScale(cam.FieldOfView);
-        for (int p = 0; p < litProgramCount; p++) litPrograms[p].Reset();
-        cullState = -1;
         var renderers = reg.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -387,7 +399,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 else opaque.Add(nearSq, mr, mesh, mat);
             }
         }
+    }
 
+    /// <summary>Draws the queues: the opaque surfaces near to far, the sky behind them, lines and smoke, then the transparent ones far to near.</summary>
+    void DrawQueues(RenderRegistry reg, int mask, Camera cam, Vector3 camPos, Quaternion camRot, float aspect, EColor skyTop, EColor skyHorizon, EColor fogColor)
+    {
+        for (int p = 0; p < litProgramCount; p++) litPrograms[p].Reset();
+        cullState = -1;
         // Near to far: with software rasterisers above all, hidden pixels then fail the depth
         // test before they are shaded.
         if (SortOpaque) opaque.Sort();
@@ -424,11 +442,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             Rlgl.EnableDepthMask();
         }
-
-        SetCulling(true);
-        Raylib_cs.Raylib.EndMode3D();
-        Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
     }
 
     void DrawMesh(MeshRenderer mr, Fernclaw.Engine.Mesh mesh, Fernclaw.Engine.Material mat, bool alphaCut)

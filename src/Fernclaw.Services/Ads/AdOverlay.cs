@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Fernclaw.Engine;
+using static Fernclaw.Services.Ui.OverlayKit;
 
 namespace Fernclaw.Services.Ads;
 
@@ -24,20 +25,15 @@ public sealed class AdOverlay : Behaviour
 
     protected override void Awake()
     {
-        layer = World.CreateObject("AdLayer", Transform);
-        layer.AddComponent<RectTransform>();
-        layer.AddComponent<Canvas>().SortOrder = 10_000;
-        var shade = Element(layer.Transform, "Shade", Vector2.Zero, Vector2.Zero);
-        shade.GetComponent<RectTransform>()!.StretchToParent();
-        shade.AddComponent<Image>().Color = new Color(0.02f, 0.02f, 0.05f, 0.94f);
-        var card = Element(layer.Transform, "Card", Vector2.Zero, new Vector2(680, 330));
-        card.AddComponent<Image>().Color = new Color(0.16f, 0.28f, 0.58f, 1);
+        layer = Layer(World, Transform, "AdLayer", 10_000);
+        Shade(layer.Transform, 0.94f);
+        var card = Panel(layer.Transform, "Card", Vector2.Zero, new Vector2(680, 330), new Color(0.16f, 0.28f, 0.58f, 1));
         title = Label(card.Transform, "Title", new Vector2(0, 100), new Vector2(640, 60), 40);
         detail = Label(card.Transform, "Detail", new Vector2(0, 20), new Vector2(640, 80), 22);
-        Label(card.Transform, "Tag", new Vector2(0, -140), new Vector2(640, 24), 15).Value = "TEST AD";
-        visit = ButtonAt(card.Transform, "VisitAd", new Vector2(0, -80), new Vector2(260, 50), "Visit advertiser", out _);
+        Label(card.Transform, "Tag", new Vector2(0, -140), new Vector2(640, 24), 15, "TEST AD");
+        visit = Button(card.Transform, "VisitAd", new Vector2(0, -80), new Vector2(260, 50), "Visit advertiser", out _);
         visit.OnClick.AddListener(() => Screen.ClickTop());
-        close = ButtonAt(layer.Transform, "CloseAd", Vector2.Zero, new Vector2(200, 48), "Close", out closeLabel);
+        close = Button(layer.Transform, "CloseAd", Vector2.Zero, new Vector2(200, 48), "Close", out closeLabel);
         var cr = close.GetComponent<RectTransform>()!;
         cr.Place(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(200, 48));
         close.OnClick.AddListener(() =>
@@ -96,31 +92,4 @@ public sealed class AdOverlay : Behaviour
     }
 
     static string Seconds(float s) => Math.Ceiling(MathF.Max(0, s)).ToString(CultureInfo.InvariantCulture);
-
-    GameObject Element(Transform parent, string name, Vector2 pos, Vector2 size)
-    {
-        var go = World.CreateObject(name, parent);
-        go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), pos, size);
-        return go;
-    }
-
-    Text Label(Transform parent, string name, Vector2 pos, Vector2 size, int fontSize)
-    {
-        var t = Element(parent, name, pos, size).AddComponent<Text>();
-        t.FontSize = fontSize;
-        t.Alignment = TextAnchor.MiddleCenter;
-        t.Color = Color.White;
-        t.RaycastTarget = false;
-        return t;
-    }
-
-    Button ButtonAt(Transform parent, string name, Vector2 pos, Vector2 size, string caption, out Text label)
-    {
-        var go = Element(parent, name, pos, size);
-        go.AddComponent<Image>().Color = new Color(0.25f, 0.25f, 0.3f, 1);
-        var b = go.AddComponent<Button>();
-        label = Label(go.Transform, "Caption", Vector2.Zero, size, 18);
-        label.Value = caption;
-        return b;
-    }
 }

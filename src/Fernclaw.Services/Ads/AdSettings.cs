@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Fernclaw.Services.Ads;
 
@@ -46,6 +45,9 @@ public sealed class AdSettings
     /// <summary>Shows of these formats fail with a failed-to-show event.</summary>
     public List<string> FailShows { get; set; } = new();
 
+    /// <summary>Parts of a native ad ("Icon", "AdChoices", "Headline", "CallToAction", "Advertiser", "Images0") whose first registration fails.</summary>
+    public List<string> FailNativeRegistrations { get; set; } = new();
+
     /// <summary>When false, only the published sample units fill; any other unit answers "No fill.".</summary>
     public bool FillAnyUnit { get; set; } = true;
 
@@ -64,14 +66,6 @@ public sealed class AdSettings
     public bool Fails(AdFormat f) => FailLoads.Contains(f.ToString());
     public bool FailsShow(AdFormat f) => FailShows.Contains(f.ToString());
 
-    static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>Longest delay or duration a file may set, seconds: longer ones would never load or never close.</summary>
     public const float MaxSeconds = 60;
 
@@ -86,7 +80,7 @@ public sealed class AdSettings
         AdSettings? s;
         try
         {
-            s = JsonSerializer.Deserialize<AdSettings>(json, Json);
+            s = JsonSerializer.Deserialize<AdSettings>(json, ServiceObject.SettingsJson);
         }
         catch (JsonException e)
         {
@@ -132,6 +126,10 @@ public sealed class AdSettings
                 if (k is null || !Enum.GetNames<AdFormat>().Contains(k, StringComparer.Ordinal))
                     return $"\"{key}\" names {(k is null ? "null" : $"\"{k}\"")}, which is not one of {string.Join(", ", Enum.GetNames<AdFormat>())}";
         }
+        if (FailNativeRegistrations is null) return "\"failNativeRegistrations\" is null, where a list of native ad parts is expected";
+        foreach (var part in FailNativeRegistrations)
+            if (part is null || !NativeAd.Parts.Contains(part, StringComparer.Ordinal))
+                return $"\"failNativeRegistrations\" names {(part is null ? "null" : $"\"{part}\"")}, which is not one of {string.Join(", ", NativeAd.Parts)}";
         return null;
     }
 }

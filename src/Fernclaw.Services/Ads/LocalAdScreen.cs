@@ -77,16 +77,7 @@ public sealed class LocalAdScreen : Behaviour
     internal Action? InspectorClosed;
 
     /// <summary>The screen of <paramref name="world"/>, created (kept alive) on first use.</summary>
-    public static LocalAdScreen For(World world)
-    {
-        var s = world.Services.Get<LocalAdScreen>();
-        if (s is not null) return s;
-        var go = world.CreateObject("LocalAdScreen");
-        world.DontDestroyOnLoad(go);
-        s = go.AddComponent<LocalAdScreen>();
-        world.Services.Set(s);
-        return s;
-    }
+    public static LocalAdScreen For(World world) => ServiceObject.For<LocalAdScreen>(world, "LocalAdScreen");
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of real time, on the main loop.</summary>
     public void After(float seconds, Action action) => timers.Add((now + MathF.Max(0, seconds), action));

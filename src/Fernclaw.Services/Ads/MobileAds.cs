@@ -315,30 +315,65 @@ public sealed class AppOpenAd : FullScreenAd
     public void Show() => Present(null);
 }
 
-/// <summary>A native ad: texts and pictures that the game draws with its own widgets.</summary>
+/// <summary>
+/// A native ad: texts and pictures that the game draws with its own widgets, and registers the
+/// objects that show each part (the service counts impressions and clicks on them).
+/// </summary>
 public sealed class NativeAd
 {
-    readonly Dictionary<string, object> registered = new();
+    readonly Dictionary<string, GameObject> registered = new(StringComparer.Ordinal);
+    readonly HashSet<string> failOnce;
 
-    public string Headline { get; init; } = "Fernclaw Outfitters";
-    public string CallToAction { get; init; } = "Visit";
-    public string Advertiser { get; init; } = "Test advertiser";
-    public Texture2D? Icon { get; init; }
-    public Texture2D? AdChoicesLogo { get; init; }
-    public List<Texture2D> Images { get; } = new();
+    internal NativeAd(IEnumerable<string>? failRegistrationsOnce = null) => failOnce = new(failRegistrationsOnce ?? [], StringComparer.Ordinal);
+
+    /// <summary>The parts of an ad that a view registers, by the names the settings use.</summary>
+    public const string Icon = "Icon", AdChoices = "AdChoices", Headline = "Headline", CallToAction = "CallToAction", Advertiser = "Advertiser", Images = "Images";
+
+    /// <summary>Every part's name as registrations and the settings give it (the first image is "Images0").</summary>
+    public static readonly string[] Parts = [Icon, AdChoices, Headline, CallToAction, Advertiser, Images + "0"];
+
+    public string HeadlineText { get; init; } = "";
+    public string CallToActionText { get; init; } = "";
+    public string AdvertiserText { get; init; } = "";
+    public Texture2D? IconTexture { get; init; }
+    public Texture2D? AdChoicesLogoTexture { get; init; }
+    public List<Texture2D> ImageTextures { get; init; } = new();
     public bool IsDestroyed { get; private set; }
 
-    public string GetHeadlineText() => Headline;
-    public string GetCallToActionText() => CallToAction;
-    public string GetAdvertiserText() => Advertiser;
-    public Texture2D? GetIconTexture() => Icon;
-    public Texture2D? GetAdChoicesLogoTexture() => AdChoicesLogo;
-    public List<Texture2D> GetImageTextures() => Images;
+    /// <summary>Every registration call made, in order, with its answer ("Icon true").</summary>
+    public List<string> Registrations { get; } = new();
 
-    public bool Register(string part, object view)
+    public IReadOnlyDictionary<string, GameObject> Registered => registered;
+
+    public string GetHeadlineText() => HeadlineText;
+    public string GetCallToActionText() => CallToActionText;
+    public string GetAdvertiserText() => AdvertiserText;
+    public Texture2D? GetIconTexture() => IconTexture;
+    public Texture2D? GetAdChoicesLogoTexture() => AdChoicesLogoTexture;
+    public List<Texture2D> GetTexture2DImages() => ImageTextures;
+
+    public bool RegisterIconImageGameObject(GameObject view) => Register(Icon, view);
+    public bool RegisterAdChoicesLogoGameObject(GameObject view) => Register(AdChoices, view);
+    public bool RegisterHeadlineTextGameObject(GameObject view) => Register(Headline, view);
+    public bool RegisterCallToActionGameObject(GameObject view) => Register(CallToAction, view);
+    public bool RegisterAdvertiserTextGameObject(GameObject view) => Register(Advertiser, view);
+
+    /// <summary>Registers the objects that show the ad's images; answers how many were taken.</summary>
+    public int RegisterImageGameObjects(List<GameObject> views)
     {
-        registered[part] = view;
-        return true;
+        int n = 0;
+        foreach (var v in views)
+            if (v is not null && Register(Images + n, v)) n++;
+        return n;
+    }
+
+    bool Register(string part, GameObject view)
+    {
+        // A part the settings name fails its first registration (as a view not yet laid out does).
+        bool ok = !IsDestroyed && view is not null && !failOnce.Remove(part);
+        if (ok) registered[part] = view!;
+        Registrations.Add(part + (ok ? " true" : " false"));
+        return ok;
     }
 
     public void Destroy() => IsDestroyed = true;
@@ -364,11 +399,7 @@ public sealed class AdLoader
         sdk.Answer(AdFormat.Native, unit, error =>
         {
             if (error is not null) OnAdFailedToLoad?.Invoke(error);
-            else OnNativeAdLoaded?.Invoke(new NativeAd
-            {
-                Icon = Texture2D.Solid(new Color32(230, 150, 40, 255), 8),
-                AdChoicesLogo = Texture2D.Solid(new Color32(60, 160, 230, 255), 4),
-            });
+            else OnNativeAdLoaded?.Invoke(NativeAdPictures.TestAd(sdk.Config.FailNativeRegistrations));
         });
     }
 

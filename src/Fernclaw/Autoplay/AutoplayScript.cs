@@ -5,17 +5,24 @@ using Fernclaw.Game;
 namespace Fernclaw.Autoplay;
 
 /// <summary>
-/// The whole road of one hunt as a player walks it: start-up, main menu, stage list, gun shop
-/// (buy a sniper rifle it can afford and equip it), loading, intro, the hunt itself, the bullet
-/// camera, the result with its payments and back to the main menu; then it checks that the
-/// stored state is exactly what the hunt earned. Buttons are found on screen by their object
+/// An evening of play as a player walks it: start-up, main menu, stage list, gun shop (buy a
+/// sniper rifle it can afford and equip it), loading, intro, the hunt, the bullet camera and the
+/// result with its payments, for as many hunts as asked; between hunts it moves on by NEXT STAGE,
+/// RESTART, MENU → PLAY and INVENTORY → HUNT in turn. A session of four hunts or more also loses
+/// one on purpose (it lets the clock run out on a replayed stage) and lets an attacking animal
+/// kill the player once. After every hunt it checks that the stored state is exactly what the
+/// hunts earned and that the log holds no error. Buttons are found on screen by their object
 /// name or label and clicked where they are drawn.
 /// </summary>
-public sealed class AutoplayScript
+public sealed partial class AutoplayScript
 {
     // Buttons by what they do; the first name that is on screen is used.
     static readonly string[] NextNames = ["PlayBtn", "GoForHuntBtn", "HuntBtn", "StartBtn", "Next", "PLAY", "NEXT", "HUNT", "START HUNT"];
+    static readonly string[] PlayNames = ["PlayBtn", "PLAY"];
+    static readonly string[] InventoryNames = ["InventoryBtn", "INVENTORY"];
     static readonly string[] MenuNames = ["MenuBtn", "Menu", "MENU", "MAIN MENU"];
+    static readonly string[] NextStageNames = ["NextBtn", "NEXT STAGE"];
+    static readonly string[] RestartNames = ["RestartBtn", "RESTART"];
     static readonly string[] BuyNames = ["BuyButton", "Buy", "BUY"];
     static readonly string[] SelectNames = ["SelectButton", "SelectGun", "EQUIP"];
     static readonly string[] ShopListNames = ["BrowseBtn", "BROWSE GUNS"];
@@ -28,29 +35,74 @@ public sealed class AutoplayScript
         ["Category4", "SPECIAL WEAPONS"],
     ];
 
+    /// <summary>Error lines the game writes on purpose: the mediation start-up reports its outcome so.</summary>
+    static readonly string[] ExpectedErrors = ["isInitOnSuccess ", "isInitOnError "];
+
+    /// <summary>How a hunt after the first is reached from the result of the one before.</summary>
+    public enum Way
+    {
+        Start,
+        NextStage,
+        Restart,
+        MenuPlay,
+        InventoryHunt,
+    }
+
+    /// <summary>What the scripted player means to do in a hunt.</summary>
+    enum Intent
+    {
+        Win,
+        LoseByClock,
+        DieToAttacker,
+    }
+
+    static readonly Way[] Rotation = [Way.NextStage, Way.Restart, Way.MenuPlay, Way.InventoryHunt];
+
     readonly World world;
     readonly ScriptedInput input;
     readonly IHuntView hunt;
     readonly StepRunner runner = new();
+    readonly CapturingLogSink log = new();
+    readonly int hunts;
     AimPilot? pilot;
     int adCooldown;
     int shotNumber;
 
+    // The hunt being played: its number (from 0), how it was reached and what the player means to do.
+    int huntIndex;
+    Way way;
+    Intent intent;
+    int rotation;
+    bool lastWon;
+
     // What the player had before the hunt, and what the hunt should leave.
     Ledger before;
     int stage, reward, gunToBuy = -1, gunPrice, gunGold;
-    bool bulletCameraSeen, waitingForPointer, huntWasRunning;
+    bool stageAttacks;
+    bool bulletCameraSeen, waitingForPointer, huntWasRunning, alarmFired;
     readonly bool huntOnly, soundCheck;
     int headShots, neckShots;
 
-    public AutoplayScript(World world, ScriptedInput input, IHuntView hunt, Action<string>? shot = null, bool huntOnly = false, bool soundCheck = false)
+    /// <summary>The gun the test set-up gave the player (--gun): equipped in the shop and hunted with.</summary>
+    readonly int? givenGun;
+
+    // What the session has been through.
+    int won, lostByClock, deaths;
+    readonly SortedSet<string> scenes = new(StringComparer.Ordinal);
+    readonly SortedSet<string> movements = new(StringComparer.Ordinal);
+    readonly SortedSet<Way> ways = new();
+
+    public AutoplayScript(World world, ScriptedInput input, IHuntView hunt, Action<string>? shot = null, bool huntOnly = false, int hunts = 1, int? gun = null, bool soundCheck = false)
     {
         this.world = world;
         this.input = input;
         this.hunt = hunt;
         Screenshot = shot;
         this.huntOnly = huntOnly;
+        givenGun = gun;
         this.soundCheck = soundCheck;
+        this.hunts = Math.Max(1, hunts);
+        world.Log.AddSink(log);
         if (huntOnly) BuildHuntOnly();
         else Build();
     }
@@ -60,8 +112,11 @@ public sealed class AutoplayScript
     /// <summary>Asked for a picture of each screen the script passes ("03-stage-list"); null without a window.</summary>
     public Action<string>? Screenshot { get; set; }
 
-    /// <summary>A one-line account of the hunt for the log and the tests ("earned 125 coins: ...").</summary>
+    /// <summary>A one-line account of the session for the log and the tests ("earned 125 coins: ...").</summary>
     public string Summary { get; private set; } = "";
+
+    /// <summary>The deliberate loss and death belong to sessions at least this long.</summary>
+    public const int HuntsWithLosses = 4;
 
     StoredSettings Store => world.Settings;
     UIManager? Ui => UIManager.Instance;
@@ -70,7 +125,8 @@ public sealed class AutoplayScript
     {
         if (Screenshot is null) return;
         shotNumber++;
-        Screenshot(string.Create(CultureInfo.InvariantCulture, $"{shotNumber:00}-{screen}"));
+        string prefix = huntIndex > 0 ? string.Create(CultureInfo.InvariantCulture, $"hunt{huntIndex + 1}-") : "";
+        Screenshot(string.Create(CultureInfo.InvariantCulture, $"{shotNumber:00}-{prefix}{screen}"));
     }
 
     bool Idle => input.IsIdle;
@@ -124,7 +180,7 @@ public sealed class AutoplayScript
             if (!Shown(panel)) return clicked && Idle;
             if (Idle && ClickUnder(panel(Ui!), names)) clicked = true;
             return false;
-        }, explain: Screen);
+        }, () => clicked = false, Screen);
     }
 
     void Build()
@@ -132,23 +188,99 @@ public sealed class AutoplayScript
         // Things that can pop up over any screen.
         runner.Watch("advertisement", CloseAdvert);
         runner.Watch("daily reward", CollectDailyReward);
+        runner.Watch("cross-promotion", ClosePromotion);
 
         runner.Add("start-up", 5, Settle(0.5f));
         runner.Do("start-up shown", () => Shot("start-up"));
-        runner.Add("main menu", 30, () => Shown(u => u.MainMenuPanel) && world.Scenes.ActiveSceneName == SceneNames.MainMenu, explain: Screen);
-        runner.Add("main menu settles", 3, Settle(1.5f, () => Shot("main-menu")));
+        AddMainMenu("main menu", "main-menu");
         if (soundCheck) AddSoundCheckSteps();
-        ClickThrough("main menu: next", u => u.MainMenuPanel, 10, NextNames);
+        AddSocialSteps();
+        AddHunt(0, Way.Start);
+    }
 
-        runner.Add("stage list", 10, () => Shown(u => u.StageSelectionPanel) && LevelSelection.Instance is not null, explain: Screen);
-        runner.Add("stage list settles", 3, Settle(1f, () => Shot("stage-list")));
-        runner.Do("stage chosen", () =>
+    /// <summary>The steps of hunt <paramref name="index"/>, reached by <paramref name="how"/>; the steps of the next one are added when it ends.</summary>
+    void AddHunt(int index, Way how)
+    {
+        runner.Do(string.Create(CultureInfo.InvariantCulture, $"hunt {index + 1} of {hunts}: {Describe(how)}"), () =>
         {
-            stage = LevelSelection.CurrentLevel;
-            reward = LevelSelection.Instance!.LevelReward_coins;
+            huntIndex = index;
+            way = how;
+            ways.Add(how);
         });
-        ClickThrough("stage list: next", u => u.StageSelectionPanel, 10, NextNames);
+        switch (how)
+        {
+            case Way.Start:
+                AddFromMainMenu(PlayNames);
+                break;
+            case Way.NextStage:
+                ClickThrough("result: next stage", u => u.ResultPanel, 10, NextStageNames);
+                AddStageList();
+                AddShop();
+                break;
+            case Way.Restart:
+                ClickThrough("result: restart", u => u.ResultPanel, 10, RestartNames);
+                break;
+            case Way.MenuPlay:
+                ClickThrough("result: menu", u => u.ResultPanel, 10, MenuNames);
+                AddMainMenu("back to the main menu", "main-menu-again");
+                AddFromMainMenu(PlayNames);
+                break;
+            case Way.InventoryHunt:
+                ClickThrough("result: menu", u => u.ResultPanel, 10, MenuNames);
+                AddMainMenu("back to the main menu", "main-menu-again");
+                AddFromMainMenu(InventoryNames);
+                break;
+        }
+        AddLoadingAndIntro();
+        AddHuntSteps(firstHunt: index == 0);
+        AddResultSteps();
+        runner.Do("what comes next", () =>
+        {
+            if (index + 1 < hunts) AddHunt(index + 1, NextWay());
+            else AddEnd();
+        });
+    }
 
+    static string Describe(Way how) => how switch
+    {
+        Way.Start => "from the main menu",
+        Way.NextStage => "NEXT STAGE",
+        Way.Restart => "RESTART",
+        Way.MenuPlay => "MENU → PLAY",
+        _ => "MENU → INVENTORY → HUNT",
+    };
+
+    /// <summary>The ways in turn; NEXT STAGE only follows a won hunt (the button is not clickable after a lost one).</summary>
+    Way NextWay()
+    {
+        var w = Rotation[rotation++ % Rotation.Length];
+        if (w == Way.NextStage && !lastWon) w = Rotation[rotation++ % Rotation.Length];
+        return w;
+    }
+
+    void AddMainMenu(string name, string screen)
+    {
+        runner.Add(name, 30, () => Shown(u => u.MainMenuPanel) && world.Scenes.ActiveSceneName == SceneNames.MainMenu && !hunt.HasHunt, explain: Screen);
+        runner.Add(name + " settles", 3, Settle(1.5f, () => Shot(screen)));
+    }
+
+    /// <summary>From the main menu: PLAY (through the stage list) or INVENTORY, then the gun shop.</summary>
+    void AddFromMainMenu(string[] button)
+    {
+        ClickThrough("main menu: " + button[^1], u => u.MainMenuPanel, 10, button);
+        if (ReferenceEquals(button, PlayNames)) AddStageList();
+        AddShop();
+    }
+
+    void AddStageList()
+    {
+        runner.Add("stage list", 30, () => Shown(u => u.StageSelectionPanel) && LevelSelection.Instance is not null, explain: Screen);
+        runner.Add("stage list settles", 3, Settle(1f, () => Shot("stage-list")));
+        ClickThrough("stage list: next", u => u.StageSelectionPanel, 10, NextNames);
+    }
+
+    void AddShop()
+    {
         runner.Add("gun shop", 10, () => Shown(u => u.InventoryPanel) && GunSelection.Instance is not null, explain: Screen);
         runner.Add("gun shop settles", 3, Settle(0.5f, () =>
         {
@@ -157,7 +289,10 @@ public sealed class AutoplayScript
         }));
         AddShopSteps();
         ClickThrough("gun shop: next", u => u.InventoryPanel, 15, NextNames);
+    }
 
+    void AddLoadingAndIntro()
+    {
         runner.Add("loading", 10, () =>
         {
             if (!Shown(u => u.loadingScreen) && !Shown(u => u.GamePlayIntroPanel)) return false;
@@ -169,35 +304,75 @@ public sealed class AutoplayScript
         {
             Shot("intro");
             before = Ledger.Read(Store);
+            TakeStage();
         }));
         ClickThrough("intro: next", u => u.GamePlayIntroPanel, 10, NextNames);
-
-        AddHuntSteps();
-        AddResultSteps();
     }
 
-    /// <summary>A stage scene opened on its own starts its hunt at once: play just that hunt, to the last needed kill.</summary>
+    /// <summary>Notes the stage the hunt plays, checks it may be played, and decides what to do in it.</summary>
+    void TakeStage()
+    {
+        var holder = LevelSelection.Instance!;
+        stage = LevelSelection.CurrentLevel;
+        reward = holder.LevelReward_coins;
+        stageAttacks = holder.Attacker;
+        scenes.Add(world.Scenes.ActiveSceneName);
+        movements.Add(holder.AiType);
+        if (stage > before.LevelUnlocked && !huntOnly)
+            runner.Fail($"stage {stage} is locked (the highest playable is {before.LevelUnlocked}), but {Describe(way)} started it");
+        bool chargers = stageAttacks && holder.AiType != StageValues.Standing;
+        intent = hunts < HuntsWithLosses ? Intent.Win
+            : deaths == 0 && stageAttacks ? Intent.DieToAttacker
+            // Standing animals attack only once a shot has alarmed them; walkers and runners may charge at any time.
+            : lostByClock == 0 && way == Way.Restart && !chargers ? Intent.LoseByClock
+            : Intent.Win;
+        alarmFired = false;
+        runner.Report?.Invoke(string.Create(CultureInfo.InvariantCulture,
+            $"hunt {huntIndex + 1}: stage {stage} in {world.Scenes.ActiveSceneName}, {holder.AiType}{(stageAttacks ? ", attacking" : "")}; the player means to {intent switch { Intent.Win => "win", Intent.LoseByClock => "let the clock run out", _ => "be killed by an attacker" }}"));
+    }
+
+    /// <summary>A stage scene opened on its own starts its hunt at once: play just that hunt, then its result when the menu shell is there.</summary>
     void BuildHuntOnly()
     {
+        runner.Watch("advertisement", CloseAdvert);
         runner.Add("stage scene", 30, () => hunt.HasHunt && LevelSelection.Instance is not null, explain: Screen);
+        runner.Do("stage taken", () =>
+        {
+            before = Ledger.Read(Store);
+            TakeStage();
+            intent = Intent.Win;
+        });
         AddHuntSteps();
         runner.Add("hunt won", 10, () => hunt.Kills >= hunt.KillsNeeded,
             explain: () => $"kills {hunt.Kills}/{hunt.KillsNeeded} after {pilot?.Shots} shots");
-        runner.Do("hunt summary", () =>
+        runner.Do("after the hunt", () =>
         {
-            Summary = string.Create(CultureInfo.InvariantCulture,
-                $"hunt won: {hunt.Kills}/{hunt.KillsNeeded} kills with {pilot?.Shots} shots, {hunt.HeadShots} head shots, {hunt.NeckShots} neck shots");
-            runner.Report?.Invoke(Summary);
+            if (Ui is null)
+            {
+                // A stage scene built without the menu shell (tests, benchmarks) has no result screen.
+                Summary = string.Create(CultureInfo.InvariantCulture,
+                    $"hunt won: {hunt.Kills}/{hunt.KillsNeeded} kills with {pilot?.Shots} shots, {hunt.HeadShots} head shots, {hunt.NeckShots} neck shots");
+                runner.Report?.Invoke(Summary);
+                return;
+            }
+            AddResultSteps();
+            AddEnd();
         });
     }
 
-    void AddHuntSteps()
+    void AddHuntSteps(bool firstHunt = true)
     {
-        runner.Add("hunt starts", 10, () => hunt.Running, explain: Screen);
+        runner.Add("hunt starts", 10, () => hunt.Running, () =>
+        {
+            bulletCameraSeen = false;
+            huntWasRunning = false;
+        }, Screen);
+        if (!huntOnly && firstHunt) AddPauseSteps();
         runner.Add("hunt settles", 3, Settle(1f, () =>
         {
             Shot("hunt");
             pilot = new AimPilot(world, input, hunt.Targets, () => hunt.ReadyToFire);
+            calibratedFor = null;
         }));
         runner.Add("hunt", 400, Hunt, explain: () => $"kills {hunt.Kills}/{hunt.KillsNeeded}, shots {pilot?.Shots}, {(waitingForPointer ? "the hunt never captured the pointer for mouse look" : pilot?.Status)}; {Screen()}");
         runner.Add("bullet camera", 20, () =>
@@ -209,7 +384,6 @@ public sealed class AutoplayScript
             }
             return !hunt.BulletCameraOn;
         });
-
     }
 
     void AddResultSteps()
@@ -220,17 +394,55 @@ public sealed class AutoplayScript
             headShots = hunt.HeadShots;
             neckShots = hunt.NeckShots;
             Shot("result");
-            if (hunt.Kills < hunt.KillsNeeded)
-                runner.Fail($"the hunt was lost: {hunt.Kills} of {hunt.KillsNeeded} animals killed with {pilot?.Shots} shots ({pilot?.Status})");
+            CheckOutcome();
         }));
         runner.Add("result pays", 15, () => Store.GetInt(PrefKeys.Coins) == Expected().Coins && Store.GetInt(PrefKeys.Golds) == Expected().Golds,
             explain: () => $"coins {Store.GetInt(PrefKeys.Coins)}, expected {Expected().Coins}; gold {Store.GetInt(PrefKeys.Golds)}, expected {Expected().Golds}");
         runner.Add("result paid", 5, Settle(3f, () => Shot("result-paid"))); // the wallet counts up to the new balance
-        ClickThrough("result: menu", u => u.ResultPanel, 10, MenuNames);
-
-        runner.Add("back to the main menu", 30, () => Shown(u => u.MainMenuPanel) && world.Scenes.ActiveSceneName == SceneNames.MainMenu && !hunt.HasHunt, explain: Screen);
-        runner.Add("main menu again", 3, Settle(1f, () => Shot("main-menu-again")));
         runner.Add("stored state", 1, CheckStore);
+        runner.Add("log", 1, CheckLog);
+    }
+
+    /// <summary>The hunt ended as the player meant it to: won, lost when the clock ran out, or lost to an attacker.</summary>
+    void CheckOutcome()
+    {
+        bool success = hunt.Kills >= hunt.KillsNeeded;
+        lastWon = success;
+        string shots = string.Create(CultureInfo.InvariantCulture, $"{hunt.Kills} of {hunt.KillsNeeded} animals killed with {pilot?.Shots} shots ({pilot?.Status})");
+        switch (intent)
+        {
+            case Intent.Win when !success:
+                runner.Fail("the hunt was lost: " + shots + (hunt.PlayerDead ? "; an attacker killed the player" : ""));
+                break;
+            case Intent.Win:
+                won++;
+                break;
+            case Intent.LoseByClock when success || hunt.PlayerDead:
+                runner.Fail($"the clock was meant to run out, but {(success ? "the hunt was won" : "an attacker killed the player")}");
+                break;
+            case Intent.LoseByClock:
+                lostByClock++;
+                break;
+            case Intent.DieToAttacker when !hunt.PlayerDead:
+                runner.Fail($"an attacker was meant to kill the player, but the hunt ended with the player alive ({shots})");
+                break;
+            case Intent.DieToAttacker:
+                deaths++;
+                break;
+        }
+    }
+
+    void AddEnd()
+    {
+        ClickThrough("result: menu", u => u.ResultPanel, 10, MenuNames);
+        AddMainMenu("back to the main menu", "main-menu-again");
+        runner.Add("log at the end", 1, CheckLog);
+        runner.Do("session", () =>
+        {
+            Summary = string.Create(CultureInfo.InvariantCulture,
+                $"{hunts} hunts: {won} won, {lostByClock} lost by the clock, {deaths} lost to an attacker; scenes {string.Join(", ", scenes)}; movement {string.Join(", ", movements)}; reached by {string.Join(", ", ways.Select(Describe))}; last: {lastHunt}");
+            runner.Report?.Invoke(Summary);
+        });
     }
 
     /// <summary>
@@ -245,6 +457,7 @@ public sealed class AutoplayScript
             start ??= world.Time.UnscaledTime;
             if (world.Time.UnscaledTime - start < seconds || !Idle) return false;
             then?.Invoke();
+            start = null; // a step added again for a later hunt waits afresh
             return true;
         };
     }
@@ -269,10 +482,109 @@ public sealed class AutoplayScript
         if (Ui?.DailyRewardPanel is not { } panel || !UiQuery.Shown(panel) || !Idle) return false;
         if (adCooldown > 0) { adCooldown--; return false; }
         adCooldown = 20;
-        int day = Store.GetInt(PrefKeys.Day);
-        // Collect today's gift when its button is clickable, else close the pop-up.
-        return ClickUnder(panel, "Day" + (day + 1).ToString(CultureInfo.InvariantCulture))
+        // Collect the waiting gift when its button is clickable, else close the pop-up.
+        return ClickUnder(panel, "CollectBtn", "COLLECT")
             || ClickUnder(panel, "CloseBtn", "CLOSE");
+    }
+
+    // Gun shop
+
+    void ChooseGun()
+    {
+        var shop = GunSelection.Instance!;
+        if (givenGun is int given)
+        {
+            // Owned already (the test set-up): nothing to pay, only to show and equip.
+            gunToBuy = given;
+            (gunPrice, gunGold) = (0, 0);
+            runner.Report?.Invoke($"equipping gun {given} '{shop.GunsProps[given].Gunname}' ({shop.GunsProps[given].Behaviour}), given by the test set-up");
+            return;
+        }
+        int coins = Store.GetInt(PrefKeys.Coins), golds = Store.GetInt(PrefKeys.Golds);
+        int limit = Math.Min(shop.GunsProps.Count, GunCatalogue.CategoryStart[1]); // the sniper rifles
+        gunToBuy = -1;
+        for (int g = 0; g < limit; g++)
+        {
+            var p = shop.GunsProps[g];
+            if (Store.GetInt(PrefKeys.Unlock(g)) == 1 || p.CoinPrice > coins || p.GoldPrice > golds) continue;
+            if (gunToBuy < 0 || p.Damage > shop.GunsProps[gunToBuy].Damage) gunToBuy = g;
+        }
+        if (gunToBuy < 0)
+        {
+            runner.Report?.Invoke($"no sniper rifle to buy with {coins} coins and {golds} gold; keeping gun {Store.GetInt(PrefKeys.SelectedGun)}");
+            return;
+        }
+        gunPrice = shop.GunsProps[gunToBuy].CoinPrice;
+        gunGold = shop.GunsProps[gunToBuy].GoldPrice;
+        runner.Report?.Invoke($"buying gun {gunToBuy} '{shop.GunsProps[gunToBuy].Gunname}' for {gunPrice} coins and {gunGold} gold");
+    }
+
+    void AddShopSteps()
+    {
+        int coinsBefore = 0, goldBefore = 0;
+        runner.Add("gun shop: show the gun", 15, () =>
+        {
+            if (gunToBuy < 0) return true;
+            if (!Idle) return false;
+            var shop = GunSelection.Instance!;
+            bool owned = Store.GetInt(PrefKeys.Unlock(gunToBuy)) == 1;
+            bool equipped = owned && Store.GetInt(PrefKeys.SelectedGun) == gunToBuy;
+            if (shop.GunIndex == gunToBuy && (equipped || UiQuery.FindButton(world, owned ? SelectNames : BuyNames) is not null)) return true;
+            // Tap the gun in its category's list; get there from the overview and the category list.
+            string button = "Gun" + gunToBuy.ToString(CultureInfo.InvariantCulture);
+            if (Click(button, shop.GunsProps[gunToBuy].Gunname)) return false;
+            if (ScrollTowards(gunToBuy)) return false;
+            if (Click(CategoryNames[GunCatalogue.CategoryOf(gunToBuy)])) return false;
+            Click(ShopListNames);
+            return false;
+        }, explain: () => $"gun on show {GunSelection.Instance?.GunIndex}, want {gunToBuy}; {Screen()}");
+        runner.Add("gun shop: buy", 10, () =>
+        {
+            if (gunToBuy < 0) return true;
+            if (Store.GetInt(PrefKeys.Unlock(gunToBuy)) == 1) return Idle;
+            Click(BuyNames);
+            return false;
+        }, () =>
+        {
+            coinsBefore = Store.GetInt(PrefKeys.Coins);
+            goldBefore = Store.GetInt(PrefKeys.Golds);
+        }, () => $"UNLOCK{gunToBuy} = {Store.GetInt(PrefKeys.Unlock(Math.Max(0, gunToBuy)))}; {Screen()}");
+        runner.Add("gun shop: paid", 5, () =>
+        {
+            if (gunToBuy < 0) return true;
+            int c = Store.GetInt(PrefKeys.Coins), g = Store.GetInt(PrefKeys.Golds);
+            if (c == coinsBefore - gunPrice && g == goldBefore - gunGold) return true;
+            return false;
+        }, explain: () => $"coins {Store.GetInt(PrefKeys.Coins)} (expected {coinsBefore - gunPrice}), gold {Store.GetInt(PrefKeys.Golds)} (expected {goldBefore - gunGold})");
+        runner.Add("gun shop: equip", 10, () =>
+        {
+            if (gunToBuy < 0) return true;
+            if (Store.GetInt(PrefKeys.SelectedGun) == gunToBuy) return Idle;
+            Click(SelectNames);
+            return false;
+        }, explain: () => $"SELECTEDGUN = {Store.GetInt(PrefKeys.SelectedGun)}, want {gunToBuy}; {Screen()}");
+        runner.Add("gun shop: equipped", 3, Settle(0.5f, () => { if (gunToBuy >= 0) Shot("gun-equipped"); }));
+    }
+
+    /// <summary>
+    /// A gun further along its category's list than the list shows: tap the shown gun nearest to
+    /// it, which brings that one to the middle and the next ones into view. False when no gun of
+    /// the list is shown.
+    /// </summary>
+    bool ScrollTowards(int gun)
+    {
+        Button? nearest = null;
+        int best = int.MaxValue;
+        foreach (var b in UiQuery.VisibleButtons(world))
+        {
+            var name = b.GameObject.Name;
+            if (!name.StartsWith("Gun", StringComparison.Ordinal) || !int.TryParse(name.AsSpan(3), NumberStyles.Integer, CultureInfo.InvariantCulture, out int index)) continue;
+            if (Math.Abs(index - gun) >= best || !UiQuery.IsClickable(world, b)) continue;
+            (nearest, best) = (b, Math.Abs(index - gun));
+        }
+        if (nearest is null) return false;
+        input.Click(UiQuery.ClickPoint(world, nearest)).Wait(20);
+        return true;
     }
 
     // Sound check
@@ -339,73 +651,6 @@ public sealed class AutoplayScript
         return false;
     }
 
-    // Gun shop
-
-    void ChooseGun()
-    {
-        var shop = GunSelection.Instance!;
-        int coins = Store.GetInt(PrefKeys.Coins), golds = Store.GetInt(PrefKeys.Golds);
-        int limit = Math.Min(shop.GunsProps.Count, GunCatalogue.CategoryStart[1]); // the sniper rifles
-        gunToBuy = -1;
-        for (int g = 0; g < limit; g++)
-        {
-            var p = shop.GunsProps[g];
-            if (Store.GetInt(PrefKeys.Unlock(g)) == 1 || p.CoinPrice > coins || p.GoldPrice > golds) continue;
-            if (gunToBuy < 0 || p.Damage > shop.GunsProps[gunToBuy].Damage) gunToBuy = g;
-        }
-        if (gunToBuy < 0)
-        {
-            runner.Report?.Invoke($"no sniper rifle to buy with {coins} coins and {golds} gold; keeping gun {Store.GetInt(PrefKeys.SelectedGun)}");
-            return;
-        }
-        gunPrice = shop.GunsProps[gunToBuy].CoinPrice;
-        gunGold = shop.GunsProps[gunToBuy].GoldPrice;
-        runner.Report?.Invoke($"buying gun {gunToBuy} '{shop.GunsProps[gunToBuy].Gunname}' for {gunPrice} coins and {gunGold} gold");
-    }
-
-    void AddShopSteps()
-    {
-        int coinsBefore = 0, goldBefore = 0;
-        runner.Add("gun shop: show the gun", 15, () =>
-        {
-            if (gunToBuy < 0) return true;
-            if (!Idle) return false;
-            var shop = GunSelection.Instance!;
-            if (shop.GunIndex == gunToBuy && UiQuery.FindButton(world, BuyNames) is not null) return true;
-            // Tap the gun in its category's list; get there from the overview and the category list.
-            if (Click("Gun" + gunToBuy.ToString(CultureInfo.InvariantCulture), shop.GunsProps[gunToBuy].Gunname)) return false;
-            if (Click(CategoryNames[0])) return false;
-            Click(ShopListNames);
-            return false;
-        }, explain: () => $"gun on show {GunSelection.Instance?.GunIndex}, want {gunToBuy}; {Screen()}");
-        runner.Add("gun shop: buy", 10, () =>
-        {
-            if (gunToBuy < 0) return true;
-            if (Store.GetInt(PrefKeys.Unlock(gunToBuy)) == 1) return Idle;
-            Click(BuyNames);
-            return false;
-        }, () =>
-        {
-            coinsBefore = Store.GetInt(PrefKeys.Coins);
-            goldBefore = Store.GetInt(PrefKeys.Golds);
-        }, () => $"UNLOCK{gunToBuy} = {Store.GetInt(PrefKeys.Unlock(Math.Max(0, gunToBuy)))}; {Screen()}");
-        runner.Add("gun shop: paid", 5, () =>
-        {
-            if (gunToBuy < 0) return true;
-            int c = Store.GetInt(PrefKeys.Coins), g = Store.GetInt(PrefKeys.Golds);
-            if (c == coinsBefore - gunPrice && g == goldBefore - gunGold) return true;
-            return false;
-        }, explain: () => $"coins {Store.GetInt(PrefKeys.Coins)} (expected {coinsBefore - gunPrice}), gold {Store.GetInt(PrefKeys.Golds)} (expected {goldBefore - gunGold})");
-        runner.Add("gun shop: equip", 10, () =>
-        {
-            if (gunToBuy < 0) return true;
-            if (Store.GetInt(PrefKeys.SelectedGun) == gunToBuy) return Idle;
-            Click(SelectNames);
-            return false;
-        }, explain: () => $"SELECTEDGUN = {Store.GetInt(PrefKeys.SelectedGun)}, want {gunToBuy}; {Screen()}");
-        runner.Add("gun shop: equipped", 3, Settle(0.5f, () => { if (gunToBuy >= 0) Shot("gun-equipped"); }));
-    }
-
     // The hunt
 
     bool Hunt()
@@ -414,12 +659,14 @@ public sealed class AutoplayScript
         if (!hunt.Running)
         {
             // Without a menu there is no result screen: a HUD that went away means the hunt was lost.
-            if (huntOnly && huntWasRunning)
+            if (huntOnly && huntWasRunning && Ui is null)
                 runner.Fail($"the hunt ended without a win: {hunt.Kills} of {hunt.KillsNeeded} animals killed with {pilot?.Shots} shots ({pilot?.Status})");
-            return false;
+            // A lost hunt: the HUD goes away two seconds before the result shows (which says how it went).
+            return huntWasRunning && Ui is not null;
         }
         huntWasRunning = true;
         if (!Idle) return false;
+        if (intent == Intent.LoseByClock) return false; // hands off: the clock runs out
         if (!world.Input.PointerCaptured)
         {
             // Mouse look needs the pointer captured, which the hunt asks for while it runs.
@@ -427,6 +674,17 @@ public sealed class AutoplayScript
             return false;
         }
         waitingForPointer = false;
+        if (CloseCombat()) return false;
+        if (intent == Intent.DieToAttacker)
+        {
+            // One shot into the sky alarms the animals that stand and graze; then wait for them.
+            if (!alarmFired && hunt.ReadyToFire)
+            {
+                alarmFired = true;
+                input.MoveMouse(new System.Numerics.Vector2(0, -2000)).Wait(10).PressButton(InputBindings.Fire1).Wait(30);
+            }
+            return false;
+        }
         if (SwitchRifle()) return false;
         if (hunt.NeedsReload)
         {
@@ -438,6 +696,67 @@ public sealed class AutoplayScript
         if (soundCheck && hunt.TimeLeft > SoundCheckFireBelow) pilot!.HoldFire = true;
         pilot!.Tick();
         return false;
+    }
+
+    // What the close-combat round has done: thrown a grenade, struck with the knife, raised and lowered a shield.
+    enum Extra { Grenade, GrenadeThrown, Knife, KnifeOut, Guard, Guarded, Done }
+    Extra extra = Extra.Grenade;
+    int grenadesBefore, extraFrames;
+
+    /// <summary>
+    /// Before the first shot of a hunt with a given gun, the other controls once, as a player
+    /// trying them: one grenade (G) must leave the count one lower, the knife (V) must come out,
+    /// and a shield is raised (Aim held) and lowered again. True while this goes on.
+    /// </summary>
+    bool CloseCombat()
+    {
+        if (givenGun is null || extra == Extra.Done) return false;
+        if (!Idle) return true;
+        if (++extraFrames > 600) runner.Fail($"the close-combat round stuck at '{extra}' (grenades {hunt.Grenades}, gun {hunt.GunKind})");
+        switch (extra)
+        {
+            case Extra.Grenade:
+                if (hunt.GunKind is null || hunt.NeedsReload) return true; // the gun is still coming up
+                grenadesBefore = hunt.Grenades;
+                input.PressButton(InputBindings.ThrowGrenade).Wait(20);
+                extra = Extra.GrenadeThrown;
+                return true;
+            case Extra.GrenadeThrown:
+                if (hunt.Grenades != grenadesBefore - 1)
+                {
+                    input.Wait(1);
+                    return true;
+                }
+                runner.Report?.Invoke($"threw a grenade: {hunt.Grenades} left");
+                input.Wait(90); // the throw clip, and the gun back up
+                extra = Extra.Knife;
+                return true;
+            case Extra.Knife:
+                input.PressButton(InputBindings.Melee).Wait(2);
+                extra = Extra.KnifeOut;
+                return true;
+            case Extra.KnifeOut:
+                if (!hunt.MeleeOut)
+                {
+                    input.Wait(1);
+                    return true;
+                }
+                runner.Report?.Invoke("struck with the knife");
+                input.Wait(60);
+                extra = hunt.GunKind == nameof(shield) ? Extra.Guard : Extra.Done;
+                return true;
+            case Extra.Guard:
+                input.HoldButton(InputBindings.Aim).Wait(20);
+                extra = Extra.Guarded;
+                return true;
+            default:
+                bool raised = hunt.Guarding;
+                input.ReleaseButton(InputBindings.Aim).Wait(30);
+                if (!raised) runner.Fail("the shield did not come up while Aim was held");
+                runner.Report?.Invoke("raised the shield and lowered it to shoot");
+                extra = Extra.Done;
+                return true;
+        }
     }
 
     // Which rifle and zoom step the look's gain was last learnt for.
@@ -525,9 +844,10 @@ public sealed class AutoplayScript
     Ledger Expected()
     {
         var e = before;
-        int earned = headShots * 10 + neckShots * 5 + reward;
-        e.Coins += earned;
-        if (stage >= before.LevelUnlocked)
+        bool success = hunt.Kills >= hunt.KillsNeeded;
+        e.Coins += headShots * 10 + neckShots * 5 + (success ? reward : 0);
+        // Only the win of the highest playable stage moves the progress on.
+        if (success && stage == before.LevelUnlocked)
         {
             e.LevelUnlocked = before.LevelUnlocked + 1;
             if (e.LevelUnlocked % 3 == 0)
@@ -546,17 +866,33 @@ public sealed class AutoplayScript
         return e;
     }
 
+    string lastHunt = "";
+
     bool CheckStore()
     {
         var want = Expected();
         var have = Ledger.Read(Store);
-        int earned = headShots * 10 + neckShots * 5 + reward;
-        Summary = string.Create(CultureInfo.InvariantCulture,
-            $"stage {stage} won: earned {earned} coins (reward {reward}, {headShots} head shots, {neckShots} neck shots); stored {have}");
-        runner.Report?.Invoke(Summary);
+        bool success = hunt.Kills >= hunt.KillsNeeded;
+        int earned = headShots * 10 + neckShots * 5 + (success ? reward : 0);
+        lastHunt = string.Create(CultureInfo.InvariantCulture,
+            $"stage {stage} {(success ? "won" : "lost")}: earned {earned} coins (reward {(success ? reward : 0)}, {headShots} head shots, {neckShots} neck shots); stored {have}");
+        Summary = lastHunt;
+        runner.Report?.Invoke($"hunt {huntIndex + 1}: {lastHunt}");
         if (have != want)
         {
-            runner.Fail($"the stored state is {have}, but the hunt earned {want}");
+            runner.Fail($"the stored state is {have}, but the hunts earned {want}");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>No exception and no error line in the log, apart from the ones the game writes on purpose.</summary>
+    bool CheckLog()
+    {
+        foreach (var line in log.Errors)
+        {
+            if (Array.Exists(ExpectedErrors, e => line.StartsWith(e, StringComparison.Ordinal))) continue;
+            runner.Fail("the log has an error line: " + line.Split('\n')[0]);
             return false;
         }
         return true;

@@ -18,17 +18,30 @@ public sealed class AutoplaySession
     public AutoplayScript Script { get; }
 
     /// <summary>
-    /// Starts the scripted player: the whole road from start-up, or with <paramref name="huntOnly"/>
-    /// (a stage scene opened on its own) just its hunt. <paramref name="requestScreenshot"/> (window only) is asked
+    /// Starts the scripted player: the whole road from start-up through <paramref name="hunts"/> hunts,
+    /// or with <paramref name="huntOnly"/> (a stage scene opened on its own) just its hunt. <paramref name="requestScreenshot"/> (window only) is asked
     /// for a picture of every screen the script passes. <paramref name="soundCheck"/> adds the
     /// sliders' tries and a hunt that runs into its alarm (see <see cref="AutoplayScript"/>).
     /// </summary>
-    public static AutoplaySession Start(World world, IHuntView hunt, bool huntOnly = false, Action<string>? requestScreenshot = null, bool soundCheck = false)
+    public static AutoplaySession Start(World world, IHuntView hunt, bool huntOnly = false, Action<string>? requestScreenshot = null, int hunts = 1, int? gun = null, bool soundCheck = false)
     {
         var input = new ScriptedInput(new System.Numerics.Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f));
-        var script = new AutoplayScript(world, input, hunt, requestScreenshot, huntOnly, soundCheck);
+        var script = new AutoplayScript(world, input, hunt, requestScreenshot, huntOnly, hunts, gun, soundCheck);
         var driver = AutoplayDriver.Attach(world, script.Runner, input);
         return new AutoplaySession(driver, script);
+    }
+
+    /// <summary>
+    /// The declared test set-up of <c>--gun N</c>, before the first scene: the player owns gun N
+    /// ("UNLOCKn" = 1), as if bought; a hunt started on its own (no shop to equip it in) also has
+    /// it equipped ("SELECTEDGUN"). Returns the line that says what was written.
+    /// </summary>
+    public static string GiveGun(StoredSettings settings, int gun, bool huntOnly)
+    {
+        settings.SetInt(Fernclaw.Game.PrefKeys.Unlock(gun), 1);
+        if (huntOnly) settings.SetInt(Fernclaw.Game.PrefKeys.SelectedGun, gun);
+        var name = Fernclaw.Content.Catalogues.Guns[gun].Gunname;
+        return $"test set-up: gun {gun} '{name}' given to the player ({Fernclaw.Game.PrefKeys.Unlock(gun)} = 1{(huntOnly ? $", {Fernclaw.Game.PrefKeys.SelectedGun} = {gun}" : "")})";
     }
 
     /// <summary>

@@ -24,23 +24,17 @@ public sealed class GameHuntView : IHuntView
 
     public bool BulletCameraOn => HasHunt && ActionCamera.isActionCamOn;
 
-    public bool NeedsReload
-    {
-        get
-        {
-            var rifle = world.FindObjectOfType<sniper>();
-            return rifle is not null && rifle.IsActiveAndEnabled && rifle.currentammo <= 0 && rifle.ammo > 0 && !rifle.isreloading;
-        }
-    }
+    public bool NeedsReload => Armed(world) is { } gun && gun.currentammo <= 0 && gun.ammo > 0 && !gun.isreloading;
 
     public bool ReadyToFire
     {
         get
         {
-            var rifle = world.FindObjectOfType<sniper>();
-            // Without a rifle (another gun kind) only the pilot's own pace between shots holds.
-            if (rifle is null || !rifle.IsActiveAndEnabled) return true;
-            bool free = rifle.canfire && !rifle.isreloading && rifle.currentammo > 0 && !(rifle.myanimation?.IsPlaying ?? false);
+            var rifle = Armed(world);
+            // Without a gun (the knife) only the pilot's own pace between shots holds.
+            if (rifle is null) return true;
+            bool free = rifle.canfire && !rifle.isreloading && rifle.currentammo > 0 && !(rifle.myanimation?.IsPlaying ?? false)
+                && (rifle is not minigun spun || spun.wantedspeed >= minigun.FiringSpin);
             // The rifle's shot routine ends a frame after its last clip does, and a pull in that
             // frame is lost (and with it the pilot's pause after a shot): free counts from the
             // second frame on.
@@ -53,17 +47,22 @@ public sealed class GameHuntView : IHuntView
 
     int freeSince = -1;
 
-    static sniper? Armed(World world)
+    /// <summary>The gun the selector has armed, when it is out.</summary>
+    static FirstPersonGun? Armed(World world)
     {
-        var rifle = world.FindObjectOfType<sniper>();
-        return rifle is not null && rifle.IsActiveAndEnabled ? rifle : null;
+        var selector = world.FindObjectOfType<weaponselector>();
+        if (selector is null || (uint)selector.activeweapon >= (uint)selector.Weapons.Length) return null;
+        var gun = selector.Weapons[selector.activeweapon]?.GetComponent<FirstPersonGun>();
+        return gun is not null && gun.IsActiveAndEnabled ? gun : null;
     }
 
     public ScopeState? Scope
     {
         get
         {
-            if (Armed(world) is not { } rifle) return null;
+            // The shield's "Aim" raises the shield and the auto rifle aims only while it is held:
+            // both shoot from the hip, with nothing to raise.
+            if (Armed(world) is not { } rifle || rifle is shield or AutoShooter) return null;
             var cam = Camera.Main(world);
             // The view eases toward the step's field of view; within 2 % it no longer swims under the cross-hair.
             bool settled = cam is null || MathF.Abs(cam.FieldOfView - rifle.nextField) <= 0.02f * rifle.nextField;
@@ -81,22 +80,34 @@ public sealed class GameHuntView : IHuntView
         get
         {
             if (world.FindObjectOfType<weaponselector>() is not { } selector) return null;
-            // The wheel's first row holds the scoped rifles; a rifle not armed yet still has its whole load.
+            // The wheel's first row holds the scoped rifles (it offers those the player owns); a rifle not armed yet still has its whole load.
             var armed = Armed(world);
             for (int i = 0; i < selector.Weapons.Length; i++)
             {
                 var rifle = selector.Weapons[i]?.GetComponent<sniper>();
-                if (rifle is null || ReferenceEquals(rifle, armed) || !rifle.hasScope || !Fernclaw.Content.Player.FirstPersonWeapons.IsSniperRifle(i)) continue;
+                if (rifle is null || ReferenceEquals(rifle, armed) || !rifle.hasScope || !selector.Offers(i) || !Fernclaw.Content.Player.FirstPersonWeapons.IsSniperRifle(i)) continue;
                 if (rifle.currentammo + rifle.ammo > 0) return i;
             }
             return null;
         }
     }
 
+    public string? GunKind => Armed(world)?.GetType().Name;
+
+    public int Grenades => world.FindObjectOfType<weaponselector>()?.grenade ?? 0;
+
+    public bool MeleeOut =>
+        world.FindObjectOfType<meleeWeapon>() is { IsActiveAndEnabled: true }
+        || Armed(world) is AutoShooter auto && auto.meleeAnim is { } strike && (auto.myanimation?.IsPlayingClip(strike.Name) ?? false);
+
+    public bool Guarding => Armed(world) is shield { isguarding: true };
+
     public (bool Open, int Highlighted) Wheel =>
         world.FindObjectOfType<weaponselector>() is { } s ? (s.inventoryOn, s.weaponIndex) : (false, -1);
 
     public float TimeLeft => Hunt?.levelTime ?? 0f;
+    public bool PlayerDead => world.FindObjectOfType<playercontroller>(includeInactive: true) is { togle: false };
+
     public int Kills => Hunt?.EnemyKilled ?? 0;
     public int KillsNeeded => LevelSelection.Instance?.EnemyToKill ?? 0;
     public int HeadShots => Hunt?.HeadShot ?? 0;

@@ -19,10 +19,20 @@ public interface IHuntView
     bool OutOfRounds { get; }
     /// <summary>The next loaded, scoped rifle the weapon wheel can arm, by wheel slot; null when there is none.</summary>
     int? SpareRifle { get; }
+    /// <summary>The behaviour of the armed gun ("sniper", "shotgun", …); null when no gun is out.</summary>
+    string? GunKind { get; }
+    /// <summary>Grenades left (the HUD's count).</summary>
+    int Grenades { get; }
+    /// <summary>A quick melee strike is out (the knife of a gun, or the auto rifle's own blow).</summary>
+    bool MeleeOut { get; }
+    /// <summary>The shield is raised.</summary>
+    bool Guarding { get; }
     /// <summary>The weapon wheel is open, and the weapon it would arm on closing.</summary>
     (bool Open, int Highlighted) Wheel { get; }
     /// <summary>Seconds left on the hunt's clock.</summary>
     float TimeLeft { get; }
+    /// <summary>The player's hit points reached 0 and the death was reported to the hunt.</summary>
+    bool PlayerDead { get; }
     int Kills { get; }
     int KillsNeeded { get; }
     int HeadShots { get; }

@@ -129,4 +129,35 @@ public class AnimationTests
         t.World.CreateObject("Tail", root.Transform);
         Assert.Null(rig.Bone("Tail")); // a bone found missing is remembered as missing
     }
+
+    sealed class ExitRecorder : StateMachineBehaviour
+    {
+        public readonly List<string> Left = new();
+
+        public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
+            Left.Add($"{animator.Name} left {stateInfo.Name}");
+    }
+
+    [Fact]
+    public void A_state_behaviour_hears_each_animator_leave_its_state_and_nothing_else()
+    {
+        var t = new TestWorld();
+        var c = Controller(out _);
+        var exits = new ExitRecorder();
+        c.States["Walk"].Behaviours.Add(exits);
+        var a = t.World.CreateObject("A").AddComponent<Animator>();
+        var b = t.World.CreateObject("B").AddComponent<Animator>();
+        a.Controller = b.Controller = c;
+        c.DefaultState = "Idle";
+
+        a.SetBool("Walk", true);
+        b.SetBool("Walk", true);
+        t.Frames(2);
+        Assert.Empty(exits.Left); // entering is not leaving
+        a.SetBool("Walk", false);
+        t.Frames(2);
+        b.SetTrigger("Die");
+        t.Frames(2);
+        Assert.Equal(["A left Walk", "B left Walk"], exits.Left);
+    }
 }

@@ -174,4 +174,50 @@ public class RoutineTests
         Assert.Equal(0, h.Ticks);
         Assert.Equal(0, t.World.InvokeCount);
     }
+
+    sealed class Gate : Behaviour
+    {
+        public bool Shut;
+        public int Failures;
+
+        public IEnumerator Work()
+        {
+            Shut = true;
+            yield return null;
+            throw new InvalidOperationException("broken");
+        }
+
+        protected override void OnRoutineFailed()
+        {
+            Failures++;
+            Shut = false;
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_throws_is_logged_stopped_and_reported_to_its_behaviour()
+    {
+        var t = new TestWorld();
+        var g = t.World.CreateObject("gate").AddComponent<Gate>();
+        g.StartCoroutine(g.Work());
+        Assert.True(g.Shut);
+        t.Frames(3);
+        Assert.False(g.Shut);
+        Assert.Equal(1, g.Failures);
+        Assert.Equal(0, t.World.RoutineCount);
+        Assert.Contains(t.Log.Errors, l => l.Contains("broken") && l.Contains("'gate'"));
+    }
+
+    [Fact]
+    public void A_routine_started_by_its_name_runs_at_once_and_an_unknown_name_is_logged()
+    {
+        var (t, h) = Make();
+        Assert.NotNull(h.StartCoroutine(nameof(Host.Outer)));
+        Assert.Equal(["outer", "inner"], h.Log2); // up to its first wait, in the call
+        t.Frames(1);
+        Assert.Equal(["outer", "inner", "inner done", "outer again"], h.Log2);
+
+        Assert.Null(h.StartCoroutine("NoSuchRoutine"));
+        Assert.Contains(t.Log.Errors, e => e.Contains("NoSuchRoutine"));
+    }
 }

@@ -76,4 +76,38 @@ public class SceneTests
         t.World.Step(0.1f);
         Assert.True(template == null);
     }
+
+    sealed class Effects(World w)
+    {
+        public GameObject Tracer { get; } = w.CreateTemplate("Tracer");
+        public GameObject Shell { get; } = w.CreateObject("Shell", w.CreateTemplate("Case").Transform).Transform.Parent!.GameObject;
+    }
+
+    [Fact]
+    public void Templates_of_the_world_outlive_every_scene_and_a_scene_template_is_gone_with_its_scene()
+    {
+        var t = new TestWorld();
+        t.World.Scenes.Register("A", _ => { });
+        t.World.Scenes.Register("B", _ => { });
+        t.World.Scenes.LoadScene("A");
+        t.World.Step(0.1f);
+        var ofScene = t.World.CreateTemplate("Mark");
+        var ofWorld = t.World.CreateTemplate("Animal", TemplateOwner.World);
+        // Whatever the world's own table makes is the world's, without saying so.
+        var effects = t.World.Services.GetOrAdd(t.World, static w => new Effects(w));
+
+        t.World.Scenes.LoadScene("B");
+        t.World.Step(0.1f);
+
+        Assert.Same(effects, t.World.Services.GetOrAdd(t.World, static w => new Effects(w)));
+        foreach (var kept in new[] { ofWorld, effects.Tracer, effects.Shell })
+        {
+            var clone = t.World.Instantiate(kept);
+            Assert.True(clone.ActiveInHierarchy, kept.Name);
+        }
+        Assert.Equal(1, t.World.Instantiate(effects.Shell).Transform.ChildCount);
+        var e = Assert.Throws<ArgumentException>(() => t.World.Instantiate(ofScene));
+        Assert.Contains("'Mark'", e.Message);
+        Assert.Contains("unloaded", e.Message);
+    }
 }

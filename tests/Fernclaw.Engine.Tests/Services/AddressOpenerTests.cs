@@ -19,7 +19,13 @@ public sealed class AddressOpenerTests
     [InlineData("data:text/html,<script>x</script>", null)]
     [InlineData("intent://scan/#Intent;scheme=zxing;end", null)]
     [InlineData("ftp://example.com/file", null)]
-    [InlineData("mailto:someone@example.com", null)]
+    [InlineData("mailto:someone@example.com", "mailto:someone@example.com")]
+    [InlineData("mailto:?subject=Fernclaw%203D&body=https%3A%2F%2Fexample.com%2F", "mailto:?subject=Fernclaw%203D&body=https%3A%2F%2Fexample.com%2F")]
+    [InlineData("mailto:?subject=a&body=b&attach=/etc/passwd", null)]     // only a subject and a body
+    [InlineData("mailto:?subject=a&subject=b", null)]
+    [InlineData("mailto:?body=a&b", null)]                               // an unescaped & would start a further field
+    [InlineData("mailto:a@example.com,b@example.com", null)]             // one plain recipient
+    [InlineData("mailto:?body=50%", null)]
     [InlineData("market://search?q=dinosaur", null)]
     [InlineData("market://details?id=com.maker.hunter;rm", null)]
     [InlineData("market://details?id=notapackage", null)]
@@ -29,7 +35,7 @@ public sealed class AddressOpenerTests
     [InlineData("/usr/bin/xterm", null)]
     [InlineData("", null)]
     [InlineData("https://", null)]
-    public void Only_web_and_store_pages_are_opened(string url, string? opened)
+    public void Only_web_and_store_pages_and_plain_mails_are_opened(string url, string? opened)
     {
         var capture = new CapturingLogSink();
         var log = new EngineLog();
@@ -54,6 +60,18 @@ public sealed class AddressOpenerTests
             Assert.Equal([opened], info.ArgumentList);
             Assert.Empty(capture.Lines);
         }
+    }
+
+    [Theory]
+    [InlineData("Fernclaw 3D", "https://play.google.com/store/apps/details?id=com.fernclaw.hunt")]
+    [InlineData("a&b=c?d#e", "line one\nline two & 100% <b>")]
+    public void A_mail_built_from_any_subject_and_text_is_opened_and_carries_them_unchanged(string subject, string body)
+    {
+        var mail = AddressPolicy.MailTo(subject, body);
+        Assert.True(AddressPolicy.TryAccept(mail, out var address, out var why), why);
+        var fields = address["mailto:?".Length..].Split('&').Select(f => f.Split('=')).ToDictionary(f => f[0], f => Uri.UnescapeDataString(f[1]));
+        Assert.Equal(subject, fields["subject"]);
+        Assert.Equal(body, fields["body"]);
     }
 
     [Fact]

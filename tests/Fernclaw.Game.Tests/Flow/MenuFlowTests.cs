@@ -27,7 +27,7 @@ public class MenuFlowTests
         Assert.Equal(name, g.World.Scenes.ActiveSceneName);
     }
 
-    static void CloseAds(GameWorld g)
+    internal static void CloseAds(GameWorld g)
     {
         var s = LocalAdScreen.For(g.World);
         for (int i = 0; i < 20 && s.Presented.Count > 0; i++)

@@ -63,14 +63,24 @@ public class CatalogueTests
         Assert.Contains(expected, e.Message);
     }
 
+    [Fact]
+    public void Every_gun_behaviour_is_carried_by_a_shipped_gun_and_sniper_rifles_are_sniper()
+    {
+        var g = Catalogues.Guns;
+        Assert.Equal(GunKinds.ByName.Keys.Order(), g.Select(x => x.Behaviour).Distinct().Order());
+        for (int i = 0; i < GunCatalogue.CategoryStart[1]; i++) Assert.Equal(nameof(sniper), g[i].Behaviour);
+    }
+
     [Theory]
     [InlineData("\"range\":300", "\"range\":20", "field \"range\": 20 is outside 250..100000")]
     [InlineData("\"model\":\"bolt\"", "\"model\":\"crossbow\"", "field \"model\": \"crossbow\" is not one of bolt, semi")]
     [InlineData("\"damage\":10", "\"damage\":10,\"damage\":9000", "field \"damage\": given twice in the record")]
     [InlineData("\"name\":\"A\"", "\"name\":\"The Extremely Long Name Of A Rifle X\"", "field \"name\": 36 characters long, at most 32 fit")]
+    [InlineData("\"behaviour\":\"sniper\",", "", "field \"behaviour\": missing")]
+    [InlineData("\"behaviour\":\"sniper\"", "\"behaviour\":\"Sniper\"", "field \"behaviour\": \"Sniper\" is not one of sniper, genericShooter")]
     public void A_bad_gun_record_names_its_index_and_field(string good, string bad, string expected)
     {
-        string ok = """{"name":"A","type":"t","model":"bolt","damage":10,"force":1,"range":300,"ammo":1,"fireRate":1,"clipSize":1,"quality":10}""";
+        string ok = """{"name":"A","type":"t","model":"bolt","behaviour":"sniper","damage":10,"force":1,"range":300,"ammo":1,"fireRate":1,"clipSize":1,"quality":10}""";
         string json = "[" + string.Join(",", Enumerable.Repeat(ok, 7)) + "," + ok.Replace(good, bad) + "," + string.Join(",", Enumerable.Repeat(ok, 15)) + "]";
         var e = Assert.Throws<CatalogueException>(() => GunCatalogue.Parse("content/guns.json", json));
         Assert.Contains("content/guns.json: record 7, " + expected, e.Message);

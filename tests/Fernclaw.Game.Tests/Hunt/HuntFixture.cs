@@ -29,7 +29,7 @@ public sealed class HuntFixture
         float time = 60f, float health = 100f, bool attacker = false, string skin = StageValues.SkinA, int seed = 7)
     {
         G = new GameWorld(seed);
-        GameLayers.RegisterNames();
+        GameLayers.RegisterNames(G.World);
         GameLayers.IgnoreUnheardContacts(G.World.Physics);
         var w = World;
         var holder = w.CreateObject("Holder").AddComponent<LevelSelection>();

@@ -48,6 +48,32 @@ public class PlayerBodyTests
     }
 
     [Fact]
+    public void The_health_label_and_pain_overlay_stop_at_0_from_the_death_on_while_the_attack_goes_on_and_after()
+    {
+        var rig = new PlayerRig();
+        var label = rig.W.CreateObject("Health").AddComponent<Text>();
+        var pain = rig.W.CreateObject("Pain").AddComponent<Image>();
+        rig.Body.healthtext = label;
+        rig.Body.painflashtexture = pain;
+        rig.Armed();
+        var seen = new List<string>();
+        for (int i = 0; i < 60; i++) // a charging animal keeps draining 100 a frame for a second
+        {
+            rig.Body.hitpoints -= 100;
+            rig.Frames(1);
+            seen.Add(label.Value);
+        }
+        Assert.True(rig.Body.hitpoints < -4000, $"the hit points themselves fall on ({rig.Body.hitpoints})");
+        Assert.DoesNotContain(seen, v => v.StartsWith('-'));
+        Assert.Equal("0", label.Value);
+        rig.Body.hitpoints = 50; // grown back after the attack: the player is still dead
+        rig.Seconds(0.6f);
+        Assert.Equal("0", label.Value);
+        Assert.Equal(1f, pain.Color.A, 3);
+        Assert.False(rig.Body.togle);
+    }
+
+    [Fact]
     public void A_ladder_zone_puts_the_weapon_away_and_turns_the_player_to_the_ladder()
     {
         var rig = new PlayerRig();

@@ -24,7 +24,7 @@ public sealed class PlayerRig
     public GameObject Aim { get; }
     public GameObject Scope { get; }
     public GameObject Dead { get; }
-    public List<sniper> Rifles { get; } = new();
+    public List<FirstPersonGun> Guns { get; } = new();
     public raycastfire Firer { get; }
 
     public static readonly AnimationClip FireClip = new("fire", 0.2f, false);
@@ -35,13 +35,22 @@ public sealed class PlayerRig
     public static readonly AudioClip Click = new("click", new float[4410], 44100);
     public static readonly AudioClip Bang = new("bang", new float[4410], 44100);
 
-    public sniper Rifle => Rifles[0];
+    public sniper Rifle => (sniper)Guns[0];
 
-    public PlayerRig(int weapons = 2, int selected = 0, Action<sniper>? configure = null)
+    /// <summary>The first gun as the kind it was built as.</summary>
+    public T Gun<T>() where T : FirstPersonGun => (T)Guns[0];
+
+    /// <summary>
+    /// <paramref name="kind"/> is the gun behaviour of every weapon (the bolt rifle by default);
+    /// <paramref name="setup"/> runs on each after the shared set-up (add clips with <see cref="Clip"/> there).
+    /// </summary>
+    public PlayerRig(int weapons = 2, int selected = 0, Action<sniper>? configure = null, int[]? owned = null,
+        Type? kind = null, Action<FirstPersonGun>? setup = null)
     {
         G = new GameWorld();
         W.Input.Source = Keys;
         if (selected != 0) G.Settings.SetInt(PrefKeys.SelectedGun, selected);
+        foreach (int i in owned ?? []) G.Settings.SetInt(PrefKeys.Unlock(i), 1);
 
         Player = W.CreateObject("playerController");
         Player.Tag = GameTags.Player;
@@ -69,7 +78,7 @@ public sealed class PlayerRig
             var anim = gun.AddComponent<Animation>();
             anim.PlayAutomatically = false;
             foreach (var c in new[] { FireClip, EjectClip, ReloadClip, ReadyClip, HideClip }) anim.Clips.Add(c);
-            var rifle = gun.AddComponent<sniper>();
+            var rifle = (FirstPersonGun)gun.AddComponent(kind ?? typeof(sniper));
             rifle.fireAnim = FireClip;
             rifle.ejectshellAnim = EjectClip;
             rifle.reloadAnim = ReloadClip;
@@ -92,8 +101,9 @@ public sealed class PlayerRig
             rifle.muzzle = W.CreateObject("Muzzle", gun.Transform);
             rifle.muzzle.SetActive(false);
             rifle.clipShell = W.CreateObject("Magazine", gun.Transform);
-            configure?.Invoke(rifle);
-            Rifles.Add(rifle);
+            if (rifle is sniper s) configure?.Invoke(s);
+            setup?.Invoke(rifle);
+            Guns.Add(rifle);
             guns[i] = gun;
         }
 
@@ -107,10 +117,13 @@ public sealed class PlayerRig
         Selector.Weapons = guns;
         Selector.AIM = Aim;
         Selector.Scope = Scope;
+        Selector.ammotext = W.CreateObject("AmmoText").AddComponent<Text>();
+        Selector.grenadetext = W.CreateObject("GrenadeText").AddComponent<Text>();
         Selector.selectInterval = 0.2f;
         Selector.nextselect = 0;
         Selector.weaponsprites = Enumerable.Range(0, 33).Select(i => new Sprite(new Texture2D(2, 2), new RectF(0, 0, 2, 2)) { Name = $"gun{i}" }).ToArray<Sprite?>();
         Selector.weaponspriteprefab = W.CreateTemplate("Icon");
+        Selector.weaponspriteprefab.AddComponent<Image>();
         Selector.mycanvas = W.CreateObject("Wheel");
         Body = Player.AddComponent<playercontroller>();
         Body.mycamera = cam;
@@ -118,6 +131,14 @@ public sealed class PlayerRig
         Body.weaponroot = WeaponRoot;
         Body.Deadplayer = Dead;
         Player.SetActive(true);
+    }
+
+    /// <summary>A clip of <paramref name="length"/> seconds, known to the gun's animation.</summary>
+    public static AnimationClip Clip(FirstPersonGun gun, string name, float length)
+    {
+        var clip = new AnimationClip(name, length, false);
+        gun.GetComponent<Animation>()!.Clips.Add(clip);
+        return clip;
     }
 
     public void Frames(int n) => G.Frames(n, Dt);

@@ -34,7 +34,11 @@ public class PlayerRigContentTests
         var player = Fernclaw.Content.Player.PlayerRig.Build(g.World, null, hud);
         var selector = player.GetComponent<weaponselector>()!;
 
-        Assert.Equal(Catalogues.Guns.Count, selector.Weapons.Length);
+        // Every catalogue gun is built as the kind its record names, and the knife comes last.
+        Assert.Equal(Catalogues.Guns.Count + 1, selector.Weapons.Length);
+        for (int i = 0; i < Catalogues.Guns.Count; i++)
+            Assert.IsType(GunKinds.ByName[Catalogues.Guns[i].Behaviour], selector.Weapons[i].GetComponent<FirstPersonGun>());
+        Assert.NotNull(selector.Weapons[^1].GetComponent<knife>());
         Assert.True(selector.weaponsprites.Length >= weaponselector.WheelPictureCount);
         Assert.Equal(GameTags.Player, player.Tag);
         Assert.NotNull(Camera.Main(g.World));
@@ -53,7 +57,7 @@ public class PlayerRigContentTests
         g.Seconds(1.5f);
         Assert.True(selector.Scope!.ActiveSelf);
         Assert.False(selector.AIM.ActiveSelf);
-        Assert.False(rifle.weaponcamera!.Enabled); // the view is through the optics
+        Assert.Equal(0, rifle.weaponcamera!.CullingMask); // the view is through the optics
 
         keys.Scroll(1);
         g.Seconds(1.5f);

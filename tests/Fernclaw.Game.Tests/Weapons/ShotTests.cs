@@ -129,6 +129,30 @@ public class ShotTests
         Assert.Equal([50f], probe.Hits);
     }
 
+    [Theory]
+    [InlineData(100f, false)] // 50 of 100 health: a hit
+    [InlineData(40f, true)]   // the same shot kills
+    public void A_shot_that_strikes_an_animal_shows_a_tick_and_a_killing_shot_its_own_for_a_moment(float health, bool kill)
+    {
+        var r = new ShootingRange();
+        r.Kills(0, 3);
+        var marker = r.W.CreateObject("HitMarker").AddComponent<HitMarker>();
+        marker.HitTick = r.W.CreateObject("HitTick", marker.Transform);
+        marker.KillTick = r.W.CreateObject("KillTick", marker.Transform);
+        r.Gun.hitmarker = marker;
+        var (brain, _, _) = r.Animal(20, EnemyDamage.DamageType.BodyShot, health);
+        r.G.Frames(1);
+        Assert.False(marker.HitTick.ActiveSelf || marker.KillTick.ActiveSelf);
+
+        r.Fire(haveActionCam: false);
+
+        Assert.Equal(kill, brain.Health <= 0);
+        Assert.Equal(!kill, marker.HitTick.ActiveSelf);
+        Assert.Equal(kill, marker.KillTick.ActiveSelf);
+        r.G.Seconds(marker.KillSeconds + 0.1f);
+        Assert.False(marker.HitTick.ActiveSelf || marker.KillTick.ActiveSelf);
+    }
+
     [Fact]
     public void A_volley_is_judged_against_the_flag_before_the_pull()
     {

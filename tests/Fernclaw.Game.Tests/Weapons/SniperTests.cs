@@ -227,4 +227,31 @@ public class SniperTests
         Shoot(rig);
         Assert.Equal(19, rifle.currentammo);
     }
+
+    [Fact]
+    public void A_shot_whose_routine_throws_leaves_the_rifle_able_to_fire_the_next()
+    {
+        var rig = new PlayerRig();
+        rig.Armed();
+        var rifle = rig.Rifle;
+        // A wall in front and a tracer template that is gone: drawing the tracer throws inside the shot.
+        var wall = rig.W.CreateObject("Wall");
+        wall.Transform.Position = rig.Firer.Transform.Position + rig.Firer.Transform.Forward * 5;
+        wall.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(4, 4, 1);
+        rig.Firer.mask = Layers.AllLayers;
+        var gone = rig.W.CreateTemplate("Tracer");
+        rig.W.Destroy(gone);
+        rig.Frames(1);
+        rig.Firer.lineprefab = gone;
+        int before = rifle.currentammo;
+
+        Shoot(rig);
+        rig.Seconds(1f);
+        Assert.Contains(rig.G.Log.Errors, e => e.Contains("cannot clone", StringComparison.Ordinal));
+        rig.Firer.lineprefab = null;
+        Shoot(rig);
+        rig.Seconds(1f);
+
+        Assert.Equal(before - 1, rifle.currentammo);
+    }
 }

@@ -35,10 +35,12 @@ public class WeaponSelectorTests
     public void The_ammunition_label(int magazine, int reserve, string text) =>
         Assert.Equal(text, weaponselector.AmmoLabel(magazine, reserve));
 
-    [Fact]
-    public void Opening_the_wheel_puts_the_gun_away_and_closing_it_brings_out_the_chosen_one()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a gun the player has not bought is shown locked and keeps the current weapon
+    public void Opening_the_wheel_puts_the_gun_away_and_closing_it_brings_out_the_chosen_one_if_owned(bool owned)
     {
-        var rig = new PlayerRig(weapons: 8);
+        var rig = new PlayerRig(weapons: 8, owned: owned ? [4] : null, configure: r => r.ammo = 70);
         rig.Armed();
         var first = rig.Selector.Weapons[0];
         Assert.True(first.ActiveSelf);
@@ -56,17 +58,22 @@ public class WeaponSelectorTests
         rig.Keys.ReleaseKey(Key.LeftArrow);
         rig.Seconds(0.3f);
         Assert.Equal(1, rig.Selector.currentrow);
-        Assert.Equal(4, rig.Selector.weaponIndex);
+        Assert.Equal(owned ? 4 : 0, rig.Selector.weaponIndex);
+        Assert.Equal(owned, rig.Selector.sUI!.GetComponent<Image>()!.Color != rig.Selector.lockedColor);
 
         rig.Keys.PressButton(InputBindings.Fire1);
         rig.Frames(3);
         Assert.False(rig.Selector.inventoryOn);
         Assert.True(rig.Body.respondstoInput);
         rig.Seconds(0.45f);
-        Assert.False(rig.Selector.Weapons[4].ActiveSelf);
-        rig.Seconds(0.1f);
-        Assert.True(rig.Selector.Weapons[4].ActiveSelf);
+        int expected = owned ? 4 : 0;
+        Assert.False(rig.Selector.Weapons[expected].ActiveSelf);
+        rig.Seconds(0.1f + PlayerRig.ReadyClip.Length);
+        Assert.True(rig.Selector.Weapons[expected].ActiveSelf);
         Assert.False(rig.Selector.sUI!.ActiveSelf);
+        // The label shows the armed gun's own magazine and reserve, whatever column the wheel was on.
+        Assert.Equal(expected, rig.Selector.activeweapon);
+        Assert.Equal("20 / 70", rig.Selector.ammotext!.Value);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fernclaw.Engine;
 
-namespace Fernclaw.Raylib.Demo;
+namespace Fernclaw.Samples;
 
 /// <summary>
 /// A small scene that shows what the renderer does before the game's own scenes exist: rolling

@@ -1,6 +1,6 @@
 using Fernclaw.Engine;
 
-namespace Fernclaw.Content.Stages;
+namespace Fernclaw.Game;
 
 /// <summary>
 /// A scene camera over the hunting ground that shows the landscape while the player rig is

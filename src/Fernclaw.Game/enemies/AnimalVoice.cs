@@ -1,6 +1,6 @@
 using Fernclaw.Engine;
 
-namespace Fernclaw.Content.Species;
+namespace Fernclaw.Game;
 
 /// <summary>
 /// Scenery sound of a living animal: its call now and then (every 15 to 40 seconds of scaled
@@ -27,7 +27,7 @@ public sealed class AnimalVoice : Behaviour
         wait -= Time.DeltaTime;
         if (wait > 0f) return;
         wait = Random.Range(MinGap, MaxGap);
-        if (animator is not null && (animator.GetBool(Game.AnimParams.IsDead) || animator.GetBool(Game.AnimParams.Death))) return;
+        if (animator is not null && (animator.GetBool(AnimParams.IsDead) || animator.GetBool(AnimParams.Death))) return;
         voice.Pitch = 0.9f + 0.2f * Random.Value;
         voice.Play();
     }

@@ -1,0 +1,32 @@
+using System.Collections;
+using Fernclaw.Engine;
+
+namespace Fernclaw.Game;
+
+/// <summary>The blaster: every shot is followed by its pump (sound and a spent cell), and every shot alerts.</summary>
+public class blaster : FirstPersonGun
+{
+    public AudioClip? pumpSound;
+    public AnimationClip? pumpAnim;
+
+    protected override void Shot()
+    {
+        Kick();
+        StartCoroutine(setfire());
+    }
+
+    IEnumerator setfire()
+    {
+        firing = true;
+        Shoot();
+        Alert();
+        PlayClip(fireAnim);
+        currentammo--;
+        yield return new WaitForSeconds(ClipLength(fireAnim));
+        PlayClip(pumpAnim);
+        PlaySound(myAudioSource, pumpSound);
+        EjectCase(shellejectdelay);
+        yield return new WaitForSeconds(ClipLength(pumpAnim));
+        firing = false;
+    }
+}
