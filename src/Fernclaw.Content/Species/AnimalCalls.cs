@@ -47,6 +47,25 @@ public static class AnimalCalls
     /// <summary>The species' call, made once per process (stage scenes are built on worker threads).</summary>
     public static AudioClip For(SpeciesShape s) => made.GetOrAdd(s, shape => Make(shape, Array.IndexOf(SpeciesShapes.All, shape) + 1));
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<SpeciesShape, AudioClip> steps = new();
+
+    /// <summary>
+    /// One footfall of the species: a giant's is a deep thud with a crunch of ground, a middling
+    /// one's a dull knock, a small one's a light pat; made once per process.
+    /// </summary>
+    public static AudioClip StepOf(SpeciesShape s) => steps.GetOrAdd(s, shape =>
+    {
+        float size = shape.HipHeight + shape.BodyHeight;
+        float hz = Math.Clamp(150f / MathF.Max(0.5f, size), 40f, 220f);
+        float seconds = Math.Clamp(0.06f + size * 0.04f, 0.06f, 0.3f);
+        var r = new Random(Array.IndexOf(SpeciesShapes.All, shape) + 101);
+        var ground = Synth.Biquad.LowPass(Math.Clamp(2400f / size, 250f, 2500f), 0.7f, Rate);
+        var samples = Synth.Render(seconds, Rate, t =>
+            MathF.Sin(2 * MathF.PI * hz * (1 + 0.5f * MathF.Exp(-t * 40)) * t) * Synth.Hit(t, 0.003f, seconds * 0.3f)
+            + ground.Next(Synth.Noise(r)) * 1.5f * Synth.Hit(t, 0.001f, seconds * 0.15f));
+        return new AudioClip(shape.Name + " step", Synth.Finish(samples, 0.6f, Rate), Rate);
+    });
+
     static AudioClip Make(SpeciesShape s, int seed)
     {
         // A species without its own voice gets one from its size.

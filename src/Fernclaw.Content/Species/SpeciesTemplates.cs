@@ -138,6 +138,7 @@ public static class SpeciesTemplates
         var animator = root.AddComponent<Animator>();
         animator.Controller = a.Controller;
         AddCall(root, a);
+        AddSteps(root, a);
         return root;
     }
 
@@ -245,6 +246,21 @@ public static class SpeciesTemplates
         var r = MeshRenderer.AddTo(skin, mesh, material);
         r.Bones = bones;
         r.Lods = [new MeshLod(CoarseFrom, coarse[0]), new MeshLod(FarFrom, coarse[1])];
+    }
+
+    static void AddSteps(GameObject root, SpeciesAssets a)
+    {
+        var feet = root.AddComponent<AudioSource>();
+        feet.PlayOnAwake = false;
+        feet.Spatial = true;
+        feet.MinDistance = a.CallReach * 0.5f;
+        feet.MaxDistance = 300f;
+        float size = a.Shape.HipHeight + a.Shape.BodyHeight;
+        feet.Volume = Math.Clamp(0.45f + size * 0.1f, 0.45f, 1f);
+        var steps = root.AddComponent<AnimalSteps>();
+        steps.Feet = feet;
+        steps.Step = AnimalCalls.StepOf(a.Shape);
+        steps.Stride = MathF.Max(0.6f, a.Shape.HipHeight * 1.4f);
     }
 
     static void AddCall(GameObject root, SpeciesAssets a)

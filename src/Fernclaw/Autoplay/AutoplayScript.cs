@@ -193,8 +193,9 @@ public sealed partial class AutoplayScript
         runner.Add("start-up", 5, Settle(0.5f));
         runner.Do("start-up shown", () => Shot("start-up"));
         AddMainMenu("main menu", "main-menu");
-        if (soundCheck) AddSoundCheckSteps();
         AddSocialSteps();
+        // After the social tour: the full-screen promotion that opens after start has come and gone.
+        if (soundCheck) AddSoundCheckSteps();
         AddHunt(0, Way.Start);
     }
 
@@ -604,9 +605,16 @@ public sealed partial class AutoplayScript
     {
         SettingManager? Settings() => SettingManager.Instance;
         bool SettingsShown() => Settings()?.VolSlider is { } s && s.GameObject.ActiveInHierarchy;
+        // Anything that pops up over the settings (and is closed by its watch) is waited out and the settings opened again.
+        bool SettingsUp()
+        {
+            if (SettingsShown()) return true;
+            if (Idle && UiQuery.FindButton(world, "CrossPromoClose") is null && !Click("TabSOUND")) ClickUnder(Ui?.MainMenuPanel, "SettingsBtn", "SETTINGS");
+            return false;
+        }
         void Listen(string name, Func<bool> set)
         {
-            runner.Add("sound check: " + name, 5, () => Idle && set(), explain: Screen);
+            runner.Add("sound check: " + name, 15, () => SettingsUp() && Idle && set(), explain: Screen);
             runner.Add("sound check: listen, " + name, SoundCheckListen + 5, Settle(SoundCheckListen));
         }
         Open("sound check: settings");
@@ -616,15 +624,10 @@ public sealed partial class AutoplayScript
         // The close button's sound plays at half overall volume, the next open's too; the last close at full.
         Close("sound check: close at half");
         Open("sound check: settings again");
-        runner.Add("sound check: overall 1", 5, () => Idle && SetSlider(Settings()!.MusSlider!, 1f), explain: Screen);
+        runner.Add("sound check: overall 1", 15, () => SettingsUp() && Idle && SetSlider(Settings()!.MusSlider!, 1f), explain: Screen);
         Close("sound check: close");
         // The sliders are on the settings' SOUND tab.
-        void Open(string name) => runner.Add(name, 10, () =>
-        {
-            if (SettingsShown()) return Idle;
-            if (Idle && !Click("TabSOUND")) ClickUnder(Ui?.MainMenuPanel, "SettingsBtn", "SETTINGS");
-            return false;
-        }, explain: Screen);
+        void Open(string name) => runner.Add(name, 15, () => SettingsUp() && Idle, explain: Screen);
         void Close(string name) => runner.Add(name, 5, () =>
         {
             if (!SettingsShown()) return Idle;
