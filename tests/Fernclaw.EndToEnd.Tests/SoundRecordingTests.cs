@@ -18,6 +18,7 @@ namespace Fernclaw.EndToEnd.Tests;
 /// sounds where the log puts it, at the levels the sliders ask for, without clipping.
 /// The recording stays in autoplay-sound/ next to the test build, to listen to.
 /// </summary>
+[Collection("Recording")]
 public class SoundRecordingTests(ITestOutputHelper output)
 {
     sealed record Cue(double Time, string Clip, string Source, float Gain, float Pitch);
@@ -232,4 +233,10 @@ public class SoundRecordingTests(ITestOutputHelper output)
         }
         return steps;
     }
+}
+
+/// <summary>The recording runs on its own, after the other end-to-end runs: a loaded machine starves the sound device and slows the menus' timed pop-ups.</summary>
+[CollectionDefinition("Recording", DisableParallelization = true)]
+public sealed class RecordingCollection
+{
 }
