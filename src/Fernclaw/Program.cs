@@ -8,6 +8,7 @@ using Fernclaw.Raylib;
 using Fernclaw.Samples;
 
 StartupTimes.Mark("main");
+Fernclaw.Raylib.Audio.RaylibAudio.PreferLowLatency(); // before any other thread reads the environment
 Options options;
 try
 {

@@ -150,7 +150,8 @@ public class SoundRecordingTests(ITestOutputHelper output)
                 problems.Add($"{what}: {(all ? "not every one" : "none")} heard with a fit of {fit} within {withinMs} ms:\n    " + string.Join("\n    ", list.Except(good).Select(Line)));
         }
         Note("shots:");
-        Expect("the shot", heard.Where(h => h.Cue.Clip == WeaponSounds.Shot.Name), 0.5, 7);
+        // Within one device buffer (10 ms) of the moment the rifle fired.
+        Expect("the shot", heard.Where(h => h.Cue.Clip == WeaponSounds.Shot.Name), 0.5, 10);
         Note("bolts:");
         // The bolt worked while the bullet camera flies is under the flight's rush: it is listed, not judged.
         var flights = cues.Where(c => c.Clip == WeaponSounds.Flight.Name).Select(c => c.Time).ToList();

@@ -56,7 +56,6 @@ public sealed unsafe class RaylibAudio : IDisposable
     /// </summary>
     public static Task OpenDeviceAsync() => Task.Run(() =>
     {
-        PreferLowLatency();
         QuietAlsa();
         Raylib_cs.Raylib.InitAudioDevice();
     });
@@ -68,7 +67,6 @@ public sealed unsafe class RaylibAudio : IDisposable
         if (opening is not null) opening.GetAwaiter().GetResult();
         else
         {
-            PreferLowLatency();
             QuietAlsa();
             Raylib_cs.Raylib.InitAudioDevice();
         }
@@ -113,9 +111,10 @@ public sealed unsafe class RaylibAudio : IDisposable
     /// A shot should sound with the click: PulseAudio's usual buffering puts 30 to 40 ms between
     /// the game starting a sound and hearing it, and up to 20 ms of play in when it starts. Unless
     /// the user chose otherwise, this process asks for 10 ms buffers (about 20 ms to the ear, a
-    /// start within 10 ms).
+    /// start within 10 ms). The environment is changed, so this must run before any other thread
+    /// of the process reads it: first thing in the program.
     /// </summary>
-    static void PreferLowLatency()
+    public static void PreferLowLatency()
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC") is not null) return;
         SetEnv("PULSE_LATENCY_MSEC", "10", 0);
