@@ -5,7 +5,10 @@ using Fernclaw.Game;
 
 namespace Fernclaw.Bench;
 
-/// <summary>The player rig: how long it takes to build, what it costs per frame, and one full shot.</summary>
+/// <summary>
+/// The player rig: how long it takes to build, what it costs per frame (with each kind of gun at
+/// work, against the bolt rifle's), one full shot, and a grenade's blast.
+/// </summary>
 public static class WeaponsBench
 {
     public static void Run()
@@ -40,5 +43,80 @@ public static class WeaponsBench
         double shot = Measure.MedianSeconds(() => firer.fire(null, null, false), 50, 9);
         Measure.Print("weapons.shot", shot * 1e6, "us per shot (ray, tracer and impact mark clones)");
         Measure.Print("weapons.shot_alloc", Measure.AllocatedPerCall(() => firer.fire(null, null, false), 200), "bytes per shot");
+
+        Kinds();
+        Blast();
+    }
+
+    /// <summary>
+    /// Each kind of gun armed in a rig of its own world and kept at work: aimed where it aims (the
+    /// minigun spun up), the trigger held, so its shots, clips, cases and reloads all run. Goal:
+    /// no kind costs more than half as much again as the bolt rifle.
+    /// </summary>
+    static void Kinds()
+    {
+        var w = new World(new WorldOptions { Seed = 1, Bindings = Fernclaw.Content.Player.DesktopControls.Bindings });
+        var keys = new ScriptedInput();
+        w.Input.Source = keys;
+        var hud = w.CreateObject("HUD");
+        hud.AddComponent<Canvas>();
+        var player = Fernclaw.Content.Player.PlayerRig.Build(w, null, hud);
+        var selector = player.GetComponent<weaponselector>()!;
+        for (int i = 0; i < 60; i++) w.Step(1f / 60);
+        var guns = Fernclaw.Content.Catalogues.Guns;
+        double rifle = 0;
+        foreach (var kind in GunKinds.ByName.Keys)
+        {
+            int index = Enumerable.Range(0, guns.Count).First(i => guns[i].Behaviour == kind);
+            foreach (var other in selector.Weapons) other.SetActive(false);
+            selector.StartCoroutine(selector.selectWeapon(index));
+            for (int i = 0; i < 60; i++) w.Step(1f / 60);
+            var gun = selector.Weapons[index].GetComponent<FirstPersonGun>()!;
+            gun.ammo = 1_000_000;
+            if (gun is AutoShooter) keys.HoldButton(InputBindings.Aim);
+            else if (gun is not shield) gun.aim = true;
+            keys.HoldButton(InputBindings.Fire1);
+            for (int i = 0; i < 120; i++) w.Step(1f / 60);
+            double frame = Measure.MedianSeconds(() => w.Step(1f / 60), 120, 7);
+            keys.ReleaseButton(InputBindings.Fire1).ReleaseButton(InputBindings.Aim);
+            for (int i = 0; i < 5; i++) w.Step(1f / 60);
+            if (kind == nameof(sniper))
+            {
+                rifle = frame;
+                Measure.Print("weapons.frame_sniper", frame * 1e6, $"us per frame firing (gun {index}, the reference)");
+            }
+            else Measure.Goal($"weapons.frame_{kind}", frame * 1e6, rifle * 1.5e6, $"us per frame firing (gun {index})");
+        }
+    }
+
+    /// <summary>A grenade's blast among a herd's worth of hit zones and loose bodies: the frame it goes off, and a frame of its smoke later.</summary>
+    static void Blast()
+    {
+        var w = new World(new WorldOptions { Seed = 1 });
+        var fx = Fernclaw.Content.Player.WeaponEffects.For(w);
+        for (int i = 0; i < 40; i++)
+        {
+            var zone = w.CreateObject($"Zone{i}");
+            zone.Transform.Position = new Vector3(MathF.Cos(i) * 4f, 0.5f + i % 3, MathF.Sin(i) * 4f);
+            zone.AddComponent<SphereCollider>().Radius = 0.4f;
+            if (i % 4 == 0) zone.AddComponent<Rigidbody>();
+        }
+        w.Step(1f / 60);
+        var start = new double[15];
+        var later = new double[15];
+        for (int n = 0; n < start.Length; n++)
+        {
+            w.Instantiate(fx.Explosion, Vector3.Zero, Quaternion.Identity);
+            long t0 = Stopwatch.GetTimestamp();
+            w.Step(1f / 60);
+            start[n] = (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency;
+            for (int i = 0; i < 30; i++) w.Step(1f / 60);
+            t0 = Stopwatch.GetTimestamp();
+            w.Step(1f / 60);
+            later[n] = (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency;
+            for (int i = 0; i < 400; i++) w.Step(1f / 60); // the blast removes itself
+        }
+        Measure.Print("weapons.blast_frame", Measure.Median(start) * 1e6, "us for the frame a blast goes off (40 colliders in reach: push, Damage, sound, particles)");
+        Measure.Print("weapons.blast_half_second_later", Measure.Median(later) * 1e6, "us per frame while its fire and smoke fly");
     }
 }

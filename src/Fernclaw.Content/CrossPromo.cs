@@ -30,7 +30,16 @@ public static partial class CrossPromo
     /// page the game would not open, stops with the file, the record and the field.
     /// </summary>
     /// <param name="pictures">Draw each game's picture (false only checks the file).</param>
-    public static CrossPromotionDataBase Parse(string file, string json, bool pictures = true) => CatalogueRecord.ReadObject(file, json, top =>
+    public static CrossPromotionDataBase Parse(string file, string json, bool pictures = true)
+    {
+        var specs = new List<(AppDetail App, PictureSpec Picture)>();
+        var db = Read(file, json, specs);
+        // Each picture is its own texture: they are drawn side by side, which keeps the start-up short.
+        if (pictures) Parallel.ForEach(specs, s => s.App.AdImag = GamePicture(s.App.AppName, s.Picture.Motif, s.Picture.Back, s.Picture.Fore));
+        return db;
+    }
+
+    static CrossPromotionDataBase Read(string file, string json, List<(AppDetail, PictureSpec)> specs) => CatalogueRecord.ReadObject(file, json, top =>
     {
         var db = new CrossPromotionDataBase
         {
@@ -50,8 +59,7 @@ public static partial class CrossPromo
             string page = CrossPromotionDataBase.AppDetailsAddress(db.StoreAddress, app.AppPackage);
             if (!AddressPolicy.TryAccept(page, out var opened, out var why) || opened != page)
                 throw r.Fail("package", $"\"{app.AppPackage}\" gives a store page the game would not open ({(why.Length > 0 ? why : "the address changes when it is opened")})");
-            var picture = r.Picture("picture");
-            if (pictures) app.AdImag = GamePicture(app.AppName, picture.Motif, picture.Back, picture.Fore);
+            specs.Add((app, r.Picture("picture")));
             return app;
         });
         return db;

@@ -341,6 +341,11 @@ public sealed class RaylibHost : IDisposable
         Audio?.Dispose();
         Ui.Dispose();
         Renderer.Dispose();
+        if (world.Input.Source is RaylibInputSource devices)
+        {
+            world.Input.Source = NullInputSource.Instance;
+            devices.Dispose();
+        }
         Raylib_cs.Raylib.CloseWindow();
         windowOpen = false;
     }

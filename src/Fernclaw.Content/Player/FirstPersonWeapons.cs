@@ -274,6 +274,9 @@ public static class FirstPersonWeapons
                 break;
         }
         anim.Clips.AddRange(clips);
+        // A gun that fires more than three times a second throws cases that are gone as soon as they leave the view.
+        var cycle = (g is akimboShooter a2 ? a2.fireAnim1 : g.fireAnim)?.Length / (g is sniper or shotgun or blaster ? 1f : g.fireAnimSpeed);
+        if (cycle < 0.3f) g.shell = links.Fx.QuickShell;
         weapon.Transform.LocalPosition = g.normalposition;
         return weapon;
     }

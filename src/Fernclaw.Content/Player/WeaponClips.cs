@@ -69,7 +69,7 @@ public static class WeaponClips
     public static readonly AnimationClip FirePistol = Kick("firepistol", 0.24f, 0.04f, 14f);
     public static readonly AnimationClip FireRevolver = Kick("firerevolver", 0.4f, 0.06f, 22f);
     public static readonly AnimationClip FireHeavy = Kick("fireheavy", 0.34f, 0.1f, 12f);
-    public static readonly AnimationClip FireMinigun = Kick("firemini", 0.06f, 0.012f, 0.8f);
+    public static readonly AnimationClip FireMinigun = Kick("firemini", 0.08f, 0.012f, 0.8f);
 
     /// <summary>Akimbo: each pistol of the pair kicks on its own.</summary>
     public static readonly AnimationClip Fire1 = PartKick("fire1", 0.16f, Right, RightRest);

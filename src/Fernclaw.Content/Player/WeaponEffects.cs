@@ -24,6 +24,15 @@ public sealed class WeaponEffects
     public GameObject Shell { get; }
     public GameObject BulletCamera { get; }
 
+    /// <summary>
+    /// The case of a fast-firing gun: gone once it has left the weapon camera's view, so a long
+    /// burst does not keep dozens of falling bodies in the air.
+    /// </summary>
+    public GameObject QuickShell { get; }
+
+    /// <summary>Seconds a fast gun's case stays.</summary>
+    public const float QuickCaseLife = 0.4f;
+
     /// <summary>The thrown grenade and the blast it turns into.</summary>
     public GameObject Grenade { get; }
     public GameObject Explosion { get; }
@@ -49,7 +58,8 @@ public sealed class WeaponEffects
         ImpactGlass = MakeMark(w, "ImpactGlass", new Color(0.75f, 0.88f, 0.95f), new Color(0.9f, 0.95f, 1f, 0.8f), 0.1f);
         ImpactMelee = MakeMark(w, "ImpactMelee", new Color(0.12f, 0.1f, 0.09f), new Color(0.5f, 0.45f, 0.4f, 0.6f), 0.08f, puffSize: 0.15f);
         ImpactNoDecal = MakeMark(w, "ImpactNoDecal", null, new Color(0.6f, 0.55f, 0.45f, 0.7f), 0f);
-        Shell = MakeShell(w);
+        Shell = MakeShell(w, "SpentCase", 2f);
+        QuickShell = MakeShell(w, "SpentCaseQuick", QuickCaseLife);
         BulletCamera = MakeBulletCamera(w);
         Explosion = Grenades.MakeExplosion(w);
         Grenade = Grenades.MakeGrenade(w, Explosion);
@@ -106,9 +116,9 @@ public sealed class WeaponEffects
         return t;
     }
 
-    static GameObject MakeShell(World w)
+    static GameObject MakeShell(World w, string name, float life)
     {
-        var t = w.CreateTemplate("SpentCase");
+        var t = w.CreateTemplate(name);
         t.Layer = GameLayers.Weapon;
         var brass = new Color(0.85f, 0.65f, 0.25f);
         var mesh = new MeshBuilder(brass)
@@ -119,16 +129,21 @@ public sealed class WeaponEffects
         var body = t.AddComponent<Rigidbody>();
         body.Mass = 0.4f;
         body.Drag = 0.3f;
-        var box = t.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.014f, 0.014f, 0.05f);
-        var audio = t.AddComponent<AudioSource>();
-        audio.PlayOnAwake = false;
-        audio.Volume = 0.5f;
-        audio.Spatial = true; // the case rings where it lands, beside and below the player
-        audio.MinDistance = 1.5f;
         var s = t.AddComponent<shell>();
-        s.myAudioSource = audio;
-        s.shellsounds = WeaponSounds.Cases;
+        s.waitTime = life;
+        // A fast gun's case is only seen flying off: it touches nothing, and its clink would be lost in the burst.
+        if (life >= 1f)
+        {
+            var box = t.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.014f, 0.014f, 0.05f);
+            var audio = t.AddComponent<AudioSource>();
+            audio.PlayOnAwake = false;
+            audio.Volume = 0.5f;
+            audio.Spatial = true; // the case rings where it lands, beside and below the player
+            audio.MinDistance = 1.5f;
+            s.myAudioSource = audio;
+            s.shellsounds = WeaponSounds.Cases;
+        }
         s.desiredmask = Layers.Mask(Layers.IgnoreRaycast);
         return t;
     }

@@ -57,7 +57,13 @@ internal static class Cloning
         Restorer? restorer;
 
         /// <summary>Made on the first reset only: a new clone already holds the constructor's values.</summary>
-        public Restorer Restore => LazyInitializer.EnsureInitialized(ref restorer, () => Restorer.For(this));
+        public Restorer Restore => Volatile.Read(ref restorer) ?? MakeRestorer();
+
+        Restorer MakeRestorer()
+        {
+            var made = Restorer.For(this);
+            return Interlocked.CompareExchange(ref restorer, made, null) ?? made;
+        }
     }
 
     /// <summary>Puts the skipped fields back to the constructor's values: a component as its constructor leaves it, and the method that copies from it.</summary>

@@ -19,11 +19,16 @@ public sealed class InputState
     AxisBinding[] axes = [];
 
     // Per named button: held by a device this frame / last frame, pressed by a quick tap, virtual holds.
-    bool[] deviceHeld = [], deviceHeldBefore = [], deviceTapped = [], virtualHeld = [], combinedBefore = [];
+    bool[] deviceHeld = [], deviceHeldBefore = [], deviceTapped = [], virtualHeld = [], virtualTapped = [], combinedBefore = [];
     float[] axisSmoothed = [], virtualAxis = [];
     readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
 
     bool pointerLockRequested, pointerCaptured, releasedByEscape;
+
+    // The click that takes a released pointer back: none, pressed in this frame (the UI has not
+    // routed it yet), or pressed on the UI and waiting for its release.
+    enum TakeBack : byte { None, Pressed, OnUi }
+    TakeBack takeBack;
 
     // The next snapshot's pointer movement is a jump, not a movement: nothing was measured
     // before it (a new world, a new source) or the view it would turn was just replaced.
@@ -61,6 +66,7 @@ public sealed class InputState
         deviceHeldBefore = new bool[buttons.Length];
         deviceTapped = new bool[buttons.Length];
         virtualHeld = new bool[buttons.Length];
+        virtualTapped = new bool[buttons.Length];
         combinedBefore = new bool[buttons.Length];
         axisSmoothed = new float[axes.Length];
         virtualAxis = new float[axes.Length];
@@ -94,6 +100,7 @@ public sealed class InputState
     internal void BeginFrame(float unscaledDt)
     {
         for (int i = 0; i < buttons.Length; i++) combinedBefore[i] = deviceHeld[i] || virtualHeld[i];
+        Array.Clear(virtualTapped);
         current.CopyTo(previous);
         Source.Fill(current);
         FrameCount++;
@@ -178,6 +185,7 @@ public sealed class InputState
         {
             want = false;
             releasedByEscape = false;
+            takeBack = TakeBack.None;
         }
         else if (pointerCaptured && KeyPressedNow(Key.Escape))
         {
@@ -186,25 +194,45 @@ public sealed class InputState
         }
         else if (releasedByEscape)
         {
-            // A click into the window takes the pointer back; that click is not also a shot.
-            want = current.MousePressed[MouseButton.Left] && current.PointerPresent;
-            if (want)
+            // A click into the window takes the pointer back, and is never also a shot: it
+            // belongs to the UI from its press on. Whether it landed on an on-screen button is
+            // known once the UI has routed it (SettlePointerTakeBack).
+            if (takeBack == TakeBack.None && current.MousePressed[MouseButton.Left] && current.PointerPresent)
             {
-                releasedByEscape = false;
-                swallowLeftPress = true;
+                takeBack = TakeBack.Pressed;
+                heldByUi[MouseButton.Left] = true;
             }
+            want = false;
         }
         else want = true;
+        SetCaptured(want);
+    }
 
-        if (want != pointerCaptured)
-        {
-            // This snapshot's movement was measured before the change, by a pointer in the other
-            // state (a free pointer crossing the window is no look); the source settles its own
-            // side (the warp to the window's middle) in the next one.
-            current.MouseDelta = default;
-            pointerCaptured = want;
-            Source.SetPointerCapture(want);
-        }
+    void SetCaptured(bool want)
+    {
+        if (want == pointerCaptured) return;
+        // This snapshot's movement was measured before the change, by a pointer in the other
+        // state (a free pointer crossing the window is no look); the source settles its own
+        // side (the warp to the window's middle) in the next one.
+        current.MouseDelta = default;
+        pointerCaptured = want;
+        Source.SetPointerCapture(want);
+    }
+
+    /// <summary>
+    /// Called by the UI once it has routed this frame's pointer. The click that takes a released
+    /// pointer back is an ordinary click when it lands on the UI (an on-screen button is pressed),
+    /// and the pointer is taken back when it is let go; anywhere else it takes the pointer back at once.
+    /// </summary>
+    internal void SettlePointerTakeBack(bool onUi)
+    {
+        if (takeBack == TakeBack.None) return;
+        if (takeBack == TakeBack.Pressed && onUi) takeBack = TakeBack.OnUi;
+        if (takeBack == TakeBack.OnUi && current.MouseHeld[MouseButton.Left]) return; // the button's click ends with the release
+        takeBack = TakeBack.None;
+        releasedByEscape = false;
+        swallowLeftPress = current.MouseHeld[MouseButton.Left]; // the rest of a press that took the pointer back is no shot
+        SetCaptured(pointerLockRequested); // a button may have ended what wanted the pointer (pause)
     }
 
     /// <summary>
@@ -223,11 +251,14 @@ public sealed class InputState
         return -1;
     }
 
-    /// <summary>True while the named button is held by a device or an on-screen button.</summary>
+    /// <summary>
+    /// True while the named button is held by a device or an on-screen button, and in the frame
+    /// of a press let go within that frame (a quick tap held it for part of the frame).
+    /// </summary>
     public bool GetButton(string name)
     {
         int i = ButtonId(name);
-        return i >= 0 && (deviceHeld[i] || virtualHeld[i]);
+        return i >= 0 && (deviceHeld[i] || deviceTapped[i] || virtualHeld[i] || virtualTapped[i]);
     }
 
     /// <summary>True in the frame the named button went down.</summary>
@@ -236,7 +267,7 @@ public sealed class InputState
         int i = ButtonId(name);
         if (i < 0) return false;
         if (deviceTapped[i] && !deviceHeldBefore[i]) return true;
-        return (deviceHeld[i] || virtualHeld[i]) && !combinedBefore[i];
+        return (deviceHeld[i] || virtualHeld[i] || virtualTapped[i]) && !combinedBefore[i];
     }
 
     /// <summary>True in the frame the named button was let go.</summary>
@@ -245,21 +276,27 @@ public sealed class InputState
         int i = ButtonId(name);
         if (i < 0) return false;
         bool now = deviceHeld[i] || virtualHeld[i];
-        if (!now && deviceTapped[i] && !combinedBefore[i]) return true; // pressed and released within one frame
+        if (!now && (deviceTapped[i] || virtualTapped[i]) && !combinedBefore[i]) return true; // pressed and released within one frame
         return !now && combinedBefore[i];
     }
 
-    /// <summary>An on-screen (touch) button holds or lets go of a named button.</summary>
+    /// <summary>
+    /// An on-screen (touch) button holds or lets go of a named button. A press counts for the
+    /// frame it came in even when it is let go in the same frame (a quick click on the button).
+    /// </summary>
     public void SetVirtualButton(string name, bool held)
     {
         int i = ButtonId(name);
-        if (i >= 0) virtualHeld[i] = held;
+        if (i < 0) return;
+        if (held && !virtualHeld[i]) virtualTapped[i] = true;
+        virtualHeld[i] = held;
     }
 
     /// <summary>Lets go of every virtual button (the touch rig was switched off).</summary>
     public void ReleaseAllVirtualButtons()
     {
         Array.Clear(virtualHeld);
+        Array.Clear(virtualTapped);
         Array.Clear(virtualAxis);
     }
 

@@ -9,7 +9,8 @@ namespace Fernclaw.Engine;
 /// inside every mask above it. Each event then goes to the nearest object, from the hit
 /// upwards, that handles it: a label inside a button sends the button its click. A press that
 /// moves <see cref="DragThreshold"/> pixels becomes a drag of the nearest drag handler (a scroll
-/// view), which cancels the click. While the pointer is captured for mouse look the UI gets nothing.
+/// view), which cancels the click. While the pointer is captured for mouse look the UI gets nothing;
+/// the click that takes a released pointer back reaches the UI like any other.
 /// </summary>
 public sealed class EventSystem
 {
@@ -84,6 +85,7 @@ public sealed class EventSystem
         if (pressing) ProcessDrag(pos);
 
         if (pressing && !input.GetMouseButton(MouseButton.Left)) Release(hit);
+        input.SettlePointerTakeBack(onUi: hit is not null || IsPointerOverUi);
 
         scrollDelta = input.MouseScrollDelta;
         if (hit is not null && scrollDelta != Vector2.Zero)

@@ -7,7 +7,8 @@ public class DemoStateLabel : Behaviour
 {
     public Animator? Animator;
     public Text? Label;
-    string shown = "";
+    string shownState = "";
+    int shownFlags = -1;
 
     public void Set(Animator animator, Text label)
     {
@@ -18,13 +19,15 @@ public class DemoStateLabel : Behaviour
     protected override void Update()
     {
         if (Animator is null || Label is null) return;
-        var flags = new List<string>(3);
-        if (Animator.GetBool(DemoParams.IsAttacking)) flags.Add("attacking");
-        if (Animator.GetBool(DemoParams.IsHurting)) flags.Add("hurting");
-        if (Animator.GetBool(DemoParams.IsDying)) flags.Add("dead");
-        string text = "Playing: " + Animator.GetCurrentStateInfo(0).Name + (flags.Count > 0 ? "  (" + string.Join(", ", flags) + ")" : "");
-        if (text == shown) return;
-        shown = text;
-        Label.Value = text;
+        string state = Animator.GetCurrentStateInfo(0).Name;
+        int flags = (Animator.GetBool(DemoParams.IsAttacking) ? 1 : 0) | (Animator.GetBool(DemoParams.IsHurting) ? 2 : 0) | (Animator.GetBool(DemoParams.IsDying) ? 4 : 0);
+        // The text is made again only when what it says changes.
+        if (state == shownState && flags == shownFlags) return;
+        (shownState, shownFlags) = (state, flags);
+        var up = new List<string>(3);
+        if ((flags & 1) != 0) up.Add("attacking");
+        if ((flags & 2) != 0) up.Add("hurting");
+        if ((flags & 4) != 0) up.Add("dead");
+        Label.Value = "Playing: " + state + (up.Count > 0 ? "  (" + string.Join(", ", up) + ")" : "");
     }
 }

@@ -72,8 +72,16 @@ public class GameResult : Behaviour
 
     protected override void OnDisable()
     {
-        // Leaving the result before its count-up shows the paid balance at once.
+        // Leaving the result before its count-up shows the paid balance at once, and leaving it
+        // while the level-up pop-up is up closes the pop-up (its routine stops here and would
+        // not fade it out; it would cover the next result).
         currency.Instance?.Reveal(int.MaxValue, int.MaxValue);
+        if (LevelUpPanel is not null)
+        {
+            LevelUpPanel.Alpha = 0;
+            LevelUpPanel.BlocksRaycasts = false;
+            LevelUpPanel.GameObject.SetActive(false);
+        }
         var f = FadeManager.Instance;
         if (f is not null && PanelBackGround is not null && f.IsActiveAndEnabled) f.StartCoroutine(f.fadeOut(PanelBackGround, 0, 1));
     }

@@ -76,6 +76,8 @@ public abstract class FirstPersonGun : HeldWeapon
     /// <summary>The scope overlay is up (the aimed pose has been reached).</summary>
     bool scopeShown;
 
+    [NotCloned] ClonePool? casePool;
+
     /// <summary>What the weapon camera drew before the scope came up.</summary>
     int weaponMask;
 
@@ -402,7 +404,9 @@ public abstract class FirstPersonGun : HeldWeapon
     {
         yield return new WaitForSeconds(delay);
         if (shell is null || at is null) yield break;
-        var spent = Instantiate(shell, at.Position, at.Rotation);
+        // Cases come and go many times a second from a fast gun: they are kept for reuse.
+        if (casePool is null || casePool.Original != shell) casePool = new ClonePool(shell, World);
+        var spent = casePool.Spawn(at.Position, at.Rotation);
         var body = spent.GetComponent<Rigidbody>();
         if (body is null) yield break;
         body.AddRelativeForce(new Vector3(30, 80, 0));

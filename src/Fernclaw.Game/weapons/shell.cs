@@ -15,7 +15,8 @@ public class shell : Behaviour
 
     protected override void Awake()
     {
-        Destroy(GameObject, waitTime);
+        // Back to the gun's pool of cases (or destroyed, for a case made otherwise).
+        ClonePool.Remove(GameObject, waitTime);
         Transform.Rotate(new System.Numerics.Vector3(0, Random.Range(-90f, 90f), 0), Space.Self);
         myAudioSource ??= GetComponent<AudioSource>();
     }

@@ -12,11 +12,12 @@ namespace Fernclaw.Raylib;
 /// is open: <c>world.Input.Source = new RaylibInputSource();</c>. Escape must not close the
 /// window (the host sets no exit key) because the game uses it to release the pointer.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     static readonly (Key Engine, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
     readonly PointerJumpFilter jumps = new();
+    readonly QuickClicks? quickClicks = QuickClicks.Open();
     bool captured;
 
     static (Key, KeyboardKey)[] BuildKeyMap()
@@ -58,12 +59,27 @@ public sealed class RaylibInputSource : IInputSource
         var p = RL.GetMousePosition();
         var d = RL.GetMouseDelta();
         frame.MousePosition = new Vector2(p.X, h - p.Y);
-        bool onScreen = RL.IsCursorOnScreen();
-        frame.MouseDelta = jumps.Next(new Vector2(d.X, -d.Y), RL.IsWindowFocused(), onScreen);
+        bool onScreen = RL.IsCursorOnScreen(), focused = RL.IsWindowFocused();
+        frame.MouseDelta = jumps.Next(new Vector2(d.X, -d.Y), focused, onScreen);
         frame.MouseScroll = RL.GetMouseWheelMoveV();
         frame.PointerPresent = captured || onScreen;
         frame.ButtonsHeld.Clear();
+        AddLostClicks(frame, focused && frame.PointerPresent);
     }
+
+    /// <summary>A click raylib lost (pressed and let go between two frames) is a press and release in this frame.</summary>
+    void AddLostClicks(InputFrame frame, bool ours)
+    {
+        if (quickClicks is null) return;
+        Span<bool> seen = stackalloc bool[3], lost = stackalloc bool[3];
+        for (int b = 0; b < 3; b++) seen[b] = frame.MouseHeld[b] || frame.MousePressed[b];
+        quickClicks.Next(seen, lost);
+        if (!ours) return;
+        for (int b = 0; b < 3; b++)
+            if (lost[b]) frame.MousePressed[b] = true;
+    }
+
+    public void Dispose() => quickClicks?.Dispose();
 
     static void Mouse(InputFrame frame, int engine, Raylib_cs.MouseButton button)
     {

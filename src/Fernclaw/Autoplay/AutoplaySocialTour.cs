@@ -29,6 +29,12 @@ public sealed partial class AutoplayScript
         return true;
     }
 
+    /// <summary>The full-screen promotion is up (it opens on its own 5 seconds after start).</summary>
+    bool PromotionShown => ShowCrossPromInt.Instance?.FullSizeAd is { ActiveInHierarchy: true };
+
+    /// <summary>A settle step that waits while the full-screen promotion covers the screen, so the picture shows the screen itself.</summary>
+    Func<bool> Uncovered(Func<bool> settle) => () => !PromotionShown && settle();
+
     GameObject? Panel(string name) => Ui?.GameObject.Transform.Find(name)?.GameObject;
 
     void AddSocialSteps()
@@ -48,7 +54,7 @@ public sealed partial class AutoplayScript
         runner.Add("profile: name and picture", 10, () =>
             network.IsLoggedIn && world.FindObjectOfType<FBLogIn>() is { FB_userName.Value: { Length: > 0 } name, FB_useerDp.Sprite: not null } && name != "Not logged in",
             explain: Screen);
-        runner.Add("profile shown", 3, Settle(0.5f, () => Shot("profile")));
+        runner.Add("profile shown", 10, Uncovered(Settle(0.5f, () => Shot("profile"))));
 
         runner.Add("friends: open", 10, () => UiQuery.Shown(Panel("FriendsPanel")) || (Click("FriendsBtn") && false), explain: Screen);
         runner.Add("friends: listed", 10, () =>
@@ -58,11 +64,11 @@ public sealed partial class AutoplayScript
             if (Idle && !asked) asked = ClickUnder(Panel("FriendsPanel"), "ShowFriendsBtn");
             return false;
         }, explain: Screen);
-        runner.Add("friends shown", 3, Settle(0.5f, () => Shot("friends")));
+        runner.Add("friends shown", 10, Uncovered(Settle(0.5f, () => Shot("friends"))));
         ClickThrough("friends: close", _ => Panel("FriendsPanel"), 10, ["CloseBtn"]);
 
         runner.Add("share: open", 10, () => ShareSheet.For(world).Shown is not null || (Click("ShareBtn") && false), explain: Screen);
-        runner.Add("share sheet shown", 3, Settle(0.5f, () => Shot("share-sheet")));
+        runner.Add("share sheet shown", 10, Uncovered(Settle(0.5f, () => Shot("share-sheet"))));
         runner.Add("share: copy", 10, () =>
         {
             if (world.Services.Clipboard.GetText() is { } text && text.Contains("Fernclaw 3D", StringComparison.Ordinal)) return Idle;
@@ -81,7 +87,7 @@ public sealed partial class AutoplayScript
             ClickUnder(Panel("MoreGamesPanel"), "CarouselNextBtn");
             return false;
         }, () => cardBefore = world.Settings.GetInt(PrefKeys.Start), Screen);
-        runner.Add("more games shown", 4, Settle(1.5f, () => Shot("more-games")));
+        runner.Add("more games shown", 10, Uncovered(Settle(1.5f, () => Shot("more-games"))));
         ClickThrough("more games: close", _ => Panel("MoreGamesPanel"), 10, ["CloseBtn"]);
     }
 

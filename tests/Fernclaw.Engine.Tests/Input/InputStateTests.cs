@@ -247,6 +247,29 @@ public class InputStateTests
         Assert.True(s.GetButtonDown("Fire1"), "the next click shoots");
     }
 
+    [Theory]
+    [InlineData(false)] // the mouse button bound to Fire1
+    [InlineData(true)]  // the on-screen FIRE button, clicked as quickly
+    public void A_press_let_go_within_one_frame_holds_its_button_for_that_frame(bool onScreenButton)
+    {
+        var (t, input) = Make();
+        var s = t.World.Input;
+        if (onScreenButton)
+        {
+            t.World.Step(0.02f);
+            s.SetVirtualButton(InputBindings.Fire1, true); // the UI routes the press and its release in one frame
+            s.SetVirtualButton(InputBindings.Fire1, false);
+        }
+        else
+        {
+            input.PressMouse().ReleaseMouse(); // a quick tap: both before the next frame
+            t.World.Step(0.02f);
+        }
+        Assert.Equal((true, true, true), (s.GetButtonDown(InputBindings.Fire1), s.GetButton(InputBindings.Fire1), s.GetButtonUp(InputBindings.Fire1)));
+        t.World.Step(0.02f);
+        Assert.Equal((false, false, false), (s.GetButtonDown(InputBindings.Fire1), s.GetButton(InputBindings.Fire1), s.GetButtonUp(InputBindings.Fire1)));
+    }
+
     [Fact]
     public void An_unknown_button_reads_as_not_pressed_and_is_reported_once()
     {

@@ -263,6 +263,37 @@ public class PointerRoutingTests
         Assert.Empty(journal);
     }
 
+    [Theory]
+    [InlineData(true)]  // the press and the release in two frames
+    [InlineData(false)] // both in one frame, with the move to the button (a touch screen, a remote desktop)
+    public void While_a_hunt_holds_the_pointer_the_click_that_takes_it_back_presses_the_button_it_lands_on_and_fires_nothing(bool twoFrames)
+    {
+        var f = new UiFixture();
+        var journal = new List<string>();
+        var canvas = f.Canvas();
+        f.Button("Reload", canvas, new Vector2(300, -200), new Vector2(100, 100), journal);
+        var input = f.World.Input;
+        input.PointerLocked = true;
+        f.Frames(1);
+        f.Input.PressKey(Key.Escape);
+        f.Frames(3);
+        Assert.False(input.PointerCaptured);
+
+        var fired = new List<int>();
+        var at = Centre + new Vector2(300, -200);
+        if (twoFrames) f.Input.Click(at);
+        else f.Input.MovePointer(at).PressMouse().ReleaseMouse();
+        for (int i = 0; i < 3; i++)
+        {
+            f.Frames(1);
+            if (input.GetButton(InputBindings.Fire1) || input.GetButtonUp(InputBindings.Fire1)) fired.Add(f.World.Time.FrameCount);
+        }
+
+        Assert.Equal(["Reload"], journal);
+        Assert.Empty(fired);
+        Assert.True(input.PointerCaptured, "the pointer is taken back once the button is let go");
+    }
+
     [Fact]
     public void A_cloned_button_calls_the_clone_of_the_behaviour_its_template_was_bound_to()
     {

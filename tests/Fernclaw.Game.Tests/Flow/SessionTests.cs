@@ -35,6 +35,14 @@ public class SessionTests
         MenuFlowTests.CloseAds(g);
     }
 
+    static void BackToTheMenuScene(GameWorld g, Action leave)
+    {
+        leave();
+        MenuFlowTests.UntilScene(g, "MainMenu");
+        g.Seconds(1.6f, 1f / 30);
+        MenuFlowTests.CloseAds(g);
+    }
+
     [Theory]
     [InlineData("Restart")]
     [InlineData("Menu")]
@@ -63,19 +71,14 @@ public class SessionTests
                 ui.Restart();
                 break;
             case "Menu":
-                ui.Menu();
-                MenuFlowTests.UntilScene(g, "MainMenu");
-                g.Seconds(1.6f, 1f / 30);
-                MenuFlowTests.CloseAds(g);
+                BackToTheMenuScene(g, ui.Menu);
                 ui.Next();
                 g.Frames(2, 1f / 30);
                 ui.Next();
                 ui.Next();
                 break;
             case "NextLevel":
-                ui.NextLevel();
-                MenuFlowTests.UntilScene(g, "MainMenu");
-                g.Seconds(1.6f, 1f / 30);
+                BackToTheMenuScene(g, ui.NextLevel);
                 ui.Next();
                 ui.Next();
                 break;

@@ -40,6 +40,7 @@ public class GameResultTests
             Result.ChangeWeaponBtn = ChangeWeapon;
             var up = w.CreateObject("levelup", panel.Transform);
             Result.LevelUpPanel = up.AddComponent<CanvasGroup>();
+            Result.LevelUpGunText = w.CreateObject("gun", up.Transform).AddComponent<Text>();
             up.SetActive(false);
             Result.HeadShotText = w.CreateObject("head", panel.Transform).AddComponent<Text>();
             Result.NeckShotText = w.CreateObject("neck", panel.Transform).AddComponent<Text>();
@@ -175,6 +176,26 @@ public class GameResultTests
         f.Result.GameObject.SetActive(false);
         f.G.Seconds(1.5f);
         Assert.Equal($"{Catalogues.Stages[0].LevelReward_coins} coins, 0 gold", f.Shown);
+    }
+
+    [Fact]
+    public void The_level_up_pop_up_names_the_gun_and_closes_when_the_result_is_left_while_it_shows()
+    {
+        var f = new Fixture(stage: 2);
+        f.G.Settings.SetInt("LEVELUNLOCKED", 2);
+        f.Hunted(1, 0, 0);
+        f.Result.RefreshResult(true);
+        f.G.Seconds(2.5f);
+        var popUp = f.Result.LevelUpPanel!;
+        Assert.True(popUp.GameObject.ActiveInHierarchy && popUp.Alpha > 0.99f, "the pop-up is up");
+        Assert.Equal($"<b>{Catalogues.Guns[1].Gunname}</b> is yours and equipped.", f.Result.LevelUpGunText!.Value);
+
+        f.Result.GameObject.SetActive(false); // RESTART or MENU while it shows
+        f.G.Seconds(5f);
+        f.Result.GameObject.SetActive(true);
+        f.Result.RefreshResult(true); // the same stage again: no level-up
+        f.G.Seconds(3f);
+        Assert.False(popUp.GameObject.ActiveInHierarchy && popUp.Alpha > 0, "the old pop-up covers the next result");
     }
 
     [Fact]

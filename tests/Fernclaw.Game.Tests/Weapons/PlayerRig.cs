@@ -45,7 +45,7 @@ public sealed class PlayerRig
     /// <paramref name="setup"/> runs on each after the shared set-up (add clips with <see cref="Clip"/> there).
     /// </summary>
     public PlayerRig(int weapons = 2, int selected = 0, Action<sniper>? configure = null, int[]? owned = null,
-        Type? kind = null, Action<FirstPersonGun>? setup = null)
+        Type? kind = null, Action<FirstPersonGun>? setup = null, bool withKnife = false)
     {
         G = new GameWorld();
         W.Input.Source = Keys;
@@ -70,7 +70,9 @@ public sealed class PlayerRig
         WeaponCam.FieldOfView = 32;
         WeaponRoot = W.CreateObject("WeaponRoot", cam.Transform);
 
-        var guns = new GameObject[weapons];
+        Melee = BuildMelee(firePoint);
+        Thrower = BuildThrower();
+        var guns = new GameObject[weapons + (withKnife ? 1 : 0)];
         for (int i = 0; i < weapons; i++)
         {
             var gun = W.CreateObject($"Weapon{i}", WeaponRoot.Transform);
@@ -101,11 +103,14 @@ public sealed class PlayerRig
             rifle.muzzle = W.CreateObject("Muzzle", gun.Transform);
             rifle.muzzle.SetActive(false);
             rifle.clipShell = W.CreateObject("Magazine", gun.Transform);
+            rifle.meleeweapon = Melee.GameObject;
+            rifle.grenadethrower = Thrower.GameObject;
             if (rifle is sniper s) configure?.Invoke(s);
             setup?.Invoke(rifle);
             Guns.Add(rifle);
             guns[i] = gun;
         }
+        if (withKnife) guns[weapons] = BuildKnife(firePoint);
 
         Aim = W.CreateObject("AIM");
         Scope = W.CreateObject("Scope");
@@ -131,6 +136,85 @@ public sealed class PlayerRig
         Body.weaponroot = WeaponRoot;
         Body.Deadplayer = Dead;
         Player.SetActive(true);
+    }
+
+    public meleeWeapon Melee { get; }
+    public throwgrenade Thrower { get; }
+    public knife? Knife { get; private set; }
+
+    public static readonly AnimationClip StrikeClip = new("strike", 0.5f, false);
+    public static readonly AnimationClip ThrowClip = new(throwgrenade.ThrowAnim, 1.2f, false);
+    public static readonly AnimationClip[] KnifeClips =
+    [
+        new("readytoA", 0.1f, false), new("switchA", 0.2f, false), new("switchB", 0.2f, false),
+        new("slashA", 0.4f, false), new("slashB", 0.4f, false), new("hideA", 0.1f, false), new("hideB", 0.1f, false),
+    ];
+
+    meleeWeapon BuildMelee(GameObject firePoint)
+    {
+        var go = W.CreateObject("MeleeWeapon", WeaponRoot.Transform);
+        go.SetActive(false);
+        var anim = go.AddComponent<Animation>();
+        anim.PlayAutomatically = false;
+        anim.Clips.Add(StrikeClip);
+        anim.Clip = StrikeClip;
+        var m = go.AddComponent<meleeWeapon>();
+        m.attackAnims = [StrikeClip];
+        m.myAudioSource = go.AddComponent<AudioSource>();
+        m.attackSound = Click;
+        m.rayfirer = firePoint;
+        return m;
+    }
+
+    /// <summary>The thrower with the grenade template and its blast (fuse and damage at their defaults).</summary>
+    throwgrenade BuildThrower()
+    {
+        var go = W.CreateObject("GrenadeThrower", WeaponRoot.Transform);
+        go.SetActive(false);
+        go.Transform.LocalPosition = new Vector3(0, 0, 0.6f);
+        var anim = go.AddComponent<Animation>();
+        anim.PlayAutomatically = false;
+        anim.Clips.Add(ThrowClip);
+        anim.Clip = ThrowClip;
+        var t = go.AddComponent<throwgrenade>();
+        t.myAudioSource = go.AddComponent<AudioSource>();
+        t.throwSound = Click;
+        t.projectile = GrenadeTemplate(W);
+        return t;
+    }
+
+    public static GameObject GrenadeTemplate(World w)
+    {
+        var blast = w.CreateTemplate("Explosion");
+        blast.AddComponent<AudioSource>();
+        blast.AddComponent<explosionForce>().explodeSounds = [Click, Bang];
+        var g = w.CreateTemplate("Grenade");
+        g.AddComponent<SphereCollider>().Radius = 0.05f;
+        g.AddComponent<Rigidbody>().Mass = 0.3f;
+        g.AddComponent<grenade>().explosion = blast;
+        return g;
+    }
+
+    GameObject BuildKnife(GameObject firePoint)
+    {
+        var go = W.CreateObject("Knife", WeaponRoot.Transform);
+        go.SetActive(false);
+        var anim = go.AddComponent<Animation>();
+        anim.PlayAutomatically = false;
+        anim.Clips.AddRange(KnifeClips);
+        var k = go.AddComponent<knife>();
+        AnimationClip C(string name) => KnifeClips.First(c => c.Name == name);
+        (k.readytoA, k.switchA, k.switchB, k.hideA, k.hideB) = (C("readytoA"), C("switchA"), C("switchB"), C("hideA"), C("hideB"));
+        k.fireAnimsA = [C("slashA")];
+        k.fireAnimsB = [C("slashB")];
+        k.fireSounds = [Bang];
+        k.myAudioSource = go.AddComponent<AudioSource>();
+        k.fireAudioSource = go.AddComponent<AudioSource>();
+        k.player = Player;
+        k.rayfirer = firePoint;
+        k.grenadethrower = Thrower.GameObject;
+        Knife = k;
+        return go;
     }
 
     /// <summary>A clip of <paramref name="length"/> seconds, known to the gun's animation.</summary>
