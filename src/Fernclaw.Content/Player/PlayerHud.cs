@@ -229,12 +229,16 @@ public static class PlayerHud
         selector.deselectColor = new Color(1, 1, 1, 0.35f);
     }
 
-    /// <summary>Every button of the touch layer also sits on screen, clickable with the mouse.</summary>
+    /// <summary>Every button of the touch layer also sits on screen, clickable with the mouse (shown after a press on one).</summary>
     static void BuildTouchButtons(World w, Transform parent)
     {
         var rig = Element(w, "TouchButtons", parent);
         rig.GetComponent<RectTransform>()!.StretchToParent();
-        rig.AddComponent<TouchInputRig>();
+        var touch = rig.AddComponent<TouchInputRig>();
+        // Hidden from a keyboard and mouse player until a button is pressed (see DesktopTouchButtons).
+        var shown = rig.AddComponent<DesktopTouchButtons>();
+        shown.Rig = touch;
+        shown.Group = rig.AddComponent<CanvasGroup>();
         var right = new Vector2(1, 0);
         Button(w, rig.Transform, InputBindings.Fire1, "FIRE", right, new Vector2(-85, 215), 104);
         Button(w, rig.Transform, InputBindings.Aim, "AIM", right, new Vector2(-205, 165), 72);
