@@ -159,6 +159,16 @@ public static class PlayerHud
         right.Pivot = new Vector2(1, 0);
         right.AnchoredPosition = Vector2.Zero;
         right.SizeDelta = new Vector2(-359, 0);
+        // At night the fine cross is lit from inside: the same picture's lines, glowing red.
+        var glow = Picture(w, scope.Transform, "NightReticle", HudPictures.ScopeGlow, Color.White);
+        var glowRect = glow.GetComponent<RectTransform>()!;
+        glowRect.AnchorMin = rt.AnchorMin;
+        glowRect.AnchorMax = rt.AnchorMax;
+        glowRect.Pivot = Centre;
+        glowRect.AnchoredPosition = Vector2.Zero;
+        glowRect.SizeDelta = rt.SizeDelta;
+        glow.GameObject.SetActive(false);
+        scope.AddComponent<ReticleGlow>().Glow = glow.GameObject;
         var dot = Picture(w, scope.Transform, "CentreDot", HudPictures.Disc, new Color(0.9f, 0.1f, 0.05f, 0.9f));
         dot.GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(5, 5));
         scope.SetActive(false);
@@ -219,12 +229,16 @@ public static class PlayerHud
         selector.deselectColor = new Color(1, 1, 1, 0.35f);
     }
 
-    /// <summary>Every button of the touch layer also sits on screen, clickable with the mouse.</summary>
+    /// <summary>Every button of the touch layer also sits on screen, clickable with the mouse (shown after a press on one).</summary>
     static void BuildTouchButtons(World w, Transform parent)
     {
         var rig = Element(w, "TouchButtons", parent);
         rig.GetComponent<RectTransform>()!.StretchToParent();
-        rig.AddComponent<TouchInputRig>();
+        var touch = rig.AddComponent<TouchInputRig>();
+        // Hidden from a keyboard and mouse player until a button is pressed (see DesktopTouchButtons).
+        var shown = rig.AddComponent<DesktopTouchButtons>();
+        shown.Rig = touch;
+        shown.Group = rig.AddComponent<CanvasGroup>();
         var right = new Vector2(1, 0);
         Button(w, rig.Transform, InputBindings.Fire1, "FIRE", right, new Vector2(-85, 215), 104);
         Button(w, rig.Transform, InputBindings.Aim, "AIM", right, new Vector2(-205, 165), 72);

@@ -588,6 +588,7 @@ public static class MainMenuScene
             controls.Amount("HipSensitivity", "LOOK SENSITIVITY", Preferences.HipSensitivity);
             controls.Amount("ScopedSensitivity", "AIMED AND SCOPED SENSITIVITY", Preferences.ScopedSensitivity);
             controls.Switch("InvertY", "INVERT VERTICAL LOOK", Preferences.InvertY);
+            controls.Switch("TouchButtons", "KEEP ON-SCREEN BUTTONS SHOWN", Preferences.TouchButtons);
 
             // Gameplay
             var gameplay = lines.On(options.Pages[3]);

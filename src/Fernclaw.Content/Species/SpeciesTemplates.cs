@@ -151,7 +151,9 @@ public static class SpeciesTemplates
         var health = MakeHealthPoint(world, root, s);
         var flyer = root.AddComponent<RandomFlyer>();
         Wire(flyer, overlay, health);
-        // Circles the player 40 to 250 units out, in a band above the tallest trees.
+        // Circles the player 45 to 140 units out, in a band above the tallest trees: near enough
+        // that the rifle's scope (14 degrees at its first step) shows a flyer's 8-unit wingspan as
+        // an animal, a third to a sixth of the lens across, and far enough that it fits in it.
         flyer.idleSpeed = 9f;
         flyer.turnSpeed = 55f;
         flyer.switchSeconds = 1.5f;
@@ -160,8 +162,8 @@ public static class SpeciesTemplates
         flyer.moveSpeedMinMax = new Vector2(10f, 18f);
         flyer.changeAnimEveryFromTo = new Vector2(2f, 5f);
         flyer.changeTargetEveryFromTo = new Vector2(3f, 7f);
-        flyer.radiusMinMax = new Vector2(40f, 250f);
-        flyer.yMinMax = new Vector2(38f, 85f);
+        flyer.radiusMinMax = new Vector2(45f, 140f);
+        flyer.yMinMax = new Vector2(26f, 62f);
         flyer.returnToBase = false;
         flyer.delayStart = 0.5f;
 

@@ -16,10 +16,13 @@ internal static class StageHud
         canvas.SortOrder = 10;
 
         var clockObject = world.CreateObject("TimeText", canvasObject.Transform);
-        clockObject.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(260, 44));
+        // In the top right corner: outside the scope's circle, which reaches the top edge in the middle.
+        var corner = new Vector2(1f, 1f);
+        var top = new Vector2(0.5f, 1f);
+        clockObject.AddComponent<RectTransform>().Place(corner, new Vector2(-115, -14), new Vector2(260, 44), top);
         var clockBack = world.CreateObject("TimeBack", canvasObject.Transform);
         clockBack.Transform.SetSiblingIndex(0);
-        clockBack.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(190, 48));
+        clockBack.AddComponent<RectTransform>().Place(corner, new Vector2(-115, -12), new Vector2(190, 48), top);
         var back = clockBack.AddComponent<Image>();
         back.Color = new Color(0, 0, 0, 0.45f);
         back.RaycastTarget = false;
@@ -49,6 +52,14 @@ internal static class StageHud
 
         canvasObject.SetActive(false);
         return new Hud(canvasObject, clock, kills, alarm);
+    }
+
+    /// <summary>Draws the clock after everything else on the HUD (the player's scope and its black sides included), so it stays readable.</summary>
+    public static void BringClockToFront(Hud hud)
+    {
+        var back = hud.Canvas.Transform.Find("TimeBack");
+        back?.SetSiblingIndex(int.MaxValue);
+        hud.Clock.Transform.SetSiblingIndex(int.MaxValue);
     }
 
     public static GameObject BuildOverlay(World world)

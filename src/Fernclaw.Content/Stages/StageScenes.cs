@@ -118,6 +118,7 @@ public static class StageScenes
         var hud = StageHud.Build(world);
         var top = hideBase + new Vector3(0, StageLayout.HideHeight, 0);
         var rig = PlayerRigSlot.Build(world, new StageRigContext { HudCanvas = hud.Canvas, Position = top, Rotation = Quaternion.Identity });
+        StageHud.BringClockToFront(hud);
         // Nothing shows past the fog: the view ends there, so far scenery is not drawn at all.
         foreach (var cam in rig.Player.GetComponentsInChildren<Camera>(true))
             if (cam.FarClipPlane > style.FogEnd + 40f) cam.FarClipPlane = style.FogEnd + 40f;

@@ -19,6 +19,7 @@ public sealed class TouchButton : Behaviour, IPointerDownHandler, IPointerUpHand
         if (e.Button != MouseButton.Left || !IsActiveAndEnabled) return;
         held = true;
         Input.SetVirtualButton(ButtonName, true);
+        GetComponentInParent<TouchInputRig>()?.NotePress();
         if (GetComponent<Graphic>() is { } g) g.tint = PressedTint;
     }
 
@@ -49,6 +50,12 @@ public sealed class TouchInputRig : Behaviour
     [NotCloned] bool off;
 
     public bool IsOn => !off;
+
+    /// <summary>Presses on any of the rig's buttons so far; a change tells that the player used them.</summary>
+    public int Presses { get; private set; }
+
+    /// <summary>Counts a press on one of the rig's buttons (they call it).</summary>
+    public void NotePress() => Presses++;
 
     /// <summary>The rig of the running scene, or null when it has none.</summary>
     public static TouchInputRig? Find(World world) => world.FindObjectOfType<TouchInputRig>();

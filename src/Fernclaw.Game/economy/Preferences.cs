@@ -21,6 +21,9 @@ public static class Preferences
     /// <summary>The view's vertical field of view at rest, degrees; aimed views and the weapon camera keep their own.</summary>
     public static readonly Preference FieldOfView = Preference.Choice("pref.fov", 65, 60, 100, 60, 65, 70, 75, 80, 85, 90, 95, 100);
 
+    /// <summary>The hunt's on-screen touch buttons stay shown, instead of only after a press on them.</summary>
+    public static readonly Preference TouchButtons = Preference.Switch("pref.touchButtons", false);
+
     /// <summary>A <see cref="Engine.WindowMode"/>.</summary>
     public static readonly Preference WindowMode = Preference.Choice("pref.windowMode", 0, 0, 2, 0, 1, 2);
 
@@ -60,7 +63,7 @@ public static class Preferences
 
     public static readonly IReadOnlyList<Preference> All =
     [
-        HipSensitivity, ScopedSensitivity, InvertY, FieldOfView, WindowMode, ResolutionWidth, ResolutionHeight, VSync, FrameCap,
+        HipSensitivity, ScopedSensitivity, InvertY, TouchButtons, FieldOfView, WindowMode, ResolutionWidth, ResolutionHeight, VSync, FrameCap,
         ShowFrameRate, BulletCamera, Subtitles, ColourBlindMarkers, RangeReadout, EdgeMarkers, ThreatCue, SteadyAim,
     ];
 
