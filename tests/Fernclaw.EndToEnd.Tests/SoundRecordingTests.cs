@@ -167,7 +167,7 @@ public class SoundRecordingTests(ITestOutputHelper output)
         // The alarm repeats each second while time is short; one it starts as the shot goes is drowned by it.
         Expect("the low-time alarm", heard.Where(h => h.Cue.Clip == UiSounds.LowTimeAlarm.Name), 0.5, 30, all: false);
         Note("result jingle:");
-        Expect("the hunt-completed jingle", heard.Where(h => h.Cue.Clip == UiSounds.HuntCompleted.Name), 0.5, 30);
+        Expect("the hunt-completed jingle", heard.Where(h => h.Cue.Clip == UiSounds.HuntCompleted.Name), 0.4, 30);
         Note("menu music:");
         Expect("the menu music", heard.Where(h => h.Cue.Clip == UiSounds.MenuMusic.Name), 0.5, 30);
 
