@@ -47,6 +47,11 @@ AutoplaySession? autoplay = null;
 var prepare = Task.Run(int? () =>
 {
     settings = StoredSettings.Open(dataFolder, startLog);
+    // For the crash tests: FERNCLAW_SLOW_DISK_MS stretches every write of a commit, so that a
+    // kill lands in the middle of one.
+    if (settings.Backend is SqliteSettingsBackend file
+        && int.TryParse(Environment.GetEnvironmentVariable("FERNCLAW_SLOW_DISK_MS"), System.Globalization.CultureInfo.InvariantCulture, out int slow) && slow > 0)
+        file.SlowWrites = TimeSpan.FromMilliseconds(Math.Min(slow, 1000));
     world = new World(new WorldOptions
     {
         Seed = options.Seed,

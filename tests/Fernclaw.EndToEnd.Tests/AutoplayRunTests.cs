@@ -58,6 +58,22 @@ public partial class AutoplayRunTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
+    public void A_player_with_money_buys_the_best_rifle_it_can_afford_though_it_sits_below_the_shop_list_window()
+    {
+        var missing = GameProcess.MissingScenes();
+        Skip.If(missing is not null, missing);
+        var gun = Fernclaw.Content.Catalogues.Guns[3];
+        var dir = GameProcess.DataFolderWith(gun.CoinPrice, gun.GoldPrice);
+        var run = GameProcess.Run(["--headless", "--autoplay", "--data-dir", dir, "--seed", "7"], TimeSpan.FromMinutes(10));
+        output.WriteLine(run.Tail(60));
+        Assert.True(run.ExitCode == 0, $"autoplay exited with {run.ExitCode} after {run.Took.TotalSeconds:0} s:\n{run.Tail()}");
+        Assert.Contains("buying gun 3", run.Output);
+        CheckStoredProgress(dir, run);
+        using var store = GameProcess.OpenStore(dir);
+        Assert.Equal((1, 3), (store.GetInt("UNLOCK3"), store.GetInt("SELECTEDGUN")));
+    }
+
+    [SkippableFact]
     public void Autoplay_in_the_real_window_plays_three_hunts_and_draws_every_screen_it_passes()
     {
         var missing = GameProcess.MissingScenes();

@@ -66,6 +66,13 @@ public sealed class SqliteSettingsBackend : ISettingsBackend
     public string Description => FilePath;
 
     /// <summary>
+    /// A pause after every statement inside a commit, as a very slow disk would make: the crash
+    /// tests stretch the time a transaction is half written with it, so their kills land there.
+    /// Zero in normal play.
+    /// </summary>
+    public TimeSpan SlowWrites { get; set; }
+
+    /// <summary>
     /// Opens the settings file in <paramref name="dataFolder"/>, creating folder and file
     /// (owner-only) when absent. A damaged file is moved aside (logged as a warning naming both
     /// paths) and a fresh one is made. When no file can be used at all the error is logged and
@@ -274,6 +281,7 @@ public sealed class SqliteSettingsBackend : ISettingsBackend
                 deleteKey.Value = c.Key;
                 delete.ExecuteNonQuery();
             }
+            if (SlowWrites > TimeSpan.Zero) Thread.Sleep(SlowWrites);
         }
         transaction.Commit();
     }
@@ -400,6 +408,16 @@ public sealed class SqliteSettingsBackend : ISettingsBackend
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         return (result, "none");
+    }
+
+    /// <summary>
+    /// The values the settings file at <paramref name="path"/> holds now, read through a
+    /// connection of its own (what the next run would find), or null when it cannot be read.
+    /// </summary>
+    public static IReadOnlyDictionary<string, StoredValue>? ReadFile(string path)
+    {
+        var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        return File.Exists(path) && TryRead(path, SqliteOpenMode.ReadOnly, values) ? values : null;
     }
 
     static bool TryRead(string path, SqliteOpenMode mode, Dictionary<string, StoredValue> into)

@@ -91,12 +91,6 @@ public sealed class StoredSettings : IDisposable
     public TimeSpan MaxRetryPause { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>
-    /// A pause before every commit, as a slow disk would make: the crash tests widen the time a
-    /// change spends on its way with it. Zero in the game.
-    /// </summary>
-    public TimeSpan SlowCommit { get; set; }
-
-    /// <summary>
     /// Why the player's progress is not being saved, or null while it is: the file could only
     /// be read this run, or writes have been failing for a while (they are still retried).
     /// </summary>
@@ -362,7 +356,6 @@ public sealed class StoredSettings : IDisposable
                 {
                     try
                     {
-                        if (SlowCommit > TimeSpan.Zero) Thread.Sleep(SlowCommit);
                         backend.Commit(merged.Changes);
                     }
                     catch (Exception e) { error = e; }

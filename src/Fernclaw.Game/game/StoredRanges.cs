@@ -16,7 +16,8 @@ public static class StoredRanges
         Int(settings, log, PrefKeys.LevelUnlocked, 0, stageCount);
         Int(settings, log, PrefKeys.LevelNo, 0, stageCount);
         Int(settings, log, PrefKeys.Day, 0, 6);
-        Float(settings, log, PrefKeys.LevelProgress, 0, 2, 0);
+        // Wins toward the next level: the bar is full (3 of 3) for the stage before a level-up.
+        Float(settings, log, PrefKeys.LevelProgress, 0, 3, 0);
         Float(settings, log, PrefKeys.Vol, 0, 1, 1);
         Float(settings, log, PrefKeys.Mus, 0, 1, 1);
     }

@@ -811,10 +811,29 @@ public sealed partial class AutoplayScript
 
     string lastHunt = "";
 
+    /// <summary>
+    /// The verdict comes from the settings file, not from the store's memory: once every change
+    /// has been written, a connection of its own reads what the next run would find.
+    /// </summary>
     bool CheckStore()
     {
         var want = Expected();
-        var have = Ledger.Read(Store);
+        if (Store.CannotSaveReason is { } cannot)
+        {
+            runner.Fail($"progress cannot be saved: {cannot}");
+            return false;
+        }
+        if (!Store.WaitForWrites(TimeSpan.FromSeconds(10)))
+        {
+            runner.Fail($"{Store.PendingChanges} stored changes were still not written to the file after 10 s");
+            return false;
+        }
+        if (Store.Backend is not SqliteSettingsBackend file || SqliteSettingsBackend.ReadFile(file.FilePath) is not { } values)
+        {
+            runner.Fail($"the settings file could not be read back ({Store.Backend.Description})");
+            return false;
+        }
+        var have = Ledger.From(values);
         bool success = hunt.Kills >= hunt.KillsNeeded;
         int earned = headShots * 10 + neckShots * 5 + (success ? reward : 0);
         lastHunt = string.Create(CultureInfo.InvariantCulture,
@@ -823,7 +842,7 @@ public sealed partial class AutoplayScript
         runner.Report?.Invoke($"hunt {huntIndex + 1}: {lastHunt}");
         if (have != want)
         {
-            runner.Fail($"the stored state is {have}, but the hunts earned {want}");
+            runner.Fail($"the settings file holds {have}, but the hunts earned {want}");
             return false;
         }
         return true;
@@ -847,6 +866,14 @@ public sealed partial class AutoplayScript
         public static Ledger Read(StoredSettings s) => new(
             s.GetInt(PrefKeys.Coins), s.GetInt(PrefKeys.Golds), s.GetInt(PrefKeys.LevelUnlocked),
             s.GetFloat(PrefKeys.LevelProgress), s.GetInt(PrefKeys.LevelNo), s.GetInt(PrefKeys.SelectedGun));
+
+        /// <summary>The same keys from values read straight from a file (absent keys as their defaults).</summary>
+        public static Ledger From(IReadOnlyDictionary<string, StoredValue> v)
+        {
+            int I(string k) => v.TryGetValue(k, out var x) && x.Type == StoredValueType.Int ? x.AsInt : 0;
+            float F(string k) => v.TryGetValue(k, out var x) && x.Type == StoredValueType.Float ? x.AsFloat : 0;
+            return new(I(PrefKeys.Coins), I(PrefKeys.Golds), I(PrefKeys.LevelUnlocked), F(PrefKeys.LevelProgress), I(PrefKeys.LevelNo), I(PrefKeys.SelectedGun));
+        }
 
         public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture,
             $"coins={Coins} golds={Golds} LEVELUNLOCKED={LevelUnlocked} LevelProgress={LevelProgress} LevelNo={LevelNo} SELECTEDGUN={SelectedGun}");

@@ -172,12 +172,14 @@ public sealed class StoredSettingsTests : IDisposable
         var capture = new CapturingLogSink();
         var log = new EngineLog();
         log.AddSink(capture);
-        var s = new StoredSettings(new FailingBackend(), log) { QuitWait = TimeSpan.FromMilliseconds(300) };
+        var backend = new FailingBackend();
+        var s = new StoredSettings(backend, log) { QuitWait = TimeSpan.FromMilliseconds(300) };
         s.Transaction("purchase", () =>
         {
             s.SetInt("coins", 0);
             s.SetInt("UNLOCK3", 1);
         });
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref backend.Tries) >= 1, TimeSpan.FromSeconds(20)));
 
         s.Dispose();
 

@@ -9,7 +9,7 @@ public class StoredRangesTests
         { "LEVELUNLOCKED", StoredValue.FromInt(-3), StoredValue.FromInt(0) },
         { "LEVELUNLOCKED", StoredValue.FromInt(70), StoredValue.FromInt(50) },
         { "LevelNo", StoredValue.FromInt(-1), StoredValue.FromInt(0) },
-        { "LevelProgress", StoredValue.FromFloat((float)1e300), StoredValue.FromFloat(2) },
+        { "LevelProgress", StoredValue.FromFloat((float)1e300), StoredValue.FromFloat(3) },
         { "LevelProgress", StoredValue.FromFloat(float.NaN), StoredValue.FromFloat(0) },
         { "LevelProgress", StoredValue.FromFloat(-0.5f), StoredValue.FromFloat(0) },
         { "day", StoredValue.FromInt(9), StoredValue.FromInt(6) },
@@ -34,7 +34,7 @@ public class StoredRangesTests
     [Fact]
     public void Values_in_range_and_absent_keys_are_left_alone()
     {
-        var backend = new MemorySettingsBackend([new("LEVELUNLOCKED", StoredValue.FromInt(50)), new("LevelProgress", StoredValue.FromFloat(2))]);
+        var backend = new MemorySettingsBackend([new("LEVELUNLOCKED", StoredValue.FromInt(50)), new("LevelProgress", StoredValue.FromFloat(3))]);
         var g = new GameWorld(settings: new StoredSettings(backend));
 
         StoredRanges.Check(g.Settings, g.World.Log, 50);
