@@ -397,6 +397,44 @@ public class RendererWindowTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_night_darkens_a_lit_surface_to_blue_moonlight_and_shows_the_moon_in_the_sky()
+    {
+        EColor Ground(bool night, out EColor moon)
+        {
+            var world = new World(new WorldOptions { Seed = 1 });
+            world.Scenes.Register("Sky", w =>
+            {
+                w.Render.Night = night;
+                w.Render.Fog = false;
+                var ground = w.CreateObject("Ground");
+                ground.Transform.Position = new Vector3(0, -1, 6);
+                MeshRenderer.AddTo(ground, MeshBuilder.Cube(2), new Material(new EColor(0.8f, 0.8f, 0.8f)));
+                var cam = w.CreateObject("Cam").AddComponent<Camera>();
+                cam.FieldOfView = 70;
+                cam.Transform.LookAt(w.Render.MoonDirection * 10 + new Vector3(0, -0.5f, 0));
+            });
+            world.Scenes.LoadScene("Sky");
+            world.Step(0);
+            var path = Path.Combine(Path.GetTempPath(), $"fernclaw-night-{night}-{Environment.ProcessId}.png");
+            window.Show(world).Run(2, path);
+            using var shot = new Shot(path);
+            var cam = world.Find("Cam")!.GetComponent<Camera>()!;
+            var m = cam.WorldToScreenPoint(cam.Transform.Position + world.Render.MoonDirection * 100);
+            var g = cam.WorldToScreenPoint(world.Find("Ground")!.Transform.Position + new Vector3(0, 1, -1));
+            moon = shot.At(m.X, m.Y);
+            var ground = shot.At(g.X, g.Y);
+            File.Delete(path);
+            return ground;
+        }
+        var day = Ground(false, out var daySky);
+        var night = Ground(true, out var moon);
+        Assert.True(night.R + night.G + night.B < (day.R + day.G + day.B) * 0.45f, $"night ground {night} against day {day}");
+        Assert.True(night.B > night.R, $"moonlight is blue: {night}");
+        Assert.True(moon.R > 0.8f && moon.G > 0.8f, $"the moon's disc {moon}");
+        Assert.True(daySky.R < 0.8f, $"no moon by day: {daySky}");
+    }
+
+    [WindowFact]
     public void Fog_hides_far_surfaces_in_the_fog_colour_but_not_materials_that_refuse_it()
     {
         var world = new World(new WorldOptions { Seed = 1 });

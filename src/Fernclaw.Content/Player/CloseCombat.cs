@@ -117,14 +117,7 @@ public static class CloseCombat
     /// <summary>The knife: a weapon of the rig like the guns, with no ammunition.</summary>
     public static GameObject BuildKnife(World w, Transform root, FirstPersonWeapons.Links links)
     {
-        var weapon = w.CreateObject("Weapon Knife", root);
-        weapon.Layer = GameLayers.Weapon;
-        weapon.SetActive(false);
-        var model = w.CreateObject(WeaponClips.Model, weapon.Transform);
-        model.Layer = GameLayers.Weapon;
-        FirstPersonWeapons.Part(w, model, Blade, Vector3.Zero, KnifeMesh());
-        FirstPersonWeapons.Part(w, model, Hand, new Vector3(0, -0.005f, -0.045f), HandMesh());
-
+        var (weapon, _) = InHand(w, root, "Weapon Knife", Vector3.Zero, KnifeMesh(), Vector3.Zero, new Vector3(0, -0.005f, -0.045f));
         var anim = weapon.AddComponent<Animation>();
         anim.PlayAutomatically = false;
         anim.Clips.AddRange([ReadyA, ReadyB, HideA, HideB, SwitchA, SwitchB, .. SlashesA, .. SlashesB]);
@@ -154,17 +147,24 @@ public static class CloseCombat
         return weapon;
     }
 
+    /// <summary>A weapon-layer object under the view, switched off, with its "Model" part holding <paramref name="held"/> in a hand.</summary>
+    static (GameObject go, GameObject model) InHand(World w, Transform root, string name, Vector3 at, Mesh held, Vector3 heldAt, Vector3 handAt)
+    {
+        var go = w.CreateObject(name, root);
+        go.Layer = GameLayers.Weapon;
+        go.SetActive(false);
+        go.Transform.LocalPosition = at;
+        var model = w.CreateObject(WeaponClips.Model, go.Transform);
+        model.Layer = GameLayers.Weapon;
+        FirstPersonWeapons.Part(w, model, Blade, heldAt, held);
+        FirstPersonWeapons.Part(w, model, Hand, handAt, HandMesh());
+        return (go, model);
+    }
+
     /// <summary>The quick melee knife every gun brings out: a knife in a hand low on the left.</summary>
     public static GameObject BuildMelee(World w, Transform root, GameObject firePoint)
     {
-        var melee = w.CreateObject("MeleeWeapon", root);
-        melee.Layer = GameLayers.Weapon;
-        melee.SetActive(false);
-        melee.Transform.LocalPosition = new Vector3(-0.07f, -0.13f, 0.42f);
-        var model = w.CreateObject(WeaponClips.Model, melee.Transform);
-        model.Layer = GameLayers.Weapon;
-        FirstPersonWeapons.Part(w, model, Blade, Vector3.Zero, KnifeMesh());
-        FirstPersonWeapons.Part(w, model, Hand, new Vector3(0, -0.005f, -0.045f), HandMesh());
+        var (melee, _) = InHand(w, root, "MeleeWeapon", new Vector3(-0.07f, -0.13f, 0.42f), KnifeMesh(), Vector3.Zero, new Vector3(0, -0.005f, -0.045f));
         var anim = melee.AddComponent<Animation>();
         anim.PlayAutomatically = false;
         anim.Clips.AddRange(Strikes);
@@ -183,14 +183,7 @@ public static class CloseCombat
     /// <summary>The throwing hand with its grenade, low on the left; it launches from where it stands.</summary>
     public static GameObject BuildThrower(World w, Transform root, GameObject grenade)
     {
-        var thrower = w.CreateObject("GrenadeThrower", root);
-        thrower.Layer = GameLayers.Weapon;
-        thrower.SetActive(false);
-        thrower.Transform.LocalPosition = new Vector3(-0.1f, -0.06f, 0.55f);
-        var model = w.CreateObject(WeaponClips.Model, thrower.Transform);
-        model.Layer = GameLayers.Weapon;
-        FirstPersonWeapons.Part(w, model, Hand, new Vector3(0, -0.03f, -0.02f), HandMesh());
-        FirstPersonWeapons.Part(w, model, Blade, new Vector3(0, 0.02f, 0.01f), Grenades.GrenadeMesh());
+        var (thrower, _) = InHand(w, root, "GrenadeThrower", new Vector3(-0.1f, -0.06f, 0.55f), Grenades.GrenadeMesh(), new Vector3(0, 0.02f, 0.01f), new Vector3(0, -0.03f, -0.02f));
         var anim = thrower.AddComponent<Animation>();
         anim.PlayAutomatically = false;
         anim.Clips.Add(ThrowClip);

@@ -21,6 +21,39 @@ public static class HudPictures
     /// <summary>Four short diagonal strokes around an empty centre, white with a dark edge: the hit marker (tint it).</summary>
     public static Sprite HitTicks => hitTick.Value;
 
+    static readonly Lazy<Sprite> scopeGlow = new(MakeScopeGlow);
+
+    /// <summary>The scope's fine cross and mil-dots lit from inside (drawn over the lens at night), at the lens picture's scale.</summary>
+    public static Sprite ScopeGlow => scopeGlow.Value;
+
+    static Sprite MakeScopeGlow()
+    {
+        const int n = 512;
+        var t = new Texture2D(n, n, "scope glow") { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
+        float c = (n - 1) / 2f, r = n * 0.48f;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x - c, dy = y - c;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float line = MathF.Min(MathF.Abs(dx), MathF.Abs(dy));
+                // A lit core with a faint glow either side, fading out towards the thick posts.
+                float a = d < r * 0.6f ? MathF.Max(0, 1 - line / 1.2f) + 0.35f * MathF.Max(0, 1 - line / 3.5f) : 0;
+                // Mil-dots every 22 pixels along the cross: the nearest one on the line this pixel is by.
+                float along = MathF.Abs(dx) < MathF.Abs(dy) ? dy : dx;
+                float dot = MathF.Round(along / 22f);
+                if (dot != 0 && MathF.Abs(dot) <= 5)
+                {
+                    float dd = MathF.Sqrt(line * line + (along - dot * 22f) * (along - dot * 22f));
+                    a = MathF.Max(a, MathF.Max(0, 1 - (dd - 1.6f) / 1.5f));
+                }
+                a = Math.Clamp(a, 0, 1);
+                t.SetPixel(x, y, new Color32(255, 70, 40, (byte)(a * 255)));
+            }
+        t.Apply();
+        return Sprite(t);
+    }
+
     static readonly Lazy<Sprite[]> arrows = new(MakeArrows);
 
     /// <summary>Edge-marker arrows pointing left, right, up and down (white with a dark rim, tinted by the marker).</summary>

@@ -159,6 +159,16 @@ public static class PlayerHud
         right.Pivot = new Vector2(1, 0);
         right.AnchoredPosition = Vector2.Zero;
         right.SizeDelta = new Vector2(-359, 0);
+        // At night the fine cross is lit from inside: the same picture's lines, glowing red.
+        var glow = Picture(w, scope.Transform, "NightReticle", HudPictures.ScopeGlow, Color.White);
+        var glowRect = glow.GetComponent<RectTransform>()!;
+        glowRect.AnchorMin = rt.AnchorMin;
+        glowRect.AnchorMax = rt.AnchorMax;
+        glowRect.Pivot = Centre;
+        glowRect.AnchoredPosition = Vector2.Zero;
+        glowRect.SizeDelta = rt.SizeDelta;
+        glow.GameObject.SetActive(false);
+        scope.AddComponent<ReticleGlow>().Glow = glow.GameObject;
         var dot = Picture(w, scope.Transform, "CentreDot", HudPictures.Disc, new Color(0.9f, 0.1f, 0.05f, 0.9f));
         dot.GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(5, 5));
         scope.SetActive(false);

@@ -34,6 +34,7 @@ internal sealed class SocialMenu(World world, Transform root, SettingManager set
 
         friendsPanel = Friends(login, view);
         moreGamesPanel = MoreGames();
+        SocialServices.FillPromotion(world);
         ProfileCard(mainMenu, login, view);
         friendsPanel.SetActive(false);
         moreGamesPanel.SetActive(false);

@@ -61,6 +61,11 @@ public static class SocialServices
         return img;
     }
 
+    /// <summary>
+    /// The promotion's timer starts with the app; its cards (the carousel and the games' pictures)
+    /// are made with the menu shell, which comes before the promotion opens, so they cost the
+    /// first frame nothing.
+    /// </summary>
     static void FullScreenPromotion(World world)
     {
         var root = world.CreateObject("CrossPromotion");
@@ -69,14 +74,21 @@ public static class SocialServices
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = FullScreenOrder;
         var full = Fill(root.Transform, "FullSizeAd");
-        var close = Btn(full.Transform, "CrossPromoClose", "✕  CLOSE", TopRight, new Vector2(-24, -24), new Vector2(170, 56), new Color(0.1f, 0.1f, 0.1f, 0.85f), () => full.SetActive(false), 22);
-        var loop = CrossPromoCarousel.Build(world, full.Transform, Vector2.Zero, new Vector2(1280, 720), CrossPromo.Of(world), fullScreen: true, close.GameObject);
-        loop.LerpSpeed = 6;
-        close.Transform.SetSiblingIndex(full.Transform.ChildCount - 1);
+        Btn(full.Transform, "CrossPromoClose", "✕  CLOSE", TopRight, new Vector2(-24, -24), new Vector2(170, 56), new Color(0.1f, 0.1f, 0.1f, 0.85f), () => full.SetActive(false), 22);
         full.SetActive(false);
         var show = root.AddComponent<ShowCrossPromInt>();
         show._canasScale = canvas;
         show.FullSizeAd = full;
         root.SetActive(true);
+    }
+
+    /// <summary>Puts the carousel into the full-screen promotion, once (the menu shell calls it when it is built).</summary>
+    public static void FillPromotion(World world)
+    {
+        if (ShowCrossPromInt.Instance?.FullSizeAd is not { } full || full.GetComponentInChildren<ScrolRectSnapLoop>(true) is not null) return;
+        var close = full.Transform.Find("CrossPromoClose")?.GameObject;
+        var loop = CrossPromoCarousel.Build(world, full.Transform, Vector2.Zero, new Vector2(1280, 720), CrossPromo.Of(world), fullScreen: true, close);
+        loop.LerpSpeed = 6;
+        close?.Transform.SetSiblingIndex(full.Transform.ChildCount - 1);
     }
 }

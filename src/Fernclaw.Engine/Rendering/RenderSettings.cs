@@ -24,8 +24,24 @@ public sealed class RenderSettings
     public Color SkyTopColor { get; set; }
     public Color SkyHorizonColor { get; set; }
 
-    /// <summary>Night stage: the renderer darkens the sky and the light (nothing in the game reads it).</summary>
+    /// <summary>
+    /// Night stage: the sun gives way to a dim bluish moon at <see cref="MoonDirection"/>, the
+    /// sky, fog and ambient light darken and the fog closes in, so the ground, props and
+    /// animals sink into the dark together (nothing in the game's rules reads it).
+    /// </summary>
     public bool Night { get; set; }
+
+    /// <summary>The way from the viewer toward the moon (world space); shown in the sky and lighting the scene at night.</summary>
+    public Vector3 MoonDirection { get; set; }
+
+    /// <summary>Moonlight's colour at night.</summary>
+    public static readonly Color MoonLight = new(0.32f, 0.38f, 0.58f);
+
+    /// <summary>How much of the day's ambient light is left at night, per channel (blue keeps most).</summary>
+    public static readonly Color NightAmbient = new(0.2f, 0.24f, 0.38f);
+
+    /// <summary>Share of the day's fog distances at night: the dark closes in.</summary>
+    public const float NightFogReach = 0.6f;
 
     /// <summary>Objects the backend draws, kept by the components themselves as they go live.</summary>
     internal RenderRegistry Registry { get; } = new();
@@ -45,6 +61,8 @@ public sealed class RenderSettings
         SkyTopColor = new Color(0.28f, 0.5f, 0.85f);
         SkyHorizonColor = new Color(0.72f, 0.8f, 0.88f);
         Night = false;
+        // Ahead of a view along +Z, a little to the right and a quarter of the way up the sky.
+        MoonDirection = Vector3.Normalize(new Vector3(0.3f, 0.42f, 0.86f));
     }
 
     /// <summary>The light the renderer uses this frame: the first live <see cref="Light"/>, else these settings; darkened at night.</summary>
@@ -64,12 +82,21 @@ public sealed class RenderSettings
         ambient = AmbientColor;
         if (Night)
         {
-            color *= 0.3f;
-            color.B = MathF.Min(1f, color.B * 1.6f);
-            ambient *= 0.45f;
+            // The moon lights the scene: from where it stands in the sky, in its own colour.
+            if (light is null && MoonDirection.LengthSquared() > 1e-12f) direction = -Vector3.Normalize(MoonDirection);
+            color = light is null ? MoonLight : color * 0.3f;
+            ambient *= NightAmbient;
         }
         color.A = 1;
         ambient.A = 1;
+    }
+
+    /// <summary>Where the fog starts and where it hides everything, world units; closer in at night.</summary>
+    public void GetFogRange(out float start, out float end)
+    {
+        float k = Night ? NightFogReach : 1f;
+        start = FogStart * k;
+        end = FogEnd * k;
     }
 
     /// <summary>Sky and fog colours with the night darkening applied.</summary>
@@ -80,9 +107,10 @@ public sealed class RenderSettings
         fog = FogColor;
         if (Night)
         {
-            top = top * new Color(0.12f, 0.14f, 0.25f);
-            horizon = horizon * new Color(0.2f, 0.22f, 0.32f);
-            fog = fog * new Color(0.2f, 0.22f, 0.32f);
+            top = top * new Color(0.1f, 0.12f, 0.22f);
+            horizon = horizon * new Color(0.14f, 0.16f, 0.26f);
+            // The fog is the night's haze: what it swallows goes to the horizon's dark blue.
+            fog = horizon;
         }
         top.A = horizon.A = fog.A = 1;
     }

@@ -372,6 +372,22 @@ public abstract class FirstPersonGun : HeldWeapon
 
     protected void Shoot() => Shoot(muzzle, muzzlesmoke);
 
+    /// <summary>A shot, its fire clip, then the pump clip with its sound and a spent case (the pump-worked guns).</summary>
+    protected IEnumerator ShootThenPump(AnimationClip? pumpAnim, AudioClip? pumpSound)
+    {
+        firing = true;
+        Shoot();
+        Alert();
+        PlayClip(fireAnim);
+        currentammo--;
+        yield return new WaitForSeconds(ClipLength(fireAnim));
+        PlayClip(pumpAnim);
+        PlaySound(myAudioSource, pumpSound);
+        EjectCase(shellejectdelay);
+        yield return new WaitForSeconds(ClipLength(pumpAnim));
+        firing = false;
+    }
+
     protected static void Alert() => global::Fernclaw.Game.AI.GetAlert = true;
 
     /// <summary>The shot sound, the gun pushed back along z, and the look's recoil hook.</summary>

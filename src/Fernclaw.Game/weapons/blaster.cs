@@ -1,4 +1,3 @@
-using System.Collections;
 using Fernclaw.Engine;
 
 namespace Fernclaw.Game;
@@ -12,21 +11,6 @@ public class blaster : FirstPersonGun
     protected override void Shot()
     {
         Kick();
-        StartCoroutine(setfire());
-    }
-
-    IEnumerator setfire()
-    {
-        firing = true;
-        Shoot();
-        Alert();
-        PlayClip(fireAnim);
-        currentammo--;
-        yield return new WaitForSeconds(ClipLength(fireAnim));
-        PlayClip(pumpAnim);
-        PlaySound(myAudioSource, pumpSound);
-        EjectCase(shellejectdelay);
-        yield return new WaitForSeconds(ClipLength(pumpAnim));
-        firing = false;
+        StartCoroutine(ShootThenPump(pumpAnim, pumpSound));
     }
 }

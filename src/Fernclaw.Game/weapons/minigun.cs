@@ -7,7 +7,7 @@ namespace Fernclaw.Game;
 /// The rotary gun: aiming spins the barrels up (the servo whining higher), and it fires only
 /// once they turn at 500 or more; the cross-hair shows whenever it may fire, aimed or not.
 /// </summary>
-public class minigun : FirstPersonGun
+public class minigun : genericShooter
 {
     public AudioSource? servoAudioSource;
     public AudioClip? servosound;
@@ -62,16 +62,6 @@ public class minigun : FirstPersonGun
             }
         }
         else if (servoAudioSource.IsPlaying) servoAudioSource.Stop();
-    }
-
-    protected override void Shot()
-    {
-        Kick();
-        Shoot();
-        PlayClip(fireAnim, fireAnimSpeed);
-        currentammo--;
-        EjectCase(shellejectdelay);
-        Alert();
     }
 
     protected override void OnDisable()

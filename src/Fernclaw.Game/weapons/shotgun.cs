@@ -24,32 +24,18 @@ public class shotgun : FirstPersonGun
     protected override void Shot()
     {
         Kick();
-        StartCoroutine(setfire());
+        StartCoroutine(currentammo >= 2 ? ShootThenPump(pumpAnim, pumpSound) : LastShell());
     }
 
-    IEnumerator setfire()
+    /// <summary>The magazine's last shell: no pump, no case, and the animals do not hear it.</summary>
+    IEnumerator LastShell()
     {
         firing = true;
-        if (currentammo >= 2)
-        {
-            Shoot();
-            Alert();
-            PlayClip(fireAnim);
-            currentammo--;
-            yield return new WaitForSeconds(ClipLength(fireAnim));
-            PlayClip(pumpAnim);
-            PlaySound(myAudioSource, pumpSound);
-            EjectCase(shellejectdelay);
-            yield return new WaitForSeconds(ClipLength(pumpAnim));
-        }
-        else
-        {
-            if (currentammo != 1) reload();
-            Shoot();
-            PlayClip(fireAnim);
-            currentammo--;
-            yield return new WaitForSeconds(ClipLength(fireAnim));
-        }
+        if (currentammo != 1) reload();
+        Shoot();
+        PlayClip(fireAnim);
+        currentammo--;
+        yield return new WaitForSeconds(ClipLength(fireAnim));
         firing = false;
     }
 

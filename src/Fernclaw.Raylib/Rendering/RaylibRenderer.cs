@@ -41,7 +41,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly LitProgram[] litPrograms = new LitProgram[6];
     int litProgramCount;
     readonly Matrix4x4* boneMatrices = (Matrix4x4*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(Shaders.MaxBones * sizeof(Matrix4x4)));
-    int locSkyForward, locSkyRight, locSkyUp, locSkyTop, locSkyHorizon, locSkyGround;
+    int locSkyForward, locSkyRight, locSkyUp, locSkyTop, locSkyHorizon, locSkyGround, locSkyMoon;
     Shader lit, litTextured, litCut, sky, fx;
     int locFxFogColor, locFxFogParams, locFxViewPos;
     RenderTexture2D scaled;       // the 3D view at the quality's render scale, when below 1
@@ -61,6 +61,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     int cullState = -1;
     Vector3 fogParams;
     EColor nightTint = EColor.White;
+
+    // Toward the moon and 1 on a night stage (the sky draws its disc), else zero.
+    Vector4 moonUniform;
 
     /// <summary>Drawn after every camera, over the whole window (the UI renderer plugs in here).</summary>
     public Action<World>? Overlay { get; set; }
@@ -100,6 +103,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         locSkyTop = Raylib_cs.Raylib.GetShaderLocation(sky, "skyTop");
         locSkyHorizon = Raylib_cs.Raylib.GetShaderLocation(sky, "skyHorizon");
         locSkyGround = Raylib_cs.Raylib.GetShaderLocation(sky, "groundColor");
+        locSkyMoon = Raylib_cs.Raylib.GetShaderLocation(sky, "moon");
         GpuResources.Init(lit);
         particleDot = MakeDot(32);
     }
@@ -523,7 +527,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var sc = new Vector3(sunColor.R, sunColor.G, sunColor.B);
         var am = new Vector3(ambient.R, ambient.G, ambient.B);
         var fc = new Vector3(fogColor.R, fogColor.G, fogColor.B);
-        float start = settings.FogStart, end = settings.FogEnd;
+        settings.GetFogRange(out float start, out float end);
+        var m = settings.MoonDirection;
+        moonUniform = settings.Night && m.LengthSquared() > 1e-12f ? new Vector4(Vector3.Normalize(m), 1) : Vector4.Zero;
         if (settings.Fog && end > drawDistance && drawDistance > 0)
         {
             // A shorter draw distance pulls the fog in, so far objects fade out instead of popping.
@@ -553,6 +559,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     void DrawSky(Quaternion camRot, float fov, float aspect, EColor top, EColor horizon, EColor fog)
     {
+        var moon = moonUniform;
+        Raylib_cs.Raylib.SetShaderValue(sky, locSkyMoon, &moon, ShaderUniformDataType.Vec4);
         float tanY = MathF.Tan(fov * MathUtil.Deg2Rad * 0.5f);
         var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
         var right = Vector3.Transform(Vector3.UnitX, camRot) * tanY * aspect;

@@ -137,10 +137,13 @@ internal static class Shaders
         uniform vec3 skyHorizon;
         uniform vec3 groundColor;
         out vec3 skyColor;
+        out vec3 viewDir;
         void main()
         {
             vec2 ndc = vertexPosition.xy;
-            vec3 dir = normalize(camForward + ndc.x * camRight + ndc.y * camUp);
+            vec3 ray = camForward + ndc.x * camRight + ndc.y * camUp;
+            vec3 dir = normalize(ray);
+            viewDir = ray; // linear across the screen, so it interpolates exactly; normalised per pixel
             float h = dir.y;
             skyColor = h >= 0.0
                 ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55))
@@ -152,10 +155,21 @@ internal static class Shaders
     public const string SkyFragment = """
         #version 330
         in vec3 skyColor;
+        in vec3 viewDir;
+        uniform vec4 moon;        // xyz: toward the moon; w: 1 at night
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(skyColor, 1.0);
+            vec3 c = skyColor;
+            if (moon.w > 0.5)
+            {
+                // A pale disc about four degrees across with a soft halo around it.
+                float d = dot(normalize(viewDir), moon.xyz);
+                float disc = smoothstep(0.99920, 0.99945, d);
+                float halo = pow(max(d, 0.0), 900.0) * 0.35 + pow(max(d, 0.0), 60.0) * 0.06;
+                c = mix(c + vec3(0.55, 0.62, 0.8) * halo, vec3(0.93, 0.94, 0.86), disc);
+            }
+            finalColor = vec4(c, 1.0);
         }
         """;
 

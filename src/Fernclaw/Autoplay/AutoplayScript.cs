@@ -394,19 +394,20 @@ public sealed partial class AutoplayScript
             Shot("result");
             CheckOutcome();
         }));
+        runner.Add("result pays", 15, () => Store.GetInt(PrefKeys.Coins) == Expected().Coins && Store.GetInt(PrefKeys.Golds) == Expected().Golds,
+            explain: () => $"coins {Store.GetInt(PrefKeys.Coins)}, expected {Expected().Coins}; gold {Store.GetInt(PrefKeys.Golds)}, expected {Expected().Golds}");
+        var paid = Settle(3f, () => Shot("result-paid")); // the wallet counts up to the new balance
         bool levelUpSeen = false;
-        runner.Add("result pays", 15, () =>
+        runner.Add("result paid", 5, () =>
         {
-            // The level-up pop-up is up for two seconds before the hunt's coins come.
+            // A level-up's pop-up is up from 1.5 s to 4.5 s after the result.
             if (!levelUpSeen && GameResult.Instance?.LevelUpPanel is { Alpha: > 0.95f } popUp && UiQuery.Shown(popUp.GameObject))
             {
                 levelUpSeen = true;
                 Shot("level-up");
             }
-            return Store.GetInt(PrefKeys.Coins) == Expected().Coins && Store.GetInt(PrefKeys.Golds) == Expected().Golds;
-        },
-            explain: () => $"coins {Store.GetInt(PrefKeys.Coins)}, expected {Expected().Coins}; gold {Store.GetInt(PrefKeys.Golds)}, expected {Expected().Golds}");
-        runner.Add("result paid", 5, Settle(3f, () => Shot("result-paid"))); // the wallet counts up to the new balance
+            return paid();
+        });
         runner.Add("stored state", 1, CheckStore);
         runner.Add("log", 1, CheckLog);
     }

@@ -190,6 +190,35 @@ public class SceneLookTests
         Assert.Equal(defaults.SkyTopColor, t.World.Render.SkyTopColor);
         Assert.Equal(Color.Red, t.World.Render.SkyHorizonColor);
     }
+
+    [Fact]
+    public void At_night_the_moon_lights_the_scene_from_its_side_of_the_sky_and_the_dark_fog_closes_in()
+    {
+        var r = new RenderSettings { FogStart = 100, FogEnd = 500 };
+        r.GetSun(out var dayDir, out var daySun, out var dayAmbient);
+        r.GetFogRange(out float dayStart, out float dayEnd);
+        r.GetSky(out _, out var dayHorizon, out var dayFog);
+        Assert.Equal((100f, 500f), (dayStart, dayEnd));
+        Assert.Equal(Vector3.Normalize(r.SunDirection), dayDir);
+
+        r.Night = true;
+        r.GetSun(out var dir, out var moon, out var ambient);
+        r.GetFogRange(out float start, out float end);
+        r.GetSky(out _, out var horizon, out var fog);
+        Assert.Equal(-Vector3.Normalize(r.MoonDirection), dir, new Vec3Near());
+        Assert.True(r.MoonDirection.Y > 0.2f, "the moon stands above the horizon");
+        Assert.True(moon.R + moon.G + moon.B < (daySun.R + daySun.G + daySun.B) * 0.5f && moon.B > moon.R, $"dim blue moonlight {moon}");
+        Assert.True(ambient.R < dayAmbient.R * 0.3f && ambient.G < dayAmbient.G * 0.3f && ambient.B < dayAmbient.B * 0.5f, $"dark ambient {ambient}");
+        Assert.True(start < dayStart && end < dayEnd, $"fog {start}..{end}");
+        Assert.Equal(horizon, fog); // what the fog swallows turns into the night sky at the horizon
+        Assert.True(fog.R + fog.G + fog.B < (dayFog.R + dayFog.G + dayFog.B) * 0.25f && horizon.R < dayHorizon.R);
+    }
+
+    sealed class Vec3Near : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
 }
 
 public class LineTests
