@@ -9,6 +9,9 @@ public static class GameContent
     /// <summary>The scene the game opens with.</summary>
     public const string StartScene = "Startup";
 
+    /// <summary>The window's icon: the hunter's emblem, a scope reticle (64 by 64 pixels, transparent corners).</summary>
+    public static Texture2D WindowIcon => Ui.Pictures.Crosshair.Texture;
+
     /// <summary>Registers the scenes with <paramref name="world"/>, which keeps <paramref name="options"/> for them.</summary>
     public static void Register(World world, Game.GameOptions? options = null)
     {

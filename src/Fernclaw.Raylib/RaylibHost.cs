@@ -29,6 +29,9 @@ public sealed class RaylibHostOptions
 
     /// <summary>Keep the window out of sight (tests still read its pixels).</summary>
     public bool Hidden { get; set; }
+
+    /// <summary>The window's icon (the title bar, the task bar), or none for the system's own.</summary>
+    public Engine.Texture2D? Icon { get; set; }
 }
 
 /// <summary>
@@ -109,6 +112,7 @@ public sealed class RaylibHost : IDisposable
             int hz = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor());
             if (hz > 0) Raylib_cs.Raylib.SetTargetFPS(hz);
         }
+        if (options.Icon is { } icon) SetIcon(icon);
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape releases the pointer; it never quits
         RaylibRenderer renderer;
@@ -154,6 +158,20 @@ public sealed class RaylibHost : IDisposable
     /// its blit code then); doing it on a 4×4 texture here, while the world may still be in the
     /// making on its worker, keeps that off the first frame, whose pictures all have mipmaps.
     /// </summary>
+    /// <summary>Hands the picture to the window system as the icon (our rows run bottom-up, an image's top-down).</summary>
+    static void SetIcon(Engine.Texture2D icon)
+    {
+        var image = Raylib_cs.Raylib.GenImageColor(icon.Width, icon.Height, new Raylib_cs.Color(0, 0, 0, 0));
+        for (int y = 0; y < icon.Height; y++)
+            for (int x = 0; x < icon.Width; x++)
+            {
+                var p = icon.GetPixel(x, icon.Height - 1 - y);
+                Raylib_cs.Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(p.R, p.G, p.B, p.A));
+            }
+        Raylib_cs.Raylib.SetWindowIcon(image);
+        Raylib_cs.Raylib.UnloadImage(image);
+    }
+
     static unsafe void WarmUpMipmaps()
     {
         var px = stackalloc byte[4 * 4 * 4];

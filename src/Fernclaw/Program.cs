@@ -125,7 +125,7 @@ if (!options.Headless)
     // No display (or no usable OpenGL) logs why and falls through to the headless loop.
     // Autoplay steps the same fixed 1/60 s as headless, so both runs play the same hunt.
     using var window = RaylibHost.TryOpen(startLog, () => prepare.GetAwaiter().GetResult() is null ? world : null,
-        new RaylibHostOptions { DataDirectory = dataFolder, FixedStep = options.Autoplay ? HeadlessHost.Step : null, SoundLog = SoundLog.Open(options.SoundLog, startLog) });
+        new RaylibHostOptions { DataDirectory = dataFolder, FixedStep = options.Autoplay ? HeadlessHost.Step : null, SoundLog = SoundLog.Open(options.SoundLog, startLog), Icon = GameContent.WindowIcon });
     if (window is not null)
     {
         autoplay?.UseWindow(window.World, options.Screenshot is { } shots ? screen => window.Renderer.RequestScreenshot(AutoplaySession.ScreenshotPath(shots, screen)) : null);
