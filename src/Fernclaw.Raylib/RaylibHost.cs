@@ -24,6 +24,9 @@ public sealed class RaylibHostOptions
     /// <summary>Open the sound device (off in tests).</summary>
     public bool Audio { get; set; } = true;
 
+    /// <summary>Told of every sound the device starts (see <see cref="RaylibAudio.CueLog"/>).</summary>
+    public Action<SoundCue>? SoundLog { get; set; }
+
     /// <summary>Keep the window out of sight (tests still read its pixels).</summary>
     public bool Hidden { get; set; }
 }
@@ -144,7 +147,7 @@ public sealed class RaylibHost : IDisposable
         }
         if (!options.Hidden) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         renderer.Log = made.Log;
-        var audio = options.Audio ? new RaylibAudio(made, soundDevice) : null;
+        var audio = options.Audio ? new RaylibAudio(made, soundDevice) { CueLog = options.SoundLog } : null;
         StartupTimes.Mark("audio");
         renderer.Overlay = ui.Draw;
         made.Renderer = renderer;
@@ -218,7 +221,7 @@ public sealed class RaylibHost : IDisposable
         world = next;
         Renderer.Log = next.Log;
         next.Renderer = Renderer;
-        if (sound) Audio = new RaylibAudio(next);
+        if (sound) Audio = new RaylibAudio(next) { CueLog = options.SoundLog };
         UpdateScreen(next);
         UseWindowInput(next);
         TakeDisplay(next);

@@ -15,6 +15,8 @@ public sealed class Options
     public int? Stage { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool SoundCheck { get; private set; }
+    public string? SoundLog { get; private set; }
     public int? Gun { get; private set; }
 
     /// <summary>Hunts an autoplayed session plays in one launch.</summary>
@@ -35,6 +37,9 @@ public sealed class Options
           --stage N           play catalogue stage N (0-49), in its own scene or the --scene given
           --screenshot FILE   save the last frame as a PNG (window only)
           --autoplay          a scripted player plays from the menu through a hunt
+          --sound-check       with --autoplay: also try the volume sliders, and let the
+                              hunt run into its low-time alarm before the deciding shot
+          --sound-log FILE    write a line for every sound the device starts (window only)
           --gun N             with --autoplay: give the player catalogue gun N (0-21) as a
                               test set-up, equip it in the shop and hunt with it
           --hunts N           with --autoplay: play N hunts in one launch (default 1)
@@ -95,6 +100,8 @@ public sealed class Options
                     break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--sound-check": o.SoundCheck = true; break;
+                case "--sound-log": o.SoundLog = Value(); break;
                 case "--gun":
                     o.Gun = Number();
                     if (o.Gun < 0) throw new ArgumentException("--gun must not be negative");
@@ -108,6 +115,7 @@ public sealed class Options
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }
         }
+        if (o.SoundCheck && !o.Autoplay) throw new ArgumentException("--sound-check goes with --autoplay");
         if (o.Gun is not null && !o.Autoplay) throw new ArgumentException("--gun is a test set-up of --autoplay; give --autoplay too");
         return o;
     }

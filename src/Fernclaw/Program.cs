@@ -8,6 +8,7 @@ using Fernclaw.Raylib;
 using Fernclaw.Samples;
 
 StartupTimes.Mark("main");
+Fernclaw.Raylib.Audio.RaylibAudio.PreferLowLatency(); // before any other thread reads the environment
 Options options;
 try
 {
@@ -110,7 +111,7 @@ var prepare = Task.Run(int? () =>
         Console.WriteLine($"autoplay: {AutoplaySession.GiveGun(world.Settings, gun, huntOnly)}");
     }
     world.Scenes.LoadScene(stageScene ? SceneNames.MainMenu : start);
-    autoplay = options.Autoplay ? AutoplaySession.Start(world, GameHuntView.For(world), huntOnly, hunts: options.Hunts, gun: options.Gun) : null;
+    autoplay = options.Autoplay ? AutoplaySession.Start(world, GameHuntView.For(world), huntOnly, hunts: options.Hunts, gun: options.Gun, soundCheck: options.SoundCheck) : null;
     world.Step(0); // builds the first scene
     StartupTimes.Mark("first_scene_built");
     return null;
@@ -124,7 +125,7 @@ if (!options.Headless)
     // No display (or no usable OpenGL) logs why and falls through to the headless loop.
     // Autoplay steps the same fixed 1/60 s as headless, so both runs play the same hunt.
     using var window = RaylibHost.TryOpen(startLog, () => prepare.GetAwaiter().GetResult() is null ? world : null,
-        new RaylibHostOptions { DataDirectory = dataFolder, FixedStep = options.Autoplay ? HeadlessHost.Step : null });
+        new RaylibHostOptions { DataDirectory = dataFolder, FixedStep = options.Autoplay ? HeadlessHost.Step : null, SoundLog = SoundLog.Open(options.SoundLog, startLog) });
     if (window is not null)
     {
         autoplay?.UseWindow(window.World, options.Screenshot is { } shots ? screen => window.Renderer.RequestScreenshot(AutoplaySession.ScreenshotPath(shots, screen)) : null);
@@ -139,6 +140,36 @@ HeadlessHost.Run(world!, options.Frames);
 // ---------------------------------------------------------------- tear-down (the settings store, by its owner)
 
 return autoplay?.Finish(Console.Out, Console.Error) ?? 0;
+
+/// <summary>
+/// The <c>--sound-log</c> file: one tab-separated line per sound the device starts, with the
+/// time it started (seconds since 1970, UTC), the clip, the object playing it, its level, pitch
+/// and pan; a recording of the output can be laid beside it.
+/// </summary>
+static class SoundLog
+{
+    public static Action<Fernclaw.Raylib.Audio.SoundCue>? Open(string? file, EngineLog log)
+    {
+        if (file is null) return null;
+        StreamWriter w;
+        try
+        {
+            w = new StreamWriter(file, append: false) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"no sound log in {file}: {e.Message}");
+            return null;
+        }
+        var ic = System.Globalization.CultureInfo.InvariantCulture;
+        w.WriteLine("time\tclip\tsource\tgain\tpitch\tpan");
+        return cue =>
+        {
+            double t = (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+            w.WriteLine(string.Create(ic, $"{t:0.000000}\t{cue.Clip}\t{cue.Source}\t{cue.Gain:0.0000}\t{cue.Pitch:0.0000}\t{cue.Pan:0.000}"));
+        };
+    }
+}
 
 /// <summary>Disposes what the worker made (the settings store) when the program ends.</summary>
 sealed class DisposeLater(Func<IDisposable?> target) : IDisposable

@@ -66,4 +66,18 @@ public class AudioOutputTests
         go.SetActive(false);
         Assert.Equal(0, audio.TrackedVoices(src));
     }
+
+    [Theory]
+    [InlineData(0.3f, 0.3f)]        // below the knee: untouched
+    [InlineData(-0.7f, -0.7f)]
+    [InlineData(0.8f, 0.79f)]       // over it: bent down a little
+    [InlineData(1.0f, 0.88f)]
+    [InlineData(-4.0f, -0.891f)]    // far over full scale: held under -1 dBFS
+    public void The_output_limiter_leaves_quiet_samples_alone_and_keeps_loud_ones_under_minus_one_dBFS(float x, float expected)
+    {
+        float y = RaylibAudio.Limit(x);
+        Assert.Equal(expected, y, 2);
+        Assert.True(MathF.Abs(y) <= RaylibAudio.LimitCeiling);
+        Assert.True(RaylibAudio.Limit(x * 1.01f) * MathF.Sign(x) >= y * MathF.Sign(x), "louder in, never quieter out");
+    }
 }

@@ -1,110 +1,145 @@
 using Fernclaw.Engine;
+using static Fernclaw.Content.Audio.Synth;
 
 namespace Fernclaw.Content.Audio;
 
-/// <summary>The menus' sound cues and music, synthesised once (22.05 kHz mono).</summary>
+/// <summary>
+/// The menus' sound cues and music, synthesised once (22.05 kHz mono): soft wooden taps for the
+/// buttons, bell-like jingles for the results, a calm looping tune.
+/// </summary>
 public static class UiSounds
 {
     const int Rate = 22050;
 
-    static AudioClip? click, back, level, gunSwitch, dailyCoins, levelUp, complete, fail, tick, refuse, music;
+    static AudioClip? click, back, level, gunSwitch, dailyCoins, levelUp, complete, fail, tick, refuse, music, alarm;
 
-    public static AudioClip Click => LazyInitializer.EnsureInitialized(ref click, static () => Clip("ui-click", Tone(1200, 0.05f, 0.5f, 40) ));
-    public static AudioClip Back => LazyInitializer.EnsureInitialized(ref back, static () => Clip("ui-back", Sweep(900, 500, 0.09f, 0.45f)));
-    public static AudioClip Level => LazyInitializer.EnsureInitialized(ref level, static () => Clip("ui-stage", Concat(Tone(660, 0.06f, 0.4f, 20), Tone(990, 0.08f, 0.4f, 20))));
-    public static AudioClip GunSwitch => LazyInitializer.EnsureInitialized(ref gunSwitch, static () => Clip("ui-gun-switch", Mix(Noise(0.07f, 0.35f, 60, 7), Tone(220, 0.07f, 0.4f, 50))));
-    public static AudioClip DailyCoins => LazyInitializer.EnsureInitialized(ref dailyCoins, static () => Clip("ui-daily", Concat(Tone(1320, 0.06f, 0.35f, 25), Tone(1760, 0.06f, 0.35f, 25), Tone(2093, 0.16f, 0.35f, 10))));
-    public static AudioClip LevelUp => LazyInitializer.EnsureInitialized(ref levelUp, static () => Clip("ui-level-up", Arpeggio([523, 659, 784, 1047], 0.11f, 0.4f)));
-    public static AudioClip HuntCompleted => LazyInitializer.EnsureInitialized(ref complete, static () => Clip("ui-hunt-completed", Arpeggio([392, 523, 659, 784, 1047], 0.14f, 0.4f)));
-    public static AudioClip HuntFailed => LazyInitializer.EnsureInitialized(ref fail, static () => Clip("ui-hunt-failed", Arpeggio([392, 370, 349, 262], 0.22f, 0.4f)));
+    public static AudioClip Click => LazyInitializer.EnsureInitialized(ref click, static () => Clip("ui-click", Finish(Tap(880, 0.06f), 0.8f, Rate), Rate));
+    public static AudioClip Back => LazyInitializer.EnsureInitialized(ref back, static () => Clip("ui-back", Finish(Concat(Tap(660, 0.05f), Tap(494, 0.07f)), 0.5f, Rate), Rate));
+    public static AudioClip Level => LazyInitializer.EnsureInitialized(ref level, static () => Clip("ui-stage", Finish(Notes([(659, 0f, 0.5f), (988, 0.07f, 0.6f)], 0.5f, 6f), 0.55f, Rate), Rate));
+    public static AudioClip GunSwitch => LazyInitializer.EnsureInitialized(ref gunSwitch, static () => Clip("ui-gun-switch", Finish(GunRack(), 0.55f, Rate), Rate));
+    public static AudioClip DailyCoins => LazyInitializer.EnsureInitialized(ref dailyCoins, static () => Clip("ui-daily", Finish(Notes([(1319, 0f, 1f), (1760, 0.07f, 1f), (2093, 0.14f, 1f), (2637, 0.21f, 0.8f)], 0.7f, 5f), 0.55f, Rate), Rate));
+    public static AudioClip LevelUp => LazyInitializer.EnsureInitialized(ref levelUp, static () => Clip("ui-level-up", Finish(Notes([(523, 0f, 1f), (659, 0.1f, 1f), (784, 0.2f, 1f), (1047, 0.3f, 1f), (1319, 0.3f, 0.5f)], 1.3f, 3f), 0.6f, Rate), Rate));
+    public static AudioClip HuntCompleted => LazyInitializer.EnsureInitialized(ref complete, static () => Clip("ui-hunt-completed", Finish(Fanfare(), 0.62f, Rate), Rate));
+    public static AudioClip HuntFailed => LazyInitializer.EnsureInitialized(ref fail, static () => Clip("ui-hunt-failed", Finish(Lament(), 0.6f, Rate), Rate));
+    public static AudioClip CoinTick => LazyInitializer.EnsureInitialized(ref tick, static () => Clip("ui-coin-tick", Finish(Notes([(2637, 0f, 1f)], 0.05f, 60f), 0.3f, Rate), Rate));
+
     /// <summary>Two low buzzing notes, falling: "not that".</summary>
-    public static AudioClip Refuse => LazyInitializer.EnsureInitialized(ref refuse, static () => Clip("ui-refuse", Concat(Buzz(196, 0.09f, 0.4f), Buzz(147, 0.16f, 0.4f))));
-    public static AudioClip CoinTick => LazyInitializer.EnsureInitialized(ref tick, static () => Clip("ui-coin-tick", Tone(2400, 0.03f, 0.25f, 90)));
+    public static AudioClip Refuse => LazyInitializer.EnsureInitialized(ref refuse, static () => Clip("ui-refuse", Finish(Concat(Buzz(196, 0.09f), Buzz(147, 0.16f)), 0.45f, Rate), Rate));
 
-    /// <summary>A quiet looping tune for the menus: a slow minor arpeggio over a drone, 8 seconds.</summary>
-    public static AudioClip MenuMusic => LazyInitializer.EnsureInitialized(ref music, static () => Clip("menu-music", Music()));
+    /// <summary>The hunt's low-time alarm: a two-tone beep, twice in its second (it repeats while time is short).</summary>
+    public static AudioClip LowTimeAlarm => LazyInitializer.EnsureInitialized(ref alarm, static () => Clip("low time alarm", Finish(Alarm(), 0.4f, Rate), Rate));
 
-    static AudioClip Clip(string name, float[] s) => new(name, s, Rate);
-
-    static float[] Tone(float hz, float seconds, float volume, float decay)
-    {
-        var s = new float[(int)(seconds * Rate)];
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = i / (float)Rate;
-            float env = MathF.Exp(-decay * t) * MathF.Min(1, i / 60f);
-            s[i] = volume * env * (MathF.Sin(2 * MathF.PI * hz * t) + 0.3f * MathF.Sin(4 * MathF.PI * hz * t));
-        }
-        return s;
-    }
-
-    /// <summary>A square-ish tone (odd harmonics), flat then fading: harsher than <see cref="Tone"/>.</summary>
-    static float[] Buzz(float hz, float seconds, float volume)
-    {
-        var s = new float[(int)(seconds * Rate)];
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = i / (float)Rate;
-            float env = MathF.Min(1, i / 80f) * MathF.Min(1, (s.Length - i) / 400f);
-            float w = 2 * MathF.PI * hz * t;
-            s[i] = volume * env * (MathF.Sin(w) + MathF.Sin(3 * w) / 3 + MathF.Sin(5 * w) / 5);
-        }
-        return s;
-    }
-
-    static float[] Sweep(float from, float to, float seconds, float volume)
-    {
-        var s = new float[(int)(seconds * Rate)];
-        float phase = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float k = i / (float)s.Length;
-            phase += 2 * MathF.PI * (from + (to - from) * k) / Rate;
-            s[i] = volume * (1 - k) * MathF.Sin(phase);
-        }
-        return s;
-    }
-
-    static float[] Noise(float seconds, float volume, float decay, int seed)
-    {
-        var r = new Random(seed);
-        var s = new float[(int)(seconds * Rate)];
-        for (int i = 0; i < s.Length; i++) s[i] = volume * MathF.Exp(-decay * i / (float)Rate) * (float)(r.NextDouble() * 2 - 1);
-        return s;
-    }
-
-    static float[] Arpeggio(float[] notes, float step, float volume)
-    {
-        var parts = notes.Select((n, i) => Tone(n, i == notes.Length - 1 ? step * 3 : step, volume, i == notes.Length - 1 ? 3 : 12)).ToArray();
-        return Concat(parts);
-    }
+    /// <summary>A calm looping tune for the menus: a soft pad through A minor, F, C and G, a plucked arpeggio and a bass, 16 seconds.</summary>
+    public static AudioClip MenuMusic => LazyInitializer.EnsureInitialized(ref music, static () => Clip("menu-music", Finish(Music(), 0.6f, Rate, drive: 1.4f), Rate));
 
     static float[] Concat(params float[][] parts) => parts.SelectMany(p => p).ToArray();
 
-    static float[] Mix(float[] a, float[] b)
+    // A soft tap: a short sine that drops a little in pitch, over a breath of filtered noise.
+    static float[] Tap(float hz, float seconds)
     {
-        var s = new float[Math.Max(a.Length, b.Length)];
-        for (int i = 0; i < s.Length; i++) s[i] = (i < a.Length ? a[i] : 0) + (i < b.Length ? b[i] : 0);
+        var r = new Random((int)hz);
+        var bp = Biquad.BandPass(hz * 2.5f, 1.5f, Rate);
+        float phase = 0;
+        return Render(seconds, Rate, t =>
+        {
+            phase += 2 * MathF.PI * hz * (1 + 0.25f * MathF.Exp(-t * 80)) / Rate;
+            return MathF.Sin(phase) * Hit(t, 0.002f, 0.018f) + bp.Next(Noise(r)) * 0.6f * Hit(t, 0.001f, 0.006f);
+        });
+    }
+
+    // Bell-like notes (a sine with a few soft overtones), each (Hz, start s, strength), ringing for a while.
+    static float[] Notes((float Hz, float At, float Gain)[] notes, float seconds, float decay)
+    {
+        var s = new float[(int)(seconds * Rate)];
+        foreach (var (hz, at, gain) in notes)
+        {
+            var n = Render(seconds - at, Rate, t =>
+                (MathF.Sin(2 * MathF.PI * hz * t) + 0.35f * MathF.Sin(2 * MathF.PI * hz * 2.01f * t) * MathF.Exp(-t * 6) + 0.15f * MathF.Sin(2 * MathF.PI * hz * 3.99f * t) * MathF.Exp(-t * 12))
+                * Hit(t, 0.004f, 1f / decay) * gain);
+            MixIn(s, n, at, Rate);
+        }
         return s;
+    }
+
+    // A soft square-ish buzz (odd harmonics), for refusals.
+    static float[] Buzz(float hz, float seconds) =>
+        Render(seconds, Rate, t => (MathF.Sin(2 * MathF.PI * hz * t) + MathF.Sin(6 * MathF.PI * hz * t) / 3 + MathF.Sin(10 * MathF.PI * hz * t) / 5) * Swell(t, seconds, 0.004f, 0.02f));
+
+    static float[] GunRack()
+    {
+        var r = new Random(5);
+        var lp = Biquad.BandPass(2200, 2f, Rate);
+        return Render(0.16f, Rate, t =>
+            lp.Next(Noise(r)) * (Hit(t, 0.001f, 0.01f) + 0.8f * Hit(t - 0.07f, 0.001f, 0.012f))
+            + 0.5f * MathF.Sin(2 * MathF.PI * 320 * t) * Hit(t - 0.07f, 0.002f, 0.03f));
+    }
+
+    // Hunt completed: a rising major call and a held chord.
+    static float[] Fanfare()
+    {
+        var s = Notes([(523, 0f, 0.9f), (659, 0.12f, 0.9f), (784, 0.24f, 0.9f), (1047, 0.38f, 1f), (784, 0.38f, 0.5f), (659, 0.38f, 0.45f), (523, 0.38f, 0.4f)], 2.2f, 1.6f);
+        MixIn(s, Render(1.8f, Rate, t => 0.35f * MathF.Sin(2 * MathF.PI * 130.8f * t) * Swell(t, 1.8f, 0.05f, 1.2f)), 0.38f, Rate);
+        return s;
+    }
+
+    // Hunt failed: a falling minor line that settles low.
+    static float[] Lament()
+    {
+        var s = Notes([(440, 0f, 0.9f), (415, 0.25f, 0.9f), (392, 0.5f, 0.9f), (330, 0.8f, 1f), (262, 0.8f, 0.5f)], 2.2f, 1.4f);
+        MixIn(s, Render(1.4f, Rate, t => 0.4f * MathF.Sin(2 * MathF.PI * 110 * t) * Swell(t, 1.4f, 0.05f, 1f)), 0.8f, Rate);
+        return s;
+    }
+
+    static float[] Alarm()
+    {
+        // Soft-edged square waves (a few odd harmonics), high then higher, twice.
+        float Beep(float t, float hz) =>
+            (MathF.Sin(2 * MathF.PI * hz * t) + MathF.Sin(6 * MathF.PI * hz * t) / 3 + MathF.Sin(10 * MathF.PI * hz * t) / 5) * Swell(t, 0.11f, 0.005f, 0.02f);
+        return Render(1f, Rate, t => Beep(t, 988) + Beep(t - 0.13f, 1319) + Beep(t - 0.5f, 988) + Beep(t - 0.63f, 1319));
     }
 
     static float[] Music()
     {
-        float seconds = 8;
+        const float seconds = 16, beat = 0.5f;
+        // A minor, F, C, G: four seconds each; the pad's notes, the arpeggio's and the bass.
+        float[][] chords = [[220f, 261.6f, 329.6f], [174.6f, 220f, 261.6f], [196f, 261.6f, 329.6f], [196f, 246.9f, 293.7f]];
+        float[] bass = [110f, 87.3f, 130.8f, 98f];
+        int[] pattern = [0, 1, 2, 1];
         var s = new float[(int)(seconds * Rate)];
-        float[] notes = [220, 261.6f, 329.6f, 392, 329.6f, 261.6f, 246.9f, 293.7f];
-        float beat = seconds / notes.Length;
-        for (int i = 0; i < s.Length; i++)
+        // The pad: each chord swells in and out over its four seconds, overlapping its neighbours
+        // by 0.6 s, so the level holds steady through the changes.
+        for (int c = 0; c < 4; c++)
         {
-            float t = i / (float)Rate;
-            int n = (int)(t / beat) % notes.Length;
-            float local = t - n * beat;
-            float note = MathF.Sin(2 * MathF.PI * notes[n] * t) * MathF.Exp(-2.2f * local) * 0.18f;
-            float drone = (MathF.Sin(2 * MathF.PI * 110 * t) + 0.5f * MathF.Sin(2 * MathF.PI * 164.8f * t)) * 0.05f;
-            // Fade the loop's ends into each other so the seam does not click.
-            float edge = MathF.Min(1, MathF.Min(t, seconds - t) * 20);
-            s[i] = (note + drone) * edge;
+            var chord = chords[c];
+            var pad = Render(4.6f, Rate, t =>
+            {
+                float v = 0;
+                foreach (var hz in chord)
+                    v += MathF.Sin(2 * MathF.PI * hz * t) + 0.35f * MathF.Sin(4 * MathF.PI * hz * t + 1f) + 0.12f * MathF.Sin(6 * MathF.PI * hz * t);
+                // Equal-power edges: where two chords overlap, their sum is as loud as one.
+                float edge = MathF.Min(1, MathF.Min(t, 4.6f - t) / 0.6f);
+                return v * 0.07f * MathF.Sin(MathF.PI / 2 * edge);
+            });
+            Wrap(s, pad, c * 4 - 0.3f);
+        }
+        for (int b = 0; b < (int)(seconds / beat); b++)
+        {
+            int c = b / 8;
+            float hz = chords[c][pattern[b % 4]] * 2 * (b % 8 >= 4 ? 1.5f : 1f);
+            var pluck = Render(1.2f, Rate, t =>
+                (MathF.Sin(2 * MathF.PI * hz * t) + 0.4f * MathF.Sin(4 * MathF.PI * hz * t) * MathF.Exp(-t * 8) + 0.15f * MathF.Sin(6 * MathF.PI * hz * t) * MathF.Exp(-t * 14))
+                * Hit(t, 0.003f, 0.32f) * 0.16f);
+            Wrap(s, pluck, b * beat);
+            if (b % 4 == 0)
+                Wrap(s, Render(2f, Rate, t => (MathF.Sin(2 * MathF.PI * bass[c] * t) + 0.3f * MathF.Sin(4 * MathF.PI * bass[c] * t)) * Hit(t, 0.01f, 0.7f) * 0.2f), b * beat);
         }
         return s;
+    }
+
+    // Adds a note that may ring past the loop's end: the rest sounds from the start, as the loop goes round.
+    static void Wrap(float[] loop, float[] part, float at)
+    {
+        int start = (int)MathF.Round(at * Rate), n = loop.Length;
+        for (int i = 0; i < part.Length; i++) loop[((start + i) % n + n) % n] += part[i];
     }
 }

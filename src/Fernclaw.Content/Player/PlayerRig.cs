@@ -49,6 +49,7 @@ public static class PlayerRig
         mainCam.FarClipPlane = 1500;
         mainCam.Depth = 0;
         mainCam.CullingMask = ViewMask;
+        view.AddComponent<AudioListener>();
         var pitch = view.AddComponent<camerarotate>();
         // Desktop mouse: a pixel is 0.1 of look input, so the scene's sensitivities are lower than a finger's.
         pitch.normalSens = 1.5f;

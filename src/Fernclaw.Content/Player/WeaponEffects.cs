@@ -139,6 +139,8 @@ public sealed class WeaponEffects
             var audio = t.AddComponent<AudioSource>();
             audio.PlayOnAwake = false;
             audio.Volume = 0.5f;
+            audio.Spatial = true; // the case rings where it lands, beside and below the player
+            audio.MinDistance = 1.5f;
             s.myAudioSource = audio;
             s.shellsounds = WeaponSounds.Cases;
         }
@@ -209,6 +211,7 @@ public sealed class WeaponEffects
         cam.FarClipPlane = 1500f;
         cam.ClearFlags = CameraClearFlags.Skybox;
         cam.CullingMask = Layers.AllLayers & ~Layers.Mask(GameLayers.Weapon);
+        camObject.AddComponent<AudioListener>(); // the flight is heard from the bullet's camera, and the herd with it
 
         var blood = w.CreateObject("BloodFx", t.Transform);
         blood.Layer = Layers.IgnoreRaycast;

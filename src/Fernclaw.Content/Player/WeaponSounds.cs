@@ -1,3 +1,4 @@
+using Fernclaw.Content.Audio;
 using Fernclaw.Engine;
 
 namespace Fernclaw.Content.Player;
@@ -7,14 +8,7 @@ public static class WeaponSounds
 {
     const int Rate = 22050;
 
-    static readonly Lazy<AudioClip> shot = new(() => Make("rifle shot", 0.7f, 11, (t, rnd) =>
-    {
-        // A sharp crack over a low thump, both falling away fast.
-        float crack = (rnd() * 2 - 1) * MathF.Exp(-t * 38f);
-        float thump = MathF.Sin(2 * MathF.PI * (70f - 30f * t) * t) * MathF.Exp(-t * 9f);
-        float tail = (rnd() * 2 - 1) * 0.25f * MathF.Exp(-t * 5f);
-        return 0.9f * crack + 0.6f * thump + tail;
-    }));
+    static readonly Lazy<AudioClip> shot = new(RifleShot);
 
     static readonly Lazy<AudioClip> threat = new(() => Make("threat roar", 1.0f, 41, (t, rnd) =>
     {
@@ -26,8 +20,7 @@ public static class WeaponSounds
         return (0.55f * tone + 0.35f * (rnd() * 2 - 1)) * env;
     }));
 
-    static readonly Lazy<AudioClip> bolt = new(() => Make("bolt", 0.55f, 12, (t, rnd) =>
-        Click(t, 0.02f, 2600, rnd) + Click(t, 0.2f, 1900, rnd) * 0.8f + Click(t, 0.38f, 2300, rnd)));
+    static readonly Lazy<AudioClip> bolt = new(BoltAction);
 
     static readonly Lazy<AudioClip> reload = new(() => Make("reload", 1.1f, 13, (t, rnd) =>
         Click(t, 0.05f, 1500, rnd) * 0.7f + Slide(t, 0.25f, 0.3f, rnd) + Click(t, 0.62f, 1200, rnd) + Click(t, 0.75f, 2100, rnd) * 0.9f));
@@ -162,6 +155,61 @@ public static class WeaponSounds
     public static AudioClip Switch => swap.Value;
     public static AudioClip Tick => tick.Value;
     public static AudioClip Flight => flight.Value;
+
+    /// <summary>
+    /// The rifle's report, at 44.1 kHz for the crack's edge: a sharp crack, the muzzle's blast
+    /// (a low thump with a burst of darker noise), and the tail, the shot rolling away over the
+    /// land with a few echoes, over two seconds.
+    /// </summary>
+    static AudioClip RifleShot()
+    {
+        const int rate = 44100;
+        var r = new Random(11);
+        var crackFilter = Synth.Biquad.HighPass(2500, 0.7f, rate);
+        var blastFilter = Synth.Biquad.LowPass(900, 0.8f, rate);
+        var tailFilter = Synth.Biquad.LowPass(1400, 0.6f, rate);
+        var tailFilter2 = Synth.Biquad.LowPass(1400, 0.6f, rate);
+        float thumpPhase = 0;
+        (float At, float Gain)[] echoes = [(0.16f, 0.45f), (0.37f, 0.3f), (0.71f, 0.2f), (1.15f, 0.12f)];
+        var samples = Synth.Render(2.1f, rate, t =>
+        {
+            float crack = crackFilter.Next(Synth.Noise(r)) * Synth.Hit(t, 0.0003f, 0.004f) * 2.2f;
+            thumpPhase += 2 * MathF.PI * (58f + 70f * MathF.Exp(-t * 30f)) / rate;
+            float thump = MathF.Sin(thumpPhase) * Synth.Hit(t, 0.002f, 0.09f) * 0.9f;
+            float blast = blastFilter.Next(Synth.Noise(r)) * Synth.Hit(t, 0.001f, 0.05f) * 2.4f;
+            // The rolling tail: darker noise swelling a little after the blast, then dying away;
+            // each echo is a softer, duller burst.
+            float roll = Synth.Hit(t - 0.02f, 0.06f, 0.55f) * 0.55f;
+            foreach (var (at, gain) in echoes) roll += Synth.Hit(t - at, 0.01f, 0.09f) * gain;
+            float tail = tailFilter2.Next(tailFilter.Next(Synth.Noise(r))) * roll * 1.6f;
+            return crack + thump + blast + tail;
+        });
+        return new AudioClip("rifle shot", Synth.Finish(samples, 0.92f, rate, drive: 1.6f), rate);
+    }
+
+    /// <summary>The bolt worked after a shot: lift, draw back, push home, lock down; each a metal click with a little scrape between.</summary>
+    static AudioClip BoltAction()
+    {
+        var r = new Random(12);
+        var scrape = Synth.Biquad.BandPass(3200, 1.2f, Rate);
+        (float At, float Pitch, float Gain)[] clicks = [(0.02f, 2900, 0.8f), (0.12f, 2300, 1f), (0.33f, 2600, 0.9f), (0.45f, 1900, 1f)];
+        var samples = Synth.Render(0.6f, Rate, t =>
+        {
+            float v = 0;
+            foreach (var (at, pitch, gain) in clicks) v += Metal(t - at, pitch, r) * gain;
+            float slide = Synth.Swell(t - 0.14f, 0.16f, 0.03f, 0.05f) + Synth.Swell(t - 0.36f, 0.08f, 0.02f, 0.04f) * 0.7f;
+            return v + scrape.Next(Synth.Noise(r)) * slide * 0.35f;
+        });
+        return new AudioClip("bolt", Synth.Finish(samples, 0.9f, Rate), Rate);
+    }
+
+    // A small steel part striking: a few inharmonic partials that ring for a few milliseconds over a tick of noise.
+    static float Metal(float u, float pitch, Random r)
+    {
+        if (u < 0 || u > 0.08f) return 0;
+        float ring = MathF.Sin(2 * MathF.PI * pitch * u) + 0.6f * MathF.Sin(2 * MathF.PI * pitch * 2.76f * u) + 0.4f * MathF.Sin(2 * MathF.PI * pitch * 5.4f * u);
+        return ring * 0.5f * MathF.Exp(-u * 70f) + Synth.Noise(r) * MathF.Exp(-u * 600f);
+    }
 
     static AudioClip Make(string name, float seconds, int seed, Func<float, Func<float>, float> wave, bool fadeEnd = true)
     {

@@ -1,31 +1,115 @@
+using Fernclaw.Content.Audio;
 using Fernclaw.Engine;
 
 namespace Fernclaw.Content.Species;
 
-/// <summary>A synthesised call per species: big animals rumble low and long, small ones chirp.</summary>
+/// <summary>
+/// A synthesised call per species, each its own kind of voice so a hunter can tell the herd by
+/// ear: the giants roar, moan or boom low, the crested ones trumpet, the small ones chirp,
+/// cluck and bark, the sail-backs hiss.
+/// </summary>
 public static class AnimalCalls
 {
     const int Rate = 22050;
 
-    public static AudioClip Make(SpeciesShape s, int seed)
+    /// <summary>
+    /// One voice: a pitched buzz (its fundamental gliding from <c>Hz</c> up by <c>Rise</c> and
+    /// back, harmonics falling off by <c>Dark</c>), rough noise pulsed by the fundamental
+    /// (<c>Rasp</c>), a throat resonance (<c>Formant</c>, <c>Q</c>), a flutter (<c>Flutter</c> Hz,
+    /// <c>FlutterDepth</c>), sounded <c>Pulses</c> times for <c>Seconds</c> with <c>Gap</c> between.
+    /// </summary>
+    sealed record Voice(float Hz, float Rise, float Seconds, float Dark, float Rasp, float Formant, float Q,
+        float Flutter = 0, float FlutterDepth = 0, int Pulses = 1, float Gap = 0, float Attack = 0.05f, float Tone = 1f);
+
+    static readonly Dictionary<string, Voice> Voices = new()
     {
-        float size = MathF.Max(0.2f, s.HipHeight + s.BodyHeight);
-        float pitch = Math.Clamp(420f / size, 60f, 1400f);
-        float seconds = Math.Clamp(0.3f + size * 0.18f, 0.25f, 1.6f);
-        int n = (int)(seconds * Rate);
-        var samples = new float[n];
+        ["Tyrannosaurus_Rex"] = new(46, 0.35f, 2.0f, 0.8f, 0.9f, 320, 1.2f, Flutter: 16, FlutterDepth: 0.35f, Attack: 0.15f),
+        ["Spinosaurus"] = new(72, 0.2f, 1.5f, 0.9f, 0.6f, 520, 2f, Flutter: 28, FlutterDepth: 0.5f, Attack: 0.08f),
+        ["Brachiosaurus"] = new(36, 0.55f, 2.4f, 1.7f, 0.08f, 210, 1.5f, Flutter: 3, FlutterDepth: 0.1f, Attack: 0.4f),
+        ["Parasaurolophus"] = new(94, 0.07f, 1.6f, 1.0f, 0.04f, 470, 6f, Flutter: 5, FlutterDepth: 0.05f, Attack: 0.12f),
+        ["Triceratops"] = new(82, -0.15f, 0.5f, 1.0f, 0.5f, 380, 2f, Pulses: 2, Gap: 0.16f, Attack: 0.03f),
+        ["Stegosaurus"] = new(112, -0.1f, 0.26f, 1.1f, 0.35f, 620, 2.5f, Pulses: 3, Gap: 0.12f, Attack: 0.02f),
+        ["Ankylosaurus"] = new(62, -0.2f, 0.4f, 1.2f, 0.85f, 290, 1f, Pulses: 2, Gap: 0.22f, Attack: 0.04f),
+        ["Dimetrodon"] = new(90, 0f, 1.1f, 1.5f, 1f, 3200, 1.4f, Attack: 0.1f, Tone: 0.25f),
+        ["Dilophosaurus"] = new(520, 0.15f, 0.9f, 1.2f, 0.2f, 1400, 3f, Flutter: 22, FlutterDepth: 0.9f, Attack: 0.04f),
+        ["Velociraptor"] = new(640, 0.5f, 0.28f, 0.9f, 0.5f, 1800, 2f, Pulses: 2, Gap: 0.1f, Attack: 0.015f),
+        ["Compsognathus"] = new(2200, 0.3f, 0.07f, 2f, 0.05f, 3000, 2f, Pulses: 4, Gap: 0.06f, Attack: 0.005f),
+        ["Oviraptor"] = new(380, -0.2f, 0.12f, 1.1f, 0.15f, 1100, 4f, Pulses: 3, Gap: 0.09f, Attack: 0.01f),
+        ["Gastornis"] = new(70, 0.1f, 0.6f, 2.2f, 0f, 150, 1f, Pulses: 2, Gap: 0.35f, Attack: 0.06f),
+        ["Pteranodon"] = new(900, -0.3f, 0.45f, 1.0f, 0.6f, 1600, 3f, Pulses: 2, Gap: 0.12f, Attack: 0.02f),
+    };
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<SpeciesShape, AudioClip> made = new();
+
+    /// <summary>World units within which a call is heard at full level: 12 for the smallest, up to 40 for the giants.</summary>
+    public static float Reach(SpeciesShape s) => Math.Clamp(6f * (s.HipHeight + s.BodyHeight), 12f, 40f);
+
+    /// <summary>The species' call, made once per process (stage scenes are built on worker threads).</summary>
+    public static AudioClip For(SpeciesShape s) => made.GetOrAdd(s, shape => Make(shape, Array.IndexOf(SpeciesShapes.All, shape) + 1));
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<SpeciesShape, AudioClip> steps = new();
+
+    /// <summary>
+    /// One footfall of the species: a giant's is a deep thud with a crunch of ground, a middling
+    /// one's a dull knock, a small one's a light pat; made once per process.
+    /// </summary>
+    public static AudioClip StepOf(SpeciesShape s) => steps.GetOrAdd(s, shape =>
+    {
+        float size = shape.HipHeight + shape.BodyHeight;
+        float hz = Math.Clamp(150f / MathF.Max(0.5f, size), 40f, 220f);
+        float seconds = Math.Clamp(0.06f + size * 0.04f, 0.06f, 0.3f);
+        var r = new Random(Array.IndexOf(SpeciesShapes.All, shape) + 101);
+        var ground = Synth.Biquad.LowPass(Math.Clamp(2400f / size, 250f, 2500f), 0.7f, Rate);
+        var samples = Synth.Render(seconds, Rate, t =>
+            MathF.Sin(2 * MathF.PI * hz * (1 + 0.5f * MathF.Exp(-t * 40)) * t) * Synth.Hit(t, 0.003f, seconds * 0.3f)
+            + ground.Next(Synth.Noise(r)) * 1.5f * Synth.Hit(t, 0.001f, seconds * 0.15f));
+        return new AudioClip(shape.Name + " step", Synth.Finish(samples, 0.6f, Rate), Rate);
+    });
+
+    static AudioClip Make(SpeciesShape s, int seed)
+    {
+        // A species without its own voice gets one from its size.
+        var v = Voices.GetValueOrDefault(s.Name) ?? new Voice(Math.Clamp(420f / MathF.Max(0.2f, s.HipHeight + s.BodyHeight), 60f, 1400f), 0.2f, 0.8f, 1f, 0.3f, 600, 2f);
         var rnd = new Random(seed);
-        float phase = 0f, wobble = 3f + rnd.NextSingle() * 5f;
-        for (int i = 0; i < n; i++)
+        float total = v.Pulses * v.Seconds + (v.Pulses - 1) * v.Gap;
+        var samples = new float[(int)(total * Rate)];
+        for (int p = 0; p < v.Pulses; p++)
         {
-            float t = i / (float)Rate, k = t / seconds;
-            float env = MathF.Min(1f, k * 12f) * (1f - k) * (1f - k);
-            float f = pitch * (1f + 0.25f * MathF.Sin(t * wobble * MathF.Tau)) * (s.Has(Features.Beak) ? 1.6f - 0.6f * k : 1.1f - 0.3f * k);
-            phase += f / Rate * MathF.Tau;
-            float tone = MathF.Sin(phase) + 0.5f * MathF.Sin(phase * 2.01f) + 0.25f * MathF.Sin(phase * 3.03f);
-            float rasp = (rnd.NextSingle() * 2f - 1f) * (size > 3f ? 0.45f : 0.15f);
-            samples[i] = Math.Clamp((tone * 0.45f + rasp) * env, -1f, 1f);
+            // Each pulse a little lower and softer than the one before, as a breath runs out.
+            var one = Pulse(v, rnd, 1f - 0.06f * p);
+            Synth.MixIn(samples, one, p * (v.Seconds + v.Gap), Rate, 1f - 0.15f * p);
         }
+        // Calls peak at 0.7 at most (a call close by and to one side reaches the device at full on
+        // that side), and a dense one (a hiss, a rasping bark) is brought down to the others' strength.
+        Synth.Finish(samples, 0.7f, Rate, drive: 1.5f);
+        double e = 0;
+        foreach (var x in samples) e += x * x;
+        float rms = (float)Math.Sqrt(e / Math.Max(1, samples.Length)), most = 0.16f;
+        if (rms > most) for (int i = 0; i < samples.Length; i++) samples[i] *= most / rms;
         return new AudioClip(s.Name + " call", samples, Rate);
+    }
+
+    static float[] Pulse(Voice v, Random rnd, float pitchScale)
+    {
+        var formant = Synth.Biquad.BandPass(v.Formant, v.Q, Rate);
+        var body = Synth.Biquad.LowPass(MathF.Min(9000, v.Formant * 4), 0.7f, Rate);
+        float phase = 0;
+        int harmonics = Math.Clamp((int)(8000 / MathF.Max(30, v.Hz * (1 + MathF.Abs(v.Rise)))), 1, 40);
+        return Synth.Render(v.Seconds, Rate, t =>
+        {
+            float k = t / v.Seconds;
+            // Glide up to the call's height at a third of the way, then fall back below the start.
+            float contour = k < 0.33f ? k / 0.33f : 1 - (k - 0.33f) / 0.67f * 1.5f;
+            float hz = v.Hz * pitchScale * (1 + v.Rise * contour);
+            phase += 2 * MathF.PI * hz / Rate;
+            float buzz = 0;
+            for (int h = 1; h <= harmonics; h++) buzz += MathF.Sin(phase * h) / MathF.Pow(h, v.Dark);
+            float throb = 0.5f + 0.5f * MathF.Sin(phase);
+            float rasp = Synth.Noise(rnd) * throb * throb * v.Rasp * 2f;
+            float flutter = 1 - v.FlutterDepth * (0.5f + 0.5f * MathF.Sin(2 * MathF.PI * v.Flutter * t));
+            float env = Synth.Swell(t, v.Seconds, v.Attack, v.Seconds * 0.35f) * flutter;
+            float x = buzz * 0.35f * v.Tone + rasp;
+            return (formant.Next(x) * 2.5f + body.Next(x) * 0.5f) * env;
+        });
     }
 }

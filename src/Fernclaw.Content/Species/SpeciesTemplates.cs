@@ -38,6 +38,9 @@ public static class SpeciesTemplates
         public required Texture2D[] Skins { get; init; }
         public required AnimatorController Controller { get; init; }
         public required AudioClip Call { get; init; }
+
+        /// <summary>World units within which the call is heard at full level.</summary>
+        public float CallReach => AnimalCalls.Reach(Shape);
     }
 
     /// <summary>Bones a jointed mesh can carry in the window's shader.</summary>
@@ -95,7 +98,7 @@ public static class SpeciesTemplates
             CoarseFeatherSkins = anyFeathers ? [.. coarse.Select((c, i) => Skin(c, true, $"{shape.Name} feathers (coarse {i + 1})"))] : null,
             Skins = skins,
             Controller = shape.Flyer ? SpeciesAnimation.FlyingController(shape, parts) : SpeciesAnimation.GroundController(shape, parts),
-            Call = AnimalCalls.Make(shape, index + 1),
+            Call = AnimalCalls.For(shape),
         };
         cache.Assets[enemyName] = a;
         return a;
@@ -135,6 +138,7 @@ public static class SpeciesTemplates
         var animator = root.AddComponent<Animator>();
         animator.Controller = a.Controller;
         AddCall(root, a);
+        AddSteps(root, a);
         return root;
     }
 
@@ -246,12 +250,32 @@ public static class SpeciesTemplates
         r.Lods = [new MeshLod(CoarseFrom, coarse[0]), new MeshLod(FarFrom, coarse[1])];
     }
 
+    static void AddSteps(GameObject root, SpeciesAssets a)
+    {
+        var feet = root.AddComponent<AudioSource>();
+        feet.PlayOnAwake = false;
+        feet.Spatial = true;
+        feet.MinDistance = a.CallReach * 0.5f;
+        feet.MaxDistance = 300f;
+        float size = a.Shape.HipHeight + a.Shape.BodyHeight;
+        feet.Volume = Math.Clamp(0.45f + size * 0.1f, 0.45f, 1f);
+        var steps = root.AddComponent<AnimalSteps>();
+        steps.Feet = feet;
+        steps.Step = AnimalCalls.StepOf(a.Shape);
+        steps.Stride = MathF.Max(0.6f, a.Shape.HipHeight * 1.4f);
+    }
+
     static void AddCall(GameObject root, SpeciesAssets a)
     {
         var voice = root.AddComponent<AudioSource>();
         voice.Clip = a.Call;
         voice.PlayOnAwake = false;
-        voice.Volume = 0.8f;
+        voice.Volume = 1f;
+        // Heard from where the animal is, so a call tells the hunter which way to turn; a big
+        // animal carries farther before it fades.
+        voice.Spatial = true;
+        voice.MinDistance = a.CallReach;
+        voice.MaxDistance = 400f;
         root.AddComponent<AnimalVoice>();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fernclaw.Content.Audio;
 using Fernclaw.Engine;
 using Fernclaw.Game;
 
@@ -45,7 +46,7 @@ internal static class StageHud
         killsObject.AddComponent<MissionText>().missionText = kills;
 
         var alarm = canvasObject.AddComponent<AudioSource>();
-        alarm.Clip = AlarmClip();
+        alarm.Clip = UiSounds.LowTimeAlarm;
         alarm.PlayOnAwake = false;
         alarm.Loop = false;
         alarm.Volume = 0.7f;
@@ -68,19 +69,5 @@ internal static class StageHud
         var canvas = overlay.AddComponent<Canvas>();
         canvas.SortOrder = 5;
         return overlay;
-    }
-
-    /// <summary>The low-time alarm: two short beeps in one second.</summary>
-    static AudioClip AlarmClip()
-    {
-        const int rate = 22050;
-        var s = new float[rate];
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = i / (float)rate;
-            bool on = t < 0.12f || (t > 0.25f && t < 0.37f);
-            s[i] = on ? 0.5f * MathF.Sin(t * 1760f * MathF.Tau) : 0f;
-        }
-        return new AudioClip("low time alarm", s, rate);
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Fernclaw.Content.Audio;
 using Fernclaw.Content.Species;
 using Fernclaw.Engine;
 using Fernclaw.Game;
@@ -93,6 +94,14 @@ public static class StageScenes
         render.AmbientColor = style.Ambient;
         render.SunDirection = Vector3.Normalize(new Vector3(0.4f, -0.75f, 0.5f));
         render.Night = LevelSelection.Instance?.Night ?? false;
+
+        // The land's own sound under the hunt: its wind and birds, or the night's crickets.
+        var ambience = world.CreateObject("Ambience").AddComponent<AudioSource>();
+        ambience.Clip = Ambience.For(style.Name, render.Night);
+        ambience.Loop = true;
+        ambience.Volume = 1f;
+        ambience.Play();
+        ambience.GameObject.AddComponent<HuntMix>();
 
         // Ground and scenery
         var terrain = world.CreateObject("Terrain");

@@ -28,11 +28,38 @@ public sealed class AudioSource : Behaviour, IAudioRegistered
     public float Volume { get => volume; set => volume = Math.Clamp(value, 0f, 1f); }
     float volume = 1f;
 
+    /// <summary>
+    /// The mix's own level on top of <see cref="Volume"/>, 0..1 (1 by default): a scene that wants
+    /// a source to step back (music under a hunt) lowers this and leaves the player's volume alone.
+    /// </summary>
+    public float MixLevel { get => mixLevel; set => mixLevel = Math.Clamp(value, 0f, 1f); }
+    float mixLevel = 1f;
+
     /// <summary>Playback rate: 2 plays twice as fast and an octave up.</summary>
     public float Pitch { get; set; } = 1f;
 
     public bool Loop { get; set; }
     public bool Mute { get; set; }
+
+    /// <summary>
+    /// Heard from where it is: quieter with distance from the listener and panned to the side it
+    /// is on. Off (the default), the source plays at its volume in the middle, as menu sounds do.
+    /// </summary>
+    public bool Spatial { get; set; }
+
+    /// <summary>World units within which a spatial source is heard at its full volume; beyond it the level falls as MinDistance / distance.</summary>
+    public float MinDistance { get => minDistance; set => minDistance = MathF.Max(0.01f, value); }
+    float minDistance = 1f;
+
+    /// <summary>World units beyond which a spatial source gets no quieter.</summary>
+    public float MaxDistance { get => maxDistance; set => maxDistance = MathF.Max(0.01f, value); }
+    float maxDistance = 500f;
+
+    /// <summary>The level the distance leaves, 0..1 (1 for a source that is not spatial); set at the end of each frame.</summary>
+    public float SpatialGain { get; internal set; } = 1f;
+
+    /// <summary>Where the source sits left to right of the listener, -1 (left) .. 1 (right); 0 when not spatial.</summary>
+    public float SpatialPan { get; internal set; }
 
     /// <summary>Starts <see cref="Clip"/> each time the source goes live (created, switched on).</summary>
     public bool PlayOnAwake { get; set; } = true;

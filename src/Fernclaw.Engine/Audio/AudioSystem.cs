@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Fernclaw.Engine;
 
 internal interface IAudioRegistered
@@ -12,7 +14,9 @@ public sealed class AudioSystem
 
     internal readonly List<AudioSource> Sources = new(32);
 
-    internal AudioSystem(World world) => _ = world;
+    readonly World world;
+
+    internal AudioSystem(World world) => this.world = world;
 
     /// <summary>The overall output volume, 0..1 (the listener's volume).</summary>
     public float MasterVolume
@@ -55,10 +59,55 @@ public sealed class AudioSystem
     /// <summary>Raised when a source leaves, so the backend can silence its device voices.</summary>
     internal event Action<AudioSource>? Removed;
 
-    /// <summary>Moves every live source on by <paramref name="dt"/> seconds of scaled time (end of frame).</summary>
+    readonly List<AudioListener> listeners = new(2);
+
+    internal void AddListener(AudioListener l)
+    {
+        listeners.Remove(l);
+        listeners.Add(l);
+    }
+
+    internal void RemoveListener(AudioListener l) => listeners.Remove(l);
+
+    /// <summary>Where spatial sources are heard from: the listener switched on last, else the main camera, else nowhere (they play unplaced).</summary>
+    public Transform? Listener => listeners.Count > 0 ? listeners[^1].Transform : Camera.Main(world)?.Transform;
+
+    /// <summary>Moves every live source on by <paramref name="dt"/> seconds of scaled time and places the spatial ones (end of frame).</summary>
     internal void Step(float dt)
     {
+        PlaceSpatialSources();
         if (Paused || dt <= 0) return;
         for (int i = 0; i < Sources.Count; i++) Sources[i].Advance(dt);
+    }
+
+    void PlaceSpatialSources()
+    {
+        var ears = Listener;
+        for (int i = 0; i < Sources.Count; i++)
+        {
+            var s = Sources[i];
+            if (!s.Spatial || ears is null)
+            {
+                s.SpatialGain = 1f;
+                s.SpatialPan = 0f;
+                continue;
+            }
+            (s.SpatialGain, s.SpatialPan) = Place(s.Transform.Position, ears.Position, ears.Right, s.MinDistance, s.MaxDistance);
+        }
+    }
+
+    /// <summary>
+    /// The level and pan of a sound at <paramref name="source"/> heard at <paramref name="ears"/>
+    /// facing so that <paramref name="right"/> is their right: full level within
+    /// <paramref name="min"/>, then min / distance (inverse distance, 6 dB quieter per doubling)
+    /// up to <paramref name="max"/>; the pan is the sideways part of the direction to the sound.
+    /// </summary>
+    public static (float Gain, float Pan) Place(Vector3 source, Vector3 ears, Vector3 right, float min, float max)
+    {
+        var to = source - ears;
+        float d = to.Length();
+        float gain = min / Math.Clamp(d, min, MathF.Max(min, max));
+        float pan = d > 1e-4f ? Math.Clamp(Vector3.Dot(to / d, Vector3.Normalize(right)), -1f, 1f) : 0f;
+        return (gain, pan);
     }
 }

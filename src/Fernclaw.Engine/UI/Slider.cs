@@ -132,11 +132,22 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         if (e.Button == MouseButton.Left && IsInteractable()) SetFromPointer(e.Position);
     }
 
+    // The track is the fill's parent (the fill area), else the slider itself.
+    RectTransform Track => FillRect?.ParentRect() ?? HandleRect?.ParentRect() ?? UiUtil.RectOf(GameObject);
+
+    /// <summary>The screen point on the track where a press sets <paramref name="v"/> (clamped to the range).</summary>
+    public Vector2 ScreenPointOf(float v)
+    {
+        var r = Track.GetScreenRect();
+        float n = maxValue == minValue ? 0 : Math.Clamp((v - minValue) / (maxValue - minValue), 0f, 1f);
+        bool vertical = Direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
+        if (Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) n = 1 - n;
+        return vertical ? new Vector2(r.X + r.Width / 2, r.Y + r.Height * n) : new Vector2(r.X + r.Width * n, r.Y + r.Height / 2);
+    }
+
     void SetFromPointer(Vector2 screen)
     {
-        // The track is the fill's parent (the fill area), else the slider itself.
-        var track = FillRect?.ParentRect() ?? HandleRect?.ParentRect() ?? UiUtil.RectOf(GameObject);
-        var r = track.GetScreenRect();
+        var r = Track.GetScreenRect();
         bool vertical = Direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
         bool reversed = Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
         float n = vertical

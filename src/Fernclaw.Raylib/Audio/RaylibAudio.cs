@@ -3,11 +3,15 @@ using Raylib_cs;
 
 namespace Fernclaw.Raylib.Audio;
 
+/// <summary>A sound the device started: its clip, the object playing it, its level (source volume × distance × overall volume), pitch and pan (-1 left .. 1 right).</summary>
+public readonly record struct SoundCue(string Clip, string Source, float Gain, float Pitch, float Pan);
+
 /// <summary>
 /// Mirrors the engine's audio sources on the sound device. The engine decides what plays and
 /// for how long; each frame this starts the voices that began, stops those that ended, and sets
-/// volume and pitch. Each clip is uploaded once; overlapping plays of a clip use aliases of
-/// the one upload. Without a device it logs once and stays silent.
+/// volume, pitch and pan. Each clip is uploaded once; overlapping plays of a clip use aliases of
+/// the one upload. The mixed output passes a limiter that keeps it below -1 dBFS. Without a
+/// device it logs once and stays silent.
 /// </summary>
 public sealed unsafe class RaylibAudio : IDisposable
 {
@@ -41,6 +45,9 @@ public sealed unsafe class RaylibAudio : IDisposable
 
     public bool DeviceReady { get; }
 
+    /// <summary>Told of every sound the device starts, as it starts it (the sound log of <c>--sound-log</c>).</summary>
+    public Action<SoundCue>? CueLog { get; set; }
+
     public RaylibAudio(World world) : this(world, null) { }
 
     /// <summary>
@@ -70,6 +77,47 @@ public sealed unsafe class RaylibAudio : IDisposable
             return;
         }
         world.Audio.Removed += OnSourceRemoved;
+        Raylib_cs.Raylib.AttachAudioMixedProcessor(&LimitMix);
+    }
+
+    /// <summary>Where the output limiter begins to round peaks off, and the level it never reaches (-1 dBFS).</summary>
+    internal const float LimitKnee = 0.7f, LimitCeiling = 0.891f;
+
+    /// <summary>
+    /// The output limiter for one sample: untouched up to the knee, then bent smoothly towards the
+    /// ceiling, so sounds that happen to peak together (a shot over the alarm and the wind) never clip.
+    /// </summary>
+    internal static float Limit(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= LimitKnee) return x;
+        float room = LimitCeiling - LimitKnee;
+        return MathF.CopySign(LimitKnee + room * MathF.Tanh((a - LimitKnee) / room), x);
+    }
+
+    // Runs on the device's thread over every mixed buffer (two float channels per frame).
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static void LimitMix(void* buffer, uint frames)
+    {
+        var s = (float*)buffer;
+        long n = frames * 2L;
+        for (long i = 0; i < n; i++) s[i] = Limit(s[i]);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// A shot should sound with the click: PulseAudio's usual buffering puts 30 to 40 ms between
+    /// the game starting a sound and hearing it, and up to 20 ms of play in when it starts. Unless
+    /// the user chose otherwise, this process asks for 10 ms buffers (about 20 ms to the ear, a
+    /// start within 10 ms). The environment is changed, so this must run before any other thread
+    /// of the process reads it: first thing in the program.
+    /// </summary>
+    public static void PreferLowLatency()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC") is not null) return;
+        SetEnv("PULSE_LATENCY_MSEC", "10", 0);
     }
 
     static bool alsaQuiet;
@@ -132,12 +180,16 @@ public sealed unsafe class RaylibAudio : IDisposable
                 voices.RemoveAt(v);
             }
         }
-        float vol = src.Mute ? 0f : src.Volume;
+        float vol = src.Mute ? 0f : src.Volume * src.MixLevel * src.SpatialGain;
         float pitch = MathF.Max(0.01f, src.Pitch);
-        if (src.mainPlaying) Keep(voices, src.main, vol, pitch, src.Loop);
+        float pan = DevicePan(src.SpatialPan);
+        if (src.mainPlaying) Keep(src, voices, src.main, vol, pitch, pan, src.Loop);
         var shots = src.oneShots;
-        for (int s = 0; s < shots.Count; s++) Keep(voices, shots[s], vol * shots[s].Volume, pitch, false);
+        for (int s = 0; s < shots.Count; s++) Keep(src, voices, shots[s], vol * shots[s].Volume, pitch, pan, false);
     }
+
+    // The device's pan runs from 1 (all left) through 0.5 (middle) to 0 (all right).
+    static float DevicePan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
 
     static bool EngineHas(AudioSource src, int token)
     {
@@ -147,7 +199,7 @@ public sealed unsafe class RaylibAudio : IDisposable
         return false;
     }
 
-    void Keep(List<PlayingVoice> voices, in AudioSource.Voice voice, float volume, float pitch, bool loop)
+    void Keep(AudioSource src, List<PlayingVoice> voices, in AudioSource.Voice voice, float volume, float pitch, float pan, bool loop)
     {
         for (int i = 0; i < voices.Count; i++)
         {
@@ -155,6 +207,7 @@ public sealed unsafe class RaylibAudio : IDisposable
             if (pv.Token != voice.Token) continue;
             Raylib_cs.Raylib.SetSoundVolume(pv.Sound, volume);
             Raylib_cs.Raylib.SetSoundPitch(pv.Sound, pitch);
+            Raylib_cs.Raylib.SetSoundPan(pv.Sound, pan);
             // The device has no loop flag for sounds: a looping clip that ran out starts again.
             if (loop && !Raylib_cs.Raylib.IsSoundPlaying(pv.Sound)) Raylib_cs.Raylib.PlaySound(pv.Sound);
             return;
@@ -163,8 +216,10 @@ public sealed unsafe class RaylibAudio : IDisposable
         if (sound.FrameCount == 0) return;
         Raylib_cs.Raylib.SetSoundVolume(sound, volume);
         Raylib_cs.Raylib.SetSoundPitch(sound, pitch);
+        Raylib_cs.Raylib.SetSoundPan(sound, pan);
         Raylib_cs.Raylib.PlaySound(sound);
         voices.Add(new PlayingVoice { Token = voice.Token, Sound = sound, Clip = voice.Clip, Loop = loop });
+        CueLog?.Invoke(new SoundCue(voice.Clip.Name, src.GameObject.Name, volume * world.Audio.MasterVolume, pitch, src.SpatialPan));
     }
 
     // A device voice for the clip: the upload itself or an alias that is free, else the oldest.
@@ -235,6 +290,7 @@ public sealed unsafe class RaylibAudio : IDisposable
         for (int i = 0; i < sources.Count; i++) sources[i].BackendHandle = null;
         uploaded.Clear();
         owners.Clear();
+        Raylib_cs.Raylib.DetachAudioMixedProcessor(&LimitMix);
         Raylib_cs.Raylib.CloseAudioDevice();
     }
 }

@@ -164,7 +164,7 @@ public sealed class AimPilot
         var offCourse = new Vector2(spCourse.X, spCourse.Y) - centre;
         float onZone = MathF.Max(1f, radiusPx * 0.5f);
         if (atShot.Length() <= onZone && off.Length() <= radiusPx && offCourse.Length() <= radiusPx * 2 && motion.Length() <= radiusPx
-            && cooldown == 0 && ready())
+            && cooldown == 0 && !HoldFire && ready())
         {
             input.PressButton(InputBindings.Fire1);
             Shots++;

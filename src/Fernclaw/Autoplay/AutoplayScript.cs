@@ -80,7 +80,7 @@ public sealed partial class AutoplayScript
     int stage, reward, gunToBuy = -1, gunPrice, gunGold;
     bool stageAttacks;
     bool bulletCameraSeen, waitingForPointer, huntWasRunning, alarmFired;
-    readonly bool huntOnly;
+    readonly bool huntOnly, soundCheck;
     int headShots, neckShots;
 
     /// <summary>The gun the test set-up gave the player (--gun): equipped in the shop and hunted with.</summary>
@@ -92,7 +92,7 @@ public sealed partial class AutoplayScript
     readonly SortedSet<string> movements = new(StringComparer.Ordinal);
     readonly SortedSet<Way> ways = new();
 
-    public AutoplayScript(World world, ScriptedInput input, IHuntView hunt, Action<string>? shot = null, bool huntOnly = false, int hunts = 1, int? gun = null)
+    public AutoplayScript(World world, ScriptedInput input, IHuntView hunt, Action<string>? shot = null, bool huntOnly = false, int hunts = 1, int? gun = null, bool soundCheck = false)
     {
         this.world = world;
         this.input = input;
@@ -100,6 +100,7 @@ public sealed partial class AutoplayScript
         Screenshot = shot;
         this.huntOnly = huntOnly;
         givenGun = gun;
+        this.soundCheck = soundCheck;
         this.hunts = Math.Max(1, hunts);
         world.Log.AddSink(log);
         if (huntOnly) BuildHuntOnly();
@@ -193,6 +194,8 @@ public sealed partial class AutoplayScript
         runner.Do("start-up shown", () => Shot("start-up"));
         AddMainMenu("main menu", "main-menu");
         AddSocialSteps();
+        // After the social tour: the full-screen promotion that opens after start has come and gone.
+        if (soundCheck) AddSoundCheckSteps();
         AddHunt(0, Way.Start);
     }
 
@@ -597,6 +600,72 @@ public sealed partial class AutoplayScript
         return true;
     }
 
+    // Sound check
+
+    /// <summary>Seconds of menu music heard at each setting of the sliders: a few of its beats.</summary>
+    public const float SoundCheckListen = 3f;
+
+    /// <summary>With the sound check the deciding shots wait until the clock shows this little (the low-time alarm sounds from 6 s).</summary>
+    public const float SoundCheckFireBelow = 5f;
+
+    /// <summary>
+    /// In the settings, each slider at full and at half for a whole loop of the menu music, with
+    /// a button sound at each overall volume, so a recording shows both following the sliders.
+    /// The report lines ("sound check: ...") mark where each setting begins.
+    /// </summary>
+    void AddSoundCheckSteps()
+    {
+        SettingManager? Settings() => SettingManager.Instance;
+        bool SettingsShown() => Settings()?.VolSlider is { } s && s.GameObject.ActiveInHierarchy;
+        // Anything that pops up over the settings (and is closed by its watch) is waited out and the settings opened again.
+        bool SettingsUp()
+        {
+            if (SettingsShown()) return true;
+            if (Idle && UiQuery.FindButton(world, "CrossPromoClose") is null && !Click("TabSOUND")) ClickUnder(Ui?.MainMenuPanel, "SettingsBtn", "SETTINGS");
+            return false;
+        }
+        void Listen(string name, Func<bool> set)
+        {
+            runner.Add("sound check: " + name, 15, () => SettingsUp() && Idle && set(), explain: Screen);
+            runner.Add("sound check: listen, " + name, SoundCheckListen + 5, Settle(SoundCheckListen));
+        }
+        Open("sound check: settings");
+        Listen("music 1, overall 1", () => SetSlider(Settings()!.VolSlider!, 1f) && SetSlider(Settings()!.MusSlider!, 1f));
+        Listen("music 0.5, overall 1", () => SetSlider(Settings()!.VolSlider!, 0.5f));
+        Listen("music 1, overall 0.5", () => SetSlider(Settings()!.VolSlider!, 1f) && SetSlider(Settings()!.MusSlider!, 0.5f));
+        // The close button's sound plays at half overall volume, the next open's too; the last close at full.
+        Close("sound check: close at half");
+        Open("sound check: settings again");
+        runner.Add("sound check: overall 1", 15, () => SettingsUp() && Idle && SetSlider(Settings()!.MusSlider!, 1f), explain: Screen);
+        Close("sound check: close");
+        // The sliders are on the settings' SOUND tab.
+        void Open(string name) => runner.Add(name, 15, () => SettingsUp() && Idle, explain: Screen);
+        void Close(string name) => runner.Add(name, 5, () =>
+        {
+            if (!SettingsShown()) return Idle;
+            if (Idle) Click("CloseBtn");
+            return false;
+        }, explain: Screen);
+        runner.Add("sound check: back in the menu", 5, Settle(0.5f));
+    }
+
+    /// <summary>
+    /// Presses the slider's track where <paramref name="value"/> lies, as a player does; an end of
+    /// the range is reached by dragging from just inside it past the end. True once the slider shows the value.
+    /// </summary>
+    bool SetSlider(Slider slider, float value)
+    {
+        if (MathF.Abs(slider.Value - value) < 0.005f) return true;
+        if (!Idle) return false;
+        float range = slider.MaxValue - slider.MinValue;
+        float n = range == 0 ? 0 : (value - slider.MinValue) / range;
+        var inside = slider.ScreenPointOf(slider.MinValue + range * Math.Clamp(n, 0.05f, 0.95f));
+        var at = slider.ScreenPointOf(value);
+        if (n > 0.05f && n < 0.95f) input.Click(at);
+        else input.Drag(inside, at + new System.Numerics.Vector2(n >= 0.95f ? 40 : -40, 0), 6);
+        return false;
+    }
+
     // The hunt
 
     bool Hunt()
@@ -638,6 +707,8 @@ public sealed partial class AutoplayScript
             return false;
         }
         if (hunt.Scope is { } scope && !ScopeReady(scope)) return false;
+        // Listening: the herd is left to call and the clock to run into its alarm before the shot.
+        if (soundCheck && hunt.TimeLeft > SoundCheckFireBelow) pilot!.HoldFire = true;
         pilot!.Tick();
         return false;
     }

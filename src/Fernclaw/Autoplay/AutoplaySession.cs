@@ -20,12 +20,13 @@ public sealed class AutoplaySession
     /// <summary>
     /// Starts the scripted player: the whole road from start-up through <paramref name="hunts"/> hunts,
     /// or with <paramref name="huntOnly"/> (a stage scene opened on its own) just its hunt. <paramref name="requestScreenshot"/> (window only) is asked
-    /// for a picture of every screen the script passes.
+    /// for a picture of every screen the script passes. <paramref name="soundCheck"/> adds the
+    /// sliders' tries and a hunt that runs into its alarm (see <see cref="AutoplayScript"/>).
     /// </summary>
-    public static AutoplaySession Start(World world, IHuntView hunt, bool huntOnly = false, Action<string>? requestScreenshot = null, int hunts = 1, int? gun = null)
+    public static AutoplaySession Start(World world, IHuntView hunt, bool huntOnly = false, Action<string>? requestScreenshot = null, int hunts = 1, int? gun = null, bool soundCheck = false)
     {
         var input = new ScriptedInput(new System.Numerics.Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f));
-        var script = new AutoplayScript(world, input, hunt, requestScreenshot, huntOnly, hunts, gun);
+        var script = new AutoplayScript(world, input, hunt, requestScreenshot, huntOnly, hunts, gun, soundCheck);
         var driver = AutoplayDriver.Attach(world, script.Runner, input);
         return new AutoplaySession(driver, script);
     }

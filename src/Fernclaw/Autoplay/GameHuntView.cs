@@ -105,6 +105,7 @@ public sealed class GameHuntView : IHuntView
     public (bool Open, int Highlighted) Wheel =>
         world.FindObjectOfType<weaponselector>() is { } s ? (s.inventoryOn, s.weaponIndex) : (false, -1);
 
+    public float TimeLeft => Hunt?.levelTime ?? 0f;
     public bool PlayerDead => world.FindObjectOfType<playercontroller>(includeInactive: true) is { togle: false };
 
     public int Kills => Hunt?.EnemyKilled ?? 0;

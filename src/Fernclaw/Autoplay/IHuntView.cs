@@ -29,6 +29,8 @@ public interface IHuntView
     bool Guarding { get; }
     /// <summary>The weapon wheel is open, and the weapon it would arm on closing.</summary>
     (bool Open, int Highlighted) Wheel { get; }
+    /// <summary>Seconds left on the hunt's clock.</summary>
+    float TimeLeft { get; }
     /// <summary>The player's hit points reached 0 and the death was reported to the hunt.</summary>
     bool PlayerDead { get; }
     int Kills { get; }
