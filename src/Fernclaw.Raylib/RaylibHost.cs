@@ -101,7 +101,14 @@ public sealed class RaylibHost : IDisposable
         if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        try
+        {
+            Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+        finally
+        {
+            DisplayProbe.Release(); // the window holds its own connection now
+        }
         if (!Raylib_cs.Raylib.IsWindowReady())
             return Fail(log, soundDevice, "the window could not be opened (no usable display or OpenGL 3.3): running headless, without a window");
         windowOpen = true;
