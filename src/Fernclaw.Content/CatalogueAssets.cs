@@ -32,14 +32,15 @@ internal sealed class CatalogueAssets(World world) : ICatalogueAssets
         return null;
     }
 
-    /// <summary>Makes every stage's portraits and template and every gun's picture.</summary>
+    /// <summary>
+    /// Makes every stage's portrait (in the skin that stage shows: no screen asks a stage for the
+    /// other two), its template and every gun's picture.
+    /// </summary>
     public void MakeAll()
     {
         foreach (var p in Catalogues.Stages)
         {
-            EnemyIcon(p, EnemyColor.A);
-            EnemyIcon(p, EnemyColor.B);
-            EnemyIcon(p, EnemyColor.C);
+            EnemyIcon(p, p._color);
             EnemyTemplate(p);
         }
         for (int i = 0; i < Catalogues.Guns.Count; i++) Portraits.Gun(i);
