@@ -24,7 +24,9 @@ public static class SocialServices
     {
         SocialNetwork.For(world).Configure(GameOptions.Of(world).SocialSettings ?? SocialSettings.Parse(Catalogues.Read(SettingsFile), SettingsFile, world.Log.Warning));
         (ads.NativeAdCanvas, ads.NativeAd) = NativeAdCanvas(world);
-        FullScreenPromotion(world);
+        // A stage opened directly goes straight into its hunt: a promotion opening over it 5 s
+        // later would hold a captured pointer's game behind a card nobody can close.
+        if (world.FindObjectOfType<DirectStageStart>(true) is null) FullScreenPromotion(world);
     }
 
     static (GameObject Canvas, GameObject View) NativeAdCanvas(World world)
