@@ -20,7 +20,11 @@ public class ActionCamera : Behaviour
     {
         public GameObject? RayTarget;
         public bool On;
+        public ActionCamera? Current;
     }
+
+    /// <summary>The bullet camera of this world from its start until it is destroyed (2 s after the impact), else null.</summary>
+    public static ActionCamera? Current => Live.Shared<Flight>()?.Current;
 
     /// <summary>The hit zone the bullet flies to; written by the shot.</summary>
     public static GameObject? RayTarget
@@ -61,6 +65,7 @@ public class ActionCamera : Behaviour
         _Audio = GetComponent<AudioSource>() ?? GetComponentInChildren<AudioSource>();
         BloodFx?.SetActive(false);
         isActionCamOn = true;
+        if (Live.Shared<Flight>() is { } flight) flight.Current = this;
         if (Ac_Camera is not null) Ac_Camera.FieldOfView = FOV_Current;
         time = 0;
         InvokeRepeating(nameof(increaseTime), 0.09f, 0.09f);
@@ -151,6 +156,7 @@ public class ActionCamera : Behaviour
     {
         // A scene change in mid-flight must not leave the next hunt frozen.
         if (!arrived) isActionCamOn = false;
+        if (Live.Shared<Flight>() is { } flight && flight.Current == this) flight.Current = null;
     }
 
     void LoseTarget(Camera? main)
