@@ -45,6 +45,19 @@ internal static class ReplayStage
         trail.EndColor = new Color(1f, 0.85f, 0.5f, 0.8f);
         trailObject.SetActive(false);
         viewer.Trail = trail;
+        // Shots of guns without the bullet camera: a bright line from the muzzle to the hit for a moment.
+        var tracers = new LineRenderer[6];
+        for (int i = 0; i < tracers.Length; i++)
+        {
+            var line = world.CreateObject($"Tracer{i} (replay)").AddComponent<LineRenderer>();
+            line.StartWidth = 0.03f;
+            line.EndWidth = 0.08f;
+            line.StartColor = new Color(1f, 0.95f, 0.7f, 0.3f);
+            line.EndColor = new Color(1f, 0.9f, 0.55f, 0.95f);
+            line.GameObject.SetActive(false);
+            tracers[i] = line;
+        }
+        viewer.Tracers = tracers;
 
         viewer.Hud = Hud(world, viewer);
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Fernclaw.Engine;
 
 namespace Fernclaw.Game;
@@ -30,6 +31,9 @@ public sealed class KillReplay : Behaviour
 
     /// <summary>The replay's own camera: never recorded as the player's view.</summary>
     public Camera? ReplayCamera;
+
+    /// <summary>A shot without a bullet camera counts as the kill's when it came this many seconds before it at most.</summary>
+    public const float ShotBeforeKill = 1f;
 
     /// <summary>Shortest gap between two recorded moments, seconds (at most about 60 a second are kept).</summary>
     public const float MomentGap = 0.75f / 60f;
@@ -72,6 +76,9 @@ public sealed class KillReplay : Behaviour
     public Mesh? BulletMesh { get; private set; }
 
     public Material[] BulletMaterials { get; private set; } = [];
+
+    /// <summary>The recorded bullet's size in the world.</summary>
+    public Vector3 BulletScale { get; private set; } = Vector3.One;
 
     /// <summary>The recorded animal of <paramref name="slot"/> (null for an empty slot, or one destroyed since).</summary>
     public GameObject? Owner(int slot)
@@ -161,6 +168,13 @@ public sealed class KillReplay : Behaviour
         if (killedAt >= 0f && t - killedAt >= HoldAfterKill) Freeze();
     }
 
+    /// <summary>A shot of the player's gun: a line from the muzzle to what it struck (or to its range).</summary>
+    public void NoteShot(Vector3 from, Vector3 to)
+    {
+        if (Frozen || recording is null) return;
+        recording.AddShot(Time.Time, from, to);
+    }
+
     static bool MissionComplete(GameManager hunt) =>
         LevelSelection.Instance is { } stage && hunt.EnemyKilled >= stage.EnemyToKill;
 
@@ -247,6 +261,7 @@ public sealed class KillReplay : Behaviour
         bulletLooked = true;
         if (bullet.GetComponentInChildren<MeshRenderer>() is { } look)
         {
+            BulletScale = look.Transform.LossyScale;
             BulletMesh = look.Mesh;
             BulletMaterials = look.Materials;
         }
@@ -258,6 +273,14 @@ public sealed class KillReplay : Behaviour
         var rec = recording;
         if (rec is null) return;
         ShotTime = killedAt >= 0f ? killedAt : rec.LastTime;
+        // The last shot at most a second before the kill fired it, unless a bullet camera flew.
+        for (int i = rec.ShotCount - 1; i >= 0; i--)
+        {
+            float t = rec.Shot(i).Time;
+            if (t > ShotTime) continue;
+            if (ShotTime - t <= ShotBeforeKill) ShotTime = t;
+            break;
+        }
         for (int i = rec.IndexAt(StartTime); i < rec.Count; i++)
         {
             if (!rec.Bullet(i, out _, out _)) continue;

@@ -24,7 +24,13 @@ public sealed class ReplayBuffer
     readonly Vector3[] bulletPositions;
     readonly Quaternion[] bulletRotations;
     readonly bool[] bulletShown;
-    int next;
+    readonly float[] shotTimes = new float[ShotCapacity];
+    readonly Vector3[] shotFrom = new Vector3[ShotCapacity];
+    readonly Vector3[] shotTo = new Vector3[ShotCapacity];
+    int next, nextShot;
+
+    /// <summary>Shots the ring keeps (the newest).</summary>
+    public const int ShotCapacity = 32;
 
     public ReplayBuffer(int capacity, int animalSlots)
     {
@@ -49,6 +55,9 @@ public sealed class ReplayBuffer
 
     /// <summary>Moments held now.</summary>
     public int Count { get; private set; }
+
+    /// <summary>Shots held now.</summary>
+    public int ShotCount { get; private set; }
 
     /// <summary>Time of the oldest moment held (seconds of hunt time).</summary>
     public float FirstTime => Count > 0 ? Time(0) : 0f;
@@ -96,6 +105,24 @@ public sealed class ReplayBuffer
         bulletShown[row] = true;
     }
 
+    /// <summary>A shot fired at <paramref name="time"/>: its line from the muzzle to what it struck (or as far as it reached).</summary>
+    public void AddShot(float time, Vector3 from, Vector3 to)
+    {
+        shotTimes[nextShot] = time;
+        shotFrom[nextShot] = from;
+        shotTo[nextShot] = to;
+        nextShot = (nextShot + 1) % ShotCapacity;
+        if (ShotCount < ShotCapacity) ShotCount++;
+    }
+
+    /// <summary>Shot <paramref name="index"/>, the oldest held first.</summary>
+    public (float Time, Vector3 From, Vector3 To) Shot(int index)
+    {
+        if ((uint)index >= (uint)ShotCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"the recording holds {ShotCount} shots");
+        int i = (nextShot - ShotCount + index + ShotCapacity) % ShotCapacity;
+        return (shotTimes[i], shotFrom[i], shotTo[i]);
+    }
+
     public float Time(int index) => times[Row(index)];
 
     /// <summary>The animal of <paramref name="slot"/> at moment <paramref name="index"/>; false when it was not there.</summary>
@@ -136,5 +163,7 @@ public sealed class ReplayBuffer
     {
         Count = 0;
         next = 0;
+        ShotCount = 0;
+        nextShot = 0;
     }
 }

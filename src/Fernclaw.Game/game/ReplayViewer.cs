@@ -39,6 +39,12 @@ public sealed class ReplayViewer : Behaviour
     /// <summary>The recorded bullet's path, drawn behind the bullet while it flies.</summary>
     public LineRenderer? Trail;
 
+    /// <summary>Lines that show the recorded shots (a shot of a gun without the bullet camera).</summary>
+    public LineRenderer[] Tracers = [];
+
+    /// <summary>Seconds of replay a shot's tracer stays.</summary>
+    public float TracerSeconds = 0.25f;
+
     /// <summary>Playback speeds: a quarter, half and full.</summary>
     public static readonly float[] Speeds = [0.25f, 0.5f, 1f];
 
@@ -114,6 +120,8 @@ public sealed class ReplayViewer : Behaviour
         Hud?.SetActive(false);
         View?.GameObject.SetActive(false);
         ghostRoot?.SetActive(false);
+        Trail?.GameObject.SetActive(false);
+        foreach (var line in Tracers) line.GameObject.SetActive(false);
         foreach (var r in hidden)
             if (r != null) r.Enabled = true;
         hidden.Clear();
@@ -174,7 +182,7 @@ public sealed class ReplayViewer : Behaviour
 
     void Keys(KillReplay r)
     {
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Backspace))
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Backspace) || World.Ui.EventSystem.CancelPressed)
         {
             Back();
             return;
@@ -237,6 +245,7 @@ public sealed class ReplayViewer : Behaviour
         if (replay.BulletMesh is { } mesh)
         {
             bullet = World.CreateObject("Bullet (replay)", ghostRoot.Transform);
+            bullet.Transform.LocalScale = replay.BulletScale;
             var look = bullet.AddComponent<MeshRenderer>();
             look.Mesh = mesh;
             look.Materials = replay.BulletMaterials;
@@ -291,6 +300,7 @@ public sealed class ReplayViewer : Behaviour
         float f = b > a ? Math.Clamp((At - a) / (b - a), 0f, 1f) : 0f;
         PoseAnimals(rec, i, j, f);
         PoseBullet(rec, i, j, f);
+        PoseShots(rec);
         PoseCamera(rec, i, j, f);
         ShowControls(r);
     }
@@ -338,6 +348,24 @@ public sealed class ReplayViewer : Behaviour
         Trail.PositionCount = 2;
         Trail.SetPosition(0, bulletStart);
         Trail.SetPosition(1, p);
+    }
+
+    /// <summary>The shots fired in the last <see cref="TracerSeconds"/> before the moment shown, newest first.</summary>
+    void PoseShots(ReplayBuffer rec)
+    {
+        int shown = 0;
+        for (int s = rec.ShotCount - 1; s >= 0 && shown < Tracers.Length; s--)
+        {
+            var (t, from, to) = rec.Shot(s);
+            if (t > At) continue;
+            if (At - t > TracerSeconds) break;
+            var line = Tracers[shown++];
+            line.GameObject.SetActive(true);
+            line.PositionCount = 2;
+            line.SetPosition(0, from);
+            line.SetPosition(1, to);
+        }
+        for (int k = shown; k < Tracers.Length; k++) Tracers[k].GameObject.SetActive(false);
     }
 
     void PoseCamera(ReplayBuffer rec, int i, int j, float f)

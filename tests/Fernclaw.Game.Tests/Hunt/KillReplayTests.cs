@@ -143,6 +143,33 @@ public sealed class KillReplayTests
     }
 
     [Fact]
+    public void A_shot_without_the_bullet_camera_shows_as_a_tracer_for_a_moment_and_the_replay_starts_before_it()
+    {
+        var r = new Range();
+        var tracer = r.F.World.CreateObject("Tracer").AddComponent<LineRenderer>();
+        tracer.GameObject.SetActive(false);
+        r.Viewer.Tracers = [tracer];
+        r.Replay.RecordSeconds = 10f;
+        r.Replay.LeadIn = 0.5f;
+        for (int i = 0; i < 120; i++) r.Frame();
+        float fired = r.F.World.Time.Time;
+        r.Replay.NoteShot(new Vector3(0, 2, 0), new Vector3(5, 1, 80));
+        r.Frame();
+        r.F.Hunt.EnemyKilled = 3;
+        for (int i = 0; i < 40; i++) r.Frame();
+
+        Assert.Equal(fired, r.Replay.ShotTime);
+        r.Viewer.Play();
+        Assert.Equal(fired - 0.5f, r.Viewer.At, 3);
+        Assert.False(tracer.GameObject.ActiveSelf);
+        r.Viewer.Scrub(fired + 0.1f - r.Replay.StartTime);
+        Assert.True(tracer.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(5, 1, 80), tracer.GetPosition(1));
+        r.Viewer.Scrub(fired + 0.3f - r.Replay.StartTime);
+        Assert.False(tracer.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Playing_a_replay_leaves_the_hunt_as_it_was_and_going_back_shows_the_animals_again()
     {
         var r = new Range();
