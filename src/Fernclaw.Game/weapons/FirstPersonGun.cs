@@ -81,7 +81,7 @@ public abstract class FirstPersonGun : HeldWeapon
     /// <summary>What the weapon camera drew before the scope came up.</summary>
     int weaponMask;
 
-    /// <summary>The capacity has been taken from the scene's magazine (the first arming can come before it, on "doNormal").</summary>
+    /// <summary>The capacity has been taken from the scene's magazine and the gun armed for the first time.</summary>
     protected bool Started { get; private set; }
 
     /// <summary>A shot routine runs. Its waits end a frame after its clips do, so the clip test alone would let a shot slip in.</summary>
@@ -148,8 +148,15 @@ public abstract class FirstPersonGun : HeldWeapon
         clipShell?.SetActive(true);
     }
 
-    /// <summary>"doNormal": the selector has just activated this weapon.</summary>
-    public void doNormal() => onstart();
+    /// <summary>
+    /// "doNormal": the selector has just activated this weapon. The first time, the gun's own
+    /// start arms it a frame later, once its magazine and field of view are set up; arming here
+    /// as well would play the ready clip and its sound twice over.
+    /// </summary>
+    public void doNormal()
+    {
+        if (Started) onstart();
+    }
 
     /// <summary>"doRetract": the selector is putting this weapon away.</summary>
     public void doRetract() => PlayClip(hideAnim);

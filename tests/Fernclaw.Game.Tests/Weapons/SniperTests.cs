@@ -254,4 +254,26 @@ public class SniperTests
 
         Assert.Equal(before - 1, rifle.currentammo);
     }
+
+    sealed class CountingRifle : sniper
+    {
+        public int Armings;
+        protected override void OnArming() => Armings++;
+    }
+
+    [Fact]
+    public void Each_activation_arms_the_rifle_once_so_its_ready_sound_plays_once()
+    {
+        var rig = new PlayerRig(kind: typeof(CountingRifle));
+        rig.Armed();
+        var rifle = rig.Gun<CountingRifle>();
+        Assert.Equal(1, rifle.Armings);
+
+        rig.Player.SetActive(false);
+        rig.Frames(1);
+        rig.Player.SetActive(true);
+        rifle.GameObject.BroadcastMessage(GameMessages.DoNormal, null, SendMessageOptions.DontRequireReceiver);
+        rig.Seconds(0.3f);
+        Assert.Equal(2, rifle.Armings);
+    }
 }
