@@ -39,10 +39,11 @@ internal static class ReplayStage
 
         var trailObject = world.CreateObject("BulletTrail (replay)");
         var trail = trailObject.AddComponent<LineRenderer>();
-        trail.StartWidth = 0.02f;
-        trail.EndWidth = 0.05f;
-        trail.StartColor = new Color(1f, 0.85f, 0.5f, 0.1f);
-        trail.EndColor = new Color(1f, 0.85f, 0.5f, 0.8f);
+        // Wider than the bullet by far: the path must read from a free camera tens of metres off.
+        trail.StartWidth = 0.1f;
+        trail.EndWidth = 0.25f;
+        trail.StartColor = new Color(1f, 0.85f, 0.5f, 0.25f);
+        trail.EndColor = new Color(1f, 0.85f, 0.5f, 0.9f);
         trailObject.SetActive(false);
         viewer.Trail = trail;
         // Shots of guns without the bullet camera: a bright line from the muzzle to the hit for a moment.
@@ -50,8 +51,8 @@ internal static class ReplayStage
         for (int i = 0; i < tracers.Length; i++)
         {
             var line = world.CreateObject($"Tracer{i} (replay)").AddComponent<LineRenderer>();
-            line.StartWidth = 0.03f;
-            line.EndWidth = 0.08f;
+            line.StartWidth = 0.06f;
+            line.EndWidth = 0.2f;
             line.StartColor = new Color(1f, 0.95f, 0.7f, 0.3f);
             line.EndColor = new Color(1f, 0.9f, 0.55f, 0.95f);
             line.GameObject.SetActive(false);
@@ -77,7 +78,7 @@ internal static class ReplayStage
         var timeline = Slider(b, "Timeline", TopLeft, new Vector2(170, -39), new Vector2(470, 22), showValue: false);
         timeline.OnValueChanged.AddListener(viewer.Scrub);
         viewer.Timeline = timeline;
-        viewer.TimeText = Label(b, "Time", "", TopLeft, new Vector2(652, -30), new Vector2(110, 40), 20, TextAnchor.MiddleLeft, White);
+        viewer.TimeText = Label(b, "Time", "", TopLeft, new Vector2(662, -30), new Vector2(104, 40), 20, TextAnchor.MiddleLeft, White);
         string[] names = ["1/4", "1/2", "1x"];
         var speeds = new Image[names.Length];
         for (int i = 0; i < names.Length; i++)

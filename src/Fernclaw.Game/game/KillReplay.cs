@@ -14,11 +14,10 @@ namespace Fernclaw.Game;
 public sealed class KillReplay : Behaviour
 {
     /// <summary>The recorder of the loaded stage scene (null outside a stage scene).</summary>
-    public static KillReplay? Instance
-    {
-        get => Live.Get<KillReplay>();
-        set => Live.Set(value);
-    }
+    public static KillReplay? Instance => Live.Get<KillReplay>();
+
+    /// <summary>The recorder of <paramref name="world"/>, or null.</summary>
+    public static KillReplay? Of(World world) => world.Services.Get<KillReplay>();
 
     /// <summary>Seconds of hunt time the recording keeps.</summary>
     public float RecordSeconds = 10f;
@@ -102,7 +101,7 @@ public sealed class KillReplay : Behaviour
 
     public float EndTime => recording?.LastTime ?? 0f;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void Start() => StartCoroutine(RecordEachFrame());
 
@@ -145,16 +144,16 @@ public sealed class KillReplay : Behaviour
     internal void RecordFrame()
     {
         if (Frozen) return;
-        var hunt = GameManager.Instance;
+        var hunt = GameManager.Of(World);
         if (hunt?.PlayerController is not { ActiveInHierarchy: true })
         {
             // Paused or ended between the kill and its moment after: keep what there is.
             if (killedAt >= 0f) Freeze();
             return;
         }
-        if (recording is null) Begin(AnimalRoom(LevelSelection.Instance));
+        if (recording is null) Begin(AnimalRoom(LevelSelection.Of(World)));
         float t = Time.Time;
-        bool missionDone = killedAt < 0f && MissionComplete(hunt);
+        bool missionDone = killedAt < 0f && MissionComplete(hunt, LevelSelection.Of(World));
         if (missionDone || t - lastMoment >= MomentGap)
         {
             Record(t);
@@ -175,8 +174,7 @@ public sealed class KillReplay : Behaviour
         recording.AddShot(Time.Time, from, to);
     }
 
-    static bool MissionComplete(GameManager hunt) =>
-        LevelSelection.Instance is { } stage && hunt.EnemyKilled >= stage.EnemyToKill;
+    static bool MissionComplete(GameManager hunt, LevelSelection? stage) => stage is not null && hunt.EnemyKilled >= stage.EnemyToKill;
 
     void Record(float t)
     {
@@ -253,7 +251,7 @@ public sealed class KillReplay : Behaviour
 
     void RecordBullet(ReplayBuffer rec)
     {
-        var flight = ActionCamera.Current;
+        var flight = ActionCamera.Flight.Of(World).Current;
         var bullet = flight?.BulletTrans;
         if (bullet is null || !bullet.GameObject.ActiveInHierarchy) return;
         rec.SetBullet(bullet.Position, bullet.Rotation);

@@ -13,11 +13,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public sealed class ReplayViewer : Behaviour
 {
-    public static ReplayViewer? Instance
-    {
-        get => Live.Get<ReplayViewer>();
-        set => Live.Set(value);
-    }
+    public static ReplayViewer? Instance => Live.Get<ReplayViewer>();
+
+    /// <summary>The replay viewer of <paramref name="world"/>, or null.</summary>
+    public static ReplayViewer? Of(World world) => world.Services.Get<ReplayViewer>();
 
     public KillReplay? Replay;
 
@@ -79,17 +78,20 @@ public sealed class ReplayViewer : Behaviour
     readonly List<GameObject> veiled = new();
     string? shownTime;
 
+    // A press that began on the view, not on the controls (dragging the timeline turns no camera).
+    bool viewDrag;
+
     /// <summary>The copy standing in for the animal of <paramref name="slot"/> (null before the first play, or for an empty slot).</summary>
     internal ReplayGhost? Ghost(int slot) => (uint)slot < (uint)ghosts.Length ? ghosts[slot] : null;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy() => World.Services.Release(this);
 
     /// <summary>Starts the replay from a moment before the shot, at full speed, through the recorded camera.</summary>
     public void Play()
     {
-        var replay = Replay ?? KillReplay.Instance;
+        var replay = Replay ?? KillReplay.Of(World);
         if (Playing || replay is not { HasReplay: true }) return;
         Replay = replay;
         if (ghostRoot is null) BuildGhosts(replay);
@@ -109,7 +111,7 @@ public sealed class ReplayViewer : Behaviour
         SetSpeed(Speeds.Length - 1);
         At = MathF.Max(replay.StartTime, replay.ShotTime - replay.LeadIn);
         Show();
-        SettingManager.Instance?.PlayBtnSnd();
+        SettingManager.Of(World)?.PlayBtnSnd();
     }
 
     /// <summary>Leaves the replay: the hunt's objects and the result screen come back as they were.</summary>
@@ -126,7 +128,7 @@ public sealed class ReplayViewer : Behaviour
             if (r != null) r.Enabled = true;
         hidden.Clear();
         VeilResult(false);
-        SettingManager.Instance?.PlayBackBtnSnd();
+        SettingManager.Of(World)?.PlayBackBtnSnd();
     }
 
     public void TogglePause()
@@ -200,7 +202,10 @@ public sealed class ReplayViewer : Behaviour
     void Orbit()
     {
         float dt = Time.UnscaledDeltaTime;
-        var drag = Input.GetMouseButton(MouseButton.Left) || Input.GetMouseButton(MouseButton.Right) ? Input.MouseDelta : Vector2.Zero;
+        if (Input.GetMouseButtonDown(MouseButton.Left) || Input.GetMouseButtonDown(MouseButton.Right)) viewDrag = !World.Ui.EventSystem.IsPointerOverUi;
+        bool held = Input.GetMouseButton(MouseButton.Left) || Input.GetMouseButton(MouseButton.Right);
+        if (!held) viewDrag = false;
+        var drag = held && viewDrag ? Input.MouseDelta : Vector2.Zero;
         float turn = (Input.GetKey(Key.D) ? 1f : 0f) - (Input.GetKey(Key.A) ? 1f : 0f);
         float tilt = (Input.GetKey(Key.W) ? 1f : 0f) - (Input.GetKey(Key.S) ? 1f : 0f);
         float zoom = -Input.MouseScrollDelta.Y * WheelMetres + ((Input.GetKey(Key.E) ? 1f : 0f) - (Input.GetKey(Key.Q) ? 1f : 0f)) * 8f * dt;
@@ -279,7 +284,7 @@ public sealed class ReplayViewer : Behaviour
             veiled.Clear();
             return;
         }
-        var result = GameResult.Instance;
+        var result = GameResult.Of(World);
         if (result is null) return;
         foreach (var o in (ReadOnlySpan<GameObject?>)[result.ResultPanel, result.PanelBackGround?.GameObject, result.LevelUpPanel?.GameObject])
         {

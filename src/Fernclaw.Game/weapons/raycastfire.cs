@@ -64,7 +64,7 @@ public class raycastfire : Behaviour
         var origin = Transform.Position;
         var direction = Transform.Forward;
         bool struck = World.Physics.Raycast(origin, direction, out var hit, range, mask, true);
-        KillReplay.Instance?.NoteShot(currentmuzzle?.Transform.Position ?? origin, struck ? hit.Point : origin + direction * range);
+        KillReplay.Of(World)?.NoteShot(currentmuzzle?.Transform.Position ?? origin, struck ? hit.Point : origin + direction * range);
         if (!struck) return;
 
         var hitObject = hit.Transform.GameObject;
@@ -91,7 +91,7 @@ public class raycastfire : Behaviour
                 {
                     var at = _actionCameraposition ?? Transform;
                     Instantiate(_actionCamera, at.Position, at.Rotation);
-                    ActionCamera.RayTarget = hit.Collider.GameObject;
+                    ActionCamera.Flight.Of(World).RayTarget = hit.Collider.GameObject;
                 }
                 else
                 {
@@ -110,11 +110,11 @@ public class raycastfire : Behaviour
     /// The bullet camera is due for a lethal hit (equal counts as lethal) that completes the
     /// mission, unless one already flies.
     /// </summary>
-    static bool BulletCameraDue(float total, float health)
+    bool BulletCameraDue(float total, float health)
     {
-        if (total < health || ActionCamera.isActionCamOn) return false;
-        var hunt = GameManager.Instance;
-        var stage = LevelSelection.Instance;
+        if (total < health || ActionCamera.IsOn(World)) return false;
+        var hunt = GameManager.Of(World);
+        var stage = LevelSelection.Of(World);
         return hunt is not null && stage is not null && hunt.EnemyKilled == stage.EnemyToKill - 1;
     }
 

@@ -119,7 +119,7 @@ public sealed partial class AutoplayScript
     public const int HuntsWithLosses = 4;
 
     StoredSettings Store => world.Settings;
-    UIManager? Ui => UIManager.Instance;
+    UIManager? Ui => UIManager.Of(world);
 
     void Shot(string screen)
     {
@@ -275,14 +275,14 @@ public sealed partial class AutoplayScript
 
     void AddStageList()
     {
-        runner.Add("stage list", 30, () => Shown(u => u.StageSelectionPanel) && LevelSelection.Instance is not null, explain: Screen);
+        runner.Add("stage list", 30, () => Shown(u => u.StageSelectionPanel) && LevelSelection.Of(world) is not null, explain: Screen);
         runner.Add("stage list settles", 3, Settle(1f, () => Shot("stage-list")));
         ClickThrough("stage list: next", u => u.StageSelectionPanel, 10, NextNames);
     }
 
     void AddShop()
     {
-        runner.Add("gun shop", 10, () => Shown(u => u.InventoryPanel) && GunSelection.Instance is not null, explain: Screen);
+        runner.Add("gun shop", 10, () => Shown(u => u.InventoryPanel) && GunSelection.Of(world) is not null, explain: Screen);
         runner.Add("gun shop settles", 3, Settle(0.5f, () =>
         {
             Shot("gun-shop");
@@ -313,8 +313,8 @@ public sealed partial class AutoplayScript
     /// <summary>Notes the stage the hunt plays, checks it may be played, and decides what to do in it.</summary>
     void TakeStage()
     {
-        var holder = LevelSelection.Instance!;
-        stage = LevelSelection.CurrentLevel;
+        var holder = LevelSelection.Of(world)!;
+        stage = LevelSelection.Selected.Of(world).Level;
         reward = holder.LevelReward_coins;
         stageAttacks = holder.Attacker;
         scenes.Add(world.Scenes.ActiveSceneName);
@@ -336,7 +336,7 @@ public sealed partial class AutoplayScript
     void BuildHuntOnly()
     {
         runner.Watch("advertisement", CloseAdvert);
-        runner.Add("stage scene", 30, () => hunt.HasHunt && LevelSelection.Instance is not null, explain: Screen);
+        runner.Add("stage scene", 30, () => hunt.HasHunt && LevelSelection.Of(world) is not null, explain: Screen);
         runner.Do("stage taken", () =>
         {
             before = Ledger.Read(Store);
@@ -404,7 +404,7 @@ public sealed partial class AutoplayScript
         runner.Add("result paid", 5, () =>
         {
             // A level-up's pop-up is up from 1.5 s to 4.5 s after the result.
-            if (!levelUpSeen && GameResult.Instance?.LevelUpPanel is { Alpha: > 0.95f } popUp && UiQuery.Shown(popUp.GameObject))
+            if (!levelUpSeen && GameResult.Of(world)?.LevelUpPanel is { Alpha: > 0.95f } popUp && UiQuery.Shown(popUp.GameObject))
             {
                 levelUpSeen = true;
                 Shot("level-up");
@@ -427,13 +427,13 @@ public sealed partial class AutoplayScript
         runner.Do("replay offered", () =>
         {
             skip = huntIndex != 0 || !lastWon;
-            if (!skip && KillReplay.Instance is not { HasReplay: true }) runner.Fail("a won hunt left no kill replay to play");
+            if (!skip && KillReplay.Of(world) is not { HasReplay: true }) runner.Fail("a won hunt left no kill replay to play");
         });
         runner.Add("replay plays", 10, () =>
         {
             if (skip) return true;
-            if (!clicked && GameResult.Instance?.ResultPanel is { } card) clicked = ClickUnder(card, "ReplayBtn");
-            return ReplayViewer.Instance is { Playing: true };
+            if (!clicked && GameResult.Of(world)?.ResultPanel is { } card) clicked = ClickUnder(card, "ReplayBtn");
+            return ReplayViewer.Of(world) is { Playing: true };
         }, () => clicked = false, Screen);
         var watched = Settle(1.5f, () => Shot("replay"));
         runner.Add("replay at a quarter speed", 5, () =>
@@ -441,7 +441,7 @@ public sealed partial class AutoplayScript
             if (skip) return true;
             settled = settled || watched();
             if (!settled) return false;
-            if (ReplayViewer.Instance is { SpeedIndex: 0 }) return true;
+            if (ReplayViewer.Of(world) is { SpeedIndex: 0 }) return true;
             Click("Speed1/4");
             return false;
         }, () => settled = false, Screen);
@@ -457,7 +457,7 @@ public sealed partial class AutoplayScript
                 input.Drag(middle, middle + new System.Numerics.Vector2(160, 40), 12);
                 dragged = true;
             }
-            return dragged && Idle && ReplayViewer.Instance is { FreeCamera: true };
+            return dragged && Idle && ReplayViewer.Of(world) is { FreeCamera: true };
         }, () => (settled, dragged) = (false, false), Screen);
         var turned = Settle(1f, () => Shot("replay-free-camera"));
         runner.Add("replay back to the result", 10, () =>
@@ -465,8 +465,8 @@ public sealed partial class AutoplayScript
             if (skip) return true;
             settled = settled || turned();
             if (!settled) return false;
-            if (ReplayViewer.Instance is { Playing: true, Hud: { } hud }) ClickUnder(hud, "BackBtn");
-            return ReplayViewer.Instance is { Playing: false } && GameResult.Instance?.ResultPanel is { ActiveInHierarchy: true };
+            if (ReplayViewer.Of(world) is { Playing: true, Hud: { } hud }) ClickUnder(hud, "BackBtn");
+            return ReplayViewer.Of(world) is { Playing: false } && GameResult.Of(world)?.ResultPanel is { ActiveInHierarchy: true };
         }, () => settled = false, Screen);
     }
 
@@ -559,7 +559,7 @@ public sealed partial class AutoplayScript
 
     void ChooseGun()
     {
-        var shop = GunSelection.Instance!;
+        var shop = GunSelection.Of(world)!;
         if (givenGun is int given)
         {
             // Owned already (the test set-up): nothing to pay, only to show and equip.
@@ -594,7 +594,7 @@ public sealed partial class AutoplayScript
         {
             if (gunToBuy < 0) return true;
             if (!Idle) return false;
-            var shop = GunSelection.Instance!;
+            var shop = GunSelection.Of(world)!;
             bool owned = Store.GetInt(PrefKeys.Unlock(gunToBuy)) == 1;
             bool equipped = owned && Store.GetInt(PrefKeys.SelectedGun) == gunToBuy;
             if (shop.GunIndex == gunToBuy && (equipped || UiQuery.FindButton(world, owned ? SelectNames : BuyNames) is not null)) return true;
@@ -605,7 +605,7 @@ public sealed partial class AutoplayScript
             if (Click(CategoryNames[GunCatalogue.CategoryOf(gunToBuy)])) return false;
             Click(ShopListNames);
             return false;
-        }, explain: () => $"gun on show {GunSelection.Instance?.GunIndex}, want {gunToBuy}; {Screen()}");
+        }, explain: () => $"gun on show {GunSelection.Of(world)?.GunIndex}, want {gunToBuy}; {Screen()}");
         runner.Add("gun shop: buy", 10, () =>
         {
             if (gunToBuy < 0) return true;
@@ -670,7 +670,7 @@ public sealed partial class AutoplayScript
     /// </summary>
     void AddSoundCheckSteps()
     {
-        SettingManager? Settings() => SettingManager.Instance;
+        SettingManager? Settings() => SettingManager.Of(world);
         bool SettingsShown() => Settings()?.VolSlider is { } s && s.GameObject.ActiveInHierarchy;
         // Anything that pops up over the settings (and is closed by its watch) is waited out and the settings opened again.
         bool SettingsUp()
