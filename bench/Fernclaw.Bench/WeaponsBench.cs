@@ -58,7 +58,7 @@ public static class WeaponsBench
     /// </summary>
     static void Kinds()
     {
-        var w = new World(new WorldOptions { Seed = 1, Bindings = Fernclaw.Content.Player.DesktopControls.Bindings });
+        var w = new World(new WorldOptions { Seed = 1, Bindings = Fernclaw.Content.Player.DefaultControls.Bindings });
         GameLayers.IgnoreUnheardContacts(w.Physics); // as every stage sets it
         var keys = new ScriptedInput();
         w.Input.Source = keys;
@@ -88,9 +88,9 @@ public static class WeaponsBench
             for (int i = 0; i < 60; i++) w.Step(1f / 60);
             var gun = selector.Weapons[n].GetComponent<FirstPersonGun>()!;
             gun.ammo = 1_000_000;
-            if (gun is AutoShooter) keys.HoldButton(InputBindings.Aim);
+            if (gun is AutoShooter) keys.HoldButton(GameInput.Aim);
             else if (gun is not shield) gun.aim = true;
-            keys.HoldButton(InputBindings.Fire1);
+            keys.HoldButton(GameInput.Fire1);
             for (int i = 0; i < 90; i++) w.Step(1f / 60);
             if (timed)
             {
@@ -103,7 +103,7 @@ public static class WeaponsBench
                 shots[kind] = (before - gun.ammo - gun.currentammo) * 60.0 / Frames;
             }
             else for (int i = 0; i < 600; i++) w.Step(1f / 60);
-            keys.ReleaseButton(InputBindings.Fire1).ReleaseButton(InputBindings.Aim);
+            keys.ReleaseButton(GameInput.Fire1).ReleaseButton(GameInput.Aim);
             gun.aim = false;
             for (int i = 0; i < 5; i++) w.Step(1f / 60);
         }

@@ -77,7 +77,7 @@ public class LookTests
         {
             var rig = new PlayerRig();
             rig.Frames(1);
-            if (aimed) rig.Keys.HoldButton(InputBindings.Aim);
+            if (aimed) rig.Keys.HoldButton(GameInput.Aim);
             rig.Keys.Wait().MoveMouse(new Vector2(50, 0)).Wait();
             rig.Frames(3);
             return rig.Yaw.rotationX;
@@ -116,13 +116,13 @@ public class LookTests
         stand.LeftPoint = left.Transform;
         stand.RightPoint = rig.W.CreateObject("Right").Transform;
         rig.Armed();
-        rig.Keys.PressButton(InputBindings.Inventory);
+        rig.Keys.PressButton(GameInput.Inventory);
         rig.Frames(2);
         Assert.True(rig.Selector.inventoryOn);
         rig.Keys.HoldKey(Key.A);
         rig.Seconds(0.5f);
         Assert.Equal(0f, rig.Player.Transform.Position.X);
-        rig.Keys.ReleaseKey(Key.A).PressButton(InputBindings.Fire1); // the wheel closes: A steps again
+        rig.Keys.ReleaseKey(Key.A).PressButton(GameInput.Fire1); // the wheel closes: A steps again
         rig.Frames(3);
         rig.Keys.HoldKey(Key.A);
         rig.Seconds(0.2f);
