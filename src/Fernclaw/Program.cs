@@ -110,6 +110,8 @@ var prepare = Task.Run(int? () =>
         }
         Console.WriteLine($"autoplay: {AutoplaySession.GiveGun(world.Settings, gun, huntOnly)}");
     }
+    else if (options.Autoplay && huntOnly && options.Stage is int far)
+        Console.WriteLine($"autoplay: {AutoplaySession.ArmForStage(world.Settings, far)}");
     world.Scenes.LoadScene(stageScene ? SceneNames.MainMenu : start);
     autoplay = options.Autoplay ? AutoplaySession.Start(world, GameHuntView.For(world), huntOnly, hunts: options.Hunts, gun: options.Gun, soundCheck: options.SoundCheck) : null;
     world.Step(0); // builds the first scene

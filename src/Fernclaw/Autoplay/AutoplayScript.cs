@@ -345,7 +345,7 @@ public sealed partial class AutoplayScript
         });
         AddHuntSteps();
         runner.Add("hunt won", 10, () => hunt.Kills >= hunt.KillsNeeded,
-            explain: () => $"kills {hunt.Kills}/{hunt.KillsNeeded} after {pilot?.Shots} shots");
+            explain: () => $"kills {hunt.Kills}/{hunt.KillsNeeded} after {pilot?.Shots} shots{HowLost()}");
         runner.Do("after the hunt", () =>
         {
             if (Ui is null)
@@ -367,6 +367,7 @@ public sealed partial class AutoplayScript
         {
             bulletCameraSeen = false;
             huntWasRunning = false;
+            huntStarted = -1;
         }, Screen);
         if (!huntOnly && firstHunt) AddPauseSteps();
         runner.Add("hunt settles", 3, Settle(1f, () =>
@@ -374,6 +375,7 @@ public sealed partial class AutoplayScript
             Shot("hunt");
             pilot = new AimPilot(world, input, hunt.Targets, () => hunt.ReadyToFire);
             calibratedFor = null;
+            if (stageAttacks) Brace(pilot);
         }));
         runner.Add("hunt", 400, Hunt, explain: () => $"kills {hunt.Kills}/{hunt.KillsNeeded}, shots {pilot?.Shots}, {(waitingForPointer ? "the hunt never captured the pointer for mouse look" : pilot?.Status)}; {Screen()}");
         runner.Add("bullet camera", 20, () =>
@@ -424,7 +426,7 @@ public sealed partial class AutoplayScript
         switch (intent)
         {
             case Intent.Win when !success:
-                runner.Fail("the hunt was lost: " + shots + (hunt.PlayerDead ? "; an attacker killed the player" : ""));
+                runner.Fail("the hunt was lost: " + shots + HowLost());
                 break;
             case Intent.Win:
                 won++;
@@ -673,6 +675,12 @@ public sealed partial class AutoplayScript
         if (hunt.BulletCameraOn || Shown(u => u.ResultPanel) || hunt.Kills >= hunt.KillsNeeded && hunt.KillsNeeded > 0) return true;
         if (!hunt.Running)
         {
+            if (huntWasRunning && hunt.PlayerDead && huntStarted >= 0)
+            {
+                runner.Report?.Invoke(string.Create(CultureInfo.InvariantCulture,
+                    $"the player was killed {world.Time.UnscaledTime - huntStarted:0.0} s into the hunt, {(firstShotAt < 0 ? 0 : world.Time.UnscaledTime - firstShotAt):0.0} s after the first shot, with {hunt.Kills} of {hunt.KillsNeeded} kills and {pilot?.Shots} shots"));
+                huntStarted = -1;
+            }
             // Without a menu there is no result screen: a HUD that went away means the hunt was lost.
             if (huntOnly && huntWasRunning && Ui is null)
                 runner.Fail($"the hunt ended without a win: {hunt.Kills} of {hunt.KillsNeeded} animals killed with {pilot?.Shots} shots ({pilot?.Status})");
@@ -680,6 +688,7 @@ public sealed partial class AutoplayScript
             return huntWasRunning && Ui is not null;
         }
         huntWasRunning = true;
+        Diary();
         if (!Idle) return false;
         if (intent == Intent.LoseByClock) return false; // hands off: the clock runs out
         if (!world.Input.PointerCaptured)
@@ -711,6 +720,52 @@ public sealed partial class AutoplayScript
         if (soundCheck && hunt.TimeLeft > SoundCheckFireBelow) pilot!.HoldFire = true;
         pilot!.Tick();
         return false;
+    }
+
+    /// <summary>
+    /// Animals that attack are met nearest first, and on the body when the armed gun kills
+    /// there in as many hits as on the head: a bigger zone is hit sooner, and time is what
+    /// runs short when the herd charges.
+    /// </summary>
+    void Brace(AimPilot p)
+    {
+        p.NearestFirst = true;
+        int gun = Store.GetInt(PrefKeys.SelectedGun);
+        var guns = Fernclaw.Content.Catalogues.Guns;
+        if ((uint)gun >= (uint)guns.Count || LevelSelection.Instance is not { } holder) return;
+        float damage = guns[gun].Damage, health = holder.EnemyHealth;
+        HitZoneTable.TryBonus(0, out float head);
+        if (damage > 0 && MathF.Ceiling(health / damage) <= MathF.Ceiling(health / (damage + head))) p.PreferredZone = 2;
+    }
+
+    // What the hunt's story has told so far: kills, and when the first shot rang out.
+    int killsTold;
+    float huntStarted = -1, firstShotAt = -1;
+
+    /// <summary>Tells each kill as it happens, with the time since the first shot and how near the nearest animal is.</summary>
+    void Diary()
+    {
+        float now = world.Time.UnscaledTime;
+        if (huntStarted < 0) (huntStarted, killsTold, firstShotAt) = (now, 0, -1);
+        if (firstShotAt < 0 && pilot is { Shots: > 0 }) firstShotAt = now;
+        if (hunt.Kills == killsTold) return;
+        killsTold = hunt.Kills;
+        runner.Report?.Invoke(string.Create(CultureInfo.InvariantCulture,
+            $"kill {hunt.Kills} of {hunt.KillsNeeded}: {now - huntStarted:0.0} s into the hunt, {(firstShotAt < 0 ? 0 : now - firstShotAt):0.0} s after the first shot, {pilot?.Shots} shots; nearest living animal {NearestAnimal():0} m"));
+    }
+
+    /// <summary>Why a hunt that is over was lost, for messages ("" while it is not known).</summary>
+    string HowLost() => hunt.PlayerDead ? "; an attacker killed the player"
+        : hunt.HasHunt && hunt.TimeLeft <= 0 ? "; the clock ran out"
+        : "";
+
+    float NearestAnimal()
+    {
+        var cam = Camera.Main(world);
+        if (cam is null) return float.NaN;
+        float best = float.PositiveInfinity;
+        foreach (var t in hunt.Targets()) best = MathF.Min(best, System.Numerics.Vector3.Distance(t.Point, cam.Transform.Position));
+        return best;
     }
 
     // What the close-combat round has done: thrown a grenade, struck with the knife, raised and lowered a shield.
@@ -808,7 +863,9 @@ public sealed partial class AutoplayScript
             calibratedFor = (scope.Weapon, scope.ZoomStep);
             pilot!.Recalibrate();
         }
-        pilot!.HoldFire = !scope.Settled;
+        // Against a charging herd the shot does not wait for the zoom: the pilot aims with the
+        // view's present field of view, and a second lost to every magazine is a kill too few.
+        pilot!.HoldFire = !scope.Settled && !stageAttacks;
         return true;
     }
 
