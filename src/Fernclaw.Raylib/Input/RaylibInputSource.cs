@@ -32,8 +32,12 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     const int Pad = 0;
 
     readonly PointerJumpFilter jumps = new();
+    readonly KeyTaps? taps;
     readonly QuickClicks? quickClicks = QuickClicks.Open();
     bool captured;
+
+    /// <param name="taps">This frame's key presses as the host read them (a tap released before the frame counts too); null: raylib's pressed state alone.</param>
+    public RaylibInputSource(KeyTaps? taps = null) => this.taps = taps;
 
     static (Key, KeyboardKey)[] BuildKeyMap()
     {
@@ -64,7 +68,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         foreach (var (k, r) in KeyMap)
         {
             frame.KeysHeld[(int)k] = RL.IsKeyDown(r);
-            frame.KeysPressed[(int)k] = RL.IsKeyPressed(r);
+            frame.KeysPressed[(int)k] = taps?.Pressed(r) ?? RL.IsKeyPressed(r);
         }
         Mouse(frame, MouseButton.Left, Raylib_cs.MouseButton.Left);
         Mouse(frame, MouseButton.Right, Raylib_cs.MouseButton.Right);
