@@ -189,6 +189,7 @@ public sealed partial class AutoplayScript
         runner.Watch("advertisement", CloseAdvert);
         runner.Watch("daily reward", CollectDailyReward);
         runner.Watch("cross-promotion", ClosePromotion);
+        runner.Watch("cannot-save notice", SeeSaveNotice);
 
         runner.Add("start-up", 5, Settle(0.5f));
         runner.Do("start-up shown", () => Shot("start-up"));
@@ -476,6 +477,18 @@ public sealed partial class AutoplayScript
         };
     }
 
+    bool noticeSeen;
+
+    /// <summary>Notes (and pictures) the notice that progress cannot be saved this run, the moment it is up.</summary>
+    bool SeeSaveNotice()
+    {
+        if (noticeSeen || world.FindObjectOfType<SaveNotice>() is not { Box.ActiveInHierarchy: true } notice) return false;
+        noticeSeen = true;
+        runner.Report?.Invoke($"the screen says: {notice.Message?.Value}");
+        Shot("cannot-save");
+        return false;
+    }
+
     bool CloseAdvert()
     {
         if (adCooldown > 0) { adCooldown--; return false; }
@@ -689,6 +702,9 @@ public sealed partial class AutoplayScript
         }
         huntWasRunning = true;
         Diary();
+        // Without a menu there is no result screen to end a hunt the player died in.
+        if (hunt.PlayerDead && Ui is null && intent == Intent.Win)
+            runner.Fail($"an attacker killed the player: {hunt.Kills} of {hunt.KillsNeeded} animals killed with {pilot?.Shots} shots");
         if (!Idle) return false;
         if (intent == Intent.LoseByClock) return false; // hands off: the clock runs out
         if (!world.Input.PointerCaptured)
@@ -917,7 +933,7 @@ public sealed partial class AutoplayScript
     {
         var e = before;
         bool success = hunt.Kills >= hunt.KillsNeeded;
-        e.Coins += headShots * 10 + neckShots * 5 + (success ? reward : 0);
+        e.Coins = Add(e.Coins, headShots * 10 + neckShots * 5 + (success ? reward : 0));
         // Only the win of the highest playable stage moves the progress on.
         if (success && stage == before.LevelUnlocked)
         {
@@ -926,8 +942,8 @@ public sealed partial class AutoplayScript
             {
                 e.LevelNo = before.LevelNo + 1;
                 e.LevelProgress = 1;
-                e.Coins += e.LevelNo * 30;
-                e.Golds += e.LevelNo * 3;
+                e.Coins = Add(e.Coins, e.LevelNo * 30);
+                e.Golds = Add(e.Golds, e.LevelNo * 3);
                 if (e.LevelUnlocked < 50) e.SelectedGun = e.LevelNo;
             }
             else
@@ -938,6 +954,9 @@ public sealed partial class AutoplayScript
         return e;
     }
 
+    /// <summary>The wallet saturates at the largest amount instead of wrapping; so does what the hunts should leave.</summary>
+    static int Add(int held, long paid) => (int)Math.Clamp(held + paid, int.MinValue, int.MaxValue);
+
     string lastHunt = "";
 
     /// <summary>
@@ -947,10 +966,29 @@ public sealed partial class AutoplayScript
     bool CheckStore()
     {
         var want = Expected();
+        bool success = hunt.Kills >= hunt.KillsNeeded;
+        int earned = headShots * 10 + neckShots * 5 + (success ? reward : 0);
+        string hunted = string.Create(CultureInfo.InvariantCulture,
+            $"stage {stage} {(success ? "won" : "lost")}: earned {earned} coins (reward {(success ? reward : 0)}, {headShots} head shots, {neckShots} neck shots)");
         if (Store.CannotSaveReason is { } cannot)
         {
-            runner.Fail($"progress cannot be saved: {cannot}");
-            return false;
+            // The file cannot be written this run (the player was told so): what the hunts earned
+            // is held in memory, and the file keeps what it held (the test run checks it).
+            var held = Ledger.Read(Store);
+            lastHunt = $"{hunted}; held for this run only (progress cannot be saved: {cannot}): {held}";
+            Summary = lastHunt;
+            runner.Report?.Invoke($"hunt {huntIndex + 1}: {lastHunt}");
+            if (!noticeSeen)
+            {
+                runner.Fail($"progress cannot be saved ({cannot}), but the player was never told so on screen");
+                return false;
+            }
+            if (held != want)
+            {
+                runner.Fail($"this run holds {held}, but the hunts earned {want}");
+                return false;
+            }
+            return true;
         }
         if (!Store.WaitForWrites(TimeSpan.FromSeconds(10)))
         {
@@ -963,10 +1001,7 @@ public sealed partial class AutoplayScript
             return false;
         }
         var have = Ledger.From(values);
-        bool success = hunt.Kills >= hunt.KillsNeeded;
-        int earned = headShots * 10 + neckShots * 5 + (success ? reward : 0);
-        lastHunt = string.Create(CultureInfo.InvariantCulture,
-            $"stage {stage} {(success ? "won" : "lost")}: earned {earned} coins (reward {(success ? reward : 0)}, {headShots} head shots, {neckShots} neck shots); stored {have}");
+        lastHunt = $"{hunted}; stored {have}";
         Summary = lastHunt;
         runner.Report?.Invoke($"hunt {huntIndex + 1}: {lastHunt}");
         if (have != want)
