@@ -767,7 +767,7 @@ public sealed partial class AutoplayScript
         if (hunt.Kills == killsTold) return;
         killsTold = hunt.Kills;
         runner.Report?.Invoke(string.Create(CultureInfo.InvariantCulture,
-            $"kill {hunt.Kills} of {hunt.KillsNeeded}: {now - huntStarted:0.0} s into the hunt, {(firstShotAt < 0 ? 0 : now - firstShotAt):0.0} s after the first shot, {pilot?.Shots} shots; nearest living animal {NearestAnimal():0} m"));
+            $"kill {hunt.Kills} of {hunt.KillsNeeded}: {now - huntStarted:0.0} s into the hunt, {(firstShotAt < 0 ? 0 : now - firstShotAt):0.0} s after the first shot, {pilot?.Shots} shots; {NearestAnimal()}"));
     }
 
     /// <summary>Why a hunt that is over was lost, for messages ("" while it is not known).</summary>
@@ -775,13 +775,13 @@ public sealed partial class AutoplayScript
         : hunt.HasHunt && hunt.TimeLeft <= 0 ? "; the clock ran out"
         : "";
 
-    float NearestAnimal()
+    string NearestAnimal()
     {
         var cam = Camera.Main(world);
-        if (cam is null) return float.NaN;
         float best = float.PositiveInfinity;
-        foreach (var t in hunt.Targets()) best = MathF.Min(best, System.Numerics.Vector3.Distance(t.Point, cam.Transform.Position));
-        return best;
+        if (cam is not null)
+            foreach (var t in hunt.Targets()) best = MathF.Min(best, System.Numerics.Vector3.Distance(t.Point, cam.Transform.Position));
+        return float.IsFinite(best) ? string.Create(CultureInfo.InvariantCulture, $"nearest living animal {best:0} m") : "no living animal in the scene";
     }
 
     // What the close-combat round has done: thrown a grenade, struck with the knife, raised and lowered a shield.
