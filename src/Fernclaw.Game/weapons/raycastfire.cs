@@ -101,7 +101,7 @@ public class raycastfire : Behaviour
 
         hit.Rigidbody?.AddForceAtPosition(direction * force, hit.Point);
         DrawTracer(hit.Point);
-        PlaceMark(MarkFor(hitObject.Tag), hit, hitObject);
+        PlaceMark(MarkFor(hitObject.Tag), hit, hitObject, direction);
     }
 
     /// <summary>
@@ -126,7 +126,7 @@ public class raycastfire : Behaviour
         var hitObject = hit.Transform.GameObject;
         hit.Rigidbody?.AddForceAtPosition(Transform.Forward * MeleePush, hit.Point);
         hitObject.SendMessageUpwards(GameMessages.Damage, MeleeDamage, SendMessageOptions.DontRequireReceiver);
-        PlaceMark(hitObject.CompareTag(GameTags.Flesh) ? impactblood : impactmelee, hit, hitObject);
+        PlaceMark(hitObject.CompareTag(GameTags.Flesh) ? impactblood : impactmelee, hit, hitObject, direction);
     }
 
     void DrawTracer(Vector3 point)
@@ -160,7 +160,7 @@ public class raycastfire : Behaviour
         _ => null,
     };
 
-    void PlaceMark(GameObject? template, RaycastHit hit, GameObject hitObject)
+    void PlaceMark(GameObject? template, RaycastHit hit, GameObject hitObject, Vector3 direction)
     {
         if (template is null) return;
         var mark = Instantiate(template, hit.Point, GameMath.FromToRotation(Vector3.UnitY, hit.Normal));
@@ -178,6 +178,31 @@ public class raycastfire : Behaviour
         // A whole number of degrees in -90..89 about the mark's own up axis, so marks do not all look alike.
         int turn = Random.Range(-90, 90);
         mark.Transform.LocalRotation *= GameMath.AngleAxis(turn, Vector3.UnitY);
+        StretchToShooter(mark, hit.Normal, direction);
         mark.Transform.SetParent(hitObject.Transform, true);
     }
+    /// <summary>Most a mark is drawn out along a grazing shot (see <see cref="StretchToShooter"/>).</summary>
+    public const float MarkStretchLimit = 8f;
+
+    /// <summary>
+    /// A shot that grazes the ground strikes it at a slant: its flat mark, seen from the gun, would
+    /// be a line a pixel high. The mark's decal is drawn out along the shot's way over the surface
+    /// by one over the slant (up to <see cref="MarkStretchLimit"/> times), so from where it was
+    /// fired it looks round, as a mark struck square on does.
+    /// </summary>
+    static void StretchToShooter(GameObject mark, Vector3 normal, Vector3 direction)
+    {
+        var decal = mark.Transform.Find(DecalName);
+        if (decal is null || normal.LengthSquared() < 1e-8f) return;
+        var up = Vector3.Normalize(normal);
+        var along = direction - up * Vector3.Dot(direction, up);
+        float slant = MathF.Abs(Vector3.Dot(Vector3.Normalize(direction), up));
+        if (along.LengthSquared() < 1e-8f || slant >= 0.99f) return;
+        float stretch = Math.Clamp(1f / MathF.Max(slant, 1e-3f), 1f, MarkStretchLimit);
+        decal.Rotation = MathUtil.LookRotation(along, up);
+        decal.LocalScale = new Vector3(1f, 1f, stretch);
+    }
+
+    /// <summary>The child of an impact mark that lies flat on the surface (the puff is its other child).</summary>
+    public const string DecalName = "Decal";
 }
