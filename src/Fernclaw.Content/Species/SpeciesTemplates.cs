@@ -186,6 +186,7 @@ public static class SpeciesTemplates
         var animator = root.AddComponent<Animator>();
         animator.Controller = a.Controller;
         AddCall(root, a);
+        AddWings(root, a);
         return root;
     }
 
@@ -263,6 +264,19 @@ public static class SpeciesTemplates
         steps.Feet = feet;
         steps.Step = AnimalCalls.StepOf(a.Shape);
         steps.Stride = MathF.Max(0.6f, a.Shape.HipHeight * 1.4f);
+    }
+
+    static void AddWings(GameObject root, SpeciesAssets a)
+    {
+        var wings = root.AddComponent<AudioSource>();
+        wings.PlayOnAwake = false;
+        wings.Spatial = true;
+        wings.MinDistance = a.CallReach * 0.6f;
+        wings.MaxDistance = 250f;
+        wings.Volume = 0.9f;
+        var beats = root.AddComponent<WingBeats>();
+        beats.Wings = wings;
+        beats.Beat = AnimalCalls.WingBeatOf(a.Shape);
     }
 
     static void AddCall(GameObject root, SpeciesAssets a)
