@@ -289,7 +289,22 @@ public sealed partial class AutoplayScript
             ChooseGun();
         }));
         AddShopSteps();
+        if (soundCheck) runner.Do("sound check: a short clock", ShortenClock);
         ClickThrough("gun shop: next", u => u.InventoryPanel, 15, NextNames);
+    }
+
+    /// <summary>
+    /// The sound check's declared test set-up: the chosen stage's clock starts at
+    /// <see cref="SoundCheckClock"/> seconds, so the hunt comes to its low-time alarm without a
+    /// minute and more of waiting (the recording is heard, not played).
+    /// </summary>
+    void ShortenClock()
+    {
+        var holder = LevelSelection.Instance;
+        if (holder is null || holder.LevelTime <= SoundCheckClock) return;
+        runner.Report?.Invoke(string.Create(CultureInfo.InvariantCulture,
+            $"sound check: the hunt's clock starts at {SoundCheckClock} s instead of the stage's {holder.LevelTime} s (a test set-up)"));
+        holder.LevelTime = SoundCheckClock;
     }
 
     void AddLoadingAndIntro()
@@ -607,6 +622,9 @@ public sealed partial class AutoplayScript
 
     /// <summary>With the sound check the deciding shots wait until the clock shows this little (the low-time alarm sounds from 6 s).</summary>
     public const float SoundCheckFireBelow = 5f;
+
+    /// <summary>With the sound check the hunt's clock starts here: time to find and aim at an animal before the alarm.</summary>
+    public const float SoundCheckClock = 30f;
 
     /// <summary>
     /// In the settings, each slider at full and at half for a whole loop of the menu music, with
