@@ -178,7 +178,8 @@ public class raycastfire : Behaviour
         // A whole number of degrees in -90..89 about the mark's own up axis, so marks do not all look alike.
         int turn = Random.Range(-90, 90);
         mark.Transform.LocalRotation *= GameMath.AngleAxis(turn, Vector3.UnitY);
-        StretchToShooter(mark, hit.Normal, direction);
+        // An animal's hit zone is a box about a rounded body: drawn out, its mark would stand off it.
+        if (!hitObject.CompareTag(GameTags.Flesh)) StretchToShooter(mark, hit.Normal, direction);
         mark.Transform.SetParent(hitObject.Transform, true);
     }
     /// <summary>Most a mark is drawn out along a grazing shot (see <see cref="StretchToShooter"/>).</summary>

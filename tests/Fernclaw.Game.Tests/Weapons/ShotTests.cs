@@ -246,6 +246,13 @@ public class ShotTests
         Assert.Equal(1f, decal.LocalScale.X, 3);
         Assert.True(Vector3.Dot(decal.Up, Vector3.UnitY) > 0.999f, "the decal lies on the ground");
         if (ahead > 0) Assert.True(Vector3.Dot(decal.Forward, Vector3.UnitZ) > 0.999f, "drawn out along the shot");
+
+        // On an animal the mark keeps its shape: its hit zone is a box about a rounded body.
+        ground.Tag = GameTags.Flesh;
+        r.W.CreateObject(raycastfire.DecalName, r.Blood.Transform);
+        r.Fire();
+        var blood = r.W.Objects.First(o => !o.IsTemplate && o.Name.StartsWith("MarkBlood", StringComparison.Ordinal)).Transform;
+        Assert.Equal(1f, blood.Find(raycastfire.DecalName)!.LocalScale.Z, 3);
     }
 
     [Fact]
