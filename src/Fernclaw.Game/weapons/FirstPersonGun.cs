@@ -208,14 +208,14 @@ public abstract class FirstPersonGun : HeldWeapon
     /// </summary>
     protected virtual (float damage, float range) ShotValues()
     {
-        var shop = GunSelection.Instance;
+        var shop = GunSelection.Of(World);
         return shop is not null ? (shop.Damage, shop.Range) : (damage, range);
     }
 
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        if (ReadsReloadKey && Input.GetButton(InputBindings.Reload) && currentammo != clipSize && ammo >= 1) reload();
+        if (ReadsReloadKey && Input.GetButton(GameInput.Reload) && currentammo != clipSize && ammo >= 1) reload();
 
         BlendFields(dt);
 
@@ -224,7 +224,7 @@ public abstract class FirstPersonGun : HeldWeapon
         if (ReadsReloadKey)
         {
             if (GrenadeAsked(canfire)) StartCoroutine(setThrowGrenade());
-            if (Input.GetButton(InputBindings.Melee) && !Busy && canfire && meleeweapon is not null) StartCoroutine(setMelee());
+            if (Input.GetButton(GameInput.Melee) && !Busy && canfire && meleeweapon is not null) StartCoroutine(setMelee());
         }
 
         StepScopeZoom();
@@ -290,7 +290,7 @@ public abstract class FirstPersonGun : HeldWeapon
     /// <summary>Not retracted, not running: "Aim" flips the aim; aimed (and not reloading) takes the aimed pose.</summary>
     protected virtual void OrdinaryPose(float step)
     {
-        if (Input.GetButtonDown(InputBindings.Aim) && canaim && !Running) aim = !aim;
+        if (Input.GetButtonDown(GameInput.Aim) && canaim && !Running) aim = !aim;
         if (aim && !isreloading) AimedPose(step);
         else RestPose(step);
     }
@@ -395,7 +395,7 @@ public abstract class FirstPersonGun : HeldWeapon
         firing = false;
     }
 
-    protected static void Alert() => global::Fernclaw.Game.AI.GetAlert = true;
+    protected void Alert() => global::Fernclaw.Game.AI.HerdAlert.Of(World).Raised = true;
 
     /// <summary>The shot sound, the gun pushed back along z, and the look's recoil hook.</summary>
     protected void Kick(float nearest = -0.05f, float farthest = -0.01f, float lowPitch = 0.9f, float highPitch = 1f, AudioSource? source = null)
