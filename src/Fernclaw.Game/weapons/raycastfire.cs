@@ -165,9 +165,13 @@ public class raycastfire : Behaviour
         if (template is null) return;
         var mark = Instantiate(template, hit.Point, GameMath.FromToRotation(Vector3.UnitY, hit.Normal));
         float grow = Math.Clamp(hit.Distance / markFullSizeDistance, 1f, MarkGrowLimit);
+        // On an animal the mark keeps its own size and shape: its hit zone is a box about a rounded
+        // body, and a grown or drawn-out mark stood off it (a brown saucer over a flyer's back);
+        // the spray, which grows, shows the hit at range.
+        bool onAnimal = hitObject.CompareTag(GameTags.Flesh);
         if (grow > 1f)
         {
-            mark.Transform.LocalScale *= grow;
+            if (!onAnimal) mark.Transform.LocalScale *= grow;
             foreach (var puff in mark.GetComponentsInChildren<ParticleEmitter>(true))
             {
                 puff.Size *= grow;
@@ -178,8 +182,7 @@ public class raycastfire : Behaviour
         // A whole number of degrees in -90..89 about the mark's own up axis, so marks do not all look alike.
         int turn = Random.Range(-90, 90);
         mark.Transform.LocalRotation *= GameMath.AngleAxis(turn, Vector3.UnitY);
-        // An animal's hit zone is a box about a rounded body: drawn out, its mark would stand off it.
-        if (!hitObject.CompareTag(GameTags.Flesh)) StretchToShooter(mark, hit.Normal, direction);
+        if (!onAnimal) StretchToShooter(mark, hit.Normal, direction);
         mark.Transform.SetParent(hitObject.Transform, true);
     }
     /// <summary>Most a mark is drawn out along a grazing shot (see <see cref="StretchToShooter"/>).</summary>

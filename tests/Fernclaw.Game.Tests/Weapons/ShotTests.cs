@@ -247,12 +247,16 @@ public class ShotTests
         Assert.True(Vector3.Dot(decal.Up, Vector3.UnitY) > 0.999f, "the decal lies on the ground");
         if (ahead > 0) Assert.True(Vector3.Dot(decal.Forward, Vector3.UnitZ) > 0.999f, "drawn out along the shot");
 
-        // On an animal the mark keeps its shape: its hit zone is a box about a rounded body.
+        // On an animal the mark keeps its size and shape (its hit zone is a box about a rounded body); its spray grows.
         ground.Tag = GameTags.Flesh;
         r.W.CreateObject(raycastfire.DecalName, r.Blood.Transform);
+        var spray = r.W.CreateObject("Spray", r.Blood.Transform).AddComponent<ParticleEmitter>();
+        spray.Size = 1f;
         r.Fire();
         var blood = r.W.Objects.First(o => !o.IsTemplate && o.Name.StartsWith("MarkBlood", StringComparison.Ordinal)).Transform;
+        Assert.Equal(Vector3.One, blood.LocalScale);
         Assert.Equal(1f, blood.Find(raycastfire.DecalName)!.LocalScale.Z, 3);
+        Assert.Equal(grow, blood.GetComponentInChildren<ParticleEmitter>()!.Size, 1);
     }
 
     [Fact]
