@@ -278,7 +278,7 @@ public static class SpeciesTemplates
     static void AddWings(GameObject root, SpeciesAssets a)
     {
         var beats = root.AddComponent<WingBeats>();
-        beats.Wings = PlacedSource(root, a.CallReach * 0.6f, 250f, 0.9f);
+        beats.Wings = PlacedSource(root, a.CallReach, 300f, 0.9f);
         beats.Beat = AnimalCalls.WingBeatOf(a.Shape);
     }
 
