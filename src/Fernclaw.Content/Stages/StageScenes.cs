@@ -46,6 +46,7 @@ public static class StageScenes
     internal static StageData Prepare(StageStyle style)
     {
         var sw = Stopwatch.StartNew();
+        Ambience.Prepare(style.Name);
         var data = StageGenerator.Generate(style);
         data.PrepareMs = sw.Elapsed.TotalMilliseconds;
         return data;
