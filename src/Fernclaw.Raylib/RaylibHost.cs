@@ -103,7 +103,7 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.SetConfigFlags(flags);
         try
         {
-            Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+            RaylibCaptures.InitWindow(options.Width, options.Height, options.Title);
         }
         finally
         {
@@ -130,6 +130,7 @@ public sealed class RaylibHost : IDisposable
         catch (InvalidOperationException e)
         {
             Raylib_cs.Raylib.CloseWindow();
+            RaylibCaptures.WindowClosed();
             windowOpen = false;
             return Fail(log, soundDevice, $"{e.Message}: running headless, without a window");
         }
@@ -145,6 +146,7 @@ public sealed class RaylibHost : IDisposable
             ui.Dispose();
             renderer.Dispose();
             Raylib_cs.Raylib.CloseWindow();
+            RaylibCaptures.WindowClosed();
             windowOpen = false;
             CloseSound(soundDevice);
             return null;
@@ -377,6 +379,7 @@ public sealed class RaylibHost : IDisposable
             devices.Dispose();
         }
         Raylib_cs.Raylib.CloseWindow();
+        RaylibCaptures.WindowClosed();
         windowOpen = false;
     }
 

@@ -193,6 +193,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             SaveScreenshot(path);
         }
         Raylib_cs.Raylib.EndDrawing();
+        RaylibCaptures.AfterFrame();
     }
 
     // GPU copies the new scene has not used within a few frames of its start are freed.
