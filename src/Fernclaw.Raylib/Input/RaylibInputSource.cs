@@ -16,6 +16,9 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     static readonly (Key Engine, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
+    /// <summary>The engine key for each raylib key code, or -1 for a key the game does not read.</summary>
+    static readonly int[] EngineKeyOf = BuildReverseMap();
+
     readonly PointerJumpFilter jumps = new();
     readonly QuickClicks? quickClicks = QuickClicks.Open();
     bool captured;
@@ -44,6 +47,14 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         return [.. map];
     }
 
+    static int[] BuildReverseMap()
+    {
+        var map = new int[512];
+        Array.Fill(map, -1);
+        foreach (var (k, r) in KeyMap) map[(int)r] = (int)k;
+        return map;
+    }
+
     public void Fill(InputFrame frame)
     {
         foreach (var (k, r) in KeyMap)
@@ -51,6 +62,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             frame.KeysHeld[(int)k] = RL.IsKeyDown(r);
             frame.KeysPressed[(int)k] = RL.IsKeyPressed(r);
         }
+        AddQuickTaps(frame);
         Mouse(frame, MouseButton.Left, Raylib_cs.MouseButton.Left);
         Mouse(frame, MouseButton.Right, Raylib_cs.MouseButton.Right);
         Mouse(frame, MouseButton.Middle, Raylib_cs.MouseButton.Middle);
@@ -65,6 +77,23 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         frame.PointerPresent = captured || onScreen;
         frame.ButtonsHeld.Clear();
         AddLostClicks(frame, focused && frame.PointerPresent);
+    }
+
+    /// <summary>
+    /// Raylib reads a key as "down or up now" once a frame, so a tap whose press and release both
+    /// come between two frames (a quick tap on a slow frame, a remote desktop) would be lost. Its
+    /// queue of pressed keys keeps every press: such a key counts as pressed, and held for this frame.
+    /// </summary>
+    static void AddQuickTaps(InputFrame frame)
+    {
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            if ((uint)code >= (uint)EngineKeyOf.Length || EngineKeyOf[code] < 0) continue;
+            int k = EngineKeyOf[code];
+            if (frame.KeysPressed[k] || frame.KeysHeld[k]) continue;
+            frame.KeysPressed[k] = true;
+            frame.KeysHeld[k] = true;
+        }
     }
 
     /// <summary>A click raylib lost (pressed and let go between two frames) is a press and release in this frame.</summary>
