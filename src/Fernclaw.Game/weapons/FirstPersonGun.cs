@@ -215,7 +215,7 @@ public abstract class FirstPersonGun : HeldWeapon
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        if (ReadsReloadKey && Input.GetButton(InputBindings.Reload) && currentammo != clipSize && ammo >= 1) reload();
+        if (ReadsReloadKey && Input.GetButton(GameInput.Reload) && currentammo != clipSize && ammo >= 1) reload();
 
         BlendFields(dt);
 
@@ -224,7 +224,7 @@ public abstract class FirstPersonGun : HeldWeapon
         if (ReadsReloadKey)
         {
             if (GrenadeAsked(canfire)) StartCoroutine(setThrowGrenade());
-            if (Input.GetButton(InputBindings.Melee) && !Busy && canfire && meleeweapon is not null) StartCoroutine(setMelee());
+            if (Input.GetButton(GameInput.Melee) && !Busy && canfire && meleeweapon is not null) StartCoroutine(setMelee());
         }
 
         StepScopeZoom();
@@ -290,7 +290,7 @@ public abstract class FirstPersonGun : HeldWeapon
     /// <summary>Not retracted, not running: "Aim" flips the aim; aimed (and not reloading) takes the aimed pose.</summary>
     protected virtual void OrdinaryPose(float step)
     {
-        if (Input.GetButtonDown(InputBindings.Aim) && canaim && !Running) aim = !aim;
+        if (Input.GetButtonDown(GameInput.Aim) && canaim && !Running) aim = !aim;
         if (aim && !isreloading) AimedPose(step);
         else RestPose(step);
     }

@@ -102,7 +102,7 @@ public class knife : HeldWeapon
         }
         BlendRotation(step);
 
-        if (Input.GetButton(InputBindings.Aim)) doswitch();
+        if (Input.GetButton(GameInput.Aim)) doswitch();
         if (TriggerHeld()) fire();
     }
 
