@@ -17,9 +17,8 @@ namespace Fernclaw.Raylib;
 public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     static readonly (Key Engine, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    static readonly Dictionary<KeyboardKey, Key> EngineKeys = KeyMap.ToDictionary(m => m.Raylib, m => m.Engine);
 
-    /// <summary>The engine key for each raylib key code, or -1 for a key the game does not read.</summary>
-    static readonly int[] EngineKeyOf = BuildReverseMap();
     // Engine button → raylib button, in the engine's order (the triggers are read from their axes as well).
     static readonly Raylib_cs.GamepadButton[] PadMap =
     [
@@ -61,14 +60,6 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         return [.. map];
     }
 
-    static int[] BuildReverseMap()
-    {
-        var map = new int[512];
-        Array.Fill(map, -1);
-        foreach (var (k, r) in KeyMap) map[(int)r] = (int)k;
-        return map;
-    }
-
     public void Fill(InputFrame frame)
     {
         foreach (var (k, r) in KeyMap)
@@ -76,7 +67,10 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             frame.KeysHeld[(int)k] = RL.IsKeyDown(r);
             frame.KeysPressed[(int)k] = RL.IsKeyPressed(r);
         }
-        AddQuickTaps(frame);
+        // A key pressed and let go between two frames is down in neither; raylib's queue of
+        // pressed keys still has it, so the tap counts as pressed in this frame.
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+            if (EngineKeys.TryGetValue((KeyboardKey)code, out var tapped)) frame.KeysPressed[(int)tapped] = true;
         Mouse(frame, MouseButton.Left, Raylib_cs.MouseButton.Left);
         Mouse(frame, MouseButton.Right, Raylib_cs.MouseButton.Right);
         Mouse(frame, MouseButton.Middle, Raylib_cs.MouseButton.Middle);
@@ -92,23 +86,6 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         frame.ButtonsHeld.Clear();
         AddLostClicks(frame, focused && frame.PointerPresent);
         FillGamepad(frame, focused);
-    }
-
-    /// <summary>
-    /// Raylib reads a key as "down or up now" once a frame, so a tap whose press and release both
-    /// come between two frames (a quick tap on a slow frame, a remote desktop) would be lost. Its
-    /// queue of pressed keys keeps every press: such a key counts as pressed, and held for this frame.
-    /// </summary>
-    static void AddQuickTaps(InputFrame frame)
-    {
-        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
-        {
-            if ((uint)code >= (uint)EngineKeyOf.Length || EngineKeyOf[code] < 0) continue;
-            int k = EngineKeyOf[code];
-            if (frame.KeysPressed[k] || frame.KeysHeld[k]) continue;
-            frame.KeysPressed[k] = true;
-            frame.KeysHeld[k] = true;
-        }
     }
 
     /// <summary>
