@@ -459,6 +459,9 @@ public static class MainMenuScene
             result.NextBtn = next.GameObject;
             forward.Add(next);
             result.ChangeWeaponBtn = Btn(r, "ChangeWeaponBtn", "CHANGE WEAPON", Center, Vector2.Zero, new Vector2(200, 64), Green, ui.ChangeWeapon, 20).GameObject;
+            // The replay button shows only when the hunt left a kill replay.
+            result.ReplayBtn = Btn(r, "ReplayBtn", "REPLAY", Center, Vector2.Zero, new Vector2(130, 64), Green, result.PlayReplay, 22).GameObject;
+            result.ReplayBtn.SetActive(false);
             Btn(r, "RestartBtn", "RESTART", Center, Vector2.Zero, new Vector2(150, 64), Green, ui.Restart, 22);
             Btn(r, "MenuBtn", "MENU", Center, Vector2.Zero, new Vector2(120, 64), DarkGreen, ui.Menu, 22);
 

@@ -39,13 +39,25 @@ public static class AnimalCalls
         ["Pteranodon"] = new(900, -0.3f, 0.45f, 1.0f, 0.6f, 1600, 3f, Pulses: 2, Gap: 0.12f, Attack: 0.02f),
     };
 
+    // A call takes a while to synthesise (up to forty harmonics a sample): the catalogue's calls
+    // are made side by side on the thread pool once content is registered (Prepare), and a reader
+    // waits only for the one it asks for. A shape from outside the catalogue is made when asked.
+    static readonly Lazy<AudioClip>[] calls = [.. SpeciesShapes.All.Select((s, i) => new Lazy<AudioClip>(() => Make(s, i + 1)))];
+    static readonly Lazy<Task> preparing = new(() => Task.Run(() => Parallel.ForEach(calls, static c => _ = c.Value)));
     static readonly System.Collections.Concurrent.ConcurrentDictionary<SpeciesShape, AudioClip> made = new();
 
     /// <summary>World units within which a call is heard at full level: 12 for the smallest, up to 40 for the giants.</summary>
     public static float Reach(SpeciesShape s) => Math.Clamp(6f * (s.HipHeight + s.BodyHeight), 12f, 40f);
 
     /// <summary>The species' call, made once per process (stage scenes are built on worker threads).</summary>
-    public static AudioClip For(SpeciesShape s) => made.GetOrAdd(s, shape => Make(shape, Array.IndexOf(SpeciesShapes.All, shape) + 1));
+    public static AudioClip For(SpeciesShape s)
+    {
+        int i = Array.IndexOf(SpeciesShapes.All, s);
+        return i >= 0 ? calls[i].Value : made.GetOrAdd(s, static shape => Make(shape, 0));
+    }
+
+    /// <summary>Starts making every species' call in the background (once per process); a later <see cref="For"/> takes the finished one.</summary>
+    public static void Prepare() => _ = preparing.Value;
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<SpeciesShape, AudioClip> steps = new();
 
@@ -95,6 +107,9 @@ public static class AnimalCalls
         var body = Synth.Biquad.LowPass(MathF.Min(9000, v.Formant * 4), 0.7f, Rate);
         float phase = 0;
         int harmonics = Math.Clamp((int)(8000 / MathF.Max(30, v.Hz * (1 + MathF.Abs(v.Rise)))), 1, 40);
+        // Each harmonic's level falls off as 1 / h^Dark; worked out once, not per sample.
+        var level = new float[harmonics];
+        for (int h = 1; h <= harmonics; h++) level[h - 1] = 1f / MathF.Pow(h, v.Dark);
         return Synth.Render(v.Seconds, Rate, t =>
         {
             float k = t / v.Seconds;
@@ -102,9 +117,17 @@ public static class AnimalCalls
             float contour = k < 0.33f ? k / 0.33f : 1 - (k - 0.33f) / 0.67f * 1.5f;
             float hz = v.Hz * pitchScale * (1 + v.Rise * contour);
             phase += 2 * MathF.PI * hz / Rate;
-            float buzz = 0;
-            for (int h = 1; h <= harmonics; h++) buzz += MathF.Sin(phase * h) / MathF.Pow(h, v.Dark);
-            float throb = 0.5f + 0.5f * MathF.Sin(phase);
+            // sin(h·phase) for every harmonic from the one before: sin((h+1)x) = 2cos(x)·sin(hx) − sin((h−1)x).
+            float first = MathF.Sin(phase), twoCos = 2 * MathF.Cos(phase);
+            float before = 0, sine = first, buzz = 0;
+            for (int h = 0; h < level.Length; h++)
+            {
+                buzz += sine * level[h];
+                float next = twoCos * sine - before;
+                before = sine;
+                sine = next;
+            }
+            float throb = 0.5f + 0.5f * first;
             float rasp = Synth.Noise(rnd) * throb * throb * v.Rasp * 2f;
             float flutter = 1 - v.FlutterDepth * (0.5f + 0.5f * MathF.Sin(2 * MathF.PI * v.Flutter * t));
             float env = Synth.Swell(t, v.Seconds, v.Attack, v.Seconds * 0.35f) * flutter;

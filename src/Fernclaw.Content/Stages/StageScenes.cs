@@ -46,6 +46,7 @@ public static class StageScenes
     internal static StageData Prepare(StageStyle style)
     {
         var sw = Stopwatch.StartNew();
+        Ambience.Prepare(style.Name);
         var data = StageGenerator.Generate(style);
         data.PrepareMs = sw.Elapsed.TotalMilliseconds;
         return data;
@@ -183,6 +184,7 @@ public static class StageScenes
         Waypoints(world, data, GameTags.RunningWayPoint, StageLayout.RunningLoop, new Color(1f, 0.4f, 0.2f));
         ShelfLinks(world, data);
 
+        ReplayStage.Build(world, style.FogEnd + 40f);
         hunt.AddComponent<HuntDirectStart>();
         world.Services.GetOrAdd(static () => new LoadTimes()).Scenes[style.Name] = (data.PrepareMs, sw.Elapsed.TotalMilliseconds);
     }

@@ -63,7 +63,9 @@ public class raycastfire : Behaviour
     {
         var origin = Transform.Position;
         var direction = Transform.Forward;
-        if (!World.Physics.Raycast(origin, direction, out var hit, range, mask, true)) return;
+        bool struck = World.Physics.Raycast(origin, direction, out var hit, range, mask, true);
+        KillReplay.Of(World)?.NoteShot(currentmuzzle?.Transform.Position ?? origin, struck ? hit.Point : origin + direction * range);
+        if (!struck) return;
 
         var hitObject = hit.Transform.GameObject;
         if (hitObject.Layer == GameLayers.FlyingHitZone)
