@@ -321,7 +321,9 @@ public sealed class StoredSettings : IDisposable
         queue.Add(batch);
         if (draining) return;
         draining = true;
-        Task.Run(Drain);
+        // A thread of its own, not the shared pool: with the pool busy (a loaded machine, many
+        // tasks blocking) a queued writer could wait out the whole quit wait and lose the changes.
+        Task.Factory.StartNew(Drain, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>The writer: commits the queue from its head, all that waits as one unit.</summary>
