@@ -33,6 +33,8 @@ public class OptionsOverlay : Behaviour
     {
         if (!World.Services.KeepFirst(this)) return;
         Preferences.Repair(Settings, Log);
+        // Read the field guide's records now, so a damaged one is reported at start.
+        FieldGuideRecords.Of(World);
         Preferences.ApplyDisplay(Settings, World.Display);
         ShowSubtitleLine(false);
         FrameRateText?.GameObject.SetActive(false);
