@@ -21,7 +21,7 @@ public static class FieldGuidePanel
     static readonly Vector2 ViewSize = new(620, 400);
 
     /// <summary>Longest side of every model on the turntable, world units.</summary>
-    const float ModelSize = 3f;
+    const float ModelSize = 2.7f;
 
     /// <summary>Builds the pop-up under <paramref name="parent"/>; <paramref name="close"/> is its CLOSE button (for the Escape key).</summary>
     public static GameObject Build(World world, Transform parent, out Button close)

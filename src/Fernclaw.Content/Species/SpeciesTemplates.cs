@@ -276,6 +276,6 @@ public static class SpeciesTemplates
         voice.Spatial = true;
         voice.MinDistance = a.CallReach;
         voice.MaxDistance = 400f;
-        root.AddComponent<AnimalVoice>();
+        root.AddComponent<AnimalVoice>().Subtitle = CueLines.For(a.Shape.Name.Replace('_', ' ') + " call");
     }
 }
