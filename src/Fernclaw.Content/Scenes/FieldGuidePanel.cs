@@ -140,17 +140,9 @@ public static class FieldGuidePanel
         var root = world.CreateObject("FieldGuideStage");
         root.Transform.Position = Origin;
         world.DontDestroyOnLoad(root);
-        var camGo = world.CreateObject("FieldGuideCamera", root.Transform);
-        camGo.Transform.LocalPosition = new Vector3(0, 0.75f, -3.1f);
-        camGo.Transform.LookAt(Origin + new Vector3(0, -0.05f, 0));
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 40;
-        cam.NearClipPlane = 0.05f;
-        cam.FarClipPlane = 20;
-        cam.CullingMask = Layers.Mask(MainMenuScene.ShopLayer);
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.36f, 0.44f, 0.38f, 1);
-        cam.TargetTexture = new RenderTexture((int)ViewSize.X, (int)ViewSize.Y, "field-guide");
+        var cam = ShopStage.PreviewCamera(root, "FieldGuideCamera", new Vector3(0, 0.75f, -3.1f), 40, new Color(0.36f, 0.44f, 0.38f, 1),
+            new RenderTexture((int)ViewSize.X, (int)ViewSize.Y, "field-guide"));
+        cam.Transform.LookAt(Origin + new Vector3(0, -0.05f, 0));
         cam.Enabled = false;
         return cam;
     }
