@@ -172,8 +172,8 @@ public abstract class EnemyBrainBase : Behaviour
             var screen = cam.WorldToScreenPoint(_t.Position);
             if (DamageText is not null && ParentCanvas is not null)
             {
-                var label = DamageText.GetComponentInChildren<Text>(true);
-                if (label is not null) label.Value = _info;
+                if (DamageText.GetComponent<ZoneLabel>() is { } zoneLabel) zoneLabel.Show(_info, Preferences.ColourBlindMarkers.IsOn(Settings));
+                else if (DamageText.GetComponentInChildren<Text>(true) is { } label) label.Value = _info;
                 var clone = SpawnPools.For(World, DamageText).Spawn(new Vector3(screen.X, screen.Y, 0f), Quaternion.Identity, ParentCanvas.Transform);
                 clone.GetComponent<RectTransform>()?.SetScreenPosition(new Vector2(screen.X, screen.Y));
                 ClonePool.Remove(clone, 0.5f);
