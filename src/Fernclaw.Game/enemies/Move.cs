@@ -39,7 +39,7 @@ public class Move : Behaviour
         bool busy = a.GetBool(DemoParams.IsAttacking) || a.GetBool(DemoParams.IsHurting) || a.GetBool(DemoParams.IsDying);
         if (!busy)
         {
-            float v = Input.GetAxis(InputBindings.Vertical), h = Input.GetAxis(InputBindings.Horizontal);
+            float v = Input.GetAxis(GameInput.Vertical), h = Input.GetAxis(GameInput.Horizontal);
             step = v * speed * Time.DeltaTime;
             Transform.Translate(new System.Numerics.Vector3(0, 0, step), Space.Self);
             Transform.Rotate(new System.Numerics.Vector3(0, h * rotationSpeed * Time.DeltaTime, 0), Space.Self);

@@ -40,7 +40,7 @@ public class UIManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.P)) PanelSwitch(Panels.Pause);
+        if (Input.GetButtonDown(GameInput.Pause)) PanelSwitch(Panels.Pause);
     }
 
     /// <summary>

@@ -696,14 +696,14 @@ public sealed partial class AutoplayScript
             if (!alarmFired && hunt.ReadyToFire)
             {
                 alarmFired = true;
-                input.MoveMouse(new System.Numerics.Vector2(0, -2000)).Wait(10).PressButton(InputBindings.Fire1).Wait(30);
+                input.MoveMouse(new System.Numerics.Vector2(0, -2000)).Wait(10).PressButton(GameInput.Fire1).Wait(30);
             }
             return false;
         }
         if (SwitchRifle()) return false;
         if (hunt.NeedsReload)
         {
-            input.PressButton(InputBindings.Reload).Wait(30);
+            input.PressButton(GameInput.Reload).Wait(30);
             return false;
         }
         if (hunt.Scope is { } scope && !ScopeReady(scope)) return false;
@@ -733,7 +733,7 @@ public sealed partial class AutoplayScript
             case Extra.Grenade:
                 if (hunt.GunKind is null || hunt.NeedsReload) return true; // the gun is still coming up
                 grenadesBefore = hunt.Grenades;
-                input.PressButton(InputBindings.ThrowGrenade).Wait(20);
+                input.PressButton(GameInput.ThrowGrenade).Wait(20);
                 extra = Extra.GrenadeThrown;
                 return true;
             case Extra.GrenadeThrown:
@@ -747,7 +747,7 @@ public sealed partial class AutoplayScript
                 extra = Extra.Knife;
                 return true;
             case Extra.Knife:
-                input.PressButton(InputBindings.Melee).Wait(2);
+                input.PressButton(GameInput.Melee).Wait(2);
                 extra = Extra.KnifeOut;
                 return true;
             case Extra.KnifeOut:
@@ -761,12 +761,12 @@ public sealed partial class AutoplayScript
                 extra = hunt.GunKind == nameof(shield) ? Extra.Guard : Extra.Done;
                 return true;
             case Extra.Guard:
-                input.HoldButton(InputBindings.Aim).Wait(20);
+                input.HoldButton(GameInput.Aim).Wait(20);
                 extra = Extra.Guarded;
                 return true;
             default:
                 bool raised = hunt.Guarding;
-                input.ReleaseButton(InputBindings.Aim).Wait(30);
+                input.ReleaseButton(GameInput.Aim).Wait(30);
                 if (!raised) runner.Fail("the shield did not come up while Aim was held");
                 runner.Report?.Invoke("raised the shield and lowered it to shoot");
                 extra = Extra.Done;
@@ -791,7 +791,7 @@ public sealed partial class AutoplayScript
         if (!scope.Raised)
         {
             // The aim button toggles: press it only while not aiming, else wait for the rifle to come up.
-            if (!scope.Aiming && scope.CanRaise && !hunt.NeedsReload) input.PressButton(InputBindings.Aim).Wait(10);
+            if (!scope.Aiming && scope.CanRaise && !hunt.NeedsReload) input.PressButton(GameInput.Aim).Wait(10);
             else input.Wait(1);
             return false;
         }
@@ -825,18 +825,18 @@ public sealed partial class AutoplayScript
             rowStart = -1;
             if (!hunt.OutOfRounds || hunt.SpareRifle is null) return false;
             runner.Report?.Invoke($"out of rounds after {pilot?.Shots} shots; taking rifle {hunt.SpareRifle} from the weapon wheel");
-            input.PressButton(InputBindings.Inventory).Wait(5);
+            input.PressButton(GameInput.Inventory).Wait(5);
             return true;
         }
         if (hunt.SpareRifle is not { } want)
         {
-            input.PressButton(InputBindings.Inventory).Wait(5); // nothing to take after all: close it again
+            input.PressButton(GameInput.Inventory).Wait(5); // nothing to take after all: close it again
             return true;
         }
         if (highlighted == want)
         {
             // The wheel closes on the trigger and brings the rifle up; the scope is raised afresh.
-            input.PressButton(InputBindings.Fire1).Wait(45);
+            input.PressButton(GameInput.Fire1).Wait(45);
             calibratedFor = null;
             return true;
         }

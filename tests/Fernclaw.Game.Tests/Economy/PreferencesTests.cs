@@ -89,7 +89,7 @@ public class PreferencesTests
         var rig = new PlayerRig();
         prefs?.Invoke(rig.G.Settings);
         rig.Frames(1);
-        if (aimed) rig.Keys.HoldButton(InputBindings.Aim);
+        if (aimed) rig.Keys.HoldButton(GameInput.Aim);
         rig.Keys.Wait().MoveMouse(new Vector2(dx, dy)).Wait();
         rig.Frames(3);
         return (rig.Yaw.rotationX, rig.Look.rotationY);
@@ -139,7 +139,7 @@ public class PreferencesTests
         rig.Armed();
         Assert.Equal(90f, rig.MainCam.FieldOfView, 1);
         Assert.Equal(rig.Rifle.weaponnormalFOV, rig.WeaponCam.FieldOfView, 1);
-        rig.Keys.PressButton(InputBindings.Aim);
+        rig.Keys.PressButton(GameInput.Aim);
         rig.Seconds(3);
         Assert.Equal(rig.Rifle.aimFOV, rig.MainCam.FieldOfView, 0);
     }
