@@ -108,7 +108,7 @@ public static class FieldGuidePanel
         close = Btn(c, "CloseBtn", "CLOSE", BottomRight, new Vector2(-20, 16), new Vector2(200, 48), Green, () =>
         {
             p.SetActive(false);
-            SettingManager.Instance?.PlayBtnSnd();
+            SettingManager.Of(world)?.PlayBtnSnd();
         }, 22);
         return p;
     }

@@ -28,7 +28,7 @@ public static class MainMenuScene
     {
         KeptAliveServices.Ensure(world);
         Backdrop.Build(world);
-        if (UIManager.Instance is null) new Shell(world).Build();
+        if (UIManager.Of(world) is null) new Shell(world).Build();
         GameOptions.Of(world).AfterMainMenuBuilt?.Invoke(world);
     }
 

@@ -41,7 +41,7 @@ public sealed class AnimalVoice : Behaviour
     /// <summary>Names the call and its side on screen, when subtitles are on and the call carries to the hunter.</summary>
     void ShowSubtitle(AudioSource source)
     {
-        var overlay = OptionsOverlay.Instance;
+        var overlay = OptionsOverlay.Of(World);
         if (Subtitle is null || overlay is null || !overlay.SubtitlesOn) return;
         var cam = Camera.Main(World);
         if (cam is null) return;

@@ -43,7 +43,7 @@ public sealed class explosionForce : Behaviour
             myaudio.Clip = explodeSounds[i];
             myaudio.Pitch = 0.9f + 0.1f * Random.Value;
             myaudio.Play();
-            OptionsOverlay.Instance?.ShowSubtitle(blastLines.From(World, Transform.Position));
+            OptionsOverlay.Of(World)?.ShowSubtitle(blastLines.From(World, Transform.Position));
         }
         var centre = Transform.Position;
         hits.Clear();

@@ -113,7 +113,7 @@ public class FieldGuide : Behaviour
     void Turn(int by)
     {
         ShowPage((Page + by + species.Length) % species.Length);
-        SettingManager.Instance?.PlayBtnSnd();
+        SettingManager.Of(World)?.PlayBtnSnd();
     }
 
     /// <summary>Shows the page of species number <paramref name="page"/> (catalogue order), opened or as a silhouette.</summary>

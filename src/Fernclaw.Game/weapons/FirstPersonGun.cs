@@ -208,7 +208,7 @@ public abstract class FirstPersonGun : HeldWeapon
     /// </summary>
     protected virtual (float damage, float range) ShotValues()
     {
-        var shop = GunSelection.Instance;
+        var shop = GunSelection.Of(World);
         return shop is not null ? (shop.Damage, shop.Range) : (damage, range);
     }
 
@@ -395,7 +395,7 @@ public abstract class FirstPersonGun : HeldWeapon
         firing = false;
     }
 
-    protected static void Alert() => global::Fernclaw.Game.AI.GetAlert = true;
+    protected void Alert() => global::Fernclaw.Game.AI.HerdAlert.Of(World).Raised = true;
 
     /// <summary>The shot sound, the gun pushed back along z, and the look's recoil hook.</summary>
     protected void Kick(float nearest = -0.05f, float farthest = -0.01f, float lowPitch = 0.9f, float highPitch = 1f, AudioSource? source = null)

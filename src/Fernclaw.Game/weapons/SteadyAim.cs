@@ -39,7 +39,7 @@ public class SteadyAim : Behaviour
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        bool on = Preferences.SteadyAim.IsOn(Settings) && Selector?.Scope is { ActiveInHierarchy: true } && !ActionCamera.isActionCamOn;
+        bool on = Preferences.SteadyAim.IsOn(Settings) && Selector?.Scope is { ActiveInHierarchy: true } && !ActionCamera.IsOn(World);
         bool holding = on && !winded && Breath > 0 && Input.GetButton(GameInput.Steady);
         if (holding)
         {

@@ -33,7 +33,7 @@ public class ThreatCue : Behaviour
 
     protected override void Update()
     {
-        if (!Preferences.ThreatCue.IsOn(Settings) || ActionCamera.isActionCamOn)
+        if (!Preferences.ThreatCue.IsOn(Settings) || ActionCamera.IsOn(World))
         {
             charging.Clear();
             return;
@@ -57,7 +57,7 @@ public class ThreatCue : Behaviour
         CuesGiven++;
         if (Sound is not null && Warning is not null) Sound.PlayOneShot(Warning);
         LastLine = lines.From(World, animal.Transform.Position);
-        OptionsOverlay.Instance?.ShowSubtitle(LastLine);
+        OptionsOverlay.Of(World)?.ShowSubtitle(LastLine);
     }
 
     static readonly CueLines lines = new(Ahead, Left, Right, Behind);

@@ -62,7 +62,7 @@ public class camerarotate : Behaviour
             sway = idleSway;
         }
 
-        float look = ActionCamera.isActionCamOn ? 0f : Input.GetAxis(GameInput.MouseY) * sensitivityY * LookPreference.Factor(this, ref selector, vertical: true);
+        float look = ActionCamera.IsOn(World) ? 0f : Input.GetAxis(GameInput.MouseY) * sensitivityY * LookPreference.Factor(this, ref selector, vertical: true);
         rotationY += look;
 
         float dt = Time.DeltaTime;
