@@ -53,6 +53,29 @@ public static class DefaultControls
             new AxisBinding(GameInput.MenuY, AxisSource.Keys, padNegative: [GamepadButton.DPadDown], padPositive: [GamepadButton.DPadUp], padAxis: GamepadAxis.LeftY),
         ]);
 
+    /// <summary>
+    /// The rows of the controls screen, in its order: the hunt's controls, then the weapon wheel's
+    /// directions (read only while the wheel is open, so they may share keys with the steps).
+    /// Firing, the wheel and pause are read in both.
+    /// </summary>
+    public static IReadOnlyList<ControlAction> Actions { get; } =
+    [
+        new("Fire", "FIRE", GameInput.Fire1, ControlHalf.Button, ControlContext.Hunt | ControlContext.Wheel),
+        new("Aim", "AIM", GameInput.Aim, ControlHalf.Button, ControlContext.Hunt),
+        new("Reload", "RELOAD", GameInput.Reload, ControlHalf.Button, ControlContext.Hunt),
+        new("Knife", "KNIFE", GameInput.Melee, ControlHalf.Button, ControlContext.Hunt),
+        new("Grenade", "GRENADE", GameInput.ThrowGrenade, ControlHalf.Button, ControlContext.Hunt),
+        new("Wheel", "WEAPON WHEEL", GameInput.Inventory, ControlHalf.Button, ControlContext.Hunt | ControlContext.Wheel),
+        new("StepLeft", "STEP LEFT", GameInput.StepLeft, ControlHalf.Button, ControlContext.Hunt),
+        new("StepRight", "STEP RIGHT", GameInput.StepRight, ControlHalf.Button, ControlContext.Hunt),
+        new("Steady", "STEADY AIM", GameInput.Steady, ControlHalf.Button, ControlContext.Hunt),
+        new("Pause", "PAUSE", GameInput.Pause, ControlHalf.Button, ControlContext.Hunt | ControlContext.Wheel),
+        new("WheelLeft", "WHEEL LEFT", GameInput.Horizontal, ControlHalf.Negative, ControlContext.Wheel),
+        new("WheelRight", "WHEEL RIGHT", GameInput.Horizontal, ControlHalf.Positive, ControlContext.Wheel),
+        new("WheelUp", "WHEEL UP", GameInput.Vertical, ControlHalf.Positive, ControlContext.Wheel),
+        new("WheelDown", "WHEEL DOWN", GameInput.Vertical, ControlHalf.Negative, ControlContext.Wheel),
+    ];
+
     /// <summary>The menus follow the gamepad: the d-pad or left stick moves the focus, A presses, B goes back.</summary>
     public static void NavigateMenus(World world)
     {

@@ -108,6 +108,9 @@ public sealed class EventSystem
     public string? SubmitButton { get; set; }
     public string? CancelButton { get; set; }
 
+    /// <summary>The focus keeps still and nothing is pressed while set (a screen waits for a button to bind).</summary>
+    public bool NavigationPaused { get; set; }
+
     /// <summary>Seconds a held direction waits before it repeats, and between repeats after that.</summary>
     public float RepeatDelay { get; set; } = 0.4f;
     public float RepeatInterval { get; set; } = 0.15f;
@@ -153,6 +156,7 @@ public sealed class EventSystem
     {
         CancelPressed = false;
         var input = world.Input;
+        if (NavigationPaused) return;
         if (input.PointerLocked)
         {
             Focused = null;

@@ -18,6 +18,7 @@ public class MenuKeys : Behaviour
     {
         // Keys do not reach the menu under a full-screen advertisement, as clicks do not.
         if (Input.PointerLocked || Fernclaw.Services.Ads.LocalAdScreen.For(World).Presented.Count > 0) return;
+        if (ControlScheme.For(World)?.Busy(Time.FrameCount) == true) return; // Escape cancels the binding, not the screen
         if (Input.GetKeyDown(Key.Enter)) Press(Forward);
         else if (Input.GetKeyDown(Key.Escape) || World.Ui.EventSystem.CancelPressed) Press(Backward);
     }

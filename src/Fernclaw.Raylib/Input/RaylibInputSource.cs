@@ -17,6 +17,7 @@ namespace Fernclaw.Raylib;
 public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     static readonly (Key Engine, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    static readonly Dictionary<KeyboardKey, Key> EngineKeys = KeyMap.ToDictionary(m => m.Raylib, m => m.Engine);
 
     // Engine button → raylib button, in the engine's order (the triggers are read from their axes as well).
     static readonly Raylib_cs.GamepadButton[] PadMap =
@@ -66,6 +67,10 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             frame.KeysHeld[(int)k] = RL.IsKeyDown(r);
             frame.KeysPressed[(int)k] = RL.IsKeyPressed(r);
         }
+        // A key pressed and let go between two frames is down in neither; raylib's queue of
+        // pressed keys still has it, so the tap counts as pressed in this frame.
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+            if (EngineKeys.TryGetValue((KeyboardKey)code, out var tapped)) frame.KeysPressed[(int)tapped] = true;
         Mouse(frame, MouseButton.Left, Raylib_cs.MouseButton.Left);
         Mouse(frame, MouseButton.Right, Raylib_cs.MouseButton.Right);
         Mouse(frame, MouseButton.Middle, Raylib_cs.MouseButton.Middle);

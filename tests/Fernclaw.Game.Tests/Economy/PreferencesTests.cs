@@ -9,7 +9,8 @@ public class PreferencesTests
     [Fact]
     public void Every_choice_has_a_key_of_its_own_that_no_progress_or_sound_key_uses()
     {
-        var ours = Preferences.All.Select(p => p.Key).ToList();
+        var ours = Preferences.All.Select(p => p.Key)
+            .Concat(Fernclaw.Content.Player.DefaultControls.Actions.Select(a => ControlScheme.KeyPrefix + a.Id)).ToList();
         Assert.Equal(ours.Count, ours.Distinct(StringComparer.Ordinal).Count());
         var theirs = typeof(PrefKeys).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToList();
         Assert.DoesNotContain(ours, k => theirs.Any(t => k.StartsWith(t, StringComparison.Ordinal)));
