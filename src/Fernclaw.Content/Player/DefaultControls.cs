@@ -84,6 +84,6 @@ public static class DefaultControls
         events.NavigateY = GameInput.MenuY;
         events.SubmitButton = GameInput.Submit;
         events.CancelButton = GameInput.Cancel;
-        events.FocusColor = Ui.UiKit.Accent;
+        events.FocusColor = Ui.UiKit.White; // stands out on the orange and the green buttons alike
     }
 }

@@ -289,7 +289,22 @@ public sealed partial class AutoplayScript
             ChooseGun();
         }));
         AddShopSteps();
+        if (soundCheck) runner.Do("sound check: a short clock", ShortenClock);
         ClickThrough("gun shop: next", u => u.InventoryPanel, 15, NextNames);
+    }
+
+    /// <summary>
+    /// The sound check's declared test set-up: the chosen stage's clock starts at
+    /// <see cref="SoundCheckClock"/> seconds, so the hunt comes to its low-time alarm without a
+    /// minute and more of waiting (the recording is heard, not played).
+    /// </summary>
+    void ShortenClock()
+    {
+        var holder = LevelSelection.Instance;
+        if (holder is null || holder.LevelTime <= SoundCheckClock) return;
+        runner.Report?.Invoke(string.Create(CultureInfo.InvariantCulture,
+            $"sound check: the hunt's clock starts at {SoundCheckClock} s instead of the stage's {holder.LevelTime} s (a test set-up)"));
+        holder.LevelTime = SoundCheckClock;
     }
 
     void AddLoadingAndIntro()
@@ -411,8 +426,63 @@ public sealed partial class AutoplayScript
             }
             return paid();
         });
+        AddReplaySteps();
         runner.Add("stored state", 1, CheckStore);
         runner.Add("log", 1, CheckLog);
+    }
+
+    /// <summary>
+    /// After the first hunt, when it was won: REPLAY plays the kill, at a quarter of the speed,
+    /// then through the free camera turned by a drag, and BACK returns to the result. The stored
+    /// state is checked after it, so a replay that paid or moved anything fails the session.
+    /// </summary>
+    void AddReplaySteps()
+    {
+        bool skip = false, clicked = false, settled = false, dragged = false;
+        runner.Do("replay offered", () =>
+        {
+            skip = huntIndex != 0 || !lastWon;
+            if (!skip && KillReplay.Of(world) is not { HasReplay: true }) runner.Fail("a won hunt left no kill replay to play");
+        });
+        runner.Add("replay plays", 10, () =>
+        {
+            if (skip) return true;
+            if (!clicked && GameResult.Of(world)?.ResultPanel is { } card) clicked = ClickUnder(card, "ReplayBtn");
+            return ReplayViewer.Of(world) is { Playing: true };
+        }, () => clicked = false, Screen);
+        var watched = Settle(1.5f, () => Shot("replay"));
+        runner.Add("replay at a quarter speed", 5, () =>
+        {
+            if (skip) return true;
+            settled = settled || watched();
+            if (!settled) return false;
+            if (ReplayViewer.Of(world) is { SpeedIndex: 0 }) return true;
+            Click("Speed1/4");
+            return false;
+        }, () => settled = false, Screen);
+        var slow = Settle(1f);
+        runner.Add("replay through the free camera", 10, () =>
+        {
+            if (skip) return true;
+            settled = settled || slow();
+            if (!settled) return false;
+            if (!dragged && Idle)
+            {
+                var middle = new System.Numerics.Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.55f);
+                input.Drag(middle, middle + new System.Numerics.Vector2(160, 40), 12);
+                dragged = true;
+            }
+            return dragged && Idle && ReplayViewer.Of(world) is { FreeCamera: true };
+        }, () => (settled, dragged) = (false, false), Screen);
+        var turned = Settle(1f, () => Shot("replay-free-camera"));
+        runner.Add("replay back to the result", 10, () =>
+        {
+            if (skip) return true;
+            settled = settled || turned();
+            if (!settled) return false;
+            if (ReplayViewer.Of(world) is { Playing: true, Hud: { } hud }) ClickUnder(hud, "BackBtn");
+            return ReplayViewer.Of(world) is { Playing: false } && GameResult.Of(world)?.ResultPanel is { ActiveInHierarchy: true };
+        }, () => settled = false, Screen);
     }
 
     /// <summary>The hunt ended as the player meant it to: won, lost when the clock ran out, or lost to an attacker.</summary>
@@ -607,6 +677,9 @@ public sealed partial class AutoplayScript
 
     /// <summary>With the sound check the deciding shots wait until the clock shows this little (the low-time alarm sounds from 6 s).</summary>
     public const float SoundCheckFireBelow = 5f;
+
+    /// <summary>With the sound check the hunt's clock starts here: time to find and aim at an animal before the alarm.</summary>
+    public const float SoundCheckClock = 30f;
 
     /// <summary>
     /// In the settings, each slider at full and at half for a whole loop of the menu music, with
