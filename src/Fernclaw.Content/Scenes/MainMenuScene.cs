@@ -372,6 +372,8 @@ public static class MainMenuScene
                 pic.RaycastTarget = false;
                 Label(b.Transform, "Name", g.Gunname, Left, new Vector2(14, 12), new Vector2(180, 30), 20, TextAnchor.MiddleLeft, White, true);
                 Label(b.Transform, "Type", g.GunType, Left, new Vector2(14, -16), new Vector2(180, 22), 14, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.75f));
+                var padlock = Box(b.Transform, LevelSelection.PadlockName, TopRight, new Vector2(-4, -4), new Vector2(30, 30), White, Pictures.PadlockBadge);
+                padlock.RaycastTarget = false;
                 shop.BtnImag[index] = b.GetComponent<Image>()!;
                 buttons[j] = b;
             }
@@ -453,6 +455,9 @@ public static class MainMenuScene
             result.NextBtn = next.GameObject;
             forward.Add(next);
             result.ChangeWeaponBtn = Btn(r, "ChangeWeaponBtn", "CHANGE WEAPON", Center, Vector2.Zero, new Vector2(200, 64), Green, ui.ChangeWeapon, 20).GameObject;
+            // The replay button shows only when the hunt left a kill replay.
+            result.ReplayBtn = Btn(r, "ReplayBtn", "REPLAY", Center, Vector2.Zero, new Vector2(130, 64), Green, result.PlayReplay, 22).GameObject;
+            result.ReplayBtn.SetActive(false);
             Btn(r, "RestartBtn", "RESTART", Center, Vector2.Zero, new Vector2(150, 64), Green, ui.Restart, 22);
             Btn(r, "MenuBtn", "MENU", Center, Vector2.Zero, new Vector2(120, 64), DarkGreen, ui.Menu, 22);
 
