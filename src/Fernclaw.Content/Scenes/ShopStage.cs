@@ -42,7 +42,9 @@ public static class ShopStage
             var pivot = world.CreateObject($"Model{i}", holder.Transform);
             var model = GunModels.Build(pivot.Transform, i);
             var centre = model.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Center;
-            float length = MathF.Max(0.3f, model.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Size.Z);
+            // Scaled by its length, or by its height where that is more (the shield stands taller than the pistol is long).
+            var size = model.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Size;
+            float length = MathF.Max(0.3f, MathF.Max(size.Z, size.Y));
             model.Transform.LocalPosition = -centre;
             pivot.Transform.LocalScale = new Vector3(2.1f / length);
             SetLayer(pivot, MainMenuScene.ShopLayer);
