@@ -323,7 +323,7 @@ public sealed class StoredSettings : IDisposable
         draining = true;
         // A thread of its own, not the shared pool: with the pool busy (a loaded machine, many
         // tasks blocking) a queued writer could wait out the whole quit wait and lose the changes.
-        Task.Factory.StartNew(Drain, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        Task.Run(Drain);
     }
 
     /// <summary>The writer: commits the queue from its head, all that waits as one unit.</summary>
