@@ -113,6 +113,8 @@ var prepare = Task.Run(int? () =>
         }
         Console.WriteLine($"autoplay: {AutoplaySession.GiveGun(world.Settings, gun, huntOnly)}");
     }
+    else if (options.Autoplay && huntOnly && options.Stage is int far)
+        Console.WriteLine($"autoplay: {AutoplaySession.ArmForStage(world.Settings, far)}");
     world.Scenes.LoadScene(stageScene ? SceneNames.MainMenu : start);
     autoplay = options.Autoplay ? AutoplaySession.Start(world, GameHuntView.For(world), huntOnly, hunts: options.Hunts, gun: options.Gun, soundCheck: options.SoundCheck) : null;
     world.Step(0); // builds the first scene
@@ -120,6 +122,17 @@ var prepare = Task.Run(int? () =>
     return null;
 });
 using var settingsOwner = new DisposeLater(() => settings);
+// A request to end (the desktop logging out, kill, Ctrl+C) ends the loop as the QUIT button does,
+// so the settings store writes what waits and closes its file cleanly.
+using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Quit);
+using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Quit);
+void Quit(System.Runtime.InteropServices.PosixSignalContext signal)
+{
+    if (world is not { } w) return; // still starting: end at once
+    signal.Cancel = true;
+    w.Log.Info($"asked to end ({signal.Signal}): quitting");
+    w.QuitRequested = true;
+}
 
 // ---------------------------------------------------------------- the loop
 

@@ -63,7 +63,7 @@ public static class Ambience
             }
         }
         var loop = Seamless(s, 1f, Rate);
-        return new AudioClip($"{scene} {(night ? "night" : "day")} ambience", Finish(loop, 0.3f, Rate, drive: 2f), Rate);
+        return new AudioClip($"{scene} {(night ? "night" : "day")} ambience", Finish(loop, 0.34f, Rate, drive: 2f), Rate);
     }
 
     static void Scale(float[] s, float k)

@@ -372,6 +372,8 @@ public static class MainMenuScene
                 pic.RaycastTarget = false;
                 Label(b.Transform, "Name", g.Gunname, Left, new Vector2(14, 12), new Vector2(180, 30), 20, TextAnchor.MiddleLeft, White, true);
                 Label(b.Transform, "Type", g.GunType, Left, new Vector2(14, -16), new Vector2(180, 22), 14, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.75f));
+                var padlock = Box(b.Transform, LevelSelection.PadlockName, TopRight, new Vector2(-4, -4), new Vector2(30, 30), White, Pictures.PadlockBadge);
+                padlock.RaycastTarget = false;
                 shop.BtnImag[index] = b.GetComponent<Image>()!;
                 buttons[j] = b;
             }

@@ -17,6 +17,8 @@ internal static class ReplayStage
 
     public const string Keys = "Space pause · 1 2 3 speed · ← → step · drag or W A S D turn the camera · wheel or Q E zoom · C camera · Esc back";
 
+    public const string PadKeys = "Y pause · LB RB step · right stick turns the camera · triggers zoom · X camera · B back · d-pad and A press the buttons";
+
     public static void Build(World world, float farClip)
     {
         var holder = world.CreateObject("KillReplay");
@@ -93,7 +95,9 @@ internal static class ReplayStage
         var camera = Btn(b, "CameraBtn", "FREE CAMERA", TopRight, new Vector2(-120, -24), new Vector2(150, 52), Green, viewer.ToggleCamera, 18);
         viewer.CameraCaption = Caption(camera);
         Btn(b, "BackBtn", "BACK", TopRight, new Vector2(-20, -24), new Vector2(90, 52), Red, viewer.Back, 22);
-        Label(b, "Keys", Keys, Bottom, new Vector2(0, 8), new Vector2(1200, 24), 16, TextAnchor.MiddleCenter, Muted);
+        viewer.KeysText = Label(b, "Keys", Keys, Bottom, new Vector2(0, 8), new Vector2(1200, 24), 16, TextAnchor.MiddleCenter, Muted);
+        viewer.KeyboardKeys = Keys;
+        viewer.GamepadKeys = PadKeys;
         root.SetActive(false);
         return root;
     }

@@ -112,6 +112,17 @@ public static class StageScenes
         foreach (var m in data.Terrain) Detailed(world, terrain.Transform, m);
         var scenery = world.CreateObject("Scenery");
         foreach (var m in data.Scenery) Detailed(world, scenery.Transform, m);
+        // What a shot strikes among the props: trunks and rocks, on a layer that only rays meet.
+        var solids = world.CreateObject("Solid props", scenery.Transform);
+        foreach (var solid in data.Solids)
+        {
+            var box = world.CreateObject("Solid", solids.Transform);
+            box.Layer = GameLayers.Scenery;
+            box.Tag = solid.Tag;
+            box.Transform.Position = solid.Centre;
+            box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, solid.Yaw);
+            box.AddComponent<BoxCollider>().Size = solid.Size;
+        }
         if (data.Water is not null) MeshRenderer.AddTo(world.CreateObject("Sea"), data.Water, waterMaterial);
 
         var hideBase = data.Ground(StageLayout.Hide);

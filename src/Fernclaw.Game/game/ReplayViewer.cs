@@ -30,6 +30,11 @@ public sealed class ReplayViewer : Behaviour
     public Text? PlayCaption;
     public Text? CameraCaption;
 
+    /// <summary>The line naming the replay's keys, in the words of the device used last.</summary>
+    public Text? KeysText;
+    public string KeyboardKeys = "";
+    public string GamepadKeys = "";
+
     /// <summary>One button per speed of <see cref="Speeds"/>; the one in force is coloured <see cref="SpeedOn"/>.</summary>
     public Image[] SpeedButtons = [];
     public Color SpeedOn = new(0.93f, 0.55f, 0.15f, 1f);
@@ -189,16 +194,19 @@ public sealed class ReplayViewer : Behaviour
             Back();
             return;
         }
-        if (Input.GetKeyDown(Key.Space)) TogglePause();
+        if (Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(GamepadButton.Y)) TogglePause();
         if (Input.GetKeyDown(Key.Alpha1)) SetSpeed(0);
         if (Input.GetKeyDown(Key.Alpha2)) SetSpeed(1);
         if (Input.GetKeyDown(Key.Alpha3)) SetSpeed(2);
-        if (Input.GetKeyDown(Key.C)) ToggleCamera();
-        if (Input.GetKeyDown(Key.LeftArrow)) Scrub(At - r.StartTime - StepSeconds);
-        if (Input.GetKeyDown(Key.RightArrow)) Scrub(At - r.StartTime + StepSeconds);
+        if (Input.GetKeyDown(Key.C) || Input.GetPadButtonDown(GamepadButton.X)) ToggleCamera();
+        if (Input.GetKeyDown(Key.LeftArrow) || Input.GetPadButtonDown(GamepadButton.LeftBumper)) Scrub(At - r.StartTime - StepSeconds);
+        if (Input.GetKeyDown(Key.RightArrow) || Input.GetPadButtonDown(GamepadButton.RightBumper)) Scrub(At - r.StartTime + StepSeconds);
     }
 
-    /// <summary>Drag with a mouse button (off the controls), W A S D, the wheel and Q / E move the free camera; a drag also takes it.</summary>
+    /// <summary>
+    /// Drag with a mouse button (off the controls), W A S D, the wheel and Q / E move the free
+    /// camera, and so do a gamepad's right stick and its triggers; moving it also takes it.
+    /// </summary>
     void Orbit()
     {
         float dt = Time.UnscaledDeltaTime;
@@ -206,9 +214,10 @@ public sealed class ReplayViewer : Behaviour
         bool held = Input.GetMouseButton(MouseButton.Left) || Input.GetMouseButton(MouseButton.Right);
         if (!held) viewDrag = false;
         var drag = held && viewDrag ? Input.MouseDelta : Vector2.Zero;
-        float turn = (Input.GetKey(Key.D) ? 1f : 0f) - (Input.GetKey(Key.A) ? 1f : 0f);
-        float tilt = (Input.GetKey(Key.W) ? 1f : 0f) - (Input.GetKey(Key.S) ? 1f : 0f);
-        float zoom = -Input.MouseScrollDelta.Y * WheelMetres + ((Input.GetKey(Key.E) ? 1f : 0f) - (Input.GetKey(Key.Q) ? 1f : 0f)) * 8f * dt;
+        float turn = (Input.GetKey(Key.D) ? 1f : 0f) - (Input.GetKey(Key.A) ? 1f : 0f) + Input.GetPadAxis(GamepadAxis.RightX);
+        float tilt = (Input.GetKey(Key.W) ? 1f : 0f) - (Input.GetKey(Key.S) ? 1f : 0f) + Input.GetPadAxis(GamepadAxis.RightY);
+        float zoomKeys = (Input.GetKey(Key.E) ? 1f : 0f) - (Input.GetKey(Key.Q) ? 1f : 0f) + Input.GetPadAxis(GamepadAxis.LeftTrigger) - Input.GetPadAxis(GamepadAxis.RightTrigger);
+        float zoom = -Input.MouseScrollDelta.Y * WheelMetres + zoomKeys * 8f * dt;
         if (drag == Vector2.Zero && turn == 0f && tilt == 0f && zoom == 0f) return;
         if (!FreeCamera) EnterFreeCamera();
         Yaw = MathUtil.Wrap360(Yaw + drag.X * DragDegrees + turn * KeyDegrees * dt);
@@ -394,6 +403,7 @@ public sealed class ReplayViewer : Behaviour
         Timeline?.SetValueWithoutNotify(At - r.StartTime);
         if (PlayCaption is not null) PlayCaption.Value = Paused ? "PLAY" : "PAUSE";
         if (CameraCaption is not null) CameraCaption.Value = FreeCamera ? "SHOT CAMERA" : "FREE CAMERA";
+        if (KeysText is not null) KeysText.Value = Input.LastDevice == InputDevice.Gamepad ? GamepadKeys : KeyboardKeys;
         if (TimeText is null) return;
         string text = string.Create(CultureInfo.InvariantCulture, $"{At - r.StartTime:0.0} / {r.EndTime - r.StartTime:0.0} s");
         if (text != shownTime)

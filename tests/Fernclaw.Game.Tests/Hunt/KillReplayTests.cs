@@ -170,6 +170,51 @@ public sealed class KillReplayTests
     }
 
     [Fact]
+    public void The_result_offers_the_replay_only_once_the_mission_ending_kill_is_recorded()
+    {
+        var r = new Range();
+        r.F.World.Services.Set(r.Replay); // what its start would do
+        var result = r.F.World.CreateObject("Result").AddComponent<GameResult>();
+        result.ReplayBtn = r.F.World.CreateObject("ReplayBtn", result.Transform);
+        for (int i = 0; i < 30; i++) r.Frame();
+        result.RefreshResult(false); // lost: nothing stopped the recording
+        Assert.False(result.ReplayBtn.ActiveSelf);
+
+        r.F.Hunt.EnemyKilled = 3;
+        for (int i = 0; i < 40; i++) r.Frame();
+        result.RefreshResult(true);
+        Assert.True(result.ReplayBtn.ActiveSelf);
+        result.PlayReplay();
+        Assert.True(r.Viewer.Playing);
+    }
+
+    [Fact]
+    public void A_gamepad_turns_the_free_camera_pauses_the_replay_and_leaves_it()
+    {
+        var r = new Range();
+        for (int i = 0; i < 90; i++) r.Frame();
+        r.F.Hunt.EnemyKilled = 3;
+        for (int i = 0; i < 40; i++) r.Frame();
+        Fernclaw.Content.Player.DefaultControls.NavigateMenus(r.F.World);
+        var pad = new ScriptedInput();
+        r.F.World.Input.Source = pad;
+        r.Viewer.Play();
+        pad.TiltPad(GamepadAxis.RightX, 1f);
+        r.F.G.Frames(2);
+        Assert.True(r.Viewer.FreeCamera);
+        float yaw = r.Viewer.Yaw;
+        r.F.G.Frames(30); // half a second at 90° a second
+        Assert.Equal(MathUtil.Wrap360(yaw + 45f), r.Viewer.Yaw, 0);
+        pad.TiltPad(GamepadAxis.RightX, 0f);
+        pad.PressPad(GamepadButton.Y);
+        r.F.G.Frames(3);
+        Assert.True(r.Viewer.Paused);
+        pad.PressPad(GamepadButton.B);
+        r.F.G.Frames(3);
+        Assert.False(r.Viewer.Playing);
+    }
+
+    [Fact]
     public void Playing_a_replay_leaves_the_hunt_as_it_was_and_going_back_shows_the_animals_again()
     {
         var r = new Range();

@@ -128,5 +128,15 @@ public sealed class StageSceneTests(ITestOutputHelper output)
         var d = gm.SP.Select(s => Vector3.Distance(s.Transform.Position, hide)).ToArray();
         Assert.InRange(d.Min(), 40f, 100f);
         Assert.InRange(d.Max(), 100f, 250f);
+
+        // the trunks and rocks stop a shot and pick its mark, and meet nothing else
+        var solids = w.Objects.Where(o => !o.IsTemplate && o.Layer == GameLayers.Scenery).ToList();
+        Assert.True(solids.Count > 100, $"{solids.Count} solid props");
+        Assert.All(solids, o => Assert.Contains(o.Tag, new[] { GameTags.Wood, GameTags.Concrete }));
+        Assert.All(Enumerable.Range(0, 32), layer => Assert.True(w.Physics.GetIgnoreLayerCollision(GameLayers.Scenery, layer)));
+        var one = solids.MinBy(o => Vector3.Distance(o.Transform.Position, hide))!;
+        var top = one.Transform.Position + Vector3.UnitY * one.GetComponent<BoxCollider>()!.Size.Y;
+        Assert.True(w.Physics.Raycast(top, -Vector3.UnitY, out var hit, 100f, Fernclaw.Content.Player.PlayerRig.ShotMask, true));
+        Assert.Same(one, hit.Transform.GameObject);
     }
 }
