@@ -127,10 +127,15 @@ public static class WeaponSounds
     ]);
 
     /// <summary>
-    /// Makes every weapon sound now. A stage's load runs it on the thread pool while it prepares
-    /// the land, so the player rig, built on the main thread, finds its sounds made.
+    /// Starts making every weapon sound on the thread pool (a stage's load does, while it prepares
+    /// the land), so the player rig, built on the main thread, finds its sounds made.
     /// </summary>
-    public static void MakeAll()
+    public static void Prepare() => _ = preparing.Value;
+
+    // Started once per process: stage loads side by side (tests, the soak) queue one job, not one each.
+    static readonly Lazy<Task> preparing = new(() => Task.Run(MakeAll));
+
+    static void MakeAll()
     {
         foreach (var clip in (Lazy<AudioClip>[])[shot, threat, bolt, reload, empty, swap, tick, flight, pistol, magnum, blast, auto, buzz, servo, zap, vent, pump, shellIn, cylinder, breakOpen, guard, swing, toss])
             _ = clip.Value;
