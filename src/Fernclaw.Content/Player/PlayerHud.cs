@@ -197,7 +197,7 @@ public static class PlayerHud
         return aim;
     }
 
-    /// <summary>Ticks at the centre that answer a hit (small, white) or a kill (larger, red), over the scope too.</summary>
+    /// <summary>Ticks at the centre that answer a hit (small, white) or a kill (larger, red, and crossed with colour-blind friendly markers), over the scope too.</summary>
     static void BuildHitMarker(World w, Transform parent, raycastfire? firer)
     {
         var marker = Element(w, "HitMarker", parent);
@@ -207,6 +207,11 @@ public static class PlayerHud
         hm.HitTick.GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(36, 36));
         hm.KillTick = Picture(w, marker.Transform, "KillTick", HudPictures.HitTicks, new Color(1f, 0.2f, 0.12f, 1f)).GameObject;
         hm.KillTick.GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(60, 60));
+        var cross = Label(w, marker.Transform, "KillCross", Centre, Vector2.Zero, new Vector2(40, 40), 30, TextAnchor.MiddleCenter);
+        cross.Value = "✖";
+        cross.Color = new Color(1f, 0.2f, 0.12f, 1f);
+        cross.GameObject.SetActive(false);
+        hm.KillShape = cross.GameObject;
         if (firer is not null) firer.hitmarker = hm;
     }
 

@@ -288,6 +288,6 @@ public static class SpeciesTemplates
         // animal carries farther before it fades.
         var voice = PlacedSource(root, a.CallReach, 400f, 1f);
         voice.Clip = a.Call;
-        root.AddComponent<AnimalVoice>();
+        root.AddComponent<AnimalVoice>().Subtitle = CueLines.For(a.Shape.Name.Replace('_', ' ') + " call");
     }
 }

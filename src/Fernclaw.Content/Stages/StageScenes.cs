@@ -129,9 +129,11 @@ public static class StageScenes
         var hide = world.CreateObject("Hide");
         hide.Transform.Position = hideBase;
         MeshRenderer.AddTo(hide, Props.Hide(StageLayout.HideHeight), sceneryMaterial);
+        // The floor's solid reaches a metre down under its boards: a grenade thrown at the
+        // player's feet covers half a metre a physics step and would pass through a thin one.
         var hideSolid = world.CreateObject("Hide floor", hide.Transform);
-        hideSolid.Transform.LocalPosition = new Vector3(0, StageLayout.HideHeight - 0.15f, 0);
-        hideSolid.AddComponent<BoxCollider>().Size = new Vector3(4.8f, 0.3f, 4.8f);
+        hideSolid.Transform.LocalPosition = new Vector3(0, StageLayout.HideHeight - 0.5f, 0);
+        hideSolid.AddComponent<BoxCollider>().Size = new Vector3(4.8f, 1f, 4.8f);
 
         world.Navigation.SetGrid(data.Grid);
 

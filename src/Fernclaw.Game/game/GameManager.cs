@@ -190,8 +190,15 @@ public sealed class GameManager : Behaviour
             TimeText.Color = ClockColor(levelTime);
             TimeText.Value = FormatClock(minutes, seconds, hundredths);
         }
-        if (levelTime <= 6f && TimeAlertAudio is not null && !TimeAlertAudio.IsPlaying) TimeAlertAudio.Play();
+        if (levelTime <= 6f && TimeAlertAudio is not null && !TimeAlertAudio.IsPlaying)
+        {
+            TimeAlertAudio.Play();
+            OptionsOverlay.Of(World)?.ShowSubtitle(LowTimeLine);
+        }
     }
+
+    /// <summary>The low-time alarm's subtitle.</summary>
+    public const string LowTimeLine = "Alarm: time is running out";
 
     internal static Color ClockColor(float secondsLeft) =>
         secondsLeft > 15f ? ClockGreen : secondsLeft > 6f ? ClockYellow : ClockRed;

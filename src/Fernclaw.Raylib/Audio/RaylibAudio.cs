@@ -84,11 +84,11 @@ public sealed unsafe class RaylibAudio : IDisposable
     internal const float LimitKnee = 0.7f, LimitCeiling = 0.891f;
 
     /// <summary>
-    /// The mix's make-up gain ahead of the limiter (+2 dB): the clips are made with room for
+    /// The mix's make-up gain ahead of the limiter (+1.5 dB): the clips are made with room for
     /// several to sound together, which left the mix about 2 dB quieter than a player expects
     /// (near -16 LUFS); the few moments that reach the knee then (a close shot) are rounded off.
     /// </summary>
-    internal const float MakeUp = 1.26f;
+    internal const float MakeUp = 1.19f;
 
     /// <summary>
     /// The output limiter for one sample: untouched up to the knee, then bent smoothly towards the

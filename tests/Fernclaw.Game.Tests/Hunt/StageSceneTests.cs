@@ -139,4 +139,34 @@ public sealed class StageSceneTests(ITestOutputHelper output)
         Assert.True(w.Physics.Raycast(top, -Vector3.UnitY, out var hit, 100f, Fernclaw.Content.Player.PlayerRig.ShotMask, true));
         Assert.Same(one, hit.Transform.GameObject);
     }
+
+    [Theory]
+    [InlineData(1.05f)]
+    [InlineData(1.15f)]
+    [InlineData(1.25f)]
+    [InlineData(1.35f)] // where it leaves the hand decides where its steps fall about the boards
+    public void A_grenade_thrown_at_the_players_feet_stays_on_the_hide_floor_and_its_blast_hurts_the_player(float handHeight)
+    {
+        var g = new GameWorld(seed: 2);
+        GameContent.Register(g.World);
+        StageScenes.BuildNow(g.World, "Desert");
+        var w = g.World;
+        var player = w.FindObjectOfType<GameManager>()!.Player!;
+        var body = player.GetComponent<playercontroller>()!;
+        body.regen = 0f;
+        g.Frames(2);
+        float floor = player.Transform.Position.Y;
+        // What the thrower does looking straight down: the grenade leaves the hand half a metre below the eye at full force.
+        var grenade = w.Instantiate(Fernclaw.Content.Player.WeaponEffects.For(w).Grenade, player.Transform.Position + new Vector3(0.1f, handHeight, 0.2f), Quaternion.Identity);
+        grenade.GetComponent<Rigidbody>()!.AddForce(new Vector3(0, -Fernclaw.Content.Player.Grenades.ThrowForce, Fernclaw.Content.Player.Grenades.ThrowForce * 0.25f));
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 110 && !grenade.IsDestroyed; i++)
+        {
+            g.Frames(1);
+            if (!grenade.IsDestroyed) lowest = MathF.Min(lowest, grenade.Transform.Position.Y);
+        }
+        Assert.True(lowest > floor - 0.1f, $"the grenade went down to {lowest - floor:0.00} m under the floor");
+        g.Seconds(1.5f);
+        Assert.True(body.hitpoints < 1000f, $"the blast at the player's feet left {body.hitpoints} hit points");
+    }
 }

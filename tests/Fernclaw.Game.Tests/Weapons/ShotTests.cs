@@ -130,15 +130,19 @@ public class ShotTests
     }
 
     [Theory]
-    [InlineData(100f, false)] // 50 of 100 health: a hit
-    [InlineData(40f, true)]   // the same shot kills
-    public void A_shot_that_strikes_an_animal_shows_a_tick_and_a_killing_shot_its_own_for_a_moment(float health, bool kill)
+    [InlineData(100f, false, false)] // 50 of 100 health: a hit
+    [InlineData(40f, true, false)]   // the same shot kills
+    [InlineData(100f, false, true)]  // colour-blind friendly markers: a hit is as before,
+    [InlineData(40f, true, true)]    // a kill is crossed as well
+    public void A_shot_that_strikes_an_animal_shows_a_tick_and_a_killing_shot_its_own_for_a_moment(float health, bool kill, bool colourBlind)
     {
         var r = new ShootingRange();
         r.Kills(0, 3);
+        Preferences.ColourBlindMarkers.Write(r.G.Settings, colourBlind);
         var marker = r.W.CreateObject("HitMarker").AddComponent<HitMarker>();
         marker.HitTick = r.W.CreateObject("HitTick", marker.Transform);
         marker.KillTick = r.W.CreateObject("KillTick", marker.Transform);
+        marker.KillShape = r.W.CreateObject("KillCross", marker.Transform);
         r.Gun.hitmarker = marker;
         var (brain, _, _) = r.Animal(20, EnemyDamage.DamageType.BodyShot, health);
         r.G.Frames(1);
@@ -149,8 +153,9 @@ public class ShotTests
         Assert.Equal(kill, brain.Health <= 0);
         Assert.Equal(!kill, marker.HitTick.ActiveSelf);
         Assert.Equal(kill, marker.KillTick.ActiveSelf);
+        Assert.Equal(kill && colourBlind, marker.KillShape.ActiveSelf);
         r.G.Seconds(marker.KillSeconds + 0.1f);
-        Assert.False(marker.HitTick.ActiveSelf || marker.KillTick.ActiveSelf);
+        Assert.False(marker.HitTick.ActiveSelf || marker.KillTick.ActiveSelf || marker.KillShape.ActiveSelf);
     }
 
     [Fact]
