@@ -71,30 +71,73 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     /// </summary>
     public bool TimeEachDraw { get; set; }
 
+    // This frame's graphics when collected ahead of the views (ViewsHidden), and the first one
+    // drawn: everything under the topmost graphic that hides the whole window is skipped.
+    IReadOnlyList<UiDrawItem>? collected;
+    World? collectedWorld;
+    int firstShown, collectedFrame;
+
+    /// <summary>
+    /// Collects this frame's graphics ahead of the 3D views and tells whether one of them hides
+    /// the whole window (an opaque picture or panel over all of it, as a full-screen promotion
+    /// or a loading screen is): the views under it then need not be drawn at all. Software
+    /// OpenGL pays for every covered pixel, and a frame of the menu had five full-window layers
+    /// under such a picture. The following <see cref="Draw"/> uses this collection.
+    /// </summary>
+    public bool ViewsHidden(World world)
+    {
+        collected = world.Ui.CollectDrawList();
+        collectedWorld = world;
+        collectedFrame = world.Time.FrameCount;
+        firstShown = TopmostCover(collected, RL.GetScreenWidth(), RL.GetScreenHeight());
+        return firstShown >= 0;
+    }
+
+    /// <summary>The index of the topmost graphic that covers the whole window with opaque pixels, or -1.</summary>
+    internal static int TopmostCover(IReadOnlyList<UiDrawItem> items, int screenW, int screenH)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (!it.Visible || it.Outline is not null || it.Shadow is not null || ToRaylib(it.Color).A != 255) continue;
+            var r = it.ScreenRect;
+            if (r.X > 0 || r.Y > 0 || r.XMax < screenW || r.YMax < screenH) continue;
+            if (it.Clipped && (it.Clip.X > 0 || it.Clip.Y > 0 || it.Clip.XMax < screenW || it.Clip.YMax < screenH)) continue;
+            if (it.Graphic is EImage img && Covers(img)) return i;
+        }
+        return -1;
+    }
+
+    static bool Covers(EImage img)
+    {
+        if (img.PreserveAspect || (img.Type == ImageType.Filled && img.FillAmount < 1)) return false;
+        return img.Sprite is not { } sprite || OpaquePictures.IsOpaque(sprite);
+    }
+
     public void Draw(World world)
     {
         long t0 = 0;
         if (TimeEachDraw)
         {
-            Rlgl.DrawRenderBatchActive();
+            Gpu.DrawRenderBatchActive();
             GlFinish.Wait();
             t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         }
         // The overlay's own batch, with vertex buffers enough for its flushes: raylib's one
         // buffer is refilled at every flush, and refilling a buffer the GPU still has to read
         // makes software OpenGL finish the whole frame drawn so far, there and then.
-        Rlgl.SetRenderBatchActive(batch);
+        Gpu.SetRenderBatchActive(batch);
         try
         {
             DrawOverlay(world);
         }
         finally
         {
-            Rlgl.SetRenderBatchActive(null);
+            Gpu.SetRenderBatchActive(null);
         }
         if (TimeEachDraw)
         {
-            Rlgl.DrawRenderBatchActive();
+            Gpu.DrawRenderBatchActive();
             GlFinish.Wait();
             painter.Stats.Milliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
@@ -104,11 +147,15 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     {
         painter.BeginFrame();
         int screenH = RL.GetScreenHeight();
-        var items = world.Ui.CollectDrawList();
+        // Collected ahead of the views this very frame, or now.
+        bool ahead = collected is not null && ReferenceEquals(collectedWorld, world) && collectedFrame == world.Time.FrameCount;
+        var items = ahead ? collected! : world.Ui.CollectDrawList();
+        int i = ahead ? Math.Max(0, firstShown) : 0;
+        collected = null;
+        collectedWorld = null;
         labels.CacheLabels(items, screenH);
         bool scissor = false;
         RectF clip = default;
-        int i = 0;
         while (i < items.Count)
         {
             // A run of graphics under the same clip (or none): one scissor state for all of it.
@@ -122,16 +169,16 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                 {
                     if (!scissor || clip != first.Clip)
                     {
-                        if (scissor) RL.EndScissorMode();
+                        if (scissor) Gpu.EndScissorMode();
                         painter.NoteFlush();
                         clip = first.Clip;
-                        RL.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(screenH - clip.YMax), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                        Gpu.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(screenH - clip.YMax), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
                         scissor = true;
                     }
                 }
                 else if (scissor)
                 {
-                    RL.EndScissorMode();
+                    Gpu.EndScissorMode();
                     painter.NoteFlush();
                     scissor = false;
                 }
@@ -143,13 +190,13 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                     bool premultiplied = key != 0 && key == labels.CacheTexture;
                     if (premultiplied)
                     {
-                        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+                        Gpu.BeginBlendMode(BlendMode.AlphaPremultiply);
                         painter.NoteFlush();
                     }
                     else if (key is PlainBlended or PlainOpaque)
                     {
-                        RL.BeginShaderMode(plainShader);
-                        if (key == PlainOpaque) Rlgl.DisableColorBlend();
+                        Gpu.BeginShaderMode(plainShader);
+                        if (key == PlainOpaque) Gpu.DisableColorBlend();
                         painter.NoteFlush();
                     }
                     for (int k = 0; k < n; k++)
@@ -165,14 +212,14 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                     }
                     if (premultiplied)
                     {
-                        RL.EndBlendMode();
+                        Gpu.EndBlendMode();
                         painter.NoteFlush();
                     }
                     else if (key is PlainBlended or PlainOpaque)
                     {
-                        Rlgl.DrawRenderBatchActive();
-                        if (key == PlainOpaque) Rlgl.EnableColorBlend();
-                        RL.EndShaderMode();
+                        Gpu.DrawRenderBatchActive();
+                        if (key == PlainOpaque) Gpu.EnableColorBlend();
+                        Gpu.EndShaderMode();
                         painter.NoteFlush();
                     }
                 }
@@ -181,7 +228,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         }
         if (scissor)
         {
-            RL.EndScissorMode();
+            Gpu.EndScissorMode();
             painter.NoteFlush();
         }
         gui.DrawGui(world.Ui.GuiCommands);
