@@ -45,7 +45,7 @@ public static class BenchWorlds
         var holder = w.CreateObject("LevelSelection (bench)");
         w.DontDestroyOnLoad(holder);
         var stage = holder.AddComponent<LevelSelection>();
-        LevelSelection.Instance = stage;
+        w.Services.Set(stage);
         stage.AiType = aiType;
         stage.EnemyName = species;
         stage.EnemyCount = count;

@@ -55,7 +55,7 @@ public static class WeaponsBench
     /// </summary>
     static void Kinds()
     {
-        var w = new World(new WorldOptions { Seed = 1, Bindings = Fernclaw.Content.Player.DesktopControls.Bindings });
+        var w = new World(new WorldOptions { Seed = 1, Bindings = Fernclaw.Content.Player.DefaultControls.Bindings });
         var keys = new ScriptedInput();
         w.Input.Source = keys;
         var hud = w.CreateObject("HUD");
@@ -73,12 +73,12 @@ public static class WeaponsBench
             for (int i = 0; i < 60; i++) w.Step(1f / 60);
             var gun = selector.Weapons[index].GetComponent<FirstPersonGun>()!;
             gun.ammo = 1_000_000;
-            if (gun is AutoShooter) keys.HoldButton(InputBindings.Aim);
+            if (gun is AutoShooter) keys.HoldButton(GameInput.Aim);
             else if (gun is not shield) gun.aim = true;
-            keys.HoldButton(InputBindings.Fire1);
+            keys.HoldButton(GameInput.Fire1);
             for (int i = 0; i < 120; i++) w.Step(1f / 60);
             double frame = Measure.MedianSeconds(() => w.Step(1f / 60), 120, 7);
-            keys.ReleaseButton(InputBindings.Fire1).ReleaseButton(InputBindings.Aim);
+            keys.ReleaseButton(GameInput.Fire1).ReleaseButton(GameInput.Aim);
             for (int i = 0; i < 5; i++) w.Step(1f / 60);
             if (kind == nameof(sniper))
             {

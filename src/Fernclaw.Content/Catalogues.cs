@@ -12,14 +12,15 @@ public static class Catalogues
     public const string GunsFile = "content/guns.json";
     public const string HintsFile = "content/hints.json";
 
-    static List<LevelProps>? stages;
-    static List<GunProperties>? guns;
+    // Loaded once on first use; a load that throws is tried again by the next reader.
+    static readonly Lazy<List<LevelProps>> stages = new(ParseStages, LazyThreadSafetyMode.PublicationOnly);
+    static readonly Lazy<List<GunProperties>> guns = new(ParseGuns, LazyThreadSafetyMode.PublicationOnly);
 
     /// <summary>The 50 stage records, in stage order. Throws <see cref="CatalogueException"/> on a bad file.</summary>
-    public static IReadOnlyList<LevelProps> Stages => LazyInitializer.EnsureInitialized(ref stages, ParseStages);
+    public static IReadOnlyList<LevelProps> Stages => stages.Value;
 
     /// <summary>The gun records in catalogue order. Throws <see cref="CatalogueException"/> on a bad file.</summary>
-    public static IReadOnlyList<GunProperties> Guns => LazyInitializer.EnsureInitialized(ref guns, ParseGuns);
+    public static IReadOnlyList<GunProperties> Guns => guns.Value;
 
     static List<LevelProps> ParseStages() => LevelCatalogue.Parse(StagesFile, Read(StagesFile));
     static List<GunProperties> ParseGuns() => GunCatalogue.Parse(GunsFile, Read(GunsFile));
@@ -27,8 +28,8 @@ public static class Catalogues
     /// <summary>Loads every catalogue now, so a broken file stops the start with its file, record and field.</summary>
     public static void Check()
     {
-        LazyInitializer.EnsureInitialized(ref stages, ParseStages);
-        LazyInitializer.EnsureInitialized(ref guns, ParseGuns);
+        _ = Stages;
+        _ = Guns;
         Hints.Check();
         CrossPromo.Parse(CrossPromo.File, Read(CrossPromo.File), pictures: false);
     }

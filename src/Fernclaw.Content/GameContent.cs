@@ -18,7 +18,8 @@ public static class GameContent
         world.Services.Set(options ?? Game.GameOptions.Default);
         Game.StoredRanges.Check(world.Settings, world.Log, Catalogues.Stages.Count);
         CatalogueAssets.Of(world);
-        world.Input.Use(Player.DesktopControls.Bindings);
+        Game.ControlScheme.Install(world, Player.DefaultControls.Bindings, Player.DefaultControls.Actions);
+        Player.DefaultControls.NavigateMenus(world);
         world.Scenes.Register(StartScene, StartupScene.Build);
         world.Scenes.Register(Game.SceneNames.MainMenu, MainMenuScene.Build);
         Stages.StageScenes.Register(world);

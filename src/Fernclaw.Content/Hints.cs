@@ -6,11 +6,12 @@ namespace Fernclaw.Content;
 /// <summary>Loading-screen hints (content/hints.json): a plain array of texts.</summary>
 public static class Hints
 {
-    static string[]? all;
+    // Loaded once on first use; a load that throws is tried again by the next reader.
+    static readonly Lazy<string[]> all = new(Load, LazyThreadSafetyMode.PublicationOnly);
 
-    public static string[] All => LazyInitializer.EnsureInitialized(ref all, Load);
+    public static string[] All => all.Value;
 
-    internal static void Check() => LazyInitializer.EnsureInitialized(ref all, Load);
+    internal static void Check() => _ = all.Value;
 
     static string[] Load() => Parse(Catalogues.HintsFile, Catalogues.Read(Catalogues.HintsFile));
 

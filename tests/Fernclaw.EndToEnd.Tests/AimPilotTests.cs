@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fernclaw.Autoplay;
 using Fernclaw.Engine;
+using Fernclaw.Game;
 
 namespace Fernclaw.EndToEnd.Tests;
 
@@ -17,12 +18,12 @@ public class AimPilotTests
         protected override void Update()
         {
             Input.PointerLocked = true;
-            Yaw += Input.GetAxis(InputBindings.MouseX) * Sensitivity;
-            Pitch = Math.Clamp(Pitch - Input.GetAxis(InputBindings.MouseY) * Sensitivity, -70, 70);
+            Yaw += Input.GetAxis(GameInput.MouseX) * Sensitivity;
+            Pitch = Math.Clamp(Pitch - Input.GetAxis(GameInput.MouseY) * Sensitivity, -70, 70);
             ShownYaw += (Yaw - ShownYaw) * 0.5f;
             ShownPitch += (Pitch - ShownPitch) * 0.5f;
             Transform.LocalEulerAngles = new Vector3(ShownPitch, ShownYaw, 0);
-            if (Input.GetButtonDown(InputBindings.Fire1))
+            if (Input.GetButtonDown(GameInput.Fire1))
             {
                 Shots++;
                 AtShot = Transform.Forward;
@@ -36,7 +37,7 @@ public class AimPilotTests
     [InlineData(10f, 0f, 250f, 0.6f)]   // far and small
     public void It_learns_the_look_turns_onto_the_target_and_fires_with_the_cross_hair_on_it(float yawDeg, float pitchDeg, float distance, float radius)
     {
-        var world = new World(new WorldOptions { Seed = 1, Bindings = Fernclaw.Content.Player.DesktopControls.Bindings });
+        var world = new World(new WorldOptions { Seed = 1, Bindings = Fernclaw.Content.Player.DefaultControls.Bindings });
         var input = new ScriptedInput();
         world.Input.Source = input;
         var eye = world.CreateObject("Eye");

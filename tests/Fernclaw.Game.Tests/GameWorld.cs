@@ -11,7 +11,7 @@ public sealed class GameWorld
 
     public GameWorld(int seed = 1, StoredSettings? settings = null)
     {
-        World = new World(new WorldOptions { Seed = seed, LogSinks = [Log], Clock = Clock, Settings = settings, Bindings = Fernclaw.Content.Player.DesktopControls.Bindings });
+        World = new World(new WorldOptions { Seed = seed, LogSinks = [Log], Clock = Clock, Settings = settings, Bindings = Fernclaw.Content.Player.DefaultControls.Bindings });
     }
 
     public StoredSettings Settings => World.Settings;

@@ -16,7 +16,7 @@ public sealed class HuntMix : Behaviour
 
     protected override void OnEnable()
     {
-        music = SettingManager.Instance?.Aud_Music;
+        music = SettingManager.Of(World)?.Aud_Music;
         if (music is not null) music.MixLevel = MusicLevel;
     }
 

@@ -11,26 +11,36 @@ public static class UiSounds
 {
     const int Rate = 22050;
 
-    static AudioClip? click, back, level, gunSwitch, dailyCoins, levelUp, complete, fail, tick, refuse, music, alarm;
-
-    public static AudioClip Click => LazyInitializer.EnsureInitialized(ref click, static () => Clip("ui-click", Finish(Tap(880, 0.06f), 0.8f, Rate), Rate));
-    public static AudioClip Back => LazyInitializer.EnsureInitialized(ref back, static () => Clip("ui-back", Finish(Concat(Tap(660, 0.05f), Tap(494, 0.07f)), 0.5f, Rate), Rate));
-    public static AudioClip Level => LazyInitializer.EnsureInitialized(ref level, static () => Clip("ui-stage", Finish(Notes([(659, 0f, 0.5f), (988, 0.07f, 0.6f)], 0.5f, 6f), 0.55f, Rate), Rate));
-    public static AudioClip GunSwitch => LazyInitializer.EnsureInitialized(ref gunSwitch, static () => Clip("ui-gun-switch", Finish(GunRack(), 0.55f, Rate), Rate));
-    public static AudioClip DailyCoins => LazyInitializer.EnsureInitialized(ref dailyCoins, static () => Clip("ui-daily", Finish(Notes([(1319, 0f, 1f), (1760, 0.07f, 1f), (2093, 0.14f, 1f), (2637, 0.21f, 0.8f)], 0.7f, 5f), 0.55f, Rate), Rate));
-    public static AudioClip LevelUp => LazyInitializer.EnsureInitialized(ref levelUp, static () => Clip("ui-level-up", Finish(Notes([(523, 0f, 1f), (659, 0.1f, 1f), (784, 0.2f, 1f), (1047, 0.3f, 1f), (1319, 0.3f, 0.5f)], 1.3f, 3f), 0.6f, Rate), Rate));
-    public static AudioClip HuntCompleted => LazyInitializer.EnsureInitialized(ref complete, static () => Clip("ui-hunt-completed", Finish(Fanfare(), 0.62f, Rate), Rate));
-    public static AudioClip HuntFailed => LazyInitializer.EnsureInitialized(ref fail, static () => Clip("ui-hunt-failed", Finish(Lament(), 0.6f, Rate), Rate));
-    public static AudioClip CoinTick => LazyInitializer.EnsureInitialized(ref tick, static () => Clip("ui-coin-tick", Finish(Notes([(2637, 0f, 1f)], 0.05f, 60f), 0.3f, Rate), Rate));
+    public static AudioClip Click => click.Value;
+    static readonly Lazy<AudioClip> click = new(static () => Clip("ui-click", Finish(Tap(880, 0.06f), 0.8f, Rate), Rate));
+    public static AudioClip Back => back.Value;
+    static readonly Lazy<AudioClip> back = new(static () => Clip("ui-back", Finish(Concat(Tap(660, 0.05f), Tap(494, 0.07f)), 0.5f, Rate), Rate));
+    public static AudioClip Level => level.Value;
+    static readonly Lazy<AudioClip> level = new(static () => Clip("ui-stage", Finish(Notes([(659, 0f, 0.5f), (988, 0.07f, 0.6f)], 0.5f, 6f), 0.55f, Rate), Rate));
+    public static AudioClip GunSwitch => gunSwitch.Value;
+    static readonly Lazy<AudioClip> gunSwitch = new(static () => Clip("ui-gun-switch", Finish(GunRack(), 0.55f, Rate), Rate));
+    public static AudioClip DailyCoins => dailyCoins.Value;
+    static readonly Lazy<AudioClip> dailyCoins = new(static () => Clip("ui-daily", Finish(Notes([(1319, 0f, 1f), (1760, 0.07f, 1f), (2093, 0.14f, 1f), (2637, 0.21f, 0.8f)], 0.7f, 5f), 0.55f, Rate), Rate));
+    public static AudioClip LevelUp => levelUp.Value;
+    static readonly Lazy<AudioClip> levelUp = new(static () => Clip("ui-level-up", Finish(Notes([(523, 0f, 1f), (659, 0.1f, 1f), (784, 0.2f, 1f), (1047, 0.3f, 1f), (1319, 0.3f, 0.5f)], 1.3f, 3f), 0.6f, Rate), Rate));
+    public static AudioClip HuntCompleted => complete.Value;
+    static readonly Lazy<AudioClip> complete = new(static () => Clip("ui-hunt-completed", Finish(Fanfare(), 0.62f, Rate), Rate));
+    public static AudioClip HuntFailed => fail.Value;
+    static readonly Lazy<AudioClip> fail = new(static () => Clip("ui-hunt-failed", Finish(Lament(), 0.6f, Rate), Rate));
+    public static AudioClip CoinTick => tick.Value;
+    static readonly Lazy<AudioClip> tick = new(static () => Clip("ui-coin-tick", Finish(Notes([(2637, 0f, 1f)], 0.05f, 60f), 0.3f, Rate), Rate));
 
     /// <summary>Two low buzzing notes, falling: "not that".</summary>
-    public static AudioClip Refuse => LazyInitializer.EnsureInitialized(ref refuse, static () => Clip("ui-refuse", Finish(Concat(Buzz(196, 0.09f), Buzz(147, 0.16f)), 0.45f, Rate), Rate));
+    public static AudioClip Refuse => refuse.Value;
+    static readonly Lazy<AudioClip> refuse = new(static () => Clip("ui-refuse", Finish(Concat(Buzz(196, 0.09f), Buzz(147, 0.16f)), 0.45f, Rate), Rate));
 
     /// <summary>The hunt's low-time alarm: a two-tone beep, twice in its second (it repeats while time is short).</summary>
-    public static AudioClip LowTimeAlarm => LazyInitializer.EnsureInitialized(ref alarm, static () => Clip("low time alarm", Finish(Alarm(), 0.4f, Rate), Rate));
+    public static AudioClip LowTimeAlarm => alarm.Value;
+    static readonly Lazy<AudioClip> alarm = new(static () => Clip("low time alarm", Finish(Alarm(), 0.4f, Rate), Rate));
 
     /// <summary>A calm looping tune for the menus: a soft pad through A minor, F, C and G, a plucked arpeggio and a bass, 16 seconds.</summary>
-    public static AudioClip MenuMusic => LazyInitializer.EnsureInitialized(ref music, static () => Clip("menu-music", Finish(Music(), 0.6f, Rate, drive: 1.4f), Rate));
+    public static AudioClip MenuMusic => music.Value;
+    static readonly Lazy<AudioClip> music = new(static () => Clip("menu-music", Finish(Music(), 0.6f, Rate, drive: 1.4f), Rate));
 
     static float[] Concat(params float[][] parts) => parts.SelectMany(p => p).ToArray();
 

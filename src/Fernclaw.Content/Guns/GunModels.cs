@@ -16,10 +16,10 @@ public static class GunModels
 {
     static readonly ConcurrentDictionary<(int, bool), (Mesh Mesh, GunSights? Sights)> cache = new();
     static readonly ConcurrentDictionary<(string, int), Mesh> parts = new();
-    static Material? material;
 
     /// <summary>The shared material: white, so the vertex colours show as they are.</summary>
-    public static Material Material => LazyInitializer.EnsureInitialized(ref material, static () => new Material(Color.White, "gun"));
+    public static Material Material => material.Value;
+    static readonly Lazy<Material> material = new(static () => new Material(Color.White, "gun"));
 
     /// <summary>
     /// Builds the model of catalogue gun <paramref name="catalogueIndex"/> as a new child of

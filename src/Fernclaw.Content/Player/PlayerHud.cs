@@ -240,15 +240,15 @@ public static class PlayerHud
         shown.Rig = touch;
         shown.Group = rig.AddComponent<CanvasGroup>();
         var right = new Vector2(1, 0);
-        Button(w, rig.Transform, InputBindings.Fire1, "FIRE", right, new Vector2(-85, 215), 104);
-        Button(w, rig.Transform, InputBindings.Aim, "AIM", right, new Vector2(-205, 165), 72);
-        Button(w, rig.Transform, InputBindings.Reload, "RELOAD", right, new Vector2(-75, 340), 64);
-        Button(w, rig.Transform, InputBindings.Melee, "KNIFE", right, new Vector2(-175, 285), 60);
-        Button(w, rig.Transform, InputBindings.ThrowGrenade, "GRENADE", right, new Vector2(-290, 120), 60);
-        Button(w, rig.Transform, InputBindings.Inventory, "GUNS", new Vector2(1, 1), new Vector2(-70, -150), 70);
+        Button(w, rig.Transform, GameInput.Fire1, "FIRE", right, new Vector2(-85, 215), 104);
+        Button(w, rig.Transform, GameInput.Aim, "AIM", right, new Vector2(-205, 165), 72);
+        Button(w, rig.Transform, GameInput.Reload, "RELOAD", right, new Vector2(-75, 340), 64);
+        Button(w, rig.Transform, GameInput.Melee, "KNIFE", right, new Vector2(-175, 285), 60);
+        Button(w, rig.Transform, GameInput.ThrowGrenade, "GRENADE", right, new Vector2(-290, 120), 60);
+        Button(w, rig.Transform, GameInput.Inventory, "GUNS", new Vector2(1, 1), new Vector2(-70, -150), 70);
         // Arrows to step between the stand points, low on the left above the health.
         var left = new Vector2(0, 0);
-        foreach (var arrow in new[] { Button(w, rig.Transform, InputBindings.StepLeft, "<", left, new Vector2(70, 160), 64), Button(w, rig.Transform, InputBindings.StepRight, ">", left, new Vector2(160, 160), 64) })
+        foreach (var arrow in new[] { Button(w, rig.Transform, GameInput.StepLeft, "<", left, new Vector2(70, 160), 64), Button(w, rig.Transform, GameInput.StepRight, ">", left, new Vector2(160, 160), 64) })
         {
             arrow.AddComponent<BoxCollider>().IsTrigger = true;
             arrow.AddComponent<SetColliderSize>();

@@ -14,12 +14,12 @@ public static class KeptAliveServices
     public static void Ensure(World world)
     {
         EnsureOptionsOverlay(world);
-        if (FadeManager.Instance is null)
+        if (FadeManager.Of(world) is null)
         {
             var fades = world.CreateObject("FadeManager");
             fades.AddComponent<FadeManager>();
         }
-        if (GoogleAdMobController.Instance is not null) return;
+        if (GoogleAdMobController.Of(world) is not null) return;
 
         var config = GameOptions.Of(world).AdSettings ?? AdSettings.Parse(Catalogues.Read(AdSettingsFile), AdSettingsFile, world.Log.Warning);
         LocalAdScreen.For(world).Config = config;
@@ -61,7 +61,7 @@ public static class KeptAliveServices
     /// </summary>
     public static void EnsureOptionsOverlay(World world)
     {
-        if (OptionsOverlay.Instance is not null) return;
+        if (OptionsOverlay.Of(world) is not null) return;
         var canvas = Ui.UiKit.Canvas(world, "OptionsOverlay", 60);
         canvas.SetActive(false);
         var overlay = canvas.AddComponent<OptionsOverlay>();

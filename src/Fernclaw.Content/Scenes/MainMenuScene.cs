@@ -28,7 +28,7 @@ public static class MainMenuScene
     {
         KeptAliveServices.Ensure(world);
         Backdrop.Build(world);
-        if (UIManager.Instance is null) new Shell(world).Build();
+        if (UIManager.Of(world) is null) new Shell(world).Build();
         GameOptions.Of(world).AfterMainMenuBuilt?.Invoke(world);
     }
 
@@ -402,7 +402,8 @@ public static class MainMenuScene
             Label(c, "ProgressCaption", "STAGES WON", TopLeft, new Vector2(280, -236), new Vector2(200, 24), 17, TextAnchor.MiddleLeft, Muted);
             spec.MissionNoText = Label(c, "MissionNo", "", TopLeft, new Vector2(280, -262), new Vector2(200, 36), 28, TextAnchor.MiddleLeft);
             spec.HabitText = Label(c, "Habit", "", Bottom, new Vector2(0, 140), new Vector2(700, 50), 18, TextAnchor.MiddleCenter, Muted);
-            Label(c, "Controls", "Right mouse: scope · Left mouse / Space: fire · R: reload · P: pause", Bottom, new Vector2(0, 104), new Vector2(700, 24), 16, TextAnchor.MiddleCenter, Muted);
+            Prompt(Label(c, "Controls", "", Bottom, new Vector2(0, 104), new Vector2(760, 24), 16, TextAnchor.MiddleCenter, Muted),
+                "{Aim}: scope · {Fire}: fire · {Reload}: reload · {Pause}: pause");
             forward.Add(Btn(c, "StartBtn", "START HUNT", Bottom, new Vector2(0, 26), new Vector2(300, 70), Accent, ui.Next, 30));
             return p;
         }
@@ -589,6 +590,13 @@ public static class MainMenuScene
             controls.Amount("ScopedSensitivity", "AIMED AND SCOPED SENSITIVITY", Preferences.ScopedSensitivity);
             controls.Switch("InvertY", "INVERT VERTICAL LOOK", Preferences.InvertY);
             controls.Switch("TouchButtons", "KEEP ON-SCREEN BUTTONS SHOWN", Preferences.TouchButtons);
+            var (controlsPanel, controlsBack) = ControlsScreen.Build(p.Transform, settings);
+            var keysLine = controls.Caption("KEYS AND BUTTONS", "KeysAndButtons");
+            Btn(keysLine, "KeysAndButtons", "CHANGE  ▶", Right, new Vector2(-20, 0), new Vector2(180, 44), DarkGreen, () =>
+            {
+                controlsPanel.SetActive(true);
+                settings.PlayBtnSnd();
+            }, 20).GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
 
             // Gameplay
             var gameplay = lines.On(options.Pages[3]);
@@ -602,7 +610,8 @@ public static class MainMenuScene
             aids.Switch("RangeReadout", "RANGE IN THE SCOPE", Preferences.RangeReadout);
             aids.Switch("EdgeMarkers", "MARKERS FOR TARGETS OUT OF SIGHT", Preferences.EdgeMarkers);
             aids.Switch("ThreatCue", "WARNING WHEN AN ANIMAL CHARGES", Preferences.ThreatCue);
-            aids.Switch("SteadyAim", "STEADY AIM (SCOPE SWAYS, HOLD SHIFT)", Preferences.SteadyAim);
+            aids.Switch("SteadyAim", "STEADY AIM", Preferences.SteadyAim);
+            Prompt(aids.LastCaption!, "STEADY AIM (SCOPE SWAYS, HOLD {Steady})");
 
             var close = Btn(c, "CloseBtn", "CLOSE", Bottom, new Vector2(0, 14), new Vector2(200, 48), Green, () =>
             {
@@ -610,7 +619,16 @@ public static class MainMenuScene
                 settings.PlayBtnSnd();
             }, 22);
             backward.Insert(0, close);
+            backward.Insert(0, controlsBack); // Escape closes the controls screen before the settings
             return p;
+        }
+
+        /// <summary>Makes <paramref name="label"/> name the keys of the device used last.</summary>
+        static void Prompt(Text label, string template)
+        {
+            var prompt = label.GameObject.AddComponent<ControlPrompt>();
+            prompt.Label = label;
+            prompt.Template = template;
         }
 
         GameObject Daily(Transform parent)

@@ -87,7 +87,7 @@ public static class SocialServices
     /// <summary>Puts the carousel into the full-screen promotion, once (the menu shell calls it when it is built).</summary>
     public static void FillPromotion(World world)
     {
-        if (ShowCrossPromInt.Instance?.FullSizeAd is not { } full || full.GetComponentInChildren<ScrolRectSnapLoop>(true) is not null) return;
+        if (ShowCrossPromInt.Of(world)?.FullSizeAd is not { } full || full.GetComponentInChildren<ScrolRectSnapLoop>(true) is not null) return;
         var close = full.Transform.Find("CrossPromoClose")?.GameObject;
         var loop = CrossPromoCarousel.Build(world, full.Transform, Vector2.Zero, new Vector2(1280, 720), CrossPromo.Of(world), fullScreen: true, close);
         loop.LerpSpeed = 6;

@@ -93,7 +93,7 @@ public static class StageScenes
         render.SunColor = style.Sun;
         render.AmbientColor = style.Ambient;
         render.SunDirection = Vector3.Normalize(new Vector3(0.4f, -0.75f, 0.5f));
-        render.Night = LevelSelection.Instance?.Night ?? false;
+        render.Night = LevelSelection.Of(world)?.Night ?? false;
 
         // The land's own sound under the hunt: its wind and birds, or the night's crickets.
         var ambience = world.CreateObject("Ambience").AddComponent<AudioSource>();
@@ -261,14 +261,14 @@ public static class StageScenes
     /// </summary>
     static void EnsureStage(World world, string sceneName)
     {
-        if (LevelSelection.Instance is not null) return;
+        if (LevelSelection.Of(world) is not null) return;
         var stages = Catalogues.Stages;
         int index = DirectStage(sceneName, GameOptions.Of(world).StageIndex);
         var p = stages[index];
         var holderObject = world.CreateObject("LevelSelection (direct start)");
         var holder = holderObject.AddComponent<LevelSelection>();
-        LevelSelection.Instance = holder;
-        LevelSelection.CurrentLevel = index;
+        world.Services.Set(holder);
+        LevelSelection.Selected.Of(world).Level = index;
         holder.Apply(p);
         holder.LevelScene = sceneName;
     }

@@ -20,14 +20,17 @@ internal sealed class OptionLines(OptionsMenu options)
     {
         float y;
 
+        /// <summary>The caption label of the line added last.</summary>
+        public Text? LastCaption { get; private set; }
+
         /// <summary>A line with only its caption; the caller puts its control on the returned line (anchored right).</summary>
         public Transform Caption(string caption, string? name = null)
         {
             var line = Node(page, (name ?? caption) + "Line", Top, new Vector2(0, y), new Vector2(Width, LineHeight - 8));
             line.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
             Box(line.Transform, "Rule", Bottom, new Vector2(0, -4), new Vector2(Width, 1), Muted.WithAlpha(0.15f)).RaycastTarget = false;
-            Label(line.Transform, "Caption", caption, Left, new Vector2(20, 0), new Vector2(480, 40), 19, TextAnchor.MiddleLeft, White)
-                .GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+            LastCaption = Label(line.Transform, "Caption", caption, Left, new Vector2(20, 0), new Vector2(480, 40), 19, TextAnchor.MiddleLeft, White);
+            LastCaption.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
             y -= LineHeight;
             return line.Transform;
         }

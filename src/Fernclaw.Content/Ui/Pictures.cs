@@ -85,18 +85,16 @@ public static class Pictures
         return new Sprite(t, t.Name);
     }
 
-    static Sprite? stageLocked, stageWon, stageCurrent, gunLocked, gunOwned, qualityNormal, qualitySelected;
-    static Sprite? dayNormal, dayCurrent, rewardOn, rewardOff, coin, gold, white;
-
-    public static Sprite White => LazyInitializer.EnsureInitialized(ref white, static () => S(Face("white", C(1, 1, 1), C(1, 1, 1), 8)));
+    public static Sprite White => white.Value;
+    static readonly Lazy<Sprite> white = new(static () => S(Face("white", C(1, 1, 1), C(1, 1, 1), 8)));
 
     /// <summary>A locked stage's face; its <see cref="PadlockBadge"/> is drawn over the card's labels.</summary>
-    public static Sprite StageLocked => LazyInitializer.EnsureInitialized(ref stageLocked, static () => Make(() => Face("stage-locked", C(0.25f, 0.27f, 0.27f), C(0.4f, 0.42f, 0.42f))));
-
-    static Sprite? padlockBadge;
+    public static Sprite StageLocked => stageLocked.Value;
+    static readonly Lazy<Sprite> stageLocked = new(static () => Make(() => Face("stage-locked", C(0.25f, 0.27f, 0.27f), C(0.4f, 0.42f, 0.42f))));
 
     /// <summary>A light padlock with a dark edge, readable over any card.</summary>
-    public static Sprite PadlockBadge => LazyInitializer.EnsureInitialized(ref padlockBadge, static () => Make(() =>
+    public static Sprite PadlockBadge => padlockBadge.Value;
+    static readonly Lazy<Sprite> padlockBadge = new(static () => Make(() =>
     {
         var t = Canvas("padlock");
         var edge = C(0.08f, 0.09f, 0.09f, 0.95f);
@@ -109,33 +107,42 @@ public static class Pictures
         return t;
     }));
 
-    public static Sprite StageWon => LazyInitializer.EnsureInitialized(ref stageWon, static () => Make(() =>
+    public static Sprite StageWon => stageWon.Value;
+    static readonly Lazy<Sprite> stageWon = new(static () => Make(() =>
     {
         var t = Face("stage-won", C(0.2f, 0.5f, 0.26f), C(0.45f, 0.8f, 0.45f));
         Tick(t, C(0.85f, 1f, 0.85f, 0.45f));
         return t;
     }));
 
-    public static Sprite StageCurrent => LazyInitializer.EnsureInitialized(ref stageCurrent, static () => Make(() => Face("stage-current", C(0.93f, 0.55f, 0.15f), C(1f, 0.85f, 0.45f))));
+    public static Sprite StageCurrent => stageCurrent.Value;
+    static readonly Lazy<Sprite> stageCurrent = new(static () => Make(() => Face("stage-current", C(0.93f, 0.55f, 0.15f), C(1f, 0.85f, 0.45f))));
 
-    public static Sprite GunLocked => LazyInitializer.EnsureInitialized(ref gunLocked, static () => Make(() =>
+    public static Sprite GunLocked => gunLocked.Value;
+    static readonly Lazy<Sprite> gunLocked = new(static () => Make(() =>
     {
         var t = Face("gun-locked", C(0.22f, 0.24f, 0.24f), C(0.38f, 0.4f, 0.4f));
         Padlock(t, C(0.55f, 0.55f, 0.55f, 0.5f));
         return t;
     }));
 
-    public static Sprite GunOwned => LazyInitializer.EnsureInitialized(ref gunOwned, static () => Make(() => Face("gun-owned", C(0.17f, 0.38f, 0.22f), C(0.4f, 0.75f, 0.45f))));
+    public static Sprite GunOwned => gunOwned.Value;
+    static readonly Lazy<Sprite> gunOwned = new(static () => Make(() => Face("gun-owned", C(0.17f, 0.38f, 0.22f), C(0.4f, 0.75f, 0.45f))));
 
-    public static Sprite QualityNormal => LazyInitializer.EnsureInitialized(ref qualityNormal, static () => Make(() => Face("quality", C(0.2f, 0.26f, 0.22f), C(0.35f, 0.42f, 0.37f))));
+    public static Sprite QualityNormal => qualityNormal.Value;
+    static readonly Lazy<Sprite> qualityNormal = new(static () => Make(() => Face("quality", C(0.2f, 0.26f, 0.22f), C(0.35f, 0.42f, 0.37f))));
 
-    public static Sprite QualitySelected => LazyInitializer.EnsureInitialized(ref qualitySelected, static () => Make(() => Face("quality-selected", C(0.93f, 0.55f, 0.15f), C(1f, 0.85f, 0.45f))));
+    public static Sprite QualitySelected => qualitySelected.Value;
+    static readonly Lazy<Sprite> qualitySelected = new(static () => Make(() => Face("quality-selected", C(0.93f, 0.55f, 0.15f), C(1f, 0.85f, 0.45f))));
 
-    public static Sprite DayNormal => LazyInitializer.EnsureInitialized(ref dayNormal, static () => Make(() => Face("day", C(0.16f, 0.24f, 0.19f), C(0.3f, 0.4f, 0.33f))));
+    public static Sprite DayNormal => dayNormal.Value;
+    static readonly Lazy<Sprite> dayNormal = new(static () => Make(() => Face("day", C(0.16f, 0.24f, 0.19f), C(0.3f, 0.4f, 0.33f))));
 
-    public static Sprite DayCurrent => LazyInitializer.EnsureInitialized(ref dayCurrent, static () => Make(() => Face("day-current", C(0.2f, 0.5f, 0.26f), C(0.98f, 0.8f, 0.25f))));
+    public static Sprite DayCurrent => dayCurrent.Value;
+    static readonly Lazy<Sprite> dayCurrent = new(static () => Make(() => Face("day-current", C(0.2f, 0.5f, 0.26f), C(0.98f, 0.8f, 0.25f))));
 
-    public static Sprite RewardAvailable => LazyInitializer.EnsureInitialized(ref rewardOn, static () => Make(() =>
+    public static Sprite RewardAvailable => rewardOn.Value;
+    static readonly Lazy<Sprite> rewardOn = new(static () => Make(() =>
     {
         var t = Face("gift-on", C(0.85f, 0.25f, 0.2f), C(1f, 0.7f, 0.3f));
         Rect(t, 16, 14, 48, 40, C(1f, 0.85f, 0.3f));
@@ -144,7 +151,8 @@ public static class Pictures
         return t;
     }));
 
-    public static Sprite RewardNotAvailable => LazyInitializer.EnsureInitialized(ref rewardOff, static () => Make(() =>
+    public static Sprite RewardNotAvailable => rewardOff.Value;
+    static readonly Lazy<Sprite> rewardOff = new(static () => Make(() =>
     {
         var t = Face("gift-off", C(0.3f, 0.3f, 0.3f), C(0.45f, 0.45f, 0.45f));
         Rect(t, 16, 14, 48, 40, C(0.5f, 0.5f, 0.5f));
@@ -153,7 +161,8 @@ public static class Pictures
         return t;
     }));
 
-    public static Sprite CoinIcon => LazyInitializer.EnsureInitialized(ref coin, static () => Make(() =>
+    public static Sprite CoinIcon => coin.Value;
+    static readonly Lazy<Sprite> coin = new(static () => Make(() =>
     {
         var t = Canvas("coin");
         Disc(t, 32, 32, 28, C(0.75f, 0.5f, 0.1f));
@@ -162,7 +171,8 @@ public static class Pictures
         return t;
     }));
 
-    public static Sprite GoldIcon => LazyInitializer.EnsureInitialized(ref gold, static () => Make(() =>
+    public static Sprite GoldIcon => gold.Value;
+    static readonly Lazy<Sprite> gold = new(static () => Make(() =>
     {
         var t = Canvas("gold");
         for (int y = 10; y < 50; y++)
@@ -176,10 +186,9 @@ public static class Pictures
 
     static Sprite Make(Func<Texture2D> draw) => S(draw());
 
-    static Sprite? crosshair;
-
     /// <summary>The hunter's emblem: a scope reticle.</summary>
-    public static Sprite Crosshair => LazyInitializer.EnsureInitialized(ref crosshair, static () => Make(() =>
+    public static Sprite Crosshair => crosshair.Value;
+    static readonly Lazy<Sprite> crosshair = new(static () => Make(() =>
     {
         var t = Canvas("crosshair");
         Disc(t, 32, 32, 30, C(0.1f, 0.16f, 0.12f));

@@ -12,16 +12,16 @@ public static class PopIn
     const float ShrinkSeconds = 0.12f;
     const float From = 0.82f;
 
-    static AnimationClip? grow, shrink;
-
-    static AnimationClip Grow => LazyInitializer.EnsureInitialized(ref grow, static () => new AnimationClip("ScaleToOne", GrowSeconds, false, (rig, t) =>
+    static AnimationClip Grow => grow.Value;
+    static readonly Lazy<AnimationClip> grow = new(static () => new AnimationClip("ScaleToOne", GrowSeconds, false, (rig, t) =>
     {
         float k = Math.Clamp(t / GrowSeconds, 0, 1);
         float s = From + (1 - From) * (1 - (1 - k) * (1 - k));
         rig.Root.LocalScale = new Vector3(s, s, 1);
     }));
 
-    static AnimationClip Shrink => LazyInitializer.EnsureInitialized(ref shrink, static () => new AnimationClip("ScaleToZero", ShrinkSeconds, false, (rig, t) =>
+    static AnimationClip Shrink => shrink.Value;
+    static readonly Lazy<AnimationClip> shrink = new(static () => new AnimationClip("ScaleToZero", ShrinkSeconds, false, (rig, t) =>
     {
         float k = Math.Clamp(t / ShrinkSeconds, 0, 1);
         float s = 1 - (1 - From) * k;

@@ -104,7 +104,7 @@ public readonly struct AnimatorStateInfo(string name, float normalizedTime, floa
 public abstract class StateMachineBehaviour : Asset
 {
     /// <summary>Called in the animation step when <paramref name="animator"/> leaves the state that carries this behaviour.</summary>
-    public virtual void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    protected internal virtual void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
     }
 }

@@ -20,7 +20,7 @@ public sealed class AudioSource : Behaviour, IAudioRegistered
     [NotCloned] internal Voice main;
     [NotCloned] internal bool mainPlaying;
     [NotCloned] internal readonly List<Voice> oneShots = new(4);
-    [NotCloned] static int nextToken;
+    [NotCloned] int nextToken; // tells a restarted or repeated voice of this source from the one before
 
     public AudioClip? Clip { get; set; }
 

@@ -33,8 +33,18 @@ public sealed class InputFrame
     /// <summary>False while the window does not have the pointer (for example it left the window).</summary>
     public bool PointerPresent = true;
 
-    /// <summary>Named buttons a source holds directly (a scripted player, a gamepad mapping).</summary>
+    /// <summary>Named buttons a source holds directly (a scripted player).</summary>
     public readonly List<string> ButtonsHeld = new();
+
+    /// <summary>A gamepad is connected (the first one; the others are not read).</summary>
+    public bool GamepadPresent;
+
+    /// <summary>One slot per <see cref="GamepadButton"/>; the triggers are held past <see cref="Gamepad.TriggerPress"/>.</summary>
+    public readonly bool[] PadHeld = new bool[Gamepad.ButtonCount];
+    public readonly bool[] PadPressed = new bool[Gamepad.ButtonCount];
+
+    /// <summary>One slot per <see cref="GamepadAxis"/>, as the device reports it (dead zone not yet taken out).</summary>
+    public readonly float[] PadAxes = new float[Gamepad.AxisCount];
 
     public void Clear()
     {
@@ -46,6 +56,10 @@ public sealed class InputFrame
         MouseScroll = default;
         PointerPresent = true;
         ButtonsHeld.Clear();
+        GamepadPresent = false;
+        Array.Clear(PadHeld);
+        Array.Clear(PadPressed);
+        Array.Clear(PadAxes);
     }
 
     internal void CopyTo(InputFrame other)
@@ -60,13 +74,17 @@ public sealed class InputFrame
         other.PointerPresent = PointerPresent;
         other.ButtonsHeld.Clear();
         other.ButtonsHeld.AddRange(ButtonsHeld);
+        other.GamepadPresent = GamepadPresent;
+        Array.Copy(PadHeld, other.PadHeld, Gamepad.ButtonCount);
+        Array.Copy(PadPressed, other.PadPressed, Gamepad.ButtonCount);
+        Array.Copy(PadAxes, other.PadAxes, Gamepad.AxisCount);
     }
 
     internal static bool InRange(Key key) => (uint)key < KeySlots;
 }
 
 /// <summary>
-/// A device layer that reports the keyboard and pointer. The desktop backend reads the window;
+/// A device layer that reports the keyboard, the pointer and a gamepad. The desktop backend reads the window;
 /// <see cref="ScriptedInput"/> plays a script for tests and the autoplay demo.
 /// </summary>
 public interface IInputSource
@@ -87,6 +105,7 @@ public sealed class NullInputSource : IInputSource
     {
         Array.Clear(frame.KeysPressed);
         Array.Clear(frame.MousePressed);
+        Array.Clear(frame.PadPressed);
         frame.MouseDelta = default;
         frame.MouseScroll = default;
     }

@@ -4,7 +4,7 @@ namespace Fernclaw.Engine;
 
 /// <summary>
 /// The touch-input layer as the game sees it: named buttons and axes, held and pressed or
-/// released this frame, key and mouse queries. The world takes a snapshot from its
+/// released this frame, key, mouse and gamepad queries. The world takes a snapshot from its
 /// <see cref="Source"/> at the start of every frame, so every behaviour sees the same answers
 /// for the whole frame. On-screen touch buttons hold named buttons through
 /// <see cref="SetVirtualButton"/>; the edges of a virtual press are seen in the frame it happens.
@@ -36,6 +36,8 @@ public sealed class InputState
     IInputSource source = NullInputSource.Instance;
     bool swallowLeftPress;
     readonly bool[] heldByUi = new bool[MouseButton.Count];
+    readonly bool[] padHeldByUi = new bool[Gamepad.ButtonCount];
+    float frameDt;
 
     internal InputState(World world, InputBindings? bindings = null) : this(bindings)
     {
@@ -113,7 +115,11 @@ public sealed class InputState
         if (swallowLeftPress && !current.MouseHeld[MouseButton.Left]) swallowLeftPress = false;
         for (int m = 0; m < MouseButton.Count; m++)
             if (heldByUi[m] && !current.MouseHeld[m]) heldByUi[m] = false;
+        for (int b = 0; b < Gamepad.ButtonCount; b++)
+            if (padHeldByUi[b] && !current.PadHeld[b]) padHeldByUi[b] = false;
         UpdatePointerCapture();
+        NoteDevice();
+        frameDt = MathF.Max(0, unscaledDt);
 
         for (int i = 0; i < buttons.Length; i++) deviceHeldBefore[i] = deviceHeld[i];
         ResolveDeviceButtons();
@@ -128,6 +134,26 @@ public sealed class InputState
     {
         if ((uint)button >= MouseButton.Count || heldByUi[button]) return;
         heldByUi[button] = true;
+        ResolveDeviceButtons();
+    }
+
+    /// <summary>
+    /// A gamepad press that the UI took (the press that clicked a focused button) belongs to the UI
+    /// until it is released: the named buttons bound to it do not see it.
+    /// </summary>
+    internal void CaptureGamepadForUi(GamepadButton button)
+    {
+        if ((uint)button >= Gamepad.ButtonCount || padHeldByUi[(int)button]) return;
+        padHeldByUi[(int)button] = true;
+        ResolveDeviceButtons();
+    }
+
+    /// <summary>The gamepad buttons holding the named button now belong to the UI until released (a menu took the press).</summary>
+    internal void CaptureButtonForUi(string name)
+    {
+        if (!buttonIndex.TryGetValue(name, out int i)) return;
+        foreach (var p in buttons[i].PadButtons)
+            if ((uint)p < Gamepad.ButtonCount && current.PadHeld[(int)p]) padHeldByUi[(int)p] = true;
         ResolveDeviceButtons();
     }
 
@@ -147,6 +173,13 @@ public sealed class InputState
                 if (heldByUi[m]) continue;
                 held |= MouseHeldNow(m);
                 tapped |= MousePressedNow(m);
+            }
+            foreach (var p in b.PadButtons)
+            {
+                int pi = (int)p;
+                if ((uint)pi >= Gamepad.ButtonCount || padHeldByUi[pi]) continue;
+                held |= current.PadHeld[pi];
+                tapped |= current.PadPressed[pi];
             }
             for (int j = 0; j < current.ButtonsHeld.Count; j++)
                 if (current.ButtonsHeld[j] == b.Name) held = true;
@@ -315,17 +348,17 @@ public sealed class InputState
         int i = AxisId(name);
         if (i < 0) return 0;
         var a = axes[i];
-        float v = a.Source == AxisSource.Keys ? axisSmoothed[i] : PointerAxis(a);
+        float v = a.Source == AxisSource.Keys ? WithStick(axisSmoothed[i], a) : PointerAxis(a);
         return Combine(v, virtualAxis[i], a.Source == AxisSource.Keys);
     }
 
-    /// <summary>The named axis without smoothing: -1, 0 or 1 for key axes.</summary>
+    /// <summary>The named axis without smoothing: -1, 0 or 1 for key axes (a stick gives its own value).</summary>
     public float GetAxisRaw(string name)
     {
         int i = AxisId(name);
         if (i < 0) return 0;
         var a = axes[i];
-        float v = a.Source == AxisSource.Keys ? KeyAxisRaw(a) : PointerAxis(a);
+        float v = a.Source == AxisSource.Keys ? WithStick(KeyAxisRaw(a), a) : PointerAxis(a);
         return Combine(v, virtualAxis[i], a.Source == AxisSource.Keys);
     }
 
@@ -345,11 +378,50 @@ public sealed class InputState
     float KeyAxisRaw(AxisBinding a)
     {
         float v = 0;
-        foreach (var k in a.Positive)
-            if (current.KeysHeld[(int)k]) { v += 1; break; }
-        foreach (var k in a.Negative)
-            if (current.KeysHeld[(int)k]) { v -= 1; break; }
+        if (AnyHeld(a.Positive) || AnyPadHeld(a.PadPositive)) v += 1;
+        if (AnyHeld(a.Negative) || AnyPadHeld(a.PadNegative)) v -= 1;
         return v;
+    }
+
+    bool AnyHeld(Key[] keys)
+    {
+        foreach (var k in keys)
+            if (current.KeysHeld[(int)k]) return true;
+        return false;
+    }
+
+    bool AnyPadHeld(GamepadButton[] pad)
+    {
+        foreach (var p in pad)
+            if ((uint)p < Gamepad.ButtonCount && current.PadHeld[(int)p]) return true;
+        return false;
+    }
+
+    /// <summary>A key axis follows the stick when the stick is pushed further than the keys push it.</summary>
+    float WithStick(float keys, AxisBinding a)
+    {
+        if (a.PadAxis is not { } axis) return keys;
+        float stick = GetPadAxis(axis);
+        return MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
+    }
+
+    /// <summary>
+    /// What a stick or pad buttons add to a pointer or wheel axis this frame: full tilt adds
+    /// <see cref="AxisBinding.PadSpeed"/> per second, and the stick's response is squared so
+    /// that a small push turns slowly (fine aim) and a full one quickly.
+    /// </summary>
+    float PadPointer(AxisBinding a)
+    {
+        if (a.PadSpeed == 0) return 0;
+        float v = 0;
+        if (a.PadAxis is { } axis)
+        {
+            float s = GetPadAxis(axis);
+            v += s * MathF.Abs(s);
+        }
+        if (AnyPadHeld(a.PadPositive)) v += 1;
+        if (AnyPadHeld(a.PadNegative)) v -= 1;
+        return v * a.PadSpeed * frameDt;
     }
 
     /// <summary>
@@ -361,13 +433,14 @@ public sealed class InputState
         switch (a.Source)
         {
             case AxisSource.Scroll:
-                return current.MouseScroll.Y * a.Sensitivity;
+                return current.MouseScroll.Y * a.Sensitivity + PadPointer(a);
             case AxisSource.PointerX:
             case AxisSource.PointerY:
+                float pad = PadPointer(a);
                 bool dragging = current.MouseHeld[0] || current.MouseHeld[1] || current.MouseHeld[2];
-                if (!pointerCaptured && !dragging) return 0;
+                if (!pointerCaptured && !dragging) return pad;
                 float d = a.Source == AxisSource.PointerX ? current.MouseDelta.X : current.MouseDelta.Y;
-                return d * a.Sensitivity;
+                return d * a.Sensitivity + pad;
             default:
                 return 0;
         }
@@ -450,6 +523,81 @@ public sealed class InputState
     {
         if (b == MouseButton.Left && swallowLeftPress) return false;
         return current.MousePressed[b] || (current.MouseHeld[b] && !previous.MouseHeld[b]);
+    }
+
+    // Gamepad
+
+    /// <summary>A gamepad is connected.</summary>
+    public bool GamepadPresent => current.GamepadPresent;
+
+    public bool GetPadButton(GamepadButton button) => (uint)button < Gamepad.ButtonCount && current.PadHeld[(int)button];
+
+    public bool GetPadButtonDown(GamepadButton button)
+    {
+        int b = (int)button;
+        return (uint)b < Gamepad.ButtonCount && (current.PadPressed[b] || (current.PadHeld[b] && !previous.PadHeld[b]));
+    }
+
+    /// <summary>A stick (-1..1, dead zone taken out) or a trigger (0..1).</summary>
+    public float GetPadAxis(GamepadAxis axis)
+    {
+        int i = (int)axis;
+        if ((uint)i >= Gamepad.AxisCount) return 0;
+        float v = current.PadAxes[i];
+        if (axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger) return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+        return Gamepad.WithoutDeadZone(Math.Clamp(v, -1f, 1f));
+    }
+
+    // The device used last
+
+    /// <summary>
+    /// The kind of device the player used last: a key, a mouse button, a wheel notch or a real
+    /// pointer movement counts for the keyboard and mouse, a pad button or a stick pushed half
+    /// way for the gamepad. Prompts that name a key follow it.
+    /// </summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.KeyboardMouse;
+
+    void NoteDevice()
+    {
+        for (int b = 0; b < Gamepad.ButtonCount; b++)
+            if (current.PadPressed[b] || (current.PadHeld[b] && !previous.PadHeld[b]))
+            {
+                LastDevice = InputDevice.Gamepad;
+                return;
+            }
+        for (int i = 0; i < Gamepad.AxisCount; i++)
+            if (MathF.Abs(current.PadAxes[i]) >= 0.5f && MathF.Abs(previous.PadAxes[i]) < 0.5f)
+            {
+                LastDevice = InputDevice.Gamepad;
+                return;
+            }
+        if (AnyKeyDown || current.MouseScroll != Vector2.Zero || current.MouseDelta.LengthSquared() > 9f) LastDevice = InputDevice.KeyboardMouse;
+    }
+
+    // Rebinding: what was pressed this frame
+
+    /// <summary>The first key that went down this frame, or <see cref="Key.None"/>.</summary>
+    public Key PressedKey()
+    {
+        for (int k = 1; k < InputFrame.KeySlots; k++)
+            if (KeyPressedNow((Key)k)) return (Key)k;
+        return Key.None;
+    }
+
+    /// <summary>The first mouse button that went down this frame, or -1.</summary>
+    public int PressedMouseButton()
+    {
+        for (int m = 0; m < MouseButton.Count; m++)
+            if (MousePressedNow(m)) return m;
+        return -1;
+    }
+
+    /// <summary>The first gamepad button that went down this frame, or null.</summary>
+    public GamepadButton? PressedPadButton()
+    {
+        for (int b = 0; b < Gamepad.ButtonCount; b++)
+            if (GetPadButtonDown((GamepadButton)b)) return (GamepadButton)b;
+        return null;
     }
 
     // Pointer capture

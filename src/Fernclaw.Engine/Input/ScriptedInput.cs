@@ -25,6 +25,9 @@ public sealed class ScriptedInput : IInputSource
         Scroll,
         ButtonDown,
         ButtonUp,
+        PadDown,
+        PadUp,
+        PadAxis,
     }
 
     readonly record struct Event(Op Op, int Code, Vector2 Value, string? Name);
@@ -37,6 +40,9 @@ public sealed class ScriptedInput : IInputSource
     readonly bool[] keys = new bool[InputFrame.KeySlots];
     readonly bool[] mouse = new bool[MouseButton.Count];
     readonly List<string> buttons = new();
+    readonly bool[] pad = new bool[Gamepad.ButtonCount];
+    readonly float[] padAxes = new float[Gamepad.AxisCount];
+    bool padUsed;
     Vector2 pointer;
 
     public ScriptedInput(Vector2? pointerStart = null)
@@ -171,6 +177,34 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>A gamepad button goes down in the next frame and comes up in the one after (a trigger is pulled all the way).</summary>
+    public ScriptedInput PressPad(GamepadButton button)
+    {
+        At(0, Op.PadDown, (int)button);
+        At(1, Op.PadUp, (int)button);
+        cursor += 2;
+        return this;
+    }
+
+    public ScriptedInput HoldPad(GamepadButton button)
+    {
+        At(0, Op.PadDown, (int)button);
+        return this;
+    }
+
+    public ScriptedInput ReleasePad(GamepadButton button)
+    {
+        At(0, Op.PadUp, (int)button);
+        return this;
+    }
+
+    /// <summary>Holds a stick or trigger at <paramref name="value"/> (sticks -1..1, up and right positive; triggers 0..1) until set again.</summary>
+    public ScriptedInput TiltPad(GamepadAxis axis, float value)
+    {
+        At(0, Op.PadAxis, (int)axis, new Vector2(value, 0));
+        return this;
+    }
+
     /// <summary>Drops everything still scheduled and lets go of every key and button.</summary>
     public void Reset()
     {
@@ -183,6 +217,8 @@ public sealed class ScriptedInput : IInputSource
         cursor = 0;
         Array.Clear(keys);
         Array.Clear(mouse);
+        Array.Clear(pad);
+        Array.Clear(padAxes);
         buttons.Clear();
     }
 
@@ -192,6 +228,7 @@ public sealed class ScriptedInput : IInputSource
     {
         Array.Clear(frame.KeysPressed);
         Array.Clear(frame.MousePressed);
+        Array.Clear(frame.PadPressed);
         var before = pointer;
         Vector2 moved = default, scroll = default;
 
@@ -239,6 +276,29 @@ public sealed class ScriptedInput : IInputSource
                     case Op.ButtonUp:
                         buttons.Remove(e.Name!);
                         break;
+                    case Op.PadDown:
+                        if ((uint)e.Code < Gamepad.ButtonCount)
+                        {
+                            padUsed = true;
+                            pad[e.Code] = true;
+                            frame.PadPressed[e.Code] = true;
+                            if (TriggerAxis(e.Code) is { } down) padAxes[(int)down] = 1f;
+                        }
+                        break;
+                    case Op.PadUp:
+                        if ((uint)e.Code < Gamepad.ButtonCount)
+                        {
+                            pad[e.Code] = false;
+                            if (TriggerAxis(e.Code) is { } up) padAxes[(int)up] = 0f;
+                        }
+                        break;
+                    case Op.PadAxis:
+                        if ((uint)e.Code < Gamepad.AxisCount)
+                        {
+                            padUsed = true;
+                            padAxes[e.Code] = e.Value.X;
+                        }
+                        break;
                 }
             }
             events.Clear();
@@ -253,7 +313,17 @@ public sealed class ScriptedInput : IInputSource
         frame.PointerPresent = true;
         frame.ButtonsHeld.Clear();
         frame.ButtonsHeld.AddRange(buttons);
+        frame.GamepadPresent = padUsed;
+        Array.Copy(pad, frame.PadHeld, pad.Length);
+        Array.Copy(padAxes, frame.PadAxes, padAxes.Length);
     }
+
+    static GamepadAxis? TriggerAxis(int button) => (GamepadButton)button switch
+    {
+        GamepadButton.LeftTrigger => GamepadAxis.LeftTrigger,
+        GamepadButton.RightTrigger => GamepadAxis.RightTrigger,
+        _ => null,
+    };
 
     public void SetPointerCapture(bool captured) => PointerCaptured = captured;
 }

@@ -7,7 +7,7 @@ namespace Fernclaw.Engine;
 /// </summary>
 public sealed class TouchButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    public string ButtonName { get; set; } = InputBindings.Fire1;
+    public string ButtonName { get; set; } = "";
 
     /// <summary>Tint of the button's own graphic while it is held (a pressed look).</summary>
     public Color PressedTint { get; set; } = new(0.7f, 0.7f, 0.7f);

@@ -93,7 +93,169 @@ public sealed class EventSystem
             var target = FindHandler(hit, Ev.Scroll);
             if (target is not null) Send(target, Ev.Scroll);
         }
+        Navigate();
     }
+
+    // Gamepad navigation
+
+    /// <summary>
+    /// The named axes that move the focus between the widgets on screen and the named buttons
+    /// that press the focused one or go back; the game names them (null: no navigation). They
+    /// work while the game does not ask for the pointer (a menu, not a hunt).
+    /// </summary>
+    public string? NavigateX { get; set; }
+    public string? NavigateY { get; set; }
+    public string? SubmitButton { get; set; }
+    public string? CancelButton { get; set; }
+
+    /// <summary>The focus keeps still and nothing is pressed while set (a screen waits for a button to bind).</summary>
+    public bool NavigationPaused { get; set; }
+
+    /// <summary>Seconds a held direction waits before it repeats, and between repeats after that.</summary>
+    public float RepeatDelay { get; set; } = 0.4f;
+    public float RepeatInterval { get; set; } = 0.15f;
+
+    /// <summary>The colour of the frame drawn around the focused widget.</summary>
+    public Color FocusColor { get; set; } = new(1f, 0.8f, 0.2f, 1f);
+
+    /// <summary>The widget the gamepad points at, or null (none yet, or it left the screen).</summary>
+    public Selectable? Focused { get; private set; }
+
+    /// <summary>True in the frame the cancel button went down in a menu (the game goes back).</summary>
+    public bool CancelPressed { get; private set; }
+
+    /// <summary>The focused widget's screen rectangle while the player navigates with the gamepad (the backend frames it), else null.</summary>
+    public RectF? FocusFrame =>
+        Focused is { } f && world.Input.LastDevice == InputDevice.Gamepad && Focusable(f) ? UiUtil.RectOf(f.GameObject).GetScreenRect() : null;
+
+    Vector2 heldDirection;
+    float repeatIn;
+
+    /// <summary>Moves the focus one widget in a direction (its own frame's answer), or to the widget nearest the screen's middle when none has it.</summary>
+    public void MoveFocus(Vector2 direction)
+    {
+        var focus = Focused is { } f && Focusable(f) ? f : null;
+        if (focus is null)
+        {
+            Focused = Nearest(new Vector2(world.Screen.Width, world.Screen.Height) * 0.5f, Vector2.Zero);
+            return;
+        }
+        if (focus is Slider slider && direction.X != 0 && direction.Y == 0)
+        {
+            float step = (slider.MaxValue - slider.MinValue) / 20f;
+            slider.Value = Math.Clamp(slider.Value + MathF.Sign(direction.X) * step, slider.MinValue, slider.MaxValue);
+            return;
+        }
+        Focused = Nearest(Centre(focus), direction) ?? focus;
+    }
+
+    /// <summary>Puts the focus on <paramref name="widget"/> (a screen that opens with a widget to start from).</summary>
+    public void SetFocus(Selectable? widget) => Focused = widget;
+
+    void Navigate()
+    {
+        CancelPressed = false;
+        var input = world.Input;
+        if (NavigationPaused) return;
+        if (input.PointerLocked)
+        {
+            Focused = null;
+            heldDirection = Vector2.Zero;
+            return;
+        }
+        if (Focused is { } f && !Focusable(f)) Focused = null;
+
+        var dir = Vector2.Zero;
+        if (NavigateX is not null) dir.X = Step(input.GetAxisRaw(NavigateX));
+        if (NavigateY is not null) dir.Y = Step(input.GetAxisRaw(NavigateY));
+        if (dir.X != 0 && dir.Y != 0) dir.Y = 0; // a diagonal moves sideways
+        if (dir == Vector2.Zero) heldDirection = Vector2.Zero;
+        else if (dir != heldDirection)
+        {
+            heldDirection = dir;
+            repeatIn = RepeatDelay;
+            MoveFocus(dir);
+        }
+        else
+        {
+            repeatIn -= world.Time.UnscaledDeltaTime;
+            if (repeatIn <= 0)
+            {
+                repeatIn = RepeatInterval;
+                MoveFocus(dir);
+            }
+        }
+
+        if (SubmitButton is not null && input.GetButtonDown(SubmitButton))
+        {
+            input.CaptureButtonForUi(SubmitButton);
+            if (Focused is Button b && b.IsActiveAndEnabled && b.IsInteractable()) b.OnClick.Invoke();
+            else if (Focused is null) MoveFocus(Vector2.Zero);
+        }
+        if (CancelButton is not null && input.GetButtonDown(CancelButton))
+        {
+            input.CaptureButtonForUi(CancelButton);
+            CancelPressed = true;
+        }
+    }
+
+    static float Step(float v) => v >= 0.5f ? 1 : v <= -0.5f ? -1 : 0;
+
+    static Vector2 Centre(Selectable s) => UiUtil.RectOf(s.GameObject).GetScreenRect().Center;
+
+    /// <summary>
+    /// On screen, interactable and the topmost thing at its own middle (a widget under a pop-up
+    /// or scrolled out of its view cannot take the focus).
+    /// </summary>
+    bool Focusable(Selectable s)
+    {
+        if (s.destroyed || !s.live || !s.IsInteractable()) return false;
+        var c = Centre(s);
+        if (ui.Gui.BlocksPointer(c, world.Screen.Height)) return false;
+        var top = ui.Raycast(c);
+        for (var t = top?.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t.GameObject, s.GameObject)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The focusable widget nearest <paramref name="from"/> in <paramref name="direction"/>
+    /// (any direction when zero): distance along it plus twice the distance across.
+    /// </summary>
+    Selectable? Nearest(Vector2 from, Vector2 direction)
+    {
+        var items = ui.CollectDrawList();
+        candidates.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var sel = UiUtil.RectOf(items[i].Graphic.GameObject).selectable;
+            if (sel is not null && !candidates.Contains(sel)) candidates.Add(sel);
+        }
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var s in candidates)
+        {
+            if (ReferenceEquals(s, Focused) || !Focusable(s)) continue;
+            var d = Centre(s) - from;
+            float score;
+            if (direction == Vector2.Zero) score = d.Length();
+            else
+            {
+                float along = Vector2.Dot(d, direction);
+                if (along <= 1f) continue;
+                float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+                score = along + 2f * across;
+            }
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = s;
+            }
+        }
+        return best;
+    }
+
+    readonly List<Selectable> candidates = new();
 
     void UpdateHover(GameObject? hit)
     {

@@ -15,11 +15,10 @@ public class AdmobNative : Behaviour
     public Text? adCallToAction;
     public Text? adAdvertiser;
 
-    public static AdmobNative? Instance
-    {
-        get => Live.Get<AdmobNative>();
-        set => Live.Set(value);
-    }
+    public static AdmobNative? Instance => Live.Get<AdmobNative>();
+
+    /// <summary>The AdmobNative of <paramref name="world"/>, or null.</summary>
+    public static AdmobNative? Of(World world) => world.Services.Get<AdmobNative>();
 
     protected override void Awake()
     {
@@ -28,7 +27,7 @@ public class AdmobNative : Behaviour
 
     protected override void OnEnable()
     {
-        if (GoogleAdMobController.Instance is { nativeAd: { } ad }) DisplayAd(ad);
+        if (GoogleAdMobController.Of(World) is { nativeAd: { } ad }) DisplayAd(ad);
     }
 
     void DisplayAd(Services.Ads.NativeAd ad)

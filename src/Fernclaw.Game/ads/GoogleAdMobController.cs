@@ -12,11 +12,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class GoogleAdMobController : Behaviour
 {
-    public static GoogleAdMobController? Instance
-    {
-        get => Live.Get<GoogleAdMobController>();
-        set => Live.Set(value);
-    }
+    public static GoogleAdMobController? Instance => Live.Get<GoogleAdMobController>();
+
+    /// <summary>The GoogleAdMobController of <paramref name="world"/>, or null.</summary>
+    public static GoogleAdMobController? Of(World world) => world.Services.Get<GoogleAdMobController>();
 
     public string BannerID_Menu = "";
     public string BannerID_GamePlay = "";
@@ -270,7 +269,7 @@ public class GoogleAdMobController : Behaviour
     public void ShowInterstitialAd()
     {
         if (interstitialAd is not null && interstitialAd.CanShowAd()) interstitialAd.Show();
-        else OM_AdsManager.Instance?.ShowInterstitial();
+        else OM_AdsManager.Of(World)?.ShowInterstitial();
         Invoke(CallNames.RequestAndLoadInterstitialAd, 0.3f);
     }
 
@@ -329,7 +328,7 @@ public class GoogleAdMobController : Behaviour
         else
         {
             Invoke(CallNames.RequestAndLoadRewardedAd, 0.3f);
-            OM_AdsManager.Instance?.ShowRewardedVideo();
+            OM_AdsManager.Of(World)?.ShowRewardedVideo();
         }
     }
 
@@ -354,7 +353,7 @@ public class GoogleAdMobController : Behaviour
     }
 
     /// <summary>Pays the reward of a rewarded advertisement; the service's amount and type are ignored.</summary>
-    public void RewardUser() => currency.Instance?.increaseCoins(RewardCoins);
+    public void RewardUser() => currency.Of(World)?.increaseCoins(RewardCoins);
 
     // ------------------------------------------------------------------ app-open ad
 
@@ -382,7 +381,7 @@ public class GoogleAdMobController : Behaviour
     public void ShowAppOpenAd()
     {
         if (IsAppOpenAdAvailable) appOpenAd!.Show();
-        else OM_AdsManager.Instance?.ShowSplash();
+        else OM_AdsManager.Of(World)?.ShowSplash();
     }
 
     public void OnAppStateChanged(AppState state) => Sdk.RunOnMainThread(() =>

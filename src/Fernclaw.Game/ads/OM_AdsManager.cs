@@ -10,11 +10,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class OM_AdsManager : Behaviour
 {
-    public static OM_AdsManager? Instance
-    {
-        get => Live.Get<OM_AdsManager>();
-        set => Live.Set(value);
-    }
+    public static OM_AdsManager? Instance => Live.Get<OM_AdsManager>();
+
+    /// <summary>The OM_AdsManager of <paramref name="world"/>, or null.</summary>
+    public static OM_AdsManager? Of(World world) => world.Services.Get<OM_AdsManager>();
 
     public string appKey = "";
     public string bannerPlacementId = "";
@@ -72,7 +71,7 @@ public class OM_AdsManager : Behaviour
 
     void RewardedVideoRewarded(string type, double amount)
     {
-        GoogleAdMobController.Instance?.RewardUser();
+        GoogleAdMobController.Of(World)?.RewardUser();
     }
 
     void SplashClosed(string placement)

@@ -14,12 +14,12 @@ public class ShowNative : Behaviour
     {
         if (TouchInputRig.Find(World) is { } rig) _inputRig = rig;
         if (_inputRig is not null && _inputRig != null) _inputRig.SwitchOff();
-        GoogleAdMobController.Instance?.ShowNativeAdvance();
+        GoogleAdMobController.Of(World)?.ShowNativeAdvance();
     }
 
     protected override void OnDisable()
     {
-        GoogleAdMobController.Instance?.HideNativeAdvance();
+        GoogleAdMobController.Of(World)?.HideNativeAdvance();
         if (_inputRig is not null && _inputRig != null) _inputRig.SwitchOn();
     }
 }

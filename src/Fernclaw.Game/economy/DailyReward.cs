@@ -158,7 +158,7 @@ public class DailyReward : Behaviour
     {
         if (day >= 0 && day < Gifts.Length)
         {
-            var w = currency.Instance;
+            var w = currency.Of(World);
             if (w is not null)
             {
                 if (Gifts[day].Coins > 0) w.increaseCoins(Gifts[day].Coins);
@@ -167,12 +167,12 @@ public class DailyReward : Behaviour
         }
         Log.Info("given rewarded :" + day.ToString(CultureInfo.InvariantCulture));
         UpdateDay();
-        SettingManager.Instance?.PlayDailyRewardCoinsSnd();
+        SettingManager.Of(World)?.PlayDailyRewardCoinsSnd();
     }
 
     public void ActivateRewaredPanel()
     {
-        var ui = UIManager.Instance;
+        var ui = UIManager.Of(World);
         if (ui is not null && ui.DailyRewardPanel is not null) ui.ShowPopUp(ui.DailyRewardPanel);
     }
 

@@ -9,11 +9,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class FadeManager : Behaviour
 {
-    public static FadeManager? Instance
-    {
-        get => Live.Get<FadeManager>();
-        set => Live.Set(value);
-    }
+    public static FadeManager? Instance => Live.Get<FadeManager>();
+
+    /// <summary>The FadeManager of <paramref name="world"/>, or null.</summary>
+    public static FadeManager? Of(World world) => world.Services.Get<FadeManager>();
 
     /// <summary>Fade duration in seconds of scaled time; also the largest interpolation parameter.</summary>
     public float _waitTime = 0.5f;

@@ -92,7 +92,7 @@ public class LevelsScrolRect : Behaviour
         }
         if (togle)
         {
-            LevelSelection.Instance?.UpDateLevelDetails(minButtonNum);
+            LevelSelection.Of(World)?.UpDateLevelDetails(minButtonNum);
             togle = false;
         }
     }

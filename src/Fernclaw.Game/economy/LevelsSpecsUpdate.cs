@@ -5,11 +5,10 @@ namespace Fernclaw.Game;
 /// <summary>A second stage card that repeats the selected stage's data whenever it is shown.</summary>
 public class LevelsSpecsUpdate : Behaviour
 {
-    public static LevelsSpecsUpdate? Instance
-    {
-        get => Live.Get<LevelsSpecsUpdate>();
-        set => Live.Set(value);
-    }
+    public static LevelsSpecsUpdate? Instance => Live.Get<LevelsSpecsUpdate>();
+
+    /// <summary>The LevelsSpecsUpdate of <paramref name="world"/>, or null.</summary>
+    public static LevelsSpecsUpdate? Of(World world) => world.Services.Get<LevelsSpecsUpdate>();
 
     public Text? MissionNoText;
     public Text? MissionDetailText;
@@ -24,12 +23,12 @@ public class LevelsSpecsUpdate : Behaviour
     // The first holder of a world stays registered; a copy brought by a reloaded menu scene does not take over.
     protected override void Awake()
     {
-        if (!Live.In<LevelsSpecsUpdate>(World)) Instance = this;
+        if (Of(World) is null) World.Services.Set(this);
     }
 
     protected override void OnEnable()
     {
-        var holder = LevelSelection.Instance;
+        var holder = LevelSelection.Of(World);
         if (holder is null) return;
         _levelSelection = holder;
         UpdateLevelDetails();

@@ -2,7 +2,7 @@ using Fernclaw.Engine;
 
 namespace Fernclaw.Game;
 
-/// <summary>Shows a random hint on a loading screen, a new one every second.</summary>
+/// <summary>Shows a random hint on a loading screen, a new one every second, naming the keys of the device used last.</summary>
 public class LoadingInstructions : Behaviour
 {
     public Text? DisplayText;
@@ -13,6 +13,7 @@ public class LoadingInstructions : Behaviour
     public void DisplayTextF()
     {
         if (text.Length == 0 || DisplayText is null) return;
-        DisplayText.Value = text[Random.Range(0, text.Length)];
+        string hint = text[Random.Range(0, text.Length)];
+        DisplayText.Value = ControlScheme.For(World)?.Fill(hint, Input.LastDevice) ?? hint;
     }
 }

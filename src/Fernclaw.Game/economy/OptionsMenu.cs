@@ -121,7 +121,7 @@ public class OptionsMenu : Behaviour
         if (preference == Preferences.WindowMode || preference == Preferences.ResolutionWidth || preference == Preferences.ResolutionHeight
             || preference == Preferences.VSync || preference == Preferences.FrameCap)
             Preferences.ApplyDisplay(Settings, World.Display);
-        SettingManager.Instance?.PlayBtnSnd();
+        SettingManager.Of(World)?.PlayBtnSnd();
         Refresh();
     }
 

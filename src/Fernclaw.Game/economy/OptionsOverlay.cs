@@ -10,7 +10,8 @@ namespace Fernclaw.Game;
 /// </summary>
 public class OptionsOverlay : Behaviour
 {
-    public static OptionsOverlay? Instance => Live.Get<OptionsOverlay>();
+    /// <summary>The overlay of <paramref name="world"/>, or null.</summary>
+    public static OptionsOverlay? Of(World world) => world.Services.Get<OptionsOverlay>();
 
     public Text? FrameRateText;
     public Text? SubtitleText;

@@ -8,11 +8,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class SettingManager : Behaviour
 {
-    public static SettingManager? Instance
-    {
-        get => Live.Get<SettingManager>();
-        set => Live.Set(value);
-    }
+    public static SettingManager? Instance => Live.Get<SettingManager>();
+
+    /// <summary>The SettingManager of <paramref name="world"/>, or null.</summary>
+    public static SettingManager? Of(World world) => world.Services.Get<SettingManager>();
 
     public Image[] Qualitybtn = [];
     public Sprite? Normal;
@@ -36,7 +35,7 @@ public class SettingManager : Behaviour
 
     protected override void Awake()
     {
-        if (!Live.In<SettingManager>(World)) Instance = this;
+        if (Of(World) is null) World.Services.Set(this);
 
         if (VolSlider is not null)
         {

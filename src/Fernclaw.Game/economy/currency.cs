@@ -10,11 +10,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class currency : Behaviour
 {
-    public static currency? Instance
-    {
-        get => Live.Get<currency>();
-        set => Live.Set(value);
-    }
+    public static currency? Instance => Live.Get<currency>();
+
+    /// <summary>The currency of <paramref name="world"/>, or null.</summary>
+    public static currency? Of(World world) => world.Services.Get<currency>();
 
     public int coins;
     public int golds;

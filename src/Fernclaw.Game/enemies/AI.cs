@@ -32,12 +32,12 @@ public sealed class AI : EnemyBrainBase
     /// <summary>The herd alert: raised by rifle shots (and the F key), read by every standing animal.</summary>
     public static bool GetAlert
     {
-        get => Live.Shared<HerdAlert>()?.Raised ?? false;
-        set { if (Live.Shared<HerdAlert>() is { } a) a.Raised = value; }
+        get => HerdAlert.Running?.Raised ?? false;
+        set { if (HerdAlert.Running is { } a) a.Raised = value; }
     }
 
-    /// <summary>One world's herd alert.</summary>
-    sealed class HerdAlert
+    /// <summary>One world's herd alert (<see cref="GetAlert"/> reads the running world's).</summary>
+    public sealed class HerdAlert : WorldShared<HerdAlert>
     {
         public bool Raised;
     }
@@ -55,8 +55,8 @@ public sealed class AI : EnemyBrainBase
 
     protected override void Start()
     {
-        GetAlert = false;
-        _levelSelection = LevelSelection.Instance;
+        HerdAlert.Of(World).Raised = false;
+        _levelSelection = LevelSelection.Of(World);
         Player = World.FindWithTag(GameTags.Player);
         Target = World.FindWithTag(GameTags.Target);
         agent = GetComponent<NavMeshAgent>();
@@ -77,7 +77,7 @@ public sealed class AI : EnemyBrainBase
 
     protected override void Update()
     {
-        if (ActionCamera.isActionCamOn)
+        if (ActionCamera.IsOn(World))
         {
             if (animator is not null) animator.Enabled = false;
             if (agent is not null) agent.Speed = 0f;
@@ -87,14 +87,14 @@ public sealed class AI : EnemyBrainBase
         if (animator is not null) animator.Enabled = true;
         ShowEnemyHealth();
         ShowEnemyLocation();
-        if (Input.GetKeyDown(Key.F)) GetAlert = true;
+        if (Input.GetKeyDown(Key.F)) HerdAlert.Of(World).Raised = true;
         if (actionTimer > 0f) actionTimer -= Time.DeltaTime;
         else switchAction = true;
 
         switch (currentState)
         {
             case AIState.Idle:
-                if (GetAlert) GoAlert();
+                if (HerdAlert.Of(World).Raised) GoAlert();
                 else if (switchAction)
                 {
                     SetSpeed(0f);
@@ -104,7 +104,7 @@ public sealed class AI : EnemyBrainBase
                 }
                 break;
             case AIState.Walking:
-                if (GetAlert) GoAlert();
+                if (HerdAlert.Of(World).Raised) GoAlert();
                 else
                 {
                     SetSpeed(walkingSpeed);
@@ -112,7 +112,7 @@ public sealed class AI : EnemyBrainBase
                 }
                 break;
             case AIState.Eating:
-                if (GetAlert) GoAlert();
+                if (HerdAlert.Of(World).Raised) GoAlert();
                 else if (switchAction && EatingLoopDone())
                 {
                     agent?.SetDestination(RandomNavSphere(Transform.Position, Random.Range(15, 30)));
@@ -215,7 +215,7 @@ public sealed class AI : EnemyBrainBase
         {
             if (escaped) return;
             escaped = true;
-            if (GameManager.Instance is not null) GameManager.Instance.EnemyRan++;
+            if (GameManager.Of(World) is { } hunt) hunt.EnemyRan++;
             ClonePool.Remove(GameObject); // back to the wave pool (anything else is destroyed)
         }
     }

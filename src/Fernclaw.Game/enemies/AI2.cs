@@ -38,7 +38,7 @@ public sealed class AI2 : EnemyBrainBase
 
     protected override void Start()
     {
-        _levelSelection = LevelSelection.Instance;
+        _levelSelection = LevelSelection.Of(World);
         Player = World.FindWithTag(GameTags.Player);
         agent = GetComponent<NavMeshAgent>();
         if (agent is not null) agent.AutoBraking = false;
@@ -68,7 +68,7 @@ public sealed class AI2 : EnemyBrainBase
 
     protected override void Update()
     {
-        if (ActionCamera.isActionCamOn)
+        if (ActionCamera.IsOn(World))
         {
             if (animator is not null) animator.Enabled = false;
             SetSpeed(0f);

@@ -24,7 +24,7 @@ public sealed class AI_Handler : Behaviour
 
     protected override void Start()
     {
-        _levelSelection = LevelSelection.Instance;
+        _levelSelection = LevelSelection.Of(World);
         _ai1 = GetComponent<AI>();
         _ai2 = GetComponent<AI2>();
         Walking_waypointManager = World.Find(GameTags.WalkingWayPoint);

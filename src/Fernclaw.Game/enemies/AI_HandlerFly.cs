@@ -16,7 +16,7 @@ public sealed class AI_HandlerFly : Behaviour
 
     protected override void Start()
     {
-        _levelSelection = LevelSelection.Instance;
+        _levelSelection = LevelSelection.Of(World);
         CustomizeEnemyTexture();
     }
 

@@ -7,7 +7,7 @@ public class AnimationFinish : StateMachineBehaviour
 {
     public Move? Script;
 
-    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    protected override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
         Script = animator.GetComponent<Linker>()?.Euoplocephalus;
         Script?.AnimationFinished();

@@ -52,7 +52,7 @@ public abstract class EnemyBrainBase : Behaviour
     /// </summary>
     protected virtual bool HideMarkerWhenNear => false;
 
-    protected LevelSelection? Stage => _levelSelection ??= LevelSelection.Instance;
+    protected LevelSelection? Stage => _levelSelection ??= LevelSelection.Of(World);
 
     /// <summary>Finds the player and the overlay and clones this animal's bar and marker under it.</summary>
     protected void SetUpOverlay()
@@ -151,7 +151,7 @@ public abstract class EnemyBrainBase : Behaviour
             return;
         }
         float distance = Vector3.Distance(Transform.Position, Player.Transform.Position);
-        if (ActionCamera.isActionCamOn) _p.SetActive(false);
+        if (ActionCamera.IsOn(World)) _p.SetActive(false);
         else if (distance > MarkerDistance) _p.SetActive(true);
         else if (HideMarkerWhenNear) _p.SetActive(false);
         if (_p.ActiveSelf) markerRect?.SetScreenPosition(new Vector2(screen.X, screen.Y));
@@ -181,7 +181,7 @@ public abstract class EnemyBrainBase : Behaviour
             Showhealth = true;
             Invoke(GameMessages.ShowHealthBool, 1f);
         }
-        var hunt = GameManager.Instance;
+        var hunt = GameManager.Of(World);
         if (hunt is not null)
         {
             if (_info == HitZoneTable.HeadShot) hunt.HeadShot++;
@@ -200,7 +200,7 @@ public abstract class EnemyBrainBase : Behaviour
     /// <summary>Counts the kill and ends the hunt with success once enough animals are dead.</summary>
     protected void CountKill()
     {
-        var hunt = GameManager.Instance;
+        var hunt = GameManager.Of(World);
         if (hunt is null) return;
         hunt.EnemyKilled++;
         var stage = Stage;

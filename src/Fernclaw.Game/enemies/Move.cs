@@ -8,20 +8,23 @@ namespace Fernclaw.Game;
 /// </summary>
 public class Move : Behaviour
 {
-    /// <summary>The animator every demo creature's walk drives (the last to start wins), one per world.</summary>
+    /// <summary>The running world's animator every demo creature's walk drives (the last to start wins).</summary>
     public static Animator? anim
     {
-        get => Live.Shared<SharedAnimator>()?.Value is { } a && a != null ? a : null;
+        get => SharedAnimator.Running?.Live;
         set
         {
-            if (Live.Shared<SharedAnimator>() is { } held) held.Value = value;
+            if (SharedAnimator.Running is { } held) held.Value = value;
         }
     }
 
-    /// <summary>The world's holder of <see cref="anim"/>.</summary>
-    sealed class SharedAnimator
+    /// <summary>One world's animator of the demo creatures' walk.</summary>
+    public sealed class SharedAnimator : WorldShared<SharedAnimator>
     {
         public Animator? Value;
+
+        /// <summary><see cref="Value"/> while its object lives.</summary>
+        public Animator? Live => Value is { } a && a != null ? a : null;
     }
 
     public float speed = 2;
@@ -29,17 +32,17 @@ public class Move : Behaviour
     public float runSpeed = 1;
     public float walkSpeed = 3;
 
-    protected override void Start() => anim = GetComponent<Animator>();
+    protected override void Start() => SharedAnimator.Of(World).Value = GetComponent<Animator>();
 
     protected override void Update()
     {
-        var a = anim;
+        var a = SharedAnimator.Of(World).Live;
         if (a is null) return;
         float step = 0;
         bool busy = a.GetBool(DemoParams.IsAttacking) || a.GetBool(DemoParams.IsHurting) || a.GetBool(DemoParams.IsDying);
         if (!busy)
         {
-            float v = Input.GetAxis(InputBindings.Vertical), h = Input.GetAxis(InputBindings.Horizontal);
+            float v = Input.GetAxis(GameInput.Vertical), h = Input.GetAxis(GameInput.Horizontal);
             step = v * speed * Time.DeltaTime;
             Transform.Translate(new System.Numerics.Vector3(0, 0, step), Space.Self);
             Transform.Rotate(new System.Numerics.Vector3(0, h * rotationSpeed * Time.DeltaTime, 0), Space.Self);
@@ -71,7 +74,7 @@ public class Move : Behaviour
     /// <summary>An attack or hurt state has ended: its flag goes down.</summary>
     public void AnimationFinished()
     {
-        var a = anim;
+        var a = SharedAnimator.Of(World).Live;
         if (a is null) return;
         if (a.GetBool(DemoParams.IsAttacking)) a.SetBool(DemoParams.IsAttacking, false);
         if (a.GetBool(DemoParams.IsHurting)) a.SetBool(DemoParams.IsHurting, false);

@@ -66,17 +66,17 @@ public sealed class RandomFlyer : EnemyBrainBase
         animator = GetComponent<Animator>();
         body = GetComponent<Rigidbody>();
         turnSpeedBackup = turnSpeed;
-        _levelSelection = LevelSelection.Instance;
+        _levelSelection = LevelSelection.Of(World);
         Player = World.FindWithTag(GameTags.Player);
         SetUpOverlay();
         TakeStageHealth();
-        homeTarget = GameManager.Instance?.FlyingPointIntPoint?.Transform;
+        homeTarget = GameManager.Of(World)?.FlyingPointIntPoint?.Transform;
         flyingTarget = Player?.Transform;
     }
 
     protected override void Update()
     {
-        if (ActionCamera.isActionCamOn)
+        if (ActionCamera.IsOn(World))
         {
             if (animator is not null) animator.Enabled = false;
             return;
@@ -88,7 +88,7 @@ public sealed class RandomFlyer : EnemyBrainBase
 
     protected override void FixedUpdate()
     {
-        if (currentState == AIState.Death || ActionCamera.isActionCamOn || body is null) return;
+        if (currentState == AIState.Death || ActionCamera.IsOn(World) || body is null) return;
         float t = Time.DeltaTime;
         if (delayStart > 0f)
         {

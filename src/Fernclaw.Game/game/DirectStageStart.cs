@@ -19,8 +19,8 @@ public sealed class DirectStageStart : Behaviour
 
     protected override void Update()
     {
-        var ui = UIManager.Instance;
-        var holder = LevelSelection.Instance;
+        var ui = UIManager.Of(World);
+        var holder = LevelSelection.Of(World);
         if (ui is null || holder is null) return; // the menu scene is still being built
         World.FindObjectOfType<DailyReward>(includeInactive: true)?.CancelInvoke(CallNames.ActivateRewaredPanel);
         holder.UpDateLevelDetails(Stage);

@@ -13,11 +13,10 @@ namespace Fernclaw.Game;
 public sealed class GameManager : Behaviour
 {
     /// <summary>The hunt controller of the loaded stage scene (null outside a stage scene).</summary>
-    public static GameManager? Instance
-    {
-        get => Live.Get<GameManager>();
-        set => Live.Set(value);
-    }
+    public static GameManager? Instance => Live.Get<GameManager>();
+
+    /// <summary>The GameManager of <paramref name="world"/>, or null.</summary>
+    public static GameManager? Of(World world) => world.Services.Get<GameManager>();
 
     public GameObject? Player;
     public GameObject? playerCanvas;
@@ -56,14 +55,14 @@ public sealed class GameManager : Behaviour
     public static readonly Color ClockRed = new(1f, 0f, 0f, 1f);
 
     /// <summary>The holder may register itself after this controller woke; fetch it late.</summary>
-    LevelSelection? Stage => _levelSelection ??= LevelSelection.Instance;
+    LevelSelection? Stage => _levelSelection ??= LevelSelection.Of(World);
 
     bool HudActive => playerCanvas is not null && playerCanvas.ActiveSelf;
 
     protected override void Awake()
     {
-        Instance = this;
-        _levelSelection = LevelSelection.Instance;
+        World.Services.Set(this);
+        _levelSelection = LevelSelection.Of(World);
     }
 
     protected override void Start()
@@ -83,7 +82,7 @@ public sealed class GameManager : Behaviour
     protected override void Update()
     {
         if (!HudActive) return;
-        if (levelTime > 0f && !ActionCamera.isActionCamOn)
+        if (levelTime > 0f && !ActionCamera.IsOn(World))
         {
             levelTime = MathF.Max(0f, levelTime - Time.DeltaTime);
             // A clock raised during the hunt (past what its texts were made for) gets its texts
@@ -162,9 +161,9 @@ public sealed class GameManager : Behaviour
     public IEnumerator CheckResultCo(bool su)
     {
         yield return new WaitForSeconds(2f);
-        if (UIManager.Instance is null) yield break;
-        UIManager.Instance.PanelSwitch("Result");
-        GameResult.Instance?.RefreshResult(su);
+        if (UIManager.Of(World) is not { } menu) yield break;
+        menu.PanelSwitch("Result");
+        GameResult.Of(World)?.RefreshResult(su);
     }
 
     /// <summary>Writes the clock as minutes:seconds:hundredths and colours it by the time left.</summary>

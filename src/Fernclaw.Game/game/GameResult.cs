@@ -9,11 +9,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class GameResult : Behaviour
 {
-    public static GameResult? Instance
-    {
-        get => Live.Get<GameResult>();
-        set => Live.Set(value);
-    }
+    public static GameResult? Instance => Live.Get<GameResult>();
+
+    /// <summary>The GameResult of <paramref name="world"/>, or null.</summary>
+    public static GameResult? Of(World world) => world.Services.Get<GameResult>();
 
     public Text? HuntresultText;
     public Text? missionText;
@@ -61,12 +60,12 @@ public class GameResult : Behaviour
     // The first holder of a world stays registered; a copy brought by a reloaded menu scene does not take over.
     protected override void Awake()
     {
-        if (!Live.In<GameResult>(World)) Instance = this;
+        if (Of(World) is null) World.Services.Set(this);
     }
 
     protected override void OnEnable()
     {
-        var f = FadeManager.Instance;
+        var f = FadeManager.Of(World);
         if (f is not null && PanelBackGround is not null) f.StartCoroutine(f.fadeIn(PanelBackGround, 1, 0));
     }
 
@@ -75,21 +74,21 @@ public class GameResult : Behaviour
         // Leaving the result before its count-up shows the paid balance at once, and leaving it
         // while the level-up pop-up is up closes the pop-up (its routine stops here and would
         // not fade it out; it would cover the next result).
-        currency.Instance?.Reveal(int.MaxValue, int.MaxValue);
+        currency.Of(World)?.Reveal(int.MaxValue, int.MaxValue);
         if (LevelUpPanel is not null)
         {
             LevelUpPanel.Alpha = 0;
             LevelUpPanel.BlocksRaycasts = false;
             LevelUpPanel.GameObject.SetActive(false);
         }
-        var f = FadeManager.Instance;
+        var f = FadeManager.Of(World);
         if (f is not null && PanelBackGround is not null && f.IsActiveAndEnabled) f.StartCoroutine(f.fadeOut(PanelBackGround, 0, 1));
     }
 
     public void RefreshResult(bool _success)
     {
-        _levelSelection = LevelSelection.Instance;
-        _gameManager = GameManager.Instance;
+        _levelSelection = LevelSelection.Of(World);
+        _gameManager = GameManager.Of(World);
         var stage = _levelSelection;
         int killed = _gameManager?.EnemyKilled ?? 0;
         NeckShotCount = _gameManager?.NeckShot ?? 0;
@@ -118,7 +117,7 @@ public class GameResult : Behaviour
                 // A stage won before is a replay; a stage above the highest playable one (only a
                 // direct start can reach it) is paid but moves no progress: only the next stage to
                 // win does, so one stage's win is never credited to another.
-                if (LevelSelection.CurrentLevel != unlocked)
+                if (LevelSelection.Selected.Of(World).Level != unlocked)
                 {
                     StartCoroutine(Animate());
                 }
@@ -142,7 +141,7 @@ public class GameResult : Behaviour
             ChangeWeaponBtn?.SetActive(false);
             LevelRewardRow?.SetActive(true);
             SetClickable(NextBtn, true);
-            SettingManager.Instance?.Invoke(CallNames.PlayLevelCompleteSnd, 1f);
+            SettingManager.Of(World)?.Invoke(CallNames.PlayLevelCompleteSnd, 1f);
         }
         else
         {
@@ -158,7 +157,7 @@ public class GameResult : Behaviour
             // A lost hunt does not pay the stage reward, so the screen does not list it beside the total.
             LevelRewardRow?.SetActive(false);
             SetClickable(NextBtn, false);
-            SettingManager.Instance?.Invoke(CallNames.PlayLevelFailSnd, 1f);
+            SettingManager.Of(World)?.Invoke(CallNames.PlayLevelFailSnd, 1f);
         }
         Set(TotalCoinsText, Num(TotalCoins));
     }
@@ -171,7 +170,7 @@ public class GameResult : Behaviour
         Set(LevelNoText, Num(level));
         LevelUpcoins = LevelUpCoins(level);
         LevelUpgolds = LevelUpGold(level);
-        currency.Instance?.Deposit(LevelUpcoins, LevelUpgolds);
+        currency.Of(World)?.Deposit(LevelUpcoins, LevelUpgolds);
         Set(levelUpcoinText, Num(LevelUpcoins));
         Set(LevelUpgoldText, Num(LevelUpgolds));
         StartCoroutine(LevelUpEffect());
@@ -180,27 +179,27 @@ public class GameResult : Behaviour
             Set(LevelUpGunText, "");
             return;
         }
-        var shop = GunSelection.Instance;
+        var shop = GunSelection.Of(World);
         string gun = shop is not null && level < shop.GunsProps.Count ? shop.GunsProps[level].Gunname : "A new gun";
         Set(LevelUpGunText, "<b>" + gun + "</b> is yours and equipped.");
         Settings.SetInt(PrefKeys.Unlock(level), 1);
         Settings.SetInt(PrefKeys.SelectedGun, level);
-        GunSelection.Instance?.UpdateSpec(level);
+        GunSelection.Of(World)?.UpdateSpec(level);
     }
 
     public IEnumerator LevelUpEffect()
     {
         yield return new WaitForSeconds(1.5f);
-        var fade = FadeManager.Instance;
+        var fade = FadeManager.Of(World);
         if (LevelUpPanel is not null)
         {
             if (fade is not null) fade.FadeIn(LevelUpPanel);
             else LevelUpPanel.Alpha = 1;
             LevelUpPanel.BlocksRaycasts = true;
         }
-        SettingManager.Instance?.PlayLevelUpSnd();
+        SettingManager.Of(World)?.PlayLevelUpSnd();
         yield return new WaitForSeconds(1f);
-        currency.Instance?.Reveal(LevelUpcoins, LevelUpgolds);
+        currency.Of(World)?.Reveal(LevelUpcoins, LevelUpgolds);
         yield return new WaitForSeconds(2f);
         if (LevelUpPanel is not null)
         {
@@ -221,12 +220,12 @@ public class GameResult : Behaviour
     /// <summary>Counts the hunt's coins up on the wallet; they were paid when the result was decided.</summary>
     public void AddReward()
     {
-        if (TotalCoins > 0) currency.Instance?.Reveal(TotalCoins, 0);
+        if (TotalCoins > 0) currency.Of(World)?.Reveal(TotalCoins, 0);
     }
 
     void Pay()
     {
-        if (TotalCoins > 0) currency.Instance?.Deposit(TotalCoins, 0);
+        if (TotalCoins > 0) currency.Of(World)?.Deposit(TotalCoins, 0);
     }
 
     static void Set(Text? t, string s)

@@ -8,12 +8,12 @@ public class GooglePlayLink : Behaviour
     /// <summary>The stored address; empty until <see cref="GameLink"/> sets it.</summary>
     public static string link
     {
-        get => Live.Shared<Last>()?.Address ?? "";
-        set { if (Live.Shared<Last>() is { } l) l.Address = value ?? ""; }
+        get => Last.Running?.Address ?? "";
+        set { if (Last.Running is { } l) l.Address = value ?? ""; }
     }
 
     /// <summary>One world's last store address.</summary>
-    sealed class Last
+    public sealed class Last : WorldShared<Last>
     {
         public string Address = "";
     }
@@ -21,9 +21,9 @@ public class GooglePlayLink : Behaviour
     /// <summary>Remembers <paramref name="_link"/> and opens it with the platform's address opener (web and store addresses only).</summary>
     public void GameLink(string _link)
     {
-        link = _link ?? "";
-        World.Services.AddressOpener.Open(link);
+        Last.Of(World).Address = _link ?? "";
+        open();
     }
 
-    public void open() => World.Services.AddressOpener.Open(link);
+    public void open() => World.Services.AddressOpener.Open(Last.Of(World).Address);
 }

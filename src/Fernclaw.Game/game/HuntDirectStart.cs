@@ -10,8 +10,8 @@ public sealed class HuntDirectStart : Behaviour
 {
     protected override void Start()
     {
-        if (UIManager.Instance is not null) return;
-        var hunt = GameManager.Instance;
+        if (UIManager.Of(World) is not null) return;
+        var hunt = GameManager.Of(World);
         if (hunt is null) return;
         hunt.StartGamePlay(true);
         hunt.SetPlayerPosition();

@@ -11,11 +11,10 @@ namespace Fernclaw.Game;
 public class LevelSelection : Behaviour
 {
     /// <summary>The one holder (null when none lives in the running world).</summary>
-    public static LevelSelection? Instance
-    {
-        get => Live.Get<LevelSelection>();
-        set => Live.Set(value);
-    }
+    public static LevelSelection? Instance => Live.Get<LevelSelection>();
+
+    /// <summary>The LevelSelection of <paramref name="world"/>, or null.</summary>
+    public static LevelSelection? Of(World world) => world.Services.Get<LevelSelection>();
 
     public List<LevelProps> _LevelProps = new();
     public Text? MissionNoText;
@@ -47,19 +46,19 @@ public class LevelSelection : Behaviour
     /// <summary>Index of the selected stage (of the running world).</summary>
     public static int CurrentLevel
     {
-        get => Live.Shared<Selected>()?.Level ?? 0;
-        set { if (Live.Shared<Selected>() is { } s) s.Level = value; }
+        get => Selected.Running?.Level ?? 0;
+        set { if (Selected.Running is { } s) s.Level = value; }
     }
 
     /// <summary>One world's selected stage.</summary>
-    sealed class Selected
+    public sealed class Selected : WorldShared<Selected>
     {
         public int Level;
     }
 
     protected override void Awake()
     {
-        if (!Live.In<LevelSelection>(World)) Instance = this;
+        if (Of(World) is null) World.Services.Set(this);
     }
 
     /// <summary>Makes stage <paramref name="_level"/> current: buttons, copied fields, card, cue.</summary>
@@ -69,14 +68,14 @@ public class LevelSelection : Behaviour
     public int HighestPlayable => Math.Clamp(Settings.GetInt(PrefKeys.LevelUnlocked, 0), 0, Math.Max(0, _LevelProps.Count - 1));
 
     /// <summary>A stage has been made current and it may be played (it is not above the highest playable one).</summary>
-    public bool HoldsPlayableStage => LevelScene.Length > 0 && CurrentLevel >= 0 && CurrentLevel <= Settings.GetInt(PrefKeys.LevelUnlocked, 0);
+    public bool HoldsPlayableStage => LevelScene.Length > 0 && Selected.Of(World).Level is int level && level >= 0 && level <= Settings.GetInt(PrefKeys.LevelUnlocked, 0);
 
     /// <summary>Makes the highest playable stage current, quietly (no stage cue): the stage a hunt starts on when the list was not used.</summary>
     public void SelectHighestPlayable() => Select(HighestPlayable, cue: false);
 
     void Select(int _level, bool cue)
     {
-        CurrentLevel = _level;
+        Selected.Of(World).Level = _level;
         int unlocked = Settings.GetInt(PrefKeys.LevelUnlocked, 0);
         if (GoForHuntBtn is not null) GoForHuntBtn.Interactable = _level <= unlocked;
 
@@ -108,7 +107,7 @@ public class LevelSelection : Behaviour
         if (TimeText is not null) TimeText.Value = General(LevelTime) + "sec";
         if (MissionNoText is not null) MissionNoText.Value = Num(unlocked) + "/ 50";
 
-        if (cue) SettingManager.Instance?.PlayLevelSnd();
+        if (cue) SettingManager.Of(World)?.PlayLevelSnd();
     }
 
     /// <summary>

@@ -16,7 +16,7 @@ public class LoadingBar : Behaviour
     protected override void Update()
     {
         if (Bar is null) return;
-        var op = StartupLoader?.Operation ?? UIManager.Instance?.Loading;
+        var op = StartupLoader?.Operation ?? UIManager.Of(World)?.Loading;
         // The load itself is quick; the bar eases toward what is done so the player sees it move.
         // The start-up scene waits 3 s before its load: fill most of the bar over that wait.
         float waited = StartupLoader is not null ? MathF.Min(0.8f, Time.TimeSinceLevelLoad / 3.2f) : 0.3f;

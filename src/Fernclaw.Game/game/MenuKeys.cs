@@ -3,8 +3,9 @@ using Fernclaw.Engine;
 namespace Fernclaw.Game;
 
 /// <summary>
-/// Desktop keys for the menus: Enter presses the shown screen's forward button and Escape its
-/// back button, exactly as a click on them would (a button that is not clickable stays so).
+/// Desktop keys for the menus: Enter presses the shown screen's forward button and Escape (or the
+/// gamepad's cancel button) its back button, exactly as a click on them would (a button that is
+/// not clickable stays so).
 /// </summary>
 public class MenuKeys : Behaviour
 {
@@ -17,8 +18,9 @@ public class MenuKeys : Behaviour
     {
         // Keys do not reach the menu under a full-screen advertisement, as clicks do not.
         if (Input.PointerLocked || Fernclaw.Services.Ads.LocalAdScreen.For(World).Presented.Count > 0) return;
+        if (ControlScheme.For(World)?.Busy(Time.FrameCount) == true) return; // Escape cancels the binding, not the screen
         if (Input.GetKeyDown(Key.Enter)) Press(Forward);
-        else if (Input.GetKeyDown(Key.Escape)) Press(Backward);
+        else if (Input.GetKeyDown(Key.Escape) || World.Ui.EventSystem.CancelPressed) Press(Backward);
     }
 
     static void Press(Button[] buttons)

@@ -15,14 +15,14 @@ public sealed class MissionText : Behaviour
 
     protected override void Start()
     {
-        _levelSelection = LevelSelection.Instance;
-        _gameManager = GameManager.Instance;
+        _levelSelection = LevelSelection.Of(World);
+        _gameManager = GameManager.Of(World);
     }
 
     protected override void Update()
     {
-        _levelSelection ??= LevelSelection.Instance;
-        _gameManager ??= GameManager.Instance;
+        _levelSelection ??= LevelSelection.Of(World);
+        _gameManager ??= GameManager.Of(World);
         if (missionText is null || _levelSelection is null || _gameManager is null) return;
         int killed = _gameManager.EnemyKilled, toKill = _levelSelection.EnemyToKill;
         string name = _levelSelection.EnemyName;

@@ -10,11 +10,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class UIManager : Behaviour
 {
-    public static UIManager? Instance
-    {
-        get => Live.Get<UIManager>();
-        set => Live.Set(value);
-    }
+    public static UIManager? Instance => Live.Get<UIManager>();
+
+    /// <summary>The UIManager of <paramref name="world"/>, or null.</summary>
+    public static UIManager? Of(World world) => world.Services.Get<UIManager>();
 
     public GameObject? UpperBar;
     public GameObject? MainMenuPanel;
@@ -40,7 +39,7 @@ public class UIManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.P)) PanelSwitch(Panels.Pause);
+        if (Input.GetButtonDown(GameInput.Pause)) PanelSwitch(Panels.Pause);
     }
 
     /// <summary>
@@ -49,8 +48,8 @@ public class UIManager : Behaviour
     /// </summary>
     public void PanelSwitch(string panel)
     {
-        var gm = GameManager.Instance;
-        var ads = GoogleAdMobController.Instance;
+        var gm = GameManager.Of(World);
+        var ads = GoogleAdMobController.Of(World);
         if (panel == Panels.Pause && (!huntInPlay || gm is null)) return;
         if (Panels.IsKnown(panel)) huntInPlay = panel is Panels.GamePlay or Panels.Resume;
         switch (panel)
@@ -135,21 +134,21 @@ public class UIManager : Behaviour
         else if (Shown(InventoryPanel))
         {
             // The hunt is the stage the list shows; never a locked one, and never none.
-            var stage = LevelSelection.Instance;
+            var stage = LevelSelection.Of(World);
             if (stage is not null && !stage.HoldsPlayableStage) stage.SelectHighestPlayable();
             StartCoroutine(StartLoad(Panels.Intro, stage?.LevelScene ?? ""));
             Invoke(CallNames.ShowInt, 0.1f);
         }
         else if (Shown(GamePlayIntroPanel)) PanelSwitch(Panels.GamePlay);
-        SettingManager.Instance?.PlayBtnSnd();
+        SettingManager.Of(World)?.PlayBtnSnd();
     }
 
     public void Back()
     {
-        SettingManager.Instance?.PlayBackBtnSnd();
+        SettingManager.Of(World)?.PlayBackBtnSnd();
         if (Shown(InventoryPanel))
         {
-            var shop = GunSelection.Instance;
+            var shop = GunSelection.Of(World);
             if (shop is not null && shop.PanelIndex != 0) shop.Back();
             else PanelSwitch(Panels.Stage);
         }
@@ -159,33 +158,33 @@ public class UIManager : Behaviour
     public void Pause()
     {
         PanelSwitch(Panels.Pause);
-        SettingManager.Instance?.PlayBtnSnd();
+        SettingManager.Of(World)?.PlayBtnSnd();
     }
 
     public void Resume()
     {
         PanelSwitch(Panels.Resume);
-        SettingManager.Instance?.PlayBtnSnd();
+        SettingManager.Of(World)?.PlayBtnSnd();
     }
 
     public void Menu()
     {
         StartCoroutine(StartLoad(Panels.Menu, SceneNames.MainMenu));
-        SettingManager.Instance?.PlayBtnSnd();
-        GoogleAdMobController.Instance?.ShowInterstitialAd();
+        SettingManager.Of(World)?.PlayBtnSnd();
+        GoogleAdMobController.Of(World)?.ShowInterstitialAd();
     }
 
     public void NextLevel()
     {
         StartCoroutine(StartLoad(Panels.Stage, SceneNames.MainMenu));
-        SettingManager.Instance?.PlayBtnSnd();
+        SettingManager.Of(World)?.PlayBtnSnd();
     }
 
     public void ChangeWeapon()
     {
         StartCoroutine(StartLoad(Panels.Inventory, SceneNames.MainMenu));
-        SettingManager.Instance?.PlayBtnSnd();
-        GoogleAdMobController.Instance?.ShowInterstitialAd();
+        SettingManager.Of(World)?.PlayBtnSnd();
+        GoogleAdMobController.Of(World)?.ShowInterstitialAd();
     }
 
     /// <summary>The same stage again; outside a stage scene there is none, and nothing happens.</summary>
@@ -198,33 +197,33 @@ public class UIManager : Behaviour
             return;
         }
         StartCoroutine(StartLoad(Panels.Intro, scene));
-        SettingManager.Instance?.PlayBtnSnd();
-        GoogleAdMobController.Instance?.ShowInterstitialAd();
+        SettingManager.Of(World)?.PlayBtnSnd();
+        GoogleAdMobController.Of(World)?.ShowInterstitialAd();
     }
 
     public void inventoryBtn()
     {
         PanelSwitch(Panels.Inventory);
         // Straight from the main menu, the hunt after the shop is the stage the list would show.
-        LevelSelection.Instance?.SelectHighestPlayable();
-        GunSelection.Instance?.SelectGunsCatagory(1);
-        SettingManager.Instance?.PlayBtnSnd();
+        LevelSelection.Of(World)?.SelectHighestPlayable();
+        GunSelection.Of(World)?.SelectGunsCatagory(1);
+        SettingManager.Of(World)?.PlayBtnSnd();
     }
 
-    public void RewardedVideo() => GoogleAdMobController.Instance?.ShowRewardedAd();
+    public void RewardedVideo() => GoogleAdMobController.Of(World)?.ShowRewardedAd();
 
     public void ShowPopUp(GameObject _g)
     {
         _g.SetActive(true);
-        var fade = FadeManager.Instance;
+        var fade = FadeManager.Of(World);
         var group = _g.GetComponent<CanvasGroup>();
         if (fade is not null && group is not null) fade.FadeIn(group);
-        SettingManager.Instance?.PlayBtnSnd();
+        SettingManager.Of(World)?.PlayBtnSnd();
     }
 
-    public void showInt() => GoogleAdMobController.Instance?.ShowInterstitialAd();
+    public void showInt() => GoogleAdMobController.Of(World)?.ShowInterstitialAd();
 
-    public void YesOpenStore() => World.Services.AddressOpener.Open(GooglePlayLink.link);
+    public void YesOpenStore() => World.Services.AddressOpener.Open(GooglePlayLink.Last.Of(World).Address);
 
     /// <summary>Loads <paramref name="_scene"/> behind the loading panel, then switches to <paramref name="_nextScreen"/>.</summary>
     public IEnumerator StartLoad(string _nextScreen, string _scene)

@@ -126,21 +126,26 @@ public class FBLogIn : Behaviour
     public void FacebookSharefeed()
     {
         var link = Uri.TryCreate(FB.Config.ShareLink, UriKind.Absolute, out var u) ? u : null;
-        FB.ShareLink(link, FB.Config.ShareTitle, SocialNames.ShareDescription, null, ShareCallback);
+        var world = World;
+        FB.ShareLink(link, FB.Config.ShareTitle, SocialNames.ShareDescription, null, r => ShareCallback(world, r));
     }
 
-    static void ShareCallback(ShareResult result)
+    static void ShareCallback(World world, ShareResult result)
     {
-        var log = World.Current!.Log;
+        var log = world.Log;
         log.Info("ShareCallback");
-        SpentCoins(SocialNames.ShareCredits, SocialNames.ShareItem);
+        SpentCoins(world, SocialNames.ShareCredits, SocialNames.ShareItem);
         if (result.Error is not null) log.Error(result.Error);
         else log.Info(result.RawResult);
     }
 
-    /// <summary>Reports the spent-credits app event: <paramref name="coins"/> to sum, <paramref name="item"/> as the content id.</summary>
+    /// <summary>Reports the spent-credits app event in the running world (the class-wide form; game code names its world).</summary>
     public static void SpentCoins(int coins, string item) =>
-        SocialNetwork.For(World.Current!).LogAppEvent(SocialNames.SpentCreditsEvent, coins,
+        SpentCoins(World.Current ?? throw new InvalidOperationException("no world is running on this thread"), coins, item);
+
+    /// <summary>Reports the spent-credits app event of <paramref name="world"/>: <paramref name="coins"/> to sum, <paramref name="item"/> as the content id.</summary>
+    public static void SpentCoins(World world, int coins, string item) =>
+        SocialNetwork.For(world).LogAppEvent(SocialNames.SpentCreditsEvent, coins,
             new Dictionary<string, object> { [SocialNames.ContentIdParameter] = item });
 
     public void CallLogout() => StartCoroutine(SocialNames.FBLogout);

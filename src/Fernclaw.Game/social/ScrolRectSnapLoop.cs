@@ -49,7 +49,7 @@ public class ScrolRectSnapLoop : Behaviour
         if (Page.Count > 0 || Panel is null) return;
         if (FullScreenAd)
         {
-            if (ShowCrossPromInt.Instance is { } full) Panel.SizeDelta = full._cScale;
+            if (ShowCrossPromInt.Of(World) is { } full) Panel.SizeDelta = full._cScale;
             loopValue = 3 * Panel.SizeDelta.X;
         }
         else loopValue = 900;

@@ -9,11 +9,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class ShowCrossPromInt : Behaviour
 {
-    public static ShowCrossPromInt? Instance
-    {
-        get => Live.Get<ShowCrossPromInt>();
-        set => Live.Set(value);
-    }
+    public static ShowCrossPromInt? Instance => Live.Get<ShowCrossPromInt>();
+
+    /// <summary>The ShowCrossPromInt of <paramref name="world"/>, or null.</summary>
+    public static ShowCrossPromInt? Of(World world) => world.Services.Get<ShowCrossPromInt>();
 
     public Canvas? _canasScale;
     public Vector2 _cScale;

@@ -16,17 +16,20 @@ public class ActionCamera : Behaviour
     public float time;
 
     /// <summary>What the bullet cameras of one world share: the zone the bullet flies to and whether one flies.</summary>
-    sealed class Flight
+    public sealed class Flight : WorldShared<Flight>
     {
+        /// <summary>The hit zone the bullet flies to; written by the shot.</summary>
         public GameObject? RayTarget;
+
+        /// <summary>A bullet camera flies: the clock, the animals, the looks and the player's animations stand still.</summary>
         public bool On;
     }
 
-    /// <summary>The hit zone the bullet flies to; written by the shot.</summary>
+    /// <summary>The running world's <see cref="Flight.RayTarget"/> (game code asks <c>Flight.Of(World)</c>).</summary>
     public static GameObject? RayTarget
     {
-        get => Live.Shared<Flight>()?.RayTarget;
-        set { if (Live.Shared<Flight>() is { } f) f.RayTarget = value; }
+        get => Flight.Running?.RayTarget;
+        set { if (Flight.Running is { } f) f.RayTarget = value; }
     }
 
     public GameObject? Target;
@@ -38,12 +41,15 @@ public class ActionCamera : Behaviour
     public float FOV_Current = 60;
     public float FOV_New = 40;
 
-    /// <summary>A bullet camera flies: the clock, the animals, the looks and the player's animations stand still.</summary>
+    /// <summary>The running world's <see cref="Flight.On"/> (game code asks <see cref="IsOn"/> of its world).</summary>
     public static bool isActionCamOn
     {
-        get => Live.Shared<Flight>()?.On ?? false;
-        set { if (Live.Shared<Flight>() is { } f) f.On = value; }
+        get => Flight.Running?.On ?? false;
+        set { if (Flight.Running is { } f) f.On = value; }
     }
+
+    /// <summary>A bullet camera flies in <paramref name="world"/>.</summary>
+    public static bool IsOn(World world) => Flight.Of(world).On;
 
     /// <summary>Layers the main camera shows outside and during the flight.</summary>
     public int EveryThing = Layers.AllLayers;
@@ -60,12 +66,12 @@ public class ActionCamera : Behaviour
     {
         _Audio = GetComponent<AudioSource>() ?? GetComponentInChildren<AudioSource>();
         BloodFx?.SetActive(false);
-        isActionCamOn = true;
+        Flight.Of(World).On = true;
         if (Ac_Camera is not null) Ac_Camera.FieldOfView = FOV_Current;
         time = 0;
         InvokeRepeating(nameof(increaseTime), 0.09f, 0.09f);
         Invoke(nameof(StartAction), 0.3f);
-        GameManager.Instance?.playerCanvas?.SetActive(false);
+        GameManager.Of(World)?.playerCanvas?.SetActive(false);
     }
 
     /// <summary>Each 0.09 s the step grows by one frame time: the bullet starts almost still and speeds up.</summary>
@@ -79,15 +85,17 @@ public class ActionCamera : Behaviour
     protected override void Update()
     {
         var main = Camera.Main(World);
-        if (isActionCamOn && !arrived)
+        var flight = Flight.Of(World);
+        if (flight.On && !arrived)
         {
-            if (RayTarget == null || !RayTarget.ActiveInHierarchy)
+            var zone = flight.RayTarget;
+            if (zone == null || !zone.ActiveInHierarchy)
             {
                 // The zone went away in flight: end as if the bullet had arrived, so the hunt goes on.
                 LoseTarget(main);
                 return;
             }
-            var goal = RayTarget.Transform.Position;
+            var goal = zone.Transform.Position;
             Transform.LookAt(goal);
             Transform.Position = MathUtil.MoveTowards(Transform.Position, goal, time);
             BulletTrans?.Rotate(new Vector3(0, 0, time * -200f), Space.Self);
@@ -99,7 +107,7 @@ public class ActionCamera : Behaviour
         {
             main.CullingMask = EveryThing;
         }
-        Target = RayTarget;
+        Target = flight.RayTarget;
     }
 
     /// <summary>Moves the bullet camera between two poses with an ease and widens or narrows its view.</summary>
@@ -137,8 +145,9 @@ public class ActionCamera : Behaviour
         if (DefaultTrans is not null && FinalTrans is not null) StartCoroutine(ChangeTransform(DefaultTrans, FinalTrans, 1f));
         _Audio?.Stop();
         BloodFx?.SetActive(true);
-        isActionCamOn = false;
-        if (RayTarget != null) RayTarget.SendMessage(GameMessages.Damage, 10000, SendMessageOptions.DontRequireReceiver);
+        var flight = Flight.Of(World);
+        flight.On = false;
+        if (flight.RayTarget != null) flight.RayTarget.SendMessage(GameMessages.Damage, 10000, SendMessageOptions.DontRequireReceiver);
         var box = GetComponent<BoxCollider>();
         if (box is not null) box.Enabled = false;
         BulletTrans?.GameObject.SetActive(false);
@@ -150,16 +159,16 @@ public class ActionCamera : Behaviour
     protected override void OnDestroy()
     {
         // A scene change in mid-flight must not leave the next hunt frozen.
-        if (!arrived) isActionCamOn = false;
+        if (!arrived) Flight.Of(World).On = false;
     }
 
     void LoseTarget(Camera? main)
     {
         arrived = true;
-        isActionCamOn = false;
+        Flight.Of(World).On = false;
         if (main is not null) main.CullingMask = EveryThing;
         // Nothing was killed, so the hunt is not ending: give the player the HUD (and the clock) back.
-        GameManager.Instance?.playerCanvas?.SetActive(true);
+        GameManager.Of(World)?.playerCanvas?.SetActive(true);
         Log.Warning("bullet camera lost its target; the shot is void");
         Destroy(GameObject);
     }

@@ -9,6 +9,6 @@ public class AnimationControl : Behaviour
 
     protected override void Update()
     {
-        if (Anim is not null) Anim.Enabled = !ActionCamera.isActionCamOn;
+        if (Anim is not null) Anim.Enabled = !ActionCamera.IsOn(World);
     }
 }

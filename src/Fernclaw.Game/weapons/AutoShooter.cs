@@ -48,7 +48,7 @@ public class AutoShooter : FirstPersonGun
 
     protected override void OrdinaryPose(float step)
     {
-        isaiming = Input.GetButton(InputBindings.Aim) && canaim && !Running;
+        isaiming = Input.GetButton(GameInput.Aim) && canaim && !Running;
         aim = isaiming;
         if (isaiming)
         {
@@ -81,7 +81,7 @@ public class AutoShooter : FirstPersonGun
             StopIdle();
             Shot();
         }
-        else if (Input.GetButton(InputBindings.ThrowGrenade) && inventory is not null && inventory.grenade >= 1)
+        else if (Input.GetButton(GameInput.ThrowGrenade) && inventory is not null && inventory.grenade >= 1)
         {
             if (now > inventory.lastGrenade + 1f)
             {
@@ -90,12 +90,12 @@ public class AutoShooter : FirstPersonGun
                 Throw();
             }
         }
-        else if (Input.GetButton(InputBindings.Melee))
+        else if (Input.GetButton(GameInput.Melee))
         {
             StopIdle();
             StartCoroutine(Strike());
         }
-        else if (Input.GetButton(InputBindings.Reload))
+        else if (Input.GetButton(GameInput.Reload))
         {
             if (currentammo != clipSize && ammo >= 1)
             {

@@ -2,7 +2,7 @@ using Fernclaw.Engine;
 
 namespace Fernclaw.Game;
 
-/// <summary>Moves the player between a left and a right stand point with the keys "a" and "d" (or the on-screen arrows).</summary>
+/// <summary>Moves the player between a left and a right stand point with the step buttons (the keys "a" and "d", the bumpers or the on-screen arrows).</summary>
 public class ClampPlayerPosition : Behaviour
 {
     public Animator? headanimator;
@@ -18,8 +18,8 @@ public class ClampPlayerPosition : Behaviour
     protected override void Update()
     {
         float step = et * Time.DeltaTime;
-        if (Input.GetKey(Key.D) || Input.GetButton(InputBindings.StepRight)) MoveTowards(RightPoint, step);
-        if (Input.GetKey(Key.A) || Input.GetButton(InputBindings.StepLeft)) MoveTowards(LeftPoint, step);
+        if (Input.GetButton(GameInput.StepRight)) MoveTowards(RightPoint, step);
+        if (Input.GetButton(GameInput.StepLeft)) MoveTowards(LeftPoint, step);
     }
 
     void MoveTowards(Transform? point, float step)

@@ -9,6 +9,6 @@ public class DisableGUI : Behaviour
 
     protected override void Update()
     {
-        if (GUICamera is not null) GUICamera.Enabled = !ActionCamera.isActionCamOn;
+        if (GUICamera is not null) GUICamera.Enabled = !ActionCamera.IsOn(World);
     }
 }

@@ -34,7 +34,7 @@ public class EdgeMarkers : Behaviour
         bool targets = Preferences.EdgeMarkers.IsOn(Settings);
         bool threats = Threats is not null && Preferences.ThreatCue.IsOn(Settings);
         var cam = Camera.Main(World);
-        if ((targets || threats) && cam is not null && !ActionCamera.isActionCamOn)
+        if ((targets || threats) && cam is not null && !ActionCamera.IsOn(World))
         {
             bool badges = Preferences.ColourBlindMarkers.IsOn(Settings);
             var view = cam.PixelRect;

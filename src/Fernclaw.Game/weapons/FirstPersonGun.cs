@@ -81,7 +81,7 @@ public abstract class FirstPersonGun : HeldWeapon
     /// <summary>What the weapon camera drew before the scope came up.</summary>
     int weaponMask;
 
-    /// <summary>The capacity has been taken from the scene's magazine (the first arming can come before it, on "doNormal").</summary>
+    /// <summary>The capacity has been taken from the scene's magazine and the gun armed for the first time.</summary>
     protected bool Started { get; private set; }
 
     /// <summary>A shot routine runs. Its waits end a frame after its clips do, so the clip test alone would let a shot slip in.</summary>
@@ -148,8 +148,15 @@ public abstract class FirstPersonGun : HeldWeapon
         clipShell?.SetActive(true);
     }
 
-    /// <summary>"doNormal": the selector has just activated this weapon.</summary>
-    public void doNormal() => onstart();
+    /// <summary>
+    /// "doNormal": the selector has just activated this weapon. The first time, the gun's own
+    /// start arms it a frame later, once its magazine and field of view are set up; arming here
+    /// as well would play the ready clip and its sound twice over.
+    /// </summary>
+    public void doNormal()
+    {
+        if (Started) onstart();
+    }
 
     /// <summary>"doRetract": the selector is putting this weapon away.</summary>
     public void doRetract() => PlayClip(hideAnim);
@@ -201,14 +208,14 @@ public abstract class FirstPersonGun : HeldWeapon
     /// </summary>
     protected virtual (float damage, float range) ShotValues()
     {
-        var shop = GunSelection.Instance;
+        var shop = GunSelection.Of(World);
         return shop is not null ? (shop.Damage, shop.Range) : (damage, range);
     }
 
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        if (ReadsReloadKey && Input.GetButton(InputBindings.Reload) && currentammo != clipSize && ammo >= 1) reload();
+        if (ReadsReloadKey && Input.GetButton(GameInput.Reload) && currentammo != clipSize && ammo >= 1) reload();
 
         BlendFields(dt);
 
@@ -217,7 +224,7 @@ public abstract class FirstPersonGun : HeldWeapon
         if (ReadsReloadKey)
         {
             if (GrenadeAsked(canfire)) StartCoroutine(setThrowGrenade());
-            if (Input.GetButton(InputBindings.Melee) && !Busy && canfire && meleeweapon is not null) StartCoroutine(setMelee());
+            if (Input.GetButton(GameInput.Melee) && !Busy && canfire && meleeweapon is not null) StartCoroutine(setMelee());
         }
 
         StepScopeZoom();
@@ -283,7 +290,7 @@ public abstract class FirstPersonGun : HeldWeapon
     /// <summary>Not retracted, not running: "Aim" flips the aim; aimed (and not reloading) takes the aimed pose.</summary>
     protected virtual void OrdinaryPose(float step)
     {
-        if (Input.GetButtonDown(InputBindings.Aim) && canaim && !Running) aim = !aim;
+        if (Input.GetButtonDown(GameInput.Aim) && canaim && !Running) aim = !aim;
         if (aim && !isreloading) AimedPose(step);
         else RestPose(step);
     }
@@ -388,7 +395,7 @@ public abstract class FirstPersonGun : HeldWeapon
         firing = false;
     }
 
-    protected static void Alert() => global::Fernclaw.Game.AI.GetAlert = true;
+    protected void Alert() => global::Fernclaw.Game.AI.HerdAlert.Of(World).Raised = true;
 
     /// <summary>The shot sound, the gun pushed back along z, and the look's recoil hook.</summary>
     protected void Kick(float nearest = -0.05f, float farthest = -0.01f, float lowPitch = 0.9f, float highPitch = 1f, AudioSource? source = null)

@@ -12,11 +12,10 @@ namespace Fernclaw.Game;
 /// </summary>
 public class GunSelection : Behaviour
 {
-    public static GunSelection? Instance
-    {
-        get => Live.Get<GunSelection>();
-        set => Live.Set(value);
-    }
+    public static GunSelection? Instance => Live.Get<GunSelection>();
+
+    /// <summary>The GunSelection of <paramref name="world"/>, or null.</summary>
+    public static GunSelection? Of(World world) => world.Services.Get<GunSelection>();
 
     // Catalogue and the gun on show
     public List<GunProperties> GunsProps = new();
@@ -94,7 +93,7 @@ public class GunSelection : Behaviour
 
     protected override void Awake()
     {
-        if (!Live.In<GunSelection>(World)) Instance = this;
+        if (Of(World) is null) World.Services.Set(this);
     }
 
     protected override void Start()
@@ -161,7 +160,7 @@ public class GunSelection : Behaviour
         ResetGunPos();
         changeCameraFV(g.GuncamFOV);
 
-        if (PanelIndex > 1) SettingManager.Instance?.PlayGunSwitchSnd();
+        if (PanelIndex > 1) SettingManager.Of(World)?.PlayGunSwitchSnd();
     }
 
     public void SelectGunsCatagory(int _type)
@@ -202,7 +201,7 @@ public class GunSelection : Behaviour
         // write the purchase away.
         if (Settings.GetInt(PrefKeys.Unlock(GunIndex), 0) == 1) return;
         var g = GunsProps[GunIndex];
-        var wallet = currency.Instance;
+        var wallet = currency.Of(World);
         if (wallet is not null && wallet.coins >= g.CoinPrice && wallet.golds >= g.GoldPrice)
         {
             // Both prices and the gun are one commit: a crash never takes the money without the gun.
@@ -244,7 +243,7 @@ public class GunSelection : Behaviour
 
     void ShowRefusal(string text)
     {
-        SettingManager.Instance?.PlayRefuseSnd();
+        SettingManager.Of(World)?.PlayRefuseSnd();
         if (RefusalText is null || text.Length == 0) return;
         RefusalText.Value = text;
         RefusalText.GameObject.SetActive(true);
@@ -357,7 +356,7 @@ public class GunSelection : Behaviour
 
     public void FadeProperiesBackGround()
     {
-        var fade = FadeManager.Instance;
+        var fade = FadeManager.Of(World);
         var group = SpecsBackGround?.GetComponent<CanvasGroup>();
         if (fade is null || group is null || !fade.IsActiveAndEnabled) return;
         if (zoomIn) fade.StartCoroutine(fade.fadeOut(group, 0, 1));

@@ -5,11 +5,10 @@ namespace Fernclaw.Game;
 /// <summary>A read-only card of the equipped gun, shown elsewhere in the menus.</summary>
 public class GunSpecsUpdate : Behaviour
 {
-    public static GunSpecsUpdate? Instance
-    {
-        get => Live.Get<GunSpecsUpdate>();
-        set => Live.Set(value);
-    }
+    public static GunSpecsUpdate? Instance => Live.Get<GunSpecsUpdate>();
+
+    /// <summary>The GunSpecsUpdate of <paramref name="world"/>, or null.</summary>
+    public static GunSpecsUpdate? Of(World world) => world.Services.Get<GunSpecsUpdate>();
 
     public Text? DamageText;
     public Text? ForceText;
@@ -28,7 +27,7 @@ public class GunSpecsUpdate : Behaviour
 
     protected override void Awake()
     {
-        if (!Live.In<GunSpecsUpdate>(World)) Instance = this;
+        if (Of(World) is null) World.Services.Set(this);
         Invoke(CallNames.RefreshSpec, RefreshDelay);
     }
 
@@ -36,7 +35,7 @@ public class GunSpecsUpdate : Behaviour
 
     public void RefreshSpec()
     {
-        var shop = GunSelection.Instance;
+        var shop = GunSelection.Of(World);
         if (shop is null) return;
         _gunSelection = shop;
         shop.UpdateSpec(Settings.GetInt(PrefKeys.SelectedGun, 0));

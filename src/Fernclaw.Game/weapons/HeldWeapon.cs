@@ -64,7 +64,7 @@ public abstract class HeldWeapon : Behaviour
     /// <summary>"ThrowGrenade" held, nothing playing, a grenade left and a second since the last throw.</summary>
     protected bool GrenadeAsked(bool gate = true)
     {
-        if (!gate || !Input.GetButton(InputBindings.ThrowGrenade) || Animating || inventory is null || inventory.grenade < 1
+        if (!gate || !Input.GetButton(GameInput.ThrowGrenade) || Animating || inventory is null || inventory.grenade < 1
             || grenadethrower is null || Time.TimeSinceLevelLoad <= inventory.lastGrenade + 1f) return false;
         inventory.lastGrenade = Time.TimeSinceLevelLoad;
         return true;
@@ -143,5 +143,5 @@ public abstract class HeldWeapon : Behaviour
 
     protected float RandomPitch(float low, float high) => low + (high - low) * Random.Value;
 
-    protected bool TriggerHeld() => Input.GetButton(InputBindings.Fire1);
+    protected bool TriggerHeld() => Input.GetButton(GameInput.Fire1);
 }

@@ -13,7 +13,7 @@ public static class LookPreference
     public static float Factor(Behaviour look, ref weaponselector? selector, bool vertical)
     {
         selector ??= look.GetComponentInParent<weaponselector>();
-        bool aimed = look.World.Input.GetButton(InputBindings.Aim) || selector?.Scope is { ActiveSelf: true };
+        bool aimed = look.World.Input.GetButton(GameInput.Aim) || selector?.Scope is { ActiveSelf: true };
         return Preferences.LookFactor(look.World.Settings, aimed, vertical);
     }
 }

@@ -90,7 +90,7 @@ public class ScrollRectSnap : Behaviour
             }
             if (togle)
             {
-                var shop = GunSelection.Instance;
+                var shop = GunSelection.Of(World);
                 if (shop is not null) shop.UpdateSpec(minButtonNum + FirstOpenCategoryStart(shop));
                 togle = false;
             }

@@ -5,7 +5,7 @@ namespace Fernclaw.Game;
 
 /// <summary>
 /// A hunting aid: while a scope is up, the view drifts in a slow figure of a breathing hold;
-/// holding Shift steadies it for up to <see cref="HoldSeconds"/>, after which the breath runs
+/// holding the steady button (Shift) steadies it for up to <see cref="HoldSeconds"/>, after which the breath runs
 /// out and the sway comes back until the breath has recovered. The drift is added to the two
 /// looks' angles, so the player's own aim is kept and only the wobble comes and goes.
 /// </summary>
@@ -39,8 +39,8 @@ public class SteadyAim : Behaviour
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        bool on = Preferences.SteadyAim.IsOn(Settings) && Selector?.Scope is { ActiveInHierarchy: true } && !ActionCamera.isActionCamOn;
-        bool holding = on && !winded && Breath > 0 && (Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
+        bool on = Preferences.SteadyAim.IsOn(Settings) && Selector?.Scope is { ActiveInHierarchy: true } && !ActionCamera.IsOn(World);
+        bool holding = on && !winded && Breath > 0 && Input.GetButton(GameInput.Steady);
         if (holding)
         {
             Breath = MathF.Max(0, Breath - dt / HoldSeconds);

@@ -33,7 +33,7 @@ public class ThreatCue : Behaviour
 
     protected override void Update()
     {
-        if (!Preferences.ThreatCue.IsOn(Settings) || ActionCamera.isActionCamOn)
+        if (!Preferences.ThreatCue.IsOn(Settings) || ActionCamera.IsOn(World))
         {
             charging.Clear();
             return;
@@ -58,7 +58,7 @@ public class ThreatCue : Behaviour
         if (Sound is not null && Warning is not null) Sound.PlayOneShot(Warning);
         var cam = Camera.Main(World);
         LastLine = cam is null ? Ahead : Direction(cam.Transform.InverseTransformPoint(animal.Transform.Position));
-        OptionsOverlay.Instance?.ShowSubtitle(LastLine);
+        OptionsOverlay.Of(World)?.ShowSubtitle(LastLine);
     }
 
     /// <summary>The subtitle for something at <paramref name="local"/> in the view's frame (x right, z ahead).</summary>

@@ -51,7 +51,7 @@ public class camerarotate : Behaviour
         Input.PointerLocked = true;
 
         float sway;
-        if (Input.GetButton(InputBindings.Aim))
+        if (Input.GetButton(GameInput.Aim))
         {
             sensitivityY = aimSens;
             sway = 0;
@@ -62,7 +62,7 @@ public class camerarotate : Behaviour
             sway = idleSway;
         }
 
-        float look = ActionCamera.isActionCamOn ? 0f : Input.GetAxis(InputBindings.MouseY) * sensitivityY * LookPreference.Factor(this, ref selector, vertical: true);
+        float look = ActionCamera.IsOn(World) ? 0f : Input.GetAxis(GameInput.MouseY) * sensitivityY * LookPreference.Factor(this, ref selector, vertical: true);
         rotationY += look;
 
         float dt = Time.DeltaTime;

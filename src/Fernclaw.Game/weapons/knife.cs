@@ -34,16 +34,20 @@ public class knife : HeldWeapon
 
     protected override void Start()
     {
+        started = true;
         nextField = RestFOV();
         weaponnextfield = weaponnormalFOV;
         onstart();
     }
 
-    /// <summary>"doNormal": the selector has just activated the knife.</summary>
+    /// <summary>The knife's own start has armed it once.</summary>
+    bool started;
+
+    /// <summary>"doNormal": the selector has just activated the knife (the first time, its start arms it a frame later).</summary>
     public void doNormal()
     {
         retract = false;
-        onstart();
+        if (started) onstart();
     }
 
     /// <summary>"doRetract": the selector is putting the knife away.</summary>
@@ -98,7 +102,7 @@ public class knife : HeldWeapon
         }
         BlendRotation(step);
 
-        if (Input.GetButton(InputBindings.Aim)) doswitch();
+        if (Input.GetButton(GameInput.Aim)) doswitch();
         if (TriggerHeld()) fire();
     }
 

@@ -77,7 +77,7 @@ public class playercontroller : Behaviour
 
     protected override void Update()
     {
-        bool frozen = ActionCamera.isActionCamOn;
+        bool frozen = ActionCamera.IsOn(World);
         if (headanimator is not null) headanimator.Enabled = !frozen;
         if (weaponanimator is not null) weaponanimator.Enabled = !frozen;
 
@@ -128,7 +128,7 @@ public class playercontroller : Behaviour
     {
         if (togle)
         {
-            GameManager.Instance?.CheckResult(false);
+            GameManager.Of(World)?.CheckResult(false);
             togle = false;
             if (Deadplayer is not null) Instantiate(Deadplayer, Transform.Position, Transform.Rotation);
         }

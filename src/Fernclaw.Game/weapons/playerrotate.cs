@@ -43,8 +43,8 @@ public class playerrotate : Behaviour
     {
         if (Input.GetKey(Key.Escape)) stop = !stop;
 
-        sensitivityX = Input.GetButton(InputBindings.Aim) ? aimSens : normalSens;
-        float look = ActionCamera.isActionCamOn ? 0f : Input.GetAxis(InputBindings.MouseX) * sensitivityX * LookPreference.Factor(this, ref selector, vertical: false);
+        sensitivityX = Input.GetButton(GameInput.Aim) ? aimSens : normalSens;
+        float look = ActionCamera.IsOn(World) ? 0f : Input.GetAxis(GameInput.MouseX) * sensitivityX * LookPreference.Factor(this, ref selector, vertical: false);
         rotationX += look;
 
         float dt = Time.DeltaTime;

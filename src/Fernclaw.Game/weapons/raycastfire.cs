@@ -89,7 +89,7 @@ public class raycastfire : Behaviour
                 {
                     var at = _actionCameraposition ?? Transform;
                     Instantiate(_actionCamera, at.Position, at.Rotation);
-                    ActionCamera.RayTarget = hit.Collider.GameObject;
+                    ActionCamera.Flight.Of(World).RayTarget = hit.Collider.GameObject;
                 }
                 else
                 {
@@ -108,11 +108,11 @@ public class raycastfire : Behaviour
     /// The bullet camera is due for a lethal hit (equal counts as lethal) that completes the
     /// mission, unless one already flies.
     /// </summary>
-    static bool BulletCameraDue(float total, float health)
+    bool BulletCameraDue(float total, float health)
     {
-        if (total < health || ActionCamera.isActionCamOn) return false;
-        var hunt = GameManager.Instance;
-        var stage = LevelSelection.Instance;
+        if (total < health || ActionCamera.IsOn(World)) return false;
+        var hunt = GameManager.Of(World);
+        var stage = LevelSelection.Of(World);
         return hunt is not null && stage is not null && hunt.EnemyKilled == stage.EnemyToKill - 1;
     }
 

@@ -17,7 +17,7 @@ public class shield : FirstPersonGun
 
     protected override void OrdinaryPose(float step)
     {
-        isguarding = Input.GetButton(InputBindings.Aim) && canaim && !Running;
+        isguarding = Input.GetButton(GameInput.Aim) && canaim && !Running;
         canfire = !isguarding;
         RestPose(step);
     }

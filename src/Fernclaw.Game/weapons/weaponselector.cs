@@ -136,7 +136,7 @@ public class weaponselector : Behaviour
     {
         UpdateLabels();
 
-        if (Input.GetButtonDown(InputBindings.Inventory) && canswitch && !(playercontrol?.climbladder ?? false))
+        if (Input.GetButtonDown(GameInput.Inventory) && canswitch && !(playercontrol?.climbladder ?? false))
         {
             inventoryOn = !inventoryOn;
             PlayOn(myaudio, switchsound);
@@ -328,7 +328,7 @@ public class weaponselector : Behaviour
             return;
         }
 
-        float h = Input.GetAxis(InputBindings.Horizontal);
+        float h = Input.GetAxis(GameInput.Horizontal);
         if (CanStep() && h != 0)
         {
             PlayOn(myaudio, uiswitchsound);
@@ -339,7 +339,7 @@ public class weaponselector : Behaviour
             nextselect = Time.Time + selectInterval;
         }
 
-        float v = Input.GetAxis(InputBindings.Vertical);
+        float v = Input.GetAxis(GameInput.Vertical);
         if (CanStep() && v != 0)
         {
             PlayOn(myaudio, uiswitchsound2);
@@ -383,7 +383,7 @@ public class weaponselector : Behaviour
         weaponIndex = Offers(picked) ? picked : putAway;
         oldinventoryOn = inventoryOn;
 
-        if (Input.GetButtonDown(InputBindings.Fire1))
+        if (Input.GetButtonDown(GameInput.Fire1))
         {
             playSwithSound();
             inventoryOn = false;

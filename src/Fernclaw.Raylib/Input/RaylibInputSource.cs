@@ -1,13 +1,15 @@
 using System.Numerics;
 using Fernclaw.Engine;
 using Raylib_cs;
+using GamepadAxis = Fernclaw.Engine.GamepadAxis;
+using GamepadButton = Fernclaw.Engine.GamepadButton;
 using MouseButton = Fernclaw.Engine.MouseButton;
 using RL = Raylib_cs.Raylib;
 
 namespace Fernclaw.Raylib;
 
 /// <summary>
-/// The window's keyboard and mouse as the engine's input source. Raylib counts the pointer from
+/// The window's keyboard, mouse and first gamepad as the engine's input source. Raylib counts the pointer from
 /// the top-left; the engine from the bottom-left, so y is flipped here. Install once the window
 /// is open: <c>world.Input.Source = new RaylibInputSource();</c>. Escape must not close the
 /// window (the host sets no exit key) because the game uses it to release the pointer.
@@ -15,6 +17,20 @@ namespace Fernclaw.Raylib;
 public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     static readonly (Key Engine, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    static readonly Dictionary<KeyboardKey, Key> EngineKeys = KeyMap.ToDictionary(m => m.Raylib, m => m.Engine);
+
+    // Engine button → raylib button, in the engine's order (the triggers are read from their axes as well).
+    static readonly Raylib_cs.GamepadButton[] PadMap =
+    [
+        Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight, Raylib_cs.GamepadButton.RightFaceLeft,
+        Raylib_cs.GamepadButton.RightFaceUp, Raylib_cs.GamepadButton.LeftTrigger1, Raylib_cs.GamepadButton.RightTrigger1,
+        Raylib_cs.GamepadButton.MiddleLeft, Raylib_cs.GamepadButton.MiddleRight, Raylib_cs.GamepadButton.LeftThumb,
+        Raylib_cs.GamepadButton.RightThumb, Raylib_cs.GamepadButton.LeftFaceUp, Raylib_cs.GamepadButton.LeftFaceDown,
+        Raylib_cs.GamepadButton.LeftFaceLeft, Raylib_cs.GamepadButton.LeftFaceRight, Raylib_cs.GamepadButton.LeftTrigger2,
+        Raylib_cs.GamepadButton.RightTrigger2,
+    ];
+
+    const int Pad = 0;
 
     readonly PointerJumpFilter jumps = new();
     readonly QuickClicks? quickClicks = QuickClicks.Open();
@@ -51,6 +67,10 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             frame.KeysHeld[(int)k] = RL.IsKeyDown(r);
             frame.KeysPressed[(int)k] = RL.IsKeyPressed(r);
         }
+        // A key pressed and let go between two frames is down in neither; raylib's queue of
+        // pressed keys still has it, so the tap counts as pressed in this frame.
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+            if (EngineKeys.TryGetValue((KeyboardKey)code, out var tapped)) frame.KeysPressed[(int)tapped] = true;
         Mouse(frame, MouseButton.Left, Raylib_cs.MouseButton.Left);
         Mouse(frame, MouseButton.Right, Raylib_cs.MouseButton.Right);
         Mouse(frame, MouseButton.Middle, Raylib_cs.MouseButton.Middle);
@@ -65,7 +85,43 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         frame.PointerPresent = captured || onScreen;
         frame.ButtonsHeld.Clear();
         AddLostClicks(frame, focused && frame.PointerPresent);
+        FillGamepad(frame, focused);
     }
+
+    /// <summary>
+    /// The first gamepad. Raylib's sticks count down as positive (flipped here to up) and its
+    /// triggers run from -1 at rest to 1 (mapped to 0..1). An unfocused window reads no gamepad,
+    /// as it reads no keys.
+    /// </summary>
+    static void FillGamepad(InputFrame frame, bool focused)
+    {
+        bool present = focused && RL.IsGamepadAvailable(Pad);
+        bool[] before = frame.PadHeld;
+        frame.GamepadPresent = present;
+        if (!present)
+        {
+            Array.Clear(frame.PadHeld);
+            Array.Clear(frame.PadPressed);
+            Array.Clear(frame.PadAxes);
+            return;
+        }
+        frame.PadAxes[(int)GamepadAxis.LeftX] = RL.GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.LeftX);
+        frame.PadAxes[(int)GamepadAxis.LeftY] = -RL.GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.LeftY);
+        frame.PadAxes[(int)GamepadAxis.RightX] = RL.GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.RightX);
+        frame.PadAxes[(int)GamepadAxis.RightY] = -RL.GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.RightY);
+        frame.PadAxes[(int)GamepadAxis.LeftTrigger] = Trigger(RL.GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.LeftTrigger));
+        frame.PadAxes[(int)GamepadAxis.RightTrigger] = Trigger(RL.GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.RightTrigger));
+        for (int b = 0; b < PadMap.Length; b++)
+        {
+            bool held = RL.IsGamepadButtonDown(Pad, PadMap[b]);
+            if (b == (int)GamepadButton.LeftTrigger) held |= frame.PadAxes[(int)GamepadAxis.LeftTrigger] > Gamepad.TriggerPress;
+            if (b == (int)GamepadButton.RightTrigger) held |= frame.PadAxes[(int)GamepadAxis.RightTrigger] > Gamepad.TriggerPress;
+            frame.PadPressed[b] = held && !before[b];
+            before[b] = held;
+        }
+    }
+
+    static float Trigger(float raw) => float.IsFinite(raw) ? Math.Clamp((raw + 1f) * 0.5f, 0f, 1f) : 0f;
 
     /// <summary>A click raylib lost (pressed and let go between two frames) is a press and release in this frame.</summary>
     void AddLostClicks(InputFrame frame, bool ours)

@@ -231,7 +231,23 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             Gpu.EndScissorMode();
             painter.NoteFlush();
         }
+        DrawFocus(world, screenH);
         gui.DrawGui(world.Ui.GuiCommands);
+    }
+
+    /// <summary>A frame around the widget the gamepad has focused, three pixels wide, just outside it.</summary>
+    void DrawFocus(World world, int screenH)
+    {
+        var events = world.Ui.EventSystem;
+        if (events.FocusFrame is not { } r) return;
+        var c = events.FocusColor;
+        var color = new RColor((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
+        const float w = 3;
+        float x = r.X - w, y = screenH - r.YMax - w, width = r.Width + 2 * w, height = r.Height + 2 * w;
+        painter.Solid(new Rectangle(x, y, width, w), color);
+        painter.Solid(new Rectangle(x, y + height - w, width, w), color);
+        painter.Solid(new Rectangle(x, y + w, w, height - 2 * w), color);
+        painter.Solid(new Rectangle(x + width - w, y + w, w, height - 2 * w), color);
     }
 
     /// <summary>Fills the batches' graphics with the visible graphics of items [start, end); returns how many.</summary>

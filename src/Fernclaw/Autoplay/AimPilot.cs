@@ -166,7 +166,7 @@ public sealed class AimPilot
         if (atShot.Length() <= onZone && off.Length() <= radiusPx && offCourse.Length() <= radiusPx * 2 && motion.Length() <= radiusPx
             && cooldown == 0 && !HoldFire && ready())
         {
-            input.PressButton(InputBindings.Fire1);
+            input.PressButton(Game.GameInput.Fire1);
             Shots++;
             cooldown = FramesBetweenShots;
             return;

@@ -119,7 +119,7 @@ public sealed partial class AutoplayScript
     public const int HuntsWithLosses = 4;
 
     StoredSettings Store => world.Settings;
-    UIManager? Ui => UIManager.Instance;
+    UIManager? Ui => UIManager.Of(world);
 
     void Shot(string screen)
     {
@@ -275,14 +275,14 @@ public sealed partial class AutoplayScript
 
     void AddStageList()
     {
-        runner.Add("stage list", 30, () => Shown(u => u.StageSelectionPanel) && LevelSelection.Instance is not null, explain: Screen);
+        runner.Add("stage list", 30, () => Shown(u => u.StageSelectionPanel) && LevelSelection.Of(world) is not null, explain: Screen);
         runner.Add("stage list settles", 3, Settle(1f, () => Shot("stage-list")));
         ClickThrough("stage list: next", u => u.StageSelectionPanel, 10, NextNames);
     }
 
     void AddShop()
     {
-        runner.Add("gun shop", 10, () => Shown(u => u.InventoryPanel) && GunSelection.Instance is not null, explain: Screen);
+        runner.Add("gun shop", 10, () => Shown(u => u.InventoryPanel) && GunSelection.Of(world) is not null, explain: Screen);
         runner.Add("gun shop settles", 3, Settle(0.5f, () =>
         {
             Shot("gun-shop");
@@ -313,8 +313,8 @@ public sealed partial class AutoplayScript
     /// <summary>Notes the stage the hunt plays, checks it may be played, and decides what to do in it.</summary>
     void TakeStage()
     {
-        var holder = LevelSelection.Instance!;
-        stage = LevelSelection.CurrentLevel;
+        var holder = LevelSelection.Of(world)!;
+        stage = LevelSelection.Selected.Of(world).Level;
         reward = holder.LevelReward_coins;
         stageAttacks = holder.Attacker;
         scenes.Add(world.Scenes.ActiveSceneName);
@@ -336,7 +336,7 @@ public sealed partial class AutoplayScript
     void BuildHuntOnly()
     {
         runner.Watch("advertisement", CloseAdvert);
-        runner.Add("stage scene", 30, () => hunt.HasHunt && LevelSelection.Instance is not null, explain: Screen);
+        runner.Add("stage scene", 30, () => hunt.HasHunt && LevelSelection.Of(world) is not null, explain: Screen);
         runner.Do("stage taken", () =>
         {
             before = Ledger.Read(Store);
@@ -404,7 +404,7 @@ public sealed partial class AutoplayScript
         runner.Add("result paid", 5, () =>
         {
             // A level-up's pop-up is up from 1.5 s to 4.5 s after the result.
-            if (!levelUpSeen && GameResult.Instance?.LevelUpPanel is { Alpha: > 0.95f } popUp && UiQuery.Shown(popUp.GameObject))
+            if (!levelUpSeen && GameResult.Of(world)?.LevelUpPanel is { Alpha: > 0.95f } popUp && UiQuery.Shown(popUp.GameObject))
             {
                 levelUpSeen = true;
                 Shot("level-up");
@@ -504,7 +504,7 @@ public sealed partial class AutoplayScript
 
     void ChooseGun()
     {
-        var shop = GunSelection.Instance!;
+        var shop = GunSelection.Of(world)!;
         if (givenGun is int given)
         {
             // Owned already (the test set-up): nothing to pay, only to show and equip.
@@ -539,7 +539,7 @@ public sealed partial class AutoplayScript
         {
             if (gunToBuy < 0) return true;
             if (!Idle) return false;
-            var shop = GunSelection.Instance!;
+            var shop = GunSelection.Of(world)!;
             bool owned = Store.GetInt(PrefKeys.Unlock(gunToBuy)) == 1;
             bool equipped = owned && Store.GetInt(PrefKeys.SelectedGun) == gunToBuy;
             if (shop.GunIndex == gunToBuy && (equipped || UiQuery.FindButton(world, owned ? SelectNames : BuyNames) is not null)) return true;
@@ -550,7 +550,7 @@ public sealed partial class AutoplayScript
             if (Click(CategoryNames[GunCatalogue.CategoryOf(gunToBuy)])) return false;
             Click(ShopListNames);
             return false;
-        }, explain: () => $"gun on show {GunSelection.Instance?.GunIndex}, want {gunToBuy}; {Screen()}");
+        }, explain: () => $"gun on show {GunSelection.Of(world)?.GunIndex}, want {gunToBuy}; {Screen()}");
         runner.Add("gun shop: buy", 10, () =>
         {
             if (gunToBuy < 0) return true;
@@ -615,7 +615,7 @@ public sealed partial class AutoplayScript
     /// </summary>
     void AddSoundCheckSteps()
     {
-        SettingManager? Settings() => SettingManager.Instance;
+        SettingManager? Settings() => SettingManager.Of(world);
         bool SettingsShown() => Settings()?.VolSlider is { } s && s.GameObject.ActiveInHierarchy;
         // Anything that pops up over the settings (and is closed by its watch) is waited out and the settings opened again.
         bool SettingsUp()
@@ -696,14 +696,14 @@ public sealed partial class AutoplayScript
             if (!alarmFired && hunt.ReadyToFire)
             {
                 alarmFired = true;
-                input.MoveMouse(new System.Numerics.Vector2(0, -2000)).Wait(10).PressButton(InputBindings.Fire1).Wait(30);
+                input.MoveMouse(new System.Numerics.Vector2(0, -2000)).Wait(10).PressButton(GameInput.Fire1).Wait(30);
             }
             return false;
         }
         if (SwitchRifle()) return false;
         if (hunt.NeedsReload)
         {
-            input.PressButton(InputBindings.Reload).Wait(30);
+            input.PressButton(GameInput.Reload).Wait(30);
             return false;
         }
         if (hunt.Scope is { } scope && !ScopeReady(scope)) return false;
@@ -733,7 +733,7 @@ public sealed partial class AutoplayScript
             case Extra.Grenade:
                 if (hunt.GunKind is null || hunt.NeedsReload) return true; // the gun is still coming up
                 grenadesBefore = hunt.Grenades;
-                input.PressButton(InputBindings.ThrowGrenade).Wait(20);
+                input.PressButton(GameInput.ThrowGrenade).Wait(20);
                 extra = Extra.GrenadeThrown;
                 return true;
             case Extra.GrenadeThrown:
@@ -747,7 +747,7 @@ public sealed partial class AutoplayScript
                 extra = Extra.Knife;
                 return true;
             case Extra.Knife:
-                input.PressButton(InputBindings.Melee).Wait(2);
+                input.PressButton(GameInput.Melee).Wait(2);
                 extra = Extra.KnifeOut;
                 return true;
             case Extra.KnifeOut:
@@ -761,12 +761,12 @@ public sealed partial class AutoplayScript
                 extra = hunt.GunKind == nameof(shield) ? Extra.Guard : Extra.Done;
                 return true;
             case Extra.Guard:
-                input.HoldButton(InputBindings.Aim).Wait(20);
+                input.HoldButton(GameInput.Aim).Wait(20);
                 extra = Extra.Guarded;
                 return true;
             default:
                 bool raised = hunt.Guarding;
-                input.ReleaseButton(InputBindings.Aim).Wait(30);
+                input.ReleaseButton(GameInput.Aim).Wait(30);
                 if (!raised) runner.Fail("the shield did not come up while Aim was held");
                 runner.Report?.Invoke("raised the shield and lowered it to shoot");
                 extra = Extra.Done;
@@ -791,7 +791,7 @@ public sealed partial class AutoplayScript
         if (!scope.Raised)
         {
             // The aim button toggles: press it only while not aiming, else wait for the rifle to come up.
-            if (!scope.Aiming && scope.CanRaise && !hunt.NeedsReload) input.PressButton(InputBindings.Aim).Wait(10);
+            if (!scope.Aiming && scope.CanRaise && !hunt.NeedsReload) input.PressButton(GameInput.Aim).Wait(10);
             else input.Wait(1);
             return false;
         }
@@ -825,18 +825,18 @@ public sealed partial class AutoplayScript
             rowStart = -1;
             if (!hunt.OutOfRounds || hunt.SpareRifle is null) return false;
             runner.Report?.Invoke($"out of rounds after {pilot?.Shots} shots; taking rifle {hunt.SpareRifle} from the weapon wheel");
-            input.PressButton(InputBindings.Inventory).Wait(5);
+            input.PressButton(GameInput.Inventory).Wait(5);
             return true;
         }
         if (hunt.SpareRifle is not { } want)
         {
-            input.PressButton(InputBindings.Inventory).Wait(5); // nothing to take after all: close it again
+            input.PressButton(GameInput.Inventory).Wait(5); // nothing to take after all: close it again
             return true;
         }
         if (highlighted == want)
         {
             // The wheel closes on the trigger and brings the rifle up; the scope is raised afresh.
-            input.PressButton(InputBindings.Fire1).Wait(45);
+            input.PressButton(GameInput.Fire1).Wait(45);
             calibratedFor = null;
             return true;
         }

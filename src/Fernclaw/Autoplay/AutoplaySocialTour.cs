@@ -30,7 +30,7 @@ public sealed partial class AutoplayScript
     }
 
     /// <summary>The full-screen promotion is up (it opens on its own 5 seconds after start).</summary>
-    bool PromotionShown => ShowCrossPromInt.Instance?.FullSizeAd is { ActiveInHierarchy: true };
+    bool PromotionShown => ShowCrossPromInt.Of(world)?.FullSizeAd is { ActiveInHierarchy: true };
 
     /// <summary>A settle step that waits while the full-screen promotion covers the screen, so the picture shows the screen itself.</summary>
     Func<bool> Uncovered(Func<bool> settle) => () => !PromotionShown && settle();
@@ -99,10 +99,10 @@ public sealed partial class AutoplayScript
         runner.Add("pause: native ad", 10, () =>
         {
             if (Shown(u => u.PausePanel))
-                return AdmobNative.Instance is { IsActiveAndEnabled: true, adHeadline.Value.Length: > 0 } && TouchInputRig.Find(world) is not { IsOn: true } && Idle;
+                return AdmobNative.Of(world) is { IsActiveAndEnabled: true, adHeadline.Value.Length: > 0 } && TouchInputRig.Find(world) is not { IsOn: true } && Idle;
             if (Idle) input.PressKey(Key.P).Wait(10);
             return false;
-        }, explain: () => $"native ad view {(AdmobNative.Instance is { IsActiveAndEnabled: true } ? "shown" : "not shown")}, touch buttons {(TouchInputRig.Find(world)?.IsOn == true ? "on" : "off")}; {Screen()}");
+        }, explain: () => $"native ad view {(AdmobNative.Of(world) is { IsActiveAndEnabled: true } ? "shown" : "not shown")}, touch buttons {(TouchInputRig.Find(world)?.IsOn == true ? "on" : "off")}; {Screen()}");
         runner.Add("pause shown", 3, Settle(0.5f, () => Shot("pause-native-ad")));
         runner.Add("pause: resume", 10, () =>
         {

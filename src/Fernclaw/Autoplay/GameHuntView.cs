@@ -16,13 +16,13 @@ public sealed class GameHuntView : IHuntView
 
     public static GameHuntView For(World world) => new(world);
 
-    static GameManager? Hunt => GameManager.Instance;
+    GameManager? Hunt => GameManager.Of(world);
 
     public bool HasHunt => Hunt is not null;
 
-    public bool Running => Hunt?.playerCanvas is { } hud && hud.ActiveInHierarchy && !ActionCamera.isActionCamOn;
+    public bool Running => Hunt?.playerCanvas is { } hud && hud.ActiveInHierarchy && !ActionCamera.IsOn(world);
 
-    public bool BulletCameraOn => HasHunt && ActionCamera.isActionCamOn;
+    public bool BulletCameraOn => HasHunt && ActionCamera.IsOn(world);
 
     public bool NeedsReload => Armed(world) is { } gun && gun.currentammo <= 0 && gun.ammo > 0 && !gun.isreloading;
 
@@ -109,7 +109,7 @@ public sealed class GameHuntView : IHuntView
     public bool PlayerDead => world.FindObjectOfType<playercontroller>(includeInactive: true) is { togle: false };
 
     public int Kills => Hunt?.EnemyKilled ?? 0;
-    public int KillsNeeded => LevelSelection.Instance?.EnemyToKill ?? 0;
+    public int KillsNeeded => LevelSelection.Of(world)?.EnemyToKill ?? 0;
     public int HeadShots => Hunt?.HeadShot ?? 0;
     public int NeckShots => Hunt?.NeckShot ?? 0;
 

@@ -134,7 +134,7 @@ public class AnimationTests
     {
         public readonly List<string> Left = new();
 
-        public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
+        protected internal override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
             Left.Add($"{animator.Name} left {stateInfo.Name}");
     }
 

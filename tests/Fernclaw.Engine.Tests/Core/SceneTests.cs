@@ -33,7 +33,9 @@ public class SceneTests
         var backdrop = t.World.Find("Backdrop")!;
 
         loader.StartCoroutine(loader.Load("Forest"));
-        for (int i = 0; i < 200 && t.World.Scenes.ActiveSceneName != "Forest"; i++)
+        // the scene is prepared on a worker thread: give a busy machine its time
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (t.World.Scenes.ActiveSceneName != "Forest" && DateTime.UtcNow < until)
         {
             Thread.Sleep(1);
             t.World.Step(0.01f);

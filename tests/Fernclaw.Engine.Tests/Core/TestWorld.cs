@@ -16,15 +16,20 @@ public sealed class TestWorld
     /// <summary>A few named buttons and axes for the input tests, pressed as a desktop game would.</summary>
     public static InputBindings TestControls { get; } = new(
         [
-            new ButtonBinding(InputBindings.Fire1, [Key.Space], [MouseButton.Left]),
-            new ButtonBinding(InputBindings.Aim, null, [MouseButton.Right]),
-            new ButtonBinding(InputBindings.Reload, [Key.R]),
+            new ButtonBinding("Fire1", [Key.Space], [MouseButton.Left], [GamepadButton.RightTrigger]),
+            new ButtonBinding("Aim", null, [MouseButton.Right], [GamepadButton.LeftTrigger]),
+            new ButtonBinding("Reload", [Key.R], null, [GamepadButton.X]),
+            new ButtonBinding("Submit", null, null, [GamepadButton.A]),
+            new ButtonBinding("Cancel", null, null, [GamepadButton.B]),
+            new ButtonBinding("Wheel", [Key.Tab], null, [GamepadButton.A]),
         ],
         [
-            new AxisBinding(InputBindings.Horizontal, AxisSource.Keys, [Key.LeftArrow, Key.A], [Key.RightArrow, Key.D]),
-            new AxisBinding(InputBindings.Vertical, AxisSource.Keys, [Key.DownArrow, Key.S], [Key.UpArrow, Key.W]),
-            new AxisBinding(InputBindings.MouseX, AxisSource.PointerX, sensitivity: InputBindings.PointerSensitivity),
-            new AxisBinding(InputBindings.MouseY, AxisSource.PointerY, sensitivity: InputBindings.PointerSensitivity),
+            new AxisBinding("Horizontal", AxisSource.Keys, [Key.LeftArrow, Key.A], [Key.RightArrow, Key.D],
+                padNegative: [GamepadButton.DPadLeft], padPositive: [GamepadButton.DPadRight], padAxis: GamepadAxis.LeftX),
+            new AxisBinding("Vertical", AxisSource.Keys, [Key.DownArrow, Key.S], [Key.UpArrow, Key.W],
+                padNegative: [GamepadButton.DPadDown], padPositive: [GamepadButton.DPadUp], padAxis: GamepadAxis.LeftY),
+            new AxisBinding("Mouse X", AxisSource.PointerX, sensitivity: 0.1f, padAxis: GamepadAxis.RightX, padSpeed: 20f),
+            new AxisBinding("Mouse Y", AxisSource.PointerY, sensitivity: 0.1f, padAxis: GamepadAxis.RightY, padSpeed: 20f),
         ]);
 
     public void Frames(int n, float dt = 0.1f)

@@ -19,16 +19,106 @@ public class InputStateTests
     public void A_bound_key_presses_its_button_down_for_exactly_one_frame_then_up(Key key, string button)
     {
         var (t, input) = Make();
-        var s = t.World.Input;
         input.HoldKey(key).Wait(3).ReleaseKey(key);
+        Assert.Equal(["DH", "H", "H", "U", ""], Edges(t, button, 5));
+    }
 
+    /// <summary>Per frame: "D" went down, "H" held, "U" let go.</summary>
+    static List<string> Edges(TestWorld t, string button, int frames)
+    {
+        var s = t.World.Input;
         var seen = new List<string>();
-        for (int f = 0; f < 5; f++)
+        for (int f = 0; f < frames; f++)
         {
             t.World.Step(0.02f);
             seen.Add($"{(s.GetButtonDown(button) ? "D" : "")}{(s.GetButton(button) ? "H" : "")}{(s.GetButtonUp(button) ? "U" : "")}");
         }
-        Assert.Equal(["DH", "H", "H", "U", ""], seen);
+        return seen;
+    }
+
+    // Gamepad
+
+    [Theory]
+    [InlineData(GamepadButton.RightTrigger, "Fire1")]
+    [InlineData(GamepadButton.LeftTrigger, "Aim")]
+    [InlineData(GamepadButton.X, "Reload")]
+    public void A_bound_pad_button_presses_its_button_down_for_one_frame_and_holds_it(GamepadButton pad, string button)
+    {
+        var (t, input) = Make();
+        input.HoldPad(pad).Wait(3).ReleasePad(pad);
+        Assert.Equal(["DH", "H", "H", "U", ""], Edges(t, button, 5));
+    }
+
+    [Theory]
+    [InlineData(0.15f, 0f)] // inside the dead zone
+    [InlineData(0.6f, 0.5f)]
+    [InlineData(-1f, -1f)]
+    public void A_stick_sets_its_key_axis_with_the_dead_zone_taken_out(float tilt, float expected)
+    {
+        var (t, input) = Make();
+        input.TiltPad(GamepadAxis.LeftX, tilt);
+        t.World.Step(0.02f);
+        Assert.Equal(expected, t.World.Input.GetAxis("Horizontal"), 3);
+        Assert.Equal(expected, t.World.Input.GetAxisRaw("Horizontal"), 3);
+    }
+
+    [Fact]
+    public void The_d_pad_pushes_a_key_axis_as_its_keys_do()
+    {
+        var (t, input) = Make();
+        input.HoldPad(GamepadButton.DPadUp);
+        t.World.Step(0.1f);
+        Assert.Equal(1f, t.World.Input.GetAxisRaw("Vertical"));
+        Assert.Equal(0.3f, t.World.Input.GetAxis("Vertical"), 3); // ramps at 3 a second
+    }
+
+    [Theory]
+    [InlineData(1f, 0.1f, 2f)] // full tilt: 20 a second
+    [InlineData(0.6f, 0.1f, 0.5f)] // half way past the dead zone, squared: a quarter of the speed
+    [InlineData(-1f, 0.05f, -1f)]
+    public void A_stick_looks_as_the_mouse_does_per_frame_without_a_captured_pointer(float tilt, float dt, float expected)
+    {
+        var (t, input) = Make();
+        input.TiltPad(GamepadAxis.RightX, tilt);
+        t.World.Step(dt);
+        Assert.False(t.World.Input.PointerCaptured);
+        Assert.Equal(expected, t.World.Input.GetAxis("Mouse X"), 3);
+    }
+
+    [Fact]
+    public void The_last_device_follows_what_the_player_touched_and_ignores_a_twitch_of_the_mouse()
+    {
+        var (t, input) = Make();
+        var s = t.World.Input;
+        var seen = new List<InputDevice>();
+        void Play()
+        {
+            while (!input.IsIdle) t.World.Step(0.02f);
+            seen.Add(s.LastDevice);
+        }
+        input.PressPad(GamepadButton.X);
+        Play();
+        input.MoveMouse(new Vector2(2, 0)).Wait();
+        Play();
+        input.PressKey(Key.R);
+        Play();
+        input.TiltPad(GamepadAxis.LeftY, -0.8f).Wait();
+        Play();
+        input.MoveMouse(new Vector2(30, 0)).Wait();
+        Play();
+        Assert.Equal([InputDevice.Gamepad, InputDevice.Gamepad, InputDevice.KeyboardMouse, InputDevice.Gamepad, InputDevice.KeyboardMouse], seen);
+    }
+
+    [Fact]
+    public void The_button_pressed_this_frame_is_reported_for_a_rebinding()
+    {
+        var (t, input) = Make();
+        var s = t.World.Input;
+        input.HoldKey(Key.G).PressMouse(MouseButton.Middle).HoldPad(GamepadButton.Y);
+        t.World.Step(0.02f);
+        Assert.Equal((Key.G, MouseButton.Middle, (GamepadButton?)GamepadButton.Y), (s.PressedKey(), s.PressedMouseButton(), s.PressedPadButton()));
+        t.World.Step(0.02f); // still held: nothing new
+        Assert.Equal((Key.None, -1, (GamepadButton?)null), (s.PressedKey(), s.PressedMouseButton(), s.PressedPadButton()));
     }
 
     [Fact]
@@ -210,14 +300,14 @@ public class InputStateTests
         input.PressMouse(MouseButton.Middle).MoveMouse(new Vector2(640, -360)); // held: a drag counts too
         t.World.Step(0.02f);
         Assert.Equal(Vector2.Zero, s.MouseDelta);
-        Assert.Equal(0f, s.GetAxis(InputBindings.MouseX));
-        Assert.Equal(0f, s.GetAxis(InputBindings.MouseY));
+        Assert.Equal(0f, s.GetAxis("Mouse X"));
+        Assert.Equal(0f, s.GetAxis("Mouse Y"));
 
         input.MoveMouse(new Vector2(10, -20));
         t.World.Step(0.02f);
         Assert.Equal(new Vector2(10, -20), s.MouseDelta);
-        Assert.Equal(1f, s.GetAxis(InputBindings.MouseX), 3);
-        Assert.Equal(-2f, s.GetAxis(InputBindings.MouseY), 3);
+        Assert.Equal(1f, s.GetAxis("Mouse X"), 3);
+        Assert.Equal(-2f, s.GetAxis("Mouse Y"), 3);
     }
 
     [Fact]
@@ -257,17 +347,17 @@ public class InputStateTests
         if (onScreenButton)
         {
             t.World.Step(0.02f);
-            s.SetVirtualButton(InputBindings.Fire1, true); // the UI routes the press and its release in one frame
-            s.SetVirtualButton(InputBindings.Fire1, false);
+            s.SetVirtualButton("Fire1", true); // the UI routes the press and its release in one frame
+            s.SetVirtualButton("Fire1", false);
         }
         else
         {
             input.PressMouse().ReleaseMouse(); // a quick tap: both before the next frame
             t.World.Step(0.02f);
         }
-        Assert.Equal((true, true, true), (s.GetButtonDown(InputBindings.Fire1), s.GetButton(InputBindings.Fire1), s.GetButtonUp(InputBindings.Fire1)));
+        Assert.Equal((true, true, true), (s.GetButtonDown("Fire1"), s.GetButton("Fire1"), s.GetButtonUp("Fire1")));
         t.World.Step(0.02f);
-        Assert.Equal((false, false, false), (s.GetButtonDown(InputBindings.Fire1), s.GetButton(InputBindings.Fire1), s.GetButtonUp(InputBindings.Fire1)));
+        Assert.Equal((false, false, false), (s.GetButtonDown("Fire1"), s.GetButton("Fire1"), s.GetButtonUp("Fire1")));
     }
 
     [Fact]

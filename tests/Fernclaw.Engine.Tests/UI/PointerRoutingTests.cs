@@ -286,7 +286,7 @@ public class PointerRoutingTests
         for (int i = 0; i < 3; i++)
         {
             f.Frames(1);
-            if (input.GetButton(InputBindings.Fire1) || input.GetButtonUp(InputBindings.Fire1)) fired.Add(f.World.Time.FrameCount);
+            if (input.GetButton("Fire1") || input.GetButtonUp("Fire1")) fired.Add(f.World.Time.FrameCount);
         }
 
         Assert.Equal(["Reload"], journal);

@@ -9,7 +9,8 @@ public class PreferencesTests
     [Fact]
     public void Every_choice_has_a_key_of_its_own_that_no_progress_or_sound_key_uses()
     {
-        var ours = Preferences.All.Select(p => p.Key).ToList();
+        var ours = Preferences.All.Select(p => p.Key)
+            .Concat(Fernclaw.Content.Player.DefaultControls.Actions.Select(a => ControlScheme.KeyPrefix + a.Id)).ToList();
         Assert.Equal(ours.Count, ours.Distinct(StringComparer.Ordinal).Count());
         var theirs = typeof(PrefKeys).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToList();
         Assert.DoesNotContain(ours, k => theirs.Any(t => k.StartsWith(t, StringComparison.Ordinal)));
@@ -89,7 +90,7 @@ public class PreferencesTests
         var rig = new PlayerRig();
         prefs?.Invoke(rig.G.Settings);
         rig.Frames(1);
-        if (aimed) rig.Keys.HoldButton(InputBindings.Aim);
+        if (aimed) rig.Keys.HoldButton(GameInput.Aim);
         rig.Keys.Wait().MoveMouse(new Vector2(dx, dy)).Wait();
         rig.Frames(3);
         return (rig.Yaw.rotationX, rig.Look.rotationY);
@@ -139,7 +140,7 @@ public class PreferencesTests
         rig.Armed();
         Assert.Equal(90f, rig.MainCam.FieldOfView, 1);
         Assert.Equal(rig.Rifle.weaponnormalFOV, rig.WeaponCam.FieldOfView, 1);
-        rig.Keys.PressButton(InputBindings.Aim);
+        rig.Keys.PressButton(GameInput.Aim);
         rig.Seconds(3);
         Assert.Equal(rig.Rifle.aimFOV, rig.MainCam.FieldOfView, 0);
     }

@@ -17,7 +17,7 @@ public class SessionTests
         int before = rifle.currentammo;
         for (int i = 0; i < 2; i++)
         {
-            keys.PressButton(InputBindings.Fire1);
+            keys.PressButton(GameInput.Fire1);
             g.Seconds(3f, 1f / 30); // fire and bolt clips
         }
         Assert.Equal(before - 2, rifle.currentammo);

@@ -15,8 +15,8 @@ public class TwoWorldsTests
         MenuFlowTests.UntilScene(b, "MainMenu");
 
         // The class-wide controllers: one each, and the running world's is the one seen.
-        var uiA = a.World.Services.Get<UIManager>()!;
-        var uiB = b.World.Services.Get<UIManager>()!;
+        var uiA = UIManager.Of(a.World)!;
+        var uiB = UIManager.Of(b.World)!;
         Assert.NotSame(uiA, uiB);
         Assert.Same(a.World, uiA.World);
         Assert.Same(b.World, uiB.World);
@@ -27,12 +27,15 @@ public class TwoWorldsTests
         Assert.Same(uiB, UIManager.Instance);
         Assert.Same(b.World.Services.Get<currency>(), currency.Instance);
 
-        // The stage list fills its holder from the shared record with the world's own template.
-        foreach (var g in new[] { a, b })
+        // The stage list fills its holder from the shared record with the world's own template,
+        // and keeps the choice in its own world, even when the other world ran last.
+        foreach (var (g, other, stage) in new[] { (a, b, 3), (b, a, 5) })
         {
-            g.Frames(1);
-            var holder = LevelSelection.Instance!;
-            holder.UpDateLevelDetails(0);
+            var holder = LevelSelection.Of(g.World)!;
+            other.Frames(1);
+            holder.UpDateLevelDetails(stage);
+            Assert.Equal(stage, LevelSelection.Selected.Of(g.World).Level);
+            Assert.NotEqual(stage, LevelSelection.Selected.Of(other.World).Level);
             Assert.NotNull(holder.LevelEnemy);
             Assert.Same(g.World, holder.LevelEnemy!.World);
             Assert.Same(SpeciesTemplates.Get(g.World, holder.EnemyName), holder.LevelEnemy);
@@ -48,11 +51,12 @@ public class TwoWorldsTests
         Assert.Same(b.World, SpawnPools.For(b.World, templateB).Spawn().World);
         Assert.Same(a.World, poolA.Spawn().World);
 
-        // A flag every animal of a world reads is that world's alone.
+        // A flag every animal of a world reads is that world's alone; the class-wide name reads the running world's.
         a.Frames(1);
         AI.GetAlert = true;
         b.Frames(1);
         Assert.False(AI.GetAlert);
+        Assert.True(AI.HerdAlert.Of(a.World).Raised);
         a.Frames(1);
         Assert.True(AI.GetAlert);
     }

@@ -41,7 +41,7 @@ public class CloseCombatTests
         Assert.Equal(-1, rig.Selector.WeaponsAmmo[1]);
         Assert.Equal("", rig.Selector.ammotext!.Value);
 
-        rig.Keys.PressButton(InputBindings.Fire1);
+        rig.Keys.PressButton(GameInput.Fire1);
         rig.Seconds(0.27f);
         Assert.Empty(target.Hits);
         rig.Seconds(0.06f);
@@ -54,15 +54,15 @@ public class CloseCombatTests
         var rig = KnifeOut();
         var knife = rig.Knife!;
         var anim = knife.GetComponent<Animation>()!;
-        rig.Keys.PressButton(InputBindings.Aim);
+        rig.Keys.PressButton(GameInput.Aim);
         rig.Frames(1);
         Assert.False(knife.isA);
         Assert.True(anim.IsPlayingClip("switchB"));
-        rig.Keys.PressButton(InputBindings.Fire1); // refused: the switch still plays
+        rig.Keys.PressButton(GameInput.Fire1); // refused: the switch still plays
         rig.Frames(1);
         Assert.True(anim.IsPlayingClip("switchB"));
         rig.Seconds(0.25f);
-        rig.Keys.PressButton(InputBindings.Fire1);
+        rig.Keys.PressButton(GameInput.Fire1);
         rig.Frames(1);
         Assert.True(anim.IsPlayingClip("slashB"));
 
@@ -78,13 +78,13 @@ public class CloseCombatTests
         var rig = new PlayerRig(weapons: 1);
         rig.Armed();
         var target = Target(rig);
-        rig.Keys.PressButton(InputBindings.Melee);
+        rig.Keys.PressButton(GameInput.Melee);
         rig.Frames(1);
         Assert.True(rig.Melee.GameObject.ActiveSelf);
         Assert.True(rig.Rifle.retract);
         rig.Seconds(0.17f);
         Assert.Empty(target.Hits);
-        rig.Keys.PressButton(InputBindings.Melee); // ignored while the knife is out
+        rig.Keys.PressButton(GameInput.Melee); // ignored while the knife is out
         rig.Seconds(0.06f);
         Assert.Equal([50f], target.Hits);
         rig.Seconds(PlayerRig.StrikeClip.Length);
@@ -98,7 +98,7 @@ public class CloseCombatTests
     {
         var rig = new PlayerRig(weapons: 1);
         rig.Armed();
-        rig.Keys.HoldButton(InputBindings.ThrowGrenade);
+        rig.Keys.HoldButton(GameInput.ThrowGrenade);
         rig.Seconds(0.5f);
         Assert.Equal(9, rig.Selector.grenade);
         Assert.Equal("9", rig.Selector.grenadetext!.Value);
@@ -106,7 +106,7 @@ public class CloseCombatTests
         Assert.Equal(0, rig.Selector.grenade);
         Assert.Equal("0", rig.Selector.grenadetext!.Value);
         // A thrower told to throw with none left plays nothing.
-        rig.Keys.ReleaseButton(InputBindings.ThrowGrenade);
+        rig.Keys.ReleaseButton(GameInput.ThrowGrenade);
         rig.Seconds(1.5f);
         rig.Thrower.GameObject.SetActive(true);
         rig.Thrower.throwstuff();
@@ -119,7 +119,7 @@ public class CloseCombatTests
         var rig = new PlayerRig(weapons: 1);
         rig.Armed();
         rig.Seconds(0.5f); // no grenade in the hunt's first second
-        rig.Keys.PressButton(InputBindings.ThrowGrenade);
+        rig.Keys.PressButton(GameInput.ThrowGrenade);
         rig.Seconds(0.95f);
         Assert.Equal(0, Live<grenade>(rig));
         rig.Seconds(0.1f);

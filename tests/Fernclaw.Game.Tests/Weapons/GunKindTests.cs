@@ -11,13 +11,13 @@ public class GunKindTests
 
     static void Pull(PlayerRig rig)
     {
-        rig.Keys.PressButton(InputBindings.Fire1);
+        rig.Keys.PressButton(GameInput.Fire1);
         rig.Frames(2);
     }
 
     static void Reload(PlayerRig rig)
     {
-        rig.Keys.PressButton(InputBindings.Reload);
+        rig.Keys.PressButton(GameInput.Reload);
         rig.Frames(1);
     }
 
@@ -148,11 +148,11 @@ public class GunKindTests
         Assert.True(belt[5].ActiveSelf);
         Assert.Same(belt[5], gun.nextbullet);
 
-        rig.Keys.PressButton(InputBindings.Fire1); // a shot hides bullet6 first
+        rig.Keys.PressButton(GameInput.Fire1); // a shot hides bullet6 first
         rig.Frames(1);
         Assert.Equal(4, gun.currentammo);
         Assert.False(belt[5].ActiveSelf);
-        rig.Keys.PressButton(InputBindings.Fire1); // a pull while the fire clip plays shows the next one
+        rig.Keys.PressButton(GameInput.Fire1); // a pull while the fire clip plays shows the next one
         rig.Frames(1);
         Assert.Equal(4, gun.currentammo);
         Assert.True(belt[4].ActiveSelf);
@@ -254,11 +254,11 @@ public class GunKindTests
         var rig = Rig<minigun>(m => m.barrels = m.World.CreateObject("barrels", m.Transform));
         var gun = rig.Gun<minigun>();
         rig.Armed();
-        rig.Keys.HoldButton(InputBindings.Fire1);
+        rig.Keys.HoldButton(GameInput.Fire1);
         rig.Seconds(0.5f);
         Assert.Equal(20, gun.currentammo);
 
-        rig.Keys.PressButton(InputBindings.Aim);
+        rig.Keys.PressButton(GameInput.Aim);
         rig.Seconds(0.5f);
         Assert.True(gun.wantedspeed < minigun.FiringSpin);
         Assert.Equal(20, gun.currentammo);
@@ -267,7 +267,7 @@ public class GunKindTests
         Assert.True(gun.currentammo < 20);
         Assert.True(rig.Aim.ActiveSelf); // the cross-hair shows while it may fire, aimed or not
 
-        rig.Keys.PressButton(InputBindings.Aim);
+        rig.Keys.PressButton(GameInput.Aim);
         rig.Seconds(0.3f);
         int left = gun.currentammo;
         rig.Seconds(0.5f);
@@ -302,15 +302,15 @@ public class GunKindTests
         var rig = Rig<shield>(s => s.guardAnim = PlayerRig.Clip(s, "guard", 0.2f));
         var gun = rig.Gun<shield>();
         rig.Armed();
-        rig.Keys.HoldButton(InputBindings.Aim);
+        rig.Keys.HoldButton(GameInput.Aim);
         rig.Frames(2);
         Assert.True(gun.isguarding);
         Assert.True(gun.GetComponent<Animation>()!.IsPlayingClip("guard"));
-        rig.Keys.HoldButton(InputBindings.Fire1);
+        rig.Keys.HoldButton(GameInput.Fire1);
         rig.Seconds(0.6f);
         Assert.Equal(20, gun.currentammo);
         Assert.False(gun.aim); // a shield does not aim
-        rig.Keys.ReleaseButton(InputBindings.Aim);
+        rig.Keys.ReleaseButton(GameInput.Aim);
         rig.Seconds(0.6f);
         Assert.False(gun.isguarding);
         Assert.True(gun.currentammo < 20);
@@ -322,13 +322,13 @@ public class GunKindTests
         var rig = Rig<AutoShooter>(a => a.grenade = a.World.CreateTemplate("grenade"));
         var gun = rig.Gun<AutoShooter>();
         rig.Armed();
-        rig.Keys.HoldButton(InputBindings.Fire1);
-        rig.Keys.HoldButton(InputBindings.ThrowGrenade);
+        rig.Keys.HoldButton(GameInput.Fire1);
+        rig.Keys.HoldButton(GameInput.ThrowGrenade);
         rig.Seconds(1f);
         Assert.True(gun.currentammo < 20);
         Assert.Equal(10, rig.Selector.grenade);
 
-        rig.Keys.ReleaseButton(InputBindings.Fire1);
+        rig.Keys.ReleaseButton(GameInput.Fire1);
         rig.Seconds(0.5f);
         Assert.Equal(9, rig.Selector.grenade);
     }

@@ -32,8 +32,8 @@ public class IronSightTests
         if (rifle is shield or akimboShooter) return;
         g.Seconds(1.5f);
         // The auto rifle aims while the button is held; the others toggle.
-        if (rifle is AutoShooter) keys.HoldButton(InputBindings.Aim);
-        else keys.PressButton(InputBindings.Aim);
+        if (rifle is AutoShooter) keys.HoldButton(GameInput.Aim);
+        else keys.PressButton(GameInput.Aim);
         g.Seconds(2f);
         Assert.True(rifle.aim);
 

@@ -77,7 +77,7 @@ public class LookTests
         {
             var rig = new PlayerRig();
             rig.Frames(1);
-            if (aimed) rig.Keys.HoldButton(InputBindings.Aim);
+            if (aimed) rig.Keys.HoldButton(GameInput.Aim);
             rig.Keys.Wait().MoveMouse(new Vector2(50, 0)).Wait();
             rig.Frames(3);
             return rig.Yaw.rotationX;

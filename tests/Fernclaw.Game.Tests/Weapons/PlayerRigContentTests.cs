@@ -53,7 +53,7 @@ public class PlayerRigContentTests
         Assert.True(selector.AIM!.ActiveSelf);
         Assert.Equal(gun.Damage, player.GetComponentInChildren<raycastfire>()!.damage);
 
-        keys.PressButton(InputBindings.Aim);
+        keys.PressButton(GameInput.Aim);
         g.Seconds(1.5f);
         Assert.True(selector.Scope!.ActiveSelf);
         Assert.False(selector.AIM.ActiveSelf);

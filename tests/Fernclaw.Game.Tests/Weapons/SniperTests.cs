@@ -6,7 +6,7 @@ public class SniperTests
 {
     static void Shoot(PlayerRig rig)
     {
-        rig.Keys.PressButton(InputBindings.Fire1);
+        rig.Keys.PressButton(GameInput.Fire1);
         rig.Frames(2);
     }
 
@@ -23,7 +23,7 @@ public class SniperTests
         rig.Seconds(1f);
         if (rifle.currentammo > 0)
         {
-            rig.Keys.PressButton(InputBindings.Reload);
+            rig.Keys.PressButton(GameInput.Reload);
             rig.Frames(2);
         }
         Assert.True(rifle.isreloading);
@@ -65,7 +65,7 @@ public class SniperTests
     {
         var rig = new PlayerRig();
         rig.Armed();
-        rig.Keys.HoldButton(InputBindings.Fire1);
+        rig.Keys.HoldButton(GameInput.Fire1);
         float cycle = PlayerRig.FireClip.Length + PlayerRig.EjectClip.Length;
         rig.Seconds(cycle * 3 - 0.05f);
         Assert.Equal(20 - 3, rig.Rifle.currentammo);
@@ -78,7 +78,7 @@ public class SniperTests
         rig.Armed();
         var rifle = rig.Rifle;
 
-        rig.Keys.PressButton(InputBindings.Aim);
+        rig.Keys.PressButton(GameInput.Aim);
         rig.Frames(2);
         Assert.True(rifle.aim);
         Assert.Equal((rifle.aimFOV, rifle.weaponaimFOV), (rifle.nextField, rifle.weaponnextfield));
@@ -87,19 +87,19 @@ public class SniperTests
         Assert.False(rig.Aim.ActiveSelf); // no cross-hair in the scope
 
         rifle.currentammo = 5;
-        rig.Keys.PressButton(InputBindings.Reload);
+        rig.Keys.PressButton(GameInput.Reload);
         rig.Frames(2);
         Assert.True(rifle.isreloading);
         Assert.Equal(rifle.normalFOV, rifle.nextField);
         Assert.False(rig.Scope.ActiveSelf);
-        rig.Keys.PressButton(InputBindings.Aim); // refused: no aiming during a reload
+        rig.Keys.PressButton(GameInput.Aim); // refused: no aiming during a reload
         rig.Frames(2);
         Assert.True(rifle.aim);
         rig.Seconds(PlayerRig.ReloadClip.Length + PlayerRig.EjectClip.Length + 0.1f);
         Assert.Equal(rifle.aimFOV, rifle.nextField);
 
         rig.Body.running = true;
-        rig.Keys.PressButton(InputBindings.Aim);
+        rig.Keys.PressButton(GameInput.Aim);
         rig.Frames(2);
         Assert.True(rifle.aim);
         Assert.Equal(rifle.normalFOV, rifle.nextField);
@@ -112,7 +112,7 @@ public class SniperTests
         rig.Armed();
         var rifle = rig.Rifle;
         rifle.currentammo = 0;
-        rig.Keys.HoldButton(InputBindings.Fire1);
+        rig.Keys.HoldButton(GameInput.Fire1);
         rig.Frames(3);
         var source = rifle.myAudioSource!;
         Assert.True(source.IsPlaying);
@@ -122,7 +122,7 @@ public class SniperTests
         rig.Seconds(PlayerRig.Click.Length * 0.6f);
         Assert.True(source.IsPlaying); // the next click, one at a time while held
 
-        rig.Keys.ReleaseButton(InputBindings.Fire1);
+        rig.Keys.ReleaseButton(GameInput.Fire1);
         rig.Frames(2);
         Assert.True(rifle.canreload);
         Assert.False(rifle.isreloading);
@@ -159,13 +159,13 @@ public class SniperTests
         rig.Armed();
         rig.Seconds(0.6f); // more than one second into the scene
 
-        rig.Keys.HoldButton(InputBindings.ThrowGrenade);
+        rig.Keys.HoldButton(GameInput.ThrowGrenade);
         rig.Seconds(0.9f);
         Assert.Equal(1, thrower.GetComponent<Thrower>()!.throws);
         rig.Seconds(0.3f);
         Assert.Equal(2, thrower.GetComponent<Thrower>()!.throws);
 
-        rig.Keys.ReleaseButton(InputBindings.ThrowGrenade);
+        rig.Keys.ReleaseButton(GameInput.ThrowGrenade);
         rig.Seconds(0.5f);
         Assert.False(thrower.ActiveSelf);
         Assert.False(rig.Rifle.retract);
@@ -179,12 +179,12 @@ public class SniperTests
         var blade = Holder<Slasher>(rig, "knife", 0.5f);
         rig.Rifle.meleeweapon = blade;
         rig.Armed();
-        rig.Keys.HoldButton(InputBindings.Melee);
+        rig.Keys.HoldButton(GameInput.Melee);
         rig.Seconds(0.3f);
         Assert.True(blade.ActiveSelf);
         Assert.Equal(1, blade.GetComponent<Slasher>()!.slashes);
         Assert.True(rig.Rifle.retract);
-        rig.Keys.ReleaseButton(InputBindings.Melee);
+        rig.Keys.ReleaseButton(GameInput.Melee);
         rig.Seconds(0.4f);
         Assert.False(blade.ActiveSelf);
         Assert.False(rig.Rifle.retract);
@@ -199,7 +199,7 @@ public class SniperTests
         rig.Armed();
         var rifle = rig.Rifle;
         rifle.currentammo = 3;
-        rig.Keys.PressButton(InputBindings.Reload);
+        rig.Keys.PressButton(GameInput.Reload);
         rig.Seconds(PlayerRig.ReloadClip.Length * 0.75f); // the magazine has been refilled
         Assert.True(rifle.isreloading);
         Assert.Equal((20, 180), (rifle.currentammo, rifle.ammo));
@@ -253,5 +253,27 @@ public class SniperTests
         rig.Seconds(1f);
 
         Assert.Equal(before - 1, rifle.currentammo);
+    }
+
+    sealed class CountingRifle : sniper
+    {
+        public int Armings;
+        protected override void OnArming() => Armings++;
+    }
+
+    [Fact]
+    public void Each_activation_arms_the_rifle_once_so_its_ready_sound_plays_once()
+    {
+        var rig = new PlayerRig(kind: typeof(CountingRifle));
+        rig.Armed();
+        var rifle = rig.Gun<CountingRifle>();
+        Assert.Equal(1, rifle.Armings);
+
+        rig.Player.SetActive(false);
+        rig.Frames(1);
+        rig.Player.SetActive(true);
+        rifle.GameObject.BroadcastMessage(GameMessages.DoNormal, null, SendMessageOptions.DontRequireReceiver);
+        rig.Seconds(0.3f);
+        Assert.Equal(2, rifle.Armings);
     }
 }

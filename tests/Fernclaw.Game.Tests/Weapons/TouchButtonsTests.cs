@@ -40,7 +40,7 @@ public class TouchButtonsTests
         Assert.False(shown.Shown);
         Assert.Equal(0f, shown.Group!.Alpha);
 
-        var reload = shown.Rig!.Transform.Find("Touch " + InputBindings.Reload)!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        var reload = shown.Rig!.Transform.Find("Touch " + GameInput.Reload)!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
         bool reloadHeld = false;
         var onReload = new Vector2(reload.X + reload.Width / 2, reload.Y + reload.Height / 2);
         keys.PressKey(Key.Escape); // lets the pointer go, as a player does to reach the buttons
@@ -52,7 +52,7 @@ public class TouchButtonsTests
         for (int i = 0; i < 3; i++)
         {
             g.Frames(1);
-            reloadHeld |= g.World.Input.GetButton(InputBindings.Reload);
+            reloadHeld |= g.World.Input.GetButton(GameInput.Reload);
         }
         Assert.True(reloadHeld);
         Assert.True(shown.Shown);

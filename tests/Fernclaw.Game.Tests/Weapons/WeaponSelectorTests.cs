@@ -45,7 +45,7 @@ public class WeaponSelectorTests
         var first = rig.Selector.Weapons[0];
         Assert.True(first.ActiveSelf);
 
-        rig.Keys.PressButton(InputBindings.Inventory);
+        rig.Keys.PressButton(GameInput.Inventory);
         rig.Frames(2);
         Assert.True(rig.Selector.inventoryOn);
         Assert.False(rig.Body.respondstoInput);
@@ -61,7 +61,7 @@ public class WeaponSelectorTests
         Assert.Equal(owned ? 4 : 0, rig.Selector.weaponIndex);
         Assert.Equal(owned, rig.Selector.sUI!.GetComponent<Image>()!.Color != rig.Selector.lockedColor);
 
-        rig.Keys.PressButton(InputBindings.Fire1);
+        rig.Keys.PressButton(GameInput.Fire1);
         rig.Frames(3);
         Assert.False(rig.Selector.inventoryOn);
         Assert.True(rig.Body.respondstoInput);
@@ -81,7 +81,7 @@ public class WeaponSelectorTests
     {
         var rig = new PlayerRig(weapons: 8);
         rig.Armed();
-        rig.Keys.PressButton(InputBindings.Inventory);
+        rig.Keys.PressButton(GameInput.Inventory);
         rig.Seconds(0.3f);
         rig.Keys.HoldKey(Key.LeftArrow);
         for (int i = 0; i < 120 && rig.Selector.currentrow != 3; i++) rig.Frames(1); // row 3 starts at picture 13
@@ -90,7 +90,7 @@ public class WeaponSelectorTests
         Assert.Equal(3, rig.Selector.currentrow);
         Assert.Equal(0, rig.Selector.weaponIndex);
 
-        rig.Keys.PressButton(InputBindings.Fire1);
+        rig.Keys.PressButton(GameInput.Fire1);
         rig.Seconds(0.7f);
         Assert.True(rig.Selector.Weapons[0].ActiveSelf);
     }

@@ -3,14 +3,17 @@ using Fernclaw.Engine;
 namespace Fernclaw.Game.Tests.Game;
 
 /// <summary>The desktop controls README lists, through the game's own table.</summary>
-public class DesktopControlsTests
+public class DefaultControlsTests
 {
     [Theory]
-    [InlineData(Key.Space, InputBindings.Fire1)]
-    [InlineData(Key.R, InputBindings.Reload)]
-    [InlineData(Key.V, InputBindings.Melee)]
-    [InlineData(Key.G, InputBindings.ThrowGrenade)]
-    [InlineData(Key.Tab, InputBindings.Inventory)]
+    [InlineData(Key.Space, GameInput.Fire1)]
+    [InlineData(Key.R, GameInput.Reload)]
+    [InlineData(Key.V, GameInput.Melee)]
+    [InlineData(Key.G, GameInput.ThrowGrenade)]
+    [InlineData(Key.Tab, GameInput.Inventory)]
+    [InlineData(Key.A, GameInput.StepLeft)]
+    [InlineData(Key.P, GameInput.Pause)]
+    [InlineData(Key.LeftShift, GameInput.Steady)]
     public void A_bound_key_presses_its_button_down_for_exactly_one_frame_then_up(Key key, string button)
     {
         var g = new GameWorld();
