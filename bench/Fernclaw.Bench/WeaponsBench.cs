@@ -49,43 +49,82 @@ public static class WeaponsBench
     }
 
     /// <summary>
-    /// Each kind of gun armed in a rig of its own world and kept at work: aimed where it aims (the
-    /// minigun spun up), the trigger held, so its shots, clips, cases and reloads all run. Goal:
-    /// no kind costs more than half as much again as the bolt rifle.
+    /// Each kind of gun armed in one rig and kept at work: aimed where it aims (the minigun spun
+    /// up), the trigger held, so its shots, clips, cases and reloads all run. Every kind is first
+    /// worked for a while so that none is timed before its code has been compiled for speed (a
+    /// hunt runs for minutes), then the kinds take turns over several rounds so that a busy
+    /// machine weighs on all of them alike; each figure is a kind's median over the rounds.
+    /// Goal: no kind costs more than half as much again as the bolt rifle.
     /// </summary>
     static void Kinds()
     {
         var w = new World(new WorldOptions { Seed = 1, Bindings = Fernclaw.Content.Player.DefaultControls.Bindings });
+        GameLayers.IgnoreUnheardContacts(w.Physics); // as every stage sets it
         var keys = new ScriptedInput();
         w.Input.Source = keys;
         var hud = w.CreateObject("HUD");
         hud.AddComponent<Canvas>();
         var player = Fernclaw.Content.Player.PlayerRig.Build(w, null, hud);
+        // The hide's floor under the player: the spent cases land on it, ring and come to rest.
+        var floor = w.CreateObject("HideFloor");
+        floor.Transform.Position = new Vector3(0, -0.1f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(4, 0.2f, 4);
         var selector = player.GetComponent<weaponselector>()!;
         for (int i = 0; i < 60; i++) w.Step(1f / 60);
         var guns = Fernclaw.Content.Catalogues.Guns;
-        double rifle = 0;
-        foreach (var kind in GunKinds.ByName.Keys)
+        var kinds = GunKinds.ByName.Keys.ToList();
+        var index = kinds.ToDictionary(k => k, k => Enumerable.Range(0, guns.Count).First(i => guns[i].Behaviour == k));
+        const int Rounds = 7, Frames = 240;
+        var frames = kinds.ToDictionary(k => k, _ => new List<double>());
+        var alloc = new Dictionary<string, double>();
+        var shots = new Dictionary<string, double>();
+
+        // One turn of a kind: armed, at work for a second and a half, then its frames timed.
+        void Turn(string kind, bool timed)
         {
-            int index = Enumerable.Range(0, guns.Count).First(i => guns[i].Behaviour == kind);
+            int n = index[kind];
             foreach (var other in selector.Weapons) other.SetActive(false);
-            selector.StartCoroutine(selector.selectWeapon(index));
+            selector.StartCoroutine(selector.selectWeapon(n));
             for (int i = 0; i < 60; i++) w.Step(1f / 60);
-            var gun = selector.Weapons[index].GetComponent<FirstPersonGun>()!;
+            var gun = selector.Weapons[n].GetComponent<FirstPersonGun>()!;
             gun.ammo = 1_000_000;
             if (gun is AutoShooter) keys.HoldButton(GameInput.Aim);
             else if (gun is not shield) gun.aim = true;
             keys.HoldButton(GameInput.Fire1);
-            for (int i = 0; i < 120; i++) w.Step(1f / 60);
-            double frame = Measure.MedianSeconds(() => w.Step(1f / 60), 120, 7);
-            keys.ReleaseButton(GameInput.Fire1).ReleaseButton(GameInput.Aim);
-            for (int i = 0; i < 5; i++) w.Step(1f / 60);
-            if (kind == nameof(sniper))
+            for (int i = 0; i < 90; i++) w.Step(1f / 60);
+            if (timed)
             {
-                rifle = frame;
-                Measure.Print("weapons.frame_sniper", frame * 1e6, $"us per frame firing (gun {index}, the reference)");
+                int before = gun.ammo + gun.currentammo;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < Frames; i++) w.Step(1f / 60);
+                frames[kind].Add((Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency / Frames);
+                alloc[kind] = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Frames;
+                shots[kind] = (before - gun.ammo - gun.currentammo) * 60.0 / Frames;
             }
-            else Measure.Goal($"weapons.frame_{kind}", frame * 1e6, rifle * 1.5e6, $"us per frame firing (gun {index})");
+            else for (int i = 0; i < 600; i++) w.Step(1f / 60);
+            keys.ReleaseButton(GameInput.Fire1).ReleaseButton(GameInput.Aim);
+            gun.aim = false;
+            for (int i = 0; i < 5; i++) w.Step(1f / 60);
+        }
+
+        // Code is compiled quickly first and again for speed once it has run a while and the
+        // compiler has had a quiet moment: two passes with pauses get every kind there.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var kind in kinds) Turn(kind, timed: false);
+            Thread.Sleep(300);
+        }
+        for (int r = 0; r < Rounds; r++)
+            foreach (var kind in kinds) Turn(kind, timed: true);
+
+        double rifle = Measure.Median([.. frames[nameof(sniper)]]);
+        foreach (var kind in kinds)
+        {
+            double frame = Measure.Median([.. frames[kind]]);
+            string what = FormattableString.Invariant($"us per frame firing (gun {index[kind]}: {shots[kind]:0.#} cartridges a second, {alloc[kind]:0} bytes allocated per frame)");
+            if (kind == nameof(sniper)) Measure.Print("weapons.frame_sniper", frame * 1e6, what.Replace(")", ", the reference)"));
+            else Measure.Goal($"weapons.frame_{kind}", frame * 1e6, rifle * 1.5e6, what);
         }
     }
 

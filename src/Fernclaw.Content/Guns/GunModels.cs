@@ -334,12 +334,21 @@ public static class GunModels
         return IronSights(b, l, line: 0.125f, frontZ: 0.38f, frontBase: 0.08f, rearZ: -0.04f, rearBase: 0.09f, eyeRelief: 0.18f);
     }
 
-    /// <summary>The shield is carried left of the pistol, clear of its line of sight.</summary>
+    /// <summary>
+    /// The shield is carried left of the pistol, clear of its line of sight and of the middle of
+    /// the view (where the cross-hair is) until it is raised.
+    /// </summary>
     static GunSights Shield(MeshBuilder b, Look l)
     {
-        Box(b, new Color(0.3f, 0.33f, 0.3f), new Vector3(-0.27f, 0.05f, 0.22f), new Vector3(0.42f, 0.62f, 0.03f));
-        Box(b, new Color(0.1f, 0.25f, 0.35f), new Vector3(-0.27f, 0.25f, 0.238f), new Vector3(0.24f, 0.06f, 0.008f));
-        Box(b, new Color(0.8f, 0.75f, 0.2f), new Vector3(-0.27f, -0.12f, 0.238f), new Vector3(0.3f, 0.04f, 0.008f));
+        const float x = -0.45f;
+        Box(b, new Color(0.3f, 0.33f, 0.3f), new Vector3(x, 0.05f, 0.22f), new Vector3(0.42f, 0.62f, 0.03f));
+        var rim = new Color(0.2f, 0.22f, 0.2f); // a frame standing proud of both faces
+        Box(b, rim, new Vector3(x, 0.37f, 0.22f), new Vector3(0.45f, 0.025f, 0.04f));
+        Box(b, rim, new Vector3(x, -0.27f, 0.22f), new Vector3(0.45f, 0.025f, 0.04f));
+        Box(b, rim, new Vector3(x - 0.215f, 0.05f, 0.22f), new Vector3(0.025f, 0.62f, 0.04f));
+        Box(b, rim, new Vector3(x + 0.215f, 0.05f, 0.22f), new Vector3(0.025f, 0.62f, 0.04f));
+        Box(b, new Color(0.1f, 0.25f, 0.35f), new Vector3(x, 0.25f, 0.238f), new Vector3(0.24f, 0.06f, 0.008f));
+        Box(b, new Color(0.8f, 0.75f, 0.2f), new Vector3(x, -0.12f, 0.238f), new Vector3(0.3f, 0.04f, 0.008f));
         return Pistol(b, l);
     }
 

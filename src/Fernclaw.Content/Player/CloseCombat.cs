@@ -38,15 +38,22 @@ public static class CloseCombat
         return mb.ToMesh("knife");
     }
 
-    /// <summary>A hand and forearm reaching in from below the view (the grip at the origin).</summary>
+    /// <summary>
+    /// A hand and forearm reaching in from below the view (the grip at the origin). The sleeve runs
+    /// back and down from the wrist far enough to leave the view in every pose, so a raised stab
+    /// or a throw never shows a forearm ending in the air.
+    /// </summary>
     static Mesh HandMesh()
     {
         var mb = new MeshBuilder(Skin);
         mb.AddBox(new Vector3(0, -0.006f, -0.005f), new Vector3(0.032f, 0.03f, 0.045f));
         mb.AddBox(new Vector3(0.012f, 0.006f, 0.012f), new Vector3(0.01f, 0.01f, 0.025f));
         mb.Color = Sleeve;
-        mb.Transform = Matrix4x4.CreateRotationX(0.45f) * Matrix4x4.CreateTranslation(0, -0.035f, -0.085f);
-        mb.AddBox(Vector3.Zero, new Vector3(0.04f, 0.04f, 0.11f));
+        const float length = 0.4f;
+        var back = Vector3.Normalize(new Vector3(0, -0.45f, -1f)); // from the wrist towards the elbow
+        var wrist = new Vector3(0, -0.012f, -0.03f);
+        mb.Transform = Matrix4x4.CreateRotationX(-MathF.Atan2(-back.Y, -back.Z)) * Matrix4x4.CreateTranslation(wrist + back * (length / 2));
+        mb.AddBox(Vector3.Zero, new Vector3(0.04f, 0.04f, length));
         mb.Transform = Matrix4x4.Identity;
         return mb.ToMesh("hand");
     }
@@ -107,7 +114,7 @@ public static class CloseCombat
         float u = t / 0.75f;
         float rise = Hump(u, 0f, 0.35f), swing = Hump(u, 0.35f, 0.6f, 1f);
         WeaponClips.Pose(rig, new Vector3(0.02f * rise, -0.25f + 0.25f * rise - 0.05f * swing, -0.12f * rise + 0.1f * swing),
-            new Vector3(-30f * rise + 80f * swing, 0, -10f * rise));
+            new Vector3(-30f * rise + 50f * swing, 0, -10f * rise)); // tipped forward no more than 20°: the forearm stays below the view
         var grenade = rig.Bone(Blade);
         if (grenade is not null) grenade.LocalScale = u < ThrowDelay / 0.75f ? Vector3.One : Vector3.Zero;
     });

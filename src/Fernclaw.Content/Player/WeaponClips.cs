@@ -225,8 +225,9 @@ public static class WeaponClips
         Pose(rig, new Vector3(0, -0.04f * open, -0.02f * open), new Vector3(38f * open, -8f * open, 12f * open));
     });
 
+    // Raised, the shield (carried on the left) comes across to cover the middle of the view.
     static void GuardPose(AnimationRig rig, float s) =>
-        Pose(rig, new Vector3(-0.02f * s, 0.1f * s, -0.06f * s), new Vector3(-6f * s, 0, 0));
+        Pose(rig, new Vector3(0.12f * s, 0.1f * s, -0.03f * s), new Vector3(-6f * s, 0, 0));
 
     internal static void Pose(AnimationRig rig, Vector3 offset, Vector3 euler)
     {

@@ -134,8 +134,12 @@ public sealed class WeaponEffects
         // A fast gun's case is only seen flying off: it touches nothing, and its clink would be lost in the burst.
         if (life >= 1f)
         {
-            var box = t.AddComponent<BoxCollider>();
-            box.Size = new Vector3(0.014f, 0.014f, 0.05f);
+            // A capsule along the case: it rests on two points where a box rests on four corners,
+            // which matters with a few cases lying on the floor after every burst.
+            var capsule = t.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.007f;
+            capsule.Height = 0.05f;
+            capsule.Direction = 2;
             var audio = t.AddComponent<AudioSource>();
             audio.PlayOnAwake = false;
             audio.Volume = 0.5f;

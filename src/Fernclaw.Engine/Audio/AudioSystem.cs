@@ -83,6 +83,9 @@ public sealed class AudioSystem
     void PlaceSpatialSources()
     {
         var ears = Listener;
+        // The ears' place is worked out once, not again for every source.
+        var at = ears?.Position ?? Vector3.Zero;
+        var right = ears?.Right ?? Vector3.UnitX;
         for (int i = 0; i < Sources.Count; i++)
         {
             var s = Sources[i];
@@ -92,7 +95,7 @@ public sealed class AudioSystem
                 s.SpatialPan = 0f;
                 continue;
             }
-            (s.SpatialGain, s.SpatialPan) = Place(s.Transform.Position, ears.Position, ears.Right, s.MinDistance, s.MaxDistance);
+            (s.SpatialGain, s.SpatialPan) = Place(s.Transform.Position, at, right, s.MinDistance, s.MaxDistance);
         }
     }
 

@@ -15,12 +15,41 @@ public sealed partial class PhysicsWorld
         public float NormalImpulse, TangentImpulse1;
     }
 
+    // A contact's terms that stay fixed while the solver passes over it.
+    struct ContactTerms
+    {
+        public Vector3 R;             // from the centre of mass to the contact point
+        public Vector3 TurnPerNormal; // change of spin per unit of impulse along the normal
+        public float NormalMass;      // inverse effective mass along the normal
+        public float Bounce;          // normal speed the contact aims for
+    }
+
+    // The inverse inertia turned into the world for one pose: R diag(1/I) Rᵀ as three axes.
+    readonly struct WorldInverseInertia
+    {
+        readonly Vector3 x, y, z;   // the body's axes in the world
+        readonly Vector3 xs, ys, zs; // the same divided by the moment about each
+
+        public WorldInverseInertia(Quaternion rot, Vector3 moments)
+        {
+            x = Vector3.Transform(Vector3.UnitX, rot);
+            y = Vector3.Transform(Vector3.UnitY, rot);
+            z = Vector3.Transform(Vector3.UnitZ, rot);
+            xs = x / moments.X;
+            ys = y / moments.Y;
+            zs = z / moments.Z;
+        }
+
+        public Vector3 Apply(Vector3 v) => xs * Vector3.Dot(x, v) + ys * Vector3.Dot(y, v) + zs * Vector3.Dot(z, v);
+    }
+
     Contact[] contacts = new Contact[32];
     int contactCount;
     HashSet<long> contactsNow = new();
     HashSet<long> contactsBefore = new();
 
     const int SolverIterations = 8;
+    const float SettledImpulse = 1e-6f;  // per kilogram: a speed change of a thousandth of a millimetre a second
     const float Slop = 0.005f;          // allowed resting overlap, metres
     const float BounceThreshold = 1f;   // slower impacts do not bounce, m/s
     const float SleepLinear = 0.08f;    // m/s
@@ -356,34 +385,45 @@ public sealed partial class PhysicsWorld
 
     // Sequential impulses: each contact in turn removes approach speed (with a little bounce)
     // and sliding speed up to the friction limit; repeated so neighbouring contacts settle together.
+    // What does not change between the passes (each contact's lever arm, its turn per unit of
+    // normal impulse, its normal's effective mass, the body's inverse inertia in the world) is
+    // worked out once: a few cases lying on the floor go through this every step.
     void Solve(Rigidbody b, ref Vector3 v, ref Vector3 w, Vector3 com, Quaternion rot, float dt)
     {
         float invMass = 1f / b.Mass;
         float e = Math.Clamp(b.Bounciness, 0f, 1f), mu = MathF.Max(0, b.Friction);
-        Span<float> bounce = contactCount <= 64 ? stackalloc float[contactCount] : new float[contactCount];
+        var inertia = new WorldInverseInertia(rot, b.inertiaLocal);
+        Span<ContactTerms> terms = contactCount <= 32 ? stackalloc ContactTerms[contactCount] : new ContactTerms[contactCount];
         for (int i = 0; i < contactCount; i++)
         {
             ref var c = ref contacts[i];
-            var r = c.Point - com;
-            float vn = Vector3.Dot(v + Vector3.Cross(w, r), c.Normal);
-            bounce[i] = vn < -BounceThreshold ? -e * vn : 0f;
+            ref var t = ref terms[i];
+            t.R = c.Point - com;
+            t.TurnPerNormal = inertia.Apply(Vector3.Cross(t.R, c.Normal));
+            t.NormalMass = invMass + Vector3.Dot(Vector3.Cross(t.TurnPerNormal, t.R), c.Normal);
+            float vn = Vector3.Dot(v + Vector3.Cross(w, t.R), c.Normal);
+            t.Bounce = vn < -BounceThreshold ? -e * vn : 0f;
         }
         for (int it = 0; it < SolverIterations; it++)
         {
+            // A pass that moved no impulse by more than this has settled the contacts (a body
+            // lying still): the remaining passes would change nothing that shows.
+            float largest = 0;
             for (int i = 0; i < contactCount; i++)
             {
                 ref var c = ref contacts[i];
-                var r = c.Point - com;
+                ref var t = ref terms[i];
+                var r = t.R;
                 var n = c.Normal;
                 var vel = v + Vector3.Cross(w, r);
                 float vn = Vector3.Dot(vel, n);
-                float kn = invMass + Vector3.Dot(Vector3.Cross(b.ApplyInverseInertia(Vector3.Cross(r, n), rot), r), n);
-                float jn = (bounce[i] - vn) / kn;
+                float jn = (t.Bounce - vn) / t.NormalMass;
                 float old = c.NormalImpulse;
                 c.NormalImpulse = MathF.Max(0, old + jn);
                 jn = c.NormalImpulse - old;
                 v += n * (jn * invMass);
-                w += b.ApplyInverseInertia(Vector3.Cross(r, n * jn), rot);
+                w += t.TurnPerNormal * jn;
+                largest = MathF.Max(largest, MathF.Abs(jn));
 
                 // Friction along the sliding direction.
                 vel = v + Vector3.Cross(w, r);
@@ -391,15 +431,18 @@ public sealed partial class PhysicsWorld
                 float vtl = vt.Length();
                 if (vtl < 1e-6f) continue;
                 var tdir = vt / vtl;
-                float kt = invMass + Vector3.Dot(Vector3.Cross(b.ApplyInverseInertia(Vector3.Cross(r, tdir), rot), r), tdir);
+                var turn = inertia.Apply(Vector3.Cross(r, tdir));
+                float kt = invMass + Vector3.Dot(Vector3.Cross(turn, r), tdir);
                 float jt = -vtl / kt;
                 float maxF = mu * c.NormalImpulse;
                 float oldT = c.TangentImpulse1;
                 c.TangentImpulse1 = Math.Clamp(oldT + jt, -maxF, maxF);
                 jt = c.TangentImpulse1 - oldT;
                 v += tdir * (jt * invMass);
-                w += b.ApplyInverseInertia(Vector3.Cross(r, tdir * jt), rot);
+                w += turn * jt;
+                largest = MathF.Max(largest, MathF.Abs(jt));
             }
+            if (largest < SettledImpulse * b.Mass) break;
         }
         // Rolling resistance: on the ground a body loses 1.5 m/s of speed every second (and its
         // spin with it), more than gravity gives a ball on a slope under about 12 degrees, so a

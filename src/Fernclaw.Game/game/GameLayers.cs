@@ -37,10 +37,14 @@ public static class GameLayers
     /// layer) against other animals' spheres and hit zones, the zones against the escape and
     /// reach zones, and a flyer's body against its own hit zones. Only the hit-zone behaviours sit
     /// on those zone objects and they hear no contacts; the escape and reach rules come from the
-    /// awareness sphere, which keeps its contacts with layers 11 and 12.
+    /// awareness sphere, which keeps its contacts with layers 11 and 12. Colliders on the
+    /// interface layer (the HUD's step arrows, fitted to their rectangles in canvas units, tens of
+    /// metres wide around the canvas's origin) touch nothing in the world: without this every
+    /// body, case and animal zone near the origin would keep a trigger pair with them.
     /// </summary>
     public static void IgnoreUnheardContacts(PhysicsWorld physics)
     {
+        for (int layer = 0; layer < 32; layer++) physics.IgnoreLayerCollision(Layers.UI, layer);
         physics.IgnoreLayerCollision(Name, Name);
         physics.IgnoreLayerCollision(Name, GroundHitZone);
         physics.IgnoreLayerCollision(Name, FlyingHitZone);

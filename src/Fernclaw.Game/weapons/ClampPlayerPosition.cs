@@ -15,8 +15,14 @@ public class ClampPlayerPosition : Behaviour
     /// <summary>Speed in world units per second.</summary>
     public float et = 5;
 
+    playercontroller? body;
+
+    protected override void Awake() => body = GetComponent<playercontroller>();
+
     protected override void Update()
     {
+        // While the weapon wheel is open A and D step through its rows, not between the stand points.
+        if (body is { respondstoInput: false }) return;
         float step = et * Time.DeltaTime;
         if (Input.GetButton(GameInput.StepRight)) MoveTowards(RightPoint, step);
         if (Input.GetButton(GameInput.StepLeft)) MoveTowards(LeftPoint, step);

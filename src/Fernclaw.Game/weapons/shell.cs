@@ -15,11 +15,14 @@ public class shell : Behaviour
 
     protected override void Awake()
     {
-        // Back to the gun's pool of cases (or destroyed, for a case made otherwise).
-        ClonePool.Remove(GameObject, waitTime);
         Transform.Rotate(new System.Numerics.Vector3(0, Random.Range(-90f, 90f), 0), Space.Self);
         myAudioSource ??= GetComponent<AudioSource>();
     }
+
+    // Back to the gun's pool of cases (or destroyed, for a case made otherwise). Not in Awake: a
+    // pool's new clone wakes before the pool has marked it as its own, so it would be destroyed
+    // instead of kept, and every later case made anew.
+    protected override void Start() => ClonePool.Remove(GameObject, waitTime);
 
     protected override void OnCollisionEnter(Collision collision)
     {

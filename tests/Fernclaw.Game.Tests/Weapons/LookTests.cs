@@ -105,4 +105,27 @@ public class LookTests
         rig.Seconds(0.5f);
         Assert.Equal(3f - 5f * PlayerRig.Dt, rig.Player.Transform.Position.X, 3);
     }
+
+    [Fact]
+    public void While_the_weapon_wheel_is_open_A_and_D_move_in_the_wheel_not_the_player()
+    {
+        var rig = new PlayerRig();
+        var left = rig.W.CreateObject("Left");
+        left.Transform.Position = new Vector3(-3, 0, 0);
+        var stand = rig.Player.AddComponent<ClampPlayerPosition>();
+        stand.LeftPoint = left.Transform;
+        stand.RightPoint = rig.W.CreateObject("Right").Transform;
+        rig.Armed();
+        rig.Keys.PressButton(GameInput.Inventory);
+        rig.Frames(2);
+        Assert.True(rig.Selector.inventoryOn);
+        rig.Keys.HoldKey(Key.A);
+        rig.Seconds(0.5f);
+        Assert.Equal(0f, rig.Player.Transform.Position.X);
+        rig.Keys.ReleaseKey(Key.A).PressButton(GameInput.Fire1); // the wheel closes: A steps again
+        rig.Frames(3);
+        rig.Keys.HoldKey(Key.A);
+        rig.Seconds(0.2f);
+        Assert.True(rig.Player.Transform.Position.X < -0.5f);
+    }
 }
