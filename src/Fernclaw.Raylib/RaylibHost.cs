@@ -156,7 +156,6 @@ public sealed class RaylibHost : IDisposable
         var audio = options.Audio ? new RaylibAudio(made, soundDevice) { CueLog = options.SoundLog } : null;
         StartupTimes.Mark("audio");
         renderer.Overlay = ui.Draw;
-        renderer.OverlayHidesViews = ui.ViewsHidden;
         made.Renderer = renderer;
         UpdateScreen(made);
         UseWindowInput(made);

@@ -83,7 +83,7 @@ public class UiWindowTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void A_picture_over_the_whole_window_hides_the_views_and_graphics_under_it_unless_it_lets_some_through()
+    public void A_picture_over_the_whole_window_leaves_the_graphics_under_it_undrawn_unless_it_lets_some_through()
     {
         var world = new World(new WorldOptions { Seed = 1 });
         var cam = world.CreateObject("Camera").AddComponent<Camera>();
@@ -104,7 +104,7 @@ public class UiWindowTests(WindowFixture window)
 
         var host = window.Show(world);
         var path = Path.Combine(Path.GetTempPath(), $"fernclaw-cover-{Environment.ProcessId}.png");
-        // (what the cover is, whether it hides the views and the graphics under it)
+        // (what the cover is, whether it hides the graphics under it)
         var cases = new (string What, Action Make, bool Hides)[]
         {
             ("an opaque plain panel", () => { cover.Sprite = null; cover.Color = new EColor(0, 0, 1); }, true),
@@ -118,7 +118,8 @@ public class UiWindowTests(WindowFixture window)
             cover.Type = ImageType.Simple;
             make();
             host.Run(2, path);
-            Assert.True(hides == (host.Renderer.Stats.Cameras == 0), $"{what}: {host.Renderer.Stats.Cameras} cameras drawn");
+            // The panel under it and the cover itself, or only the cover and the one over it.
+            Assert.True(hides == (host.Ui.Stats.Items == 2), $"{what}: {host.Ui.Stats.Items} graphics drawn");
             using var shot = new Shot(path);
             AssertNear(EColor.White, shot.At(640 + 300, 360), $"{what}: the graphic over it is drawn");
             // Hidden, the panel under it is not drawn at all; half-transparent, it shows through.

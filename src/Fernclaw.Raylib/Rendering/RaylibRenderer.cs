@@ -73,12 +73,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Drawn after every camera, over the whole window (the UI renderer plugs in here).</summary>
     public Action<World>? Overlay { get; set; }
 
-    /// <summary>
-    /// Asked before the cameras draw: true when the overlay will hide the whole window, so the
-    /// cameras drawing into it are skipped (those drawing into textures still draw).
-    /// </summary>
-    public Func<World, bool>? OverlayHidesViews { get; set; }
-
     public RenderStats Stats;
 
     /// <summary>Draw opaque meshes near to far (on by default; fewer hidden pixels are shaded).</summary>
@@ -143,7 +137,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Gpu.BeginDrawing();
         SortCameras(world);
 
-        bool viewsHidden = Overlay is not null && OverlayHidesViews?.Invoke(world) == true;
         var q = world.Quality;
         int samples = GlExtras.MultisampleTargets ? q.AntiAliasing : 0;
         Gpu.SetMultisample(samples > 0);
@@ -152,7 +145,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // (then stretched over it) or multisampled (then resolved into it): the window itself
         // has one sample, so the UI over the view never pays for multisampling.
         bool scaledView = scale < 0.999f;
-        bool useView = (scaledView || samples > 0) && !viewsHidden && AnyScreenCamera();
+        bool useView = (scaledView || samples > 0) && AnyScreenCamera();
         int viewW = screenW, viewH = screenH;
         RenderTexture2D viewTarget = default;
         if (useView)
@@ -169,7 +162,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         // Black behind the views, unless the first one already paints the whole picture (the
         // view's target always covers the window).
-        if (!useView && !viewsHidden && !FirstCameraCoversScreen()) Gpu.ClearBackground(RColor.Black);
+        if (!useView && !FirstCameraCoversScreen()) Gpu.ClearBackground(RColor.Black);
         Stats.ViewWidth = viewW;
         Stats.ViewHeight = viewH;
         Stats.AntiAliased = samples > 0;
@@ -193,7 +186,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 DrawCamera(world, cam, rt.Width, rt.Height);
                 Gpu.EndTextureMode();
             }
-            else if (viewsHidden) continue;
             else if (useView)
             {
                 if (!viewOpen)

@@ -71,28 +71,6 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     /// </summary>
     public bool TimeEachDraw { get; set; }
 
-    // This frame's graphics when collected ahead of the views (ViewsHidden), and the first one
-    // drawn: everything under the topmost graphic that hides the whole window is skipped.
-    IReadOnlyList<UiDrawItem>? collected;
-    World? collectedWorld;
-    int firstShown, collectedFrame;
-
-    /// <summary>
-    /// Collects this frame's graphics ahead of the 3D views and tells whether one of them hides
-    /// the whole window (an opaque picture or panel over all of it, as a full-screen promotion
-    /// or a loading screen is): the views under it then need not be drawn at all. Software
-    /// OpenGL pays for every covered pixel, and a frame of the menu had five full-window layers
-    /// under such a picture. The following <see cref="Draw"/> uses this collection.
-    /// </summary>
-    public bool ViewsHidden(World world)
-    {
-        collected = world.Ui.CollectDrawList();
-        collectedWorld = world;
-        collectedFrame = world.Time.FrameCount;
-        firstShown = TopmostCover(collected, RL.GetScreenWidth(), RL.GetScreenHeight());
-        return firstShown >= 0;
-    }
-
     /// <summary>The index of the topmost graphic that covers the whole window with opaque pixels, or -1.</summary>
     internal static int TopmostCover(IReadOnlyList<UiDrawItem> items, int screenW, int screenH)
     {
@@ -147,12 +125,11 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     {
         painter.BeginFrame();
         int screenH = RL.GetScreenHeight();
-        // Collected ahead of the views this very frame, or now.
-        bool ahead = collected is not null && ReferenceEquals(collectedWorld, world) && collectedFrame == world.Time.FrameCount;
-        var items = ahead ? collected! : world.Ui.CollectDrawList();
-        int i = ahead ? Math.Max(0, firstShown) : 0;
-        collected = null;
-        collectedWorld = null;
+        var items = world.Ui.CollectDrawList();
+        // Nothing under the topmost graphic that hides the whole window is drawn (a full-screen
+        // promotion or loading screen): software OpenGL pays for every covered pixel, and the
+        // menu had four full-window layers under such a picture.
+        int i = Math.Max(0, TopmostCover(items, RL.GetScreenWidth(), screenH));
         labels.CacheLabels(items, screenH);
         bool scissor = false;
         RectF clip = default;
