@@ -13,8 +13,8 @@ namespace Fernclaw.Bench;
 /// The whole game's figures, with <see cref="GameFramesBench"/> for the frames in the window:
 /// process start to the first drawn frame against the bare raylib program opening its window;
 /// "MainMenu" ready; every stage scene loaded through the menu's loading routine within its
-/// 1.5 s wait; the busiest hunt played for 60 seconds headless (allocations per frame, gen-0
-/// collections); and the peak memory of the game playing a hunt. Software OpenGL on a shared
+/// 1.5 s wait; and the peak memory of the game playing a hunt. <see cref="GameMinuteBench"/>
+/// plays the busiest hunt and the stress hunt for a minute each. Software OpenGL on a shared
 /// machine makes absolute times meaningless, so the goals are ratios measured in one run. The
 /// window figures need a display (an Xvfb is started when there is none and it is installed).
 /// </summary>
@@ -29,7 +29,6 @@ public static class GameBench
         using var display = VirtualDisplay.EnsureDisplay();
         StartUp(display.Failure);
         MenuAndStageLoads();
-        HuntMinute();
         PeakMemory(display.Failure);
     }
 
@@ -162,50 +161,15 @@ public static class GameBench
         return w;
     }
 
-    internal static int Animals(World w) => w.FindObjectsOfType<EnemyBrainBase>().Count(b => b.Health > 0);
+    /// <summary>
+    /// Changes whenever objects are made or destroyed or the stage's animals come out of their
+    /// pool or go back to it (a wave arriving, an animal escaping): frames where it changed are
+    /// spawn frames, whose allocations are counted apart.
+    /// </summary>
+    internal static (int Objects, int Held) Churn(World w) =>
+        (w.Objects.Count, LevelSelection.Instance?.LevelEnemy is { } t ? SpawnPools.For(w, t).HeldCount : 0);
 
-    static void HuntMinute()
-    {
-        var w = BusiestHunt();
-        Measure.Print("game.hunt.stage", BusiestStage, $"({LevelSelection.Instance!.LevelScene}, {LevelSelection.Instance.AiType} {LevelSelection.Instance.EnemyName})");
-        for (int i = 0; i < 600; i++) w.Step(Step); // JIT and tiering settle
-        // the bench's own table of frame times is made before counting starts: only the game's bytes count
-        var times = new double[60 * 60];
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        int gen0 = GC.CollectionCount(0);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        // Which frames allocate, and whether objects came or went in them (a wave arriving, an
-        // animal leaving): those are events; every other frame should allocate nothing.
-        long eventBytes = 0, otherBytes = 0;
-        int allocatingFrames = 0, eventFrames = 0;
-        for (int i = 0; i < times.Length; i++)
-        {
-            int objects = w.Objects.Count;
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            w.Step(Step);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-            if (frameBytes == 0) continue;
-            allocatingFrames++;
-            if (w.Objects.Count != objects)
-            {
-                eventFrames++;
-                eventBytes += frameBytes;
-            }
-            else otherBytes += frameBytes;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Measure.Print("game.hunt.animals", Animals(w), "animals alive after the minute");
-        Measure.Print("game.hunt.headless_frame_median", Measure.Median(times), "ms");
-        Measure.Print("game.hunt.headless_frame_p99", Measure.Percentile(times, 99), "ms");
-        Measure.Goal("game.hunt.allocated_per_frame", allocated / (double)times.Length, 0, "bytes/frame");
-        Measure.Print("game.hunt.allocating_frames", allocatingFrames, $"of {times.Length} frames allocated anything, {eventFrames} of them with objects made or destroyed");
-        Measure.Print("game.hunt.allocated_in_spawn_frames", eventBytes, "bytes in the minute (waves made, animals gone)");
-        Measure.Goal("game.hunt.allocated_per_frame_without_spawns", otherBytes / (double)times.Length, 0, "bytes/frame");
-        Measure.Goal("game.hunt.gen0_collections_in_60s", GC.CollectionCount(0) - gen0, 0, "collections");
-    }
+    internal static int Animals(World w) => w.FindObjectsOfType<EnemyBrainBase>().Count(b => b.Health > 0);
 
     // Peak memory of the game itself, playing a hunt from the menu
 

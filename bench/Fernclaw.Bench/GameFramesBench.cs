@@ -13,9 +13,10 @@ namespace Fernclaw.Bench;
 /// program's empty frame (raylib's default window flags, a clear, one label, present) in a
 /// window of its own, in blocks alternating with the game's frames of the same run; and for the
 /// hunts one captured frame of the game replayed with raylib alone (the same meshes, shaders
-/// and targets), so what the engine adds over raylib is a ratio of its own. The menu (with and
-/// without the daily-reward pop-up) and the busiest hunt at each quality level, then each at
-/// "Low" again with half the cores busy in another process for the frame times' spread.
+/// and targets), so what the engine adds over raylib is a ratio of its own. The menu (under the
+/// full-screen cross-promotion, with and without the daily-reward pop-up), the busiest hunt
+/// and the stress hunt (<see cref="StressHunt"/>) at each quality level, then each at "Low"
+/// again with half the cores busy in another process for the frame times' spread.
 /// </summary>
 public static class GameFramesBench
 {
@@ -70,6 +71,17 @@ public static class GameFramesBench
         Measure.Print("game.window.hunt.animals", Animals(w), "animals");
         EachQuality(host, w, "hunt", q => Report(Compare(host, bare, w, replay: true), $"hunt.{QualityNames[q]}", HuntGoals[q]));
         UnderLoad(host, bare, w, "hunt");
+
+        var stress = StressHunt.Over(w);
+        bool Tick() => stress.Tick(Step);
+        for (int i = 0; i < 120; i++)
+        {
+            Tick();
+            host.Frame();
+        }
+        Measure.Print("game.window.stress.animals", stress.Animals, $"animals alive (the herd is made up to at least {StressHunt.Herd} in view every cycle, with three blasts and a bullet-camera flight)");
+        EachQuality(host, w, "stress", q => Report(Compare(host, bare, w, replay: true, tick: Tick), $"stress.{QualityNames[q]}", q == 0 ? StressLowGoal : null));
+        UnderLoad(host, bare, w, "stress", Tick);
     }
 
     /// <summary>Runs <paramref name="measure"/> at each quality level in turn (the store and the engine told, as the settings screen does), then back to "Low".</summary>
@@ -100,7 +112,7 @@ public static class GameFramesBench
     }
 
     /// <summary>The same at "Low" with half the cores kept busy by another process: the frame times' spread.</summary>
-    static void UnderLoad(RaylibHost host, BareFrames bare, World w, string name, Action? tick = null)
+    static void UnderLoad(RaylibHost host, BareFrames bare, World w, string name, Func<bool>? tick = null)
     {
         SetQuality(w, 0);
         using var load = ParallelLoad.HalfTheCores();
@@ -114,19 +126,20 @@ public static class GameFramesBench
 
     readonly record struct Frames(double Median, double P99, double Bare, double Replay, int Draws, int Triangles, double BytesPerFrame, int Gen0, int EventFrames);
 
-    static void Report(Frames r, string name, double goal)
+    static void Report(Frames r, string name, double? goal)
     {
         Measure.Print($"game.window.{name}.frame_median", r.Median, "ms");
         Measure.Print($"game.window.{name}.frame_p99", r.P99, $"ms ({r.P99 / r.Median:0.##}x the median)");
         Measure.Print($"game.window.{name}.bare_frame_median", r.Bare, "ms");
         Measure.Print($"game.window.{name}.draw_calls", r.Draws, $"draws/frame, {r.Triangles} triangles");
-        Measure.Goal($"game.window.{name}.ratio_to_bare_raylib", r.Median / r.Bare, goal, "x");
+        if (goal is { } g) Measure.Goal($"game.window.{name}.ratio_to_bare_raylib", r.Median / r.Bare, g, "x");
+        else Measure.Print($"game.window.{name}.ratio_to_bare_raylib", r.Median / r.Bare, "x");
         if (r.Replay > 0)
         {
             Measure.Print($"game.window.{name}.raylib_replay_median", r.Replay, "ms (the frame's own raylib calls sent again without the engine)");
             Measure.Goal($"game.window.{name}.engine_over_raylib", r.Median / r.Replay, ReplayGoal, "x");
         }
-        Measure.Print($"game.window.{name}.allocated_per_frame_without_spawns", r.BytesPerFrame, $"bytes/frame ({r.EventFrames} frames with objects made or destroyed left out)");
+        Measure.Print($"game.window.{name}.allocated_per_frame_without_spawns", r.BytesPerFrame, $"bytes/frame ({r.EventFrames} spawn and blast frames left out)");
         Measure.Print($"game.window.{name}.gen0_collections", r.Gen0, "collections over the measured frames");
     }
 
@@ -144,9 +157,9 @@ public static class GameFramesBench
     /// Interleaved blocks of the bare program's empty frame, of <paramref name="busy"/>'s frames
     /// (<paramref name="tick"/> before each, when given) and, with <paramref name="replay"/>, of
     /// one captured frame of it replayed with raylib alone: medians, the busy frames' 99th
-    /// percentile, and what they allocated outside frames that made or destroyed objects.
+    /// percentile, and what they allocated outside spawn and blast frames.
     /// </summary>
-    static Frames Compare(RaylibHost host, BareFrames bare, World busy, bool replay = false, Action? tick = null)
+    static Frames Compare(RaylibHost host, BareFrames bare, World busy, bool replay = false, Func<bool>? tick = null)
     {
         const int blocks = 6, block = 60;
         var bareTimes = new List<double>();
@@ -173,14 +186,14 @@ public static class GameFramesBench
             }
             for (int i = 0; i < block; i++)
             {
-                tick?.Invoke();
-                int objects = busy.Objects.Count;
+                bool happened = tick?.Invoke() == true;
+                var churn = Churn(busy);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Frame();
                 busyTimes[b * block + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 long frameBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-                if (busy.Objects.Count != objects) eventFrames++;
+                if (happened || Churn(busy) != churn) eventFrames++;
                 else bytes += frameBytes;
             }
             draws = Math.Max(draws, host.Renderer.Stats.DrawCalls);
