@@ -15,14 +15,11 @@ namespace Fernclaw.Bench;
 /// </summary>
 public static class EconomyBench
 {
-    /// <summary>First wins a player makes on one day, so one daily gift per this many stages.</summary>
-    public const int WinsPerDay = 3;
-
     public static void Run()
     {
         var stages = Catalogues.Stages;
         var guns = Catalogues.Guns;
-        var walk = Walk(stages.Select(s => s.LevelReward_coins).ToList(), guns.Count);
+        var walk = EconomyWalk.Walk(stages.Select(s => s.LevelReward_coins).ToList(), guns.Count);
         int[] firstAffordable = new int[guns.Count], grantedAfter = new int[guns.Count];
         Array.Fill(firstAffordable, -1);
         Array.Fill(grantedAfter, -1);
@@ -34,7 +31,7 @@ public static class EconomyBench
                     firstAffordable[g] = step.Wins;
             }
 
-        Console.WriteLine($"economy: {stages.Count} stages won in order, stage rewards only, level-up pays, one daily gift per {WinsPerDay} wins, nothing bought");
+        Console.WriteLine($"economy: {stages.Count} stages won in order, stage rewards only, level-up pays, one daily gift per {EconomyWalk.WinsPerDay} wins, nothing bought");
         Console.WriteLine("  wins  days   coins   gold  level  can buy (of the guns not owned)");
         int tenth = Math.Max(1, stages.Count / 10);
         foreach (var step in walk.Where(s => s.Wins > 0 && (s.Wins % tenth == 0 || s.Wins == 3)))
@@ -70,7 +67,7 @@ public static class EconomyBench
     /// not have yet as soon as the wallet holds its price (the level-ups grant the rifles).
     /// The wins after which the last category is had; int.MaxValue when one never is.
     /// </summary>
-    static int EveryCategory(List<Step> walk, IReadOnlyList<GunProperties> guns)
+    static int EveryCategory(List<EconomyWalk.Step> walk, IReadOnlyList<GunProperties> guns)
     {
         int categories = GunCatalogue.CategoryNames.Length;
         var had = new int[categories];
@@ -95,40 +92,5 @@ public static class EconomyBench
         }
         Console.WriteLine($"  buying the cheapest gun of each category as soon as it can: {string.Join(", ", bought)}");
         return had.Any(h => h < 0) ? int.MaxValue : had.Max();
-    }
-
-    /// <summary>What the player holds before the first hunt and after each first win.</summary>
-    public sealed record Step(int Wins, int Days, int Coins, int Gold, int Level, IReadOnlySet<int> Owned);
-
-    /// <summary>
-    /// The wallet along the stage list: each day starts with its daily gift (the seven gifts in
-    /// turn), each first win pays the stage's reward, and every level-up its bonus and gun.
-    /// Entry k is what the player holds right after the k-th win (entry 0: before the first hunt).
-    /// </summary>
-    public static List<Step> Walk(IReadOnlyList<int> rewards, int gunCount)
-    {
-        var owned = new HashSet<int> { 0 };
-        int coins = 0, gold = 0, level = 0, days = 0;
-        var steps = new List<Step> { new(0, 0, 0, 0, 0, new HashSet<int>(owned)) };
-        for (int won = 0; won < rewards.Count; won++)
-        {
-            if (won % WinsPerDay == 0)
-            {
-                var (c, g) = DailyReward.Gifts[days % DailyReward.Gifts.Length];
-                coins += c;
-                gold += g;
-                days++;
-            }
-            coins += rewards[won];
-            if (GameResult.LevelsUp(won + 1))
-            {
-                level++;
-                coins += GameResult.LevelUpCoins(level);
-                gold += GameResult.LevelUpGold(level);
-                if (won + 1 < GameResult.LastGrantingStage && level < gunCount) owned.Add(level);
-            }
-            steps.Add(new Step(won + 1, days, coins, gold, level, new HashSet<int>(owned)));
-        }
-        return steps;
     }
 }

@@ -28,6 +28,7 @@ public static class Catalogues
     /// <summary>Loads every catalogue now, so a broken file stops the start with its file, record and field.</summary>
     public static void Check()
     {
+        // reading a list loads it, and a broken file throws here
         _ = Stages;
         _ = Guns;
         Hints.Check();

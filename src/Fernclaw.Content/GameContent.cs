@@ -18,6 +18,7 @@ public static class GameContent
         world.Services.Set(options ?? Game.GameOptions.Default);
         Game.StoredRanges.Check(world.Settings, world.Log, Catalogues.Stages.Count);
         CatalogueAssets.Of(world);
+        Species.AnimalCalls.Prepare();
         Game.ControlScheme.Install(world, Player.DefaultControls.Bindings, Player.DefaultControls.Actions);
         Player.DefaultControls.NavigateMenus(world);
         world.Scenes.Register(StartScene, StartupScene.Build);

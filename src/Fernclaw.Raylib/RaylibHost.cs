@@ -158,8 +158,9 @@ public sealed class RaylibHost : IDisposable
         renderer.Overlay = ui.Draw;
         made.Renderer = renderer;
         UpdateScreen(made);
-        UseWindowInput(made);
-        return new RaylibHost(made, options, renderer, audio, ui);
+        var host = new RaylibHost(made, options, renderer, audio, ui);
+        host.UseWindowInput(made);
+        return host;
     }
 
     /// <summary>
@@ -213,9 +214,9 @@ public sealed class RaylibHost : IDisposable
     }
 
     // The window's keyboard and mouse, unless the world was given its own source (a scripted feed).
-    static void UseWindowInput(World world)
+    void UseWindowInput(World world)
     {
-        if (world.Input.Source is NullInputSource) world.Input.Source = new RaylibInputSource();
+        if (world.Input.Source is NullInputSource) world.Input.Source = new RaylibInputSource(keyTaps);
         if (world.Services.Clipboard is MemoryClipboard) world.Services.Clipboard = new RaylibClipboard();
     }
 
@@ -249,6 +250,9 @@ public sealed class RaylibHost : IDisposable
         FrameCount = 0;
     }
 
+    /// <summary>The keys pressed since the last frame, read once at its start for the host's keys and the world's input.</summary>
+    readonly KeyTaps keyTaps = new();
+
     /// <summary>True once the user closed the window or the game asked to quit.</summary>
     public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose() || world.QuitRequested;
 
@@ -278,9 +282,10 @@ public sealed class RaylibHost : IDisposable
     /// <summary>One frame: keys of the window itself, then the world's step (which draws), then the sound.</summary>
     public void Frame()
     {
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
+        keyTaps.Read();
+        if (keyTaps.Pressed(KeyboardKey.F11))
             world.Display.Mode = world.Display.Mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12)) Renderer.RequestScreenshot(NextScreenshotPath());
+        if (keyTaps.Pressed(KeyboardKey.F12)) Renderer.RequestScreenshot(NextScreenshotPath());
         if (world.Display.Revision != displayRevision) ApplyDisplay(world.Display);
         UpdateScreen(world);
         float dt = options.FixedStep ?? (FrameCount == 0 ? 0f : Raylib_cs.Raylib.GetFrameTime());

@@ -1,14 +1,17 @@
 using Fernclaw;
+using System.Globalization;
 using Fernclaw.Autoplay;
 using Fernclaw.Content;
+using Fernclaw.Content.Stages;
 using Fernclaw.Engine;
 using Fernclaw.Game;
 using Fernclaw.Hosting;
 using Fernclaw.Raylib;
+using Fernclaw.Raylib.Audio;
 using Fernclaw.Samples;
 
 StartupTimes.Mark("main");
-Fernclaw.Raylib.Audio.RaylibAudio.PreferLowLatency(); // before any other thread reads the environment
+RaylibAudio.PreferLowLatency(); // before any other thread reads the environment
 Options options;
 try
 {
@@ -51,7 +54,7 @@ var prepare = Task.Run(int? () =>
     // For the crash tests: FERNCLAW_SLOW_DISK_MS stretches every write of a commit, so that a
     // kill lands in the middle of one.
     if (settings.Backend is SqliteSettingsBackend file
-        && int.TryParse(Environment.GetEnvironmentVariable("FERNCLAW_SLOW_DISK_MS"), System.Globalization.CultureInfo.InvariantCulture, out int slow) && slow > 0)
+        && int.TryParse(Environment.GetEnvironmentVariable("FERNCLAW_SLOW_DISK_MS"), CultureInfo.InvariantCulture, out int slow) && slow > 0)
         file.SlowWrites = TimeSpan.FromMilliseconds(Math.Min(slow, 1000));
     world = new World(new WorldOptions
     {
@@ -89,7 +92,7 @@ var prepare = Task.Run(int? () =>
         Console.Error.WriteLine($"fernclaw: no scene named '{start}' (scenes: {string.Join(", ", world.Scenes.Names)})");
         return 2;
     }
-    bool stageScene = Fernclaw.Content.Stages.StageScenes.Names.Contains(start);
+    bool stageScene = StageScenes.Names.Contains(start);
     if (stageScene)
     {
         // A stage opened directly is played as the menu plays one: the menu shell comes first
@@ -97,7 +100,7 @@ var prepare = Task.Run(int? () =>
         var direct = world.CreateObject("DirectStageStart");
         world.DontDestroyOnLoad(direct);
         var opener = direct.AddComponent<DirectStageStart>();
-        opener.Stage = Fernclaw.Content.Stages.StageScenes.DirectStage(start, options.Stage);
+        opener.Stage = StageScenes.DirectStage(start, options.Stage);
         opener.Scene = start;
     }
     bool huntOnly = start != GameContent.StartScene;
@@ -110,6 +113,8 @@ var prepare = Task.Run(int? () =>
         }
         Console.WriteLine($"autoplay: {AutoplaySession.GiveGun(world.Settings, gun, huntOnly)}");
     }
+    else if (options.Autoplay && huntOnly && options.Stage is int far)
+        Console.WriteLine($"autoplay: {AutoplaySession.ArmForStage(world.Settings, far)}");
     world.Scenes.LoadScene(stageScene ? SceneNames.MainMenu : start);
     autoplay = options.Autoplay ? AutoplaySession.Start(world, GameHuntView.For(world), huntOnly, hunts: options.Hunts, gun: options.Gun, soundCheck: options.SoundCheck) : null;
     world.Step(0); // builds the first scene
@@ -117,6 +122,17 @@ var prepare = Task.Run(int? () =>
     return null;
 });
 using var settingsOwner = new DisposeLater(() => settings);
+// A request to end (the desktop logging out, kill, Ctrl+C) ends the loop as the QUIT button does,
+// so the settings store writes what waits and closes its file cleanly.
+using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Quit);
+using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Quit);
+void Quit(System.Runtime.InteropServices.PosixSignalContext signal)
+{
+    if (world is not { } w) return; // still starting: end at once
+    signal.Cancel = true;
+    w.Log.Info($"asked to end ({signal.Signal}): quitting");
+    w.QuitRequested = true;
+}
 
 // ---------------------------------------------------------------- the loop
 
@@ -148,7 +164,7 @@ return autoplay?.Finish(Console.Out, Console.Error) ?? 0;
 /// </summary>
 static class SoundLog
 {
-    public static Action<Fernclaw.Raylib.Audio.SoundCue>? Open(string? file, EngineLog log)
+    public static Action<SoundCue>? Open(string? file, EngineLog log)
     {
         if (file is null) return null;
         StreamWriter w;
@@ -161,7 +177,7 @@ static class SoundLog
             log.Warning($"no sound log in {file}: {e.Message}");
             return null;
         }
-        var ic = System.Globalization.CultureInfo.InvariantCulture;
+        var ic = CultureInfo.InvariantCulture;
         w.WriteLine("time\tclip\tsource\tgain\tpitch\tpan");
         return cue =>
         {

@@ -25,14 +25,31 @@ public class AutoplayHuntTests(ITestOutputHelper output)
     [InlineData(45, false, 1)] // Forest, walking Stegosaurus: eight kills of five rounds each, more than the starting rifle's 35; a player this far owns a second rifle
     [InlineData(3, true)]   // every hunting aid on: the scope sways, markers and cues come and go
     [InlineData(13, true)]  // and the attackers' charges are cued
-    public void The_scripted_player_wins_the_hunt_of_a_stage_opened_on_its_own(int stage, bool aids, int secondRifle = -1)
+    public void The_scripted_player_wins_the_hunt_of_a_stage_opened_on_its_own(int stage, bool aids, int secondRifle = -1) =>
+        Play(stage, settings =>
+        {
+            if (secondRifle >= 0) settings.SetInt(PrefKeys.Unlock(secondRifle), 1);
+            foreach (var aid in Preferences.HuntingAids) aid.Write(settings, aids);
+            Preferences.Subtitles.Write(settings, aids);
+            Preferences.ColourBlindMarkers.Write(settings, aids);
+        });
+
+    /// <summary>
+    /// A standing herd that charges once the first shot alarms it: armed as a player that far
+    /// is (the level-ups' rifles, the one that kills the stage's animals soonest), the scripted
+    /// player must stop the needed animals before the first of them reaches the hide.
+    /// </summary>
+    [Theory]
+    [InlineData(27)] // six Velociraptors, small and the fastest runners
+    [InlineData(48)] // six Tyrannosaurs, two rifle hits each
+    public void The_scripted_player_armed_as_far_as_the_stage_stops_a_charging_herd(int stage) =>
+        Play(stage, settings => AutoplaySession.ArmForStage(settings, stage));
+
+    void Play(int stage, Action<StoredSettings> setUp)
     {
         var log = new CapturingLogSink();
         var world = new World(new WorldOptions { Seed = 11, LogSinks = [log] });
-        if (secondRifle >= 0) world.Settings.SetInt(PrefKeys.Unlock(secondRifle), 1);
-        foreach (var aid in Preferences.HuntingAids) aid.Write(world.Settings, aids);
-        Preferences.Subtitles.Write(world.Settings, aids);
-        Preferences.ColourBlindMarkers.Write(world.Settings, aids);
+        setUp(world.Settings);
         GameContent.Register(world, new GameOptions { StageIndex = stage });
         string scene = Catalogues.Stages[stage]._scene.ToString();
         world.Scenes.LoadScene(scene);

@@ -97,7 +97,7 @@ public partial class AutoplayRunTests(ITestOutputHelper output)
         using (var store = GameProcess.OpenStore(dir))
             Assert.Equal((1, 2), (store.GetInt("UNLOCK1"), store.GetInt("LEVELUNLOCKED")));
 
-        string[] screens = ["start-up", "main-menu", "stage-list", "gun-shop", "gun-equipped", "loading", "intro", "hunt", "result", "result-paid",
+        string[] screens = ["start-up", "main-menu", "stage-list", "gun-shop", "gun-equipped", "loading", "intro", "hunt", "result", "result-paid", "replay", "replay-free-camera",
             "hunt2-stage-list", "hunt2-hunt", "hunt2-result", "hunt3-intro", "hunt3-result", "hunt3-main-menu-again"];
         var files = Directory.GetFiles(shots, "run-*.png").OrderBy(f => f, StringComparer.Ordinal).ToList();
         output.WriteLine($"screenshots in {shots}:");

@@ -22,28 +22,72 @@ public static class GameProcess
 
     public static Result Run(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string?>? environment = null)
     {
+        using var game = Start(args, environment);
+        if (!game.WaitForExit(timeout))
+        {
+            game.Kill();
+            return game.Result(-1, $"\n(the game was stopped after {timeout.TotalMinutes:0} minutes)");
+        }
+        return game.Result(game.ExitCode);
+    }
+
+    /// <summary>Starts the game and returns at once; the caller drives it and waits for its end.</summary>
+    public static Running Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        var watch = Stopwatch.StartNew();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeout))
+        return new Running(psi);
+    }
+
+    /// <summary>A started game: its streams are collected as it runs.</summary>
+    public sealed class Running : IDisposable
+    {
+        readonly Process p;
+        readonly StringBuilder output = new(), errors = new();
+        readonly Stopwatch watch = Stopwatch.StartNew();
+
+        internal Running(ProcessStartInfo psi)
         {
+            p = new Process { StartInfo = psi };
+            p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+            p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+            p.Start();
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+        }
+
+        public int Id => p.Id;
+        public bool HasExited => p.HasExited;
+        public int ExitCode => p.ExitCode;
+
+        public bool WaitForExit(TimeSpan timeout)
+        {
+            if (!p.WaitForExit(timeout)) return false;
+            p.WaitForExit(); // the streams are read to their end
+            return true;
+        }
+
+        public void Kill()
+        {
+            if (p.HasExited) return;
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
-            return new Result(-1, output.ToString(), errors + $"\n(the game was stopped after {timeout.TotalMinutes:0} minutes)", watch.Elapsed);
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, output.ToString(), errors.ToString(), watch.Elapsed);
+
+        /// <summary>What the run wrote so far, with <paramref name="exitCode"/>.</summary>
+        public Result Result(int exitCode, string note = "")
+        {
+            lock (output) lock (errors) return new Result(exitCode, output.ToString(), errors + note, watch.Elapsed);
+        }
+
+        public void Dispose()
+        {
+            Kill();
+            p.Dispose();
+        }
     }
 
     /// <summary>Why the game cannot be played from the menu yet, or null when its scenes are all there.</summary>
@@ -96,10 +140,11 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Why there is no display, or null.</summary>
     public string? Missing { get; private set; }
 
-    public VirtualDisplay()
+    /// <param name="own">Always start an Xvfb of its own (a run that sends input to the whole display must not reach other tests' windows).</param>
+    public VirtualDisplay(bool own = false)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!own && !string.IsNullOrEmpty(existing))
         {
             Display = existing;
             return;
@@ -107,7 +152,7 @@ public sealed class VirtualDisplay : IDisposable
         var path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
         if (path is null)
         {
-            Missing = "no display: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)";
+            Missing = own ? "Xvfb is not installed (apt-get install xvfb)" : "no display: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)";
             return;
         }
         // Xvfb picks a free display number and writes it to the descriptor it is given; here, stdout.

@@ -63,10 +63,8 @@ public class SoundRecordingTests(ITestOutputHelper output)
         var soundLog = Path.Combine(art, "session-sounds.tsv");
         GameProcess.Result run;
         float[] left, right;
-        DateTime started;
         using (var recording = sink.Record())
         {
-            started = recording.StartedUtc;
             run = GameProcess.Run(["--autoplay", "--sound-check", "--data-dir", dir, "--seed", "7", "--sound-log", soundLog],
                 TimeSpan.FromMinutes(20), new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["PULSE_SINK"] = sink.Name });
             Thread.Sleep(300); // the last sound's way through the server
@@ -85,15 +83,30 @@ public class SoundRecordingTests(ITestOutputHelper output)
         var problems = new List<string>();
         void Note(string line) { report.AppendLine(line); output.WriteLine(line); }
 
-        // Where the log's clock falls on the recording: the device's delay, from the sharp sounds
-        // near each moment (a stream that ran dry under load sounds the rest that much later).
-        int Naive(Cue c) => (int)Math.Round((c.Time - (started - DateTime.UnixEpoch).TotalSeconds) * Rate);
-        var offsets = new List<(double Time, int Offset)>();
-        foreach (var c in cues.Where(c => SharpClips.Contains(c.Clip)))
+        // Where the log's clock falls on the recording: the menu music is the first sound, so its
+        // first audible sample is where the log's first moment lies; from there the device's delay
+        // is followed from one sharp sound to the next (it grows where the stream ran dry under load).
+        var musicCue = cues.FirstOrDefault(c => c.Clip == UiSounds.MenuMusic.Name);
+        Assert.True(musicCue is not null && musicCue == cues[0], "the menu music did not start first");
+        int onset = Array.FindIndex(mono, v => MathF.Abs(v) > 1e-4f);
+        Assert.True(onset >= 0, "the recording is silent");
+        int Naive(Cue c) => onset + (int)Math.Round((c.Time - musicCue.Time) * Rate);
+        // A sharp sound is looked for a little after the last one's delay: the delay only grows
+        // where the stream ran dry, by a few tens of milliseconds on a loaded machine (after a run
+        // of misses the search widens). A sound whose own clip sounds again within 0.3 s (a double
+        // click, a cut-off repeat) is left out: the two cannot be told apart.
+        var offsets = new List<(Cue Cue, double Time, int Offset)>();
+        int last = 0, misses = 0;
+        var sharp = cues.Where(c => SharpClips.Contains(c.Clip)).ToList();
+        foreach (var c in sharp.Where(c => !sharp.Any(o => o != c && o.Clip == c.Clip && Math.Abs(o.Time - c.Time) < 0.3)))
         {
             var tpl = AsPlayed(Clips[c.Clip], c.Pitch, 0.08f);
-            var f = Find(mono, tpl, Naive(c) - Rate / 10, Naive(c) + Rate / 2);
-            if (f.Match > 0.6) offsets.Add((c.Time, f.At - Naive(c)));
+            int from = Naive(c) + last - Rate / 50, to = Naive(c) + last + (misses >= 3 ? Rate * 4 / 10 : Rate * 15 / 100);
+            var f = Find(mono, tpl, from, to);
+            if (f.Match <= 0.6) { misses++; continue; }
+            misses = 0;
+            last = f.At - Naive(c);
+            offsets.Add((c, c.Time, last));
         }
         Assert.True(offsets.Count >= 3, $"only {offsets.Count} of the sharp sounds were found in the recording:\n{string.Join("\n", cues.Take(20))}");
         static int Median(IEnumerable<int> v) { var l = v.Order().ToList(); return l[l.Count / 2]; }
@@ -103,8 +116,28 @@ public class SoundRecordingTests(ITestOutputHelper output)
             var near = offsets.Where(o => Math.Abs(o.Time - time) <= 10).Select(o => o.Offset).ToList();
             return near.Count >= 3 ? Median(near) : overall;
         }
+        // The delays a cue is judged by: the median of the (up to three) nearest sharp sounds
+        // before it, and of those after it, other than itself. The delay only changes where the
+        // stream ran dry (a scene loading, a stalled frame), so a cue sounds with the delay on one
+        // side of it, and one that is late or early against both sides is late or early.
+        int[] DelaysAround(Cue c)
+        {
+            var near = new List<int>();
+            foreach (var side in new[]
+            {
+                offsets.Where(o => o.Cue != c && o.Time <= c.Time && o.Time > c.Time - 20).OrderByDescending(o => o.Time).Take(3),
+                offsets.Where(o => o.Cue != c && o.Time > c.Time && o.Time < c.Time + 20).OrderBy(o => o.Time).Take(3),
+            })
+            {
+                var those = side.Select(o => o.Offset).ToList();
+                if (those.Count == 0) continue;
+                int d = Median(those);
+                if (near.All(n => Math.Abs(n - d) > Rate / 1000)) near.Add(d);
+            }
+            return near.Count > 0 ? [.. near] : [overall];
+        }
         Note(string.Create(CultureInfo.InvariantCulture,
-            $"recording: {left.Length / (double)Rate:0.0} s; device delay {overall * 1000.0 / Rate:0.0} ms (median of {offsets.Count} sharp sounds), from {offsets.Min(o => o.Offset) * 1000.0 / Rate:0.0} to {offsets.Max(o => o.Offset) * 1000.0 / Rate:0.0} ms over the session"));
+            $"recording: {left.Length / (double)Rate:0.0} s; the device's delay after the music's start {overall * 1000.0 / Rate:0.0} ms (median of {offsets.Count} sharp sounds), from {offsets.Min(o => o.Offset) * 1000.0 / Rate:0.0} to {offsets.Max(o => o.Offset) * 1000.0 / Rate:0.0} ms over the session"));
 
         // Each sound is looked for in what is left once the music and the sounds found before it
         // are taken out again, so a bolt under the shot's tail or a click under the tune still shows.
@@ -114,12 +147,12 @@ public class SoundRecordingTests(ITestOutputHelper output)
         Heard Find1(Cue c, float[] signal, float seconds = 0.25f)
         {
             var tpl = AsPlayed(Clips[c.Clip], c.Pitch, seconds);
-            int at = Naive(c) + DelayAt(c.Time);
-            var f = Find(signal, tpl, at - slack, at + slack);
-            return new Heard(c, f.Match, (f.At - at) * 1000.0 / Rate, f.Gain, f.At);
+            var expected = DelaysAround(c).Select(d => Naive(c) + d).ToList();
+            var f = expected.Select(at => Find(signal, tpl, at - slack, at + slack)).MaxBy(f => f.Match);
+            // Off by as much as it is from the nearer of the moments its neighbours put it at.
+            int off = expected.Select(at => f.At - at).MinBy(Math.Abs);
+            return new Heard(c, f.Match, off * 1000.0 / Rate, f.Gain, f.At);
         }
-        var musicCue = cues.FirstOrDefault(c => c.Clip == UiSounds.MenuMusic.Name);
-        Assert.True(musicCue is not null, "the menu music never started");
         var tuneStart = Find1(musicCue, mono);
         var heard = new List<Heard> { tuneStart };
         // The loudest first (the shots, whose tails lie over the bolts and the alarm), then the rest in order.

@@ -269,6 +269,39 @@ public class UiWindowTests(WindowFixture window)
         }
     }
 
+    [WindowFact]
+    public void The_gamepad_focus_is_framed_in_its_colour_only_while_the_gamepad_is_the_device_in_use()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var cam = world.CreateObject("Camera").AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new EColor(0, 0, 0);
+        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
+        var go = Element(world, "Play", canvas.Transform, Vector2.Zero, new Vector2(200, 80));
+        go.AddComponent<EImage>().Color = new EColor(0.5f, 0.5f, 0.5f);
+        var button = go.AddComponent<Button>();
+        var events = world.Ui.EventSystem;
+        events.FocusColor = new EColor(1, 0, 0);
+        events.SetFocus(button);
+        world.Input.LastDevice = InputDevice.Gamepad;
+
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-focus-{Environment.ProcessId}.png");
+        var host = window.Show(world);
+        host.Run(3, path);
+        using (var shot = new Shot(path))
+        {
+            AssertNear(new EColor(1, 0, 0), shot.At(640 - 102, 360), "the frame just left of the button");
+            AssertNear(new EColor(1, 0, 0), shot.At(640, 360 + 42), "the frame just above it");
+            AssertNear(new EColor(0.5f, 0.5f, 0.5f), shot.At(640 - 90, 360), "the button inside its frame");
+            AssertNear(new EColor(0, 0, 0), shot.At(640 - 110, 360), "outside the frame");
+        }
+
+        world.Input.LastDevice = InputDevice.KeyboardMouse;
+        var mousePath = Path.Combine(Path.GetTempPath(), $"fernclaw-focus-mouse-{Environment.ProcessId}.png");
+        host.Run(3, mousePath);
+        using (var shot = new Shot(mousePath)) AssertNear(new EColor(0, 0, 0), shot.At(640 - 102, 360), "no frame for the mouse");
+    }
+
     static void AssertNear(EColor expected, EColor actual, string what) =>
         Assert.True(MathF.Abs(expected.R - actual.R) <= 0.06f && MathF.Abs(expected.G - actual.G) <= 0.06f && MathF.Abs(expected.B - actual.B) <= 0.06f,
             $"{what}: expected about {expected}, got {actual}");

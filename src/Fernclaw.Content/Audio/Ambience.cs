@@ -13,10 +13,27 @@ public static class Ambience
     const int Rate = 22050;
     const float Seconds = 24f;
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, bool), AudioClip> made = new();
+    // One loop per scene and time of day, made once per process by whoever asks first (the others wait for it).
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, bool), Lazy<AudioClip>> made = new();
 
     /// <summary>The loop for a scene ("Desert", "Autumn", "Forest", "Island"), by day or by night; made once per process.</summary>
-    public static AudioClip For(string scene, bool night) => made.GetOrAdd((scene, night), k => Make(k.Item1, k.Item2));
+    public static AudioClip For(string scene, bool night) => Loop(scene, night).Value;
+
+    /// <summary>
+    /// Starts making the scene's day and night loops on the thread pool (a stage scene's load does,
+    /// while it prepares the land), so the build on the main thread finds its loop made.
+    /// </summary>
+    public static void Prepare(string scene)
+    {
+        foreach (bool night in (ReadOnlySpan<bool>)[false, true])
+        {
+            var loop = Loop(scene, night);
+            if (!loop.IsValueCreated) ThreadPool.QueueUserWorkItem(static l => _ = l.Value, loop, preferLocal: false);
+        }
+    }
+
+    static Lazy<AudioClip> Loop(string scene, bool night) =>
+        made.GetOrAdd((scene, night), static k => new Lazy<AudioClip>(() => Make(k.Item1, k.Item2)));
 
     static AudioClip Make(string scene, bool night)
     {
@@ -46,7 +63,7 @@ public static class Ambience
             }
         }
         var loop = Seamless(s, 1f, Rate);
-        return new AudioClip($"{scene} {(night ? "night" : "day")} ambience", Finish(loop, 0.3f, Rate, drive: 2f), Rate);
+        return new AudioClip($"{scene} {(night ? "night" : "day")} ambience", Finish(loop, 0.34f, Rate, drive: 2f), Rate);
     }
 
     static void Scale(float[] s, float k)

@@ -63,7 +63,7 @@ public static class GunModels
             "revolver" => Revolver(b, look),
             "minigun" => Minigun(b, look, held),
             "launcher" => Launcher(b, look),
-            "shield" => Shield(b, look),
+            "shield" => Shield(b, look, held),
             "blaster" => Blaster(b, look),
             _ => Rifle(b, look, false, false),
         };
@@ -335,12 +335,12 @@ public static class GunModels
     }
 
     /// <summary>
-    /// The shield is carried left of the pistol, clear of its line of sight and of the middle of
-    /// the view (where the cross-hair is) until it is raised.
+    /// The shield is carried left of the pistol, clear of its line of sight; in the hands further
+    /// left, clear of the middle of the view (where the cross-hair is) until it is raised.
     /// </summary>
-    static GunSights Shield(MeshBuilder b, Look l)
+    static GunSights Shield(MeshBuilder b, Look l, bool held)
     {
-        const float x = -0.45f;
+        float x = held ? -0.45f : -0.27f;
         Box(b, new Color(0.3f, 0.33f, 0.3f), new Vector3(x, 0.05f, 0.22f), new Vector3(0.42f, 0.62f, 0.03f));
         var rim = new Color(0.2f, 0.22f, 0.2f); // a frame standing proud of both faces
         Box(b, rim, new Vector3(x, 0.37f, 0.22f), new Vector3(0.45f, 0.025f, 0.04f));

@@ -11,7 +11,7 @@ namespace Fernclaw.Content.Player;
 /// </summary>
 public static class CloseCombat
 {
-    public const string Blade = "Blade", Hand = "Hand";
+    public const string Blade = "Blade", Hand = "Hand", Forearm = "Forearm";
 
     static readonly Color Steel = new(0.72f, 0.74f, 0.78f), Edge = new(0.88f, 0.9f, 0.93f), Handle = new(0.16f, 0.14f, 0.12f),
         Guard = new(0.35f, 0.33f, 0.3f), Skin = new(0.78f, 0.58f, 0.45f), Sleeve = new(0.28f, 0.3f, 0.22f);
@@ -38,24 +38,48 @@ public static class CloseCombat
         return mb.ToMesh("knife");
     }
 
-    /// <summary>
-    /// A hand and forearm reaching in from below the view (the grip at the origin). The sleeve runs
-    /// back and down from the wrist far enough to leave the view in every pose, so a raised stab
-    /// or a throw never shows a forearm ending in the air.
-    /// </summary>
+    /// <summary>A hand closed round a grip at the origin.</summary>
     static Mesh HandMesh()
     {
         var mb = new MeshBuilder(Skin);
         mb.AddBox(new Vector3(0, -0.006f, -0.005f), new Vector3(0.032f, 0.03f, 0.045f));
         mb.AddBox(new Vector3(0.012f, 0.006f, 0.012f), new Vector3(0.01f, 0.01f, 0.025f));
-        mb.Color = Sleeve;
-        const float length = 0.4f;
-        var back = Vector3.Normalize(new Vector3(0, -0.45f, -1f)); // from the wrist towards the elbow
-        var wrist = new Vector3(0, -0.012f, -0.03f);
-        mb.Transform = Matrix4x4.CreateRotationX(-MathF.Atan2(-back.Y, -back.Z)) * Matrix4x4.CreateTranslation(wrist + back * (length / 2));
-        mb.AddBox(Vector3.Zero, new Vector3(0.04f, 0.04f, length));
-        mb.Transform = Matrix4x4.Identity;
         return mb.ToMesh("hand");
+    }
+
+    /// <summary>The wrist, from the hand's grip.</summary>
+    static readonly Vector3 Wrist = new(0, -0.012f, -0.03f);
+
+    /// <summary>
+    /// The sleeved forearm from the wrist (its origin) back and down towards the elbow, long
+    /// enough to leave the view in every pose, so no pose shows a forearm ending in the air.
+    /// </summary>
+    static Mesh ForearmMesh()
+    {
+        const float length = 0.4f;
+        var back = Vector3.Normalize(new Vector3(0, -0.45f, -1f));
+        var mb = new MeshBuilder(Sleeve)
+        {
+            Transform = Matrix4x4.CreateRotationX(-MathF.Atan2(-back.Y, -back.Z)) * Matrix4x4.CreateTranslation(back * (length / 2)),
+        };
+        mb.AddBox(Vector3.Zero, new Vector3(0.04f, 0.04f, length));
+        return mb.ToMesh("forearm");
+    }
+
+    /// <summary>
+    /// Poses the hand (the "Model" bone, with what it holds) and the forearm that follows it from
+    /// the wrist. The hand may bend forward at the wrist well past what the forearm does: the
+    /// forearm tips forward no more than 15°, so a stab held point down or a throw's follow-through
+    /// never swings the sleeve up across the view.
+    /// </summary>
+    static void PoseArm(AnimationRig rig, Vector3 offset, Vector3 euler)
+    {
+        WeaponClips.Pose(rig, offset, euler);
+        var arm = rig.Bone(Forearm);
+        var hand = rig.Bone(Hand);
+        if (arm is null || hand is null) return;
+        arm.LocalPosition = offset + Vector3.Transform(hand.LocalPosition + Wrist, MathUtil.FromEuler(euler));
+        arm.LocalRotation = MathUtil.FromEuler(new Vector3(MathF.Min(euler.X, 15f), euler.Y, euler.Z));
     }
 
     // ------------------------------------------------------------------ clips
@@ -68,20 +92,20 @@ public static class CloseCombat
         float u = t / length;
         float wind = Hump(u, 0f, 0.3f), cut = Hump(u, 0.3f, 0.55f, 0.95f);
         var euler = grip + swingFrom * wind + swingTo * cut;
-        WeaponClips.Pose(rig, reach * cut + new Vector3(0, 0.02f * wind, -0.03f * wind), euler);
+        PoseArm(rig, reach * cut + new Vector3(0, 0.02f * wind, -0.03f * wind), euler);
     });
 
     static AnimationClip Between(string name, float length, Vector3 from, Vector3 to, float dip) => new(name, length, false, (rig, t) =>
     {
         float s = WeaponClips.Ease(t / length);
-        WeaponClips.Pose(rig, new Vector3(0, -dip * MathF.Sin(MathF.PI * s), 0), Vector3.Lerp(from, to, s));
+        PoseArm(rig, new Vector3(0, -dip * MathF.Sin(MathF.PI * s), 0), Vector3.Lerp(from, to, s));
     });
 
     static AnimationClip Raise(string name, float length, Vector3 grip, bool up) => new(name, length, false, (rig, t) =>
     {
         float s = WeaponClips.Ease(t / length);
         float down = up ? 1 - s : s;
-        WeaponClips.Pose(rig, new Vector3(0, -0.25f * down, -0.04f * down), grip + new Vector3(40f * down, 0, -15f * down));
+        PoseArm(rig, new Vector3(0, -0.25f * down, -0.04f * down), grip + new Vector3(40f * down, 0, -15f * down));
     });
 
     public static readonly AnimationClip ReadyA = Raise("readytoA", 0.4f, Vector3.Zero, true);
@@ -113,8 +137,8 @@ public static class CloseCombat
     {
         float u = t / 0.75f;
         float rise = Hump(u, 0f, 0.35f), swing = Hump(u, 0.35f, 0.6f, 1f);
-        WeaponClips.Pose(rig, new Vector3(0.02f * rise, -0.25f + 0.25f * rise - 0.05f * swing, -0.12f * rise + 0.1f * swing),
-            new Vector3(-30f * rise + 50f * swing, 0, -10f * rise)); // tipped forward no more than 20°: the forearm stays below the view
+        PoseArm(rig, new Vector3(0.02f * rise, -0.25f + 0.25f * rise - 0.05f * swing, -0.12f * rise + 0.1f * swing),
+            new Vector3(-30f * rise + 80f * swing, 0, -10f * rise));
         var grenade = rig.Bone(Blade);
         if (grenade is not null) grenade.LocalScale = u < ThrowDelay / 0.75f ? Vector3.One : Vector3.Zero;
     });
@@ -134,7 +158,7 @@ public static class CloseCombat
         slash.PlayOnAwake = false;
 
         var k = weapon.AddComponent<knife>();
-        k.normalposition = new Vector3(0.13f, -0.14f, 0.32f);
+        k.normalposition = new Vector3(0.12f, -0.11f, 0.3f); // low on the right, the hand and the blade in view
         k.retractPos = new Vector3(0.13f, -0.45f, 0.32f);
         k.runposition = new Vector3(0.12f, -0.17f, 0.3f);
         k.weaponnormalFOV = FirstPersonWeapons.WeaponFov;
@@ -165,6 +189,7 @@ public static class CloseCombat
         model.Layer = GameLayers.Weapon;
         FirstPersonWeapons.Part(w, model, Blade, heldAt, held);
         FirstPersonWeapons.Part(w, model, Hand, handAt, HandMesh());
+        FirstPersonWeapons.Part(w, go, Forearm, handAt + Wrist, ForearmMesh());
         return (go, model);
     }
 

@@ -33,6 +33,9 @@ public static class DefaultControls
             new ButtonBinding(GameInput.StepRight, [Key.D], null, [GamepadButton.RightBumper]),
             new ButtonBinding(GameInput.Steady, [Key.LeftShift, Key.RightShift], null, [GamepadButton.LeftStick]),
             new ButtonBinding(GameInput.Pause, [Key.P], null, [GamepadButton.Start]),
+            // The mouse wheel zooms the scope by itself; these are the steps a gamepad (or a key the player picks) takes.
+            new ButtonBinding(GameInput.ZoomIn, null, null, [GamepadButton.DPadUp]),
+            new ButtonBinding(GameInput.ZoomOut, null, null, [GamepadButton.DPadDown]),
             new ButtonBinding(GameInput.Jump),
             new ButtonBinding(GameInput.Crouch),
             new ButtonBinding(GameInput.Fire2),
@@ -46,17 +49,15 @@ public static class DefaultControls
                 padNegative: [GamepadButton.DPadDown], padPositive: [GamepadButton.DPadUp], padAxis: GamepadAxis.LeftY),
             new AxisBinding(GameInput.MouseX, AxisSource.PointerX, sensitivity: PointerSensitivity, padAxis: GamepadAxis.RightX, padSpeed: StickLookSpeed),
             new AxisBinding(GameInput.MouseY, AxisSource.PointerY, sensitivity: PointerSensitivity, padAxis: GamepadAxis.RightY, padSpeed: StickLookSpeed),
-            // In the scope, the d-pad zooms as the wheel does: two notches a second.
-            new AxisBinding(GameInput.MouseScrollWheel, AxisSource.Scroll, sensitivity: 0.1f,
-                padNegative: [GamepadButton.DPadDown], padPositive: [GamepadButton.DPadUp], padSpeed: 0.2f),
+            new AxisBinding(GameInput.MouseScrollWheel, AxisSource.Scroll, sensitivity: 0.1f),
             new AxisBinding(GameInput.MenuX, AxisSource.Keys, padNegative: [GamepadButton.DPadLeft], padPositive: [GamepadButton.DPadRight], padAxis: GamepadAxis.LeftX),
             new AxisBinding(GameInput.MenuY, AxisSource.Keys, padNegative: [GamepadButton.DPadDown], padPositive: [GamepadButton.DPadUp], padAxis: GamepadAxis.LeftY),
         ]);
 
     /// <summary>
-    /// The rows of the controls screen, in its order: the hunt's controls, then the weapon wheel's
-    /// directions (read only while the wheel is open, so they may share keys with the steps).
-    /// Firing, the wheel and pause are read in both.
+    /// The rows of the controls screen, in its order: the hunt's controls, the scope's zoom steps,
+    /// then the weapon wheel's directions (read only while the wheel is open, so they may share
+    /// keys with the steps). Firing, the wheel and pause are read in both.
     /// </summary>
     public static IReadOnlyList<ControlAction> Actions { get; } =
     [
@@ -70,10 +71,12 @@ public static class DefaultControls
         new("StepRight", "STEP RIGHT", GameInput.StepRight, ControlHalf.Button, ControlContext.Hunt),
         new("Steady", "STEADY AIM", GameInput.Steady, ControlHalf.Button, ControlContext.Hunt),
         new("Pause", "PAUSE", GameInput.Pause, ControlHalf.Button, ControlContext.Hunt | ControlContext.Wheel),
-        new("WheelLeft", "WHEEL LEFT", GameInput.Horizontal, ControlHalf.Negative, ControlContext.Wheel),
-        new("WheelRight", "WHEEL RIGHT", GameInput.Horizontal, ControlHalf.Positive, ControlContext.Wheel),
-        new("WheelUp", "WHEEL UP", GameInput.Vertical, ControlHalf.Positive, ControlContext.Wheel),
-        new("WheelDown", "WHEEL DOWN", GameInput.Vertical, ControlHalf.Negative, ControlContext.Wheel),
+        new("ZoomIn", "ZOOM IN", GameInput.ZoomIn, ControlHalf.Button, ControlContext.Hunt, "SCOPE"),
+        new("ZoomOut", "ZOOM OUT", GameInput.ZoomOut, ControlHalf.Button, ControlContext.Hunt, "SCOPE"),
+        new("WheelLeft", "WHEEL LEFT", GameInput.Horizontal, ControlHalf.Negative, ControlContext.Wheel, "WEAPON WHEEL"),
+        new("WheelRight", "WHEEL RIGHT", GameInput.Horizontal, ControlHalf.Positive, ControlContext.Wheel, "WEAPON WHEEL"),
+        new("WheelUp", "WHEEL UP", GameInput.Vertical, ControlHalf.Positive, ControlContext.Wheel, "WEAPON WHEEL"),
+        new("WheelDown", "WHEEL DOWN", GameInput.Vertical, ControlHalf.Negative, ControlContext.Wheel, "WEAPON WHEEL"),
     ];
 
     /// <summary>The menus follow the gamepad: the d-pad or left stick moves the focus, A presses, B goes back.</summary>
@@ -84,6 +87,6 @@ public static class DefaultControls
         events.NavigateY = GameInput.MenuY;
         events.SubmitButton = GameInput.Submit;
         events.CancelButton = GameInput.Cancel;
-        events.FocusColor = Ui.UiKit.Accent;
+        events.FocusColor = Ui.UiKit.White; // stands out on the orange and the green buttons alike
     }
 }

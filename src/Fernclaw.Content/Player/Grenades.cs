@@ -45,6 +45,8 @@ public static class Grenades
         return t;
     }
 
+    static readonly Material ScorchMaterial = new(new Color(1, 1, 1, 0.28f), "scorch") { Unlit = true, DoubleSided = true, Transparent = true };
+
     internal static GameObject MakeExplosion(World w)
     {
         var t = w.CreateTemplate("Explosion");
@@ -63,10 +65,18 @@ public static class Grenades
         Burst(w, t, "Dirt", count: 36, life: 1.6f, speed: 11f, size: 0.16f, endSize: 0.1f, new Color(0.22f, 0.18f, 0.13f, 1f), new Color(0.2f, 0.17f, 0.12f, 0.6f), spread: 55, gravity: 9.8f);
         Burst(w, t, "Smoke", count: 28, life: 4f, speed: 2.2f, size: 1.6f, endSize: 6f, new Color(0.28f, 0.26f, 0.24f, 0.75f), new Color(0.5f, 0.48f, 0.46f, 0f), spread: 80, damping: 1.2f, gravity: -0.35f);
 
+        // The scorch: see-through discs laid one on another, so it is darkest in the middle and
+        // thins out to nothing at its edge instead of lying there as one hard black plate.
         var scorch = w.CreateObject("Scorch", t.Transform);
         scorch.Layer = Layers.IgnoreRaycast;
-        var disc = new MeshBuilder(new Color(0.06f, 0.05f, 0.04f)).AddDisc(Vector3.Zero, 1.6f, 18).ToMesh("scorch");
-        MeshRenderer.AddTo(scorch, disc, new Material(new Color(1, 1, 1, 0.85f), "scorch") { Unlit = true, DoubleSided = true, Transparent = true });
+        foreach (var (radius, lift) in new[] { (1.2f, 0f), (0.85f, 0.004f), (0.5f, 0.008f) })
+        {
+            var ring = w.CreateObject("ScorchRing", scorch.Transform);
+            ring.Layer = Layers.IgnoreRaycast;
+            ring.Transform.LocalRotation = MathUtil.FromEuler(0, radius * 70f, 0); // the corners of the discs do not line up
+            var disc = new MeshBuilder(new Color(0.06f, 0.05f, 0.04f)).AddDisc(new Vector3(0, lift, 0), radius, 14).ToMesh("scorch");
+            MeshRenderer.AddTo(ring, disc, ScorchMaterial);
+        }
         t.AddComponent<BlastScorch>().scorch = scorch.Transform;
         return t;
     }

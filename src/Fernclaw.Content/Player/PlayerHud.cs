@@ -39,7 +39,7 @@ public static class PlayerHud
         selector.grenadetext = grenades;
         var grenadeTag = Label(w, root.Transform, "GrenadeTag", new Vector2(1, 0), new Vector2(-90, 100), new Vector2(200, 36), 18, TextAnchor.LowerRight);
         grenadeTag.Value = "GRENADES";
-        grenadeTag.Color = new Color(1, 1, 1, 0.7f);
+        grenadeTag.Color = new Color(1, 1, 1, 0.9f);
 
         var cross = Element(w, "HealthIcon", root.Transform);
         cross.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(36, 44), new Vector2(40, 40));
@@ -121,7 +121,13 @@ public static class PlayerHud
         text.Alignment = align;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         text.RaycastTarget = false;
-        go.AddComponent<Outline>();
+        // A dark edge and a drop shadow, so the counts read over bright sand and sky as well as at night.
+        var edge = go.AddComponent<Outline>();
+        edge.EffectColor = new Color(0, 0, 0, 0.8f);
+        edge.EffectDistance = new Vector2(2, -2);
+        var shadow = go.AddComponent<Shadow>();
+        shadow.EffectColor = new Color(0, 0, 0, 0.45f);
+        shadow.EffectDistance = new Vector2(3, -3);
         return text;
     }
 
@@ -191,7 +197,7 @@ public static class PlayerHud
         return aim;
     }
 
-    /// <summary>Ticks at the centre that answer a hit (small, white) or a kill (larger, red), over the scope too.</summary>
+    /// <summary>Ticks at the centre that answer a hit (small, white) or a kill (larger, red, and crossed with colour-blind friendly markers), over the scope too.</summary>
     static void BuildHitMarker(World w, Transform parent, raycastfire? firer)
     {
         var marker = Element(w, "HitMarker", parent);
@@ -201,6 +207,11 @@ public static class PlayerHud
         hm.HitTick.GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(36, 36));
         hm.KillTick = Picture(w, marker.Transform, "KillTick", HudPictures.HitTicks, new Color(1f, 0.2f, 0.12f, 1f)).GameObject;
         hm.KillTick.GetComponent<RectTransform>()!.Place(Centre, Vector2.Zero, new Vector2(60, 60));
+        var cross = Label(w, marker.Transform, "KillCross", Centre, Vector2.Zero, new Vector2(40, 40), 30, TextAnchor.MiddleCenter);
+        cross.Value = "✖";
+        cross.Color = new Color(1f, 0.2f, 0.12f, 1f);
+        cross.GameObject.SetActive(false);
+        hm.KillShape = cross.GameObject;
         if (firer is not null) firer.hitmarker = hm;
     }
 

@@ -87,7 +87,7 @@ public sealed class WeaponEffects
         t.Layer = Layers.IgnoreRaycast;
         if (markColor is Color c && radius > 0)
         {
-            var decal = w.CreateObject("Decal", t.Transform);
+            var decal = w.CreateObject(raycastfire.DecalName, t.Transform);
             decal.Layer = Layers.IgnoreRaycast;
             var mesh = new MeshBuilder(c).AddDisc(new Vector3(0, 0.01f, 0), radius, 10).ToMesh(name);
             MeshRenderer.AddTo(decal, mesh, new Material(c, name) { Unlit = true, DoubleSided = true });

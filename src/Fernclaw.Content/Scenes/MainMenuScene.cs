@@ -42,6 +42,7 @@ public static class MainMenuScene
         DailyReward daily = null!;
         GooglePlayLink store = null!;
         GameObject settingsPanel = null!;
+        GameObject fieldGuidePanel = null!;
         readonly List<Button> forward = new();
         readonly List<Button> backward = new();
 
@@ -71,6 +72,8 @@ public static class MainMenuScene
             ui.UpperBar = UpperBar(t);
             ui.BackBtn = BackButton(t);
             settingsPanel = Settings(t);
+            fieldGuidePanel = FieldGuidePanel.Build(world, t, out var guideClose);
+            backward.Insert(0, guideClose);
             ui.DailyRewardPanel = Daily(t);
             ui.GoToPlayStorePanel = null;
             social = new SocialMenu(world, t, settings);
@@ -83,7 +86,7 @@ public static class MainMenuScene
             keys.Backward = [.. backward];
 
             // The menu state: upper bar, main menu and profile shown; every other panel hidden.
-            foreach (var p in new[] { ui.StageSelectionPanel, ui.InventoryPanel, ui.GamePlayIntroPanel, ui.PausePanel, ui.ResultPanel, ui.loadingScreen, ui.BackBtn, settingsPanel, ui.DailyRewardPanel })
+            foreach (var p in new[] { ui.StageSelectionPanel, ui.InventoryPanel, ui.GamePlayIntroPanel, ui.PausePanel, ui.ResultPanel, ui.loadingScreen, ui.BackBtn, settingsPanel, fieldGuidePanel, ui.DailyRewardPanel })
                 p!.SetActive(false);
             root.SetActive(true);
             shop.SelectGunsCatagory(0);
@@ -123,7 +126,10 @@ public static class MainMenuScene
             var gift = Box(dailyBtn.Transform, "RewardIcon", Left, new Vector2(14, 0), new Vector2(42, 42), White, Pictures.RewardNotAvailable);
             gift.RaycastTarget = false;
             dailyHint = gift;
-            Row("SettingsBtn", "SETTINGS", DarkGreen, () => ui.ShowPopUp(settingsPanel));
+            // The field guide and the settings share a row.
+            Btn(c, "FieldGuideBtn", "FIELD GUIDE", TopLeft, new Vector2(0, y), new Vector2(165, 58), DarkGreen, () => ui.ShowPopUp(fieldGuidePanel), 20);
+            Btn(c, "SettingsBtn", "SETTINGS", TopRight, new Vector2(0, y), new Vector2(165, 58), DarkGreen, () => ui.ShowPopUp(settingsPanel), 20);
+            y -= 68;
             Row("FreeCoinsBtn", "WATCH AD  +50 COINS", new Color(0.25f, 0.35f, 0.55f, 1), ui.RewardedVideo);
             Row("RateBtn", "RATE THE GAME", DarkGreen, () => social.ShareRate.RateUs());
             Row("QuitBtn", "QUIT", new Color(0.3f, 0.16f, 0.14f, 1), () => world.QuitRequested = true, 48);
@@ -372,6 +378,8 @@ public static class MainMenuScene
                 pic.RaycastTarget = false;
                 Label(b.Transform, "Name", g.Gunname, Left, new Vector2(14, 12), new Vector2(180, 30), 20, TextAnchor.MiddleLeft, White, true);
                 Label(b.Transform, "Type", g.GunType, Left, new Vector2(14, -16), new Vector2(180, 22), 14, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.75f));
+                var padlock = Box(b.Transform, LevelSelection.PadlockName, TopRight, new Vector2(-4, -4), new Vector2(30, 30), White, Pictures.PadlockBadge);
+                padlock.RaycastTarget = false;
                 shop.BtnImag[index] = b.GetComponent<Image>()!;
                 buttons[j] = b;
             }
@@ -453,6 +461,9 @@ public static class MainMenuScene
             result.NextBtn = next.GameObject;
             forward.Add(next);
             result.ChangeWeaponBtn = Btn(r, "ChangeWeaponBtn", "CHANGE WEAPON", Center, Vector2.Zero, new Vector2(200, 64), Green, ui.ChangeWeapon, 20).GameObject;
+            // The replay button shows only when the hunt left a kill replay.
+            result.ReplayBtn = Btn(r, "ReplayBtn", "REPLAY", Center, Vector2.Zero, new Vector2(130, 64), Green, result.PlayReplay, 22).GameObject;
+            result.ReplayBtn.SetActive(false);
             Btn(r, "RestartBtn", "RESTART", Center, Vector2.Zero, new Vector2(150, 64), Green, ui.Restart, 22);
             Btn(r, "MenuBtn", "MENU", Center, Vector2.Zero, new Vector2(120, 64), DarkGreen, ui.Menu, 22);
 

@@ -20,16 +20,7 @@ public static class ShopStage
         root.Transform.Position = Origin;
         world.DontDestroyOnLoad(root);
 
-        var camGo = world.CreateObject("ShopCamera", root.Transform);
-        camGo.Transform.LocalPosition = new Vector3(0, 0.05f, -1.9f);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 60;
-        cam.NearClipPlane = 0.05f;
-        cam.FarClipPlane = 20;
-        cam.CullingMask = Layers.Mask(MainMenuScene.ShopLayer);
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.1f, 0.14f, 0.12f, 1);
-        cam.TargetTexture = new RenderTexture(560, 360, "shop-preview");
+        var cam = PreviewCamera(root, "ShopCamera", new Vector3(0, 0.05f, -1.9f), 60, new Color(0.1f, 0.14f, 0.12f, 1), new RenderTexture(560, 360, "shop-preview"));
         view.RenderTexture = cam.TargetTexture;
         shop.UiCamera = cam;
 
@@ -51,7 +42,9 @@ public static class ShopStage
             var pivot = world.CreateObject($"Model{i}", holder.Transform);
             var model = GunModels.Build(pivot.Transform, i);
             var centre = model.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Center;
-            float length = MathF.Max(0.3f, model.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Size.Z);
+            // Scaled by its length, or by its height where that is more (the shield stands taller than the pistol is long).
+            var size = model.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Size;
+            float length = MathF.Max(0.3f, MathF.Max(size.Z, size.Y));
             model.Transform.LocalPosition = -centre;
             pivot.Transform.LocalScale = new Vector3(2.1f / length);
             SetLayer(pivot, MainMenuScene.ShopLayer);
@@ -60,6 +53,26 @@ public static class ShopStage
         }
         shop.GunsModels = models;
         shop.GunsTrans = root;
+    }
+
+    /// <summary>
+    /// A camera under <paramref name="stage"/> at <paramref name="local"/>, looking along the
+    /// stage's +Z, that sees only the menu's preview layer (<see cref="MainMenuScene.ShopLayer"/>)
+    /// within 20 units and draws into <paramref name="target"/>.
+    /// </summary>
+    public static Camera PreviewCamera(GameObject stage, string name, Vector3 local, float fieldOfView, Color background, RenderTexture target)
+    {
+        var camGo = stage.World.CreateObject(name, stage.Transform);
+        camGo.Transform.LocalPosition = local;
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = fieldOfView;
+        cam.NearClipPlane = 0.05f;
+        cam.FarClipPlane = 20;
+        cam.CullingMask = Layers.Mask(MainMenuScene.ShopLayer);
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = background;
+        cam.TargetTexture = target;
+        return cam;
     }
 
     static GameObject Pose(GameObject root, string name, Vector3 local, Vector3 euler)

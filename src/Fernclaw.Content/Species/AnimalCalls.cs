@@ -26,8 +26,8 @@ public static class AnimalCalls
         ["Tyrannosaurus_Rex"] = new(46, 0.35f, 2.0f, 0.8f, 0.9f, 320, 1.2f, Flutter: 16, FlutterDepth: 0.35f, Attack: 0.15f),
         ["Spinosaurus"] = new(72, 0.2f, 1.5f, 0.9f, 0.6f, 520, 2f, Flutter: 28, FlutterDepth: 0.5f, Attack: 0.08f),
         ["Brachiosaurus"] = new(36, 0.55f, 2.4f, 1.7f, 0.08f, 210, 1.5f, Flutter: 3, FlutterDepth: 0.1f, Attack: 0.4f),
-        ["Parasaurolophus"] = new(94, 0.07f, 1.6f, 1.0f, 0.04f, 470, 6f, Flutter: 5, FlutterDepth: 0.05f, Attack: 0.12f),
-        ["Triceratops"] = new(82, -0.15f, 0.5f, 1.0f, 0.5f, 380, 2f, Pulses: 2, Gap: 0.16f, Attack: 0.03f),
+        ["Parasaurolophus"] = new(128, 0.07f, 1.6f, 0.6f, 0.04f, 720, 5f, Flutter: 5, FlutterDepth: 0.05f, Attack: 0.12f),
+        ["Triceratops"] = new(104, -0.15f, 0.5f, 0.9f, 0.55f, 430, 2f, Pulses: 2, Gap: 0.16f, Attack: 0.03f),
         ["Stegosaurus"] = new(112, -0.1f, 0.26f, 1.1f, 0.35f, 620, 2.5f, Pulses: 3, Gap: 0.12f, Attack: 0.02f),
         ["Ankylosaurus"] = new(62, -0.2f, 0.4f, 1.2f, 0.85f, 290, 1f, Pulses: 2, Gap: 0.22f, Attack: 0.04f),
         ["Dimetrodon"] = new(90, 0f, 1.1f, 1.5f, 1f, 3200, 1.4f, Attack: 0.1f, Tone: 0.25f),
@@ -39,13 +39,25 @@ public static class AnimalCalls
         ["Pteranodon"] = new(900, -0.3f, 0.45f, 1.0f, 0.6f, 1600, 3f, Pulses: 2, Gap: 0.12f, Attack: 0.02f),
     };
 
+    // A call takes a while to synthesise (up to forty harmonics a sample): the catalogue's calls
+    // are made side by side on the thread pool once content is registered (Prepare), and a reader
+    // waits only for the one it asks for. A shape from outside the catalogue is made when asked.
+    static readonly Lazy<AudioClip>[] calls = [.. SpeciesShapes.All.Select((s, i) => new Lazy<AudioClip>(() => Make(s, i + 1)))];
+    static readonly Lazy<Task> preparing = new(() => Task.Run(() => Parallel.ForEach(calls, static c => _ = c.Value)));
     static readonly System.Collections.Concurrent.ConcurrentDictionary<SpeciesShape, AudioClip> made = new();
 
     /// <summary>World units within which a call is heard at full level: 12 for the smallest, up to 40 for the giants.</summary>
     public static float Reach(SpeciesShape s) => Math.Clamp(6f * (s.HipHeight + s.BodyHeight), 12f, 40f);
 
     /// <summary>The species' call, made once per process (stage scenes are built on worker threads).</summary>
-    public static AudioClip For(SpeciesShape s) => made.GetOrAdd(s, shape => Make(shape, Array.IndexOf(SpeciesShapes.All, shape) + 1));
+    public static AudioClip For(SpeciesShape s)
+    {
+        int i = Array.IndexOf(SpeciesShapes.All, s);
+        return i >= 0 ? calls[i].Value : made.GetOrAdd(s, static shape => Make(shape, 0));
+    }
+
+    /// <summary>Starts making every species' call in the background (once per process); a later <see cref="For"/> takes the finished one.</summary>
+    public static void Prepare() => _ = preparing.Value;
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<SpeciesShape, AudioClip> steps = new();
 
@@ -64,6 +76,33 @@ public static class AnimalCalls
             MathF.Sin(2 * MathF.PI * hz * (1 + 0.5f * MathF.Exp(-t * 40)) * t) * Synth.Hit(t, 0.003f, seconds * 0.3f)
             + ground.Next(Synth.Noise(r)) * 1.5f * Synth.Hit(t, 0.001f, seconds * 0.15f));
         return new AudioClip(shape.Name + " step", Synth.Finish(samples, 0.6f, Rate), Rate);
+    });
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<SpeciesShape, AudioClip> beats = new();
+
+    /// <summary>
+    /// One downstroke of a flyer's wings: a soft push of air (low, dark noise swelling and falling
+    /// away in a fifth of a second) with the leathery rustle of the membrane over it, deeper for
+    /// wider wings; made once per process.
+    /// </summary>
+    public static AudioClip WingBeatOf(SpeciesShape s) => beats.GetOrAdd(s, shape =>
+    {
+        float span = MathF.Max(1f, shape.BodyLength + shape.BodyHeight);
+        float air = Math.Clamp(900f / span, 180f, 900f);
+        var r = new Random(Array.IndexOf(SpeciesShapes.All, shape) + 201);
+        var push = Synth.Biquad.LowPass(air, 0.8f, Rate);
+        var push2 = Synth.Biquad.LowPass(air, 0.8f, Rate);
+        var rustle = Synth.Biquad.BandPass(air * 4f, 1.2f, Rate);
+        const float seconds = 0.32f;
+        var samples = Synth.Render(seconds, Rate, t =>
+        {
+            float n = Synth.Noise(r);
+            float swell = Synth.Swell(t, 0.3f, 0.06f, 0.2f);
+            // The membrane flutters as it snaps taut at the bottom of the stroke.
+            float flutter = 0.6f + 0.4f * MathF.Sin(2 * MathF.PI * 38f * t);
+            return push2.Next(push.Next(n)) * 3.5f * swell + rustle.Next(n) * 0.5f * swell * flutter * Synth.Hit(t - 0.05f, 0.02f, 0.06f);
+        });
+        return new AudioClip(shape.Name + " wing beat", Synth.Finish(samples, 0.55f, Rate), Rate);
     });
 
     static AudioClip Make(SpeciesShape s, int seed)
@@ -95,6 +134,9 @@ public static class AnimalCalls
         var body = Synth.Biquad.LowPass(MathF.Min(9000, v.Formant * 4), 0.7f, Rate);
         float phase = 0;
         int harmonics = Math.Clamp((int)(8000 / MathF.Max(30, v.Hz * (1 + MathF.Abs(v.Rise)))), 1, 40);
+        // Each harmonic's level falls off as 1 / h^Dark; worked out once, not per sample.
+        var level = new float[harmonics];
+        for (int h = 1; h <= harmonics; h++) level[h - 1] = 1f / MathF.Pow(h, v.Dark);
         return Synth.Render(v.Seconds, Rate, t =>
         {
             float k = t / v.Seconds;
@@ -102,9 +144,17 @@ public static class AnimalCalls
             float contour = k < 0.33f ? k / 0.33f : 1 - (k - 0.33f) / 0.67f * 1.5f;
             float hz = v.Hz * pitchScale * (1 + v.Rise * contour);
             phase += 2 * MathF.PI * hz / Rate;
-            float buzz = 0;
-            for (int h = 1; h <= harmonics; h++) buzz += MathF.Sin(phase * h) / MathF.Pow(h, v.Dark);
-            float throb = 0.5f + 0.5f * MathF.Sin(phase);
+            // sin(h·phase) for every harmonic from the one before: sin((h+1)x) = 2cos(x)·sin(hx) − sin((h−1)x).
+            float first = MathF.Sin(phase), twoCos = 2 * MathF.Cos(phase);
+            float before = 0, sine = first, buzz = 0;
+            for (int h = 0; h < level.Length; h++)
+            {
+                buzz += sine * level[h];
+                float next = twoCos * sine - before;
+                before = sine;
+                sine = next;
+            }
+            float throb = 0.5f + 0.5f * first;
             float rasp = Synth.Noise(rnd) * throb * throb * v.Rasp * 2f;
             float flutter = 1 - v.FlutterDepth * (0.5f + 0.5f * MathF.Sin(2 * MathF.PI * v.Flutter * t));
             float env = Synth.Swell(t, v.Seconds, v.Attack, v.Seconds * 0.35f) * flutter;

@@ -6,7 +6,8 @@ namespace Fernclaw.Content.Species;
 
 /// <summary>
 /// The per-animal overlay templates, cloned under "GUIelements" by the brains: a health bar
-/// (a child "HealthFill" holds the filled image), a location marker and the floating zone label.
+/// (a child "HealthFill" holds the filled image), a location marker and the floating zone label
+/// (the zone's name in its colour, with its shape above for colour-blind friendly markers).
 /// </summary>
 public sealed class OverlayTemplates
 {
@@ -53,6 +54,20 @@ public sealed class OverlayTemplates
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
         label.Color = new Color(1f, 0.9f, 0.2f);
         label.RaycastTarget = false;
+        DamageText.AddComponent<Outline>().EffectColor = new Color(0, 0, 0, 0.75f);
+        // The zone's shape, above its name, for colour-blind friendly markers.
+        var shape = world.CreateObject("Shape", DamageText.Transform);
+        shape.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, 2), new Vector2(40, 28), new Vector2(0.5f, 0f));
+        var glyph = shape.AddComponent<Text>();
+        glyph.FontSize = 24;
+        glyph.Alignment = TextAnchor.MiddleCenter;
+        glyph.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        glyph.RaycastTarget = false;
+        shape.AddComponent<Outline>().EffectColor = new Color(0, 0, 0, 0.75f);
+        shape.SetActive(false);
+        var zoneLabel = DamageText.AddComponent<ZoneLabel>();
+        zoneLabel.Label = label;
+        zoneLabel.Shape = glyph;
     }
 
     /// <summary>A downward arrow over a ring: "an animal is there".</summary>

@@ -186,6 +186,7 @@ public static class SpeciesTemplates
         var animator = root.AddComponent<Animator>();
         animator.Controller = a.Controller;
         AddCall(root, a);
+        AddWings(root, a);
         return root;
     }
 
@@ -250,32 +251,43 @@ public static class SpeciesTemplates
         r.Lods = [new MeshLod(CoarseFrom, coarse[0]), new MeshLod(FarFrom, coarse[1])];
     }
 
+    /// <summary>
+    /// A sound of the animal heard from where it is: at full level within <paramref name="near"/>
+    /// world units, fading out towards <paramref name="far"/>.
+    /// </summary>
+    static AudioSource PlacedSource(GameObject root, float near, float far, float volume)
+    {
+        var s = root.AddComponent<AudioSource>();
+        s.PlayOnAwake = false;
+        s.Spatial = true;
+        s.MinDistance = near;
+        s.MaxDistance = far;
+        s.Volume = volume;
+        return s;
+    }
+
     static void AddSteps(GameObject root, SpeciesAssets a)
     {
-        var feet = root.AddComponent<AudioSource>();
-        feet.PlayOnAwake = false;
-        feet.Spatial = true;
-        feet.MinDistance = a.CallReach * 0.5f;
-        feet.MaxDistance = 300f;
         float size = a.Shape.HipHeight + a.Shape.BodyHeight;
-        feet.Volume = Math.Clamp(0.45f + size * 0.1f, 0.45f, 1f);
         var steps = root.AddComponent<AnimalSteps>();
-        steps.Feet = feet;
+        steps.Feet = PlacedSource(root, a.CallReach * 0.5f, 300f, Math.Clamp(0.45f + size * 0.1f, 0.45f, 1f));
         steps.Step = AnimalCalls.StepOf(a.Shape);
         steps.Stride = MathF.Max(0.6f, a.Shape.HipHeight * 1.4f);
     }
 
+    static void AddWings(GameObject root, SpeciesAssets a)
+    {
+        var beats = root.AddComponent<WingBeats>();
+        beats.Wings = PlacedSource(root, a.CallReach, 300f, 0.9f);
+        beats.Beat = AnimalCalls.WingBeatOf(a.Shape);
+    }
+
     static void AddCall(GameObject root, SpeciesAssets a)
     {
-        var voice = root.AddComponent<AudioSource>();
-        voice.Clip = a.Call;
-        voice.PlayOnAwake = false;
-        voice.Volume = 1f;
         // Heard from where the animal is, so a call tells the hunter which way to turn; a big
         // animal carries farther before it fades.
-        voice.Spatial = true;
-        voice.MinDistance = a.CallReach;
-        voice.MaxDistance = 400f;
-        root.AddComponent<AnimalVoice>();
+        var voice = PlacedSource(root, a.CallReach, 400f, 1f);
+        voice.Clip = a.Call;
+        root.AddComponent<AnimalVoice>().Subtitle = CueLines.For(a.Shape.Name.Replace('_', ' ') + " call");
     }
 }

@@ -13,6 +13,8 @@ internal sealed class StageData
     public required List<DetailedMesh> Scenery { get; init; }
     public required NavGrid Grid { get; init; }
     public required int PropCount { get; init; }
+    /// <summary>The props a shot strikes, as boxes (world centre, size, turn about the vertical in radians) with their surface tag.</summary>
+    public required List<SolidProp> Solids { get; init; }
     public Mesh? Water { get; init; }
 
     /// <summary>Milliseconds the preparation took (for the load benchmark).</summary>
@@ -24,6 +26,9 @@ internal sealed class StageData
 
     public Vector3 Ground(Vector2 p, float lift = 0f) => new(p.X, HeightAt(p.X, p.Y) + lift, p.Y);
 }
+
+/// <summary>A prop's solid box in the world: where a shot strikes it and the mark it leaves.</summary>
+internal readonly record struct SolidProp(Vector3 Centre, Vector3 Size, float Yaw, string Tag);
 
 /// <summary>A mesh and its stand-ins by distance, ready to become a renderer's detail levels.</summary>
 internal sealed record DetailedMesh(Mesh Mesh, MeshLod[] Lods);
@@ -65,7 +70,8 @@ internal static class StageGenerator
         var field = new Heightfield(n, n, StageLayout.Cell, heights);
 
         var terrain = Ground(style, field);
-        var (scenery, count) = Scatter(style, field);
+        var solids = new List<SolidProp>();
+        var (scenery, count) = Scatter(style, field, solids);
 
         var settings = new NavBakeSettings
         {
@@ -85,7 +91,7 @@ internal static class StageGenerator
             wb.AddPlane(new Vector3(0, style.WaterLevel, 0), new Vector2(1400, 1400), 1, 1);
             water = wb.ToMesh("sea");
         }
-        return new StageData { Style = style, Heights = field, Terrain = terrain, Scenery = scenery, Grid = grid, PropCount = count, Water = water };
+        return new StageData { Style = style, Heights = field, Terrain = terrain, Scenery = scenery, Grid = grid, PropCount = count, Solids = solids, Water = water };
     }
 
     static float Height(StageStyle style, float x, float z)
@@ -201,7 +207,7 @@ internal static class StageGenerator
     /// each detail level: full, coarse, and far (coarse, big props only). A square too big for
     /// one mesh is cut into pieces, each with its own levels.
     /// </summary>
-    static (List<DetailedMesh>, int) Scatter(StageStyle style, Heightfield field)
+    static (List<DetailedMesh>, int) Scatter(StageStyle style, Heightfield field, List<SolidProp> solids)
     {
         var rnd = new Random(style.Seed * 7919);
         var squares = new Dictionary<(int, int), SceneryPiece>();
@@ -212,6 +218,7 @@ internal static class StageGenerator
         {
             var mesh = sc.Mesh();
             var low = sc.Low();
+            var bounds = mesh.Bounds;
             for (int i = 0, tries = 0; i < sc.Count && tries < sc.Count * 6; tries++)
             {
                 float x = min + rnd.NextSingle() * size, z = min + rnd.NextSingle() * size;
@@ -232,6 +239,13 @@ internal static class StageGenerator
                     // a full square is finished and the square starts a new piece
                     pieces.Add(piece.Finish($"{style.Name} scenery {key.Item1},{key.Item2} part {pieces.Count}"));
                     squares[key] = piece = new SceneryPiece();
+                }
+                if (sc.Solid is { } solid)
+                {
+                    // The box stands on the prop's footprint centre, turned with it.
+                    var box = new Vector3(bounds.Size.X * solid.Width, bounds.Size.Y, bounds.Size.Z * solid.Width) * s;
+                    var centre = Vector3.Transform(bounds.Center, place);
+                    solids.Add(new SolidProp(centre, box, yaw, solid.Tag));
                 }
                 piece.Full.AddMesh(mesh, place);
                 piece.Coarse.AddMesh(low, place);

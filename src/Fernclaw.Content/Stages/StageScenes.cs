@@ -46,6 +46,7 @@ public static class StageScenes
     internal static StageData Prepare(StageStyle style)
     {
         var sw = Stopwatch.StartNew();
+        Ambience.Prepare(style.Name);
         var data = StageGenerator.Generate(style);
         data.PrepareMs = sw.Elapsed.TotalMilliseconds;
         return data;
@@ -110,15 +111,28 @@ public static class StageScenes
         foreach (var m in data.Terrain) Detailed(world, terrain.Transform, m);
         var scenery = world.CreateObject("Scenery");
         foreach (var m in data.Scenery) Detailed(world, scenery.Transform, m);
+        // What a shot strikes among the props: trunks and rocks, on a layer that only rays meet.
+        var solids = world.CreateObject("Solid props", scenery.Transform);
+        foreach (var solid in data.Solids)
+        {
+            var box = world.CreateObject("Solid", solids.Transform);
+            box.Layer = GameLayers.Scenery;
+            box.Tag = solid.Tag;
+            box.Transform.Position = solid.Centre;
+            box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, solid.Yaw);
+            box.AddComponent<BoxCollider>().Size = solid.Size;
+        }
         if (data.Water is not null) MeshRenderer.AddTo(world.CreateObject("Sea"), data.Water, waterMaterial);
 
         var hideBase = data.Ground(StageLayout.Hide);
         var hide = world.CreateObject("Hide");
         hide.Transform.Position = hideBase;
         MeshRenderer.AddTo(hide, Props.Hide(StageLayout.HideHeight), sceneryMaterial);
+        // The floor's solid reaches a metre down under its boards: a grenade thrown at the
+        // player's feet covers half a metre a physics step and would pass through a thin one.
         var hideSolid = world.CreateObject("Hide floor", hide.Transform);
-        hideSolid.Transform.LocalPosition = new Vector3(0, StageLayout.HideHeight - 0.15f, 0);
-        hideSolid.AddComponent<BoxCollider>().Size = new Vector3(4.8f, 0.3f, 4.8f);
+        hideSolid.Transform.LocalPosition = new Vector3(0, StageLayout.HideHeight - 0.5f, 0);
+        hideSolid.AddComponent<BoxCollider>().Size = new Vector3(4.8f, 1f, 4.8f);
 
         world.Navigation.SetGrid(data.Grid);
 
@@ -183,6 +197,7 @@ public static class StageScenes
         Waypoints(world, data, GameTags.RunningWayPoint, StageLayout.RunningLoop, new Color(1f, 0.4f, 0.2f));
         ShelfLinks(world, data);
 
+        ReplayStage.Build(world, style.FogEnd + 40f);
         hunt.AddComponent<HuntDirectStart>();
         world.Services.GetOrAdd(static () => new LoadTimes()).Scenes[style.Name] = (data.PrepareMs, sw.Elapsed.TotalMilliseconds);
     }

@@ -27,31 +27,35 @@ internal static class ControlsScreen
 
         var actions = Player.DefaultControls.Actions;
         menu.Cells = new Text[actions.Count * ControlScheme.SlotCount];
+        // The hunt's own rows on the left; every other section, then what cannot be changed, on the right.
         float left = -ColumnWidth - 10, right = 10;
-        Header(c, "HUNT", left);
-        Header(c, "WEAPON WHEEL", right);
-        int leftRows = 0, rightRows = 0;
+        float leftY = Top0, rightY = Top0;
+        Header(c, "HUNT", left, ref leftY);
+        string? section = null;
         for (int a = 0; a < actions.Count; a++)
         {
-            bool wheel = actions[a].Context == ControlContext.Wheel;
-            float x = wheel ? right : left;
-            int row = wheel ? rightRows++ : leftRows++;
-            Row(c, menu, a, actions[a].Caption, x, row);
+            var action = actions[a];
+            bool onLeft = action.Section == "HUNT";
+            if (!onLeft && action.Section != section)
+            {
+                section = action.Section;
+                Header(c, section, right, ref rightY);
+            }
+            Row(c, menu, a, action.Caption, onLeft ? left : right, ref onLeft ? ref leftY : ref rightY);
         }
 
-        // What cannot be changed, under the wheel's rows.
-        float fixedY = RowY(rightRows) - 18;
+        float fixedY = rightY - 6;
         Label(c, "FixedHeader", "NOT CHANGEABLE", TopLeft, new Vector2(ColumnX(right), fixedY), new Vector2(ColumnWidth, 28), 16, TextAnchor.MiddleLeft, Accent, true)
             .GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
         string[][] fixedRows =
         [
             ["LOOK", "MOUSE", "RIGHT STICK"],
-            ["ZOOM IN THE SCOPE", "MOUSE WHEEL", "D-PAD UP, DOWN"],
+            ["ZOOM IN THE SCOPE", "MOUSE WHEEL", ""],
             ["MENUS", "ENTER, ESCAPE", "D-PAD, A, B"],
         ];
         for (int i = 0; i < fixedRows.Length; i++)
         {
-            float y = fixedY - 32 - i * 30;
+            float y = fixedY - 32 - i * 28;
             Cell(c, "Fixed" + i, fixedRows[i][0], ColumnX(right), y, CaptionWidth, Muted);
             Cell(c, "FixedKeys" + i, fixedRows[i][1], ColumnX(right) + CaptionWidth, y, 2 * CellWidth + CellGap, White);
             Cell(c, "FixedPad" + i, fixedRows[i][2], ColumnX(right) + CaptionWidth + 2 * (CellWidth + CellGap), y, CellWidth + 20, White);
@@ -70,21 +74,24 @@ internal static class ControlsScreen
 
     static float ColumnX(float x) => 590 + x;
 
-    static float RowY(int row) => -96 - row * RowHeight;
+    /// <summary>Where the first heading of each column stands, units below the card's top.</summary>
+    const float Top0 = -60;
 
-    static void Header(Transform c, string caption, float x)
+    /// <summary>A section's heading with the slots' names over their columns; <paramref name="y"/> moves below it.</summary>
+    static void Header(Transform c, string caption, float x, ref float y)
     {
-        Label(c, caption.Replace(" ", "", StringComparison.Ordinal) + "Header", caption, TopLeft, new Vector2(ColumnX(x), -60), new Vector2(CaptionWidth, 30), 16, TextAnchor.MiddleLeft, Accent, true)
+        Label(c, caption.Replace(" ", "", StringComparison.Ordinal) + "Header", caption, TopLeft, new Vector2(ColumnX(x), y), new Vector2(CaptionWidth, 30), 16, TextAnchor.MiddleLeft, Accent, true)
             .GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
         string[] slots = ["KEY", "KEY", "GAMEPAD"];
         for (int s = 0; s < slots.Length; s++)
-            Label(c, caption + "Slot" + s, slots[s], TopLeft, new Vector2(ColumnX(x) + CaptionWidth + s * (CellWidth + CellGap), -60), new Vector2(CellWidth, 30), 14, TextAnchor.MiddleCenter, Muted)
+            Label(c, caption + "Slot" + s, slots[s], TopLeft, new Vector2(ColumnX(x) + CaptionWidth + s * (CellWidth + CellGap), y), new Vector2(CellWidth, 30), 14, TextAnchor.MiddleCenter, Muted)
                 .GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
+        y -= 36;
     }
 
-    static void Row(Transform c, ControlsMenu menu, int action, string caption, float x, int row)
+    /// <summary>A row's caption and its three slots to click; <paramref name="y"/> moves below it.</summary>
+    static void Row(Transform c, ControlsMenu menu, int action, string caption, float x, ref float y)
     {
-        float y = RowY(row);
         Cell(c, "Caption" + action, caption, ColumnX(x), y, CaptionWidth, White);
         for (int s = 0; s < ControlScheme.SlotCount; s++)
         {
@@ -94,6 +101,7 @@ internal static class ControlsScreen
             b.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
             menu.Cells[action * ControlScheme.SlotCount + s] = Label(b.Transform, "Value", "", Center, Vector2.Zero, new Vector2(CellWidth - 6, RowHeight - 8), 14, TextAnchor.MiddleCenter, White, true);
         }
+        y -= RowHeight;
     }
 
     static void Cell(Transform c, string name, string text, float x, float y, float width, Color color)

@@ -73,12 +73,6 @@ public static class Pictures
         for (int i = 0; i < 20; i++) Rect(t, 29 + i, 19 + i, 33 + i, 23 + i, c);
     }
 
-    static void Padlock(Texture2D t, Color32 c)
-    {
-        Rect(t, 20, 14, 44, 34, c);
-        Ring(t, 32, 34, 7, 11, c, upperOnly: true);
-    }
-
     static Sprite S(Texture2D t)
     {
         t.Apply();
@@ -118,13 +112,9 @@ public static class Pictures
     public static Sprite StageCurrent => stageCurrent.Value;
     static readonly Lazy<Sprite> stageCurrent = new(static () => Make(() => Face("stage-current", C(0.93f, 0.55f, 0.15f), C(1f, 0.85f, 0.45f))));
 
+    /// <summary>A locked gun's face; its <see cref="PadlockBadge"/> is drawn over the card's corner.</summary>
     public static Sprite GunLocked => gunLocked.Value;
-    static readonly Lazy<Sprite> gunLocked = new(static () => Make(() =>
-    {
-        var t = Face("gun-locked", C(0.22f, 0.24f, 0.24f), C(0.38f, 0.4f, 0.4f));
-        Padlock(t, C(0.55f, 0.55f, 0.55f, 0.5f));
-        return t;
-    }));
+    static readonly Lazy<Sprite> gunLocked = new(static () => Make(() => Face("gun-locked", C(0.22f, 0.24f, 0.24f), C(0.38f, 0.4f, 0.4f))));
 
     public static Sprite GunOwned => gunOwned.Value;
     static readonly Lazy<Sprite> gunOwned = new(static () => Make(() => Face("gun-owned", C(0.17f, 0.38f, 0.22f), C(0.4f, 0.75f, 0.45f))));

@@ -208,6 +208,26 @@ public sealed class Animator : Behaviour
         return new AnimatorStateInfo(state.Name, stateTime / len, len);
     }
 
+    /// <summary>The state the animator is in (its controller's default before the first frame), null without a controller.</summary>
+    public AnimatorState? CurrentState
+    {
+        get
+        {
+            EnsureState();
+            return state;
+        }
+    }
+
+    /// <summary>Seconds of scaled, speed-weighted time spent in <see cref="CurrentState"/> (not wrapped by the clip's length).</summary>
+    public float StateTime => stateTime;
+
+    /// <summary>
+    /// Poses the rig as <paramref name="at"/>'s clip stands <paramref name="time"/> seconds into the
+    /// state (the time wrapped or held by the clip as a frame would), leaving the animator's own
+    /// state, time and parameters as they are: a recorded pose shown again.
+    /// </summary>
+    public void Sample(AnimatorState at, float time) => Pose(at.Clip, time);
+
     void EnsureState()
     {
         if (state is null && Controller is not null && Controller.States.TryGetValue(Controller.DefaultState, out var s)) state = s;
@@ -305,9 +325,13 @@ public sealed class Animator : Behaviour
         }
         float speed = Speed * state.Speed * (state.SpeedParameter is null ? 1f : GetFloat(state.SpeedParameter));
         stateTime += dt * speed;
-        var clip = state.Clip;
+        Pose(state.Clip, stateTime);
+    }
+
+    void Pose(AnimationClip? clip, float time)
+    {
         if (clip?.Pose is null) return;
-        float t = clip.Loop ? stateTime % clip.Length : Math.Clamp(stateTime, 0, clip.Length);
+        float t = clip.Loop ? time % clip.Length : Math.Clamp(time, 0, clip.Length);
         if (t < 0) t += clip.Length;
         rig ??= new AnimationRig(Transform);
         clip.Pose(rig, t);

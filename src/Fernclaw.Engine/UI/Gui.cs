@@ -30,6 +30,8 @@ public readonly record struct GuiCommand(
 /// </summary>
 public static class Gui
 {
+    // The GUI pass is drawn inside OnGui while its world steps, so the running world is the one
+    // that draws; the state itself (tint, size, the queued commands) is that world's.
     static GuiState? State => World.Current?.Ui.Gui;
 
     /// <summary>Tint of everything drawn after it in this GUI pass (reset to white each frame).</summary>

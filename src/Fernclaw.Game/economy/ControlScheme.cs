@@ -27,10 +27,11 @@ public enum ControlContext
 }
 
 /// <summary>
-/// One row of the controls screen: its caption, the named button or axis half it sets, and
-/// when it is read. <paramref name="Id"/> names it in the store and in prompt templates.
+/// One row of the controls screen: its caption, the named button or axis half it sets, when it
+/// is read, and the heading it is listed under. <paramref name="Id"/> names it in the store and
+/// in prompt templates.
 /// </summary>
-public sealed record ControlAction(string Id, string Caption, string Input, ControlHalf Half, ControlContext Context);
+public sealed record ControlAction(string Id, string Caption, string Input, ControlHalf Half, ControlContext Context, string Section = "HUNT");
 
 public enum InputKind : byte
 {

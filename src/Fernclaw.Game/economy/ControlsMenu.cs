@@ -66,7 +66,7 @@ public class ControlsMenu : Behaviour
         waitingSince = Time.FrameCount;
         scheme.Capturing = true;
         World.Ui.EventSystem.NavigationPaused = true;
-        SettingManager.Instance?.PlayBtnSnd();
+        SettingManager.Of(World)?.PlayBtnSnd();
         string what = slot == ControlScheme.PadSlot ? "A GAMEPAD BUTTON" : "A KEY OR MOUSE BUTTON";
         ShowMessage($"PRESS {what} FOR {scheme.Actions[action].Caption} (ESCAPE CANCELS)", WaitingColor);
         Refresh();
@@ -78,7 +78,7 @@ public class ControlsMenu : Behaviour
         Cancel();
         Scheme?.ResetToDefaults(Settings);
         Scheme?.Apply(Input);
-        SettingManager.Instance?.PlayBtnSnd();
+        SettingManager.Of(World)?.PlayBtnSnd();
         ShowMessage("ALL CONTROLS ARE BACK TO THEIR DEFAULTS", MessageColor);
         refusalLeft = RefusalSeconds;
         Refresh();
@@ -91,7 +91,7 @@ public class ControlsMenu : Behaviour
         {
             Cancel();
             ShowMessage(Hint, MessageColor);
-            SettingManager.Instance?.PlayBackBtnSnd();
+            SettingManager.Of(World)?.PlayBackBtnSnd();
             return;
         }
         BoundInput pressed = BoundInput.None;
@@ -114,11 +114,11 @@ public class ControlsMenu : Behaviour
         {
             ShowMessage(why, RefusedColor);
             refusalLeft = RefusalSeconds;
-            SettingManager.Instance?.PlayBackBtnSnd();
+            SettingManager.Of(World)?.PlayBackBtnSnd();
             return;
         }
         scheme.Apply(input);
-        SettingManager.Instance?.PlayBtnSnd();
+        SettingManager.Of(World)?.PlayBtnSnd();
         ShowMessage($"{scheme.Actions[action].Caption}: {pressed.Name}", MessageColor);
         refusalLeft = RefusalSeconds;
     }

@@ -26,6 +26,7 @@ public class OptionsOverlay : Behaviour
     public string? Subtitle { get; private set; }
 
     float subtitleLeft;
+    bool subtitleIsScenery;
     float fpsClock, fpsFrames;
     int shownFps = -1;
     static readonly string[] fpsLabels = new string[1000];
@@ -34,6 +35,8 @@ public class OptionsOverlay : Behaviour
     {
         if (!World.Services.KeepFirst(this)) return;
         Preferences.Repair(Settings, Log);
+        // Read the field guide's records now, so a damaged one is reported at start.
+        FieldGuideRecords.Of(World);
         Preferences.ApplyDisplay(Settings, World.Display);
         ShowSubtitleLine(false);
         FrameRateText?.GameObject.SetActive(false);
@@ -56,10 +59,18 @@ public class OptionsOverlay : Behaviour
         }
     }
 
-    /// <summary>Puts <paramref name="line"/> on screen for a few seconds when the player has subtitles on; true when shown.</summary>
-    public bool ShowSubtitle(string line)
+    /// <summary>The player has subtitles for sound cues on.</summary>
+    public bool SubtitlesOn => Preferences.Subtitles.IsOn(Settings);
+
+    /// <summary>
+    /// Puts <paramref name="line"/> on screen for a few seconds when the player has subtitles on;
+    /// true when shown. A scenery line (an animal's call) does not cover a warning still up.
+    /// </summary>
+    public bool ShowSubtitle(string line, bool scenery = false)
     {
-        if (!Preferences.Subtitles.IsOn(Settings)) return false;
+        if (!SubtitlesOn) return false;
+        if (scenery && Subtitle is not null && !subtitleIsScenery) return false;
+        subtitleIsScenery = scenery;
         Subtitle = line;
         subtitleLeft = SubtitleSeconds;
         if (SubtitleText is not null) SubtitleText.Value = line;

@@ -172,8 +172,8 @@ public abstract class EnemyBrainBase : Behaviour
             var screen = cam.WorldToScreenPoint(_t.Position);
             if (DamageText is not null && ParentCanvas is not null)
             {
-                var label = DamageText.GetComponentInChildren<Text>(true);
-                if (label is not null) label.Value = _info;
+                if (DamageText.GetComponent<ZoneLabel>() is { } zoneLabel) zoneLabel.Show(_info, Preferences.ColourBlindMarkers.IsOn(Settings));
+                else if (DamageText.GetComponentInChildren<Text>(true) is { } label) label.Value = _info;
                 var clone = SpawnPools.For(World, DamageText).Spawn(new Vector3(screen.X, screen.Y, 0f), Quaternion.Identity, ParentCanvas.Transform);
                 clone.GetComponent<RectTransform>()?.SetScreenPosition(new Vector2(screen.X, screen.Y));
                 ClonePool.Remove(clone, 0.5f);
@@ -187,11 +187,32 @@ public abstract class EnemyBrainBase : Behaviour
             if (_info == HitZoneTable.HeadShot) hunt.HeadShot++;
             else if (_info == HitZoneTable.NeckShot) hunt.NeckShot++;
         }
-        if (Health <= 0f)
+        bool killed = Health <= 0f;
+        RecordInGuide(_info, _t, killed);
+        if (killed)
         {
             Death();
             Showhealth = false;
         }
+    }
+
+    // The species of the stage this animal was spawned for, resolved once per stage name.
+    [NotCloned] string? guideName;
+    [NotCloned] SpeciesRecord? guideRecord;
+
+    /// <summary>Adds the hit to the field guide's record of this animal's species (head and neck hits, a kill by its zone).</summary>
+    void RecordInGuide(string zone, Transform at, bool killed)
+    {
+        var stage = Stage;
+        if (stage is null || GameManager.Of(World) is null) return;
+        if (!ReferenceEquals(guideName, stage.EnemyName))
+        {
+            guideName = stage.EnemyName;
+            guideRecord = FieldGuideRecords.Of(World).Find(guideName);
+        }
+        if (guideRecord is null) return;
+        float distance = Player is not null ? Vector3.Distance(Player.Transform.Position, at.Position) : 0f;
+        FieldGuideRecords.Of(World).RecordHit(guideRecord.Species, HitZoneTable.Kind(zone), killed, distance);
     }
 
     /// <summary>Timed call one second after a hit: the bar hides again.</summary>

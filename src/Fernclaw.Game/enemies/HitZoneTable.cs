@@ -21,5 +21,13 @@ public static class HitZoneTable
     // Zone names are the enumeration's member names; cached so a hit allocates nothing.
     static readonly string[] names = ["HeadShot", "NeckShot", "BodyShot", "LegShot", "TailShot"];
 
+    /// <summary>The zone kind named <paramref name="zoneName"/>, or -1 for a name that is none of them.</summary>
+    public static int Kind(string zoneName)
+    {
+        for (int i = 0; i < names.Length; i++)
+            if (string.Equals(names[i], zoneName, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
     public static string Name(int zoneKind) => zoneKind >= 0 && zoneKind < names.Length ? names[zoneKind] : zoneKind.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

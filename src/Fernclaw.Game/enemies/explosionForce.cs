@@ -22,6 +22,8 @@ public sealed class explosionForce : Behaviour
 
     [NotCloned] readonly List<Collider> hits = new();
 
+    static readonly CueLines blastLines = CueLines.For("Grenade blast");
+
     static float DistanceSquared(Collider c, Vector3 centre)
     {
         if (c == null) return float.MaxValue;
@@ -41,6 +43,7 @@ public sealed class explosionForce : Behaviour
             myaudio.Clip = explodeSounds[i];
             myaudio.Pitch = 0.9f + 0.1f * Random.Value;
             myaudio.Play();
+            OptionsOverlay.Of(World)?.ShowSubtitle(blastLines.From(World, Transform.Position));
         }
         var centre = Transform.Position;
         hits.Clear();

@@ -30,6 +30,10 @@ public static class GameInput
     /// <summary>Pauses a hunt.</summary>
     public const string Pause = "Pause";
 
+    /// <summary>One zoom step in or out in the scope, as a notch of the mouse wheel.</summary>
+    public const string ZoomIn = "ZoomIn";
+    public const string ZoomOut = "ZoomOut";
+
     /// <summary>Held to steady a swaying scope (the steady-aim aid).</summary>
     public const string Steady = "Steady";
 

@@ -29,6 +29,12 @@ public static class GameLayers
     /// <summary>The player's own body, which the player's shots pass through.</summary>
     public const int PlayerBody = 14;
 
+    /// <summary>
+    /// The solid parts of a stage's props (trunks, rocks): shots and the range readout strike
+    /// them; nothing else meets them (see <see cref="IgnoreUnheardContacts"/>).
+    /// </summary>
+    public const int Scenery = 15;
+
     /// <summary>The layer name the animal set-up asks for.</summary>
     public const string NameLayerName = "Name";
 
@@ -54,6 +60,8 @@ public static class GameLayers
         physics.IgnoreLayerCollision(ReachZone, FlyingHitZone);
         physics.IgnoreLayerCollision(GroundHitZone, GroundHitZone);
         physics.IgnoreLayerCollision(FlyingHitZone, FlyingHitZone);
+        // The props' solids stand still and only stop rays: no body, agent or trigger meets them.
+        for (int layer = 0; layer < 32; layer++) physics.IgnoreLayerCollision(Scenery, layer);
     }
 
     /// <summary>Gives the game's user layers their names in <paramref name="world"/>; safe to call more than once.</summary>
@@ -67,5 +75,6 @@ public static class GameLayers
         names.SetName(FlyingHitZone, "FlyingHitZone");
         names.SetName(Weapon, "Weapon");
         names.SetName(PlayerBody, "PlayerBody");
+        names.SetName(Scenery, "Scenery");
     }
 }

@@ -72,6 +72,7 @@ public sealed class GameManager : Behaviour
         HeadShot = 0;
         NeckShot = 0;
         togle = true;
+        Ended = false;
         levelTime = Stage?.LevelTime ?? 0f;
         PrebuildClock(levelTime);
         StockWaves();
@@ -92,9 +93,9 @@ public sealed class GameManager : Behaviour
             return;
         }
         int toKill = Stage?.EnemyToKill ?? int.MaxValue;
-        if ((levelTime <= 0f || EnemyRan >= toKill) && HudActive && togle)
+        if ((levelTime <= 0f || EnemyRan >= toKill) && HudActive && togle && !Ended)
         {
-            StartCoroutine(CheckResultCo(false));
+            CheckResult(false);
             playerCanvas!.SetActive(false);
             togle = false;
         }
@@ -155,8 +156,20 @@ public sealed class GameManager : Behaviour
             zone?.SetActive(zone == active);
     }
 
-    /// <summary>Ends the hunt two seconds from now with the given outcome.</summary>
-    public void CheckResult(bool success) => StartCoroutine(CheckResultCo(success));
+    /// <summary>The hunt's outcome is decided (its result is on the way): a hunt ends once.</summary>
+    public bool Ended { get; private set; }
+
+    /// <summary>
+    /// Ends the hunt two seconds from now with the given outcome. The first outcome holds: a kill
+    /// beyond the needed count, a death after the win or the clock running out meanwhile change
+    /// nothing, so the result is shown and paid once.
+    /// </summary>
+    public void CheckResult(bool success)
+    {
+        if (Ended) return;
+        Ended = true;
+        StartCoroutine(CheckResultCo(success));
+    }
 
     public IEnumerator CheckResultCo(bool su)
     {
@@ -177,8 +190,15 @@ public sealed class GameManager : Behaviour
             TimeText.Color = ClockColor(levelTime);
             TimeText.Value = FormatClock(minutes, seconds, hundredths);
         }
-        if (levelTime <= 6f && TimeAlertAudio is not null && !TimeAlertAudio.IsPlaying) TimeAlertAudio.Play();
+        if (levelTime <= 6f && TimeAlertAudio is not null && !TimeAlertAudio.IsPlaying)
+        {
+            TimeAlertAudio.Play();
+            OptionsOverlay.Of(World)?.ShowSubtitle(LowTimeLine);
+        }
     }
+
+    /// <summary>The low-time alarm's subtitle.</summary>
+    public const string LowTimeLine = "Alarm: time is running out";
 
     internal static Color ClockColor(float secondsLeft) =>
         secondsLeft > 15f ? ClockGreen : secondsLeft > 6f ? ClockYellow : ClockRed;

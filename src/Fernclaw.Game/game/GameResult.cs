@@ -40,6 +40,9 @@ public class GameResult : Behaviour
     public Text? LevelUpGunText;
     public GameObject? NextBtn;
     public GameObject? ChangeWeaponBtn;
+
+    /// <summary>Plays the kill replay; shown only when the hunt left one.</summary>
+    public GameObject? ReplayBtn;
     public GameObject? ResultPanel;
     public GameObject? RecordPanel;
     public CanvasGroup? LevelUpPanel;
@@ -160,7 +163,11 @@ public class GameResult : Behaviour
             SettingManager.Of(World)?.Invoke(CallNames.PlayLevelFailSnd, 1f);
         }
         Set(TotalCoinsText, Num(TotalCoins));
+        ReplayBtn?.SetActive(KillReplay.Of(World) is { HasReplay: true });
     }
+
+    /// <summary>The result's REPLAY button: the kill replay of the stage just played.</summary>
+    public void PlayReplay() => ReplayViewer.Of(World)?.Play();
 
     public void levelUp()
     {

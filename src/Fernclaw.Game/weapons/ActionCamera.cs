@@ -23,6 +23,9 @@ public class ActionCamera : Behaviour
 
         /// <summary>A bullet camera flies: the clock, the animals, the looks and the player's animations stand still.</summary>
         public bool On;
+
+        /// <summary>The bullet camera from its start until it is destroyed (2 s after the impact), else null.</summary>
+        public ActionCamera? Current;
     }
 
     /// <summary>The running world's <see cref="Flight.RayTarget"/> (game code asks <c>Flight.Of(World)</c>).</summary>
@@ -66,7 +69,9 @@ public class ActionCamera : Behaviour
     {
         _Audio = GetComponent<AudioSource>() ?? GetComponentInChildren<AudioSource>();
         BloodFx?.SetActive(false);
-        Flight.Of(World).On = true;
+        var flight = Flight.Of(World);
+        flight.On = true;
+        flight.Current = this;
         if (Ac_Camera is not null) Ac_Camera.FieldOfView = FOV_Current;
         time = 0;
         InvokeRepeating(nameof(increaseTime), 0.09f, 0.09f);
@@ -159,7 +164,9 @@ public class ActionCamera : Behaviour
     protected override void OnDestroy()
     {
         // A scene change in mid-flight must not leave the next hunt frozen.
-        if (!arrived) Flight.Of(World).On = false;
+        var flight = Flight.Of(World);
+        if (!arrived) flight.On = false;
+        if (flight.Current == this) flight.Current = null;
     }
 
     void LoseTarget(Camera? main)

@@ -347,6 +347,8 @@ public abstract class FirstPersonGun : HeldWeapon
         else
         {
             float wheel = Input.MouseScrollDelta.Y;
+            if (Input.GetButtonDown(GameInput.ZoomIn)) wheel = 1;
+            else if (Input.GetButtonDown(GameInput.ZoomOut)) wheel = -1;
             if (wheel > 0) scopeZoomStep = Math.Min(scopeZoomStep + 1, scopeZoomSteps.Length - 1);
             else if (wheel < 0) scopeZoomStep = Math.Max(scopeZoomStep - 1, 0);
         }

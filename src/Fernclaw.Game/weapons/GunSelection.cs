@@ -116,6 +116,17 @@ public class GunSelection : Behaviour
         if (refusalLeft > 0 && (refusalLeft -= Time.UnscaledDeltaTime) <= 0) HideRefusal();
     }
 
+    /// <summary>
+    /// A gun's list card as owned or locked: its face, and its padlock (the card's child named
+    /// like a stage card's, drawn over the labels) shown only while the gun is locked.
+    /// </summary>
+    void ShowOwnership(int index, bool owned)
+    {
+        if (index >= BtnImag.Length || BtnImag[index] is not { } card) return;
+        card.Sprite = owned ? UnlockSprite : LockSprite;
+        card.Transform.Find(LevelSelection.PadlockName)?.GameObject.SetActive(!owned);
+    }
+
     /// <summary>Puts catalogue gun <paramref name="index"/> on show.</summary>
     public void UpdateSpec(int index)
     {
@@ -126,8 +137,7 @@ public class GunSelection : Behaviour
         }
         for (int m = 0; m < GunsModels.Length; m++)
             if (GunsModels[m] is not null) GunsModels[m].SetActive(m == index);
-        if (index < BtnImag.Length && BtnImag[index] is not null)
-            BtnImag[index].Sprite = Settings.GetInt(PrefKeys.Unlock(index), 0) == 1 ? UnlockSprite : LockSprite;
+        ShowOwnership(index, Settings.GetInt(PrefKeys.Unlock(index), 0) == 1);
 
         GunIndex = index;
         var g = GunsProps[index];
@@ -212,7 +222,7 @@ public class GunSelection : Behaviour
                 Settings.SetInt(PrefKeys.Unlock(GunIndex), 1);
             });
             // The gun's list card shows it owned at once, not only when the gun is next put on show.
-            if (GunIndex < BtnImag.Length && BtnImag[GunIndex] is not null) BtnImag[GunIndex].Sprite = UnlockSprite;
+            ShowOwnership(GunIndex, true);
             HideRefusal();
             CheckUnlockGun();
         }

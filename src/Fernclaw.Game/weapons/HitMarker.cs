@@ -4,13 +4,16 @@ namespace Fernclaw.Game;
 
 /// <summary>
 /// The HUD's answer to a shot that struck an animal: a small tick at the screen centre on a hit,
-/// a larger red one on the hit that killed it, each shown for a moment (real time, so it also
+/// a larger red one on the hit that killed it (with colour-blind friendly markers also a cross), each shown for a moment (real time, so it also
 /// shows through a slow bullet camera) and then hidden again.
 /// </summary>
 public class HitMarker : Behaviour
 {
     public GameObject? HitTick;
     public GameObject? KillTick;
+
+    /// <summary>A cross over a kill's tick, with colour-blind friendly markers: a kill then differs from a hit in shape, not only in colour and size.</summary>
+    public GameObject? KillShape;
 
     /// <summary>Seconds a hit's tick stays.</summary>
     public float HitSeconds = 0.3f;
@@ -35,6 +38,7 @@ public class HitMarker : Behaviour
     {
         HitTick?.SetActive(!kill);
         KillTick?.SetActive(kill);
+        KillShape?.SetActive(kill && Preferences.ColourBlindMarkers.IsOn(Settings));
         left = kill ? KillSeconds : HitSeconds;
     }
 
@@ -43,5 +47,6 @@ public class HitMarker : Behaviour
         left = 0;
         HitTick?.SetActive(false);
         KillTick?.SetActive(false);
+        KillShape?.SetActive(false);
     }
 }

@@ -56,17 +56,12 @@ public class ThreatCue : Behaviour
     {
         CuesGiven++;
         if (Sound is not null && Warning is not null) Sound.PlayOneShot(Warning);
-        var cam = Camera.Main(World);
-        LastLine = cam is null ? Ahead : Direction(cam.Transform.InverseTransformPoint(animal.Transform.Position));
+        LastLine = lines.From(World, animal.Transform.Position);
         OptionsOverlay.Of(World)?.ShowSubtitle(LastLine);
     }
 
+    static readonly CueLines lines = new(Ahead, Left, Right, Behind);
+
     /// <summary>The subtitle for something at <paramref name="local"/> in the view's frame (x right, z ahead).</summary>
-    public static string Direction(Vector3 local)
-    {
-        float angle = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
-        if (MathF.Abs(angle) <= 35f) return Ahead;
-        if (MathF.Abs(angle) >= 135f) return Behind;
-        return angle < 0 ? Left : Right;
-    }
+    public static string Direction(Vector3 local) => lines.Toward(local);
 }

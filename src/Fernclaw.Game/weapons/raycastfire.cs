@@ -63,7 +63,9 @@ public class raycastfire : Behaviour
     {
         var origin = Transform.Position;
         var direction = Transform.Forward;
-        if (!World.Physics.Raycast(origin, direction, out var hit, range, mask, true)) return;
+        bool struck = World.Physics.Raycast(origin, direction, out var hit, range, mask, true);
+        KillReplay.Of(World)?.NoteShot(currentmuzzle?.Transform.Position ?? origin, struck ? hit.Point : origin + direction * range);
+        if (!struck) return;
 
         var hitObject = hit.Transform.GameObject;
         if (hitObject.Layer == GameLayers.FlyingHitZone)
@@ -101,7 +103,7 @@ public class raycastfire : Behaviour
 
         hit.Rigidbody?.AddForceAtPosition(direction * force, hit.Point);
         DrawTracer(hit.Point);
-        PlaceMark(MarkFor(hitObject.Tag), hit, hitObject);
+        PlaceMark(MarkFor(hitObject.Tag), hit, hitObject, direction);
     }
 
     /// <summary>
@@ -126,7 +128,7 @@ public class raycastfire : Behaviour
         var hitObject = hit.Transform.GameObject;
         hit.Rigidbody?.AddForceAtPosition(Transform.Forward * MeleePush, hit.Point);
         hitObject.SendMessageUpwards(GameMessages.Damage, MeleeDamage, SendMessageOptions.DontRequireReceiver);
-        PlaceMark(hitObject.CompareTag(GameTags.Flesh) ? impactblood : impactmelee, hit, hitObject);
+        PlaceMark(hitObject.CompareTag(GameTags.Flesh) ? impactblood : impactmelee, hit, hitObject, direction);
     }
 
     void DrawTracer(Vector3 point)
@@ -160,14 +162,18 @@ public class raycastfire : Behaviour
         _ => null,
     };
 
-    void PlaceMark(GameObject? template, RaycastHit hit, GameObject hitObject)
+    void PlaceMark(GameObject? template, RaycastHit hit, GameObject hitObject, Vector3 direction)
     {
         if (template is null) return;
         var mark = Instantiate(template, hit.Point, GameMath.FromToRotation(Vector3.UnitY, hit.Normal));
         float grow = Math.Clamp(hit.Distance / markFullSizeDistance, 1f, MarkGrowLimit);
+        // On an animal the mark keeps its own size and shape: its hit zone is a box about a rounded
+        // body, and a grown or drawn-out mark stood off it (a brown saucer over a flyer's back);
+        // the spray, which grows, shows the hit at range.
+        bool onAnimal = hitObject.CompareTag(GameTags.Flesh);
         if (grow > 1f)
         {
-            mark.Transform.LocalScale *= grow;
+            if (!onAnimal) mark.Transform.LocalScale *= grow;
             foreach (var puff in mark.GetComponentsInChildren<ParticleEmitter>(true))
             {
                 puff.Size *= grow;
@@ -178,6 +184,31 @@ public class raycastfire : Behaviour
         // A whole number of degrees in -90..89 about the mark's own up axis, so marks do not all look alike.
         int turn = Random.Range(-90, 90);
         mark.Transform.LocalRotation *= GameMath.AngleAxis(turn, Vector3.UnitY);
+        if (!onAnimal) StretchToShooter(mark, hit.Normal, direction);
         mark.Transform.SetParent(hitObject.Transform, true);
     }
+    /// <summary>Most a mark is drawn out along a grazing shot (see <see cref="StretchToShooter"/>).</summary>
+    public const float MarkStretchLimit = 8f;
+
+    /// <summary>
+    /// A shot that grazes the ground strikes it at a slant: its flat mark, seen from the gun, would
+    /// be a line a pixel high. The mark's decal is drawn out along the shot's way over the surface
+    /// by one over the slant (up to <see cref="MarkStretchLimit"/> times), so from where it was
+    /// fired it looks round, as a mark struck square on does.
+    /// </summary>
+    static void StretchToShooter(GameObject mark, Vector3 normal, Vector3 direction)
+    {
+        var decal = mark.Transform.Find(DecalName);
+        if (decal is null || normal.LengthSquared() < 1e-8f) return;
+        var up = Vector3.Normalize(normal);
+        var along = direction - up * Vector3.Dot(direction, up);
+        float slant = MathF.Abs(Vector3.Dot(Vector3.Normalize(direction), up));
+        if (along.LengthSquared() < 1e-8f || slant >= 0.99f) return;
+        float stretch = Math.Clamp(1f / MathF.Max(slant, 1e-3f), 1f, MarkStretchLimit);
+        decal.Rotation = MathUtil.LookRotation(along, up);
+        decal.LocalScale = new Vector3(1f, 1f, stretch);
+    }
+
+    /// <summary>The child of an impact mark that lies flat on the surface (the puff is its other child).</summary>
+    public const string DecalName = "Decal";
 }

@@ -10,8 +10,8 @@ public readonly record struct SoundCue(string Clip, string Source, float Gain, f
 /// Mirrors the engine's audio sources on the sound device. The engine decides what plays and
 /// for how long; each frame this starts the voices that began, stops those that ended, and sets
 /// volume, pitch and pan. Each clip is uploaded once; overlapping plays of a clip use aliases of
-/// the one upload. The mixed output passes a limiter that keeps it below -1 dBFS. Without a
-/// device it logs once and stays silent.
+/// the one upload. The mixed output is raised by a make-up gain and passes a limiter that keeps
+/// it below -1 dBFS. Without a device it logs once and stays silent.
 /// </summary>
 public sealed unsafe class RaylibAudio : IDisposable
 {
@@ -84,6 +84,13 @@ public sealed unsafe class RaylibAudio : IDisposable
     internal const float LimitKnee = 0.7f, LimitCeiling = 0.891f;
 
     /// <summary>
+    /// The mix's make-up gain ahead of the limiter (+1.5 dB): the clips are made with room for
+    /// several to sound together, which left the mix about 2 dB quieter than a player expects
+    /// (near -16 LUFS); the few moments that reach the knee then (a close shot) are rounded off.
+    /// </summary>
+    internal const float MakeUp = 1.19f;
+
+    /// <summary>
     /// The output limiter for one sample: untouched up to the knee, then bent smoothly towards the
     /// ceiling, so sounds that happen to peak together (a shot over the alarm and the wind) never clip.
     /// </summary>
@@ -101,7 +108,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     {
         var s = (float*)buffer;
         long n = frames * 2L;
-        for (long i = 0; i < n; i++) s[i] = Limit(s[i]);
+        for (long i = 0; i < n; i++) s[i] = Limit(s[i] * MakeUp);
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]

@@ -33,8 +33,12 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     const int Pad = 0;
 
     readonly PointerJumpFilter jumps = new();
+    readonly KeyTaps? taps;
     readonly QuickClicks? quickClicks = QuickClicks.Open();
     bool captured;
+
+    /// <param name="taps">This frame's key presses as the host read them (a tap released before the frame counts too); null: raylib's pressed state alone.</param>
+    public RaylibInputSource(KeyTaps? taps = null) => this.taps = taps;
 
     static (Key, KeyboardKey)[] BuildKeyMap()
     {
@@ -65,7 +69,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         foreach (var (k, r) in KeyMap)
         {
             frame.KeysHeld[(int)k] = RL.IsKeyDown(r);
-            frame.KeysPressed[(int)k] = RL.IsKeyPressed(r);
+            frame.KeysPressed[(int)k] = taps?.Pressed(r) ?? RL.IsKeyPressed(r);
         }
         // A key pressed and let go between two frames is down in neither; raylib's queue of
         // pressed keys still has it, so the tap counts as pressed in this frame.

@@ -56,6 +56,16 @@ public sealed class AimPilot
     /// <summary>Aim but do not fire (the view is still zooming); set by the caller each frame.</summary>
     public bool HoldFire { get; set; }
 
+    /// <summary>
+    /// Against animals that charge: the nearest first (it arrives first), and the zone kind
+    /// (a <see cref="AimTarget.Priority"/>) that kills as fast as the head but is bigger to hit.
+    /// Null: head and neck first, the nearest to the cross-hair among them.
+    /// </summary>
+    public int? PreferredZone { get; set; }
+
+    /// <summary>Take the nearest animal first, not the one nearest the cross-hair.</summary>
+    public bool NearestFirst { get; set; }
+
     /// <summary>Shots fired so far.</summary>
     public int Shots { get; private set; }
 
@@ -217,7 +227,8 @@ public sealed class AimPilot
             // zone kinds, then the ones nearest the cross-hair.
             // A zone a few pixels across is left for a bigger one of the same animal.
             float px = ProjectedRadius(cam, t, dist);
-            float score = angle + t.Priority * 4 + (px < 3 ? 12 : 0) + (ReferenceEquals(t.Animal, locked) ? -30 : 0);
+            int rank = PreferredZone is int want ? (t.Priority == want ? 0 : t.Priority + 1) : t.Priority;
+            float score = angle + rank * 4 + (px < 3 ? 12 : 0) + (ReferenceEquals(t.Animal, locked) ? -30 : 0) + (NearestFirst ? dist * 0.5f : 0);
             if (score < bestScore)
             {
                 bestScore = score;

@@ -189,6 +189,7 @@ public sealed partial class AutoplayScript
         runner.Watch("advertisement", CloseAdvert);
         runner.Watch("daily reward", CollectDailyReward);
         runner.Watch("cross-promotion", ClosePromotion);
+        runner.Watch("cannot-save notice", SeeSaveNotice);
 
         runner.Add("start-up", 5, Settle(0.5f));
         runner.Do("start-up shown", () => Shot("start-up"));
@@ -289,7 +290,22 @@ public sealed partial class AutoplayScript
             ChooseGun();
         }));
         AddShopSteps();
+        if (soundCheck) runner.Do("sound check: a short clock", ShortenClock);
         ClickThrough("gun shop: next", u => u.InventoryPanel, 15, NextNames);
+    }
+
+    /// <summary>
+    /// The sound check's declared test set-up: the chosen stage's clock starts at
+    /// <see cref="SoundCheckClock"/> seconds, so the hunt comes to its low-time alarm without a
+    /// minute and more of waiting (the recording is heard, not played).
+    /// </summary>
+    void ShortenClock()
+    {
+        var holder = LevelSelection.Instance;
+        if (holder is null || holder.LevelTime <= SoundCheckClock) return;
+        runner.Report?.Invoke(string.Create(CultureInfo.InvariantCulture,
+            $"sound check: the hunt's clock starts at {SoundCheckClock} s instead of the stage's {holder.LevelTime} s (a test set-up)"));
+        holder.LevelTime = SoundCheckClock;
     }
 
     void AddLoadingAndIntro()
@@ -345,7 +361,7 @@ public sealed partial class AutoplayScript
         });
         AddHuntSteps();
         runner.Add("hunt won", 10, () => hunt.Kills >= hunt.KillsNeeded,
-            explain: () => $"kills {hunt.Kills}/{hunt.KillsNeeded} after {pilot?.Shots} shots");
+            explain: () => $"kills {hunt.Kills}/{hunt.KillsNeeded} after {pilot?.Shots} shots{HowLost()}");
         runner.Do("after the hunt", () =>
         {
             if (Ui is null)
@@ -367,6 +383,7 @@ public sealed partial class AutoplayScript
         {
             bulletCameraSeen = false;
             huntWasRunning = false;
+            huntStarted = -1;
         }, Screen);
         if (!huntOnly && firstHunt) AddPauseSteps();
         runner.Add("hunt settles", 3, Settle(1f, () =>
@@ -374,6 +391,7 @@ public sealed partial class AutoplayScript
             Shot("hunt");
             pilot = new AimPilot(world, input, hunt.Targets, () => hunt.ReadyToFire);
             calibratedFor = null;
+            if (stageAttacks) Brace(pilot);
         }));
         runner.Add("hunt", 400, Hunt, explain: () => $"kills {hunt.Kills}/{hunt.KillsNeeded}, shots {pilot?.Shots}, {(waitingForPointer ? "the hunt never captured the pointer for mouse look" : pilot?.Status)}; {Screen()}");
         runner.Add("bullet camera", 20, () =>
@@ -411,8 +429,63 @@ public sealed partial class AutoplayScript
             }
             return paid();
         });
+        AddReplaySteps();
         runner.Add("stored state", 1, CheckStore);
         runner.Add("log", 1, CheckLog);
+    }
+
+    /// <summary>
+    /// After the first hunt, when it was won: REPLAY plays the kill, at a quarter of the speed,
+    /// then through the free camera turned by a drag, and BACK returns to the result. The stored
+    /// state is checked after it, so a replay that paid or moved anything fails the session.
+    /// </summary>
+    void AddReplaySteps()
+    {
+        bool skip = false, clicked = false, settled = false, dragged = false;
+        runner.Do("replay offered", () =>
+        {
+            skip = huntIndex != 0 || !lastWon;
+            if (!skip && KillReplay.Of(world) is not { HasReplay: true }) runner.Fail("a won hunt left no kill replay to play");
+        });
+        runner.Add("replay plays", 10, () =>
+        {
+            if (skip) return true;
+            if (!clicked && GameResult.Of(world)?.ResultPanel is { } card) clicked = ClickUnder(card, "ReplayBtn");
+            return ReplayViewer.Of(world) is { Playing: true };
+        }, () => clicked = false, Screen);
+        var watched = Settle(1.5f, () => Shot("replay"));
+        runner.Add("replay at a quarter speed", 5, () =>
+        {
+            if (skip) return true;
+            settled = settled || watched();
+            if (!settled) return false;
+            if (ReplayViewer.Of(world) is { SpeedIndex: 0 }) return true;
+            Click("Speed1/4");
+            return false;
+        }, () => settled = false, Screen);
+        var slow = Settle(1f);
+        runner.Add("replay through the free camera", 10, () =>
+        {
+            if (skip) return true;
+            settled = settled || slow();
+            if (!settled) return false;
+            if (!dragged && Idle)
+            {
+                var middle = new System.Numerics.Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.55f);
+                input.Drag(middle, middle + new System.Numerics.Vector2(160, 40), 12);
+                dragged = true;
+            }
+            return dragged && Idle && ReplayViewer.Of(world) is { FreeCamera: true };
+        }, () => (settled, dragged) = (false, false), Screen);
+        var turned = Settle(1f, () => Shot("replay-free-camera"));
+        runner.Add("replay back to the result", 10, () =>
+        {
+            if (skip) return true;
+            settled = settled || turned();
+            if (!settled) return false;
+            if (ReplayViewer.Of(world) is { Playing: true, Hud: { } hud }) ClickUnder(hud, "BackBtn");
+            return ReplayViewer.Of(world) is { Playing: false } && GameResult.Of(world)?.ResultPanel is { ActiveInHierarchy: true };
+        }, () => settled = false, Screen);
     }
 
     /// <summary>The hunt ended as the player meant it to: won, lost when the clock ran out, or lost to an attacker.</summary>
@@ -424,7 +497,7 @@ public sealed partial class AutoplayScript
         switch (intent)
         {
             case Intent.Win when !success:
-                runner.Fail("the hunt was lost: " + shots + (hunt.PlayerDead ? "; an attacker killed the player" : ""));
+                runner.Fail("the hunt was lost: " + shots + HowLost());
                 break;
             case Intent.Win:
                 won++;
@@ -472,6 +545,18 @@ public sealed partial class AutoplayScript
             start = null; // a step added again for a later hunt waits afresh
             return true;
         };
+    }
+
+    bool noticeSeen;
+
+    /// <summary>Notes (and pictures) the notice that progress cannot be saved this run, the moment it is up.</summary>
+    bool SeeSaveNotice()
+    {
+        if (noticeSeen || world.FindObjectOfType<SaveNotice>() is not { Box.ActiveInHierarchy: true } notice) return false;
+        noticeSeen = true;
+        runner.Report?.Invoke($"the screen says: {notice.Message?.Value}");
+        Shot("cannot-save");
+        return false;
     }
 
     bool CloseAdvert()
@@ -608,6 +693,9 @@ public sealed partial class AutoplayScript
     /// <summary>With the sound check the deciding shots wait until the clock shows this little (the low-time alarm sounds from 6 s).</summary>
     public const float SoundCheckFireBelow = 5f;
 
+    /// <summary>With the sound check the hunt's clock starts here: time to find and aim at an animal before the alarm.</summary>
+    public const float SoundCheckClock = 30f;
+
     /// <summary>
     /// In the settings, each slider at full and at half for a whole loop of the menu music, with
     /// a button sound at each overall volume, so a recording shows both following the sliders.
@@ -673,6 +761,12 @@ public sealed partial class AutoplayScript
         if (hunt.BulletCameraOn || Shown(u => u.ResultPanel) || hunt.Kills >= hunt.KillsNeeded && hunt.KillsNeeded > 0) return true;
         if (!hunt.Running)
         {
+            if (huntWasRunning && hunt.PlayerDead && huntStarted >= 0)
+            {
+                runner.Report?.Invoke(string.Create(CultureInfo.InvariantCulture,
+                    $"the player was killed {world.Time.UnscaledTime - huntStarted:0.0} s into the hunt, {(firstShotAt < 0 ? 0 : world.Time.UnscaledTime - firstShotAt):0.0} s after the first shot, with {hunt.Kills} of {hunt.KillsNeeded} kills and {pilot?.Shots} shots"));
+                huntStarted = -1;
+            }
             // Without a menu there is no result screen: a HUD that went away means the hunt was lost.
             if (huntOnly && huntWasRunning && Ui is null)
                 runner.Fail($"the hunt ended without a win: {hunt.Kills} of {hunt.KillsNeeded} animals killed with {pilot?.Shots} shots ({pilot?.Status})");
@@ -680,6 +774,10 @@ public sealed partial class AutoplayScript
             return huntWasRunning && Ui is not null;
         }
         huntWasRunning = true;
+        Diary();
+        // Without a menu there is no result screen to end a hunt the player died in.
+        if (hunt.PlayerDead && Ui is null && intent == Intent.Win)
+            runner.Fail($"an attacker killed the player: {hunt.Kills} of {hunt.KillsNeeded} animals killed with {pilot?.Shots} shots");
         if (!Idle) return false;
         if (intent == Intent.LoseByClock) return false; // hands off: the clock runs out
         if (!world.Input.PointerCaptured)
@@ -711,6 +809,52 @@ public sealed partial class AutoplayScript
         if (soundCheck && hunt.TimeLeft > SoundCheckFireBelow) pilot!.HoldFire = true;
         pilot!.Tick();
         return false;
+    }
+
+    /// <summary>
+    /// Animals that attack are met nearest first, and on the body when the armed gun kills
+    /// there in as many hits as on the head: a bigger zone is hit sooner, and time is what
+    /// runs short when the herd charges.
+    /// </summary>
+    void Brace(AimPilot p)
+    {
+        p.NearestFirst = true;
+        int gun = Store.GetInt(PrefKeys.SelectedGun);
+        var guns = Fernclaw.Content.Catalogues.Guns;
+        if ((uint)gun >= (uint)guns.Count || LevelSelection.Instance is not { } holder) return;
+        float damage = guns[gun].Damage, health = holder.EnemyHealth;
+        HitZoneTable.TryBonus(0, out float head);
+        if (damage > 0 && MathF.Ceiling(health / damage) <= MathF.Ceiling(health / (damage + head))) p.PreferredZone = 2;
+    }
+
+    // What the hunt's story has told so far: kills, and when the first shot rang out.
+    int killsTold;
+    float huntStarted = -1, firstShotAt = -1;
+
+    /// <summary>Tells each kill as it happens, with the time since the first shot and how near the nearest animal is.</summary>
+    void Diary()
+    {
+        float now = world.Time.UnscaledTime;
+        if (huntStarted < 0) (huntStarted, killsTold, firstShotAt) = (now, 0, -1);
+        if (firstShotAt < 0 && pilot is { Shots: > 0 }) firstShotAt = now;
+        if (hunt.Kills == killsTold) return;
+        killsTold = hunt.Kills;
+        runner.Report?.Invoke(string.Create(CultureInfo.InvariantCulture,
+            $"kill {hunt.Kills} of {hunt.KillsNeeded}: {now - huntStarted:0.0} s into the hunt, {(firstShotAt < 0 ? 0 : now - firstShotAt):0.0} s after the first shot, {pilot?.Shots} shots; {NearestAnimal()}"));
+    }
+
+    /// <summary>Why a hunt that is over was lost, for messages ("" while it is not known).</summary>
+    string HowLost() => hunt.PlayerDead ? "; an attacker killed the player"
+        : hunt.HasHunt && hunt.TimeLeft <= 0 ? "; the clock ran out"
+        : "";
+
+    string NearestAnimal()
+    {
+        var cam = Camera.Main(world);
+        float best = float.PositiveInfinity;
+        if (cam is not null)
+            foreach (var t in hunt.Targets()) best = MathF.Min(best, System.Numerics.Vector3.Distance(t.Point, cam.Transform.Position));
+        return float.IsFinite(best) ? string.Create(CultureInfo.InvariantCulture, $"nearest living animal {best:0} m") : "no living animal in the scene";
     }
 
     // What the close-combat round has done: thrown a grenade, struck with the knife, raised and lowered a shield.
@@ -808,7 +952,9 @@ public sealed partial class AutoplayScript
             calibratedFor = (scope.Weapon, scope.ZoomStep);
             pilot!.Recalibrate();
         }
-        pilot!.HoldFire = !scope.Settled;
+        // Against a charging herd the shot does not wait for the zoom: the pilot aims with the
+        // view's present field of view, and a second lost to every magazine is a kill too few.
+        pilot!.HoldFire = !scope.Settled && !stageAttacks;
         return true;
     }
 
@@ -860,7 +1006,7 @@ public sealed partial class AutoplayScript
     {
         var e = before;
         bool success = hunt.Kills >= hunt.KillsNeeded;
-        e.Coins += headShots * 10 + neckShots * 5 + (success ? reward : 0);
+        e.Coins = Add(e.Coins, headShots * 10 + neckShots * 5 + (success ? reward : 0));
         // Only the win of the highest playable stage moves the progress on.
         if (success && stage == before.LevelUnlocked)
         {
@@ -869,8 +1015,8 @@ public sealed partial class AutoplayScript
             {
                 e.LevelNo = before.LevelNo + 1;
                 e.LevelProgress = 1;
-                e.Coins += e.LevelNo * 30;
-                e.Golds += e.LevelNo * 3;
+                e.Coins = Add(e.Coins, e.LevelNo * 30);
+                e.Golds = Add(e.Golds, e.LevelNo * 3);
                 if (e.LevelUnlocked < 50) e.SelectedGun = e.LevelNo;
             }
             else
@@ -881,6 +1027,9 @@ public sealed partial class AutoplayScript
         return e;
     }
 
+    /// <summary>The wallet saturates at the largest amount instead of wrapping; so does what the hunts should leave.</summary>
+    static int Add(int held, long paid) => (int)Math.Clamp(held + paid, int.MinValue, int.MaxValue);
+
     string lastHunt = "";
 
     /// <summary>
@@ -890,10 +1039,29 @@ public sealed partial class AutoplayScript
     bool CheckStore()
     {
         var want = Expected();
+        bool success = hunt.Kills >= hunt.KillsNeeded;
+        int earned = headShots * 10 + neckShots * 5 + (success ? reward : 0);
+        string hunted = string.Create(CultureInfo.InvariantCulture,
+            $"stage {stage} {(success ? "won" : "lost")}: earned {earned} coins (reward {(success ? reward : 0)}, {headShots} head shots, {neckShots} neck shots)");
         if (Store.CannotSaveReason is { } cannot)
         {
-            runner.Fail($"progress cannot be saved: {cannot}");
-            return false;
+            // The file cannot be written this run (the player was told so): what the hunts earned
+            // is held in memory, and the file keeps what it held (the test run checks it).
+            var held = Ledger.Read(Store);
+            lastHunt = $"{hunted}; held for this run only (progress cannot be saved: {cannot}): {held}";
+            Summary = lastHunt;
+            runner.Report?.Invoke($"hunt {huntIndex + 1}: {lastHunt}");
+            if (!noticeSeen)
+            {
+                runner.Fail($"progress cannot be saved ({cannot}), but the player was never told so on screen");
+                return false;
+            }
+            if (held != want)
+            {
+                runner.Fail($"this run holds {held}, but the hunts earned {want}");
+                return false;
+            }
+            return true;
         }
         if (!Store.WaitForWrites(TimeSpan.FromSeconds(10)))
         {
@@ -906,10 +1074,7 @@ public sealed partial class AutoplayScript
             return false;
         }
         var have = Ledger.From(values);
-        bool success = hunt.Kills >= hunt.KillsNeeded;
-        int earned = headShots * 10 + neckShots * 5 + (success ? reward : 0);
-        lastHunt = string.Create(CultureInfo.InvariantCulture,
-            $"stage {stage} {(success ? "won" : "lost")}: earned {earned} coins (reward {(success ? reward : 0)}, {headShots} head shots, {neckShots} neck shots); stored {have}");
+        lastHunt = $"{hunted}; stored {have}";
         Summary = lastHunt;
         runner.Report?.Invoke($"hunt {huntIndex + 1}: {lastHunt}");
         if (have != want)

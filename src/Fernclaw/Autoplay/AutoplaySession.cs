@@ -1,4 +1,5 @@
 using Fernclaw.Engine;
+using Fernclaw.Game;
 
 namespace Fernclaw.Autoplay;
 
@@ -42,6 +43,45 @@ public sealed class AutoplaySession
         if (huntOnly) settings.SetInt(Fernclaw.Game.PrefKeys.SelectedGun, gun);
         var name = Fernclaw.Content.Catalogues.Guns[gun].Gunname;
         return $"test set-up: gun {gun} '{name}' given to the player ({Fernclaw.Game.PrefKeys.Unlock(gun)} = 1{(huntOnly ? $", {Fernclaw.Game.PrefKeys.SelectedGun} = {gun}" : "")})";
+    }
+
+    /// <summary>
+    /// The declared test set-up of <c>--stage N</c> autoplay: the player has got as far as a
+    /// player who won the stages before it in order (what the economy walk says): they own the
+    /// guns the level-ups granted by then ("UNLOCKn" = 1), and the rifle among their sniper
+    /// rifles that should kill the stage's animals soonest is equipped ("SELECTEDGUN").
+    /// Returns the line that says what was written.
+    /// </summary>
+    public static string ArmForStage(StoredSettings settings, int stage)
+    {
+        var guns = Fernclaw.Content.Catalogues.Guns;
+        var stages = Fernclaw.Content.Catalogues.Stages;
+        var grants = EconomyWalk.Walk(stages.Select(s => s.LevelReward_coins).ToList(), guns.Count)[stage].Owned.Where(g => g > 0).Order().ToList();
+        foreach (int g in grants) settings.SetInt(Fernclaw.Game.PrefKeys.Unlock(g), 1);
+        var record = stages[stage];
+        int best = 0;
+        for (int g = 1; g < guns.Count && Fernclaw.Content.Player.FirstPersonWeapons.IsSniperRifle(g); g++)
+        {
+            if (settings.GetInt(Fernclaw.Game.PrefKeys.Unlock(g)) != 1) continue;
+            // As quick: the harder hitter, which kills with body shots sooner.
+            float t = HuntSeconds(guns[g], record), b = HuntSeconds(guns[best], record);
+            if (t < b || t == b && guns[g].Damage > guns[best].Damage) best = g;
+        }
+        settings.SetInt(Fernclaw.Game.PrefKeys.SelectedGun, best);
+        string owned = grants.Count == 0 ? "no gun granted yet" : $"guns {string.Join(", ", grants)} granted by the level-ups";
+        return $"test set-up: a player who won the {stage} stages before stage {stage} ({owned}); rifle {best} '{guns[best].Gunname}' equipped ({Fernclaw.Game.PrefKeys.SelectedGun} = {best})";
+    }
+
+    /// <summary>Rough seconds a rifle needs for the stage's kills with head shots: a second a shot (the bolt), three a magazine change (reload, raise and zoom).</summary>
+    static float HuntSeconds(GunProperties gun, LevelProps stage)
+    {
+        Fernclaw.Game.HitZoneTable.TryBonus(0, out float head);
+        float perHit = gun.Damage + head;
+        if (perHit <= 0) return float.MaxValue;
+        int shots = stage.EnemyToKill * (int)MathF.Ceiling(stage.EnemyHealth / perHit);
+        if (shots > gun.Ammo + gun.ClipSize) return float.MaxValue / 2; // runs dry (the wheel offers the others)
+        int reloads = (shots - 1) / Math.Max(1, gun.ClipSize);
+        return shots + reloads * 3f;
     }
 
     /// <summary>

@@ -106,6 +106,22 @@ public class ControlSchemeTests
         }
     }
 
+    [Fact]
+    public void Escape_that_cancels_a_binding_does_not_also_close_the_screen()
+    {
+        var (g, input, scheme) = Make();
+        var closed = 0;
+        var back = g.World.CreateObject("Back").AddComponent<Button>();
+        back.OnClick.AddListener(() => closed++);
+        g.Add<MenuKeys>("Keys").Backward = [back];
+        var menu = g.Add<ControlsMenu>("Controls");
+        menu.BeginBind(Row(scheme, "Knife"), 1);
+        Press(g, input, Key.Escape);
+        Assert.Equal((-1, 0), (menu.WaitingAction, closed));
+        Press(g, input, Key.Escape);
+        Assert.Equal(1, closed);
+    }
+
     public static TheoryData<string, Action<StoredSettings>, string> Damaged => new()
     {
         { "Reload", s => s.SetInt("pref.bind.Reload", 5), "it is not a text" },

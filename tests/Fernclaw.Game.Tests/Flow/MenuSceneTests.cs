@@ -38,3 +38,52 @@ public class MenuSceneTests
         Assert.Equal(1, g.World.Objects.Count(o => o.Name == "ShopStage"));
     }
 }
+
+public class FieldGuidePageTests
+{
+    [Fact]
+    public void A_page_is_a_silhouette_until_the_first_kill_then_opens_with_its_zones_skins_and_record()
+    {
+        var g = MenuFlowTests.Game();
+        MenuFlowTests.UntilScene(g, "MainMenu");
+        var guide = g.World.FindObjectsOfType<FieldGuide>(true).Single();
+        var panel = guide.GetComponentInParent<CanvasGroup>()!.GameObject;
+        Assert.False(panel.ActiveSelf);
+        Assert.False(guide.ViewCamera!.Enabled);
+
+        UIManager.Instance!.ShowPopUp(panel);
+        guide.ShowPage((int)EnemyName.Triceratops);
+        g.Frames(2);
+        Assert.True(guide.ViewCamera.Enabled);
+        Assert.False(guide.Opened);
+        Assert.False(guide.RecordBox!.ActiveSelf);
+        Assert.False(guide.SkinsBox!.ActiveSelf);
+        Assert.All(guide.Badges, b => Assert.False(b!.GameObject.ActiveSelf));
+        var model = g.World.Objects.Single(o => o.Name == "Triceratops guide model");
+        Assert.True(model.ActiveInHierarchy);
+        var materials = model.GetComponentsInChildren<MeshRenderer>().Select(r => r.Material!).Distinct().ToList();
+        Assert.All(materials, m => Assert.True(m.MainTexture is null && m.Unlit && m.Color == guide.SilhouetteColor));
+
+        FieldGuideRecords.Of(g.World).RecordHit(EnemyName.Triceratops, 0, killed: true, distance: 87.4f);
+        Preferences.ColourBlindMarkers.Write(g.Settings, true);
+        guide.ShowPage(guide.Page);
+        guide.ShowSkin(2);
+        g.Frames(2);
+        Assert.True(guide.Opened);
+        Assert.True(guide.RecordBox.ActiveSelf && guide.SkinsBox.ActiveSelf && guide.ZonesBox!.ActiveSelf);
+        Assert.Contains("1", guide.KillsText!.Value);
+        Assert.Contains("87 m", guide.BestText!.Value);
+        Assert.Contains("+30", guide.ZoneLines[0]!.Value);
+        Assert.Equal(HitZoneStyle.Shape(0), guide.ZoneShapes[0]!.Value);
+        Assert.Contains(guide.Badges, b => b!.GameObject.ActiveSelf);
+        Assert.All(materials, m => Assert.False(m.Unlit));
+        Assert.Contains(materials, m => m.MainTexture is not null && m.MainTexture.Name.EndsWith(" C", StringComparison.Ordinal));
+
+        guide.Next();
+        Assert.Equal(EnemyName.Tyrannosaurus_Rex, guide.Species);
+        Assert.False(guide.Opened);
+        Assert.False(model.ActiveInHierarchy);
+        panel.SetActive(false);
+        Assert.False(guide.ViewCamera.Enabled);
+    }
+}

@@ -1,3 +1,4 @@
+using Fernclaw.Content;
 using System.Numerics;
 using Fernclaw.Engine;
 
@@ -89,6 +90,56 @@ public class SessionTests
         Assert.False(rifle.IsDestroyed);
         // The mediation start-up reports its outcome as an error line by design.
         Assert.DoesNotContain(g.Log.Errors, e => !e.StartsWith("isInitOn", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The result's buttons pressed at once, twice or one after the other while the wallet is
+    /// still counting the payout up: the win is paid once, whatever is pressed and however fast.
+    /// </summary>
+    [Theory]
+    [InlineData("Restart", "Restart")]
+    [InlineData("NextLevel", "NextLevel")]
+    [InlineData("NextLevel", "Restart")]
+    [InlineData("Menu", "Restart")]
+    public void A_won_hunt_is_paid_once_whatever_the_result_buttons_are_pressed_during_the_payout(string first, string second)
+    {
+        var g = MenuFlowTests.Game();
+        MenuFlowTests.UntilScene(g, "MainMenu");
+        var ui = UIManager.Instance!;
+        g.Seconds(1.2f, 1f / 30);
+        ui.DailyRewardPanel!.SetActive(false);
+        int before = g.Settings.GetInt(PrefKeys.Coins);
+        ui.Next();
+        g.Frames(2, 1f / 30);
+        ui.Next();
+        ui.Next();
+        UntilIntro(g, ui, null);
+        ui.Next();
+        g.Seconds(1f, 1f / 30);
+        var hunt = GameManager.Instance!;
+        hunt.EnemyKilled = LevelSelection.Instance!.EnemyToKill;
+        hunt.HeadShot = 1;
+        hunt.CheckResult(true);
+        g.Seconds(2.2f, 1f / 30);
+        Assert.True(ui.ResultPanel!.ActiveSelf, "the result never showed");
+        int paid = GameResult.Instance!.TotalCoins;
+        Assert.Equal(Catalogues.Stages[0].LevelReward_coins + 10, paid);
+        Press(first);
+        g.Frames(1, 1f / 30);
+        Press(second);
+        g.Seconds(10f, 1f / 30);
+        Assert.Equal(before + paid, g.Settings.GetInt(PrefKeys.Coins));
+        Assert.Equal(1, g.Settings.GetInt(PrefKeys.LevelUnlocked));
+
+        void Press(string button)
+        {
+            switch (button)
+            {
+                case "Restart": ui.Restart(); break;
+                case "NextLevel": ui.NextLevel(); break;
+                default: ui.Menu(); break;
+            }
+        }
     }
 
     [Theory]

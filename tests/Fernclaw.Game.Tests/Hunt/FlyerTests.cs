@@ -146,4 +146,42 @@ public sealed class FlyerTests
         Assert.Equal(GameLayers.FlyingHitZone, hit.Transform!.GameObject.Layer);
         Assert.NotNull(hit.Transform.GameObject.GetComponent<EnemyDamageFly>());
     }
+    [Fact]
+    public void Its_wings_beat_once_a_flap_while_it_flaps_and_fall_silent_while_it_glides_and_once_it_is_dead()
+    {
+        var (f, r) = OneFlyer();
+        var beats = r.GetComponent<WingBeats>()!;
+        var animator = r.GetComponent<Animator>()!;
+        int Starts(float seconds)
+        {
+            int n = 0;
+            bool was = beats.Wings!.IsPlaying;
+            for (int i = 0; i < (int)(seconds * 60); i++)
+            {
+                // The flyer's own changes of pace are held off, so the test sets the pace.
+                r.changeAnim = 100f;
+                f.G.Frames(1);
+                if (beats.Wings.IsPlaying && !was) n++;
+                was = beats.Wings.IsPlaying;
+            }
+            return n;
+        }
+        r.changeAnim = 100f;
+        animator.SetFloat(AnimParams.FlySpeed, 1f);
+        animator.Speed = 1f;
+        int flapping = Starts(8f);
+        // A flap lasts 0.8 s at this pace: ten in eight seconds, give or take the one in progress.
+        Assert.InRange(flapping, 9, 11);
+        animator.SetFloat(AnimParams.FlySpeed, 0f);
+        Starts(1f);
+        Assert.Equal(0, Starts(4f));
+        animator.SetFloat(AnimParams.FlySpeed, 1.5f);
+        animator.Speed = 1.5f;
+        Assert.InRange(Starts(4f), 6, 9);
+        var head = r.GetComponentsInChildren<EnemyDamageFly>().First(z => z._damageType == EnemyDamageFly.DamageType.HeadShot);
+        head.Damage(1000f);
+        Starts(0.5f);
+        Assert.Equal(0, Starts(3f));
+        Assert.True(beats.Wings!.Spatial);
+    }
 }

@@ -32,6 +32,22 @@ public sealed class HitZoneTests
         Assert.True(ai.Showhealth);
     }
 
+    [Theory]
+    [InlineData(EnemyDamage.DamageType.HeadShot, false)]
+    [InlineData(EnemyDamage.DamageType.HeadShot, true)]
+    [InlineData(EnemyDamage.DamageType.TailShot, true)]
+    public void The_floating_label_shows_the_zone_in_its_colour_and_with_colour_blind_markers_its_shape(EnemyDamage.DamageType kind, bool colourBlind)
+    {
+        var (f, ai) = Grazer();
+        Preferences.ColourBlindMarkers.Write(f.G.Settings, colourBlind);
+        Zone(ai, kind).Damage(5f);
+        var label = f.World.FindObjectsOfType<ZoneLabel>().Single(l => !l.GameObject.IsTemplate && l.GameObject.ActiveInHierarchy);
+        Assert.Equal(kind.ToString(), label.Label!.Value);
+        Assert.Equal(HitZoneStyle.Colour((int)kind), label.Label.Color);
+        Assert.Equal(colourBlind, label.Shape!.GameObject.ActiveSelf);
+        if (colourBlind) Assert.Equal(HitZoneStyle.Shape((int)kind), label.Shape.Value);
+    }
+
     [Fact]
     public void A_hit_to_exactly_zero_kills_and_a_second_lethal_message_changes_nothing()
     {

@@ -26,9 +26,9 @@ public sealed class HuntFixture
     public GameObject RunningZone { get; }
 
     public HuntFixture(string aiType = StageValues.Standing, string species = "Triceratops", int count = 3, int toKill = 3,
-        float time = 60f, float health = 100f, bool attacker = false, string skin = StageValues.SkinA, int seed = 7)
+        float time = 60f, float health = 100f, bool attacker = false, string skin = StageValues.SkinA, int seed = 7, StoredSettings? settings = null)
     {
-        G = new GameWorld(seed);
+        G = new GameWorld(seed, settings);
         GameLayers.RegisterNames(G.World);
         GameLayers.IgnoreUnheardContacts(G.World.Physics);
         var w = World;

@@ -168,24 +168,42 @@ public sealed class HuntFlowTests
         Assert.False(f.Hunt.togle);
     }
 
-    [Fact]
-    public void A_kill_and_a_time_out_within_two_seconds_each_show_their_result_in_the_order_they_began()
+    public enum Then { ClockRunsOut, AnotherKill, PlayerKilled }
+
+    /// <summary>
+    /// The first outcome of a hunt holds and is paid once: a kill beyond the needed count, an
+    /// attacker killing the player after the win, or the clock running out in the two seconds
+    /// before the result shows used to show and pay a second result (a stage paid twice).
+    /// </summary>
+    [Theory]
+    [InlineData(true, Then.ClockRunsOut, "HUNT COMPLETED", 125)]
+    [InlineData(true, Then.AnotherKill, "HUNT COMPLETED", 125)]
+    [InlineData(true, Then.PlayerKilled, "HUNT COMPLETED", 125)]
+    [InlineData(false, Then.AnotherKill, "HUNT FAILED", 25)]
+    public void A_hunt_ends_once_whatever_happens_before_its_result_shows(bool won, Then then, string shown, int paid)
     {
-        var f = new HuntFixture(aiType: "none", time: 1f);
-        var ui = f.World.CreateObject("UI").AddComponent<UIManager>();
+        var f = new HuntFixture(aiType: "none", time: 1.5f);
+        f.Stage.LevelReward_coins = 100;
+        f.World.CreateObject("UI").AddComponent<UIManager>();
         var result = f.World.CreateObject("Result").AddComponent<GameResult>();
         result.HuntresultText = f.World.CreateObject("Outcome").AddComponent<Text>();
+        f.World.CreateObject("Wallet").AddComponent<currency>();
         f.G.Frames(1);
         f.Begin();
-        f.Hunt.CheckResult(true); // the last needed kill
-        f.G.Seconds(1.2f); // the clock runs out 1 s in
-        Assert.Equal("", result.HuntresultText.Value);
+        f.Hunt.HeadShot = 2;
+        f.Hunt.NeckShot = 1;
+        if (won) f.Hunt.CheckResult(true); // the last needed kill
+        else f.Body.hitpoints = 0;
         f.G.Seconds(1f);
-        string first = result.HuntresultText.Value;
-        f.G.Seconds(1.2f);
-        string second = result.HuntresultText.Value;
-        Assert.Equal("HUNT COMPLETED", first);
-        Assert.NotEqual(first, second);
+        switch (then)
+        {
+            case Then.AnotherKill: f.Hunt.CheckResult(true); break;
+            case Then.PlayerKilled: f.Body.hitpoints = 0; break;
+            default: break; // the clock runs out half a second later
+        }
+        f.G.Seconds(10f);
+        Assert.Equal(shown, result.HuntresultText.Value);
+        Assert.Equal(paid, f.G.Settings.GetInt(PrefKeys.Coins));
     }
 
     [Fact]

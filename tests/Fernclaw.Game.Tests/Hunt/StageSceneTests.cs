@@ -128,5 +128,45 @@ public sealed class StageSceneTests(ITestOutputHelper output)
         var d = gm.SP.Select(s => Vector3.Distance(s.Transform.Position, hide)).ToArray();
         Assert.InRange(d.Min(), 40f, 100f);
         Assert.InRange(d.Max(), 100f, 250f);
+
+        // the trunks and rocks stop a shot and pick its mark, and meet nothing else
+        var solids = w.Objects.Where(o => !o.IsTemplate && o.Layer == GameLayers.Scenery).ToList();
+        Assert.True(solids.Count > 100, $"{solids.Count} solid props");
+        Assert.All(solids, o => Assert.Contains(o.Tag, new[] { GameTags.Wood, GameTags.Concrete }));
+        Assert.All(Enumerable.Range(0, 32), layer => Assert.True(w.Physics.GetIgnoreLayerCollision(GameLayers.Scenery, layer)));
+        var one = solids.MinBy(o => Vector3.Distance(o.Transform.Position, hide))!;
+        var top = one.Transform.Position + Vector3.UnitY * one.GetComponent<BoxCollider>()!.Size.Y;
+        Assert.True(w.Physics.Raycast(top, -Vector3.UnitY, out var hit, 100f, Fernclaw.Content.Player.PlayerRig.ShotMask, true));
+        Assert.Same(one, hit.Transform.GameObject);
+    }
+
+    [Theory]
+    [InlineData(1.05f)]
+    [InlineData(1.15f)]
+    [InlineData(1.25f)]
+    [InlineData(1.35f)] // where it leaves the hand decides where its steps fall about the boards
+    public void A_grenade_thrown_at_the_players_feet_stays_on_the_hide_floor_and_its_blast_hurts_the_player(float handHeight)
+    {
+        var g = new GameWorld(seed: 2);
+        GameContent.Register(g.World);
+        StageScenes.BuildNow(g.World, "Desert");
+        var w = g.World;
+        var player = w.FindObjectOfType<GameManager>()!.Player!;
+        var body = player.GetComponent<playercontroller>()!;
+        body.regen = 0f;
+        g.Frames(2);
+        float floor = player.Transform.Position.Y;
+        // What the thrower does looking straight down: the grenade leaves the hand half a metre below the eye at full force.
+        var grenade = w.Instantiate(Fernclaw.Content.Player.WeaponEffects.For(w).Grenade, player.Transform.Position + new Vector3(0.1f, handHeight, 0.2f), Quaternion.Identity);
+        grenade.GetComponent<Rigidbody>()!.AddForce(new Vector3(0, -Fernclaw.Content.Player.Grenades.ThrowForce, Fernclaw.Content.Player.Grenades.ThrowForce * 0.25f));
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 110 && !grenade.IsDestroyed; i++)
+        {
+            g.Frames(1);
+            if (!grenade.IsDestroyed) lowest = MathF.Min(lowest, grenade.Transform.Position.Y);
+        }
+        Assert.True(lowest > floor - 0.1f, $"the grenade went down to {lowest - floor:0.00} m under the floor");
+        g.Seconds(1.5f);
+        Assert.True(body.hitpoints < 1000f, $"the blast at the player's feet left {body.hitpoints} hit points");
     }
 }

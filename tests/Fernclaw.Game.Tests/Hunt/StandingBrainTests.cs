@@ -105,7 +105,7 @@ public sealed class StandingBrainTests
     }
 
     [Fact]
-    public void The_kill_that_reaches_the_target_ends_the_hunt_with_success_and_so_does_every_later_kill()
+    public void The_kill_that_reaches_the_target_ends_the_hunt_with_success_and_a_later_kill_starts_no_second_result()
     {
         var f = new HuntFixture(StageValues.Standing, count: 3, toKill: 2, health: 10f);
         var ui = f.World.CreateObject("UI").AddComponent<UIManager>();
@@ -120,7 +120,7 @@ public sealed class StandingBrainTests
         herd[1].EnemyDamage(20f, "BodyShot", herd[1].Transform);
         Assert.Equal(routines + 1, f.World.RoutineCount);
         herd[2].EnemyDamage(20f, "BodyShot", herd[2].Transform);
-        Assert.Equal(routines + 2, f.World.RoutineCount);
+        Assert.Equal(routines + 1, f.World.RoutineCount);
         Assert.Equal(3, f.Hunt.EnemyKilled);
         Assert.All(herd, a => Assert.Equal(AI.AIState.Death, a.currentState));
         Assert.All(herd, a => Assert.All(a.GetComponentsInChildren<Collider>(), c => Assert.False(c.Enabled)));

@@ -8,7 +8,7 @@ namespace Fernclaw.Game.Tests.Weapons;
 public class GamepadHuntTests
 {
     [Fact]
-    public void A_gamepad_looks_aims_fires_reloads_strikes_and_throws()
+    public void A_gamepad_looks_aims_zooms_fires_reloads_strikes_and_throws()
     {
         var g = new GameWorld();
         var pad = new ScriptedInput();
@@ -41,6 +41,9 @@ public class GamepadHuntTests
         pad.HoldPad(GamepadButton.LeftTrigger);
         g.Seconds(1.5f);
         Assert.True(selector.Scope!.ActiveSelf);
+        pad.PressPad(GamepadButton.DPadUp);
+        g.Seconds(0.2f);
+        Assert.Equal(1, rifle.scopeZoomStep);
         pad.PressPad(GamepadButton.RightTrigger);
         g.Seconds(2f);
         Assert.Equal($"{gun.ClipSize - 1} / {gun.Ammo}", selector.ammotext!.Value);

@@ -38,6 +38,7 @@ public class GunShopTests
             Shop.LockSprite = new Sprite(new Texture2D(1, 1, "locked"), "locked");
             Shop.UnlockSprite = new Sprite(new Texture2D(1, 1, "owned"), "owned");
             Shop.BtnImag = [.. Shop.GunsProps.Select((_, i) => w.CreateObject($"card{i}", go.Transform).AddComponent<Image>())];
+            foreach (var card in Shop.BtnImag) w.CreateObject(LevelSelection.PadlockName, card.Transform);
             foreach (var n in new[] { "SniperRiflesPanel", "ShotGunsPanel", "AssaultRiflesPanel", "PistolsPanel", "SpecialWeaponsPanel" })
             {
                 var p = w.CreateObject(n, go.Transform);
@@ -128,6 +129,8 @@ public class GunShopTests
         int gun = PricedGun(f);
         f.Shop.UpdateSpec(gun);
         Assert.Equal("locked", f.Shop.BtnImag[gun].Sprite?.Name);
+        var padlock = f.Shop.BtnImag[gun].Transform.Find(LevelSelection.PadlockName)!.GameObject;
+        Assert.True(padlock.ActiveSelf);
         Assert.True(f.G.Settings.WaitForWrites(TimeSpan.FromSeconds(10)));
         int commits = f.Disk.Commits.Count;
         f.Shop.Buy();
@@ -135,6 +138,7 @@ public class GunShopTests
         Assert.Equal(0, f.Wallet.golds);
         Assert.Equal(1, f.G.Settings.GetInt("UNLOCK3"));
         Assert.Equal("owned", f.Shop.BtnImag[gun].Sprite?.Name);
+        Assert.False(padlock.ActiveSelf);
         Assert.False(f.Refusal.GameObject.ActiveSelf);
         // Both prices and the gun in one commit: no crash can leave the money paid and no gun.
         Assert.True(f.G.Settings.WaitForWrites(TimeSpan.FromSeconds(10)));

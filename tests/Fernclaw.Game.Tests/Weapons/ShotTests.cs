@@ -130,15 +130,19 @@ public class ShotTests
     }
 
     [Theory]
-    [InlineData(100f, false)] // 50 of 100 health: a hit
-    [InlineData(40f, true)]   // the same shot kills
-    public void A_shot_that_strikes_an_animal_shows_a_tick_and_a_killing_shot_its_own_for_a_moment(float health, bool kill)
+    [InlineData(100f, false, false)] // 50 of 100 health: a hit
+    [InlineData(40f, true, false)]   // the same shot kills
+    [InlineData(100f, false, true)]  // colour-blind friendly markers: a hit is as before,
+    [InlineData(40f, true, true)]    // a kill is crossed as well
+    public void A_shot_that_strikes_an_animal_shows_a_tick_and_a_killing_shot_its_own_for_a_moment(float health, bool kill, bool colourBlind)
     {
         var r = new ShootingRange();
         r.Kills(0, 3);
+        Preferences.ColourBlindMarkers.Write(r.G.Settings, colourBlind);
         var marker = r.W.CreateObject("HitMarker").AddComponent<HitMarker>();
         marker.HitTick = r.W.CreateObject("HitTick", marker.Transform);
         marker.KillTick = r.W.CreateObject("KillTick", marker.Transform);
+        marker.KillShape = r.W.CreateObject("KillCross", marker.Transform);
         r.Gun.hitmarker = marker;
         var (brain, _, _) = r.Animal(20, EnemyDamage.DamageType.BodyShot, health);
         r.G.Frames(1);
@@ -149,8 +153,9 @@ public class ShotTests
         Assert.Equal(kill, brain.Health <= 0);
         Assert.Equal(!kill, marker.HitTick.ActiveSelf);
         Assert.Equal(kill, marker.KillTick.ActiveSelf);
+        Assert.Equal(kill && colourBlind, marker.KillShape.ActiveSelf);
         r.G.Seconds(marker.KillSeconds + 0.1f);
-        Assert.False(marker.HitTick.ActiveSelf || marker.KillTick.ActiveSelf);
+        Assert.False(marker.HitTick.ActiveSelf || marker.KillTick.ActiveSelf || marker.KillShape.ActiveSelf);
     }
 
     [Fact]
@@ -215,6 +220,48 @@ public class ShotTests
         }
         r.W.Step(1f / 60);
         Assert.True(body.Velocity.Z > 0, "the shot pushes the body along the shot");
+    }
+
+    [Theory]
+    [InlineData(10f, 0f, 1f, 1f)]        // straight down, near: as made
+    [InlineData(10f, 50f, 5.1f, 2.04f)]  // a slant of 1 in 5 at 51 units: drawn out five times, twice the size
+    [InlineData(5f, 150f, 8f, 6f)]       // grazing at 150 units: drawn out to the limit, six times the size
+    [InlineData(5f, 600f, 8f, 12f)]      // far beyond: both at their limits
+    public void A_mark_at_range_grows_and_one_struck_at_a_slant_is_drawn_out_along_the_shot_so_it_reads_round_from_the_gun(
+        float height, float ahead, float stretch, float grow)
+    {
+        var r = new ShootingRange();
+        r.Gun.range = 1000;
+        r.W.CreateObject(raycastfire.DecalName, r.Normal.Transform);
+        var ground = r.W.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
+        var way = Vector3.Normalize(new Vector3(0, -height, ahead));
+        r.Gun.Transform.Position = new Vector3(0, height, 0);
+        r.Gun.Transform.Rotation = MathUtil.LookRotation(way, Vector3.UnitY);
+        r.W.Step(1f / 60);
+
+        r.Fire();
+
+        var mark = r.W.Objects.First(o => !o.IsTemplate && o.Name.StartsWith("MarkNormal", StringComparison.Ordinal)).Transform;
+        Assert.Equal(ahead, mark.Position.Z, 1);
+        Assert.Equal(grow, mark.LocalScale.X, 1);
+        var decal = mark.Find(raycastfire.DecalName)!;
+        Assert.Equal(stretch, decal.LocalScale.Z, 1);
+        Assert.Equal(1f, decal.LocalScale.X, 3);
+        Assert.True(Vector3.Dot(decal.Up, Vector3.UnitY) > 0.999f, "the decal lies on the ground");
+        if (ahead > 0) Assert.True(Vector3.Dot(decal.Forward, Vector3.UnitZ) > 0.999f, "drawn out along the shot");
+
+        // On an animal the mark keeps its size and shape (its hit zone is a box about a rounded body); its spray grows.
+        ground.Tag = GameTags.Flesh;
+        r.W.CreateObject(raycastfire.DecalName, r.Blood.Transform);
+        var spray = r.W.CreateObject("Spray", r.Blood.Transform).AddComponent<ParticleEmitter>();
+        spray.Size = 1f;
+        r.Fire();
+        var blood = r.W.Objects.First(o => !o.IsTemplate && o.Name.StartsWith("MarkBlood", StringComparison.Ordinal)).Transform;
+        Assert.Equal(Vector3.One, blood.LocalScale);
+        Assert.Equal(1f, blood.Find(raycastfire.DecalName)!.LocalScale.Z, 3);
+        Assert.Equal(grow, blood.GetComponentInChildren<ParticleEmitter>()!.Size, 1);
     }
 
     [Fact]
