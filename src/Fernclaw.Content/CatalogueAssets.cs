@@ -38,11 +38,9 @@ internal sealed class CatalogueAssets(World world) : ICatalogueAssets
     /// </summary>
     public void MakeAll()
     {
-        foreach (var p in Catalogues.Stages)
-        {
-            EnemyIcon(p, p._color);
-            EnemyTemplate(p);
-        }
-        for (int i = 0; i < Catalogues.Guns.Count; i++) Portraits.Gun(i);
+        // the pictures are drawn side by side; the templates are the world's, made on this thread
+        Portraits.MakeSpecies(world, Catalogues.Stages.Select(p => (p._EnemyName, p._color)));
+        Portraits.MakeGuns(Catalogues.Guns.Count);
+        foreach (var p in Catalogues.Stages) EnemyTemplate(p);
     }
 }

@@ -15,6 +15,7 @@ public static class Ambience
 
     // One loop per scene and time of day, made once per process by whoever asks first (the others wait for it).
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, bool), Lazy<AudioClip>> made = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, bool), byte> queued = new();
 
     /// <summary>The loop for a scene ("Desert", "Autumn", "Forest", "Island"), by day or by night; made once per process.</summary>
     public static AudioClip For(string scene, bool night) => Loop(scene, night).Value;
@@ -27,8 +28,8 @@ public static class Ambience
     {
         foreach (bool night in (ReadOnlySpan<bool>)[false, true])
         {
-            var loop = Loop(scene, night);
-            if (!loop.IsValueCreated) ThreadPool.QueueUserWorkItem(static l => _ = l.Value, loop, preferLocal: false);
+            // one job per loop, however many loads ask at once
+            if (queued.TryAdd((scene, night), 0)) ThreadPool.QueueUserWorkItem(static l => _ = l.Value, Loop(scene, night), preferLocal: false);
         }
     }
 

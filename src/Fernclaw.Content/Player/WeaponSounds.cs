@@ -126,6 +126,23 @@ public static class WeaponSounds
         Make("explosion 3", 2.0f, 73, (t, rnd) => Boom(t, 48f, rnd)),
     ]);
 
+    /// <summary>
+    /// Starts making every weapon sound on the thread pool (a stage's load does, while it prepares
+    /// the land), so the player rig, built on the main thread, finds its sounds made.
+    /// </summary>
+    public static void Prepare() => _ = preparing.Value;
+
+    // Started once per process: stage loads side by side (tests, the soak) queue one job, not one each.
+    static readonly Lazy<Task> preparing = new(() => Task.Run(MakeAll));
+
+    static void MakeAll()
+    {
+        foreach (var clip in (Lazy<AudioClip>[])[shot, threat, bolt, reload, empty, swap, tick, flight, pistol, magnum, blast, auto, buzz, servo, zap, vent, pump, shellIn, cylinder, breakOpen, guard, swing, toss])
+            _ = clip.Value;
+        foreach (var clips in (Lazy<AudioClip[]>[])[cases, hurt, slashes, booms])
+            _ = clips.Value;
+    }
+
     public static AudioClip Shot => shot.Value;
     public static AudioClip PistolShot => pistol.Value;
     public static AudioClip RevolverShot => magnum.Value;

@@ -37,7 +37,8 @@ public static class SpeciesTemplates
         public required Mesh[]? CoarseFeatherSkins { get; init; }
         public required Texture2D[] Skins { get; init; }
         public required AnimatorController Controller { get; init; }
-        public required AudioClip Call { get; init; }
+        /// <summary>The species' call (made once per process; a portrait, which needs only the model, never waits for it).</summary>
+        public AudioClip Call => AnimalCalls.For(Shape);
 
         /// <summary>World units within which the call is heard at full level.</summary>
         public float CallReach => AnimalCalls.Reach(Shape);
@@ -98,7 +99,6 @@ public static class SpeciesTemplates
             CoarseFeatherSkins = anyFeathers ? [.. coarse.Select((c, i) => Skin(c, true, $"{shape.Name} feathers (coarse {i + 1})"))] : null,
             Skins = skins,
             Controller = shape.Flyer ? SpeciesAnimation.FlyingController(shape, parts) : SpeciesAnimation.GroundController(shape, parts),
-            Call = AnimalCalls.For(shape),
         };
         cache.Assets[enemyName] = a;
         return a;

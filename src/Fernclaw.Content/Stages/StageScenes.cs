@@ -47,6 +47,7 @@ public static class StageScenes
     {
         var sw = Stopwatch.StartNew();
         Ambience.Prepare(style.Name);
+        Player.WeaponSounds.Prepare();
         var data = StageGenerator.Generate(style);
         data.PrepareMs = sw.Elapsed.TotalMilliseconds;
         return data;

@@ -30,20 +30,41 @@ public static class Portraits
         if (species.TryGetValue((name, skin), out var s)) return s;
         var assets = Content.Species.SpeciesTemplates.AssetsFor(world, name.ToString());
         if (assets is null) return Pictures.SpeciesIcon(name, skin);
+        return species.GetOrAdd((name, skin), Portrait(assets, name, skin));
+    }
+
+    /// <summary>
+    /// Makes the portraits in <paramref name="wanted"/> that are not made yet, side by side on the
+    /// thread pool; the models come from <paramref name="world"/> first, on the calling thread.
+    /// </summary>
+    public static void MakeSpecies(World world, IEnumerable<(EnemyName Name, EnemyColor Skin)> wanted)
+    {
+        var jobs = new List<(EnemyName Name, EnemyColor Skin, Content.Species.SpeciesTemplates.SpeciesAssets Assets)>();
+        foreach (var (name, skin) in wanted.Distinct())
+            if (!species.ContainsKey((name, skin)) && Content.Species.SpeciesTemplates.AssetsFor(world, name.ToString()) is { } assets)
+                jobs.Add((name, skin, assets));
+        Parallel.ForEach(jobs, static j => species.TryAdd((j.Name, j.Skin), Portrait(j.Assets, j.Name, j.Skin)));
+    }
+
+    static Sprite Portrait(Content.Species.SpeciesTemplates.SpeciesAssets assets, EnemyName name, EnemyColor skin)
+    {
         var t = RenderSpecies(assets, skin, PortraitSize, $"portrait-{name}-{skin}");
-        s = new Sprite(t, t.Name);
-        return species.GetOrAdd((name, skin), s);
+        return new Sprite(t, t.Name);
     }
 
     /// <summary>A side picture of catalogue gun <paramref name="index"/>, muzzle to the right.</summary>
-    public static Sprite Gun(int index)
+    public static Sprite Gun(int index) => guns.TryGetValue(index, out var s) ? s : guns.GetOrAdd(index, GunPicture(index));
+
+    /// <summary>Makes the pictures of every catalogue gun not made yet, side by side on the thread pool.</summary>
+    public static void MakeGuns(int count) =>
+        Parallel.For(0, count, static i => { if (!guns.ContainsKey(i)) guns.TryAdd(i, GunPicture(i)); });
+
+    static Sprite GunPicture(int index)
     {
-        if (guns.TryGetValue(index, out var s)) return s;
         var mesh = Guns.GunModels.MeshFor(index);
         var view = new View(Yaw: 0, Pitch: 0, Lit: false, Outline: false, Circle: false, Fill: 0.92f);
         var t = Render([new Piece(mesh, Matrix4x4.Identity, null, Color.White, true)], 96, $"gun-picture-{index}", new Color(0, 0, 0, 0), view);
-        s = new Sprite(t, t.Name);
-        return guns.GetOrAdd(index, s);
+        return new Sprite(t, t.Name);
     }
 
     /// <summary>One mesh placed in model space; <see cref="Frames"/> says whether it counts for the framing.</summary>

@@ -301,7 +301,7 @@ public sealed partial class AutoplayScript
     /// </summary>
     void ShortenClock()
     {
-        var holder = LevelSelection.Instance;
+        var holder = LevelSelection.Of(world);
         if (holder is null || holder.LevelTime <= SoundCheckClock) return;
         runner.Report?.Invoke(string.Create(CultureInfo.InvariantCulture,
             $"sound check: the hunt's clock starts at {SoundCheckClock} s instead of the stage's {holder.LevelTime} s (a test set-up)"));
@@ -821,7 +821,7 @@ public sealed partial class AutoplayScript
         p.NearestFirst = true;
         int gun = Store.GetInt(PrefKeys.SelectedGun);
         var guns = Fernclaw.Content.Catalogues.Guns;
-        if ((uint)gun >= (uint)guns.Count || LevelSelection.Instance is not { } holder) return;
+        if ((uint)gun >= (uint)guns.Count || LevelSelection.Of(world) is not { } holder) return;
         float damage = guns[gun].Damage, health = holder.EnemyHealth;
         HitZoneTable.TryBonus(0, out float head);
         if (damage > 0 && MathF.Ceiling(health / damage) <= MathF.Ceiling(health / (damage + head))) p.PreferredZone = 2;
