@@ -83,54 +83,6 @@ public class UiWindowTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void A_picture_over_the_whole_window_leaves_the_graphics_under_it_undrawn_unless_it_lets_some_through()
-    {
-        var world = new World(new WorldOptions { Seed = 1 });
-        var cam = world.CreateObject("Camera").AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new EColor(1, 0, 0);
-        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
-        Element(world, "Under", canvas.Transform, new Vector2(-300, 0), new Vector2(100, 100)).AddComponent<EImage>().Color = new EColor(0, 1, 0);
-        var cover = Element(world, "Cover", canvas.Transform, Vector2.Zero, new Vector2(4000, 4000)).AddComponent<EImage>();
-        Element(world, "Over", canvas.Transform, new Vector2(300, 0), new Vector2(100, 100)).AddComponent<EImage>().Color = EColor.White;
-
-        var solid = new Texture2D(8, 8);
-        solid.Fill(new Color32(0, 0, 255, 255));
-        solid.Apply();
-        var holed = new Texture2D(8, 8);
-        holed.Fill(new Color32(0, 0, 255, 255));
-        holed.SetPixel(3, 3, new Color32(0, 0, 255, 254));
-        holed.Apply();
-
-        var host = window.Show(world);
-        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-cover-{Environment.ProcessId}.png");
-        // (what the cover is, whether it hides the graphics under it)
-        var cases = new (string What, Action Make, bool Hides)[]
-        {
-            ("an opaque plain panel", () => { cover.Sprite = null; cover.Color = new EColor(0, 0, 1); }, true),
-            ("an opaque picture", () => { cover.Sprite = new Sprite(solid); cover.Color = EColor.White; }, true),
-            ("a picture with one pixel not quite opaque", () => { cover.Sprite = new Sprite(holed); cover.Color = EColor.White; }, false),
-            ("a half-transparent panel", () => { cover.Sprite = null; cover.Color = new EColor(0, 0, 1, 0.5f); }, false),
-            ("an opaque panel filled to a half", () => { cover.Color = new EColor(0, 0, 1); cover.Type = ImageType.Filled; cover.FillAmount = 0.5f; }, false),
-        };
-        foreach (var (what, make, hides) in cases)
-        {
-            cover.Type = ImageType.Simple;
-            make();
-            host.Run(2, path);
-            // The panel under it and the cover itself, or only the cover and the one over it.
-            Assert.True(hides == (host.Ui.Stats.Items == 2), $"{what}: {host.Ui.Stats.Items} graphics drawn");
-            using var shot = new Shot(path);
-            AssertNear(EColor.White, shot.At(640 + 300, 360), $"{what}: the graphic over it is drawn");
-            // Hidden, the panel under it is not drawn at all; half-transparent, it shows through.
-            var under = shot.At(640 - 300, 360);
-            if (hides) Assert.True(under.G < 0.1f, $"{what}: under it {under}");
-            if (what.StartsWith("a half", StringComparison.Ordinal)) Assert.True(under.G > 0.3f, $"{what}: under it {under}");
-        }
-        File.Delete(path);
-    }
-
-    [WindowFact]
     public void Outlines_cached_labels_and_regrouped_graphics_draw_what_the_copies_and_the_hierarchy_say()
     {
         var world = new World(new WorldOptions { Seed = 1 });

@@ -71,27 +71,6 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     /// </summary>
     public bool TimeEachDraw { get; set; }
 
-    /// <summary>The index of the topmost graphic that covers the whole window with opaque pixels, or -1.</summary>
-    internal static int TopmostCover(IReadOnlyList<UiDrawItem> items, int screenW, int screenH)
-    {
-        for (int i = items.Count - 1; i >= 0; i--)
-        {
-            var it = items[i];
-            if (!it.Visible || it.Outline is not null || it.Shadow is not null || ToRaylib(it.Color).A != 255) continue;
-            var r = it.ScreenRect;
-            if (r.X > 0 || r.Y > 0 || r.XMax < screenW || r.YMax < screenH) continue;
-            if (it.Clipped && (it.Clip.X > 0 || it.Clip.Y > 0 || it.Clip.XMax < screenW || it.Clip.YMax < screenH)) continue;
-            if (it.Graphic is EImage img && Covers(img)) return i;
-        }
-        return -1;
-    }
-
-    static bool Covers(EImage img)
-    {
-        if (img.PreserveAspect || (img.Type == ImageType.Filled && img.FillAmount < 1)) return false;
-        return img.Sprite is not { } sprite || OpaquePictures.IsOpaque(sprite);
-    }
-
     public void Draw(World world)
     {
         long t0 = 0;
@@ -126,10 +105,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         painter.BeginFrame();
         int screenH = RL.GetScreenHeight();
         var items = world.Ui.CollectDrawList();
-        // Nothing under the topmost graphic that hides the whole window is drawn (a full-screen
-        // promotion or loading screen): software OpenGL pays for every covered pixel, and the
-        // menu had four full-window layers under such a picture.
-        int i = Math.Max(0, TopmostCover(items, RL.GetScreenWidth(), screenH));
+        int i = 0;
         labels.CacheLabels(items, screenH);
         bool scissor = false;
         RectF clip = default;
