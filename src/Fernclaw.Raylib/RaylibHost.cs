@@ -105,7 +105,7 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.SetConfigFlags(flags);
         try
         {
-            Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+            RaylibCaptures.InitWindow(options.Width, options.Height, options.Title);
         }
         finally
         {
@@ -132,6 +132,7 @@ public sealed class RaylibHost : IDisposable
         catch (InvalidOperationException e)
         {
             Raylib_cs.Raylib.CloseWindow();
+            RaylibCaptures.WindowClosed();
             windowOpen = false;
             return Fail(log, soundDevice, $"{e.Message}: running headless, without a window");
         }
@@ -147,6 +148,7 @@ public sealed class RaylibHost : IDisposable
             ui.Dispose();
             renderer.Dispose();
             Raylib_cs.Raylib.CloseWindow();
+            RaylibCaptures.WindowClosed();
             windowOpen = false;
             CloseSound(soundDevice);
             return null;
@@ -379,6 +381,7 @@ public sealed class RaylibHost : IDisposable
             devices.Dispose();
         }
         Raylib_cs.Raylib.CloseWindow();
+        RaylibCaptures.WindowClosed();
         windowOpen = false;
     }
 

@@ -201,6 +201,9 @@ public static class MainMenuScene
                 Label(b.Transform, "Kind", stages[i].AI.ToString() + (stages[i].Night ? " · night" : ""), Bottom, new Vector2(0, 8), new Vector2(130, 18), 13, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f));
                 var padlock = Box(b.Transform, LevelSelection.PadlockName, TopRight, new Vector2(-6, -6), new Vector2(46, 46), White, Pictures.PadlockBadge);
                 padlock.RaycastTarget = false;
+                var won = Box(b.Transform, LevelSelection.WonBadgeName, TopRight, new Vector2(-6, -6), new Vector2(46, 46), White, Pictures.WonBadge);
+                won.RaycastTarget = false;
+                won.GameObject.SetActive(false);
                 buttons[i] = b;
                 objects[i] = b.GameObject;
             }
@@ -389,6 +392,9 @@ public static class MainMenuScene
             snap.AllButtons = buttons;
             scroll.BeginDrag.AddListener(snap.StartDrag);
             scroll.EndDrag.AddListener(snap.EndDrag);
+            // As in the stage list, the wheel steps from gun to gun instead of sliding the list.
+            scroll.ScrollSensitivity = 0;
+            scroll.Wheel.AddListener(snap.WheelSteps);
             return p;
         }
 

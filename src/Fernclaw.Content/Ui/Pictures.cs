@@ -67,12 +67,6 @@ public static class Pictures
             }
     }
 
-    static void Tick(Texture2D t, Color32 c)
-    {
-        for (int i = 0; i < 12; i++) Rect(t, 18 + i, 30 - i, 22 + i, 34 - i, c);
-        for (int i = 0; i < 20; i++) Rect(t, 29 + i, 19 + i, 33 + i, 23 + i, c);
-    }
-
     static Sprite S(Texture2D t)
     {
         t.Apply();
@@ -101,11 +95,20 @@ public static class Pictures
         return t;
     }));
 
+    /// <summary>A won stage's face; its <see cref="WonBadge"/> sits where a locked one's padlock would.</summary>
     public static Sprite StageWon => stageWon.Value;
-    static readonly Lazy<Sprite> stageWon = new(static () => Make(() =>
+    static readonly Lazy<Sprite> stageWon = new(static () => Make(() => Face("stage-won", C(0.2f, 0.5f, 0.26f), C(0.45f, 0.8f, 0.45f))));
+
+    /// <summary>A white tick on a green disc with a dark edge, the won stage's counterpart of the padlock.</summary>
+    public static Sprite WonBadge => wonBadge.Value;
+    static readonly Lazy<Sprite> wonBadge = new(static () => Make(() =>
     {
-        var t = Face("stage-won", C(0.2f, 0.5f, 0.26f), C(0.45f, 0.8f, 0.45f));
-        Tick(t, C(0.85f, 1f, 0.85f, 0.45f));
+        var t = Canvas("won-badge");
+        Disc(t, 32, 32, 22, C(0.08f, 0.09f, 0.09f, 0.95f));
+        Disc(t, 32, 32, 19, C(0.24f, 0.68f, 0.32f));
+        var white = C(1f, 1f, 1f);
+        for (int i = 0; i < 8; i++) Rect(t, 19 + i, 33 - i, 24 + i, 38 - i, white);
+        for (int i = 0; i < 15; i++) Rect(t, 26 + i, 26 + i, 31 + i, 31 + i, white);
         return t;
     }));
 

@@ -321,6 +321,8 @@ public sealed class StoredSettings : IDisposable
         queue.Add(batch);
         if (draining) return;
         draining = true;
+        // A thread of its own, not the shared pool: with the pool busy (a loaded machine, many
+        // tasks blocking) a queued writer could wait out the whole quit wait and lose the changes.
         Task.Run(Drain);
     }
 

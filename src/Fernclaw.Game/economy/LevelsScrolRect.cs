@@ -112,10 +112,7 @@ public class LevelsScrolRect : Behaviour
     /// </summary>
     public void WheelSteps(Vector2 notches)
     {
-        float n = notches.X != 0 ? notches.X : -notches.Y;
-        int steps = Math.Sign(n) * Math.Max(1, (int)MathF.Round(MathF.Abs(n)));
-        if (n == 0 || AllButtons.Length == 0) return;
-        GoToButton(Math.Clamp(minButtonNum + steps, 0, AllButtons.Length - 1));
+        if (notches != Vector2.Zero && AllButtons.Length > 0) GoToButton(GameMath.WheelStep(minButtonNum, notches, AllButtons.Length));
     }
 
     public void GoToButton(int bIndex)

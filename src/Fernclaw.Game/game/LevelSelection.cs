@@ -92,6 +92,7 @@ public class LevelSelection : Behaviour
             if (image is not null)
                 image.Sprite = b > unlocked ? LockedLevelSprite : b < unlocked ? UnlockedLevelSprite : CurrentLevelSprite;
             button.Transform.Find(PadlockName)?.GameObject.SetActive(b > unlocked);
+            button.Transform.Find(WonBadgeName)?.GameObject.SetActive(b < unlocked);
         }
 
         // An index outside the catalogue is the caller's error: the buttons are already set,
@@ -133,6 +134,9 @@ public class LevelSelection : Behaviour
 
     /// <summary>Name of the optional child of a stage button that is shown while the stage is locked.</summary>
     public const string PadlockName = "Padlock";
+
+    /// <summary>The child of a stage button that marks a won stage, shown only on those.</summary>
+    public const string WonBadgeName = "WonBadge";
 
     internal static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 

@@ -20,6 +20,18 @@ internal static class GameMath
         return at;
     }
 
+    /// <summary>
+    /// The card a carousel steps to for a turn of the mouse wheel: one card per notch (at least
+    /// one for any turn), sideways notches first, a turn towards the player (down) to the next card.
+    /// </summary>
+    public static int WheelStep(int current, Vector2 notches, int count)
+    {
+        float n = notches.X != 0 ? notches.X : -notches.Y;
+        if (n == 0 || count == 0) return current;
+        int steps = Math.Sign(n) * Math.Max(1, (int)MathF.Round(MathF.Abs(n)));
+        return Math.Clamp(current + steps, 0, count - 1);
+    }
+
     /// <summary>Clamps like the look maths expects: never throws, even when the bounds cross.</summary>
     public static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
 

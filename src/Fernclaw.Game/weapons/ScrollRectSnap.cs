@@ -118,6 +118,12 @@ public class ScrollRectSnap : Behaviour
 
     public void EndDrag() => isDragging = false;
 
+    /// <summary>The mouse wheel steps from gun to gun, a turn down to the next one below.</summary>
+    public void WheelSteps(Vector2 notches)
+    {
+        if (notches != Vector2.Zero && AllButtons.Length > 0) GoToButton(GameMath.WheelStep(minButtonNum, notches, AllButtons.Length));
+    }
+
     public void GoToButton(int bIndex)
     {
         targetNearestButton = false;

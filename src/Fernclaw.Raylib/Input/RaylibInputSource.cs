@@ -17,7 +17,6 @@ namespace Fernclaw.Raylib;
 public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     static readonly (Key Engine, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
-    static readonly Dictionary<KeyboardKey, Key> EngineKeys = KeyMap.ToDictionary(m => m.Raylib, m => m.Engine);
 
     // Engine button → raylib button, in the engine's order (the triggers are read from their axes as well).
     static readonly Raylib_cs.GamepadButton[] PadMap =
@@ -33,12 +32,19 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     const int Pad = 0;
 
     readonly PointerJumpFilter jumps = new();
-    readonly KeyTaps? taps;
+    readonly KeyTaps taps;
     readonly QuickClicks? quickClicks = QuickClicks.Open();
     bool captured;
 
-    /// <param name="taps">This frame's key presses as the host read them (a tap released before the frame counts too); null: raylib's pressed state alone.</param>
-    public RaylibInputSource(KeyTaps? taps = null) => this.taps = taps;
+    /// <param name="taps">This frame's key presses as the host read them (a tap released before the frame counts too); null: the source reads raylib's queue of pressed keys itself.</param>
+    public RaylibInputSource(KeyTaps? taps = null)
+    {
+        this.taps = taps ?? new KeyTaps();
+        readsTaps = taps is null;
+    }
+
+    /// <summary>No host reads the taps for this source, so it reads them at the start of its own frame.</summary>
+    readonly bool readsTaps;
 
     static (Key, KeyboardKey)[] BuildKeyMap()
     {
@@ -66,15 +72,12 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
 
     public void Fill(InputFrame frame)
     {
+        if (readsTaps) taps.Read();
         foreach (var (k, r) in KeyMap)
         {
             frame.KeysHeld[(int)k] = RL.IsKeyDown(r);
-            frame.KeysPressed[(int)k] = taps?.Pressed(r) ?? RL.IsKeyPressed(r);
+            frame.KeysPressed[(int)k] = taps.Pressed(r);
         }
-        // A key pressed and let go between two frames is down in neither; raylib's queue of
-        // pressed keys still has it, so the tap counts as pressed in this frame.
-        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
-            if (EngineKeys.TryGetValue((KeyboardKey)code, out var tapped)) frame.KeysPressed[(int)tapped] = true;
         Mouse(frame, MouseButton.Left, Raylib_cs.MouseButton.Left);
         Mouse(frame, MouseButton.Right, Raylib_cs.MouseButton.Right);
         Mouse(frame, MouseButton.Middle, Raylib_cs.MouseButton.Middle);

@@ -228,6 +228,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             SaveScreenshot(path);
         }
         Gpu.EndDrawing();
+        RaylibCaptures.AfterFrame();
         if (Gpu.Recording is { } list)
         {
             Gpu.Recording = null;

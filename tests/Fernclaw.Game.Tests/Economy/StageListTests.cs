@@ -108,6 +108,23 @@ public class StageListTests
         Assert.Equal(-2 * 170, f.Row.AnchoredPosition.X, 0);
     }
 
+    [Theory]
+    [InlineData(0f, -1f, 5)]    // a notch down: the next stage
+    [InlineData(0f, 2f, 2)]     // two notches up: two stages back
+    [InlineData(0f, -0.3f, 5)]  // a touchpad's fraction of a notch still steps one
+    [InlineData(0f, -20f, 11)]  // never past the last stage
+    [InlineData(0f, 20f, 0)]    // nor before the first
+    [InlineData(1f, 0f, 5)]     // a sideways turn steps along the row
+    public void The_wheel_steps_from_stage_to_stage(float x, float y, int expected)
+    {
+        var f = new Fixture(unlocked: 4);
+        f.Step(240);
+        f.Reported.Clear();
+        f.List.WheelSteps(new Vector2(x, y));
+        f.Step(240);
+        Assert.Equal([expected], f.Reported);
+    }
+
     [Fact]
     public void The_glide_covers_five_times_the_frame_time_of_the_remaining_distance()
     {

@@ -249,6 +249,19 @@ public class GunShopTests
     }
 
     [Fact]
+    public void A_notch_of_the_wheel_down_shows_the_next_gun_and_the_list_stops_at_its_last()
+    {
+        var c = new Carousel();
+        c.Snap.WheelSteps(new Vector2(0, -1));
+        c.F.G.Frames(120);
+        Assert.Equal(7, c.F.Shop.GunIndex);
+        c.Snap.WheelSteps(new Vector2(0, -5));
+        c.F.G.Frames(120);
+        Assert.Equal(8, c.F.Shop.GunIndex);
+        Assert.Equal(200, c.Content.AnchoredPosition.Y, 0);
+    }
+
+    [Fact]
     public void Dragging_past_the_end_wraps_the_buttons_around()
     {
         var c = new Carousel();
