@@ -694,7 +694,7 @@ public sealed partial class AutoplayScript
     public const float SoundCheckFireBelow = 5f;
 
     /// <summary>With the sound check the hunt's clock starts here: time to find and aim at an animal before the alarm.</summary>
-    public const float SoundCheckClock = 30f;
+    public const float SoundCheckClock = 85f;
 
     /// <summary>
     /// In the settings, each slider at full and at half for a whole loop of the menu music, with

@@ -83,6 +83,8 @@ public class ControlSchemeTests
                 g.Frames(3);
                 Assert.Equal(BoundInput.OfPad(GamepadButton.RightStick), scheme.Get(grenade, ControlScheme.PadSlot));
                 Assert.DoesNotContain(g.Log.Lines, l => l.Level >= LogLevel.Warning);
+                // On a busy machine the writer can wait long for a thread; what is tested is the file, not the quit wait.
+                Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(60)), "the changes never reached the file");
             }
             using (var store = StoredSettings.Open(folder, new EngineLog()))
             {

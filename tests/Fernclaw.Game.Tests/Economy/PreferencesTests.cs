@@ -28,6 +28,8 @@ public class PreferencesTests
                 Preferences.InvertY.Write(store, true);
                 Preferences.FieldOfView.Step(store, 1);
                 Preferences.EdgeMarkers.Write(store, true);
+                // On a busy machine the writer can wait long for a thread; what is tested is the file, not the quit wait.
+                Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(60)), "the changes never reached the file");
             }
             using (var store = StoredSettings.Open(folder, new EngineLog()))
             {

@@ -51,6 +51,8 @@ public class SettingsAndFadeTests
                 m.SetQuality(2);
                 Assert.Equal(0.25f, g.World.Audio.MasterVolume);
                 Assert.Equal(0f, m.Aud_Music!.Volume);
+                // On a busy machine the writer can wait long for a thread; what is tested is the file, not the quit wait.
+                Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(60)), "the changes never reached the file");
             }
             using (var store = StoredSettings.Open(folder, new EngineLog()))
             {

@@ -71,6 +71,8 @@ public sealed class FieldGuideRecordTests
                 Zone(animals[0], EnemyDamage.DamageType.NeckShot).Damage(100f);
                 Zone(animals[1], EnemyDamage.DamageType.LegShot).Damage(100f);
                 Zone(animals[2], EnemyDamage.DamageType.NeckShot).Damage(1f);
+                // On a busy machine the writer can wait long for a thread; what is tested is the file, not the quit wait.
+                Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(60)), "the changes never reached the file");
             }
             using (var store = StoredSettings.Open(folder, new EngineLog()))
             {
