@@ -157,6 +157,7 @@ public sealed class RaylibHost : IDisposable
         var ui = new RaylibUiRenderer(log);
         StartupTimes.Mark("fonts");
         renderer.Overlay = ui.Draw;
+        renderer.OverlayPicture = ui.Picture;
         // The splash goes up at once; the slow first mipmap chain and the wait come after it.
         var splash = options.Splash is { } buildSplash && isMade?.Invoke() == false && !options.Hidden ? new Splash(buildSplash, renderer) : null;
         WarmUpMipmaps();
