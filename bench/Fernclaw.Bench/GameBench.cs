@@ -209,6 +209,9 @@ public static class GameBench
             {
                 s.SetInt(PrefKeys.LevelUnlocked, stage);
                 s.SetString(PrefKeys.LastRewarded, DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture));
+                // A player this far owns the rifles the level-ups gave on the way, the one best for
+                // the stage equipped: the starting rifle's 35 rounds are fewer than stage 45's kills need.
+                if (stage > 0) Fernclaw.Autoplay.AutoplaySession.ArmForStage(s, stage);
             }
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add(Sibling("Fernclaw.dll"));

@@ -56,6 +56,14 @@ public sealed class SceneManager
 
     public IEnumerable<string> Names => scenes.Keys;
 
+    /// <summary>
+    /// While set, a load whose scene is prepared on a worker thread waits for it at the end of
+    /// the frame it was asked in, instead of the world running frames until the worker is done.
+    /// A run of fixed steps (headless, autoplay) then plays the same frames however long the
+    /// worker takes on a busy machine; a window keeps drawing its loading screen instead.
+    /// </summary>
+    public bool WaitForPreparation { get; set; }
+
     public void Register(string name, Action<World> build) => Register(new SceneDefinition(name, (w, _) => build(w)));
 
     public void Register(SceneDefinition def) => scenes[def.Name] = def;
@@ -100,6 +108,8 @@ public sealed class SceneManager
         object? prepared = null;
         if (load.Work is not null)
         {
+            if (!load.Work.IsCompleted && WaitForPreparation)
+                ((IAsyncResult)load.Work).AsyncWaitHandle.WaitOne(); // a failure is reported below
             if (!load.Work.IsCompleted)
             {
                 op.Progress = 0.45f;

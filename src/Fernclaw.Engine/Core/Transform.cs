@@ -169,8 +169,11 @@ public sealed class Transform : Component
         dirty = false;
     }
 
-    // Set while a collider on this object takes part in physics, so queries see moves at once.
+    // Set while a collider on this object takes part in physics: a move puts the transform on
+    // that world's list of moved ones (once until it is next synced), so queries see it at once
+    // and the colliders that stood still are not looked at.
     internal PhysicsWorld? physicsWatch;
+    internal bool physicsQueued;
 
     void MarkDirty()
     {
@@ -180,7 +183,7 @@ public sealed class Transform : Component
 
     void MarkStale()
     {
-        physicsWatch?.NoteMoved();
+        if (physicsWatch is not null && !physicsQueued) physicsWatch.NoteMoved(this);
         if (dirty) return;
         dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkStale();

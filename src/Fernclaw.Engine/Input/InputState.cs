@@ -475,8 +475,12 @@ public sealed class InputState
     {
         get
         {
-            for (int k = 0; k < InputFrame.KeySlots; k++)
-                if (KeyPressedNow((Key)k)) return true;
+            // Most frames nothing went down and the held keys are last frame's: two quick
+            // comparisons of whole tables instead of a look at every key.
+            if (current.KeysPressed.AsSpan().Contains(true)) return true;
+            if (!current.KeysHeld.AsSpan().SequenceEqual(previous.KeysHeld))
+                for (int k = 0; k < InputFrame.KeySlots; k++)
+                    if (current.KeysHeld[k] && !previous.KeysHeld[k]) return true;
             for (int m = 0; m < MouseButton.Count; m++)
                 if (MousePressedNow(m)) return true;
             return false;

@@ -81,7 +81,11 @@ public abstract class Collider : Behaviour
     /// <summary>The shape in world space for the transform's current pose.</summary>
     internal abstract WorldShape ComputeShape(Transform t);
 
-    internal void MarkShapeDirty() => shapeDirty = true;
+    internal void MarkShapeDirty()
+    {
+        shapeDirty = true;
+        if (index >= 0) World.Physics.NoteMoved(cachedTransform!);
+    }
 
     /// <summary>Brings the cached world shape up to date; true when it changed.</summary>
     internal bool RefreshShape()

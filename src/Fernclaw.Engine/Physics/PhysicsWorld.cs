@@ -232,15 +232,35 @@ public sealed partial class PhysicsWorld
 
     // ---------------------------------------------------------------- index upkeep
 
-    /// <summary>Brings every collider's world shape and index box up to date with its transform.</summary>
+    // Transforms with a collider that moved (or whose collider changed size) since the last sync,
+    // each listed once: a sync looks at their colliders only, not at every still tree and rock.
+    readonly List<Transform> movedTransforms = new(256);
+    readonly List<Collider> syncing = new(256);
+    static readonly Comparison<Collider> ByIndex = static (a, b) => a.index.CompareTo(b.index);
+
+    /// <summary>Brings the world shape and index box of every collider that moved up to date with its transform.</summary>
     internal void SyncTransforms()
     {
         moved = false;
-        for (int i = 0; i < colliders.Count; i++)
+        syncing.Clear();
+        for (int i = 0; i < movedTransforms.Count; i++)
         {
-            var c = colliders[i];
+            var t = movedTransforms[i];
+            t.physicsQueued = false;
+            var list = t.GameObject.components;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is Collider { index: >= 0 } c && ReferenceEquals(c.cachedTransform, t)) syncing.Add(c);
+        }
+        movedTransforms.Clear();
+        // In the order of the collider list, as a pass over all of them would meet them: the
+        // index's shape after a batch of moves does not depend on the order the moves came in.
+        if (syncing.Count > 1) syncing.Sort(ByIndex);
+        for (int i = 0; i < syncing.Count; i++)
+        {
+            var c = syncing[i];
             if (c.RefreshShape()) TreeOf(c).Move(c.proxy, c.shape.Bounds, c.body is not null || c.agent is not null ? MobileMargin : StaticMargin);
         }
+        syncing.Clear();
         bool solids = tree.OptimizeIfBulkLoaded();
         bool triggers = triggerTree.OptimizeIfBulkLoaded();
         bool moving = movingTriggerTree.OptimizeIfBulkLoaded();
@@ -249,13 +269,19 @@ public sealed partial class PhysicsWorld
                 if (c.tree == 0 ? solids : c.tree == 1 ? triggers : moving) c.proxy = TreeOf(c).Remapped(c.proxy);
     }
 
-    /// <summary>Makes the next query re-read transforms.</summary>
+    /// <summary>Makes the next query sync first.</summary>
     internal void InvalidateSync() => moved = true;
 
-    /// <summary>A watched transform (one with a collider) or one above it changed.</summary>
-    internal void NoteMoved() => moved = true;
+    /// <summary>A watched transform (one with a collider) or one above it changed, or its collider's size did.</summary>
+    internal void NoteMoved(Transform t)
+    {
+        moved = true;
+        if (t.physicsQueued) return;
+        t.physicsQueued = true;
+        movedTransforms.Add(t);
+    }
 
-    // Queries first catch up with every move made since the last one (one pass over the colliders).
+    // Queries first catch up with every move made since the last one.
     void SyncIfStale()
     {
         if (moved) SyncTransforms();

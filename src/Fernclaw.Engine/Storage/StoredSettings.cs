@@ -38,7 +38,10 @@ public sealed class StoredSettings : IDisposable
     readonly object backendGate = new();
     readonly List<Batch> queue = new();
     readonly ManualResetEventSlim wake = new(false);
-    bool draining, closing, closed;
+    // draining: a writer is queued on the shared pool or running there. writing: a thread is
+    // committing the queue now (that writer, or one waiting for the writes that does them itself
+    // because the pool has not started the writer yet); only one thread writes at a time.
+    bool draining, writing, closing, closed;
 
     // The transaction being built: its batch, how deeply nested, and the cache to go back to.
     Batch? building;
@@ -210,22 +213,15 @@ public sealed class StoredSettings : IDisposable
 
     /// <summary>
     /// Waits up to <paramref name="timeout"/> until every change made so far is in the backend.
-    /// True when nothing is left waiting.
+    /// True when nothing is left waiting. Whether a thread of the shared pool is free does not
+    /// matter: while the writer has not started, the calling thread writes the changes itself.
     /// </summary>
     public bool WaitForWrites(TimeSpan timeout)
     {
         var until = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
-        lock (gate)
-        {
-            wake.Set(); // a writer pausing between tries tries again now
-            while (queue.Count > 0 || draining)
-            {
-                var left = until - Stopwatch.GetTimestamp();
-                if (left <= 0) return queue.Count == 0;
-                Monitor.Wait(gate, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
-            }
-            return true;
-        }
+        lock (gate) wake.Set(); // a writer pausing between tries tries again now
+        WriteQueue(until);
+        lock (gate) return queue.Count == 0;
     }
 
     /// <summary>Nothing to do: every set is already on its way to the file.</summary>
@@ -321,93 +317,135 @@ public sealed class StoredSettings : IDisposable
         queue.Add(batch);
         if (draining) return;
         draining = true;
-        // A thread of its own, not the shared pool: with the pool busy (a loaded machine, many
-        // tasks blocking) a queued writer could wait out the whole quit wait and lose the changes.
-        Task.Run(Drain);
+        // The shared pool may be slow to start it (a loaded machine, many tasks blocking); a
+        // quit does not wait for that, it writes what is left itself (WaitForWrites).
+        StartWriter(Drain);
     }
 
-    /// <summary>The writer: commits the queue from its head, all that waits as one unit.</summary>
-    void Drain()
+    /// <summary>Starts the writer: on the shared pool (tests hand in a pool that never gets round to it).</summary>
+    internal Action<Action> StartWriter { get; init; } = static write => Task.Run(write);
+
+    /// <summary>The writer on the shared pool.</summary>
+    void Drain() => WriteQueue(long.MaxValue);
+
+    /// <summary>
+    /// Commits the queue from its head, all that waits as one unit, until it is empty, the store
+    /// closes or the timestamp <paramref name="until"/> passes (the pool's writer has no end: it
+    /// retries a failing commit until it lands). A thread that finds another one writing waits
+    /// for it instead.
+    /// </summary>
+    void WriteQueue(long until)
     {
-        while (true)
+        bool pool = until == long.MaxValue;
+        lock (gate)
         {
-            Batch merged;
-            int taken;
-            lock (gate)
+            while (writing)
             {
-                if (queue.Count == 0 || closing)
-                {
-                    draining = false;
-                    Monitor.PulseAll(gate);
-                    return;
-                }
-                taken = queue.Count;
-                merged = Batch.Merge(queue);
+                var left = until - Stopwatch.GetTimestamp();
+                if (left <= 0) return;
+                Monitor.Wait(gate, pool ? Timeout.InfiniteTimeSpan : TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
             }
-
-            TimeSpan pause;
-            // Written after the locks are let go: a log line may wait for its file.
-            (LogLevel Level, string Text)? line = null;
-            // Lock order: backendGate, then gate. The queue is updated before the backend is
-            // let go, so Dispose never counts a landed change as lost.
-            lock (backendGate)
+            writing = true;
+        }
+        try
+        {
+            while (true)
             {
-                Exception? error = null;
-                if (closed) error = new ObjectDisposedException(backend.Description);
-                else
-                {
-                    try
-                    {
-                        backend.Commit(merged.Changes);
-                    }
-                    catch (Exception e) { error = e; }
-                }
-
                 lock (gate)
                 {
-                    if (error is null)
+                    if (queue.Count == 0 || closing)
                     {
-                        queue.RemoveRange(0, taken);
-                        if (failure is not null)
-                        {
-                            var waited = Stopwatch.GetElapsedTime(failingSince).TotalSeconds;
-                            line = (LogLevel.Info, string.Create(CultureInfo.InvariantCulture,
-                                $"Stored settings: {Describe([merged])} landed in {backend.Description} after {waited:0.0} s of waiting."));
-                            failure = null;
-                        }
-                        attempts = 0;
-                        Monitor.PulseAll(gate);
-                        pause = TimeSpan.Zero;
-                    }
-                    else
-                    {
-                        // Keep what was taken as one unit at the head, so the queue does not grow
-                        // with every try while the file is locked.
-                        queue.RemoveRange(0, taken);
-                        queue.Insert(0, merged);
-                        if (failure is null)
-                        {
-                            failingSince = Stopwatch.GetTimestamp();
-                            everFailed = true;
-                            line = (LogLevel.Warning, $"Stored settings: {Describe([merged])} could not be written to {backend.Description} ({error.Message}); kept, and tried again until it lands.");
-                        }
-                        failure = error.Message;
-                        pause = TimeSpan.FromSeconds(Math.Min(MaxRetryPause.TotalSeconds, 0.05 * Math.Pow(2, Math.Min(attempts++, 16))));
-                        if (closing)
-                        {
-                            draining = false;
-                            Monitor.PulseAll(gate);
-                            pause = TimeSpan.MinValue;
-                        }
-                        else wake.Reset();
+                        if (pool) draining = false;
+                        return;
                     }
                 }
+                var pause = CommitQueue();
+                if (pause == TimeSpan.Zero) continue;
+                var left = until - Stopwatch.GetTimestamp();
+                if (left <= 0) return;
+                if (!pool && pause.TotalSeconds * Stopwatch.Frequency > left) pause = TimeSpan.FromSeconds((double)left / Stopwatch.Frequency);
+                wake.Wait(pause);
             }
-            if (line is { } l) log?.Write(l.Level, l.Text);
-            if (pause == TimeSpan.MinValue) return;
-            if (pause == TimeSpan.Zero) continue;
-            wake.Wait(pause);
         }
+        finally
+        {
+            lock (gate)
+            {
+                writing = false;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    /// <summary>
+    /// One try at committing everything queued as one unit, by the thread that is writing.
+    /// Returns the pause before the next try: none after a landing, a growing one after a failure.
+    /// </summary>
+    TimeSpan CommitQueue()
+    {
+        Batch merged;
+        int taken;
+        lock (gate)
+        {
+            taken = queue.Count;
+            if (taken == 0) return TimeSpan.Zero;
+            merged = Batch.Merge(queue);
+        }
+
+        TimeSpan pause;
+        // Written after the locks are let go: a log line may wait for its file.
+        (LogLevel Level, string Text)? line = null;
+        // Lock order: backendGate, then gate. The queue is updated before the backend is
+        // let go, so Dispose never counts a landed change as lost.
+        lock (backendGate)
+        {
+            Exception? error = null;
+            if (closed) error = new ObjectDisposedException(backend.Description);
+            else
+            {
+                try
+                {
+                    backend.Commit(merged.Changes);
+                }
+                catch (Exception e) { error = e; }
+            }
+
+            lock (gate)
+            {
+                if (error is null)
+                {
+                    queue.RemoveRange(0, taken);
+                    if (failure is not null)
+                    {
+                        var waited = Stopwatch.GetElapsedTime(failingSince).TotalSeconds;
+                        line = (LogLevel.Info, string.Create(CultureInfo.InvariantCulture,
+                            $"Stored settings: {Describe([merged])} landed in {backend.Description} after {waited:0.0} s of waiting."));
+                        failure = null;
+                    }
+                    attempts = 0;
+                    Monitor.PulseAll(gate);
+                    pause = TimeSpan.Zero;
+                }
+                else
+                {
+                    // Keep what was taken as one unit at the head, so the queue does not grow
+                    // with every try while the file is locked.
+                    queue.RemoveRange(0, taken);
+                    queue.Insert(0, merged);
+                    if (failure is null)
+                    {
+                        failingSince = Stopwatch.GetTimestamp();
+                        everFailed = true;
+                        line = (LogLevel.Warning, $"Stored settings: {Describe([merged])} could not be written to {backend.Description} ({error.Message}); kept, and tried again until it lands.");
+                    }
+                    failure = error.Message;
+                    pause = TimeSpan.FromSeconds(Math.Min(MaxRetryPause.TotalSeconds, 0.05 * Math.Pow(2, Math.Min(attempts++, 16))));
+                    if (!closing) wake.Reset();
+                }
+            }
+        }
+        if (line is { } l) log?.Write(l.Level, l.Text);
+        return pause;
     }
 
     static string Count(List<Batch> batches)

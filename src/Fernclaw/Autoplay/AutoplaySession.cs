@@ -26,6 +26,9 @@ public sealed class AutoplaySession
     /// </summary>
     public static AutoplaySession Start(World world, IHuntView hunt, bool huntOnly = false, Action<string>? requestScreenshot = null, int hunts = 1, int? gun = null, bool soundCheck = false)
     {
+        // The same seed plays the same run: a stage's preparation on a worker thread takes no
+        // frames, however long it takes on the machine.
+        world.Scenes.WaitForPreparation = true;
         var input = new ScriptedInput(new System.Numerics.Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f));
         var script = new AutoplayScript(world, input, hunt, requestScreenshot, huntOnly, hunts, gun, soundCheck);
         var driver = AutoplayDriver.Attach(world, script.Runner, input);

@@ -10,6 +10,8 @@ public sealed class HeadlessHost
     /// <summary>Steps until the frame budget is spent or the game asks to quit; returns the frames run.</summary>
     public static int Run(World world, int? frames)
     {
+        // Nobody sees a loading screen: a scene's preparation takes no frames, so a seed plays the same game.
+        world.Scenes.WaitForPreparation = true;
         int limit = frames ?? int.MaxValue;
         int n = 0;
         while (n < limit && !world.QuitRequested)

@@ -8,7 +8,7 @@ namespace Fernclaw.Engine.Tests.Core;
 /// Walks two clones of one original side by side, object by object and field by field (private
 /// ones and the engine's own included), and lists where they differ. A reference into a clone
 /// must point at the same place in the other one; anything outside both must be the same object.
-/// Left out: the transforms' cached matrices and change counts, the tree links (compared as
+/// Left out: the transforms' cached matrices, change counts and waiting physics syncs, the tree links (compared as
 /// structure), caches kept on reuse on purpose (a rig, backend handles, the last ended routine
 /// handle), and where a live clone sits in the engine's
 /// lists (two live clones never share those).
@@ -17,7 +17,7 @@ public static class CloneComparer
 {
     static readonly HashSet<string> notCompared =
     [
-        "ownVersion", "dirty", "localToWorld", "worldRotation", "children", "parent", "gameObject", "pooled",
+        "ownVersion", "dirty", "physicsQueued", "localToWorld", "worldRotation", "children", "parent", "gameObject", "pooled",
         "index", "proxy", "agentIndex", "triggerStamp", "shapeVersion", "writtenVersion", "updateSlot", "lateSlot", "fixedSlot", "guiSlot",
         "registrationOrder", "boundsTransformVersion", "mobileIndex", "ended",
     ];

@@ -49,6 +49,29 @@ public class SceneTests
         Assert.Equal(["requested 0", "loaded Forest 1", "after wait"], loader.Steps);
     }
 
+    // A run of fixed steps plays the same frames whatever the worker's speed: the load is in
+    // place at the end of the frame it was asked in, a slow preparation or a failed one alike.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(300, false)]
+    [InlineData(300, true)]
+    public void A_world_that_waits_for_preparations_loads_in_the_frame_it_was_asked(int prepareMs, bool fails)
+    {
+        var t = new TestWorld();
+        t.World.Scenes.WaitForPreparation = true;
+        t.World.Scenes.Register(new SceneDefinition("Forest", (w, data) => w.CreateObject("Terrain " + data), () =>
+        {
+            Thread.Sleep(prepareMs);
+            return fails ? throw new InvalidDataException("no heights") : "600x600";
+        }));
+        var op = t.World.Scenes.LoadSceneAsync("Forest");
+        t.World.Step(1f / 60);
+        Assert.True(op.IsDone);
+        Assert.Equal(fails, op.Failed);
+        Assert.Equal(fails ? "" : "Forest", t.World.Scenes.ActiveSceneName);
+        if (fails) Assert.Contains(t.Log.Errors, e => e.Contains("no heights"));
+    }
+
     [Fact]
     public void An_unknown_scene_is_refused_and_the_current_scene_stays()
     {

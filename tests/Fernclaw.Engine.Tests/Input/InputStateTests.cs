@@ -121,6 +121,45 @@ public class InputStateTests
         Assert.Equal((Key.None, -1, (GamepadButton?)null), (s.PressedKey(), s.PressedMouseButton(), s.PressedPadButton()));
     }
 
+    // Per frame, what a device reports held (no press flags, as a device that is only polled)
+    // or tapped between two frames; and whether any key or button went down in it.
+    [Theory]
+    [InlineData("G", "", true)]
+    [InlineData("G", "G", false)] // still held
+    [InlineData("G H", "G", true)] // a second key while the first is held
+    [InlineData("", "G H", false)] // releases are no press
+    [InlineData("", "", false)]
+    [InlineData("tap", "", true)] // down and up again between two frames
+    [InlineData("mouse", "", true)]
+    public void Any_key_down_is_true_only_in_the_frame_a_key_or_mouse_button_went_down(string now, string before, bool down)
+    {
+        var t = new TestWorld();
+        t.World.Input.Source = new PolledSource(before, now);
+        t.World.Step(0.02f);
+        t.World.Step(0.02f);
+        Assert.Equal(down, t.World.Input.AnyKeyDown);
+    }
+
+    sealed class PolledSource(string first, string second) : IInputSource
+    {
+        int frame;
+
+        public void Fill(InputFrame f)
+        {
+            f.Clear();
+            foreach (var k in (frame++ == 0 ? first : second).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (k == "tap") f.KeysPressed[(int)Key.P] = true;
+                else if (k == "mouse") f.MouseHeld[MouseButton.Right] = true;
+                else f.KeysHeld[(int)Enum.Parse<Key>(k)] = true;
+            }
+        }
+
+        public void SetPointerCapture(bool captured)
+        {
+        }
+    }
+
     [Fact]
     public void A_new_table_replaces_the_names_and_starts_every_button_released()
     {

@@ -241,4 +241,66 @@ public class IndexTests
             if (s % 4 == 3) Agree($"after {s + 1} short steps");
         }
     }
+
+    public static TheoryData<string> Changes => ["grandparent", "parent then grandparent", "child then grandparent", "resize", "reparent", "parent scaled", "switched off, moved, on"];
+
+    // A query sees every kind of change to a still collider, including one reached only through
+    // the objects above it, at once and after the physics step: a ray down at x = 10 hits it
+    // where it went, and one at its old place x = 0 finds nothing.
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_still_collider_is_found_where_a_change_above_it_or_to_it_put_it(string change)
+    {
+        var t = new Fernclaw.Engine.Tests.Core.TestWorld();
+        var top = t.World.CreateObject("top");
+        var mid = t.World.CreateObject("mid", top.Transform);
+        var box = t.World.CreateObject("box", mid.Transform).AddComponent<BoxCollider>();
+        var elsewhere = t.World.CreateObject("elsewhere");
+        elsewhere.Transform.Position = new Vector3(10, 0, 0);
+        for (int i = 0; i < 50; i++) t.World.CreateObject("rock" + i).AddComponent<BoxCollider>().Transform.Position = new Vector3(-40 + i, 0, 30);
+        t.World.Step(0.02f);
+        var phys = t.World.Physics;
+        Assert.True(phys.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, 20));
+
+        switch (change)
+        {
+            case "grandparent":
+                top.Transform.Position = new Vector3(10, 0, 0);
+                break;
+            case "parent then grandparent": // the grandparent's move meets a parent that is stale already
+                mid.Transform.LocalPosition = new Vector3(4, 0, 0);
+                top.Transform.Position = new Vector3(6, 0, 0);
+                break;
+            case "child then grandparent":
+                box.Transform.LocalPosition = new Vector3(4, 0, 0);
+                top.Transform.Position = new Vector3(6, 0, 0);
+                break;
+            case "resize": // grown from a unit box to one reaching from -11 to 11
+                box.Size = new Vector3(22, 1, 1);
+                break;
+            case "reparent":
+                mid.Transform.SetParent(elsewhere.Transform, false);
+                break;
+            case "parent scaled": // the box's centre moves with the scale
+                box.Center = new Vector3(1, 0, 0);
+                t.World.Step(0.02f);
+                mid.Transform.LocalScale = new Vector3(10, 1, 1);
+                break;
+            case "switched off, moved, on":
+                box.GameObject.SetActive(false);
+                t.World.Step(0.02f);
+                top.Transform.Position = new Vector3(10, 0, 0);
+                t.World.Step(0.02f);
+                box.GameObject.SetActive(true);
+                break;
+        }
+        bool stillAtZero = change == "resize";
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Assert.True(phys.Raycast(new Vector3(10, 10, 0), -Vector3.UnitY, out var hit, 20), $"{change}: not found where it went (pass {pass})");
+            Assert.Same(box, hit.Collider);
+            Assert.Equal(stillAtZero, phys.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, 20));
+            t.World.Step(0.02f);
+        }
+    }
 }

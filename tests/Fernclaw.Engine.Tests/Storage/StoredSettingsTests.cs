@@ -189,6 +189,45 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Contains("purchase (coins, UNLOCK3)", lost);
     }
 
+    // The shared pool busy elsewhere: the writer it was asked to start has not run when the
+    // game waits for its changes or quits, and may run only after the store is closed.
+    [Theory]
+    [InlineData("wait")]
+    [InlineData("quit")]
+    public void Waiting_for_the_writes_or_quitting_does_not_depend_on_a_free_pool_thread(string how)
+    {
+        var capture = new CapturingLogSink();
+        var log = new EngineLog();
+        log.AddSink(capture);
+        var backend = new MemorySettingsBackend();
+        var started = new List<Action>();
+        var s = new StoredSettings(backend, log) { StartWriter = started.Add, QuitWait = TimeSpan.FromSeconds(30) };
+        s.Transaction("payout", () =>
+        {
+            s.SetInt("coins", 125);
+            s.SetInt("LEVELUNLOCKED", 7);
+        });
+        s.SetFloat("VOL", 0.5f);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        if (how == "wait") Assert.True(s.WaitForWrites(TimeSpan.FromSeconds(30)));
+        else s.Dispose();
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"took {clock.Elapsed}"); // written at once, not after the wait
+        Assert.Equal(new Dictionary<string, StoredValue>
+        {
+            ["coins"] = StoredValue.FromInt(125),
+            ["LEVELUNLOCKED"] = StoredValue.FromInt(7),
+            ["VOL"] = StoredValue.FromFloat(0.5f),
+        }, backend.Values);
+        Assert.Single(backend.Commits);
+
+        // The writer the pool finally runs finds nothing left, and writes nothing twice.
+        foreach (var write in started) write();
+        s.Dispose();
+        Assert.Single(backend.Commits);
+        Assert.Empty(capture.Errors);
+    }
+
     sealed class FailingBackend : ISettingsBackend
     {
         public volatile bool Fail = true;
