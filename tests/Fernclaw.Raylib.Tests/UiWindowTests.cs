@@ -269,7 +269,8 @@ public class UiWindowTests(WindowFixture window)
     /// A world with a 3D view drawn smaller than the window (the "Low" quality), under a grey
     /// clear, so a still overlay goes into the picture laid over the view: a translucent red
     /// panel at the left, a green one in the middle with a blinking square on it and a white
-    /// square over a corner of that, later in the order.
+    /// square over a corner of that, later in the order, and at the right a mask that clips a
+    /// wide white bar to its own square.
     /// </summary>
     static (World World, EImage Red, EImage Blinking) StillAndBlinking()
     {
@@ -288,6 +289,10 @@ public class UiWindowTests(WindowFixture window)
         blink.B = new EColor(1, 1, 0);
         blinking.Color = blink.A;
         Element(world, "White", canvas.Transform, new Vector2(50, 50), new Vector2(60, 60)).AddComponent<EImage>().Color = EColor.White;
+        var mask = Element(world, "Mask", canvas.Transform, new Vector2(400, 0), new Vector2(100, 100));
+        mask.AddComponent<EImage>().Color = new EColor(0, 0, 0.5f);
+        mask.AddComponent<Mask>();
+        Element(world, "Bar", mask.Transform, Vector2.Zero, new Vector2(400, 40)).AddComponent<EImage>().Color = EColor.White;
         return (world, red, blinking);
     }
 
@@ -305,12 +310,17 @@ public class UiWindowTests(WindowFixture window)
             host.Run(3, straightPath);
             host.Ui.KeepPicture = true;
             host.Run(40, picturePath);
-            Assert.Equal(4, host.Ui.Stats.PictureItems);
+            Assert.Equal(6, host.Ui.Stats.PictureItems);
             Assert.Equal(0, host.Ui.Stats.Items); // nothing drawn straight
             using (var straight = new Shot(straightPath))
             using (var kept = new Shot(picturePath))
-                foreach (var (x, y, what) in new[] { (240f, 360f, "the translucent panel over the view"), (600, 320, "the green panel"), (640, 360, "the square on it"), (680, 400, "the white square over its corner"), (100, 100, "the view alone") })
+            {
+                foreach (var (x, y, what) in new[] { (240f, 360f, "the translucent panel over the view"), (600, 320, "the green panel"), (640, 360, "the square on it"), (680, 400, "the white square over its corner"), (100, 100, "the view alone"),
+                             (1040, 360, "the bar inside the mask"), (1140, 360, "the bar cut off by the mask") })
                     AssertNear(straight.At(x, y), kept.At(x, y), $"{what}, from the picture as drawn straight");
+                AssertNear(EColor.White, kept.At(1040, 360), "the bar inside the mask");
+                AssertNear(new EColor(0.2f, 0.2f, 0.2f), kept.At(1140, 360), "the view where the mask cuts the bar off");
+            }
 
             red.Color = new EColor(0, 0, 1, 0.5f);
             host.Run(1, picturePath);
@@ -329,7 +339,7 @@ public class UiWindowTests(WindowFixture window)
         var (world, _, blinking) = StillAndBlinking();
         var host = window.Show(world);
         host.Run(40);
-        Assert.Equal(2, host.Ui.Stats.PictureItems); // the red and the green panel
+        Assert.Equal(4, host.Ui.Stats.PictureItems); // the red and the green panel, the mask and its bar
         var path = Path.Combine(Path.GetTempPath(), $"fernclaw-picture-live-{Environment.ProcessId}.png");
         host.Run(1, path);
         var now = blinking.Color;
