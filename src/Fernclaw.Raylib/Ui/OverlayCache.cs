@@ -169,22 +169,12 @@ internal sealed class OverlayCache : IDisposable
         return false;
     }
 
-    // GL blend factors for the separate alpha channel.
-    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-
     /// <summary>Starts drawing the picture: cleared to transparent, colour blended as usual and alpha added up.</summary>
     public void Begin()
     {
         Gpu.BeginTextureMode(target);
         Gpu.ClearBackground(new RColor(0, 0, 0, 0));
-        NormalBlend();
-    }
-
-    /// <summary>The blending of graphics drawn into the picture (after a graphic that blends its own way).</summary>
-    public static void NormalBlend()
-    {
-        Gpu.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Gpu.BeginBlendMode(BlendMode.CustomSeparate);
+        PremultipliedPictureBlend();
     }
 
     public void End()

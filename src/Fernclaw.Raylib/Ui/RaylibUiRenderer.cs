@@ -220,7 +220,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                     if (premultiplied)
                     {
                         Gpu.EndBlendMode();
-                        if (intoPicture) OverlayCache.NormalBlend();
+                        if (intoPicture) PremultipliedPictureBlend();
                         painter.NoteFlush();
                     }
                     else if (key is PlainBlended or PlainOpaque)
