@@ -18,7 +18,7 @@ public abstract class Collider : Behaviour
     [NotCloned] internal int shapeVersion = int.MinValue;
     [NotCloned] internal bool shapeDirty = true;
     [NotCloned] internal int mobileIndex = -1;
-    [NotCloned] internal byte tree; // which index holds the collider: 0 solids, 1 still triggers, 2 moving triggers
+    [NotCloned] internal byte tree; // which index holds the collider: 0 solids, 1 still triggers, 2 moving triggers, 3 still ones nothing meets
     [NotCloned] internal int stayCacheCount = -1;
     [NotCloned] internal bool objectHearsStay;
     [NotCloned] internal Rigidbody? body;
