@@ -274,8 +274,10 @@ public static class FirstPersonWeapons
                 break;
         }
         anim.Clips.AddRange(clips);
-        // A gun that fires more than three times a second throws cases that are gone as soon as they leave the view.
-        var cycle = (g is akimboShooter a2 ? a2.fireAnim1 : g.fireAnim)?.Length / (g is sniper or shotgun or blaster ? 1f : g.fireAnimSpeed);
+        // A gun that fires more than three times a second throws cases that are gone as soon as they
+        // leave the view. A bolt or a pump between two shots belongs to the cycle: a rifle's case lands.
+        var cycle = (g is akimboShooter a2 ? a2.fireAnim1 : g.fireAnim)?.Length / (g is sniper or shotgun or blaster ? 1f : g.fireAnimSpeed)
+            + g switch { sniper sn => sn.ejectshellAnim?.Length ?? 0f, shotgun sg => sg.pumpAnim?.Length ?? 0f, _ => 0f };
         if (cycle < 0.3f) g.shell = links.Fx.QuickShell;
         weapon.Transform.LocalPosition = g.normalposition;
         return weapon;
@@ -335,11 +337,16 @@ public static class FirstPersonWeapons
         return (muzzle, smoke);
     }
 
+    /// <summary>
+    /// The case port. A case is thrown along its x and y axes, mostly along y; rolled 30° to the
+    /// right, the port throws it out of the gun's right side and a little up, so it falls beside
+    /// the player.
+    /// </summary>
     static Transform Port(World w, GameObject parent, Vector3 at)
     {
         var port = w.CreateObject("ShellPos", parent.Transform);
         port.Transform.LocalPosition = at;
-        port.Transform.LocalRotation = MathUtil.FromEuler(0, 90, 0);
+        port.Transform.LocalRotation = MathUtil.FromEuler(0, 0, -30);
         return port.Transform;
     }
 

@@ -26,12 +26,12 @@ public sealed class WeaponEffects
 
     /// <summary>
     /// The case of a fast-firing gun: gone once it has left the weapon camera's view, so a long
-    /// burst does not keep dozens of falling bodies in the air.
+    /// burst does not keep dozens of falling cases in the air.
     /// </summary>
     public GameObject QuickShell { get; }
 
-    /// <summary>Seconds a fast gun's case stays.</summary>
-    public const float QuickCaseLife = 0.4f;
+    /// <summary>Seconds a fast gun's case stays: tossed up at 4 m/s, it has left the top of the view by then.</summary>
+    public const float QuickCaseLife = 0.3f;
 
     /// <summary>The thrown grenade and the blast it turns into.</summary>
     public GameObject Grenade { get; }
@@ -126,20 +126,16 @@ public sealed class WeaponEffects
             Transform = Matrix4x4.CreateRotationX(MathF.PI / 2),
         }.AddCylinder(Vector3.Zero, 0.006f, 0.05f, 8).ToMesh("case");
         MeshRenderer.AddTo(t, mesh, new Material(brass, "brass"));
-        var body = t.AddComponent<Rigidbody>();
-        body.Mass = 0.4f;
-        body.Drag = 0.3f;
         var s = t.AddComponent<shell>();
         s.waitTime = life;
-        // A fast gun's case is only seen flying off: it touches nothing, and its clink would be lost in the burst.
+        s.radius = 0.006f;
+        s.mass = 0.8f; // thrown at about 2 m/s, it lands a metre or so from the player's feet
+        // A fast gun's case is only seen flying off: it lands on nothing, and its clink would be lost in the burst.
         if (life >= 1f)
         {
-            // A capsule along the case: it rests on two points where a box rests on four corners,
-            // which matters with a few cases lying on the floor after every burst.
-            var capsule = t.AddComponent<CapsuleCollider>();
-            capsule.Radius = 0.007f;
-            capsule.Height = 0.05f;
-            capsule.Direction = 2;
+            // It lands on the hide's floor, the ground and the props, never on the player, a gun or an animal.
+            s.landmask = ~Layers.Mask(GameLayers.Weapon, GameLayers.PlayerBody, GameLayers.GroundHitZone, GameLayers.FlyingHitZone,
+                GameLayers.Name, GameLayers.EscapeZone, GameLayers.ReachZone, Layers.IgnoreRaycast, Layers.UI);
             var audio = t.AddComponent<AudioSource>();
             audio.PlayOnAwake = false;
             audio.Volume = 0.5f;

@@ -76,7 +76,9 @@ public abstract class FirstPersonGun : HeldWeapon
     /// <summary>The scope overlay is up (the aimed pose has been reached).</summary>
     bool scopeShown;
 
-    [NotCloned] ClonePool? casePool;
+    /// <summary>The cases this gun has thrown, each thrown again once its time is up, and the template they were made from.</summary>
+    [NotCloned] readonly List<shell> cases = [];
+    [NotCloned] GameObject? casesMadeFrom;
 
     /// <summary>What the weapon camera drew before the scope came up.</summary>
     int weaponMask;
@@ -429,13 +431,38 @@ public abstract class FirstPersonGun : HeldWeapon
     {
         yield return new WaitForSeconds(delay);
         if (shell is null || at is null) yield break;
-        // Cases come and go many times a second from a fast gun: they are kept for reuse.
-        if (casePool is null || casePool.Original != shell) casePool = new ClonePool(shell, World);
-        var spent = casePool.Spawn(at.Position, at.Rotation);
-        var body = spent.GetComponent<Rigidbody>();
-        if (body is null) yield break;
-        body.AddRelativeForce(new Vector3(30, 80, 0));
-        body.AddRelativeTorque(new Vector3(500, 20, 800));
+        NextCase(at)?.Throw(at.Position, at.Rotation, new Vector3(30, 80, 0), new Vector3(500, 20, 800));
+    }
+
+    /// <summary>
+    /// A case to throw: one of this gun's whose time is up, else a new one. Cases come and go
+    /// many times a second from a fast gun, so they are kept, not made and removed each time.
+    /// A template without a case's behaviour is simply cloned and removed after two seconds.
+    /// </summary>
+    shell? NextCase(Transform at)
+    {
+        if (!ReferenceEquals(casesMadeFrom, shell))
+        {
+            foreach (var old in cases)
+                if (old != null) Destroy(old.GameObject);
+            cases.Clear();
+            casesMadeFrom = shell;
+        }
+        for (int i = cases.Count - 1; i >= 0; i--)
+        {
+            var c = cases[i];
+            if (c == null) cases.RemoveAt(i); // its scene went away
+            else if (c.Spent) return c;
+        }
+        var made = Instantiate(shell!, at.Position, at.Rotation);
+        var behaviour = made.GetComponent<shell>();
+        if (behaviour is null)
+        {
+            Destroy(made, 2f);
+            return null;
+        }
+        cases.Add(behaviour);
+        return behaviour;
     }
 
     /// <summary>Asks for a reload; refused while a clip plays, while reloading is barred or already running.</summary>
