@@ -83,7 +83,9 @@ public sealed partial class PhysicsWorld
         c.index = colliders.Count;
         colliders.Add(c);
         c.triggerStamp = nextSerial++;
-        c.cachedTransform!.physicsWatch = this;
+        var t = c.cachedTransform!;
+        t.physicsWatch = this;
+        (t.physicsColliders ??= new List<Collider>(1)).Add(c);
         moved = true;
         c.shapeDirty = true;
         c.RefreshShape();
@@ -106,7 +108,9 @@ public sealed partial class PhysicsWorld
         }
         colliders.RemoveAt(last);
         TreeOf(c).Remove(c.proxy);
-        if (!HasOtherCollider(c)) c.cachedTransform!.physicsWatch = null;
+        var t = c.cachedTransform!;
+        t.physicsColliders!.Remove(c);
+        if (t.physicsColliders.Count == 0) t.physicsWatch = null;
         c.proxy = -1;
         c.index = -1;
     }
@@ -116,13 +120,6 @@ public sealed partial class PhysicsWorld
     byte WantedTree(Collider c) =>
         c.mobileIndex < 0 && ignoredLayers[c.GameObject.Layer] == -1 ? (byte)3
         : !c.IsTrigger ? (byte)0 : c.mobileIndex >= 0 ? (byte)2 : (byte)1;
-
-    static bool HasOtherCollider(Collider c)
-    {
-        foreach (var other in c.GameObject.components)
-            if (other is Collider o && !ReferenceEquals(o, c) && o.index >= 0) return true;
-        return false;
-    }
 
     /// <summary>A registered collider became a trigger or stopped being one, or started or stopped moving: it changes trees.</summary>
     internal void OnTriggerFlagChanged(Collider c) => Retree(c);
@@ -259,9 +256,7 @@ public sealed partial class PhysicsWorld
         {
             var t = movedTransforms[i];
             t.physicsQueued = false;
-            var list = t.GameObject.components;
-            for (int k = 0; k < list.Count; k++)
-                if (list[k] is Collider { index: >= 0 } c && ReferenceEquals(c.cachedTransform, t)) syncing.Add(c);
+            if (t.physicsColliders is { } list) syncing.AddRange(list);
         }
         movedTransforms.Clear();
         for (int i = 0; i < syncing.Count; i++)

@@ -83,6 +83,27 @@ public class ContactTests
         Assert.Equal(expected, l.Heard.Contains("enter Zone"));
     }
 
+    // A zone under a moving rig (the player's reach zone under its kinematic body): the rig's
+    // object hears the stays of its zone, from the step a listener is put on it.
+    [Fact]
+    public void The_body_object_of_a_zone_under_it_hears_its_stays_once_it_listens()
+    {
+        var t = new TestWorld();
+        var rig = t.World.CreateObject("Rig");
+        var body = rig.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var reach = t.World.CreateObject("Reach", rig.Transform);
+        var sphere = reach.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 3;
+        Zone(t.World, "Ladder", Vector3.Zero, 1);
+        t.Frames(3, 0.02f);
+        var l = rig.AddComponent<Listener>();
+        t.Frames(2, 0.02f);
+        Assert.Equal(["stay Ladder", "stay Ladder"], l.Heard);
+    }
+
     [Fact]
     public void Colliders_of_one_animal_do_not_trigger_each_other_and_switched_off_ones_leave_quietly()
     {
