@@ -5,34 +5,31 @@ using Fernclaw.Content;
 using Fernclaw.Engine;
 using Fernclaw.Game;
 using Fernclaw.Raylib;
+using Fernclaw.Raylib.Rendering;
 
 namespace Fernclaw.Bench;
 
 /// <summary>
-/// The whole game's figures: process start to the first drawn frame against a bare raylib
-/// program opening the same window; "MainMenu" ready; every stage scene loaded through the
-/// menu's loading routine within its 1.5 s wait; the busiest hunt played for 60 seconds
-/// headless (allocations per frame, gen-0 collections); frame time median and 99th percentile
-/// in the menu and in that hunt in a 1280×720 window against an empty frame (clear, one label,
-/// present) of the same run, with draw calls; and the peak memory of the game playing a hunt.
-/// Software OpenGL on a shared machine makes absolute frame times meaningless, so the frame
-/// goals are ratios measured in one run. The window figures need a display (an Xvfb is started
-/// when there is none and it is installed).
+/// The whole game's figures, with <see cref="GameFramesBench"/> for the frames in the window:
+/// process start to the first drawn frame against the bare raylib program opening its window;
+/// "MainMenu" ready; every stage scene loaded through the menu's loading routine within its
+/// 1.5 s wait; and the peak memory of the game playing a hunt. <see cref="GameMinuteBench"/>
+/// plays the busiest hunt and the stress hunt for a minute each. Software OpenGL on a shared
+/// machine makes absolute times meaningless, so the goals are ratios measured in one run. The
+/// window figures need a display (an Xvfb is started when there is none and it is installed).
 /// </summary>
 public static class GameBench
 {
     /// <summary>The busiest hunt: the densest scene (Forest) on its last walking stage, with its waves built up.</summary>
-    const int BusiestStage = 45;
-    const float Step = 1f / 60;
+    internal const int BusiestStage = 45;
+    internal const float Step = 1f / 60;
 
     public static void Run()
     {
         using var display = VirtualDisplay.EnsureDisplay();
         StartUp(display.Failure);
         MenuAndStageLoads();
-        HuntMinute();
         PeakMemory(display.Failure);
-        WindowFrames(display.Failure);
     }
 
     // Start-up
@@ -61,7 +58,7 @@ public static class GameBench
         Measure.Print("game.startup.first_frame", g, "s (process start to exit after one drawn frame)");
         Measure.Print("game.startup.bare_raylib_first_frame", b, "s");
         Measure.Print("game.startup.headless_first_frame", Measure.Median([.. headless]), "s (the same without the window: the window's own share is the difference)");
-        Measure.Goal("game.startup.ratio_to_bare_raylib", g / b, 2.0, "x");
+        Measure.Goal("game.startup.ratio_to_bare_raylib", g / b, 1.5, "x");
     }
 
     static string Sibling(string dll) => Path.Combine(AppContext.BaseDirectory, dll);
@@ -87,7 +84,7 @@ public static class GameBench
 
     // The menu and the stage loads, headless
 
-    static World NewWorld(StoredSettings? settings = null)
+    internal static World NewWorld(StoredSettings? settings = null)
     {
         var w = new World(new WorldOptions { Seed = 5, Settings = settings });
         GameContent.Register(w);
@@ -95,7 +92,7 @@ public static class GameBench
     }
 
     /// <summary>Steps frames of <see cref="Step"/> until <paramref name="done"/> holds, giving a worker-thread load time to finish.</summary>
-    static void StepUntil(World w, Func<bool> done, string what, double realSeconds = 60)
+    internal static void StepUntil(World w, Func<bool> done, string what, double realSeconds = 60)
     {
         var t0 = Stopwatch.GetTimestamp();
         while (!done())
@@ -106,7 +103,7 @@ public static class GameBench
         }
     }
 
-    static bool MenuShown(World w) =>
+    internal static bool MenuShown(World w) =>
         w.Scenes.ActiveSceneName == SceneNames.MainMenu && UIManager.Instance?.MainMenuPanel is { ActiveInHierarchy: true };
 
     static void MenuAndStageLoads()
@@ -140,7 +137,7 @@ public static class GameBench
     // The busiest hunt for a minute, headless
 
     /// <summary>The menu shell up, then the busiest stage loaded and its hunt started, as Next on the intro does.</summary>
-    static World BusiestHunt(World? w = null)
+    internal static World BusiestHunt(World? w = null)
     {
         w ??= NewWorld();
         // A returning player who has taken today's reward: no gift pop-up comes up over the hunt
@@ -164,50 +161,15 @@ public static class GameBench
         return w;
     }
 
-    static int Animals(World w) => w.FindObjectsOfType<EnemyBrainBase>().Count(b => b.Health > 0);
+    /// <summary>
+    /// Changes whenever objects are made or destroyed or the stage's animals come out of their
+    /// pool or go back to it (a wave arriving, an animal escaping): frames where it changed are
+    /// spawn frames, whose allocations are counted apart.
+    /// </summary>
+    internal static (int Objects, int Held) Churn(World w) =>
+        (w.Objects.Count, LevelSelection.Instance?.LevelEnemy is { } t ? SpawnPools.For(w, t).HeldCount : 0);
 
-    static void HuntMinute()
-    {
-        var w = BusiestHunt();
-        Measure.Print("game.hunt.stage", BusiestStage, $"({LevelSelection.Instance!.LevelScene}, {LevelSelection.Instance.AiType} {LevelSelection.Instance.EnemyName})");
-        for (int i = 0; i < 600; i++) w.Step(Step); // JIT and tiering settle
-        // the bench's own table of frame times is made before counting starts: only the game's bytes count
-        var times = new double[60 * 60];
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        int gen0 = GC.CollectionCount(0);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        // Which frames allocate, and whether objects came or went in them (a wave arriving, an
-        // animal leaving): those are events; every other frame should allocate nothing.
-        long eventBytes = 0, otherBytes = 0;
-        int allocatingFrames = 0, eventFrames = 0;
-        for (int i = 0; i < times.Length; i++)
-        {
-            int objects = w.Objects.Count;
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            w.Step(Step);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-            if (frameBytes == 0) continue;
-            allocatingFrames++;
-            if (w.Objects.Count != objects)
-            {
-                eventFrames++;
-                eventBytes += frameBytes;
-            }
-            else otherBytes += frameBytes;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Measure.Print("game.hunt.animals", Animals(w), "animals alive after the minute");
-        Measure.Print("game.hunt.headless_frame_median", Measure.Median(times), "ms");
-        Measure.Print("game.hunt.headless_frame_p99", Measure.Percentile(times, 99), "ms");
-        Measure.Goal("game.hunt.allocated_per_frame", allocated / (double)times.Length, 0, "bytes/frame");
-        Measure.Print("game.hunt.allocating_frames", allocatingFrames, $"of {times.Length} frames allocated anything, {eventFrames} of them with objects made or destroyed");
-        Measure.Print("game.hunt.allocated_in_spawn_frames", eventBytes, "bytes in the minute (waves made, animals gone)");
-        Measure.Goal("game.hunt.allocated_per_frame_without_spawns", otherBytes / (double)times.Length, 0, "bytes/frame");
-        Measure.Goal("game.hunt.gen0_collections_in_60s", GC.CollectionCount(0) - gen0, 0, "collections");
-    }
+    internal static int Animals(World w) => w.FindObjectsOfType<EnemyBrainBase>().Count(b => b.Health > 0);
 
     // Peak memory of the game itself, playing a hunt from the menu
 
@@ -273,79 +235,5 @@ public static class GameBench
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         return 0;
-    }
-
-    // Frames in the window
-
-    static void WindowFrames(string? noDisplay)
-    {
-        if (noDisplay is not null)
-        {
-            Console.WriteLine($"game.window.skipped: {noDisplay}");
-            return;
-        }
-        var empty = BenchWorlds.EmptyFrame();
-        using var host = RaylibHost.TryOpen(empty, new RaylibHostOptions { VSync = false, FixedStep = Step, Audio = false });
-        if (host is null)
-        {
-            Console.WriteLine($"game.window.skipped: {RaylibHost.LastFailure}");
-            return;
-        }
-        Measure.Print("game.window.size", empty.Screen.Width * 1000 + empty.Screen.Height, "(width*1000+height)");
-
-        var w = NewWorld();
-        host.Attach(w);
-        w.Scenes.LoadScene(GameContent.StartScene);
-        StepWindowUntil(host, () => MenuShown(w), "the main menu");
-        for (int i = 0; i < 60; i++) host.Frame();
-        Compare(host, empty, w, "menu");
-        // A first start shows the daily reward over the menu; once it is closed, the menu itself.
-        UIManager.Instance?.DailyRewardPanel?.SetActive(false);
-        for (int i = 0; i < 60; i++) host.Frame();
-        Compare(host, empty, w, "menu_without_daily_reward");
-
-        host.Attach(w);
-        BusiestHunt(w);
-        for (int i = 0; i < 60; i++) host.Frame();
-        Measure.Print("game.window.hunt_animals", Animals(w), "animals");
-        int gen0 = GC.CollectionCount(0);
-        Compare(host, empty, w, "hunt");
-        Measure.Print("game.window.hunt_gen0_collections", GC.CollectionCount(0) - gen0, "collections over the hunt's measured frames");
-    }
-
-    static void StepWindowUntil(RaylibHost host, Func<bool> done, string what)
-    {
-        var t0 = Stopwatch.GetTimestamp();
-        while (!done())
-        {
-            if (Stopwatch.GetElapsedTime(t0).TotalSeconds > 120) throw new InvalidOperationException($"not reached within 120 s: {what}");
-            host.Frame();
-        }
-    }
-
-    /// <summary>Interleaved blocks of the empty frame and of <paramref name="busy"/>, medians and the busy frames' 99th percentile.</summary>
-    static void Compare(RaylibHost host, World empty, World busy, string name)
-    {
-        const int blocks = 6, block = 60;
-        var emptyTimes = new List<double>();
-        var busyTimes = new List<double>();
-        int draws = 0;
-        for (int b = 0; b < blocks; b++)
-        {
-            host.Attach(empty);
-            for (int i = 0; i < 10; i++) host.Frame();
-            for (int i = 0; i < block; i++) emptyTimes.Add(BenchWorlds.Milliseconds(host.Frame));
-            host.Attach(busy);
-            for (int i = 0; i < 10; i++) host.Frame();
-            for (int i = 0; i < block; i++) busyTimes.Add(BenchWorlds.Milliseconds(host.Frame));
-            draws = Math.Max(draws, host.Renderer.Stats.DrawCalls);
-        }
-        double e = Measure.Median([.. emptyTimes]), m = Measure.Median([.. busyTimes]), p99 = Measure.Percentile([.. busyTimes], 99);
-        Measure.Print($"game.window.{name}.frame_median", m, "ms");
-        Measure.Print($"game.window.{name}.frame_p99", p99, "ms");
-        Measure.Print($"game.window.{name}.empty_frame_median", e, "ms");
-        Measure.Print($"game.window.{name}.draw_calls", draws, "draws/frame");
-        Measure.Goal($"game.window.{name}.ratio_to_empty_frame", m / e, 2.0, "x");
-        Measure.Goal($"game.window.{name}.p99_to_median", p99 / m, 1.5, "x");
     }
 }

@@ -246,6 +246,7 @@ sealed class VirtualDisplay : IDisposable
             // The window library reads the C environment, not .NET's copy of it.
             setenv("DISPLAY", ":" + line.Trim(), 1);
             Environment.SetEnvironmentVariable("DISPLAY", ":" + line.Trim());
+            d.setDisplay = true;
         }
         catch (System.ComponentModel.Win32Exception)
         {
@@ -254,9 +255,20 @@ sealed class VirtualDisplay : IDisposable
         return d;
     }
 
+    [DllImport("libc", SetLastError = true)]
+    static extern int unsetenv(string name);
+
+    bool setDisplay;
+
     public void Dispose()
     {
         if (xvfb is null) return;
+        // The next benchmark of the run starts a display of its own, not this dead one.
+        if (setDisplay)
+        {
+            unsetenv("DISPLAY");
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+        }
         try
         {
             xvfb.Kill();

@@ -45,13 +45,10 @@ internal static partial class DisplayProbe
     }
 
     /// <summary>
-    /// Null when a window can be opened, else why not. <paramref name="multisample"/> says
-    /// whether to ask for 4× multisampling; the window library takes the sample count as a
-    /// wish and picks the nearest visual the display has, so it is always asked for.
+    /// Null when a window can be opened, else why not.
     /// </summary>
-    public static string? Check(out bool multisample)
+    public static string? Check()
     {
-        multisample = true;
         if (!OperatingSystem.IsLinux()) return null;
         var name = NativeEnvironment("DISPLAY");
         if (string.IsNullOrEmpty(name))

@@ -91,14 +91,16 @@ public sealed class RaylibHost : IDisposable
         options ??= new RaylibHostOptions();
         LastFailure = null;
         if (windowOpen) throw new InvalidOperationException("a window is already open; close it before opening another");
-        if (DisplayProbe.Check(out bool multisample) is { } why)
+        if (DisplayProbe.Check() is { } why)
             return Fail(log, $"{why}: running headless, without a window");
         StartupTimes.Mark("display_probed");
         var soundDevice = options.Audio ? RaylibAudio.OpenDeviceAsync() : null;
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // One sample per pixel: the 3D view is multisampled in a target of its own at the
+        // quality's count (the renderer), and a multisampled window would make every frame,
+        // the menu's too, pay for resolving it on software OpenGL.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         try

@@ -24,7 +24,7 @@ public class DisplayProbeTests
             unsetenv("WAYLAND_DISPLAY");
             if (display is null) unsetenv("DISPLAY");
             else setenv("DISPLAY", display, 1);
-            return DisplayProbe.Check(out _);
+            return DisplayProbe.Check();
         }
         finally
         {
@@ -46,6 +46,6 @@ public class DisplayProbeTests
     [WindowFact]
     public void A_live_display_passes()
     {
-        Assert.Null(DisplayProbe.Check(out _));
+        Assert.Null(DisplayProbe.Check());
     }
 }

@@ -250,33 +250,38 @@ public class RendererWindowTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void Quality_levels_change_the_view_resolution_and_the_picture_survives()
+    public void Quality_levels_change_the_view_resolution_and_samples_and_the_picture_survives()
     {
         var world = new World(new WorldOptions { Seed = 3 });
+        var log = new CapturingLogSink();
+        world.Log.AddSink(log);
         DemoScene.Register(world);
         world.Scenes.LoadScene(DemoScene.Name);
         world.Step(0);
         var host = window.Show(world);
-        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-low-{Environment.ProcessId}.png");
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-quality-{Environment.ProcessId}.png");
 
-        world.Quality.SetQualityLevel(0);
-        host.Run(3, path);
-        var stats = host.Renderer.Stats;
-        Assert.Equal((768, 432), (stats.ViewWidth, stats.ViewHeight));
-        Assert.False(stats.AntiAliased);
-        using (var shot = new Shot(path))
+        // Low: a smaller single-sample view stretched over the window; Medium: smaller and
+        // twice multisampled; High: the window's size, resolved straight into it. High is set
+        // again last, so a target made for Medium is remade on the way back.
+        foreach (var (level, size, samples) in new[] { (0, (768, 432), 0), (1, (1024, 576), 2), (2, (1280, 720), 4), (0, (768, 432), 0), (2, (1280, 720), 4) })
         {
-            // Stretched back to the full window: the sphere is where the camera projects it.
+            world.Quality.SetQualityLevel(level);
+            host.Run(3, path);
+            var stats = host.Renderer.Stats;
+            Assert.Equal(size, (stats.ViewWidth, stats.ViewHeight));
+            Assert.Equal(samples, stats.Samples);
+            Assert.Equal(samples > 0, stats.AntiAliased);
+            using var shot = new Shot(path);
+            // Whatever the target, the picture fills the window the right way up: the sphere is
+            // where the camera projects it, the sky above it.
             var cam = Camera.Main(world)!;
             var p = cam.WorldToScreenPoint(world.Find("Red Sphere")!.Transform.Position);
             var c = shot.At(p.X, p.Y);
-            Assert.True(c.R > 0.6f && c.G < 0.25f, $"the sphere at low quality is {c}");
+            Assert.True(c.R > 0.6f && c.G < 0.25f, $"the sphere at quality {level} is {c}");
             Assert.Equal(1280, shot.Width);
         }
-
-        world.Quality.SetQualityLevel(2);
-        host.Run(2);
-        Assert.Equal((1280, 720), (host.Renderer.Stats.ViewWidth, host.Renderer.Stats.ViewHeight));
+        Assert.Empty(log.Warnings);
         File.Delete(path);
     }
 

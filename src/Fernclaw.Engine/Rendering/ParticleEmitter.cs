@@ -68,6 +68,14 @@ public sealed class ParticleEmitter : Behaviour, IRegistered
 
     internal ReadOnlySpan<Particle> Particles => particles.AsSpan(0, alive);
 
+    // The particles' room is made with the emitter, in the frame its object is made or cloned,
+    // not in the frame it first emits (a blood spray a bullet camera shows when it lands).
+    protected override void Awake()
+    {
+        int cap = Math.Max(1, MaxParticles);
+        if (particles.Length < cap) particles = new Particle[cap];
+    }
+
     // Start rather than Awake, so an emitter set up in code right after AddComponent still plays.
     protected override void Start()
     {

@@ -10,10 +10,33 @@ public class LoadingInstructions : Behaviour
 
     protected override void Awake() => InvokeRepeating(CallNames.DisplayTextF, 2f, 1f);
 
+    // Each hint with its keys filled in, for the scheme's version and the device it was filled
+    // for: a hint is filled once, not every second (the rotation runs behind the hunt as well).
+    string?[] filled = [];
+    string[]? filledFor;
+    int filledVersion = -1;
+    InputDevice filledDevice;
+
     public void DisplayTextF()
     {
         if (text.Length == 0 || DisplayText is null) return;
-        string hint = text[Random.Range(0, text.Length)];
-        DisplayText.Value = ControlScheme.For(World)?.Fill(hint, Input.LastDevice) ?? hint;
+        int i = Random.Range(0, text.Length);
+        DisplayText.Value = Filled(i);
+    }
+
+    string Filled(int i)
+    {
+        var scheme = ControlScheme.For(World);
+        if (scheme is null) return text[i];
+        var device = Input.LastDevice;
+        if (!ReferenceEquals(filledFor, text) || filledVersion != scheme.Version || filledDevice != device)
+        {
+            if (filled.Length != text.Length) filled = new string?[text.Length];
+            else Array.Clear(filled);
+            filledFor = text;
+            filledVersion = scheme.Version;
+            filledDevice = device;
+        }
+        return filled[i] ??= scheme.Fill(text[i], device);
     }
 }

@@ -19,6 +19,12 @@ public class akimboShooter : FirstPersonGun
     /// <summary>The next shot is the second gun's.</summary>
     public bool fireleft;
 
+    /// <summary>
+    /// Two pistols held side by side have no sights to look down: aimed, they only come closer,
+    /// so the cross-hair stays to show where the shots go (as with any gun held at rest).
+    /// </summary>
+    protected override bool CrossHairShown => true;
+
     protected override void Shot()
     {
         if (!fireleft)

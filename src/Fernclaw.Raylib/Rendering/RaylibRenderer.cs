@@ -25,6 +25,9 @@ public struct RenderStats
 
     /// <summary>Multisampling was on for the frame.</summary>
     public bool AntiAliased;
+
+    /// <summary>Samples per pixel of the 3D view (0: one, no multisampling).</summary>
+    public int Samples;
 }
 
 /// <summary>
@@ -46,6 +49,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     int locFxFogColor, locFxFogParams, locFxViewPos;
     RenderTexture2D scaled;       // the 3D view at the quality's render scale, when below 1
     int scaledW, scaledH;
+    MultisampleTarget multisampled; // the 3D view at the quality's samples, resolved into the above or the window
+    (int W, int H, int Samples) multisampleRefused; // the size and samples the driver could not make, not asked again
     Texture2D particleDot;
     Camera[] sortedCameras = new Camera[8];
     int sortedCount, sortedVersion = -1;
@@ -108,6 +113,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         particleDot = MakeDot(32);
     }
 
+    bool captureNext;
+
+    /// <summary>Records the raylib calls of the next frame drawn into <see cref="Captured"/> (benchmarks replay it).</summary>
+    public void CaptureNextFrame() => captureNext = true;
+
+    /// <summary>The last frame captured, once one was asked for.</summary>
+    public DrawList? Captured { get; private set; }
+
     /// <summary>Saves the next frame drawn as a PNG at <paramref name="path"/> (folders made as needed).</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
@@ -115,74 +128,96 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Stats = default;
         TrackScenes(world);
+        if (captureNext)
+        {
+            captureNext = false;
+            Gpu.Recording = new DrawList();
+        }
         int screenW = Raylib_cs.Raylib.GetScreenWidth(), screenH = Raylib_cs.Raylib.GetScreenHeight();
-        Raylib_cs.Raylib.BeginDrawing();
+        Gpu.BeginDrawing();
         SortCameras(world);
 
         var q = world.Quality;
-        GlExtras.SetMultisample(q.AntiAliasing > 0);
+        int samples = GlExtras.MultisampleTargets ? q.AntiAliasing : 0;
+        Gpu.SetMultisample(samples > 0);
         float scale = Math.Clamp(q.RenderScale, 0.25f, 1f);
-        // Below full scale the views draw into a smaller target, stretched over the window after.
-        bool useScaled = scale < 0.999f && AnyScreenCamera();
+        // The views go to a target of their own when they are drawn smaller than the window
+        // (then stretched over it) or multisampled (then resolved into it): the window itself
+        // has one sample, so the UI over the view never pays for multisampling.
+        bool scaledView = scale < 0.999f;
+        bool useView = (scaledView || samples > 0) && AnyScreenCamera();
         int viewW = screenW, viewH = screenH;
-        if (useScaled)
+        RenderTexture2D viewTarget = default;
+        if (useView)
         {
-            viewW = Math.Max(1, (int)(screenW * scale));
-            viewH = Math.Max(1, (int)(screenH * scale));
-            EnsureScaledTarget(viewW, viewH);
+            if (scaledView)
+            {
+                viewW = Math.Max(1, (int)(screenW * scale));
+                viewH = Math.Max(1, (int)(screenH * scale));
+                EnsureScaledTarget(viewW, viewH);
+            }
+            if (samples > 0 && !EnsureMultisampleTarget(viewW, viewH, samples)) samples = 0;
+            viewTarget = samples > 0 ? multisampled.AsRenderTexture() : scaled;
+            if (samples == 0 && !scaledView) useView = false; // the target could not be made: straight into the window
         }
         // Black behind the views, unless the first one already paints the whole picture (the
-        // stretched target always covers the window).
-        else if (!FirstCameraCoversScreen()) Raylib_cs.Raylib.ClearBackground(RColor.Black);
+        // view's target always covers the window).
+        if (!useView && !FirstCameraCoversScreen()) Gpu.ClearBackground(RColor.Black);
         Stats.ViewWidth = viewW;
         Stats.ViewHeight = viewH;
-        Stats.AntiAliased = q.AntiAliasing > 0 && GlExtras.Available;
+        Stats.AntiAliased = samples > 0;
+        Stats.Samples = samples;
 
-        // The views going to the smaller target share one pass over it: every switch of target
+        // The views going to the view's target share one pass over it: every switch of target
         // makes a software rasteriser finish all it has queued.
-        bool scaledOpen = false, scaledStarted = false;
+        bool viewOpen = false, viewStarted = false;
         for (int i = 0; i < sortedCount; i++)
         {
             var cam = sortedCameras[i];
             if (cam.TargetTexture is { } rt)
             {
-                if (scaledOpen)
+                if (viewOpen)
                 {
-                    Raylib_cs.Raylib.EndTextureMode();
-                    scaledOpen = false;
+                    Gpu.EndTextureMode();
+                    viewOpen = false;
                 }
                 var target = GpuResources.GetTarget(rt);
-                Raylib_cs.Raylib.BeginTextureMode(target.Target);
+                Gpu.BeginTextureMode(target.Target);
                 DrawCamera(world, cam, rt.Width, rt.Height);
-                Raylib_cs.Raylib.EndTextureMode();
+                Gpu.EndTextureMode();
             }
-            else if (useScaled)
+            else if (useView)
             {
-                if (!scaledOpen)
+                if (!viewOpen)
                 {
-                    Raylib_cs.Raylib.BeginTextureMode(scaled);
-                    scaledOpen = true;
-                    if (!scaledStarted && !FirstCameraCoversScreen()) Raylib_cs.Raylib.ClearBackground(RColor.Black);
-                    scaledStarted = true;
+                    Gpu.BeginTextureMode(viewTarget);
+                    viewOpen = true;
+                    if (!viewStarted && !FirstCameraCoversScreen()) Gpu.ClearBackground(RColor.Black);
+                    viewStarted = true;
                 }
                 DrawCamera(world, cam, viewW, viewH);
             }
             else DrawCamera(world, cam, screenW, screenH);
         }
-        if (scaledOpen) Raylib_cs.Raylib.EndTextureMode();
+        if (viewOpen) Gpu.EndTextureMode();
 
-        if (useScaled)
+        if (useView && samples > 0)
+        {
+            // Full size: resolved straight into the window; smaller: into the plain target stretched below.
+            if (viewStarted) Gpu.Resolve(multisampled.Framebuffer, scaledView ? scaled.Id : 0, viewW, viewH);
+        }
+        if (useView && scaledView)
         {
             // Render textures are stored bottom-up: a negative source height turns them right side up.
             var src = new Rectangle(0, 0, viewW, -viewH);
             var dst = new Rectangle(0, 0, screenW, screenH);
             // The view is opaque: a plain copy, so a software rasteriser does not read back every
             // pixel of the window to blend with it.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            Raylib_cs.Raylib.DrawTexturePro(scaled.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            Gpu.DrawRenderBatchActive();
+            Gpu.DisableColorBlend();
+            Gpu.DrawTexturePro(scaled.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+            Gpu.DrawRenderBatchActive();
+            Gpu.EnableColorBlend();
         }
 
         Overlay?.Invoke(world);
@@ -192,8 +227,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             screenshotPath = null;
             SaveScreenshot(path);
         }
-        Raylib_cs.Raylib.EndDrawing();
+        Gpu.EndDrawing();
         RaylibCaptures.AfterFrame();
+        if (Gpu.Recording is { } list)
+        {
+            Gpu.Recording = null;
+            Captured = list;
+        }
     }
 
     // GPU copies the new scene has not used within a few frames of its start are freed.
@@ -231,7 +271,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Rlgl.DrawRenderBatchActive();
+            Gpu.DrawRenderBatchActive();
             var image = Raylib_cs.Raylib.LoadImageFromScreen();
             bool ok = Raylib_cs.Raylib.ExportImage(image, full);
             Raylib_cs.Raylib.UnloadImage(image);
@@ -256,6 +296,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
         scaledW = w;
         scaledH = h;
+    }
+
+    /// <summary>The multisampled view target at this size and sample count (remade when either changes); false when the driver refuses it.</summary>
+    bool EnsureMultisampleTarget(int w, int h, int samples)
+    {
+        if (multisampled.Framebuffer != 0 && multisampled.Width == w && multisampled.Height == h && multisampled.Samples == samples) return true;
+        if (multisampleRefused == (w, h, samples)) return false;
+        GlExtras.DeleteMultisampleTarget(ref multisampled);
+        if (GlExtras.CreateMultisampleTarget(w, h, samples, out multisampled)) return true;
+        Log?.Warning($"the driver cannot multisample a {w} × {h} view {samples} times: drawing it without");
+        multisampleRefused = (w, h, samples);
+        return false;
     }
 
     bool AnyScreenCamera()
@@ -312,10 +364,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (cam.CullingMask == 0 && cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing) return; // an "off" camera
         Stats.Cameras++;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x0, y0, w, h);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, w, h);
+        Gpu.DrawRenderBatchActive();
+        Gpu.Viewport(x0, y0, w, h);
+        Gpu.EnableScissorTest();
+        Gpu.Scissor(x0, y0, w, h);
 
         var settings = world.Render;
         settings.GetSky(out var skyTop, out var skyHorizon, out var fogColor);
@@ -328,13 +380,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             case CameraClearFlags.Skybox:
                 // The gradient itself is drawn after the opaque surfaces, only where they left the far plane.
-                Raylib_cs.Raylib.ClearBackground(ToRaylib(skyHorizon));
+                Gpu.ClearBackground(ToRaylib(skyHorizon));
                 break;
             case CameraClearFlags.SolidColor:
-                Raylib_cs.Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
+                Gpu.ClearBackground(ToRaylib(cam.BackgroundColor));
                 break;
             case CameraClearFlags.DepthOnly:
-                if (!GlExtras.ClearDepth()) Rlgl.ClearScreenBuffers();
+                if (!Gpu.ClearDepth()) Gpu.ClearScreenBuffers();
                 break;
         }
 
@@ -342,11 +394,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // the mirror between our left-handed frame and GL's right-handed one.
         var view = cam.WorldToCameraMatrix;
         var proj = Camera.Perspective(cam.FieldOfView, aspect, cam.NearClipPlane, cam.FarClipPlane);
-        Raylib_cs.Raylib.BeginMode3D(default);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
+        Gpu.BeginMode3D();
+        Gpu.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Gpu.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Gpu.EnableDepthTest();
+        Gpu.EnableDepthMask();
 
         float drawDistance = MathF.Min(cam.FarClipPlane, world.Quality.DrawDistance);
         SetFrameUniforms(settings, fogColor, camPos, drawDistance);
@@ -358,9 +410,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         DrawQueues(reg, mask, cam, camPos, camRot, aspect, skyTop, skyHorizon, fogColor);
 
         SetCulling(true);
-        Raylib_cs.Raylib.EndMode3D();
-        Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        Gpu.EndMode3D();
+        Gpu.DisableScissorTest();
+        Gpu.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
     }
 
     /// <summary>
@@ -422,30 +474,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         if (cam.ClearFlags == CameraClearFlags.Skybox)
         {
-            Rlgl.DrawRenderBatchActive();
+            Gpu.DrawRenderBatchActive();
             DrawSky(camRot, cam.FieldOfView, aspect, skyTop, skyHorizon, fogColor);
             cullState = -1;
         }
 
         if (reg.Lines.Count > 0 || reg.Emitters.Count > 0)
         {
-            Raylib_cs.Raylib.BeginShaderMode(fx);
+            Gpu.BeginShaderMode(fx);
             DrawLines(reg, mask, camPos);
             DrawParticles(reg, mask, camRot);
-            Raylib_cs.Raylib.EndShaderMode();
+            Gpu.EndShaderMode();
         }
 
         if (transparent.Count > 0)
         {
             transparent.Sort();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
+            Gpu.DrawRenderBatchActive();
+            Gpu.DisableDepthMask();
             for (int i = 0; i < transparent.Count; i++)
             {
                 ref readonly var t = ref transparent[i];
                 DrawMesh(t.Renderer, t.Mesh, t.Material, alphaCut: false);
             }
-            Rlgl.EnableDepthMask();
+            Gpu.EnableDepthMask();
         }
     }
 
@@ -462,14 +514,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (unlit != prog.LastUnlit)
         {
             var surface = new Vector2(unlit, 0);
-            Raylib_cs.Raylib.SetShaderValue(prog.Shader, prog.Surface, &surface, ShaderUniformDataType.Vec2);
+            Gpu.SetShaderValue(prog.Shader, prog.Surface, &surface, ShaderUniformDataType.Vec2);
             prog.LastUnlit = unlit;
         }
         float fogOn = mat.NoFog ? 0 : fogParams.Z;
         if (fogOn != prog.LastFogOn)
         {
             var fp = new Vector3(fogParams.X, fogParams.Y, fogOn);
-            Raylib_cs.Raylib.SetShaderValue(prog.Shader, prog.FogParams, &fp, ShaderUniformDataType.Vec3);
+            Gpu.SetShaderValue(prog.Shader, prog.FogParams, &fp, ShaderUniformDataType.Vec3);
             prog.LastFogOn = fogOn;
         }
         SetCulling(!mat.DoubleSided);
@@ -480,8 +532,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             int n = Math.Min(bones.Length, Shaders.MaxBones);
             for (int i = 0; i < n; i++) boneMatrices[i] = bones[i] is { } bone ? Matrix4x4.Transpose(bone.LocalToWorldMatrix) : default;
             // Set on the program itself: uniforms stay with it through raylib's draw.
-            Rlgl.EnableShader(prog.Shader.Id);
-            Rlgl.SetUniformMatrices(prog.Bones, boneMatrices, n);
+            Gpu.EnableShader(prog.Shader.Id);
+            Gpu.SetUniformMatrices(prog.Bones, boneMatrices, n);
         }
         var parts = gpu.Parts;
         for (int p = 0; p < parts.Length; p++)
@@ -492,7 +544,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Stats.Culled++;
                 continue;
             }
-            Raylib_cs.Raylib.DrawMesh(parts[p], rm, model);
+            Gpu.DrawMesh(parts[p], rm, model);
             Stats.DrawCalls++;
             Stats.Triangles += parts[p].TriangleCount;
         }
@@ -515,9 +567,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         int want = on ? 1 : 0;
         if (cullState == want) return;
-        Rlgl.DrawRenderBatchActive();
-        if (on) Rlgl.EnableBackfaceCulling();
-        else Rlgl.DisableBackfaceCulling();
+        Gpu.DrawRenderBatchActive();
+        if (on) Gpu.EnableBackfaceCulling();
+        else Gpu.DisableBackfaceCulling();
         cullState = want;
     }
 
@@ -546,22 +598,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < litProgramCount; i++)
         {
             ref var p = ref litPrograms[i];
-            Raylib_cs.Raylib.SetShaderValue(p.Shader, p.SunDir, &sd, ShaderUniformDataType.Vec3);
-            Raylib_cs.Raylib.SetShaderValue(p.Shader, p.SunColor, &sc, ShaderUniformDataType.Vec3);
-            Raylib_cs.Raylib.SetShaderValue(p.Shader, p.Ambient, &am, ShaderUniformDataType.Vec3);
-            Raylib_cs.Raylib.SetShaderValue(p.Shader, p.FogColor, &fc, ShaderUniformDataType.Vec3);
-            Raylib_cs.Raylib.SetShaderValue(p.Shader, p.ViewPos, &camPos, ShaderUniformDataType.Vec3);
-            Raylib_cs.Raylib.SetShaderValue(p.Shader, p.FogParams, &fp, ShaderUniformDataType.Vec3);
+            Gpu.SetShaderValue(p.Shader, p.SunDir, &sd, ShaderUniformDataType.Vec3);
+            Gpu.SetShaderValue(p.Shader, p.SunColor, &sc, ShaderUniformDataType.Vec3);
+            Gpu.SetShaderValue(p.Shader, p.Ambient, &am, ShaderUniformDataType.Vec3);
+            Gpu.SetShaderValue(p.Shader, p.FogColor, &fc, ShaderUniformDataType.Vec3);
+            Gpu.SetShaderValue(p.Shader, p.ViewPos, &camPos, ShaderUniformDataType.Vec3);
+            Gpu.SetShaderValue(p.Shader, p.FogParams, &fp, ShaderUniformDataType.Vec3);
         }
-        Raylib_cs.Raylib.SetShaderValue(fx, locFxFogColor, &fc, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(fx, locFxFogParams, &fp, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(fx, locFxViewPos, &camPos, ShaderUniformDataType.Vec3);
+        Gpu.SetShaderValue(fx, locFxFogColor, &fc, ShaderUniformDataType.Vec3);
+        Gpu.SetShaderValue(fx, locFxFogParams, &fp, ShaderUniformDataType.Vec3);
+        Gpu.SetShaderValue(fx, locFxViewPos, &camPos, ShaderUniformDataType.Vec3);
     }
 
     void DrawSky(Quaternion camRot, float fov, float aspect, EColor top, EColor horizon, EColor fog)
     {
         var moon = moonUniform;
-        Raylib_cs.Raylib.SetShaderValue(sky, locSkyMoon, &moon, ShaderUniformDataType.Vec4);
+        Gpu.SetShaderValue(sky, locSkyMoon, &moon, ShaderUniformDataType.Vec4);
         float tanY = MathF.Tan(fov * MathUtil.Deg2Rad * 0.5f);
         var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
         var right = Vector3.Transform(Vector3.UnitX, camRot) * tanY * aspect;
@@ -570,34 +622,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var hz = new Vector3(horizon.R, horizon.G, horizon.B);
         // Below the horizon the sky fades to a slightly darker haze (only seen past the terrain's edge).
         var gr = new Vector3(fog.R, fog.G, fog.B) * 0.8f;
-        Raylib_cs.Raylib.SetShaderValue(sky, locSkyForward, &fwd, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(sky, locSkyRight, &right, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(sky, locSkyUp, &up, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(sky, locSkyTop, &t, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(sky, locSkyHorizon, &hz, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(sky, locSkyGround, &gr, ShaderUniformDataType.Vec3);
+        Gpu.SetShaderValue(sky, locSkyForward, &fwd, ShaderUniformDataType.Vec3);
+        Gpu.SetShaderValue(sky, locSkyRight, &right, ShaderUniformDataType.Vec3);
+        Gpu.SetShaderValue(sky, locSkyUp, &up, ShaderUniformDataType.Vec3);
+        Gpu.SetShaderValue(sky, locSkyTop, &t, ShaderUniformDataType.Vec3);
+        Gpu.SetShaderValue(sky, locSkyHorizon, &hz, ShaderUniformDataType.Vec3);
+        Gpu.SetShaderValue(sky, locSkyGround, &gr, ShaderUniformDataType.Vec3);
         // Depth tested against the cleared far plane, never written: pixels under a surface are skipped.
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Raylib.BeginShaderMode(sky);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
+        Gpu.DisableDepthMask();
+        Gpu.DisableBackfaceCulling();
+        Gpu.BeginShaderMode(sky);
+        Gpu.Begin(DrawMode.Quads);
+        Gpu.Color4ub(255, 255, 255, 255);
         for (int row = 0; row < Shaders.SkyRows; row++)
         {
             float y0 = -1f + 2f * row / Shaders.SkyRows, y1 = -1f + 2f * (row + 1) / Shaders.SkyRows;
             for (int col = 0; col < Shaders.SkyColumns; col++)
             {
                 float x0 = -1f + 2f * col / Shaders.SkyColumns, x1 = -1f + 2f * (col + 1) / Shaders.SkyColumns;
-                Rlgl.Vertex3f(x0, y0, 0);
-                Rlgl.Vertex3f(x1, y0, 0);
-                Rlgl.Vertex3f(x1, y1, 0);
-                Rlgl.Vertex3f(x0, y1, 0);
+                Gpu.Vertex3f(x0, y0, 0);
+                Gpu.Vertex3f(x1, y0, 0);
+                Gpu.Vertex3f(x1, y1, 0);
+                Gpu.Vertex3f(x0, y1, 0);
             }
         }
-        Rlgl.End();
-        Raylib_cs.Raylib.EndShaderMode();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        Gpu.End();
+        Gpu.EndShaderMode();
+        Gpu.EnableDepthMask();
+        Gpu.EnableBackfaceCulling();
     }
 
     void DrawLines(RenderRegistry reg, int mask, Vector3 camPos)
@@ -605,7 +657,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var lines = reg.Lines;
         if (lines.Count == 0) return;
         SetCulling(false);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Gpu.SetTexture(Rlgl.GetTextureIdDefault());
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -613,7 +665,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (n < 2 || (mask & (1 << line.GameObject.Layer)) == 0) continue;
             Stats.Lines++;
             int segments = line.Loop ? n : n - 1;
-            Rlgl.Begin(DrawMode.Quads);
+            Gpu.Begin(DrawMode.Quads);
             for (int s = 0; s < segments; s++)
             {
                 var a = line.GetWorldPosition(s);
@@ -633,10 +685,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Vertex(b + side * (wb * 0.5f), cb);
                 Vertex(a + side * (wa * 0.5f), ca);
             }
-            Rlgl.End();
+            Gpu.End();
         }
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        Gpu.SetTexture(0);
+        Gpu.DrawRenderBatchActive();
     }
 
     void DrawParticles(RenderRegistry reg, int mask, Quaternion camRot)
@@ -647,42 +699,42 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var up = Vector3.Transform(Vector3.UnitY, camRot);
         // Specks are unlit; at night they take the scene's dim light so smoke does not glow.
         var tint = nightTint;
-        Rlgl.DrawRenderBatchActive();
+        Gpu.DrawRenderBatchActive();
         SetCulling(false);
-        Rlgl.DisableDepthMask();
+        Gpu.DisableDepthMask();
         for (int e = 0; e < emitters.Count; e++)
         {
             var em = emitters[e];
             var ps = em.Particles;
             if (ps.Length == 0 || (mask & (1 << em.GameObject.Layer)) == 0) continue;
-            Rlgl.SetBlendMode(em.AlphaBlended ? BlendMode.Alpha : BlendMode.Additive);
-            Rlgl.SetTexture(particleDot.Id);
-            Rlgl.Begin(DrawMode.Quads);
+            Gpu.SetBlendMode(em.AlphaBlended ? BlendMode.Alpha : BlendMode.Additive);
+            Gpu.SetTexture(particleDot.Id);
+            Gpu.Begin(DrawMode.Quads);
             for (int i = 0; i < ps.Length; i++)
             {
                 ref readonly var p = ref ps[i];
                 var c = (Color32)(em.ColorAt(p.Age / p.Lifetime) * tint);
                 var r = right * (p.Size * 0.5f);
                 var u = up * (p.Size * 0.5f);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.Position.X - r.X - u.X, p.Position.Y - r.Y - u.Y, p.Position.Z - r.Z - u.Z);
-                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.Position.X + r.X - u.X, p.Position.Y + r.Y - u.Y, p.Position.Z + r.Z - u.Z);
-                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.Position.X + r.X + u.X, p.Position.Y + r.Y + u.Y, p.Position.Z + r.Z + u.Z);
-                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.Position.X - r.X + u.X, p.Position.Y - r.Y + u.Y, p.Position.Z - r.Z + u.Z);
+                Gpu.Color4ub(c.R, c.G, c.B, c.A);
+                Gpu.TexCoord2f(0, 0); Gpu.Vertex3f(p.Position.X - r.X - u.X, p.Position.Y - r.Y - u.Y, p.Position.Z - r.Z - u.Z);
+                Gpu.TexCoord2f(1, 0); Gpu.Vertex3f(p.Position.X + r.X - u.X, p.Position.Y + r.Y - u.Y, p.Position.Z + r.Z - u.Z);
+                Gpu.TexCoord2f(1, 1); Gpu.Vertex3f(p.Position.X + r.X + u.X, p.Position.Y + r.Y + u.Y, p.Position.Z + r.Z + u.Z);
+                Gpu.TexCoord2f(0, 1); Gpu.Vertex3f(p.Position.X - r.X + u.X, p.Position.Y - r.Y + u.Y, p.Position.Z - r.Z + u.Z);
             }
-            Rlgl.End();
+            Gpu.End();
             Stats.Particles += ps.Length;
-            Rlgl.DrawRenderBatchActive();
+            Gpu.DrawRenderBatchActive();
         }
-        Rlgl.SetTexture(0);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableDepthMask();
+        Gpu.SetTexture(0);
+        Gpu.SetBlendMode(BlendMode.Alpha);
+        Gpu.EnableDepthMask();
     }
 
     static void Vertex(Vector3 p, Color32 c)
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        Gpu.Color4ub(c.R, c.G, c.B, c.A);
+        Gpu.Vertex3f(p.X, p.Y, p.Z);
     }
 
     static RColor ToRaylib(EColor c)
@@ -719,6 +771,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (trackedWorld is not null) trackedWorld.Scenes.SceneLoaded -= OnSceneLoaded;
         GpuResources.Shutdown();
         if (scaled.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(scaled);
+        GlExtras.DeleteMultisampleTarget(ref multisampled);
         Raylib_cs.Raylib.UnloadTexture(particleDot);
         Raylib_cs.Raylib.UnloadShader(lit);
         Raylib_cs.Raylib.UnloadShader(litTextured);

@@ -1,3 +1,4 @@
+using Fernclaw.Raylib.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -74,20 +75,20 @@ internal sealed class LabelCache : IDisposable
     /// <summary>Starts drawing into the texture: colour blended as usual, alpha added up, giving premultiplied pixels.</summary>
     public void Begin()
     {
-        RL.BeginTextureMode(target);
+        Gpu.BeginTextureMode(target);
         if (clearFirst)
         {
-            RL.ClearBackground(new Color(0, 0, 0, 0));
+            Gpu.ClearBackground(new Color(0, 0, 0, 0));
             clearFirst = false;
         }
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        Gpu.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Gpu.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     public void End()
     {
-        RL.EndBlendMode();
-        RL.EndTextureMode();
+        Gpu.EndBlendMode();
+        Gpu.EndTextureMode();
     }
 
     /// <summary>The texture rectangle of a place, for drawing it (render textures are stored bottom-up).</summary>

@@ -76,25 +76,25 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         long t0 = 0;
         if (TimeEachDraw)
         {
-            Rlgl.DrawRenderBatchActive();
+            Gpu.DrawRenderBatchActive();
             GlFinish.Wait();
             t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         }
         // The overlay's own batch, with vertex buffers enough for its flushes: raylib's one
         // buffer is refilled at every flush, and refilling a buffer the GPU still has to read
         // makes software OpenGL finish the whole frame drawn so far, there and then.
-        Rlgl.SetRenderBatchActive(batch);
+        Gpu.SetRenderBatchActive(batch);
         try
         {
             DrawOverlay(world);
         }
         finally
         {
-            Rlgl.SetRenderBatchActive(null);
+            Gpu.SetRenderBatchActive(null);
         }
         if (TimeEachDraw)
         {
-            Rlgl.DrawRenderBatchActive();
+            Gpu.DrawRenderBatchActive();
             GlFinish.Wait();
             painter.Stats.Milliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
@@ -105,10 +105,10 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         painter.BeginFrame();
         int screenH = RL.GetScreenHeight();
         var items = world.Ui.CollectDrawList();
+        int i = 0;
         labels.CacheLabels(items, screenH);
         bool scissor = false;
         RectF clip = default;
-        int i = 0;
         while (i < items.Count)
         {
             // A run of graphics under the same clip (or none): one scissor state for all of it.
@@ -122,16 +122,16 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                 {
                     if (!scissor || clip != first.Clip)
                     {
-                        if (scissor) RL.EndScissorMode();
+                        if (scissor) Gpu.EndScissorMode();
                         painter.NoteFlush();
                         clip = first.Clip;
-                        RL.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(screenH - clip.YMax), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                        Gpu.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(screenH - clip.YMax), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
                         scissor = true;
                     }
                 }
                 else if (scissor)
                 {
-                    RL.EndScissorMode();
+                    Gpu.EndScissorMode();
                     painter.NoteFlush();
                     scissor = false;
                 }
@@ -143,13 +143,13 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                     bool premultiplied = key != 0 && key == labels.CacheTexture;
                     if (premultiplied)
                     {
-                        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+                        Gpu.BeginBlendMode(BlendMode.AlphaPremultiply);
                         painter.NoteFlush();
                     }
                     else if (key is PlainBlended or PlainOpaque)
                     {
-                        RL.BeginShaderMode(plainShader);
-                        if (key == PlainOpaque) Rlgl.DisableColorBlend();
+                        Gpu.BeginShaderMode(plainShader);
+                        if (key == PlainOpaque) Gpu.DisableColorBlend();
                         painter.NoteFlush();
                     }
                     for (int k = 0; k < n; k++)
@@ -165,14 +165,14 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                     }
                     if (premultiplied)
                     {
-                        RL.EndBlendMode();
+                        Gpu.EndBlendMode();
                         painter.NoteFlush();
                     }
                     else if (key is PlainBlended or PlainOpaque)
                     {
-                        Rlgl.DrawRenderBatchActive();
-                        if (key == PlainOpaque) Rlgl.EnableColorBlend();
-                        RL.EndShaderMode();
+                        Gpu.DrawRenderBatchActive();
+                        if (key == PlainOpaque) Gpu.EnableColorBlend();
+                        Gpu.EndShaderMode();
                         painter.NoteFlush();
                     }
                 }
@@ -181,7 +181,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         }
         if (scissor)
         {
-            RL.EndScissorMode();
+            Gpu.EndScissorMode();
             painter.NoteFlush();
         }
         DrawFocus(world, screenH);

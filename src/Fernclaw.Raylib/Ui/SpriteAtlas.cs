@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Fernclaw.Raylib.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using ETexture = Fernclaw.Engine.Texture2D;
@@ -172,7 +173,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                 level[k + 2] = c.B;
                 level[k + 3] = c.A;
             }
-        Rlgl.DrawRenderBatchActive(); // the batch's pending quads may read the atlas: they go first
+        Gpu.DrawRenderBatchActive(); // the batch's pending quads may read the atlas: they go first
         bindTexture(GlTexture2D, texture.Id);
         for (int l = 0, n = cell; l < Levels && n >= 1; l++, n /= 2)
         {

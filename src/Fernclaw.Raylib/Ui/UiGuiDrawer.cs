@@ -64,7 +64,7 @@ internal sealed class UiGuiDrawer(UiFonts fonts, UiPainter painter)
                     else if (c.Texture is not null) tex = GpuResources.GetTexture(c.Texture);
                     else break;
                     painter.Note(tex.Id, Quads);
-                    RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), r, Vector2.Zero, 0, ToRaylib(c.Color));
+                    Gpu.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), r, Vector2.Zero, 0, ToRaylib(c.Color));
                     break;
             }
         }

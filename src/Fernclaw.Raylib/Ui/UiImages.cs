@@ -145,7 +145,7 @@ internal sealed class UiImages(UiFonts fonts, UiPainter painter) : IDisposable
         }
         painter.Note(tex.Id, Quads);
         // A negative source height turns the bottom-up engine picture the right way up.
-        RL.DrawTexturePro(tex, new Rectangle(src.X, src.Y, src.Width, -src.Height), dst, Vector2.Zero, 0, color);
+        Gpu.DrawTexturePro(tex, new Rectangle(src.X, src.Y, src.Width, -src.Height), dst, Vector2.Zero, 0, color);
     }
 
     /// <summary>A pie of <paramref name="amount"/> of a full turn from the fill origin, cut from the rectangle.</summary>
@@ -188,10 +188,10 @@ internal sealed class UiImages(UiFonts fonts, UiPainter painter) : IDisposable
         // Each triangle goes as a quad with its last corner twice: quads like every other UI
         // picture, so the pie does not start a GPU draw of its own.
         painter.Note(tex.Id, Quads, n - 1);
-        Rlgl.CheckRenderBatchLimit(4 * n);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Gpu.CheckRenderBatchLimit(4 * n);
+        Gpu.SetTexture(tex.Id);
+        Gpu.Begin(DrawMode.Quads);
+        Gpu.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i + 1 < n; i++)
         {
             var a = centre;
@@ -204,8 +204,8 @@ internal sealed class UiImages(UiFonts fonts, UiPainter painter) : IDisposable
             Vertex(c, dst, tex, src);
             Vertex(c, dst, tex, src);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Gpu.End();
+        Gpu.SetTexture(0);
     }
 
     static void Vertex(Vector2 p, Rectangle dst, RTexture tex, Rectangle src)
@@ -214,10 +214,10 @@ internal sealed class UiImages(UiFonts fonts, UiPainter painter) : IDisposable
         {
             float fx = dst.Width > 0 ? (p.X - dst.X) / dst.Width : 0;
             float fy = dst.Height > 0 ? (p.Y - dst.Y) / dst.Height : 0;
-            Rlgl.TexCoord2f((src.X + fx * src.Width) / tex.Width, (src.Y + (1 - fy) * src.Height) / tex.Height);
+            Gpu.TexCoord2f((src.X + fx * src.Width) / tex.Width, (src.Y + (1 - fy) * src.Height) / tex.Height);
         }
-        else Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(p.X, p.Y);
+        else Gpu.TexCoord2f(0, 0);
+        Gpu.Vertex2f(p.X, p.Y);
     }
 
     internal void DrawRaw(RawImage raw, in UiDrawItem it, int screenH)
@@ -236,7 +236,7 @@ internal sealed class UiImages(UiFonts fonts, UiPainter painter) : IDisposable
         var uv = raw.UvRect;
         var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height);
         painter.Note(tex.Id, Quads);
-        RL.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
+        Gpu.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
     }
 
     static Rectangle ToScreen(RectF r, int screenH) => new(r.X, screenH - r.YMax, r.Width, r.Height);

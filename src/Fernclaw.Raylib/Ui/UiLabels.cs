@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fernclaw.Engine;
+using Fernclaw.Raylib.Rendering;
 using Raylib_cs;
 using static Fernclaw.Raylib.UiPainter;
 using RL = Raylib_cs.Raylib;
@@ -149,7 +150,7 @@ internal sealed class UiLabels(UiFonts fonts, UiPainter painter) : IDisposable
         if (IsCached(layout))
         {
             painter.Note(labels.TextureId, Quads);
-            RL.DrawTexturePro(labels.Texture, LabelCache.Source(layout.CacheX, layout.CacheY, layout.CacheW, layout.CacheH),
+            Gpu.DrawTexturePro(labels.Texture, LabelCache.Source(layout.CacheX, layout.CacheY, layout.CacheW, layout.CacheH),
                 new Rectangle(origin.X + layout.CacheLeft, origin.Y + layout.CacheTop, layout.CacheW, layout.CacheH), Vector2.Zero, 0, RColor.White);
             return;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fernclaw.Engine;
+using Fernclaw.Raylib.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using EColor = Fernclaw.Engine.Color;
@@ -59,7 +60,7 @@ internal sealed unsafe class UiPainter(UiFonts fonts)
         if (color.A == 0 || dst.Width <= 0 || dst.Height <= 0) return;
         var page = fonts.Pages.First;
         Note(page.Id, Quads);
-        RL.DrawTexturePro(page, GlyphPages.WhiteSource, dst, Vector2.Zero, 0, color);
+        Gpu.DrawTexturePro(page, GlyphPages.WhiteSource, dst, Vector2.Zero, 0, color);
     }
 
     /// <summary>A one-pixel frame just inside <paramref name="r"/> (as raylib's rectangle lines draw it).</summary>
@@ -108,7 +109,7 @@ internal sealed unsafe class UiPainter(UiFonts fonts)
             (rec.Height + 2 * pad) * g.Scale);
         var tex = g.Font.PageOf(g.Glyph);
         Note(tex.Id, Quads);
-        RL.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
+        Gpu.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
     }
 
     internal static RColor EffectColor(EColor effect, bool useGraphicAlpha, in UiDrawItem it)

@@ -24,6 +24,7 @@ public sealed class AimPilot
     const float CourseGain = 0.08f;   // share of a zone's surprise taken into its course per frame
     const float CourseVelocityGain = 0.002f; // and into the course's speed (per frame)
     const float LeadFrames = 1;       // frames from the trigger press to the shot
+    const int WrongWayFrames = 30;    // frames the view may turn against the hand before the look is learnt again
 
     readonly World world;
     readonly ScriptedInput input;
@@ -38,6 +39,10 @@ public sealed class AimPilot
     Vector3 course, courseVelocity;
     object? lastAnimal;
     int lastKind = -1;
+    float calibrationSign = 1;        // which way the calibration moves (turned over when the view did not turn)
+    Vector2 asked;                    // degrees the last move asked for (yaw, pitch)
+    float askedYaw, askedPitch;       // the view's angles when it was asked
+    int wrongWay;
 
     readonly Func<bool> ready;
 
@@ -82,6 +87,8 @@ public sealed class AimPilot
     {
         phase = Phase.CalibrateX;
         frames = 0;
+        wrongWay = 0;
+        asked = Vector2.Zero;
     }
 
     /// <summary>One frame of aiming; call while the hunt runs and the script has nothing else queued.</summary>
@@ -106,7 +113,8 @@ public sealed class AimPilot
             case Phase.CalibrateX:
             case Phase.CalibrateY:
                 if (frames == 0) (yaw0, pitch0) = (yaw, pitch);
-                input.MoveMouse(phase == Phase.CalibrateX ? new Vector2(CalibrationStep, 0) : new Vector2(0, CalibrationStep));
+                float step = CalibrationStep * calibrationSign;
+                input.MoveMouse(phase == Phase.CalibrateX ? new Vector2(step, 0) : new Vector2(0, step));
                 input.Wait(1);
                 if (++frames >= CalibrationFrames) { phase++; frames = 0; }
                 Status = "calibrating the look";
@@ -116,16 +124,29 @@ public sealed class AimPilot
                 input.Wait(1);
                 if (++frames < SettleFrames) return;
                 float moved = phase == Phase.SettleX ? DeltaAngle(yaw0, yaw) : DeltaAngle(pitch0, pitch);
-                float gain = moved / (CalibrationStep * CalibrationFrames);
+                float gain = moved / (CalibrationStep * calibrationSign * CalibrationFrames);
                 if (phase == Phase.SettleX) degPerUnitX = gain; else degPerUnitY = gain;
                 frames = 0;
                 phase++;
                 if (phase == Phase.Track && (MathF.Abs(degPerUnitX) < 1e-4f || MathF.Abs(degPerUnitY) < 1e-4f))
                 {
                     Status = $"the view does not turn with the mouse (gain {degPerUnitX:0.####}, {degPerUnitY:0.####} degrees per pixel)";
-                    phase = Phase.CalibrateX; // try again: the pointer may not have been captured yet
+                    // Try again: the pointer may not have been captured yet, or the view stood
+                    // at a limit of its turn, so the next try turns the other way.
+                    phase = Phase.CalibrateX;
+                    calibrationSign = -calibrationSign;
                 }
                 return;
+        }
+
+        // A look learnt wrong (the view was still moving on its own while it was measured)
+        // turns the view away from what the hand aims at, until it stands at a limit of its
+        // turn: a view that keeps going the other way, or not at all, is learnt again.
+        if (WentWrongWay(yaw, pitch))
+        {
+            Status = $"the view turned against the mouse for {WrongWayFrames} frames (gain {degPerUnitX:0.####}, {degPerUnitY:0.####} degrees per pixel, pitch {pitch:0.#}°): learning the look again";
+            Recalibrate();
+            return;
         }
 
         var target = Choose(cam);
@@ -142,7 +163,7 @@ public sealed class AimPilot
         var sp = cam.WorldToScreenPoint(t.Point);
         var off = new Vector2(sp.X, sp.Y) - centre;
         float radiusPx = ProjectedRadius(cam, t, sp.Z);
-        Status = $"target at ({sp.X:0}, {sp.Y:0}) px, {off.Length():0.#} px off the cross-hair, zone radius {radiusPx:0.#} px, {sp.Z:0} m";
+        Status = $"target at ({sp.X:0}, {sp.Y:0}) px, {off.Length():0.#} px off the cross-hair, zone radius {radiusPx:0.#} px, {sp.Z:0} m, the view's pitch {-pitch:0.#}° (gain {degPerUnitX:0.###}, {degPerUnitY:0.###} degrees per pixel)";
 
         // The hand follows the zone's steady course, not its bob: a running animal's head rises
         // and falls by more than its own size with every stride (about half a metre, twice a
@@ -208,6 +229,32 @@ public sealed class AimPilot
         move = Vector2.Clamp(move, new Vector2(-60), new Vector2(60));
         input.MoveMouse(move);
         input.Wait(1);
+        (asked, askedYaw, askedPitch) = (new Vector2(dYaw, dPitch), yaw, pitch);
+    }
+
+    /// <summary>
+    /// True once the view, asked by the last moves to turn by more than a couple of degrees on
+    /// an axis, went the other way or stood still for <see cref="WrongWayFrames"/> tracking
+    /// frames in a row. The look's smoothing lags, but it always starts in the asked direction.
+    /// </summary>
+    bool WentWrongWay(float yaw, float pitch)
+    {
+        const float Asked = 2, Moved = 0.01f;
+        bool wrong = false, judged = false;
+        if (MathF.Abs(asked.X) > Asked)
+        {
+            judged = true;
+            wrong |= DeltaAngle(askedYaw, yaw) * MathF.Sign(asked.X) < Moved;
+        }
+        if (MathF.Abs(asked.Y) > Asked)
+        {
+            judged = true;
+            wrong |= (pitch - askedPitch) * MathF.Sign(asked.Y) < Moved;
+        }
+        asked = Vector2.Zero;
+        if (!judged) return false;
+        wrongWay = wrong ? wrongWay + 1 : 0;
+        return wrongWay >= WrongWayFrames;
     }
 
     AimTarget? Choose(Camera cam)

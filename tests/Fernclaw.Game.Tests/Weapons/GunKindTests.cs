@@ -296,6 +296,26 @@ public class GunKindTests
         Assert.True(gun.fireleft);
     }
 
+    [Theory]
+    [InlineData(typeof(genericShooter), false)] // down its own iron sights
+    [InlineData(typeof(akimboShooter), true)]   // two pistols have no sights to look down
+    public void Aimed_the_cross_hair_gives_way_to_a_guns_sights_and_stays_for_the_pistol_pair(Type kind, bool shown)
+    {
+        var rig = new PlayerRig(weapons: 1, kind: kind);
+        rig.Armed();
+        Assert.True(rig.Aim.ActiveSelf);
+        rig.Keys.PressButton(GameInput.Aim);
+        rig.Seconds(0.5f);
+        Assert.True(rig.Guns[0].aim);
+        Assert.Equal(shown, rig.Aim.ActiveSelf);
+        Pull(rig);
+        rig.Seconds(0.5f);
+        Assert.Equal(shown, rig.Aim.ActiveSelf);
+        Reload(rig);
+        Assert.True(rig.Guns[0].isreloading);
+        Assert.False(rig.Aim.ActiveSelf); // hidden while it reloads, like every gun's
+    }
+
     [Fact]
     public void A_raised_shield_stops_the_pistol_and_lowering_it_lets_it_fire()
     {

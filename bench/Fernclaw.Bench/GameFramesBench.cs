@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using Fernclaw.Content;
+using Fernclaw.Engine;
+using Fernclaw.Game;
+using Fernclaw.Raylib;
+using Fernclaw.Raylib.Rendering;
+using static Fernclaw.Bench.GameBench;
+
+namespace Fernclaw.Bench;
+
+/// <summary>
+/// The game's frames in a 1280×720 window against the floor raylib itself sets: the bare raylib
+/// program's empty frame (raylib's default window flags, a clear, one label, present) in a
+/// window of its own, in blocks alternating with the game's frames of the same run; and for the
+/// hunts one captured frame of the game replayed with raylib alone (the same meshes, shaders
+/// and targets), so what the engine adds over raylib is a ratio of its own. The menu (under the
+/// full-screen cross-promotion, with and without the daily-reward pop-up), the busiest hunt
+/// and the stress hunt (<see cref="StressHunt"/>) at each quality level, then each at "Low"
+/// again with half the cores busy in another process for the frame times' spread.
+/// </summary>
+public static class GameFramesBench
+{
+    public static void Run()
+    {
+        using var display = VirtualDisplay.EnsureDisplay();
+        WindowFrames(display.Failure);
+    }
+
+    static readonly string[] QualityNames = ["low", "medium", "high"];
+
+    /// <summary>The busiest hunt's frame against the bare empty frame, per quality level.</summary>
+    static readonly double[] HuntGoals = [2.0, 2.5, 3.0];
+
+    const double MenuGoal = 1.5, StressLowGoal = 3.0, ReplayGoal = 1.10, SpreadGoal = 1.5;
+
+    static void WindowFrames(string? noDisplay)
+    {
+        if (noDisplay is not null)
+        {
+            Console.WriteLine($"game.window.skipped: {noDisplay}");
+            return;
+        }
+        var w = NewWorld();
+        using var host = RaylibHost.TryOpen(w, new RaylibHostOptions { VSync = false, FixedStep = Step, Audio = false });
+        if (host is null)
+        {
+            Console.WriteLine($"game.window.skipped: {RaylibHost.LastFailure}");
+            return;
+        }
+        using var bare = BareFrames.Start();
+        Measure.Print("game.window.size", w.Screen.Width * 1000 + w.Screen.Height, "(width*1000+height)");
+        Console.WriteLine("game.window.reference: the bare raylib program (default window flags: one sample, no vertical sync; a clear, one label, present) in its own window, in blocks alternating with the game's");
+
+        w.Scenes.LoadScene(GameContent.StartScene);
+        StepWindowUntil(host, () => MenuShown(w), "the main menu");
+        // A first start: the daily reward comes up over the menu a second after it, the
+        // full-screen cross-promotion 5 s after start over everything.
+        StepWindowUntil(host, () => UIManager.Instance?.DailyRewardPanel is { ActiveInHierarchy: true } && ShowCrossPromInt.Instance?.FullSizeAd is { ActiveInHierarchy: true }, "the daily reward and the cross-promotion");
+        for (int i = 0; i < 30; i++) host.Frame();
+        SetQuality(w, 0);
+        Shot(host, "menu_cross_promotion-low");
+        Report(Compare(host, bare, w), "menu_cross_promotion.low", MenuGoal);
+        ShowCrossPromInt.Instance!.FullSizeAd!.SetActive(false);
+        EachQuality(host, w, "menu", q => Report(Compare(host, bare, w), $"menu.{QualityNames[q]}", MenuGoal));
+        UIManager.Instance?.DailyRewardPanel?.SetActive(false);
+        EachQuality(host, w, "menu_without_daily_reward", q => Report(Compare(host, bare, w), $"menu_without_daily_reward.{QualityNames[q]}", MenuGoal));
+        UnderLoad(host, bare, w, "menu_without_daily_reward");
+
+        BusiestHunt(w);
+        for (int i = 0; i < 60; i++) host.Frame();
+        Measure.Print("game.window.hunt.animals", Animals(w), "animals");
+        EachQuality(host, w, "hunt", q => Report(Compare(host, bare, w, replay: true), $"hunt.{QualityNames[q]}", HuntGoals[q]));
+        UnderLoad(host, bare, w, "hunt");
+
+        var stress = StressHunt.Over(w);
+        bool Tick() => stress.Tick(Step);
+        for (int i = 0; i < 120; i++)
+        {
+            Tick();
+            host.Frame();
+        }
+        Measure.Print("game.window.stress.animals", stress.Animals, $"animals alive (the herd is made up to at least {StressHunt.Herd} in view every cycle, with three blasts and a bullet-camera flight)");
+        EachQuality(host, w, "stress", q => Report(Compare(host, bare, w, replay: true, tick: Tick), $"stress.{QualityNames[q]}", q == 0 ? StressLowGoal : null));
+        UnderLoad(host, bare, w, "stress", Tick);
+    }
+
+    /// <summary>Runs <paramref name="measure"/> at each quality level in turn (the store and the engine told, as the settings screen does), then back to "Low".</summary>
+    static void EachQuality(RaylibHost host, World w, string name, Action<int> measure)
+    {
+        for (int q = 0; q < QualityNames.Length; q++)
+        {
+            SetQuality(w, q);
+            for (int i = 0; i < 20; i++) host.Frame(); // the view's targets remade
+            Shot(host, $"{name}-{QualityNames[q]}");
+            measure(q);
+        }
+        SetQuality(w, 0);
+    }
+
+    /// <summary>With FERNCLAW_BENCH_SHOTS=DIR, saves the window's picture as DIR/<paramref name="name"/>.png (to compare the looks of two builds).</summary>
+    static void Shot(RaylibHost host, string name)
+    {
+        if (Environment.GetEnvironmentVariable("FERNCLAW_BENCH_SHOTS") is not { Length: > 0 } dir) return;
+        host.Renderer.RequestScreenshot(System.IO.Path.Combine(dir, name + ".png"));
+        host.Frame();
+    }
+
+    static void SetQuality(World w, int level)
+    {
+        w.Settings.SetInt(PrefKeys.Quality, level);
+        w.Quality.SetQualityLevel(level);
+    }
+
+    /// <summary>The same at "Low" with half the cores kept busy by another process: the frame times' spread.</summary>
+    static void UnderLoad(RaylibHost host, BareFrames bare, World w, string name, Func<bool>? tick = null)
+    {
+        SetQuality(w, 0);
+        using var load = ParallelLoad.HalfTheCores();
+        var r = Compare(host, bare, w, tick: tick);
+        Measure.Print($"game.window.{name}.loaded.threads_busy", load.Threads, $"threads spinning in another process (of {Environment.ProcessorCount} cores)");
+        Measure.Print($"game.window.{name}.loaded.frame_median", r.Median, "ms");
+        Measure.Print($"game.window.{name}.loaded.frame_p99", r.P99, "ms");
+        Measure.Print($"game.window.{name}.loaded.bare_frame_median", r.Bare, "ms");
+        Measure.Goal($"game.window.{name}.loaded.p99_to_median", r.P99 / r.Median, SpreadGoal, "x");
+    }
+
+    readonly record struct Frames(double Median, double P99, double Bare, double Replay, int Draws, int Triangles, double BytesPerFrame, int Gen0, int EventFrames);
+
+    static void Report(Frames r, string name, double? goal)
+    {
+        Measure.Print($"game.window.{name}.frame_median", r.Median, "ms");
+        Measure.Print($"game.window.{name}.frame_p99", r.P99, $"ms ({r.P99 / r.Median:0.##}x the median)");
+        Measure.Print($"game.window.{name}.bare_frame_median", r.Bare, "ms");
+        Measure.Print($"game.window.{name}.draw_calls", r.Draws, $"draws/frame, {r.Triangles} triangles");
+        if (goal is { } g) Measure.Goal($"game.window.{name}.ratio_to_bare_raylib", r.Median / r.Bare, g, "x");
+        else Measure.Print($"game.window.{name}.ratio_to_bare_raylib", r.Median / r.Bare, "x");
+        if (r.Replay > 0)
+        {
+            Measure.Print($"game.window.{name}.raylib_replay_median", r.Replay, "ms (the frame's own raylib calls sent again without the engine)");
+            Measure.Goal($"game.window.{name}.engine_over_raylib", r.Median / r.Replay, ReplayGoal, "x");
+        }
+        Measure.Print($"game.window.{name}.allocated_per_frame_without_spawns", r.BytesPerFrame, $"bytes/frame ({r.EventFrames} spawn and blast frames left out)");
+        Measure.Print($"game.window.{name}.gen0_collections", r.Gen0, "collections over the measured frames");
+    }
+
+    static void StepWindowUntil(RaylibHost host, Func<bool> done, string what)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        while (!done())
+        {
+            if (Stopwatch.GetElapsedTime(t0).TotalSeconds > 120) throw new InvalidOperationException($"not reached within 120 s: {what}");
+            host.Frame();
+        }
+    }
+
+    /// <summary>
+    /// Interleaved blocks of the bare program's empty frame, of <paramref name="busy"/>'s frames
+    /// (<paramref name="tick"/> before each, when given) and, with <paramref name="replay"/>, of
+    /// one captured frame of it replayed with raylib alone: medians, the busy frames' 99th
+    /// percentile, and what they allocated outside spawn and blast frames.
+    /// </summary>
+    static Frames Compare(RaylibHost host, BareFrames bare, World busy, bool replay = false, Func<bool>? tick = null)
+    {
+        const int blocks = 6, block = 60;
+        var bareTimes = new List<double>();
+        var busyTimes = new double[blocks * block];
+        var replayTimes = new List<double>();
+        int draws = 0, triangles = 0, eventFrames = 0;
+        long bytes = 0;
+        DrawList? list = null;
+        if (replay)
+        {
+            host.Renderer.CaptureNextFrame();
+            tick?.Invoke();
+            host.Frame();
+            list = host.Renderer.Captured;
+        }
+        int gen0 = GC.CollectionCount(0);
+        for (int b = 0; b < blocks; b++)
+        {
+            bareTimes.AddRange(bare.Frames(block));
+            for (int i = 0; i < 5; i++)
+            {
+                tick?.Invoke();
+                host.Frame();
+            }
+            for (int i = 0; i < block; i++)
+            {
+                bool happened = tick?.Invoke() == true;
+                var churn = Churn(busy);
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                host.Frame();
+                busyTimes[b * block + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                long frameBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (happened || Churn(busy) != churn) eventFrames++;
+                else bytes += frameBytes;
+            }
+            draws = Math.Max(draws, host.Renderer.Stats.DrawCalls);
+            triangles = Math.Max(triangles, host.Renderer.Stats.Triangles);
+            if (list is not null)
+                for (int i = 0; i < block; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    list.Replay();
+                    replayTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+        }
+        gen0 = GC.CollectionCount(0) - gen0;
+        int counted = busyTimes.Length - eventFrames;
+        return new Frames(Measure.Median(busyTimes), Measure.Percentile(busyTimes, 99), Measure.Median([.. bareTimes]),
+            replayTimes.Count > 0 ? Measure.Median([.. replayTimes]) : 0, draws, triangles, counted > 0 ? bytes / (double)counted : 0, gen0, eventFrames);
+    }
+}
