@@ -110,7 +110,7 @@ public static class FirstPersonWeapons
         if (!pair)
         {
             (g.muzzle, g.muzzlesmoke) = Muzzle(w, model, new Vector3(0, 0.02f, muzzleZ));
-            g.shellPos = Port(w, model, new Vector3(0.03f, 0.04f, 0.05f));
+            g.shellPos = Port(w, model, GunModelBridge.CasePort(index));
         }
         bool magazine = kind != typeof(shotgun) && kind != typeof(revolver) && kind != typeof(Thumper) && kind != typeof(minigun) && !pair;
         if (magazine) g.clipShell = Part(w, model, WeaponClips.Magazine, WeaponClips.MagazineRest, MeshBuilder.Box(new Vector3(0.024f, 0.05f, 0.045f), new Color(0.12f, 0.12f, 0.13f)));
@@ -224,7 +224,7 @@ public static class FirstPersonWeapons
                 (a.muzzle2, a.muzzlesmoke2) = Muzzle(w, left, new Vector3(0, 0.03f, muzzleZ));
                 a.muzzle = a.muzzle1;
                 a.shellPos1 = Port(w, right, new Vector3(0.02f, 0.04f, 0.04f));
-                a.shellPos2 = Port(w, left, new Vector3(-0.02f, 0.04f, 0.04f));
+                a.shellPos2 = Port(w, left, new Vector3(-0.02f, 0.04f, 0.04f), toTheLeft: true);
                 var second = weapon.AddComponent<AudioSource>();
                 second.PlayOnAwake = false;
                 (a.fireAudioSource1, a.fireAudioSource2) = (report, second);
@@ -338,15 +338,16 @@ public static class FirstPersonWeapons
     }
 
     /// <summary>
-    /// The case port. A case is thrown along its x and y axes, mostly along y; rolled 30° to the
-    /// right, the port throws it out of the gun's right side and a little up, so it falls beside
-    /// the player.
+    /// The case port. A case is thrown along its x and y axes, mostly along y; rolled 55° to the
+    /// right, the port throws it out of the gun's right side, a little up, so it clears the view
+    /// at its right edge (below the sights of a gun aimed down them) and falls beside the player.
+    /// The pair's left pistol throws its cases the same way to the left (rolled 97° the other way).
     /// </summary>
-    static Transform Port(World w, GameObject parent, Vector3 at)
+    static Transform Port(World w, GameObject parent, Vector3 at, bool toTheLeft = false)
     {
         var port = w.CreateObject("ShellPos", parent.Transform);
         port.Transform.LocalPosition = at;
-        port.Transform.LocalRotation = MathUtil.FromEuler(0, 0, -30);
+        port.Transform.LocalRotation = MathUtil.FromEuler(0, 0, toTheLeft ? 97 : -55);
         return port.Transform;
     }
 

@@ -17,6 +17,9 @@ internal static class GunModelBridge
     /// <summary>Distance from the grip to the muzzle of the held model, world units.</summary>
     public static float MuzzleLength(int index) => MathF.Max(0.1f, GunModels.MeshFor(index).Bounds.Max.Z * HeldScale);
 
+    /// <summary>The case port: on the right side of the held model's receiver, at mid height, a little ahead of the grip.</summary>
+    public static Vector3 CasePort(int index) => new(MathF.Max(0.01f, GunModels.MeshFor(index).Bounds.Max.X * HeldScale), 0f, 0.05f);
+
     /// <summary>
     /// Where the weapon sits in the view while aimed down its iron sights: the front post's tip
     /// and the rear notch on the view's centre line (where the shot goes), the notch
