@@ -40,12 +40,14 @@ public static class HuntSoakBench
         // Peaceful herds: a charging animal stays at the player by the rules (only death ends an
         // attack), and with the player dead the real game would have left the stage long before.
         stage.Attacker = false;
+        var started = Stopwatch.GetTimestamp();
         w.Scenes.LoadScene(scene);
         while (w.Scenes.ActiveSceneName != scene)
         {
             w.Step(Dt);
             Thread.Sleep(1);
         }
+        double loaded = Stopwatch.GetElapsedTime(started).TotalSeconds;
         int frames = (int)(minutes * 60f / Dt);
         int maxObjects = 0, objectsAtThird = 0, shots = 0;
         long memoryAtThird = 0;
@@ -71,10 +73,12 @@ public static class HuntSoakBench
                 memoryAtThird = GC.GetTotalMemory(true);
             }
         }
+        double hunted = Stopwatch.GetElapsedTime(started).TotalSeconds - loaded;
         long memoryEnd = GC.GetTotalMemory(true);
         int errors = log.Lines.Count(l => l.Level == LogLevel.Error);
         var hunt = GameManager.Instance;
         string name = $"soak.{scene}.{ai}";
+        Measure.Print($"{name}.seconds", loaded + hunted, FormattableString.Invariant($"s ({loaded:0.00} s loading, {hunted:0.00} s hunting)"));
         Measure.Print($"{name}.objects_max", maxObjects, "objects");
         Measure.Print($"{name}.objects_end", w.Objects.Count, $"objects (at a third: {objectsAtThird})");
         Measure.Print($"{name}.memory_growth", (memoryEnd - memoryAtThird) / 1024.0 / 1024.0, "MiB from a third to the end");

@@ -119,9 +119,11 @@ public static class UiOverlayBench
             for (int i = 0; i < Block; i++) emptyTimes.Add(BenchWorlds.Milliseconds(host.Frame));
             host.Attach(busy);
             host.Renderer.Overlay = null;
+            host.Renderer.OverlayPicture = null;
             for (int i = 0; i < 5; i++) host.Frame();
             for (int i = 0; i < Block; i++) withoutTimes.Add(BenchWorlds.Milliseconds(host.Frame));
             host.Renderer.Overlay = TimedOverlay;
+            host.Renderer.OverlayPicture = host.Ui.Picture;
             for (int i = 0; i < 5; i++) host.Frame();
             for (int i = 0; i < Block; i++) withTimes.Add(BenchWorlds.Milliseconds(host.Frame));
             stats = host.Ui.Stats;
@@ -189,7 +191,8 @@ public static class UiOverlayBench
         Measure.Print($"ui_overlay.{name}.overlay_alone_p10_over_empty", a10 - ea10, "ms");
         Measure.Print($"ui_overlay.{name}.overlay_call_median", Measure.Median([.. drawTimes]), "ms (the overlay's own call, batch flushes inside it included)");
         Measure.Print($"ui_overlay.{name}.ratio_to_empty_frame", with / e, "x");
-        Measure.Print($"ui_overlay.{name}.items", stats.Items, "graphics");
+        Measure.Print($"ui_overlay.{name}.items", stats.Items, "graphics drawn straight");
+        Measure.Print($"ui_overlay.{name}.picture_items", stats.PictureItems, "graphics shown from the picture of what keeps still");
         Measure.Print($"ui_overlay.{name}.primitives", stats.Primitives, "quads and triangles");
         Measure.Print($"ui_overlay.{name}.gpu_draws", stats.DrawCalls, "draws/frame");
         Measure.Print($"ui_overlay.{name}.texture_switches", stats.TextureSwitches, "switches/frame");

@@ -12,6 +12,9 @@ public static class GameContent
     /// <summary>The window's icon: the hunter's emblem, a scope reticle (64 by 64 pixels, transparent corners).</summary>
     public static Texture2D WindowIcon => Ui.Pictures.Crosshair.Texture;
 
+    /// <summary>What the window shows while the game is being made (the start-up scene's first look).</summary>
+    public static void Splash(World world) => StartupScene.Splash(world);
+
     /// <summary>Registers the scenes with <paramref name="world"/>, which keeps <paramref name="options"/> for them.</summary>
     public static void Register(World world, Game.GameOptions? options = null)
     {

@@ -32,6 +32,13 @@ public sealed class RaylibHostOptions
 
     /// <summary>The window's icon (the title bar, the task bar), or none for the system's own.</summary>
     public Engine.Texture2D? Icon { get; set; }
+
+    /// <summary>
+    /// Builds, in a small world of its own, what the window shows from the moment it opens until
+    /// the game's world is made (the loading screen's first look: canvases, no 3D). Without it
+    /// the window stays hidden until then.
+    /// </summary>
+    public Action<World>? Splash { get; set; }
 }
 
 /// <summary>
@@ -80,13 +87,23 @@ public sealed class RaylibHost : IDisposable
     public static RaylibHost? TryOpen(World world, RaylibHostOptions? options = null) => TryOpen(world.Log, () => world, options);
 
     /// <summary>
+    /// As <see cref="TryOpen(EngineLog, Func{World?}, RaylibHostOptions?)"/>, with the world made by
+    /// <paramref name="making"/> (null when it could not be made): until it is done the window
+    /// shows <see cref="RaylibHostOptions.Splash"/>, when there is one.
+    /// </summary>
+    public static RaylibHost? TryOpen(EngineLog log, Task<World?> making, RaylibHostOptions? options = null) =>
+        TryOpen(log, () => making.GetAwaiter().GetResult(), options, () => making.IsCompleted);
+
+    /// <summary>
     /// Opens the window, compiles the shaders and loads the fonts while the world is still
     /// being made elsewhere (a worker thread), then waits for it with <paramref name="world"/>
-    /// and attaches it. The window stays hidden until the world is there, so a world that could
-    /// not be made (<paramref name="world"/> returns null) closes it unseen and this returns null
-    /// with no failure of its own. Null with a line in <paramref name="log"/> when there is no display.
+    /// and attaches it. The window stays hidden until the world is there (or shows the splash
+    /// meanwhile, see the overload taking the world's task), so a world that could not be made
+    /// (<paramref name="world"/> returns null) closes it and this returns null with no failure of its own. Null with a line in <paramref name="log"/> when there is no display.
     /// </summary>
-    public static RaylibHost? TryOpen(EngineLog log, Func<World?> world, RaylibHostOptions? options = null)
+    public static RaylibHost? TryOpen(EngineLog log, Func<World?> world, RaylibHostOptions? options = null) => TryOpen(log, world, options, null);
+
+    static RaylibHost? TryOpen(EngineLog log, Func<World?> world, RaylibHostOptions? options, Func<bool>? isMade)
     {
         options ??= new RaylibHostOptions();
         LastFailure = null;
@@ -139,8 +156,14 @@ public sealed class RaylibHost : IDisposable
         StartupTimes.Mark("shaders");
         var ui = new RaylibUiRenderer(log);
         StartupTimes.Mark("fonts");
+        renderer.Overlay = ui.Draw;
+        renderer.OverlayPicture = ui.Picture;
+        // The splash goes up at once; the slow first mipmap chain and the wait come after it.
+        var splash = options.Splash is { } buildSplash && isMade?.Invoke() == false && !options.Hidden ? new Splash(buildSplash, renderer) : null;
         WarmUpMipmaps();
         StartupTimes.Mark("mipmaps_warmed");
+        if (splash is not null)
+            while (!isMade!() && !Raylib_cs.Raylib.WindowShouldClose()) splash.Frame();
         var made = world();
         StartupTimes.Mark("world_ready");
         if (made is null)
@@ -153,16 +176,40 @@ public sealed class RaylibHost : IDisposable
             CloseSound(soundDevice);
             return null;
         }
-        if (!options.Hidden) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (!options.Hidden && splash is null) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        splash?.Dispose();
         renderer.Log = made.Log;
         var audio = options.Audio ? new RaylibAudio(made, soundDevice) { CueLog = options.SoundLog } : null;
         StartupTimes.Mark("audio");
-        renderer.Overlay = ui.Draw;
         made.Renderer = renderer;
         UpdateScreen(made);
         var host = new RaylibHost(made, options, renderer, audio, ui);
         host.UseWindowInput(made);
         return host;
+    }
+
+    /// <summary>The small world the window shows while the game's is being made, stepped with the frames' real time.</summary>
+    sealed class Splash : IDisposable
+    {
+        readonly World world;
+
+        public Splash(Action<World> build, RaylibRenderer renderer)
+        {
+            world = new World(new WorldOptions { Seed = 0 });
+            build(world);
+            world.Renderer = renderer;
+            Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            Frame(first: true);
+            StartupTimes.Presented();
+        }
+
+        public void Frame(bool first = false)
+        {
+            UpdateScreen(world);
+            world.Step(first ? 0f : Raylib_cs.Raylib.GetFrameTime());
+        }
+
+        public void Dispose() => world.Renderer = null;
     }
 
     /// <summary>
@@ -293,7 +340,11 @@ public sealed class RaylibHost : IDisposable
         float dt = options.FixedStep ?? (FrameCount == 0 ? 0f : Raylib_cs.Raylib.GetFrameTime());
         world.Step(dt);
         Audio?.Update();
-        if (FrameCount == 0) StartupTimes.Mark("first_frame");
+        if (FrameCount == 0)
+        {
+            StartupTimes.Mark("first_frame");
+            StartupTimes.Presented();
+        }
         FrameCount++;
     }
 

@@ -4,12 +4,23 @@ namespace Fernclaw.Raylib;
 
 /// <summary>
 /// Milliseconds since the process started at each start-up phase, written to standard error
-/// when FERNCLAW_STARTUP_TIMES=1 (the start-up benchmark reads them to see where the time goes).
+/// when FERNCLAW_STARTUP_TIMES=1 (the start-up benchmark reads them to see where the time goes,
+/// and times the first picture on screen by the "startup.first_present" line).
 /// </summary>
 public static class StartupTimes
 {
     static readonly bool on = Environment.GetEnvironmentVariable("FERNCLAW_STARTUP_TIMES") == "1";
     static readonly DateTime started = on ? Process.GetCurrentProcess().StartTime.ToUniversalTime() : default;
+
+    static bool presented;
+
+    /// <summary>Marks "first_present" the first time a frame reaches the window (a splash's or the world's).</summary>
+    public static void Presented()
+    {
+        if (presented) return;
+        presented = true;
+        Mark("first_present");
+    }
 
     public static void Mark(string phase)
     {

@@ -140,8 +140,18 @@ if (!options.Headless)
 {
     // No display (or no usable OpenGL) logs why and falls through to the headless loop.
     // Autoplay steps the same fixed 1/60 s as headless, so both runs play the same hunt.
-    using var window = RaylibHost.TryOpen(startLog, () => prepare.GetAwaiter().GetResult() is null ? world : null,
-        new RaylibHostOptions { DataDirectory = dataFolder, FixedStep = options.Autoplay ? HeadlessHost.Step : null, SoundLog = SoundLog.Open(options.SoundLog, startLog), Icon = GameContent.WindowIcon });
+    // A game started at its start-up scene shows that scene's first look as soon as the window
+    // is open, while the world is still in the making.
+    bool startScreen = options.Scene is null or GameContent.StartScene && options.Stage is null;
+    using var window = RaylibHost.TryOpen(startLog, prepare.ContinueWith(t => t.GetAwaiter().GetResult() is null ? world : null, TaskScheduler.Default),
+        new RaylibHostOptions
+        {
+            DataDirectory = dataFolder,
+            FixedStep = options.Autoplay ? HeadlessHost.Step : null,
+            SoundLog = SoundLog.Open(options.SoundLog, startLog),
+            Icon = GameContent.WindowIcon,
+            Splash = startScreen ? GameContent.Splash : null,
+        });
     if (window is not null)
     {
         autoplay?.UseWindow(window.World, options.Screenshot is { } shots ? screen => window.Renderer.RequestScreenshot(AutoplaySession.ScreenshotPath(shots, screen)) : null);

@@ -13,8 +13,8 @@ public class MonkeyWindowTests
 {
     static readonly string[] keys = ["Return", "Escape", "p", "Tab", "r", "i", "space", "a", "d", "w", "s", "g", "v", "Left", "Right", "Up", "Down", "F12"];
 
-    /// <summary>Error lines the game writes on purpose: the mediation start-up reports its outcome so.</summary>
-    static readonly string[] expectedErrors = ["isInitOnSuccess ", "isInitOnError "];
+    /// <summary>Error lines the game writes on purpose: a mediation start-up that failed reports it so.</summary>
+    static readonly string[] expectedErrors = ["isInitOnError "];
 
     [SkippableTheory]
     [InlineData(20251226)]

@@ -254,6 +254,101 @@ public class UiWindowTests(WindowFixture window)
         using (var shot = new Shot(mousePath)) AssertNear(new EColor(0, 0, 0), shot.At(640 - 102, 360), "no frame for the mouse");
     }
 
+    /// <summary>Gives its image another colour every frame, between two.</summary>
+    sealed class Blink : Behaviour
+    {
+        public EColor A, B;
+        protected override void Update()
+        {
+            var img = GetComponent<EImage>()!;
+            img.Color = img.Color == A ? B : A;
+        }
+    }
+
+    /// <summary>
+    /// A world with a 3D view drawn smaller than the window (the "Low" quality), under a grey
+    /// clear, so a still overlay goes into the picture laid over the view: a translucent red
+    /// panel at the left, a green one in the middle with a blinking square on it and a white
+    /// square over a corner of that, later in the order, and at the right a mask that clips a
+    /// wide white bar to its own square.
+    /// </summary>
+    static (World World, EImage Red, EImage Blinking) StillAndBlinking()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        world.Quality.SetQualityLevel(0);
+        var cam = world.CreateObject("Camera").AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new EColor(0.2f, 0.2f, 0.2f);
+        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
+        var red = Element(world, "Red", canvas.Transform, new Vector2(-400, 0), new Vector2(200, 200)).AddComponent<EImage>();
+        red.Color = new EColor(1, 0, 0, 0.5f);
+        Element(world, "Green", canvas.Transform, Vector2.Zero, new Vector2(300, 300)).AddComponent<EImage>().Color = new EColor(0, 1, 0);
+        var blinking = Element(world, "Blinking", canvas.Transform, Vector2.Zero, new Vector2(100, 100)).AddComponent<EImage>();
+        var blink = blinking.GameObject.AddComponent<Blink>();
+        blink.A = new EColor(0, 0, 1);
+        blink.B = new EColor(1, 1, 0);
+        blinking.Color = blink.A;
+        Element(world, "White", canvas.Transform, new Vector2(50, 50), new Vector2(60, 60)).AddComponent<EImage>().Color = EColor.White;
+        var mask = Element(world, "Mask", canvas.Transform, new Vector2(400, 0), new Vector2(100, 100));
+        mask.AddComponent<EImage>().Color = new EColor(0, 0, 0.5f);
+        mask.AddComponent<Mask>();
+        Element(world, "Bar", mask.Transform, Vector2.Zero, new Vector2(400, 40)).AddComponent<EImage>().Color = EColor.White;
+        return (world, red, blinking);
+    }
+
+    [WindowFact]
+    public void A_still_overlay_shown_from_its_picture_looks_as_drawn_straight_and_shows_a_change_at_once()
+    {
+        var (world, red, blinking) = StillAndBlinking();
+        blinking.GameObject.GetComponent<Blink>()!.Enabled = false;
+        var host = window.Show(world);
+        var straightPath = Path.Combine(Path.GetTempPath(), $"fernclaw-picture-straight-{Environment.ProcessId}.png");
+        var picturePath = Path.Combine(Path.GetTempPath(), $"fernclaw-picture-kept-{Environment.ProcessId}.png");
+        try
+        {
+            host.Ui.KeepPicture = false;
+            host.Run(3, straightPath);
+            host.Ui.KeepPicture = true;
+            host.Run(40, picturePath);
+            Assert.Equal(6, host.Ui.Stats.PictureItems);
+            Assert.Equal(0, host.Ui.Stats.Items); // nothing drawn straight
+            using (var straight = new Shot(straightPath))
+            using (var kept = new Shot(picturePath))
+            {
+                foreach (var (x, y, what) in new[] { (240f, 360f, "the translucent panel over the view"), (600, 320, "the green panel"), (640, 360, "the square on it"), (680, 400, "the white square over its corner"), (100, 100, "the view alone"),
+                             (1040, 360, "the bar inside the mask"), (1140, 360, "the bar cut off by the mask") })
+                    AssertNear(straight.At(x, y), kept.At(x, y), $"{what}, from the picture as drawn straight");
+                AssertNear(EColor.White, kept.At(1040, 360), "the bar inside the mask");
+                AssertNear(new EColor(0.2f, 0.2f, 0.2f), kept.At(1140, 360), "the view where the mask cuts the bar off");
+            }
+
+            red.Color = new EColor(0, 0, 1, 0.5f);
+            host.Run(1, picturePath);
+            using (var changed = new Shot(picturePath))
+                AssertNear(new EColor(0.1f, 0.1f, 0.6f), changed.At(240, 360), "the panel's new colour in the next frame");
+        }
+        finally
+        {
+            host.Ui.KeepPicture = true;
+        }
+    }
+
+    [WindowFact]
+    public void A_graphic_that_keeps_changing_is_drawn_over_the_picture_with_what_lies_over_it_in_the_order()
+    {
+        var (world, _, blinking) = StillAndBlinking();
+        var host = window.Show(world);
+        host.Run(40);
+        Assert.Equal(4, host.Ui.Stats.PictureItems); // the red and the green panel, the mask and its bar
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-picture-live-{Environment.ProcessId}.png");
+        host.Run(1, path);
+        var now = blinking.Color;
+        using var shot = new Shot(path);
+        AssertNear(now, shot.At(610, 330), "the blinking square in this frame's colour");
+        AssertNear(EColor.White, shot.At(690, 410), "the white square still over its corner");
+        AssertNear(new EColor(0, 1, 0), shot.At(520, 240), "the green panel under it, from the picture");
+    }
+
     static void AssertNear(EColor expected, EColor actual, string what) =>
         Assert.True(MathF.Abs(expected.R - actual.R) <= 0.06f && MathF.Abs(expected.G - actual.G) <= 0.06f && MathF.Abs(expected.B - actual.B) <= 0.06f,
             $"{what}: expected about {expected}, got {actual}");

@@ -112,7 +112,7 @@ public static class Grenades
     {
         var go = w.CreateObject("GrenadePickup", parent);
         go.Transform.Position = position;
-        go.Layer = Layers.IgnoreRaycast;
+        go.Layer = GameLayers.HidePickup;
         var look = w.CreateObject("Look", go.Transform);
         look.Layer = Layers.IgnoreRaycast;
         look.Transform.LocalPosition = new Vector3(0, 0.05f, 0);

@@ -18,7 +18,7 @@ public static class PlayerRig
     /// <summary>Layers the shots can hit: not the player, the gun models, the zones or effects.</summary>
     public static readonly int ShotMask = Layers.AllLayers & ~Layers.Mask(
         Layers.IgnoreRaycast, Layers.UI, GameLayers.Weapon, GameLayers.PlayerBody, GameLayers.Name,
-        GameLayers.EscapeZone, GameLayers.ReachZone);
+        GameLayers.EscapeZone, GameLayers.ReachZone, GameLayers.HidePickup);
 
     /// <summary>What the view camera shows: everything but the first-person guns.</summary>
     public static readonly int ViewMask = Layers.AllLayers & ~Layers.Mask(GameLayers.Weapon);

@@ -26,7 +26,7 @@ internal static class PlayerPlaces
 
         // The ladder up the back of the hide: its zone covers the rungs from the ground to the floor.
         var ladder = world.CreateObject("Ladder", hide);
-        ladder.Layer = Layers.IgnoreRaycast;
+        ladder.Layer = GameLayers.HidePickup;
         ladder.Transform.LocalPosition = new Vector3(0, StageLayout.HideHeight * 0.5f, -3.1f);
         ladder.Transform.LocalRotation = MathUtil.FromEuler(0, 180, 0);
         var zone = ladder.AddComponent<BoxCollider>();

@@ -174,6 +174,7 @@ public sealed class Transform : Component
     // and the colliders that stood still are not looked at.
     internal PhysicsWorld? physicsWatch;
     internal bool physicsQueued;
+    internal List<Collider>? physicsColliders; // the registered colliders on this object
 
     void MarkDirty()
     {

@@ -18,9 +18,13 @@ public abstract class Collider : Behaviour
     [NotCloned] internal int shapeVersion = int.MinValue;
     [NotCloned] internal bool shapeDirty = true;
     [NotCloned] internal int mobileIndex = -1;
-    [NotCloned] internal byte tree; // which index holds the collider: 0 solids, 1 still triggers, 2 moving triggers
+    [NotCloned] internal byte tree; // which index holds the collider: 0 solids, 1 still triggers, 2 moving triggers, 3 still ones nothing meets
     [NotCloned] internal int stayCacheCount = -1;
     [NotCloned] internal bool objectHearsStay;
+    // The same for the object of its body, when that is another object (a zone under a moving rig).
+    [NotCloned] internal GameObject? stayBodyObject;
+    [NotCloned] internal int bodyStayCacheCount = -1;
+    [NotCloned] internal bool bodyHearsStay;
     [NotCloned] internal Rigidbody? body;
     [NotCloned] internal NavMeshAgent? agent;
     [NotCloned] internal Transform? cachedTransform;

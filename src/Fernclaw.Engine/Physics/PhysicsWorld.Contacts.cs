@@ -141,11 +141,21 @@ public sealed partial class PhysicsWorld
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> staysOverridden = new();
 
     // Does the collider's object (or its body's object) have a behaviour that listens to stays?
+    // Asked for every touching pair every step, so both answers are kept.
     static bool HearsStay(Collider c)
     {
         if (ObjectHearsStay(c)) return true;
         var body = c.body;
-        return body is not null && !ReferenceEquals(body.GameObject, c.GameObject) && HearsStay(body.GameObject);
+        if (body is null || ReferenceEquals(body.GameObject, c.GameObject)) return false;
+        var go = body.GameObject;
+        int n = go.components.Count;
+        if (!ReferenceEquals(c.stayBodyObject, go) || c.bodyStayCacheCount != n)
+        {
+            c.stayBodyObject = go;
+            c.bodyStayCacheCount = n;
+            c.bodyHearsStay = HearsStay(go);
+        }
+        return c.bodyHearsStay;
     }
 
     // Cached per collider while its object's set of components stays the same size.

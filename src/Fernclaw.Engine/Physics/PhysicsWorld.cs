@@ -18,6 +18,10 @@ public sealed partial class PhysicsWorld
     readonly AabbTree tree = new();
     readonly AabbTree triggerTree = new();       // triggers that do not move under a body or agent
     readonly AabbTree movingTriggerTree = new(); // triggers that do: they look for their own partners
+    // Still colliders on a layer that meets no layer (a stage's trunks and rocks, the HUD's touch
+    // zones): only ray casts and overlaps look for them, so the contact and trigger passes never
+    // walk past them.
+    readonly AabbTree queryOnlyTree = new();
     int nextSerial = 1;
     bool moved = true; // a collider's transform changed since the last sync
 
@@ -50,6 +54,8 @@ public sealed partial class PhysicsWorld
             ignoredLayers[layer1] &= ~(1 << layer2);
             ignoredLayers[layer2] &= ~(1 << layer1);
         }
+        // A layer that starts or stops meeting every other one moves its still solids between trees.
+        foreach (var c in colliders) Retree(c);
     }
 
     public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
@@ -63,6 +69,7 @@ public sealed partial class PhysicsWorld
         tree.Reserve(more);
         triggerTree.Reserve(more);
         movingTriggerTree.Reserve(more);
+        queryOnlyTree.Reserve(more);
     }
 
     /// <summary>Colliders taking part right now.</summary>
@@ -76,7 +83,9 @@ public sealed partial class PhysicsWorld
         c.index = colliders.Count;
         colliders.Add(c);
         c.triggerStamp = nextSerial++;
-        c.cachedTransform!.physicsWatch = this;
+        var t = c.cachedTransform!;
+        t.physicsWatch = this;
+        (t.physicsColliders ??= new List<Collider>(1)).Add(c);
         moved = true;
         c.shapeDirty = true;
         c.RefreshShape();
@@ -99,24 +108,23 @@ public sealed partial class PhysicsWorld
         }
         colliders.RemoveAt(last);
         TreeOf(c).Remove(c.proxy);
-        if (!HasOtherCollider(c)) c.cachedTransform!.physicsWatch = null;
+        var t = c.cachedTransform!;
+        t.physicsColliders!.Remove(c);
+        if (t.physicsColliders.Count == 0) t.physicsWatch = null;
         c.proxy = -1;
         c.index = -1;
     }
 
-    AabbTree TreeOf(Collider c) => c.tree == 0 ? tree : c.tree == 1 ? triggerTree : movingTriggerTree;
+    AabbTree TreeOf(Collider c) => c.tree switch { 0 => tree, 1 => triggerTree, 2 => movingTriggerTree, _ => queryOnlyTree };
 
-    static byte WantedTree(Collider c) => !c.IsTrigger ? (byte)0 : c.mobileIndex >= 0 ? (byte)2 : (byte)1;
-
-    static bool HasOtherCollider(Collider c)
-    {
-        foreach (var other in c.GameObject.components)
-            if (other is Collider o && !ReferenceEquals(o, c) && o.index >= 0) return true;
-        return false;
-    }
+    byte WantedTree(Collider c) =>
+        c.mobileIndex < 0 && ignoredLayers[c.GameObject.Layer] == -1 ? (byte)3
+        : !c.IsTrigger ? (byte)0 : c.mobileIndex >= 0 ? (byte)2 : (byte)1;
 
     /// <summary>A registered collider became a trigger or stopped being one, or started or stopped moving: it changes trees.</summary>
-    internal void OnTriggerFlagChanged(Collider c)
+    internal void OnTriggerFlagChanged(Collider c) => Retree(c);
+
+    void Retree(Collider c)
     {
         if (c.index < 0) return;
         byte want = WantedTree(c);
@@ -132,7 +140,9 @@ public sealed partial class PhysicsWorld
     /// <summary>A registered collider's object moved to another layer.</summary>
     internal void OnLayerChanged(Collider c)
     {
-        if (c.index >= 0) TreeOf(c).SetLayers(c.proxy, LayerBit(c));
+        if (c.index < 0) return;
+        TreeOf(c).SetLayers(c.proxy, LayerBit(c));
+        Retree(c);
     }
 
     internal void AddBody(Rigidbody b)
@@ -209,7 +219,7 @@ public sealed partial class PhysicsWorld
         {
             c.mobileIndex = mobile.Count;
             mobile.Add(c);
-            if (c.IsTrigger) OnTriggerFlagChanged(c);
+            Retree(c);
         }
         else if (!isMobile && c.mobileIndex >= 0)
         {
@@ -218,7 +228,7 @@ public sealed partial class PhysicsWorld
             last.mobileIndex = c.mobileIndex;
             mobile.RemoveAt(mobile.Count - 1);
             c.mobileIndex = -1;
-            if (c.IsTrigger) OnTriggerFlagChanged(c);
+            Retree(c);
         }
     }
 
@@ -236,7 +246,6 @@ public sealed partial class PhysicsWorld
     // each listed once: a sync looks at their colliders only, not at every still tree and rock.
     readonly List<Transform> movedTransforms = new(256);
     readonly List<Collider> syncing = new(256);
-    static readonly Comparison<Collider> ByIndex = static (a, b) => a.index.CompareTo(b.index);
 
     /// <summary>Brings the world shape and index box of every collider that moved up to date with its transform.</summary>
     internal void SyncTransforms()
@@ -247,14 +256,9 @@ public sealed partial class PhysicsWorld
         {
             var t = movedTransforms[i];
             t.physicsQueued = false;
-            var list = t.GameObject.components;
-            for (int k = 0; k < list.Count; k++)
-                if (list[k] is Collider { index: >= 0 } c && ReferenceEquals(c.cachedTransform, t)) syncing.Add(c);
+            if (t.physicsColliders is { } list) syncing.AddRange(list);
         }
         movedTransforms.Clear();
-        // In the order of the collider list, as a pass over all of them would meet them: the
-        // index's shape after a batch of moves does not depend on the order the moves came in.
-        if (syncing.Count > 1) syncing.Sort(ByIndex);
         for (int i = 0; i < syncing.Count; i++)
         {
             var c = syncing[i];
@@ -264,9 +268,10 @@ public sealed partial class PhysicsWorld
         bool solids = tree.OptimizeIfBulkLoaded();
         bool triggers = triggerTree.OptimizeIfBulkLoaded();
         bool moving = movingTriggerTree.OptimizeIfBulkLoaded();
-        if (solids || triggers || moving)
+        bool queryOnly = queryOnlyTree.OptimizeIfBulkLoaded();
+        if (solids || triggers || moving || queryOnly)
             foreach (var c in colliders)
-                if (c.tree == 0 ? solids : c.tree == 1 ? triggers : moving) c.proxy = TreeOf(c).Remapped(c.proxy);
+                if (c.tree switch { 0 => solids, 1 => triggers, 2 => moving, _ => queryOnly }) c.proxy = TreeOf(c).Remapped(c.proxy);
     }
 
     /// <summary>Makes the next query sync first.</summary>
@@ -358,6 +363,7 @@ public sealed partial class PhysicsWorld
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = float.MaxValue;
         var v = new NearestRay { Colliders = colliders, Origin = origin, Dir = dir, Mask = layerMask, Triggers = hitTriggers, BestT = maxDistance };
         tree.RayCast(origin, dir, maxDistance, ref v);
+        queryOnlyTree.RayCast(origin, dir, v.Best is null ? maxDistance : v.BestT, ref v);
         if (hitTriggers)
         {
             triggerTree.RayCast(origin, dir, v.Best is null ? maxDistance : v.BestT, ref v);
@@ -382,6 +388,7 @@ public sealed partial class PhysicsWorld
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = float.MaxValue;
         var v = new AllRay { Colliders = colliders, Results = results, Origin = origin, Dir = dir, Mask = layerMask, Triggers = hitTriggers };
         tree.RayCast(origin, dir, maxDistance, ref v);
+        queryOnlyTree.RayCast(origin, dir, maxDistance, ref v);
         if (hitTriggers)
         {
             triggerTree.RayCast(origin, dir, maxDistance, ref v);
@@ -420,6 +427,7 @@ public sealed partial class PhysicsWorld
         var v = new SphereQuery { Colliders = colliders, Results = results, Center = center, Radius = radius, Mask = layerMask, Triggers = includeTriggers };
         var box = Aabb.FromCenterExtents(center, new Vector3(radius));
         tree.Query(box, ref v);
+        queryOnlyTree.Query(box, ref v);
         if (includeTriggers)
         {
             triggerTree.Query(box, ref v);

@@ -60,7 +60,9 @@ public class OM_AdsManager : Behaviour
 
     void OnInitSuccess()
     {
-        Log.Error("isInitOnSuccess " + (Agent.IsInit ? "True" : "False"));
+        // A start that worked is news, not an error: at error level every healthy launch would
+        // put an error line in the log, and an error line there means something went wrong.
+        Log.Info("isInitOnSuccess " + (Agent.IsInit ? "True" : "False"));
         LoadSplash();
     }
 

@@ -35,6 +35,12 @@ public static class GameLayers
     /// </summary>
     public const int Scenery = 15;
 
+    /// <summary>
+    /// The hide's ladder and the grenades lying on its floor: zones for the player's body alone
+    /// (see <see cref="IgnoreUnheardContacts"/>); shots pass through them.
+    /// </summary>
+    public const int HidePickup = 16;
+
     /// <summary>The layer name the animal set-up asks for.</summary>
     public const string NameLayerName = "Name";
 
@@ -62,6 +68,10 @@ public static class GameLayers
         physics.IgnoreLayerCollision(FlyingHitZone, FlyingHitZone);
         // The props' solids stand still and only stop rays: no body, agent or trigger meets them.
         for (int layer = 0; layer < 32; layer++) physics.IgnoreLayerCollision(Scenery, layer);
+        // The ladder and the pickups answer the player only: no animal's zone or sphere keeps a
+        // pair with them every step.
+        for (int layer = 0; layer < 32; layer++)
+            if (layer != PlayerBody) physics.IgnoreLayerCollision(HidePickup, layer);
     }
 
     /// <summary>Gives the game's user layers their names in <paramref name="world"/>; safe to call more than once.</summary>
@@ -76,5 +86,6 @@ public static class GameLayers
         names.SetName(Weapon, "Weapon");
         names.SetName(PlayerBody, "PlayerBody");
         names.SetName(Scenery, "Scenery");
+        names.SetName(HidePickup, "HidePickup");
     }
 }

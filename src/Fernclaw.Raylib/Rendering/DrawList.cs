@@ -25,7 +25,7 @@ public sealed unsafe class DrawList
         EnableColorBlend, DisableColorBlend, SetBlendMode, SetBlendFactorsSeparate, SetTexture,
         Begin, End, Color4ub, TexCoord2f, Vertex2f, Vertex3f, CheckRenderBatchLimit, DrawRenderBatchActive,
         SetRenderBatchActive, EnableShader, SetUniformMatrices, SetShaderValue, DrawMesh, DrawTexturePro,
-        ClearScreenBuffers, ClearDepth, SetMultisample, ResolveMultisample,
+        ClearScreenBuffers, ClearDepth, SetMultisample, ResolveMultisample, SetShaderValueTexture,
     }
 
     /// <summary>One call: its kind, an index into the side lists or small integers, and up to four floats.</summary>
@@ -66,6 +66,13 @@ public sealed unsafe class DrawList
     {
         Add(op, shaders.Count);
         shaders.Add(s);
+    }
+
+    internal void AddShaderTexture(Shader s, int location, RTexture texture)
+    {
+        Add(Op.SetShaderValueTexture, shaders.Count, location, quads.Count);
+        shaders.Add(s);
+        quads.Add((texture, default, default, default, 0, default));
     }
 
     internal void AddTarget(Op op, RenderTexture2D t)
@@ -157,6 +164,7 @@ public sealed unsafe class DrawList
                     Rlgl.SetBlendFactorsSeparate(e.I0, e.I1, e.I2, (int)e.X, (int)e.Y, (int)e.Z);
                     break;
                 case Op.SetTexture: Rlgl.SetTexture((uint)e.I0); break;
+                case Op.SetShaderValueTexture: RL.SetShaderValueTexture(shaders[e.I0], e.I1, quads[e.I2].Texture); break;
                 case Op.Begin: Rlgl.Begin(e.I0); break;
                 case Op.End: Rlgl.End(); break;
                 case Op.Color4ub: Rlgl.Color4ub((byte)e.I0, (byte)e.I1, (byte)e.I2, (byte)e.X); break;

@@ -51,6 +51,13 @@ internal static unsafe class Gpu
         Recording?.Add(Op.SetBlendFactorsSeparate, srcRgb, dstRgb, srcAlpha, dstAlpha, eqRgb, eqAlpha);
     }
 
+    /// <summary>Binds <paramref name="texture"/> to the sampler at <paramref name="location"/> of <paramref name="s"/> for the next draws.</summary>
+    public static void SetShaderValueTexture(Shader s, int location, RTexture texture)
+    {
+        RL.SetShaderValueTexture(s, location, texture);
+        Recording?.AddShaderTexture(s, location, texture);
+    }
+
     public static void SetTexture(uint id) { Rlgl.SetTexture(id); Recording?.Add(Op.SetTexture, (int)id); }
     public static void Begin(DrawMode mode) { Rlgl.Begin(mode); Recording?.Add(Op.Begin, (int)mode); }
     public static void End() { Rlgl.End(); Recording?.Add(Op.End); }

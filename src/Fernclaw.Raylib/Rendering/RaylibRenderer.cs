@@ -73,6 +73,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Drawn after every camera, over the whole window (the UI renderer plugs in here).</summary>
     public Action<World>? Overlay { get; set; }
 
+    /// <summary>
+    /// Asked, when the 3D view is about to be stretched over the window, for a window-sized
+    /// picture (premultiplied colour) of what the overlay shows that keeps still, or null: the
+    /// view and the picture then reach the window in one pass, and <see cref="Overlay"/> draws
+    /// only the rest (the UI renderer plugs in here too).
+    /// </summary>
+    public Func<World, Texture2D?>? OverlayPicture { get; set; }
+
     public RenderStats Stats;
 
     /// <summary>Draw opaque meshes near to far (on by default; fewer hidden pixels are shaded).</summary>
@@ -111,7 +119,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         locSkyMoon = Raylib_cs.Raylib.GetShaderLocation(sky, "moon");
         GpuResources.Init(lit);
         particleDot = MakeDot(32);
+        combine = Raylib_cs.Raylib.LoadShaderFromMemory(null, Shaders.CombineFragment);
+        combineOk = Raylib_cs.Raylib.IsShaderValid(combine) && combine.Id != Rlgl.GetShaderIdDefault();
+        locCombineOverlay = combineOk ? Raylib_cs.Raylib.GetShaderLocation(combine, "overlay") : -1;
+        combineOk &= locCombineOverlay >= 0;
     }
+
+    // The stretched view with the overlay's picture over it, in one pass.
+    readonly Shader combine;
+    readonly bool combineOk;
+    readonly int locCombineOverlay;
 
     bool captureNext;
 
@@ -213,9 +230,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var dst = new Rectangle(0, 0, screenW, screenH);
             // The view is opaque: a plain copy, so a software rasteriser does not read back every
             // pixel of the window to blend with it.
+            var picture = combineOk && Overlay is not null ? OverlayPicture?.Invoke(world) : null;
             Gpu.DrawRenderBatchActive();
             Gpu.DisableColorBlend();
-            Gpu.DrawTexturePro(scaled.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+            if (picture is { } p)
+            {
+                // The overlay's picture laid over the view in the same pass: no second pass
+                // reading the window back to blend a full-window picture with it.
+                Gpu.BeginShaderMode(combine);
+                Gpu.SetShaderValueTexture(combine, locCombineOverlay, p);
+                Gpu.DrawTexturePro(scaled.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+                Gpu.DrawRenderBatchActive();
+                Gpu.EndShaderMode();
+            }
+            else Gpu.DrawTexturePro(scaled.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
             Gpu.DrawRenderBatchActive();
             Gpu.EnableColorBlend();
         }
@@ -780,6 +808,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         System.Runtime.InteropServices.NativeMemory.Free(boneMatrices);
         Raylib_cs.Raylib.UnloadShader(sky);
         Raylib_cs.Raylib.UnloadShader(fx);
+        if (combineOk) Raylib_cs.Raylib.UnloadShader(combine);
     }
 
     /// <summary>A lit program's uniform locations and the per-draw values it was last sent.</summary>

@@ -217,4 +217,22 @@ internal static class Shaders
             finalColor = c;
         }
         """;
+
+    /// <summary>
+    /// The 3D view stretched over the window with a window-sized picture of the overlay
+    /// (premultiplied colour) over it, as premultiplied blending would lay it, in one opaque pass.
+    /// </summary>
+    public const string CombineFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D overlay;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 ui = texture(overlay, fragTexCoord);
+            finalColor = vec4(ui.rgb + texture(texture0, fragTexCoord).rgb * (1.0 - ui.a), 1.0);
+        }
+        """;
 }

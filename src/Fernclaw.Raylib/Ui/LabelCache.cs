@@ -69,9 +69,6 @@ internal sealed class LabelCache : IDisposable
         clearFirst = true;
     }
 
-    // GL blend factors for the separate alpha channel.
-    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-
     /// <summary>Starts drawing into the texture: colour blended as usual, alpha added up, giving premultiplied pixels.</summary>
     public void Begin()
     {
@@ -81,8 +78,7 @@ internal sealed class LabelCache : IDisposable
             Gpu.ClearBackground(new Color(0, 0, 0, 0));
             clearFirst = false;
         }
-        Gpu.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Gpu.BeginBlendMode(BlendMode.CustomSeparate);
+        UiPainter.PremultipliedPictureBlend();
     }
 
     public void End()

@@ -28,6 +28,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     readonly UiImages images;
     readonly UiGuiDrawer gui;
     readonly UiBatches ordering = new();
+    readonly OverlayCache overlay = new();
 
     readonly RenderBatch* batch;
     const int BatchBuffers = 16;
@@ -71,6 +72,9 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     /// </summary>
     public bool TimeEachDraw { get; set; }
 
+    /// <summary>Shows canvases that keep still from a picture of them kept between frames (on by default; benchmarks compare).</summary>
+    public bool KeepPicture { get; set; } = true;
+
     public void Draw(World world)
     {
         long t0 = 0;
@@ -86,7 +90,13 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         Gpu.SetRenderBatchActive(batch);
         try
         {
-            DrawOverlay(world);
+            if (!planned) Collect(world);
+            planned = false;
+            int screenH = RL.GetScreenHeight();
+            DrawItems(world.Ui.DrawList, screenH, intoPicture: false, pictureInUse ? Only.Live : Only.All);
+            pictureInUse = false;
+            DrawFocus(world, screenH);
+            gui.DrawGui(world.Ui.GuiCommands);
         }
         finally
         {
@@ -100,13 +110,57 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         }
     }
 
-    void DrawOverlay(World world)
+    bool planned, pictureInUse;
+
+    /// <summary>
+    /// The picture of this frame's graphics that keep still (<see cref="OverlayCache"/>), drawn
+    /// again first when that set changed, or null when there is none; <see cref="Draw"/> then
+    /// draws only the rest. Called by the renderer before the 3D view reaches the window, which
+    /// lays the picture over the view in the same pass.
+    /// </summary>
+    public RTexture? Picture(World world)
+    {
+        Gpu.SetRenderBatchActive(batch);
+        try
+        {
+            Collect(world);
+            planned = true;
+            int screenW = RL.GetScreenWidth(), screenH = RL.GetScreenHeight();
+            var items = world.Ui.DrawList;
+            if (!KeepPicture || !overlay.Plan(items, screenW, screenH, out bool redraw)) return null;
+            pictureInUse = true;
+            if (redraw)
+            {
+                overlay.Begin();
+                painter.NoteFlush();
+                DrawItems(items, screenH, intoPicture: true, Only.Pictured);
+                overlay.End();
+                painter.NoteFlush();
+                painter.Stats.PictureDrawn = true;
+            }
+            painter.Stats.PictureItems = overlay.PictureCount;
+            return overlay.Texture;
+        }
+        finally
+        {
+            Gpu.SetRenderBatchActive(null);
+        }
+    }
+
+    /// <summary>The frame's list of graphics, and the labels that are new or changed drawn into the label cache.</summary>
+    void Collect(World world)
     {
         painter.BeginFrame();
-        int screenH = RL.GetScreenHeight();
         var items = world.Ui.CollectDrawList();
+        labels.CacheLabels(items, RL.GetScreenHeight());
+    }
+
+    enum Only { All, Live, Pictured }
+
+    /// <summary>The canvases' graphics, onto the window or into the overlay's picture (<see cref="OverlayCache"/>).</summary>
+    void DrawItems(IReadOnlyList<UiDrawItem> items, int screenH, bool intoPicture, Only only)
+    {
         int i = 0;
-        labels.CacheLabels(items, screenH);
         bool scissor = false;
         RectF clip = default;
         while (i < items.Count)
@@ -115,7 +169,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             var first = items[i];
             int end = i + 1;
             while (end < items.Count && items[end].Clipped == first.Clipped && (!first.Clipped || items[end].Clip == first.Clip)) end++;
-            int n = Prepare(items, i, end, screenH);
+            int n = Prepare(items, i, end, screenH, only);
             if (n > 0)
             {
                 if (first.Clipped)
@@ -166,6 +220,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                     if (premultiplied)
                     {
                         Gpu.EndBlendMode();
+                        if (intoPicture) PremultipliedPictureBlend();
                         painter.NoteFlush();
                     }
                     else if (key is PlainBlended or PlainOpaque)
@@ -184,8 +239,6 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             Gpu.EndScissorMode();
             painter.NoteFlush();
         }
-        DrawFocus(world, screenH);
-        gui.DrawGui(world.Ui.GuiCommands);
     }
 
     /// <summary>A frame around the widget the gamepad has focused, three pixels wide, just outside it.</summary>
@@ -204,13 +257,14 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     }
 
     /// <summary>Fills the batches' graphics with the visible graphics of items [start, end); returns how many.</summary>
-    int Prepare(IReadOnlyList<UiDrawItem> items, int start, int end, int screenH)
+    int Prepare(IReadOnlyList<UiDrawItem> items, int start, int end, int screenH, Only only)
     {
         int n = 0;
         for (int i = start; i < end; i++)
         {
             var it = items[i];
             if (!it.Visible || Unseen(in it)) continue;
+            if (only != Only.All && overlay.InPicture(i) != (only == Only.Pictured)) continue;
             painter.Stats.Items++;
             var op = new UiBatches.Op { Item = i };
             var r = it.ScreenRect;
@@ -293,6 +347,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         if (plainShaderOk) RL.UnloadShader(plainShader);
         Rlgl.UnloadRenderBatch(*batch);
         NativeMemory.Free(batch);
+        overlay.Dispose();
         labels.Dispose();
         images.Dispose();
         fonts.Dispose();
@@ -319,6 +374,12 @@ public struct UiDrawStats
 
     /// <summary>Labels drawn into the label cache (a still screen draws none).</summary>
     public int LabelsCached;
+
+    /// <summary>Graphics shown from the overlay's kept picture of what keeps still (laid over the 3D view with it).</summary>
+    public int PictureItems;
+
+    /// <summary>The picture was drawn again this frame (what it holds changed).</summary>
+    public bool PictureDrawn;
 
     /// <summary>The overlay's time from sending to drawn, when <see cref="RaylibUiRenderer.TimeEachDraw"/> is on.</summary>
     public double Milliseconds;

@@ -135,6 +135,19 @@ internal sealed unsafe class UiPainter(UiFonts fonts)
         return (ex, ey);
     }
 
+    // GL blend factors for the separate alpha channel.
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Blending for drawing into a picture kept for later (the label cache, the overlay's
+    /// picture): colour blended as usual, alpha added up, which leaves premultiplied pixels.
+    /// </summary>
+    internal static void PremultipliedPictureBlend()
+    {
+        Gpu.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Gpu.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
     internal static RColor ToRaylib(EColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

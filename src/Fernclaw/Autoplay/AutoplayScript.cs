@@ -35,8 +35,8 @@ public sealed partial class AutoplayScript
         ["Category4", "SPECIAL WEAPONS"],
     ];
 
-    /// <summary>Error lines the game writes on purpose: the mediation start-up reports its outcome so.</summary>
-    static readonly string[] ExpectedErrors = ["isInitOnSuccess ", "isInitOnError "];
+    /// <summary>Error lines the game writes on purpose: a mediation start-up that failed reports it so.</summary>
+    static readonly string[] ExpectedErrors = ["isInitOnError "];
 
     /// <summary>How a hunt after the first is reached from the result of the one before.</summary>
     public enum Way

@@ -27,7 +27,7 @@ public sealed class AutoplaySession
     public static AutoplaySession Start(World world, IHuntView hunt, bool huntOnly = false, Action<string>? requestScreenshot = null, int hunts = 1, int? gun = null, bool soundCheck = false)
     {
         // The same seed plays the same run: a stage's preparation on a worker thread takes no
-        // frames, however long it takes on the machine.
+        // frames, however long it takes on the machine (not in a window: see UseWindow).
         world.Scenes.WaitForPreparation = true;
         var input = new ScriptedInput(new System.Numerics.Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f));
         var script = new AutoplayScript(world, input, hunt, requestScreenshot, huntOnly, hunts, gun, soundCheck);
@@ -106,6 +106,9 @@ public sealed class AutoplaySession
     {
         world.Input.Source = Driver.Script;
         Script.Screenshot = requestScreenshot;
+        // In a window the loading screen keeps being drawn, and the music fed, while a stage is
+        // prepared: only a run without one waits for the preparation.
+        world.Scenes.WaitForPreparation = false;
     }
 
     /// <summary>Writes the outcome (a clear line on the error stream when it failed) and returns the exit code.</summary>

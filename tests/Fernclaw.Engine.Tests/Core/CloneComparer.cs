@@ -17,7 +17,7 @@ public static class CloneComparer
 {
     static readonly HashSet<string> notCompared =
     [
-        "ownVersion", "dirty", "physicsQueued", "localToWorld", "worldRotation", "children", "parent", "gameObject", "pooled",
+        "ownVersion", "dirty", "physicsQueued", "physicsColliders", "localToWorld", "worldRotation", "children", "parent", "gameObject", "pooled",
         "index", "proxy", "agentIndex", "triggerStamp", "shapeVersion", "writtenVersion", "updateSlot", "lateSlot", "fixedSlot", "guiSlot",
         "registrationOrder", "boundsTransformVersion", "mobileIndex", "ended",
     ];

@@ -83,6 +83,27 @@ public class ContactTests
         Assert.Equal(expected, l.Heard.Contains("enter Zone"));
     }
 
+    // A zone under a moving rig (the player's reach zone under its kinematic body): the rig's
+    // object hears the stays of its zone, from the step a listener is put on it.
+    [Fact]
+    public void The_body_object_of_a_zone_under_it_hears_its_stays_once_it_listens()
+    {
+        var t = new TestWorld();
+        var rig = t.World.CreateObject("Rig");
+        var body = rig.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var reach = t.World.CreateObject("Reach", rig.Transform);
+        var sphere = reach.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 3;
+        Zone(t.World, "Ladder", Vector3.Zero, 1);
+        t.Frames(3, 0.02f);
+        var l = rig.AddComponent<Listener>();
+        t.Frames(2, 0.02f);
+        Assert.Equal(["stay Ladder", "stay Ladder"], l.Heard);
+    }
+
     [Fact]
     public void Colliders_of_one_animal_do_not_trigger_each_other_and_switched_off_ones_leave_quietly()
     {
@@ -318,4 +339,49 @@ public class ContactTests
         Assert.Equal(Names(all.Where(g => g.Layer == 11), "enter "), Heard("enter "));
         Assert.Equal(Names(before, "exit "), Heard("exit "));
     }
+
+    // A still solid on a layer that meets no layer (a stage's trunk) is kept apart from what
+    // the contact and trigger passes walk; rays and overlaps still find it, and it meets an
+    // animal again once its layer does, however it came onto that layer.
+    [Theory]
+    [InlineData("made on the layer")]
+    [InlineData("moved onto the layer")]
+    [InlineData("layer made to meet nothing later")]
+    public void A_solid_on_a_layer_that_meets_nothing_is_still_found_by_rays_and_meets_again_when_its_layer_does(string how)
+    {
+        var t = new TestWorld();
+        void MeetNothing()
+        {
+            for (int layer = 0; layer < 32; layer++) t.World.Physics.IgnoreLayerCollision(15, layer);
+        }
+        if (how != "layer made to meet nothing later") MeetNothing();
+        var trunk = t.World.CreateObject("Trunk");
+        if (how != "moved onto the layer") trunk.Layer = 15;
+        trunk.AddComponent<BoxCollider>().Size = new Vector3(2);
+        var animal = Walker(t.World, new Vector3(0, 0, 5), agent: true);
+        var l = animal.AddComponent<Listener>();
+        Zone(t.World, "Zone", new Vector3(0, 0, 5), 1);
+        t.Frames(1, 0.02f);
+        if (how == "moved onto the layer") trunk.Layer = 15;
+        if (how == "layer made to meet nothing later") MeetNothing();
+        var found = new List<Collider>();
+
+        for (int pass = 0; pass < 2; pass++)
+        {
+            l.Heard.Clear();
+            animal.Transform.Position = Vector3.Zero; // into the trunk, out of the zone
+            t.Frames(1, 0.02f);
+            Assert.Equal(pass == 0 ? ["exit Zone"] : ["enter Trunk", "exit Zone"], l.Heard);
+            Assert.True(t.World.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10));
+            Assert.Same(trunk, hit.Collider.GameObject);
+            t.World.Physics.OverlapSphere(new Vector3(0, 1.5f, 0), 0.6f, found, includeTriggers: false);
+            Assert.Equal([trunk], found.Select(c => c.GameObject));
+            Assert.Equal(1, t.World.Physics.RaycastAll(new Vector3(0, 5, 0), -Vector3.UnitY, [], 10));
+
+            animal.Transform.Position = new Vector3(0, 0, 5);
+            t.Frames(1, 0.02f);
+            t.World.Physics.IgnoreLayerCollision(15, 0, false); // the animal's layer meets the trunk's again
+        }
+    }
 }
+

@@ -286,7 +286,8 @@ public class AdControllerTests
     {
         var f = new Fixture();
         f.Ready();
-        Assert.Contains(f.G.Log.Lines, l => l.Level == LogLevel.Error && l.Message == "isInitOnSuccess True");
+        Assert.Contains(f.G.Log.Lines, l => l.Level == LogLevel.Info && l.Message == "isInitOnSuccess True");
+        Assert.DoesNotContain(f.G.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.True(f.Agent.Consent);
         Assert.Equal(1, f.Agent.SplashLoads);
         f.Mediation.ShowMRectBanner();
