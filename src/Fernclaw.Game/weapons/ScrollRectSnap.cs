@@ -29,16 +29,26 @@ public class ScrollRectSnap : Behaviour
     /// <summary>A button this far (canvas units) above or below the marker wraps to the other end.</summary>
     const float WrapDistance = 1000f;
 
+    // A category opens at the equipped gun when it is one of its own, else at its first gun.
     protected override void OnEnable()
     {
         Measure();
-        minButtonNum = 0;
+        minButtonNum = EquippedButton() ?? 0;
     }
 
     protected override void Start()
     {
         Measure();
-        minButtonNum = Math.Clamp(Settings.GetInt(PrefKeys.Gun, 0), 0, Math.Max(0, AllButtons.Length - 1));
+        minButtonNum = EquippedButton() ?? Math.Clamp(Settings.GetInt(PrefKeys.Gun, 0), 0, Math.Max(0, AllButtons.Length - 1));
+    }
+
+    /// <summary>The button of the equipped gun when this category holds it, else null.</summary>
+    int? EquippedButton()
+    {
+        var shop = GunSelection.Of(World);
+        if (shop is null) return null;
+        int button = Settings.GetInt(PrefKeys.SelectedGun, 0) - FirstOpenCategoryStart(shop);
+        return button >= 0 && button < AllButtons.Length ? button : null;
     }
 
     void Measure()

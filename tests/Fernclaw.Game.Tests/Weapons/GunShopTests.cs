@@ -206,8 +206,9 @@ public class GunShopTests
         public readonly ScrollRectSnap Snap;
         public readonly RectTransform Content;
 
-        public Carousel(int buttons = 3)
+        public Carousel(int buttons = 3, int equipped = 0)
         {
+            F.G.Settings.SetInt(PrefKeys.SelectedGun, equipped);
             var canvas = UiKit.Canvas(F.G.World, "canvas", 0);
             var panel = UiKit.Fill(canvas.Transform, "panel");
             panel.SetActive(false);
@@ -233,6 +234,27 @@ public class GunShopTests
         c.F.G.Frames(120);
         Assert.Equal(7, c.F.Shop.GunIndex);
         Assert.Equal(100, c.Content.AnchoredPosition.Y, 0);
+    }
+
+    [Theory]
+    [InlineData(7, 7)] // the equipped shotgun is the one on show
+    [InlineData(8, 8)]
+    [InlineData(2, 6)] // equipped elsewhere: the category's first gun
+    [InlineData(12, 6)]
+    public void A_category_opens_at_the_equipped_gun_when_it_holds_it_and_again_after_another_was_looked_at(int equipped, int shown)
+    {
+        var c = new Carousel(equipped: equipped);
+        c.F.G.Frames(120);
+        Assert.Equal(shown, c.F.Shop.GunIndex);
+        Assert.Equal((shown - 6) * 100, c.Content.AnchoredPosition.Y, 0);
+
+        // looked through to another gun, left and opened again
+        c.Snap.GoToButton(shown == 6 ? 1 : 0);
+        c.F.G.Frames(120);
+        c.Snap.GameObject.SetActive(false);
+        c.Snap.GameObject.SetActive(true);
+        c.F.G.Frames(120);
+        Assert.Equal(shown, c.F.Shop.GunIndex);
     }
 
     [Fact]
