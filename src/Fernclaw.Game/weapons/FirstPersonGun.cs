@@ -518,7 +518,7 @@ public abstract class FirstPersonGun : HeldWeapon
         int taken = Math.Min(clipSize, ammo);
         currentammo = taken;
         ammo -= taken;
-        inventory?.UpdateCurrentWeaponAmmo(ammo);
+        ReportAmmo();
     }
 
     /// <summary>One cartridge from the reserve into the magazine.</summary>
@@ -526,7 +526,18 @@ public abstract class FirstPersonGun : HeldWeapon
     {
         currentammo++;
         ammo--;
-        inventory?.UpdateCurrentWeaponAmmo(ammo);
+        ReportAmmo();
+    }
+
+    /// <summary>
+    /// Hands magazine and reserve to the HUD together: a reload that changed both shows them
+    /// changed in the same frame, never the new reserve beside the old magazine.
+    /// </summary>
+    protected void ReportAmmo()
+    {
+        if (inventory is null) return;
+        inventory.currentammo = currentammo;
+        inventory.UpdateCurrentWeaponAmmo(ammo);
     }
 
     protected IEnumerator deactivateShell(float delay)

@@ -84,6 +84,6 @@ public class Thumper : FirstPersonGun
         int added = Math.Min(clipSize / 2, ammo);
         currentammo += added;
         if (added > 0) ammo = Math.Max(0, ammo - 1);
-        inventory?.UpdateCurrentWeaponAmmo(ammo);
+        ReportAmmo();
     }
 }

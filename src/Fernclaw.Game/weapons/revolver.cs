@@ -71,7 +71,7 @@ public class revolver : FirstPersonGun
         {
             ammo += currentammo - clipSize;
             currentammo = clipSize;
-            inventory?.UpdateCurrentWeaponAmmo(ammo);
+            ReportAmmo();
         }
         bulletactivator = Math.Clamp(Math.Min(bulletactivator, currentammo), 0, Chambers);
     }

@@ -126,6 +126,36 @@ public class GunKindTests
         Assert.False(gun.isreloading);
     }
 
+    [Theory]
+    [InlineData(typeof(machinegun), 5, 100)] // the long reload
+    [InlineData(typeof(machinegun), 10, 100)]
+    [InlineData(typeof(sniper), 1, 40)]
+    [InlineData(typeof(shotgun), 3, 3)] // shell by shell
+    public void The_ammunition_label_changes_magazine_and_reserve_in_the_same_frame_of_a_reload(Type kind, int magazine, int reserve)
+    {
+        var rig = new PlayerRig(weapons: 1, kind: kind);
+        var gun = (FirstPersonGun)rig.Selector.Weapons[0].GetComponent(kind)!;
+        rig.Armed();
+        gun.currentammo = magazine;
+        gun.ammo = reserve;
+        rig.Selector.UpdateCurrentWeaponAmmo(reserve);
+        rig.Frames(2);
+        var states = new HashSet<string> { weaponselector.AmmoLabel(magazine, reserve) };
+        var shown = new List<string>();
+        Reload(rig);
+        for (int i = 0; i < 600 && gun.isreloading; i++)
+        {
+            states.Add(weaponselector.AmmoLabel(gun.currentammo, gun.ammo));
+            rig.Frames(1);
+            shown.Add(rig.Selector.ammotext!.Value);
+        }
+        rig.Frames(2);
+        shown.Add(rig.Selector.ammotext!.Value);
+        Assert.NotEqual(magazine, gun.currentammo);
+        Assert.All(shown, label => Assert.Contains(label, states));
+        Assert.Equal(weaponselector.AmmoLabel(gun.currentammo, gun.ammo), shown[^1]);
+    }
+
     [Fact]
     public void A_machine_gun_belt_empties_with_the_last_rounds_and_the_next_cartridge_blinks_with_each_pull()
     {
