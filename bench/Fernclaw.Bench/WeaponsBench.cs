@@ -42,7 +42,15 @@ public static class WeaponsBench
         w.Step(1f / 60);
         double shot = Measure.MedianSeconds(() => firer.fire(null, null, false), 50, 9);
         Measure.Print("weapons.shot", shot * 1e6, "us per shot (ray, tracer and impact mark clones)");
-        Measure.Print("weapons.shot_alloc", Measure.AllocatedPerCall(() => firer.fire(null, null, false), 200), "bytes per shot");
+        // A steady burst, 20 shots a second with the world running between them: once the first
+        // marks and tracers have had their time they are taken back and handed out again.
+        void ShotAndFrame()
+        {
+            firer.fire(null, null, false);
+            w.Step(1f / 20);
+        }
+        for (int i = 0; i < 200; i++) ShotAndFrame();
+        Measure.Print("weapons.shot_alloc", Measure.AllocatedPerCall(ShotAndFrame, 200), "bytes per shot in a steady burst (with a frame of the world after each)");
 
         Kinds();
         Blast();

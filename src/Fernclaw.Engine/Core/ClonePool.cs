@@ -84,10 +84,12 @@ public sealed class ClonePool
             }
             return world.Revive(record.Root, Original, record.ObjectsInOrder, position, rotation, parent, place);
         }
+        // made as a held one and brought in like one, so that its behaviours' first Awake already
+        // finds it the pool's (a timer that hands it back then reaches the pool, not Destroy)
         var fresh = new PooledClone(this);
-        fresh.Root = world.Clone(Original, fresh.Context, position, rotation, parent, place, fresh.ObjectsInOrder);
+        fresh.Root = world.CloneHeld(Original, fresh.Context, fresh.ObjectsInOrder);
         fresh.Complete();
-        return fresh.Root;
+        return world.Revive(fresh.Root, Original, fresh.ObjectsInOrder, position, rotation, parent, place);
     }
 
     /// <summary>True for a clone this pool made (held or in the scene).</summary>

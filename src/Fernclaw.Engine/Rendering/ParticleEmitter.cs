@@ -18,7 +18,7 @@ public sealed class ParticleEmitter : Behaviour, IRegistered
         public float Size;
     }
 
-    [NotCloned] Particle[] particles = [];
+    [NotCloned(KeptWhenReused = true)] Particle[] particles = [];
     [NotCloned] int alive;
     [NotCloned] bool playing;
     [NotCloned] float emitDebt;

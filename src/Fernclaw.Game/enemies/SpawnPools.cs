@@ -7,7 +7,8 @@ namespace Fernclaw.Game;
 /// and every animal's health bar, location marker and floating zone label. An escaped animal and
 /// an overlay piece that is taken down go back to their pool and come out again as new, so waves
 /// keep coming without allocating (the first waves are made ahead, see
-/// <see cref="GameManager"/>). Dead animals stay where they fell, as before.
+/// <see cref="GameManager"/>). Dead animals stay where they fell, as before. The shots' tracers
+/// and impact marks come from here too and go back when their time is up.
 /// </summary>
 public static class SpawnPools
 {

@@ -140,7 +140,7 @@ public class raycastfire : Behaviour
             reportedNoMuzzle = true;
             Log.Error($"raycastfire on '{Name}' fired without a muzzle; tracers start at the firing point");
         }
-        var tracer = Instantiate(lineprefab, Transform.Position, Transform.Rotation);
+        var tracer = SpawnPools.For(World, lineprefab).Spawn(Transform.Position, Transform.Rotation);
         var line = tracer.GetComponent<LineRenderer>();
         if (line is null) return;
         line.PositionCount = 2;
@@ -165,7 +165,9 @@ public class raycastfire : Behaviour
     void PlaceMark(GameObject? template, RaycastHit hit, GameObject hitObject, Vector3 direction)
     {
         if (template is null) return;
-        var mark = Instantiate(template, hit.Point, GameMath.FromToRotation(Vector3.UnitY, hit.Normal));
+        // From the world's pool: a mark comes back with its template's size, turn and stretch and
+        // its puff ready to play again, so a burst of shots stops making new ones.
+        var mark = SpawnPools.For(World, template).Spawn(hit.Point, GameMath.FromToRotation(Vector3.UnitY, hit.Normal));
         float grow = Math.Clamp(hit.Distance / markFullSizeDistance, 1f, MarkGrowLimit);
         // On an animal the mark keeps its own size and shape: its hit zone is a box about a rounded
         // body, and a grown or drawn-out mark stood off it (a brown saucer over a flyer's back);

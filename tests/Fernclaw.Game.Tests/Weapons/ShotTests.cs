@@ -265,6 +265,66 @@ public class ShotTests
     }
 
     [Fact]
+    public void Marks_and_tracers_come_back_as_new_for_the_next_shots_and_go_with_what_they_were_stuck_to()
+    {
+        var r = new ShootingRange();
+        r.Gun.range = 1000;
+        r.W.CreateObject(raycastfire.DecalName, r.Normal.Transform);
+        var puff = r.W.CreateObject("Puff", r.Normal.Transform).AddComponent<ParticleEmitter>();
+        puff.BurstCount = 5;
+        puff.PlayOnAwake = true;
+        puff.Size = 1f;
+        r.Normal.AddComponent<waitAndDestroy>().waitTime = 1f;
+        r.Gun.lineprefab!.AddComponent<waitAndDestroy>().waitTime = 0.1f;
+        var ground = r.W.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
+        var rock = r.W.CreateObject("Rock");
+        rock.Transform.Position = new Vector3(0, 5, 100);
+        rock.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        r.W.Step(1f / 60);
+
+        // far and grazing: grown and drawn out
+        r.Gun.Transform.Position = new Vector3(0, 5, 0);
+        r.Gun.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0, -5, 150)), Vector3.UnitY);
+        r.Fire();
+        var first = r.W.Objects.Single(o => !o.IsTemplate && o.Name.StartsWith("MarkNormal", StringComparison.Ordinal));
+        Assert.True(first.Transform.LocalScale.X > 5f);
+        Assert.Same(ground.Transform, first.Transform.Parent);
+        for (int i = 0; i < 30; i++) r.W.Step(1f / 60);
+        Assert.Equal(1, r.Count("MarkNormal")); // stays its time
+        for (int i = 0; i < 40; i++) r.W.Step(1f / 60);
+        Assert.Equal(0, r.Count("MarkNormal"));
+        Assert.Equal(0, r.Count("Tracer"));
+
+        // square on and near, at the rock moving away: the same mark, as made, on the rock and moving with it
+        r.Gun.Transform.Rotation = Quaternion.Identity;
+        r.Gun.range = 1000;
+        rock.Transform.Position = new Vector3(0, 5, 10);
+        r.W.Step(1f / 60);
+        r.Fire();
+        var second = r.W.Objects.Single(o => !o.IsTemplate && o.Name.StartsWith("MarkNormal", StringComparison.Ordinal));
+        Assert.Same(first, second);
+        Assert.Same(rock.Transform, second.Transform.Parent);
+        Assert.Equal(Vector3.One, second.Transform.LocalScale);
+        Assert.Equal(1f, second.Transform.Find(raycastfire.DecalName)!.LocalScale.Z, 3);
+        var again = second.GetComponentInChildren<ParticleEmitter>()!;
+        Assert.Equal(1f, again.Size, 3);
+        r.W.Step(1f / 60);
+        Assert.True(again.ParticleCount > 0, "the puff plays again");
+        rock.Transform.Position += new Vector3(3, 0, 0);
+        Assert.Equal(3f, second.Transform.Position.X, 3);
+
+        // the rock goes: its mark goes with it, and the next shot still leaves one
+        r.W.Destroy(rock);
+        r.W.Step(1f / 60);
+        Assert.Equal(0, r.Count("MarkNormal"));
+        r.Gun.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0, -5, 20)), Vector3.UnitY);
+        r.Fire();
+        Assert.Equal(1, r.Count("MarkNormal"));
+    }
+
+    [Fact]
     public void A_miss_does_nothing_at_all()
     {
         var r = new ShootingRange();
