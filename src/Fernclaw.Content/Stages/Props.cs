@@ -92,7 +92,9 @@ internal static class Props
     {
         var b = new MeshBuilder(C(92, 66, 44));
         b.AddFrustum(new Vector3(0, 2.5f, 0), 0.45f, 0.3f, 5f, 6);
-        var rnd = new Random(leaves.GetHashCode());
+        // Seeded from the colour's own bytes: a hash code differs from one run to the next, and the
+        // crowns (so every screenshot of a forest) would come out differently each launch.
+        var rnd = new Random((int)(leaves.R * 255f) | (int)(leaves.G * 255f) << 8 | (int)(leaves.B * 255f) << 16);
         for (int i = 0; i < 4; i++)
         {
             b.Color = Color.Lerp(leaves, leaves2, rnd.NextSingle());

@@ -10,6 +10,15 @@ public class LoadingInstructions : Behaviour
 
     protected override void Awake() => InvokeRepeating(CallNames.DisplayTextF, 2f, 1f);
 
+    // The screen may open on one of the hints as written, with its key names still to be filled
+    // in: until the rotation's first turn it would show "{Aim}" and both devices' versions.
+    protected override void Start()
+    {
+        if (DisplayText is null) return;
+        int shown = Array.IndexOf(text, DisplayText.Value);
+        if (shown >= 0) DisplayText.Value = Filled(shown);
+    }
+
     // Each hint with its keys filled in, for the scheme's version and the device it was filled
     // for: a hint is filled once, not every second (the rotation runs behind the hunt as well).
     string?[] filled = [];

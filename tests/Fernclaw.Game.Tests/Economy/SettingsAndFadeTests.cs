@@ -165,6 +165,22 @@ public class SettingsAndFadeTests
     }
 
     [Fact]
+    public void A_hint_the_screen_opens_on_names_the_keys_before_the_rotation_starts()
+    {
+        var g = new GameWorld();
+        ControlScheme.Install(g.World, Fernclaw.Content.Player.DefaultControls.Bindings, Fernclaw.Content.Player.DefaultControls.Actions);
+        var go = g.World.CreateObject("hints");
+        go.SetActive(false);
+        var h = go.AddComponent<LoadingInstructions>();
+        h.DisplayText = go.AddComponent<Text>();
+        h.text = ["Press {Reload} to reload. || Press {Reload} on the pad."];
+        h.DisplayText.Value = h.text[0];
+        go.SetActive(true);
+        g.Frames(1);
+        Assert.Equal("Press R to reload.", h.DisplayText.Value);
+    }
+
+    [Fact]
     public void Start_up_hands_over_to_the_menu_scene_after_three_seconds()
     {
         var g = new GameWorld();
