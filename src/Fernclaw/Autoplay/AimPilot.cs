@@ -82,6 +82,18 @@ public sealed class AimPilot
     /// <summary>Where the current target is on screen (pixels) and how far off the cross-hair, for messages.</summary>
     public string Status { get; private set; } = "not started";
 
+    /// <summary>
+    /// Whether a learnt look can be right: both axes turn, and neither ten times less than the
+    /// other (the look's two sensitivities differ by a few times at most). A pitch measured while
+    /// the view did not yet answer the hand comes out as the idle sway alone, tens of times less
+    /// than the yaw; the hand's asks are then too small for a wrong turn to be noticed.
+    /// </summary>
+    static bool Plausible(float x, float y)
+    {
+        float ax = MathF.Abs(x), ay = MathF.Abs(y);
+        return ax >= 1e-4f && ay >= 1e-4f && ay * 10 >= ax && ax * 10 >= ay;
+    }
+
     /// <summary>Learn the look's gain again (after the scope went up or down).</summary>
     public void Recalibrate()
     {
@@ -128,9 +140,9 @@ public sealed class AimPilot
                 if (phase == Phase.SettleX) degPerUnitX = gain; else degPerUnitY = gain;
                 frames = 0;
                 phase++;
-                if (phase == Phase.Track && (MathF.Abs(degPerUnitX) < 1e-4f || MathF.Abs(degPerUnitY) < 1e-4f))
+                if (phase == Phase.Track && !Plausible(degPerUnitX, degPerUnitY))
                 {
-                    Status = $"the view does not turn with the mouse (gain {degPerUnitX:0.####}, {degPerUnitY:0.####} degrees per pixel)";
+                    Status = $"the view does not turn with the mouse as it should (gain {degPerUnitX:0.####}, {degPerUnitY:0.####} degrees per pixel)";
                     // Try again: the pointer may not have been captured yet, or the view stood
                     // at a limit of its turn, so the next try turns the other way.
                     phase = Phase.CalibrateX;
