@@ -49,6 +49,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     int locFxFogColor, locFxFogParams, locFxViewPos;
     RenderTexture2D scaled;       // the 3D view at the quality's render scale, when below 1
     int scaledW, scaledH;
+    readonly KeptView kept = new();
     MultisampleTarget multisampled; // the 3D view at the quality's samples, resolved into the above or the window
     (int W, int H, int Samples) multisampleRefused; // the size and samples the driver could not make, not asked again
     Texture2D particleDot;
@@ -160,23 +161,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float scale = Math.Clamp(q.RenderScale, 0.25f, 1f);
         // The views go to a target of their own when they are drawn smaller than the window
         // (then stretched over it) or multisampled (then resolved into it): the window itself
-        // has one sample, so the UI over the view never pays for multisampling.
+        // has one sample, so the UI over the view never pays for multisampling. Screen cameras
+        // that all redraw at an interval are shown from a kept picture of the view between
+        // their redraws (see KeptView).
         bool scaledView = scale < 0.999f;
-        bool useView = (scaledView || samples > 0) && AnyScreenCamera();
+        float interval = ScreenRedrawInterval();
+        bool useView = (scaledView || samples > 0 || interval > 0) && AnyScreenCamera();
         int viewW = screenW, viewH = screenH;
         RenderTexture2D viewTarget = default;
+        bool keep = false;
         if (useView)
         {
             if (scaledView)
             {
                 viewW = Math.Max(1, (int)(screenW * scale));
                 viewH = Math.Max(1, (int)(screenH * scale));
-                EnsureScaledTarget(viewW, viewH);
             }
+            keep = interval > 0 && kept.Ensure(viewW, viewH, world.Render.Registry);
             if (samples > 0 && !EnsureMultisampleTarget(viewW, viewH, samples)) samples = 0;
+            if (!keep && scaledView) EnsureScaledTarget(viewW, viewH);
             viewTarget = samples > 0 ? multisampled.AsRenderTexture() : scaled;
-            if (samples == 0 && !scaledView) useView = false; // the target could not be made: straight into the window
+            if (samples == 0 && !scaledView && !keep) useView = false; // the target could not be made: straight into the window
         }
+        if (!keep) kept.Release();
         // Black behind the views, unless the first one already paints the whole picture (the
         // view's target always covers the window).
         if (!useView && !FirstCameraCoversScreen()) Gpu.ClearBackground(RColor.Black);
@@ -185,6 +192,73 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Stats.AntiAliased = samples > 0;
         Stats.Samples = samples;
 
+        if (keep)
+        {
+            DrawCameras(world, screen: false, default, 0, 0, screenW, screenH);
+            // Nothing to show yet (first frame, another size, other cameras): drawn whole now.
+            if (!kept.HasPicture)
+            {
+                DrawKeptView(world, samples, viewW, viewH, screenW, screenH);
+                kept.DrawnNow();
+            }
+        }
+        else if (DrawCameras(world, screen: true, viewTarget, viewW, viewH, screenW, screenH) && useView && samples > 0)
+        {
+            // Full size: resolved straight into the window; smaller: into the plain target stretched below.
+            Gpu.Resolve(multisampled.Framebuffer, scaledView ? scaled.Id : 0, viewW, viewH);
+        }
+        if (useView && (scaledView || keep))
+        {
+            // Render textures are stored bottom-up: a negative source height turns them right side up.
+            var src = new Rectangle(0, 0, viewW, -viewH);
+            var dst = new Rectangle(0, 0, screenW, screenH);
+            var shown = keep ? kept.Shown : scaled.Texture;
+            // The view is opaque: a plain copy, so a software rasteriser does not read back every
+            // pixel of the window to blend with it.
+            var picture = combineOk && Overlay is not null ? OverlayPicture?.Invoke(world) : null;
+            Gpu.DrawRenderBatchActive();
+            Gpu.DisableColorBlend();
+            if (picture is { } p)
+            {
+                // The overlay's picture laid over the view in the same pass: no second pass
+                // reading the window back to blend a full-window picture with it.
+                Gpu.BeginShaderMode(combine);
+                Gpu.SetShaderValueTexture(combine, locCombineOverlay, p);
+                Gpu.DrawTexturePro(shown, src, dst, Vector2.Zero, 0f, RColor.White);
+                Gpu.DrawRenderBatchActive();
+                Gpu.EndShaderMode();
+            }
+            else Gpu.DrawTexturePro(shown, src, dst, Vector2.Zero, 0f, RColor.White);
+            Gpu.DrawRenderBatchActive();
+            Gpu.EnableColorBlend();
+        }
+
+        Overlay?.Invoke(world);
+
+        if (screenshotPath is { } path)
+        {
+            screenshotPath = null;
+            SaveScreenshot(path);
+        }
+        Gpu.EndDrawing();
+        // The kept view's next picture is drawn once the frame is on screen, while the one before
+        // it is shown: the driver draws it while the game makes the next frame.
+        if (keep && kept.Due(interval)) DrawKeptView(world, samples, viewW, viewH, screenW, screenH);
+        RaylibCaptures.AfterFrame();
+        if (Gpu.Recording is { } list)
+        {
+            Gpu.Recording = null;
+            Captured = list;
+        }
+    }
+
+    /// <summary>
+    /// Draws the cameras in depth order: those with a target texture into it, and, with
+    /// <paramref name="screen"/>, the others into <paramref name="view"/> (when it has an id) or
+    /// the window. True when a screen camera drew into the view.
+    /// </summary>
+    bool DrawCameras(World world, bool screen, RenderTexture2D view, int viewW, int viewH, int screenW, int screenH)
+    {
         // The views going to the view's target share one pass over it: every switch of target
         // makes a software rasteriser finish all it has queued.
         bool viewOpen = false, viewStarted = false;
@@ -203,11 +277,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 DrawCamera(world, cam, rt.Width, rt.Height);
                 Gpu.EndTextureMode();
             }
-            else if (useView)
+            else if (!screen) continue;
+            else if (view.Id != 0)
             {
                 if (!viewOpen)
                 {
-                    Gpu.BeginTextureMode(viewTarget);
+                    Gpu.BeginTextureMode(view);
                     viewOpen = true;
                     if (!viewStarted && !FirstCameraCoversScreen()) Gpu.ClearBackground(RColor.Black);
                     viewStarted = true;
@@ -217,51 +292,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             else DrawCamera(world, cam, screenW, screenH);
         }
         if (viewOpen) Gpu.EndTextureMode();
+        return viewStarted;
+    }
 
-        if (useView && samples > 0)
-        {
-            // Full size: resolved straight into the window; smaller: into the plain target stretched below.
-            if (viewStarted) Gpu.Resolve(multisampled.Framebuffer, scaledView ? scaled.Id : 0, viewW, viewH);
-        }
-        if (useView && scaledView)
-        {
-            // Render textures are stored bottom-up: a negative source height turns them right side up.
-            var src = new Rectangle(0, 0, viewW, -viewH);
-            var dst = new Rectangle(0, 0, screenW, screenH);
-            // The view is opaque: a plain copy, so a software rasteriser does not read back every
-            // pixel of the window to blend with it.
-            var picture = combineOk && Overlay is not null ? OverlayPicture?.Invoke(world) : null;
-            Gpu.DrawRenderBatchActive();
-            Gpu.DisableColorBlend();
-            if (picture is { } p)
-            {
-                // The overlay's picture laid over the view in the same pass: no second pass
-                // reading the window back to blend a full-window picture with it.
-                Gpu.BeginShaderMode(combine);
-                Gpu.SetShaderValueTexture(combine, locCombineOverlay, p);
-                Gpu.DrawTexturePro(scaled.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
-                Gpu.DrawRenderBatchActive();
-                Gpu.EndShaderMode();
-            }
-            else Gpu.DrawTexturePro(scaled.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
-            Gpu.DrawRenderBatchActive();
-            Gpu.EnableColorBlend();
-        }
+    /// <summary>Draws the screen cameras into the kept view's next picture (see <see cref="KeptView"/>), multisampled as the quality asks.</summary>
+    void DrawKeptView(World world, int samples, int viewW, int viewH, int screenW, int screenH)
+    {
+        if (DrawCameras(world, screen: true, samples > 0 ? multisampled.AsRenderTexture() : kept.Drawing, viewW, viewH, screenW, screenH) && samples > 0)
+            Gpu.Resolve(multisampled.Framebuffer, kept.Drawing.Id, viewW, viewH);
+    }
 
-        Overlay?.Invoke(world);
-
-        if (screenshotPath is { } path)
+    /// <summary>The screen cameras' redraw interval when every one of them has one (the least), else 0.</summary>
+    float ScreenRedrawInterval()
+    {
+        float least = float.MaxValue;
+        for (int i = 0; i < sortedCount; i++)
         {
-            screenshotPath = null;
-            SaveScreenshot(path);
+            var c = sortedCameras[i];
+            if (c.TargetTexture is not null) continue;
+            if (c.RedrawInterval <= 0) return 0;
+            least = MathF.Min(least, c.RedrawInterval);
         }
-        Gpu.EndDrawing();
-        RaylibCaptures.AfterFrame();
-        if (Gpu.Recording is { } list)
-        {
-            Gpu.Recording = null;
-            Captured = list;
-        }
+        return least == float.MaxValue ? 0 : least;
     }
 
     // GPU copies the new scene has not used within a few frames of its start are freed.
@@ -799,6 +851,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (trackedWorld is not null) trackedWorld.Scenes.SceneLoaded -= OnSceneLoaded;
         GpuResources.Shutdown();
         if (scaled.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(scaled);
+        kept.Release();
         GlExtras.DeleteMultisampleTarget(ref multisampled);
         Raylib_cs.Raylib.UnloadTexture(particleDot);
         Raylib_cs.Raylib.UnloadShader(lit);
