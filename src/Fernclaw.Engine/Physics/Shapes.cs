@@ -428,7 +428,25 @@ internal static class ShapeMath
         if (l.Y - r > f.MaxHeight) return false;
         // Quick accept: the ground straight below the centre is within reach.
         if (f.Covers(l.X, l.Z) && l.Y - r <= f.GetHeight(l.X, l.Z)) return true;
+        // Quick reject: clear of the highest sample under the sphere (a trigger held above the
+        // ground, as on the hide, would otherwise measure its distance to every triangle there).
+        if (l.Y - r > HighestSampleNear(f, l, r)) return false;
         return DistanceSqPointTerrain(c, t, r, out _) <= r * r;
+    }
+
+    /// <summary>The highest sample of the cells that <see cref="DistanceSqPointTerrain"/> looks at around local <paramref name="l"/>.</summary>
+    static float HighestSampleNear(Heightfield f, Vector3 l, float searchRadius)
+    {
+        float cs = f.CellSize;
+        int x0 = Math.Max(0, (int)MathF.Floor((l.X - searchRadius) / cs)), x1 = Math.Min(f.CountX - 2, (int)MathF.Floor((l.X + searchRadius) / cs));
+        int z0 = Math.Max(0, (int)MathF.Floor((l.Z - searchRadius) / cs)), z1 = Math.Min(f.CountZ - 2, (int)MathF.Floor((l.Z + searchRadius) / cs));
+        float highest = float.NegativeInfinity;
+        var hs = f.Heights;
+        int n = f.CountX;
+        for (int z = z0; z <= z1 + 1; z++)
+            for (int x = x0; x <= x1 + 1; x++)
+                highest = MathF.Max(highest, hs[z * n + x]);
+        return highest;
     }
 
     /// <summary>Do two shapes touch? Used for trigger contacts, so exactness matters more than speed only at the edges.</summary>
