@@ -406,6 +406,44 @@ public class RendererWindowTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_scene_goes_up_to_the_GPU_whole_and_a_later_renderer_sends_all_its_detail_levels_at_first_sight()
+    {
+        // Nothing seen mid-hunt for the first time (the bullet camera over the stage, an animal
+        // coming near) is uploaded in the middle of it.
+        var world = new World(new WorldOptions { Seed = 1 });
+        var behind = MeshBuilder.Sphere();
+        var near = MeshBuilder.Cube();
+        var coarse = MeshBuilder.Cylinder();
+        var texture = new Fernclaw.Engine.Texture2D(4, 4);
+        world.Scenes.Register("Whole", w =>
+        {
+            w.CreateObject("Cam").AddComponent<Camera>();
+            var back = w.CreateObject("Behind the camera");
+            back.Transform.Position = new Vector3(0, 0, -20);
+            MeshRenderer.AddTo(back, behind, new Material(EColor.White) { MainTexture = texture });
+            var far = w.CreateObject("Far, coarse");
+            far.Transform.Position = new Vector3(0, 0, 200);
+            MeshRenderer.AddTo(far, near, new Material(EColor.Gray)).Lods = [new MeshLod(50f, coarse)];
+        });
+        var host = window.Show(world);
+        world.Scenes.LoadScene("Whole");
+        host.Run(6);
+        Assert.NotNull(behind.BackendHandle);
+        Assert.NotNull(texture.BackendHandle);
+        Assert.NotNull(near.BackendHandle);
+        Assert.NotNull(coarse.BackendHandle);
+
+        var laterNear = MeshBuilder.Cube();
+        var laterCoarse = MeshBuilder.Cylinder();
+        var later = world.CreateObject("Later, far");
+        later.Transform.Position = new Vector3(5, 0, 200);
+        MeshRenderer.AddTo(later, laterNear, new Material(EColor.Gray)).Lods = [new MeshLod(50f, laterCoarse)];
+        host.Run(1);
+        Assert.NotNull(laterCoarse.BackendHandle);
+        Assert.NotNull(laterNear.BackendHandle); // not drawn yet, but there before it comes near
+    }
+
+    [WindowFact]
     public void Textures_land_the_right_way_up_and_vertex_colours_tint_them()
     {
         var world = new World(new WorldOptions { Seed = 1 });

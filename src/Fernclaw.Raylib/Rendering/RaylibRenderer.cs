@@ -286,7 +286,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             int freed = GpuResources.Sweep(sceneStartFrame);
             if (freed > 0) Log?.Info($"freed {freed} GPU copies the new scene does not use");
             sweepAtFrame = -1;
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            int uploads = GpuResources.UploadCount;
+            UploadScene(world.Render.Registry);
+            if (GpuResources.UploadCount > uploads)
+                Log?.Info($"uploaded the scene's {GpuResources.UploadCount - uploads} meshes and textures not yet drawn in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
         }
+    }
+
+    /// <summary>
+    /// Puts on the GPU every mesh (each of its detail levels), material and texture the scene's
+    /// renderers hold, a few frames into the scene: a chunk first seen later (the bullet camera
+    /// flying over the stage, a far detail level coming near) is then not uploaded in the middle
+    /// of the hunt, a frame that allocates and stalls.
+    /// </summary>
+    static void UploadScene(RenderRegistry reg)
+    {
+        var renderers = reg.Renderers;
+        for (int i = 0; i < renderers.Count; i++) Upload(renderers[i]);
+    }
+
+    /// <summary>A renderer's meshes (each detail level), materials and textures on the GPU.</summary>
+    static void Upload(MeshRenderer mr)
+    {
+        if (mr.Mesh is { } mesh) GpuResources.GetMesh(mesh);
+        foreach (var lod in mr.Lods)
+            if (lod.Mesh is { } m) GpuResources.GetMesh(m);
+        foreach (var mat in mr.Materials)
+            if (mat is not null) GpuResources.GetMaterial(mat, out _);
     }
 
     void OnSceneLoaded(string _)
@@ -550,6 +577,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     Stats.Culled++;
                     continue;
                 }
+                // A renderer made after the scene's start (an animal out of its pool) sends all
+                // its detail levels up at its first sight, not each when it first comes near.
+                if (mesh.BackendHandle is null) Upload(mr);
             }
             if (mr.Bones.Length > 0 && litProgramCount < litPrograms.Length) MakeJointedPrograms(settings, fogColor, camPos, drawDistance);
             var mats = mr.Materials;
