@@ -341,8 +341,9 @@ public class RendererWindowTests(WindowFixture window)
         world.Scenes.Register("Kept", w =>
         {
             w.Render.Fog = false;
+            // Over the upper half of the view: a picture turned upside down on its way shows.
             var wall = w.CreateObject("Wall");
-            wall.Transform.Position = new Vector3(0, 0, 10);
+            wall.Transform.Position = new Vector3(0, 20, 10);
             MeshRenderer.AddTo(wall, MeshBuilder.Box(new Vector3(40, 40, 1)), new Material(green) { Unlit = true });
             var view = w.CreateObject("View").AddComponent<Camera>();
             view.RedrawInterval = 1000;
@@ -359,10 +360,15 @@ public class RendererWindowTests(WindowFixture window)
         var wall = world.Find("Wall")!;
         var scope = world.Find("Scope")!;
         var view = world.Find("View")!.GetComponent<Camera>()!;
-        EColor Centre()
+        EColor Upper()
         {
             using var shot = new Shot(path);
-            return shot.At(640, 360);
+            return shot.At(640, 600);
+        }
+        EColor Lower()
+        {
+            using var shot = new Shot(path);
+            return shot.At(640, 120);
         }
         EColor InScope()
         {
@@ -376,18 +382,21 @@ public class RendererWindowTests(WindowFixture window)
             foreach (int level in new[] { 2, 0 })
             {
                 world.Quality.SetQualityLevel(level);
-                wall.Transform.Position = new Vector3(0, 0, 10);
-                // Another set of cameras: its first picture is drawn at once, multisampled as the quality asks.
+                wall.Transform.Position = new Vector3(0, 20, 10);
+                // Another set of cameras: its first picture is drawn at once, with one sample;
+                // where the quality asks for multisampling, its edges are smoothed instead.
                 scope.SetActive(false);
                 scope.SetActive(true);
                 host.Run(3, path);
-                AssertNear(green, Centre(), 0.06f, $"the kept view's first picture at quality {level}");
-                Assert.Equal(level == 2 ? 4 : 0, host.Renderer.Stats.Samples);
+                AssertNear(green, Upper(), 0.06f, $"the kept view's first picture at quality {level}");
+                Assert.True(Lower().R > 0.4f, $"under the wall, the sky at quality {level}: {Lower()}");
+                Assert.Equal(0, host.Renderer.Stats.Samples);
+                Assert.Equal(level == 2, host.Renderer.Stats.Smoothed);
 
                 // The wall goes: the kept picture still shows it, the scope's texture does not.
-                wall.Transform.Position = new Vector3(100, 0, 10);
+                wall.Transform.Position = new Vector3(100, 20, 10);
                 host.Run(3, path);
-                AssertNear(green, Centre(), 0.06f, "the kept picture before its interval passed");
+                AssertNear(green, Upper(), 0.06f, "the kept picture before its interval passed");
                 AssertNear(new EColor(1, 0, 0), InScope(), 0.06f, "the scope's texture, drawn each frame");
             }
 
@@ -398,17 +407,18 @@ public class RendererWindowTests(WindowFixture window)
             {
                 Thread.Sleep(25);
                 host.Run(1, path);
-                gone = Centre().R > 0.4f; // the sky behind, not the green wall
+                gone = Upper().R > 0.4f; // the sky behind, not the green wall
             }
-            Assert.True(gone, $"the view still shows the wall that went: {Centre()}");
+            Assert.True(gone, $"the view still shows the wall that went: {Upper()}");
 
-            // Back to every frame: the view shows the wall at once.
+            // Back to every frame: the view shows the wall at once, multisampled at High again.
             view.RedrawInterval = 0;
             world.Quality.SetQualityLevel(2);
-            wall.Transform.Position = new Vector3(0, 0, 10);
+            wall.Transform.Position = new Vector3(0, 20, 10);
             host.Run(2, path);
-            AssertNear(green, Centre(), 0.06f, "the view drawn every frame");
+            AssertNear(green, Upper(), 0.06f, "the view drawn every frame");
             Assert.Equal(4, host.Renderer.Stats.Samples);
+            Assert.False(host.Renderer.Stats.Smoothed);
         }
         finally
         {

@@ -10,23 +10,35 @@ namespace Fernclaw.Raylib.Rendering;
 /// view-sized targets, one shown while the next picture is drawn into the other. The next
 /// picture is drawn once a frame has gone to the screen, so a software rasteriser works on it
 /// while the game makes the next frame, and that frame does not wait for it: it is shown from
-/// the redraw after it (an interval late). Another size or set of cameras starts over with a
-/// picture drawn at once.
+/// the redraw after it (an interval late). Pictures are drawn every other frame at most, so one
+/// slower to draw than the interval leaves frames free. Another size or set of cameras starts
+/// over with a picture drawn at once.
 /// </summary>
 internal sealed class KeptView
 {
-    RenderTexture2D shown, drawing;
+    RenderTexture2D shown, drawing, raw;
     int width, height;
     object? registry;
     int cameraVersion = -1;
     bool hasPicture, drawingDone;
     long drawnAt;
+    int framesSince;
 
     /// <summary>A picture is there to show (false: draw one now, with <see cref="DrawnNow"/> after it).</summary>
     public bool HasPicture => hasPicture;
 
     /// <summary>The target the next picture is drawn into.</summary>
     public RenderTexture2D Drawing => drawing;
+
+    /// <summary>Where a picture is drawn first when its edges are to be smoothed into <see cref="Drawing"/> (made by <see cref="EnsureRaw"/>).</summary>
+    public RenderTexture2D Raw => raw;
+
+    /// <summary>Makes <see cref="Raw"/> at the targets' size; false when the driver cannot.</summary>
+    public bool EnsureRaw()
+    {
+        if (raw.Id == 0 && width > 0) raw = Make(width, height);
+        return raw.Id != 0;
+    }
 
     /// <summary>The picture to show this frame.</summary>
     public Raylib_cs.Texture2D Shown => shown.Texture;
@@ -73,11 +85,14 @@ internal sealed class KeptView
     /// </summary>
     public bool Due(float interval)
     {
+        framesSince++;
         long now = Stopwatch.GetTimestamp();
-        if (Stopwatch.GetElapsedTime(drawnAt, now).TotalSeconds < interval) return false;
+        // Every other frame at most: a picture slower to draw than the interval leaves frames free.
+        if (framesSince < 2 || Stopwatch.GetElapsedTime(drawnAt, now).TotalSeconds < interval) return false;
         if (drawingDone) (shown, drawing) = (drawing, shown);
         drawingDone = true;
         drawnAt = now;
+        framesSince = 0;
         return true;
     }
 
@@ -88,6 +103,7 @@ internal sealed class KeptView
         hasPicture = true;
         drawingDone = false;
         drawnAt = Stopwatch.GetTimestamp();
+        framesSince = 0;
     }
 
     /// <summary>Lets go of the targets (the view is no longer kept).</summary>
@@ -95,7 +111,8 @@ internal sealed class KeptView
     {
         if (shown.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(shown);
         if (drawing.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(drawing);
-        shown = drawing = default;
+        if (raw.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(raw);
+        shown = drawing = raw = default;
         width = height = 0;
         hasPicture = drawingDone = false;
         registry = null;

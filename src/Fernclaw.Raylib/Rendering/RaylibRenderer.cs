@@ -28,6 +28,9 @@ public struct RenderStats
 
     /// <summary>Samples per pixel of the 3D view (0: one, no multisampling).</summary>
     public int Samples;
+
+    /// <summary>The view is kept between drawings and its edges are smoothed in a pass over each picture, in place of multisampling.</summary>
+    public bool Smoothed;
 }
 
 /// <summary>
@@ -126,7 +129,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         combineOk = Raylib_cs.Raylib.IsShaderValid(combine) && combine.Id != Rlgl.GetShaderIdDefault();
         locCombineOverlay = combineOk ? Raylib_cs.Raylib.GetShaderLocation(combine, "overlay") : -1;
         combineOk &= locCombineOverlay >= 0;
+        smooth = Raylib_cs.Raylib.LoadShaderFromMemory(null, Shaders.SmoothFragment);
+        smoothOk = Raylib_cs.Raylib.IsShaderValid(smooth) && smooth.Id != Rlgl.GetShaderIdDefault();
+        locSmoothTexel = smoothOk ? Raylib_cs.Raylib.GetShaderLocation(smooth, "texel") : -1;
+        smoothOk &= locSmoothTexel >= 0;
     }
+
+    // A kept view's edges smoothed in one pass over its picture (in place of multisampling).
+    readonly Shader smooth;
+    readonly bool smoothOk;
+    readonly int locSmoothTexel;
 
     // The stretched view with the overlay's picture over it, in one pass.
     readonly Shader combine;
@@ -180,6 +192,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 viewH = Math.Max(1, (int)(screenH * scale));
             }
             keep = interval > 0 && kept.Ensure(viewW, viewH, world.Render.Registry);
+            if (keep)
+            {
+                // A kept view is drawn with one sample and, where the quality asks for
+                // multisampling, its edges are smoothed once per picture instead: multisampling
+                // costs a software rasteriser more than all the rest of the picture.
+                smoothKept = samples > 0 && smoothOk && kept.EnsureRaw();
+                samples = 0;
+            }
             if (samples > 0 && !EnsureMultisampleTarget(viewW, viewH, samples)) samples = 0;
             if (!keep && scaledView) EnsureScaledTarget(viewW, viewH);
             viewTarget = samples > 0 ? multisampled.AsRenderTexture() : scaled;
@@ -193,6 +213,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Stats.ViewHeight = viewH;
         Stats.AntiAliased = samples > 0;
         Stats.Samples = samples;
+        Stats.Smoothed = keep && smoothKept;
 
         if (keep)
         {
@@ -200,7 +221,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             // Nothing to show yet (first frame, another size, other cameras): drawn whole now.
             if (!kept.HasPicture)
             {
-                DrawKeptView(world, samples, viewW, viewH, screenW, screenH);
+                DrawKeptView(world, viewW, viewH, screenW, screenH);
                 kept.DrawnNow();
             }
         }
@@ -245,7 +266,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Gpu.EndDrawing();
         // The kept view's next picture is drawn once the frame is on screen, while the one before
         // it is shown: the driver draws it while the game makes the next frame.
-        if (keep && kept.Due(interval)) DrawKeptView(world, samples, viewW, viewH, screenW, screenH);
+        if (keep && kept.Due(interval)) DrawKeptView(world, viewW, viewH, screenW, screenH);
         RaylibCaptures.AfterFrame();
         if (Gpu.Recording is { } list)
         {
@@ -298,12 +319,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return viewStarted;
     }
 
-    /// <summary>Draws the screen cameras into the kept view's next picture (see <see cref="KeptView"/>), multisampled as the quality asks.</summary>
-    void DrawKeptView(World world, int samples, int viewW, int viewH, int screenW, int screenH)
+    /// <summary>Draws the screen cameras into the kept view's next picture (see <see cref="KeptView"/>), its edges smoothed when the quality asks for multisampling.</summary>
+    void DrawKeptView(World world, int viewW, int viewH, int screenW, int screenH)
     {
-        if (DrawCameras(world, screen: true, samples > 0 ? multisampled.AsRenderTexture() : kept.Drawing, viewW, viewH, screenW, screenH) && samples > 0)
-            Gpu.Resolve(multisampled.Framebuffer, kept.Drawing.Id, viewW, viewH);
+        if (!smoothKept)
+        {
+            DrawCameras(world, screen: true, kept.Drawing, viewW, viewH, screenW, screenH);
+            return;
+        }
+        DrawCameras(world, screen: true, kept.Raw, viewW, viewH, screenW, screenH);
+        Gpu.BeginTextureMode(kept.Drawing);
+        Gpu.DisableColorBlend();
+        Gpu.BeginShaderMode(smooth);
+        var texel = new Vector2(1f / viewW, 1f / viewH);
+        Gpu.SetShaderValue(smooth, locSmoothTexel, &texel, ShaderUniformDataType.Vec2);
+        // Both targets are stored bottom-up: the negative source height keeps the copy the same way up.
+        Gpu.DrawTexturePro(kept.Raw.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, viewW, viewH), Vector2.Zero, 0f, RColor.White);
+        Gpu.DrawRenderBatchActive();
+        Gpu.EndShaderMode();
+        Gpu.EnableColorBlend();
+        Gpu.EndTextureMode();
     }
+
+    bool smoothKept;
 
     /// <summary>The screen cameras' redraw interval when every one of them has one (the least), else 0.</summary>
     float ScreenRedrawInterval()
@@ -970,6 +1008,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Raylib.UnloadShader(sky);
         Raylib_cs.Raylib.UnloadShader(fx);
         if (combineOk) Raylib_cs.Raylib.UnloadShader(combine);
+        if (smoothOk) Raylib_cs.Raylib.UnloadShader(smooth);
     }
 
     /// <summary>A lit program's uniform locations and the per-draw values it was last sent.</summary>
