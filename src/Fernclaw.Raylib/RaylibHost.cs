@@ -30,8 +30,11 @@ public sealed class RaylibHostOptions
     /// <summary>Keep the window out of sight (tests still read its pixels).</summary>
     public bool Hidden { get; set; }
 
-    /// <summary>The window's icon (the title bar, the task bar), or none for the system's own.</summary>
-    public Engine.Texture2D? Icon { get; set; }
+    /// <summary>
+    /// Gives the window's icon (the title bar, the task bar), or none for the system's own. Asked
+    /// once the window is open, so the picture can be made on another thread meanwhile.
+    /// </summary>
+    public Func<Engine.Texture2D?>? Icon { get; set; }
 
     /// <summary>
     /// Builds, in a small world of its own, what the window shows from the moment it opens until
@@ -138,7 +141,7 @@ public sealed class RaylibHost : IDisposable
             int hz = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor());
             if (hz > 0) Raylib_cs.Raylib.SetTargetFPS(hz);
         }
-        if (options.Icon is { } icon) SetIcon(icon);
+        if (options.Icon?.Invoke() is { } icon) SetIcon(icon);
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape releases the pointer; it never quits
         RaylibRenderer renderer;

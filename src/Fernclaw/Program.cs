@@ -143,13 +143,15 @@ if (!options.Headless)
     // A game started at its start-up scene shows that scene's first look as soon as the window
     // is open, while the world is still in the making.
     bool startScreen = options.Scene is null or GameContent.StartScene && options.Stage is null;
+    // The icon is drawn on a worker while raylib opens the window.
+    var icon = Task.Run(() => GameContent.WindowIcon);
     using var window = RaylibHost.TryOpen(startLog, prepare.ContinueWith(t => t.GetAwaiter().GetResult() is null ? world : null, TaskScheduler.Default),
         new RaylibHostOptions
         {
             DataDirectory = dataFolder,
             FixedStep = options.Autoplay ? HeadlessHost.Step : null,
             SoundLog = SoundLog.Open(options.SoundLog, startLog),
-            Icon = GameContent.WindowIcon,
+            Icon = () => icon.GetAwaiter().GetResult(),
             Splash = startScreen ? GameContent.Splash : null,
         });
     if (window is not null)

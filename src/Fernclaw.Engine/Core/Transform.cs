@@ -34,7 +34,16 @@ public sealed class Transform : Component
     /// to skip work. It is this transform's own count of changes plus its parent's version, so
     /// a change costs nothing below the transform that changed.
     /// </summary>
-    public int Version => parent is null ? ownVersion : ownVersion + parent.Version;
+    public int Version
+    {
+        get
+        {
+            // summed in a loop rather than by recursion, which the compiler cannot inline
+            int v = ownVersion;
+            for (var p = parent; p is not null; p = p.parent) v += p.ownVersion;
+            return v;
+        }
+    }
 
     public Transform? Parent
     {

@@ -214,7 +214,7 @@ public sealed class InputState
     void UpdatePointerCapture()
     {
         bool want;
-        if (!pointerLockRequested)
+        if (!pointerLockRequested || PointerHeldFree)
         {
             want = false;
             releasedByEscape = false;
@@ -616,6 +616,13 @@ public sealed class InputState
         get => pointerLockRequested;
         set => pointerLockRequested = value;
     }
+
+    /// <summary>
+    /// Held by a layer that covers the game and takes every click while it is up (a full-screen
+    /// advertisement): the pointer stays free whatever <see cref="PointerLocked"/> asks, from the
+    /// next snapshot on, so a click meant for the layer lands on it and is never a shot.
+    /// </summary>
+    public bool PointerHeldFree { get; set; }
 
     /// <summary>The pointer is captured right now (hidden, locked, look input live).</summary>
     public bool PointerCaptured => pointerCaptured;

@@ -95,9 +95,10 @@ public abstract class Collider : Behaviour
     internal bool RefreshShape()
     {
         var t = cachedTransform!;
-        if (!shapeDirty && shapeVersion == t.Version) return false;
+        int version = t.Version; // a walk up the parents: asked once
+        if (!shapeDirty && shapeVersion == version) return false;
         shape = ComputeShape(t);
-        shapeVersion = t.Version;
+        shapeVersion = version;
         shapeDirty = false;
         if (!Finite(shape.Bounds.Min) || !Finite(shape.Bounds.Max))
         {

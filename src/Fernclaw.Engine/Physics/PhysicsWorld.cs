@@ -245,26 +245,25 @@ public sealed partial class PhysicsWorld
     // Transforms with a collider that moved (or whose collider changed size) since the last sync,
     // each listed once: a sync looks at their colliders only, not at every still tree and rock.
     readonly List<Transform> movedTransforms = new(256);
-    readonly List<Collider> syncing = new(256);
 
     /// <summary>Brings the world shape and index box of every collider that moved up to date with its transform.</summary>
     internal void SyncTransforms()
     {
         moved = false;
-        syncing.Clear();
+        // Each moved transform's colliders are refreshed where they are listed: gathering them
+        // into one list first copied every animal's hit zones (with a write barrier each) every step.
         for (int i = 0; i < movedTransforms.Count; i++)
         {
             var t = movedTransforms[i];
             t.physicsQueued = false;
-            if (t.physicsColliders is { } list) syncing.AddRange(list);
+            if (t.physicsColliders is not { } list) continue;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var c = list[k];
+                if (c.RefreshShape()) TreeOf(c).Move(c.proxy, c.shape.Bounds, c.body is not null || c.agent is not null ? MobileMargin : StaticMargin);
+            }
         }
         movedTransforms.Clear();
-        for (int i = 0; i < syncing.Count; i++)
-        {
-            var c = syncing[i];
-            if (c.RefreshShape()) TreeOf(c).Move(c.proxy, c.shape.Bounds, c.body is not null || c.agent is not null ? MobileMargin : StaticMargin);
-        }
-        syncing.Clear();
         bool solids = tree.OptimizeIfBulkLoaded();
         bool triggers = triggerTree.OptimizeIfBulkLoaded();
         bool moving = movingTriggerTree.OptimizeIfBulkLoaded();

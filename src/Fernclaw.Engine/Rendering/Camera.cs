@@ -110,12 +110,22 @@ public sealed class Camera : Behaviour, IRegistered
     {
         get
         {
+            // Kept until the transform (or one above it) changes: every animal's overlay projects
+            // through the main camera each frame, and one inversion serves them all.
             var t = Transform;
+            int version = t.Version;
+            if (viewKept && version == viewVersion) return view;
             var camToWorld = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-            Matrix4x4.Invert(camToWorld, out var inv);
-            return inv;
+            Matrix4x4.Invert(camToWorld, out view);
+            viewVersion = version;
+            viewKept = true;
+            return view;
         }
     }
+
+    [NotCloned] Matrix4x4 view;
+    [NotCloned] int viewVersion;
+    [NotCloned] bool viewKept;
 
     /// <summary>
     /// What a world distance looks like through this camera against a 60° view: a scope's

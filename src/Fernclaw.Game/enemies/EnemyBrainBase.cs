@@ -30,6 +30,9 @@ public abstract class EnemyBrainBase : Behaviour
     [NotCloned] RectTransform? barRect, markerRect;
     [NotCloned] Image? barFill;
 
+    /// <summary>The kill replay's slot last given to this animal (checked against the recorder's before use).</summary>
+    [NotCloned] internal int replaySlot = -1;
+
     /// <summary>True once the brain is in its death state: further hits are ignored.</summary>
     protected abstract bool IsDead { get; }
 

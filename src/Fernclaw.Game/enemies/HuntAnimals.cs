@@ -15,6 +15,9 @@ public sealed class HuntAnimals
 
     public IReadOnlyList<EnemyBrainBase> All => brains;
 
+    /// <summary>The same list for the game's own per-frame passes (no interface call per animal).</summary>
+    internal List<EnemyBrainBase> Brains => brains;
+
     internal void Add(EnemyBrainBase brain)
     {
         if (!brains.Contains(brain)) brains.Add(brain);

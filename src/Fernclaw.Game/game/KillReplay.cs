@@ -181,7 +181,7 @@ public sealed class KillReplay : Behaviour
         var rec = recording!;
         rec.Add(t);
         moments++;
-        var animals = HuntAnimals.Of(World).All;
+        var animals = HuntAnimals.Of(World).Brains;
         for (int i = 0; i < animals.Count; i++)
         {
             var brain = animals[i];
@@ -204,7 +204,11 @@ public sealed class KillReplay : Behaviour
     int SlotOf(EnemyBrainBase brain)
     {
         var go = brain.GameObject;
-        if (slotOf!.TryGetValue(go, out int slot)) return slot;
+        // The slot the animal was last given, while it is still the animal's in this recording:
+        // asked for every animal every frame, so the table is looked in only on a change.
+        int known = brain.replaySlot;
+        if ((uint)known < (uint)owners.Length && ReferenceEquals(owners[known], go)) return known;
+        if (slotOf!.TryGetValue(go, out int slot)) return brain.replaySlot = slot;
         for (int s = 0; s < owners.Length; s++)
         {
             if (owners[s] is not null) continue;
@@ -212,7 +216,7 @@ public sealed class KillReplay : Behaviour
             animators[s] = go.GetComponent<Animator>();
             alive[s] = brain.IsAlive;
             slotOf[go] = s;
-            return s;
+            return brain.replaySlot = s;
         }
         if (!reportedFull)
         {

@@ -38,7 +38,7 @@ public class EdgeMarkers : Behaviour
         {
             bool badges = Preferences.ColourBlindMarkers.IsOn(Settings);
             var view = cam.PixelRect;
-            var animals = HuntAnimals.Of(World).All;
+            var animals = HuntAnimals.Of(World).Brains;
             for (int i = 0; i < animals.Count && Shown < Arrows.Length; i++)
             {
                 var a = animals[i];

@@ -38,7 +38,7 @@ public class ThreatCue : Behaviour
             charging.Clear();
             return;
         }
-        var animals = HuntAnimals.Of(World).All;
+        var animals = HuntAnimals.Of(World).Brains;
         for (int i = 0; i < animals.Count; i++)
         {
             var a = animals[i];

@@ -30,8 +30,14 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     readonly UiBatches ordering = new();
     readonly OverlayCache overlay = new();
 
+    // The overlay's own batch (see Draw). The window's first picture needs few quads, so its
+    // frame gets a batch of one buffer; the full one (16 buffers of 4096 quads, about 16 MB with
+    // their GPU copies and some 15 ms to make) takes over from the next frame on, once that
+    // picture is on screen.
     readonly RenderBatch* batch;
-    const int BatchBuffers = 16;
+    bool fullBatch;
+    bool drawnOnce;
+    const int BatchBuffers = 16, BatchQuads = 4096;
 
     readonly Shader plainShader;
     readonly bool plainShaderOk;
@@ -53,7 +59,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         images = new UiImages(fonts, painter);
         gui = new UiGuiDrawer(fonts, painter);
         batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
-        *batch = Rlgl.LoadRenderBatch(BatchBuffers, 4096);
+        *batch = Rlgl.LoadRenderBatch(1, BatchQuads);
         plainShader = RL.LoadShaderFromMemory(null, PlainFragment);
         plainShaderOk = RL.IsShaderValid(plainShader) && plainShader.Id != Rlgl.GetShaderIdDefault();
         if (!plainShaderOk) log?.Warning("the UI's plain-colour program did not compile; plain panels are drawn from the letters' texture");
@@ -87,7 +93,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         // The overlay's own batch, with vertex buffers enough for its flushes: raylib's one
         // buffer is refilled at every flush, and refilling a buffer the GPU still has to read
         // makes software OpenGL finish the whole frame drawn so far, there and then.
-        Gpu.SetRenderBatchActive(batch);
+        Gpu.SetRenderBatchActive(Batch());
         try
         {
             if (!planned) Collect(world);
@@ -101,6 +107,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         finally
         {
             Gpu.SetRenderBatchActive(null);
+            drawnOnce = true;
         }
         if (TimeEachDraw)
         {
@@ -112,6 +119,18 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
 
     bool planned, pictureInUse;
 
+    /// <summary>The overlay's batch, made full once a frame has been drawn (its quads were sent when it was last let go).</summary>
+    RenderBatch* Batch()
+    {
+        if (!fullBatch && drawnOnce)
+        {
+            Rlgl.UnloadRenderBatch(*batch);
+            *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+            fullBatch = true;
+        }
+        return batch;
+    }
+
     /// <summary>
     /// The picture of this frame's graphics that keep still (<see cref="OverlayCache"/>), drawn
     /// again first when that set changed, or null when there is none; <see cref="Draw"/> then
@@ -120,7 +139,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     /// </summary>
     public RTexture? Picture(World world)
     {
-        Gpu.SetRenderBatchActive(batch);
+        Gpu.SetRenderBatchActive(Batch());
         try
         {
             Collect(world);

@@ -40,6 +40,16 @@ internal sealed class UiLabels(UiFonts fonts, UiPainter painter) : IDisposable
                 if (layout is null || layout.Texture == 0) continue; // no ink, or letters from several pages
                 if (it.Outline is null && it.Shadow is null && layout.InkGlyphs < 3) continue; // one quad a letter is as cheap
                 var look = Look(in it, layout);
+                if (layout.Look == default)
+                {
+                    // A label's first frame shows it straight and it goes into the cache from
+                    // its second on: a new screen's first frame does not also fill the cache, so
+                    // the window's first picture (the loading screen) goes up before the cache's
+                    // texture is even made.
+                    layout.Look = look;
+                    layout.LookChanged = painter.FrameNumber;
+                    continue;
+                }
                 if (look != layout.Look)
                 {
                     if (painter.FrameNumber - layout.LookChanged < 30) layout.VolatileUntil = painter.FrameNumber + 60;

@@ -50,6 +50,9 @@ public sealed class AdOverlay : Behaviour
         bool up = s.Presented.Count > 0 || s.InspectorText is not null;
         if (layer is null) return;
         if (layer.ActiveSelf != up) layer.SetActive(up);
+        // The game beneath may want the pointer for mouse look (a stage that finished loading
+        // behind an interstitial): the ad's close button must be clickable, and a click on it no shot.
+        Input.PointerHeldFree = up;
         if (!up) return;
         if (s.InspectorText is { } text)
         {
@@ -69,6 +72,8 @@ public sealed class AdOverlay : Behaviour
         close!.Interactable = ad.CanClose;
         closeLabel!.Value = ad.CanClose ? "✕  Close" : "Close in " + Seconds(MathF.Max(ad.CloseAfter, ad.WatchFor) - ad.Elapsed) + " s";
     }
+
+    protected override void OnDisable() => Input.PointerHeldFree = false;
 
     protected override void OnGui()
     {

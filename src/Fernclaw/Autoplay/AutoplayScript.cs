@@ -723,6 +723,9 @@ public sealed partial class AutoplayScript
         Listen("music 1, overall 0.5", () => SetSlider(Settings()!.VolSlider!, 1f) && SetSlider(Settings()!.MusSlider!, 0.5f));
         // The close button's sound plays at half overall volume, the next open's too; the last close at full.
         Close("sound check: close at half");
+        // Apart, so each click is heard on its own: a session runs faster than real time where
+        // frames are cheap, and two frames apart the two clicks were one sound in the recording.
+        runner.Add("sound check: closed at half", 3, Settle(0.5f));
         Open("sound check: settings again");
         runner.Add("sound check: overall 1", 15, () => SettingsUp() && Idle && SetSlider(Settings()!.MusSlider!, 1f), explain: Screen);
         Close("sound check: close");

@@ -263,6 +263,40 @@ public class PointerRoutingTests
         Assert.Empty(journal);
     }
 
+    [Fact]
+    public void A_layer_that_holds_the_pointer_free_gets_its_click_over_a_hunt_that_wants_the_pointer_and_nothing_fires()
+    {
+        // A stage that finished loading behind a full-screen ad asks for the pointer every frame.
+        var f = new UiFixture();
+        var journal = new List<string>();
+        var layer = f.Canvas("AdLayer", sortOrder: 10_000);
+        f.Element("Shade", layer, Vector2.Zero, new Vector2(1280, 720)).AddComponent<Image>();
+        f.Button("CloseAd", layer, new Vector2(520, -316), new Vector2(200, 48), journal);
+        var input = f.World.Input;
+        input.PointerLocked = true;
+        f.Frames(1);
+        Assert.True(input.PointerCaptured);
+
+        input.PointerHeldFree = true;
+        f.Frames(1);
+        Assert.False(input.PointerCaptured);
+        var fired = new List<int>();
+        f.Input.Click(Centre + new Vector2(520, -316));
+        f.Input.Click(Centre + new Vector2(-400, 200)); // on the shade, away from the button
+        for (int i = 0; i < 4; i++)
+        {
+            f.Frames(1);
+            if (input.GetButton("Fire1") || input.GetButtonUp("Fire1")) fired.Add(f.World.Time.FrameCount);
+        }
+        Assert.Equal(["CloseAd"], journal);
+        Assert.Empty(fired);
+        Assert.False(input.PointerCaptured);
+
+        input.PointerHeldFree = false;
+        f.Frames(1);
+        Assert.True(input.PointerCaptured, "the hunt has its pointer back once the layer lets go");
+    }
+
     [Theory]
     [InlineData(true)]  // the press and the release in two frames
     [InlineData(false)] // both in one frame, with the move to the button (a touch screen, a remote desktop)

@@ -91,3 +91,31 @@ public class MenuFlowTests
         Assert.Equal(0, s.GetInt("day"));
     }
 }
+
+public class AdOverStageTests
+{
+    [Fact]
+    public void An_interstitial_over_a_stage_that_finished_loading_keeps_the_pointer_free_until_it_closes()
+    {
+        var g = MenuFlowTests.Game();
+        g.Seconds(3.2f, 1f / 30);
+        var ui = UIManager.Instance!;
+        g.Seconds(1.2f, 1f / 30);
+        ui.DailyRewardPanel!.SetActive(false);
+        ui.Next();
+        g.Frames(2, 1f / 30);
+        ui.Next();
+        ui.Next();
+        MenuFlowTests.UntilScene(g, "Desert");
+        g.Frames(3, 1f / 30);
+        var ads = LocalAdScreen.For(g.World);
+        var input = g.World.Input;
+        Assert.NotEmpty(ads.Presented);
+        Assert.True(input.PointerLocked, "the stage's look asks for the pointer behind the ad");
+        Assert.False(input.PointerCaptured);
+
+        MenuFlowTests.CloseAds(g);
+        g.Frames(2, 1f / 30);
+        Assert.True(input.PointerCaptured);
+    }
+}
