@@ -125,7 +125,12 @@ internal sealed class OverlayCache : IDisposable
             if (!live && it.Visible) pictured++;
         }
         PictureCount = 0;
-        if (pictured == 0) return false;
+        if (pictured == 0)
+        {
+            // Unused this frame: what it holds may change before it is used again.
+            valid = false;
+            return false;
+        }
         if (valid && drawnCount == n)
             for (int i = 0; i < n && valid; i++)
                 if (drawn[i] != inPicture[i]) valid = false;
