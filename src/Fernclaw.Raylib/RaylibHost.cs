@@ -161,6 +161,7 @@ public sealed class RaylibHost : IDisposable
         StartupTimes.Mark("fonts");
         renderer.Overlay = ui.Draw;
         renderer.OverlayPicture = ui.Picture;
+        renderer.OverlayPictureVersion = () => ui.PictureVersion;
         // The splash goes up at once; the slow first mipmap chain and the wait come after it.
         var splash = options.Splash is { } buildSplash && isMade?.Invoke() == false && !options.Hidden ? new Splash(buildSplash, renderer) : null;
         WarmUpMipmaps();

@@ -400,6 +400,29 @@ public class RendererWindowTests(WindowFixture window)
                 AssertNear(new EColor(1, 0, 0), InScope(), 0.06f, "the scope's texture, drawn each frame");
             }
 
+            // A panel over the kept view that changes: shown at once (drawn straight while it
+            // changes), and still shown once it keeps still again and goes into the overlay's
+            // picture, which is laid over the kept view anew.
+            var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
+            var panel = world.CreateObject("Panel", canvas.Transform);
+            panel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(200, 100));
+            var fill = panel.AddComponent<Fernclaw.Engine.Image>();
+            fill.Color = new EColor(1, 0, 0);
+            EColor Panel()
+            {
+                using var shot = new Shot(path);
+                return shot.At(640, 160);
+            }
+            host.Run(40, path);
+            AssertNear(new EColor(1, 0, 0), Panel(), 0.06f, "the panel over the kept view");
+            fill.Color = new EColor(0, 0, 1);
+            host.Run(2, path);
+            AssertNear(new EColor(0, 0, 1), Panel(), 0.06f, "the panel just changed");
+            // (a graphic changed soon after its last change waits longer to go back in)
+            host.Run(OverlayCache.RestlessFrames + 30, path);
+            AssertNear(new EColor(0, 0, 1), Panel(), 0.06f, "the changed panel back in the overlay's picture");
+            canvas.GameObject.SetActive(false);
+
             // A short interval: within a few of them the new view is shown.
             view.RedrawInterval = 0.02f;
             bool gone = false;

@@ -40,6 +40,9 @@ internal sealed class KeptView
         return raw.Id != 0;
     }
 
+    /// <summary>Goes up each time another picture is shown (it never goes back, even when the targets are remade).</summary>
+    public int ShownVersion { get; private set; }
+
     /// <summary>The picture to show this frame.</summary>
     public Raylib_cs.Texture2D Shown => shown.Texture;
 
@@ -89,7 +92,11 @@ internal sealed class KeptView
         long now = Stopwatch.GetTimestamp();
         // Every other frame at most: a picture slower to draw than the interval leaves frames free.
         if (framesSince < 2 || Stopwatch.GetElapsedTime(drawnAt, now).TotalSeconds < interval) return false;
-        if (drawingDone) (shown, drawing) = (drawing, shown);
+        if (drawingDone)
+        {
+            (shown, drawing) = (drawing, shown);
+            ShownVersion++;
+        }
         drawingDone = true;
         drawnAt = now;
         framesSince = 0;
@@ -100,6 +107,7 @@ internal sealed class KeptView
     public void DrawnNow()
     {
         (shown, drawing) = (drawing, shown);
+        ShownVersion++;
         hasPicture = true;
         drawingDone = false;
         drawnAt = Stopwatch.GetTimestamp();

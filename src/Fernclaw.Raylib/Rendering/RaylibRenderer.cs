@@ -87,6 +87,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public Func<World, Texture2D?>? OverlayPicture { get; set; }
 
+    /// <summary>
+    /// Goes up whenever the picture <see cref="OverlayPicture"/> gives is drawn again: a kept
+    /// view and the picture over it are then put together again (see <see cref="Composed"/>).
+    /// </summary>
+    public Func<int>? OverlayPictureVersion { get; set; }
+
     public RenderStats Stats;
 
     /// <summary>Draw opaque meshes near to far (on by default; fewer hidden pixels are shaded).</summary>
@@ -205,7 +211,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             viewTarget = samples > 0 ? multisampled.AsRenderTexture() : scaled;
             if (samples == 0 && !scaledView && !keep) useView = false; // the target could not be made: straight into the window
         }
-        if (!keep) kept.Release();
+        if (!keep)
+        {
+            kept.Release();
+            ReleaseComposed();
+        }
         // Black behind the views, unless the first one already paints the whole picture (the
         // view's target always covers the window).
         if (!useView && !FirstCameraCoversScreen()) Gpu.ClearBackground(RColor.Black);
@@ -241,17 +251,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var picture = combineOk && Overlay is not null ? OverlayPicture?.Invoke(world) : null;
             Gpu.DrawRenderBatchActive();
             Gpu.DisableColorBlend();
-            if (picture is { } p)
-            {
-                // The overlay's picture laid over the view in the same pass: no second pass
-                // reading the window back to blend a full-window picture with it.
-                Gpu.BeginShaderMode(combine);
-                Gpu.SetShaderValueTexture(combine, locCombineOverlay, p);
-                Gpu.DrawTexturePro(shown, src, dst, Vector2.Zero, 0f, RColor.White);
-                Gpu.DrawRenderBatchActive();
-                Gpu.EndShaderMode();
-            }
-            else Gpu.DrawTexturePro(shown, src, dst, Vector2.Zero, 0f, RColor.White);
+            if (keep && Composed(shown, picture, src, screenW, screenH) is { } still)
+                Gpu.DrawTexturePro(still, new Rectangle(0, 0, screenW, -screenH), dst, Vector2.Zero, 0f, RColor.White);
+            else LayView(shown, picture, src, dst);
             Gpu.DrawRenderBatchActive();
             Gpu.EnableColorBlend();
         }
@@ -342,6 +344,67 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     bool smoothKept;
+
+    // The kept view with the overlay's picture over it, at the window's size, and what it was put together from.
+    RenderTexture2D composed;
+    int composedView = -1, composedPicture = -1;
+
+    /// <summary>
+    /// The kept view's picture stretched over the window with the overlay's picture of what keeps
+    /// still laid over it, put together again only when either changed, or null when the overlay
+    /// cannot tell when its picture changes: most frames then copy one window-sized picture, which
+    /// a software rasteriser does much faster than it blends two.
+    /// </summary>
+    Texture2D? Composed(Texture2D view, Texture2D? picture, Rectangle src, int screenW, int screenH)
+    {
+        if (picture is not null && OverlayPictureVersion is null) return null;
+        if (composed.Id != 0 && (composed.Texture.Width != screenW || composed.Texture.Height != screenH)) ReleaseComposed();
+        if (composed.Id == 0)
+        {
+            composed = Raylib_cs.Raylib.LoadRenderTexture(screenW, screenH);
+            if (composed.Id == 0) return null;
+        }
+        int pictureVersion = picture is null ? -1 : OverlayPictureVersion!();
+        if (composedView != kept.ShownVersion || composedPicture != pictureVersion)
+        {
+            var dst = new Rectangle(0, 0, screenW, screenH);
+            Gpu.BeginTextureMode(composed);
+            Gpu.DisableColorBlend();
+            LayView(view, picture, src, dst);
+            Gpu.DrawRenderBatchActive();
+            Gpu.EndTextureMode();
+            Gpu.DisableColorBlend();
+            composedView = kept.ShownVersion;
+            composedPicture = pictureVersion;
+        }
+        return composed.Texture;
+    }
+
+    /// <summary>
+    /// The view stretched over <paramref name="dst"/>, blending off, with the overlay's picture
+    /// laid over it in the same pass when there is one: no second pass reading the target back
+    /// to blend a full-window picture with it.
+    /// </summary>
+    void LayView(Texture2D view, Texture2D? picture, Rectangle src, Rectangle dst)
+    {
+        if (picture is not { } p)
+        {
+            Gpu.DrawTexturePro(view, src, dst, Vector2.Zero, 0f, RColor.White);
+            return;
+        }
+        Gpu.BeginShaderMode(combine);
+        Gpu.SetShaderValueTexture(combine, locCombineOverlay, p);
+        Gpu.DrawTexturePro(view, src, dst, Vector2.Zero, 0f, RColor.White);
+        Gpu.DrawRenderBatchActive();
+        Gpu.EndShaderMode();
+    }
+
+    void ReleaseComposed()
+    {
+        if (composed.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(composed);
+        composed = default;
+        composedView = composedPicture = -1;
+    }
 
     /// <summary>The screen cameras' redraw interval when every one of them has one (the least), else 0.</summary>
     float ScreenRedrawInterval()
@@ -998,6 +1061,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         GpuResources.Shutdown();
         if (scaled.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(scaled);
         kept.Release();
+        ReleaseComposed();
         GlExtras.DeleteMultisampleTarget(ref multisampled);
         Raylib_cs.Raylib.UnloadTexture(particleDot);
         Raylib_cs.Raylib.UnloadShader(lit);

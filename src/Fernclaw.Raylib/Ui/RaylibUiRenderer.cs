@@ -119,6 +119,9 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
 
     bool planned, pictureInUse;
 
+    /// <summary>Goes up each time <see cref="Picture"/> draws its picture again (what it shows changed).</summary>
+    public int PictureVersion { get; private set; }
+
     /// <summary>The overlay's batch, made full once a frame has been drawn (its quads were sent when it was last let go).</summary>
     RenderBatch* Batch()
     {
@@ -156,6 +159,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                 overlay.End();
                 painter.NoteFlush();
                 painter.Stats.PictureDrawn = true;
+                PictureVersion++;
             }
             painter.Stats.PictureItems = overlay.PictureCount;
             return overlay.Texture;
