@@ -265,6 +265,17 @@ public class UiWindowTests(WindowFixture window)
         }
     }
 
+    /// <summary>A world at "Low" (a 3D view drawn smaller than the window) under a grey clear, with a canvas over it.</summary>
+    static (World World, Canvas Canvas) ViewUnderCanvas()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        world.Quality.SetQualityLevel(0);
+        var cam = world.CreateObject("Camera").AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new EColor(0.2f, 0.2f, 0.2f);
+        return (world, world.CreateObject("Canvas").AddComponent<Canvas>());
+    }
+
     /// <summary>
     /// A world with a 3D view drawn smaller than the window (the "Low" quality), under a grey
     /// clear, so a still overlay goes into the picture laid over the view: a translucent red
@@ -275,12 +286,7 @@ public class UiWindowTests(WindowFixture window)
     /// </summary>
     static (World World, EImage Red, EImage Blinking) StillAndBlinking()
     {
-        var world = new World(new WorldOptions { Seed = 1 });
-        world.Quality.SetQualityLevel(0);
-        var cam = world.CreateObject("Camera").AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new EColor(0.2f, 0.2f, 0.2f);
-        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
+        var (world, canvas) = ViewUnderCanvas();
         var red = Element(world, "Red", canvas.Transform, new Vector2(-400, 0), new Vector2(200, 200)).AddComponent<EImage>();
         red.Color = new EColor(1, 0, 0, 0.5f);
         Element(world, "Green", canvas.Transform, Vector2.Zero, new Vector2(560, 480)).AddComponent<EImage>().Color = new EColor(0, 1, 0);
@@ -339,12 +345,7 @@ public class UiWindowTests(WindowFixture window)
     {
         // A hunt's labels and icons: laying a picture over the view would cost a window-sized
         // read for a tenth of the window.
-        var world = new World(new WorldOptions { Seed = 1 });
-        world.Quality.SetQualityLevel(0);
-        var cam = world.CreateObject("Camera").AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new EColor(0.2f, 0.2f, 0.2f);
-        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
+        var (world, canvas) = ViewUnderCanvas();
         var small = Element(world, "Small", canvas.Transform, new Vector2(-300, 0), new Vector2(200, 200)).AddComponent<EImage>();
         small.Color = new EColor(1, 0, 0);
         var big = Element(world, "Big", canvas.Transform, new Vector2(200, 0), new Vector2(700, 600)).AddComponent<EImage>();
