@@ -173,6 +173,54 @@ public class RendererWindowTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_depth_only_camera_draws_over_the_world_however_near_the_world_is_and_keeps_its_own_order()
+    {
+        // The world's wall is nearer than anything the overlay camera sees (a gun poking into a
+        // fence): the overlay still covers it, and its own near box hides its far one.
+        var world = new World(new WorldOptions { Seed = 1 });
+        world.Scenes.Register("Overlay camera", w =>
+        {
+            w.Render.Fog = false;
+            var wall = w.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(0, 0, 1);
+            MeshRenderer.AddTo(wall, MeshBuilder.Box(new Vector3(40, 40, 0.1f)), new Material(new EColor(0.1f, 0.1f, 0.9f)) { Unlit = true });
+            var far = w.CreateObject("Far box");
+            far.Layer = 10;
+            far.Transform.Position = new Vector3(0.5f, 0, 6);
+            MeshRenderer.AddTo(far, MeshBuilder.Box(new Vector3(3, 2, 0.5f)), new Material(new EColor(0.9f, 0.1f, 0.1f)) { Unlit = true });
+            var near = w.CreateObject("Near box");
+            near.Layer = 10;
+            near.Transform.Position = new Vector3(-0.5f, 0, 4);
+            MeshRenderer.AddTo(near, MeshBuilder.Box(new Vector3(1, 1, 0.5f)), new Material(new EColor(0.1f, 0.9f, 0.1f)) { Unlit = true });
+            var main = w.CreateObject("Main").AddComponent<Camera>();
+            main.CullingMask = ~(1 << 10);
+            var overlay = w.CreateObject("Overlay").AddComponent<Camera>();
+            overlay.CullingMask = 1 << 10;
+            overlay.ClearFlags = CameraClearFlags.DepthOnly;
+            overlay.Depth = 1;
+        });
+        world.Scenes.LoadScene("Overlay camera");
+        world.Step(0);
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-overlay-camera-{Environment.ProcessId}.png");
+        var host = window.Show(world);
+        var cam = world.Find("Main")!.GetComponent<Camera>()!;
+        // A scaled single-sample view and a full-size multisampled one.
+        foreach (int quality in new[] { 0, 2 })
+        {
+            world.Quality.SetQualityLevel(quality);
+            host.Run(3, path);
+            Assert.Equal(2, host.Renderer.Stats.Cameras);
+            using var shot = new Shot(path);
+            var nearAt = cam.WorldToScreenPoint(new Vector3(-0.5f, 0, 3.75f));
+            var farAt = cam.WorldToScreenPoint(new Vector3(1.5f, 0, 5.75f));
+            AssertNear(new EColor(0.1f, 0.9f, 0.1f), shot.At(nearAt.X, nearAt.Y), 0.08f, $"quality {quality}: the overlay's near box");
+            AssertNear(new EColor(0.9f, 0.1f, 0.1f), shot.At(farAt.X, farAt.Y), 0.08f, $"quality {quality}: the overlay's far box, over the nearer wall");
+            AssertNear(new EColor(0.1f, 0.1f, 0.9f), shot.At(40, 40), 0.08f, $"quality {quality}: the wall around them");
+        }
+        File.Delete(path);
+    }
+
+    [WindowFact]
     public void A_jointed_mesh_draws_each_part_where_its_bone_is_in_one_call()
     {
         var world = new World(new WorldOptions { Seed = 1 });
@@ -355,6 +403,44 @@ public class RendererWindowTests(WindowFixture window)
         MeshRenderer.AddTo(world.CreateObject("Back again"), first, new Material(EColor.Red));
         host.Run(1);
         Assert.NotNull(first.BackendHandle);
+    }
+
+    [WindowFact]
+    public void A_scene_goes_up_to_the_GPU_whole_and_a_later_renderer_sends_all_its_detail_levels_at_first_sight()
+    {
+        // Nothing seen mid-hunt for the first time (the bullet camera over the stage, an animal
+        // coming near) is uploaded in the middle of it.
+        var world = new World(new WorldOptions { Seed = 1 });
+        var behind = MeshBuilder.Sphere();
+        var near = MeshBuilder.Cube();
+        var coarse = MeshBuilder.Cylinder();
+        var texture = new Fernclaw.Engine.Texture2D(4, 4);
+        world.Scenes.Register("Whole", w =>
+        {
+            w.CreateObject("Cam").AddComponent<Camera>();
+            var back = w.CreateObject("Behind the camera");
+            back.Transform.Position = new Vector3(0, 0, -20);
+            MeshRenderer.AddTo(back, behind, new Material(EColor.White) { MainTexture = texture });
+            var far = w.CreateObject("Far, coarse");
+            far.Transform.Position = new Vector3(0, 0, 200);
+            MeshRenderer.AddTo(far, near, new Material(EColor.Gray)).Lods = [new MeshLod(50f, coarse)];
+        });
+        var host = window.Show(world);
+        world.Scenes.LoadScene("Whole");
+        host.Run(6);
+        Assert.NotNull(behind.BackendHandle);
+        Assert.NotNull(texture.BackendHandle);
+        Assert.NotNull(near.BackendHandle);
+        Assert.NotNull(coarse.BackendHandle);
+
+        var laterNear = MeshBuilder.Cube();
+        var laterCoarse = MeshBuilder.Cylinder();
+        var later = world.CreateObject("Later, far");
+        later.Transform.Position = new Vector3(5, 0, 200);
+        MeshRenderer.AddTo(later, laterNear, new Material(EColor.Gray)).Lods = [new MeshLod(50f, laterCoarse)];
+        host.Run(1);
+        Assert.NotNull(laterCoarse.BackendHandle);
+        Assert.NotNull(laterNear.BackendHandle); // not drawn yet, but there before it comes near
     }
 
     [WindowFact]

@@ -156,22 +156,35 @@ public static class SpeciesAnimation
     static void Back(AnimatorController c, string state, string param) =>
         c.States[state].Transitions.Add(new AnimatorTransition("Idle", new AnimatorCondition(param, AnimatorConditionMode.IfNot)));
 
-    static Dictionary<string, Vector3> RestPositions(IReadOnlyList<ModelPart> parts)
+    static RestPose RestPositions(IReadOnlyList<ModelPart> parts)
     {
         var d = new Dictionary<string, Vector3>(StringComparer.Ordinal);
         foreach (var p in parts) d[p.Name] = p.LocalPosition;
-        return d;
+        return new RestPose(d);
+    }
+
+    /// <summary>Each bone's place at rest, by name and as a list in the model's order (walked every frame).</summary>
+    sealed class RestPose(Dictionary<string, Vector3> byName)
+    {
+        public readonly string[] Names = [.. byName.Keys];
+        public readonly Vector3[] Positions = [.. byName.Values];
+
+        public bool TryGetValue(string bone, out Vector3 position) => byName.TryGetValue(bone, out position);
     }
 
     /// <summary>Resets every bone to its rest and swings the legs by a gait phase (diagonal pairs on four legs).</summary>
-    static void Pose(AnimationRig rig, Dictionary<string, Vector3> rest, bool biped, float phase, float swing, float bob)
+    static void Pose(AnimationRig rig, RestPose rest, bool biped, float phase, float swing, float bob)
     {
-        foreach (var (name, pos) in rest)
+        var names = rest.Names;
+        var places = rest.Positions;
+        for (int i = 0; i < names.Length; i++)
         {
-            var b = rig.Bone(name);
+            var b = rig.Bone(names[i]);
             if (b is null) continue;
-            b.LocalPosition = pos;
-            b.LocalRotation = Quaternion.Identity;
+            // A bone already at rest is left alone: setting the same numbers again would still
+            // mark it and everything under it moved.
+            if (!Same(b.LocalPosition, places[i])) b.LocalPosition = places[i];
+            if (!IsIdentity(b.LocalRotation)) b.LocalRotation = Quaternion.Identity;
         }
         if (swing > 0f)
         {
@@ -190,6 +203,16 @@ public static class SpeciesAnimation
                 body.LocalPosition = r + new Vector3(0, MathF.Abs(MathF.Sin(phase)) * bob, 0);
         }
     }
+
+    // The very same numbers, bit for bit (so a -0 is set to the rest's 0).
+    static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool IsIdentity(Quaternion q) =>
+        BitConverter.SingleToInt32Bits(q.X) == 0 && BitConverter.SingleToInt32Bits(q.Y) == 0
+        && BitConverter.SingleToInt32Bits(q.Z) == 0 && q.W == 1f;
 
     static void Wings(AnimationRig rig, float degrees)
     {

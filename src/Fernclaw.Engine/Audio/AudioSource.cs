@@ -55,10 +55,10 @@ public sealed class AudioSource : Behaviour, IAudioRegistered
     public float MaxDistance { get => maxDistance; set => maxDistance = MathF.Max(0.01f, value); }
     float maxDistance = 500f;
 
-    /// <summary>The level the distance leaves, 0..1 (1 for a source that is not spatial); set at the end of each frame.</summary>
+    /// <summary>The level the distance leaves, 0..1 (1 for a source that is not spatial); set at the end of each frame the source sounds in.</summary>
     public float SpatialGain { get; internal set; } = 1f;
 
-    /// <summary>Where the source sits left to right of the listener, -1 (left) .. 1 (right); 0 when not spatial.</summary>
+    /// <summary>Where the source sits left to right of the listener, -1 (left) .. 1 (right); 0 when not spatial (set with <see cref="SpatialGain"/>).</summary>
     public float SpatialPan { get; internal set; }
 
     /// <summary>Starts <see cref="Clip"/> each time the source goes live (created, switched on).</summary>

@@ -82,20 +82,30 @@ public sealed class AudioSystem
 
     void PlaceSpatialSources()
     {
-        var ears = Listener;
-        // The ears' place is worked out once, not again for every source.
-        var at = ears?.Position ?? Vector3.Zero;
-        var right = ears?.Right ?? Vector3.UnitX;
+        Transform? ears = null;
+        Vector3 at = default, right = default;
+        bool earsFound = false;
         for (int i = 0; i < Sources.Count; i++)
         {
             var s = Sources[i];
+            // A silent source is placed when it next sounds (the device reads the place only then):
+            // a herd's feet and voices are quiet most of the time.
+            if (!s.IsPlaying) continue;
+            if (!earsFound)
+            {
+                // The ears' place is worked out once, not again for every source.
+                earsFound = true;
+                ears = Listener;
+                at = ears?.Position ?? Vector3.Zero;
+                right = Vector3.Normalize(ears?.Right ?? Vector3.UnitX);
+            }
             if (!s.Spatial || ears is null)
             {
                 s.SpatialGain = 1f;
                 s.SpatialPan = 0f;
                 continue;
             }
-            (s.SpatialGain, s.SpatialPan) = Place(s.Transform.Position, at, right, s.MinDistance, s.MaxDistance);
+            (s.SpatialGain, s.SpatialPan) = PlaceFacing(s.Transform.Position, at, right, s.MinDistance, s.MaxDistance);
         }
     }
 
@@ -105,12 +115,16 @@ public sealed class AudioSystem
     /// <paramref name="min"/>, then min / distance (inverse distance, 6 dB quieter per doubling)
     /// up to <paramref name="max"/>; the pan is the sideways part of the direction to the sound.
     /// </summary>
-    public static (float Gain, float Pan) Place(Vector3 source, Vector3 ears, Vector3 right, float min, float max)
+    public static (float Gain, float Pan) Place(Vector3 source, Vector3 ears, Vector3 right, float min, float max) =>
+        PlaceFacing(source, ears, Vector3.Normalize(right), min, max);
+
+    // As Place, with the ears' right already of unit length.
+    static (float Gain, float Pan) PlaceFacing(Vector3 source, Vector3 ears, Vector3 unitRight, float min, float max)
     {
         var to = source - ears;
         float d = to.Length();
         float gain = min / Math.Clamp(d, min, MathF.Max(min, max));
-        float pan = d > 1e-4f ? Math.Clamp(Vector3.Dot(to / d, Vector3.Normalize(right)), -1f, 1f) : 0f;
+        float pan = d > 1e-4f ? Math.Clamp(Vector3.Dot(to / d, unitRight), -1f, 1f) : 0f;
         return (gain, pan);
     }
 }

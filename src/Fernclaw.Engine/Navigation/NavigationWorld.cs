@@ -222,20 +222,40 @@ public sealed class NavigationWorld
     // Agents closer than their two radii are pushed apart, half the overlap each, along the
     // ground, so a herd on one path spreads instead of walking inside itself. Agents that share a
     // spot (a wave released at one spawn point) part in a fixed direction by their order.
+    //
+    // Every pair is looked at, so each agent's place, radius and whether it can be pushed are
+    // read into arrays first; a push updates the two places it moved.
     void Separate()
     {
         var g = grid;
-        for (int i = 0; i < agents.Count; i++)
+        int n = agents.Count;
+        if (separatePlaces.Length < n)
         {
+            separatePlaces = new Vector3[n];
+            separateRadii = new float[n];
+            separatePushed = new bool[n];
+        }
+        var places = separatePlaces;
+        var radii = separateRadii;
+        var pushed = separatePushed;
+        for (int k = 0; k < n; k++)
+        {
+            var agent = agents[k];
+            places[k] = agent.NextPosition;
+            radii[k] = agent.Radius;
+            pushed[k] = agent.CanBeNudged;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (!pushed[i]) continue;
+            float ra = radii[i];
             var a = agents[i];
-            if (!a.CanBeNudged) continue;
-            var pa = a.NextPosition;
-            for (int j = i + 1; j < agents.Count; j++)
+            var pa = places[i];
+            for (int j = i + 1; j < n; j++)
             {
-                var b = agents[j];
-                if (!b.CanBeNudged) continue;
-                float reach = a.Radius + b.Radius;
-                var pb = b.NextPosition;
+                if (!pushed[j]) continue;
+                float reach = ra + radii[j];
+                var pb = places[j];
                 float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
                 if (MathF.Abs(dx) >= reach || MathF.Abs(dz) >= reach || MathF.Abs(pb.Y - pa.Y) > 2 * reach) continue;
                 float d2 = dx * dx + dz * dz;
@@ -249,12 +269,18 @@ public sealed class NavigationWorld
                 }
                 else dir = new Vector3(dx / d, 0, dz / d);
                 var push = dir * ((reach - d) * 0.5f);
+                var b = agents[j];
                 a.Nudge(-push, g);
                 b.Nudge(push, g);
-                pa = a.NextPosition;
+                pa = places[i] = a.NextPosition;
+                places[j] = b.NextPosition;
             }
         }
     }
+
+    Vector3[] separatePlaces = [];
+    float[] separateRadii = [];
+    bool[] separatePushed = [];
 
     internal void OnSceneUnloaded()
     {

@@ -348,8 +348,7 @@ internal static class ShapeMath
         closest = p;
         if (f.Covers(l.X, l.Z) && l.Y <= f.GetHeight(l.X, l.Z)) return 0;
         float cs = f.CellSize;
-        int x0 = Math.Max(0, (int)MathF.Floor((l.X - searchRadius) / cs)), x1 = Math.Min(f.CountX - 2, (int)MathF.Floor((l.X + searchRadius) / cs));
-        int z0 = Math.Max(0, (int)MathF.Floor((l.Z - searchRadius) / cs)), z1 = Math.Min(f.CountZ - 2, (int)MathF.Floor((l.Z + searchRadius) / cs));
+        CellsNear(f, l, searchRadius, out int x0, out int x1, out int z0, out int z1);
         float best = float.PositiveInfinity;
         var hs = f.Heights;
         int n = f.CountX;
@@ -428,7 +427,33 @@ internal static class ShapeMath
         if (l.Y - r > f.MaxHeight) return false;
         // Quick accept: the ground straight below the centre is within reach.
         if (f.Covers(l.X, l.Z) && l.Y - r <= f.GetHeight(l.X, l.Z)) return true;
+        // Quick reject: clear of the highest sample under the sphere (a trigger held above the
+        // ground, as on the hide, would otherwise measure its distance to every triangle there).
+        if (l.Y - r > HighestSampleNear(f, l, r)) return false;
         return DistanceSqPointTerrain(c, t, r, out _) <= r * r;
+    }
+
+    /// <summary>The highest sample of the cells that <see cref="DistanceSqPointTerrain"/> looks at around local <paramref name="l"/>.</summary>
+    static float HighestSampleNear(Heightfield f, Vector3 l, float searchRadius)
+    {
+        CellsNear(f, l, searchRadius, out int x0, out int x1, out int z0, out int z1);
+        float highest = float.NegativeInfinity;
+        var hs = f.Heights;
+        int n = f.CountX;
+        for (int z = z0; z <= z1 + 1; z++)
+            for (int x = x0; x <= x1 + 1; x++)
+                highest = MathF.Max(highest, hs[z * n + x]);
+        return highest;
+    }
+
+    /// <summary>The cells (by their lower corner's sample) within <paramref name="searchRadius"/> of local <paramref name="l"/> across the ground.</summary>
+    static void CellsNear(Heightfield f, Vector3 l, float searchRadius, out int x0, out int x1, out int z0, out int z1)
+    {
+        float cs = f.CellSize;
+        x0 = Math.Max(0, (int)MathF.Floor((l.X - searchRadius) / cs));
+        x1 = Math.Min(f.CountX - 2, (int)MathF.Floor((l.X + searchRadius) / cs));
+        z0 = Math.Max(0, (int)MathF.Floor((l.Z - searchRadius) / cs));
+        z1 = Math.Min(f.CountZ - 2, (int)MathF.Floor((l.Z + searchRadius) / cs));
     }
 
     /// <summary>Do two shapes touch? Used for trigger contacts, so exactness matters more than speed only at the edges.</summary>

@@ -25,7 +25,7 @@ public sealed unsafe class DrawList
         EnableColorBlend, DisableColorBlend, SetBlendMode, SetBlendFactorsSeparate, SetTexture,
         Begin, End, Color4ub, TexCoord2f, Vertex2f, Vertex3f, CheckRenderBatchLimit, DrawRenderBatchActive,
         SetRenderBatchActive, EnableShader, SetUniformMatrices, SetShaderValue, DrawMesh, DrawTexturePro,
-        ClearScreenBuffers, ClearDepth, SetMultisample, ResolveMultisample, SetShaderValueTexture,
+        ClearScreenBuffers, ClearDepth, SetMultisample, ResolveMultisample, SetShaderValueTexture, DepthRange,
     }
 
     /// <summary>One call: its kind, an index into the side lists or small integers, and up to four floats.</summary>
@@ -189,6 +189,7 @@ public sealed unsafe class DrawList
                     break;
                 case Op.ClearScreenBuffers: Rlgl.ClearScreenBuffers(); break;
                 case Op.ClearDepth: GlExtras.ClearDepth(); break;
+                case Op.DepthRange: GlExtras.DepthRange(e.X, e.Y); break;
                 case Op.SetMultisample: GlExtras.SetMultisample(e.I0 != 0); break;
                 case Op.ResolveMultisample: GlExtras.Resolve((uint)e.I0, (uint)e.I1, e.I2, (int)e.X); break;
             }

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Fernclaw.Raylib.Rendering;
 
 /// <summary>
-/// The few GL calls raylib does not wrap: a depth-only clear (a weapon camera over the world),
+/// The few GL calls raylib does not wrap: a depth-only clear and depth ranges (a weapon camera over the world),
 /// switching multisampling per frame, and the multisampled target the 3D view is drawn into
 /// (raylib's render textures have one sample) with its resolve into a plain one. They go through the GL function pointers raylib's own
 /// loader filled in, so they hit the same context; when they cannot be found the renderer
@@ -20,6 +20,7 @@ internal static unsafe class GlExtras
     static delegate* unmanaged<uint, void> clear;
     static delegate* unmanaged<uint, void> enable;
     static delegate* unmanaged<uint, void> disable;
+    static delegate* unmanaged<double, double, void> depthRange;
     static delegate* unmanaged<int, uint*, void> genFramebuffers, genRenderbuffers, deleteFramebuffers, deleteRenderbuffers;
     static delegate* unmanaged<uint, uint, void> bindFramebuffer, bindRenderbuffer;
     static delegate* unmanaged<uint, int, uint, int, int, void> renderbufferStorageMultisample;
@@ -46,6 +47,7 @@ internal static unsafe class GlExtras
             clear = (delegate* unmanaged<uint, void>)Read(lib, "glad_glClear");
             enable = (delegate* unmanaged<uint, void>)Read(lib, "glad_glEnable");
             disable = (delegate* unmanaged<uint, void>)Read(lib, "glad_glDisable");
+            depthRange = (delegate* unmanaged<double, double, void>)Read(lib, "glad_glDepthRange");
             genFramebuffers = (delegate* unmanaged<int, uint*, void>)Read(lib, "glad_glGenFramebuffers");
             genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Read(lib, "glad_glGenRenderbuffers");
             deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Read(lib, "glad_glDeleteFramebuffers");
@@ -61,6 +63,7 @@ internal static unsafe class GlExtras
         {
             clear = null;
             enable = disable = null;
+            depthRange = null;
         }
     }
 
@@ -73,6 +76,15 @@ internal static unsafe class GlExtras
         if (clear == null) return false;
         clear(GL_DEPTH_BUFFER_BIT);
         return true;
+    }
+
+    /// <summary>Depth ranges can be set (<see cref="DepthRange"/>).</summary>
+    public static bool DepthRangeAvailable => depthRange != null;
+
+    /// <summary>Maps the depth of what is drawn next into [<paramref name="near"/>, <paramref name="far"/>] of the depth buffer's range.</summary>
+    public static void DepthRange(float near, float far)
+    {
+        if (depthRange != null) depthRange(near, far);
     }
 
     public static void SetMultisample(bool on)

@@ -97,5 +97,7 @@ internal static unsafe class Gpu
 
     public static void Resolve(uint from, uint to, int width, int height) { GlExtras.Resolve(from, to, width, height); Recording?.Add(Op.ResolveMultisample, (int)from, (int)to, width, height); }
 
+    public static void DepthRange(float near, float far) { GlExtras.DepthRange(near, far); Recording?.Add(Op.DepthRange, x: near, y: far); }
+
     public static void SetMultisample(bool on) { GlExtras.SetMultisample(on); Recording?.Add(Op.SetMultisample, on ? 1 : 0); }
 }

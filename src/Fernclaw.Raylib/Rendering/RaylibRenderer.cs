@@ -53,6 +53,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     (int W, int H, int Samples) multisampleRefused; // the size and samples the driver could not make, not asked again
     Texture2D particleDot;
     Camera[] sortedCameras = new Camera[8];
+    // The slice of the depth range each sorted camera draws into (see PlanDepthSlices).
+    float[] sliceNear = new float[8], sliceFar = new float[8];
     int sortedCount, sortedVersion = -1;
     object? sortedRegistry;
     // Draw queues sorted by a float key with Array.Sort(keys, items), which allocates nothing.
@@ -185,6 +187,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Stats.AntiAliased = samples > 0;
         Stats.Samples = samples;
 
+        PlanDepthSlices();
         // The views going to the view's target share one pass over it: every switch of target
         // makes a software rasteriser finish all it has queued.
         bool viewOpen = false, viewStarted = false;
@@ -200,7 +203,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 }
                 var target = GpuResources.GetTarget(rt);
                 Gpu.BeginTextureMode(target.Target);
-                DrawCamera(world, cam, rt.Width, rt.Height);
+                DrawCamera(world, cam, i, rt.Width, rt.Height);
                 Gpu.EndTextureMode();
             }
             else if (useView)
@@ -212,9 +215,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     if (!viewStarted && !FirstCameraCoversScreen()) Gpu.ClearBackground(RColor.Black);
                     viewStarted = true;
                 }
-                DrawCamera(world, cam, viewW, viewH);
+                DrawCamera(world, cam, i, viewW, viewH);
             }
-            else DrawCamera(world, cam, screenW, screenH);
+            else DrawCamera(world, cam, i, screenW, screenH);
         }
         if (viewOpen) Gpu.EndTextureMode();
 
@@ -283,7 +286,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             int freed = GpuResources.Sweep(sceneStartFrame);
             if (freed > 0) Log?.Info($"freed {freed} GPU copies the new scene does not use");
             sweepAtFrame = -1;
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            int uploads = GpuResources.UploadCount;
+            UploadScene(world.Render.Registry);
+            if (GpuResources.UploadCount > uploads)
+                Log?.Info($"uploaded the scene's {GpuResources.UploadCount - uploads} meshes and textures not yet drawn in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
         }
+    }
+
+    /// <summary>
+    /// Puts on the GPU every mesh (each of its detail levels), material and texture the scene's
+    /// renderers hold, a few frames into the scene: a chunk first seen later (the bullet camera
+    /// flying over the stage, a far detail level coming near) is then not uploaded in the middle
+    /// of the hunt, a frame that allocates and stalls.
+    /// </summary>
+    static void UploadScene(RenderRegistry reg)
+    {
+        var renderers = reg.Renderers;
+        for (int i = 0; i < renderers.Count; i++) Upload(renderers[i]);
+    }
+
+    /// <summary>A renderer's meshes (each detail level), materials and textures on the GPU.</summary>
+    static void Upload(MeshRenderer mr)
+    {
+        if (mr.Mesh is { } mesh) GpuResources.GetMesh(mesh);
+        foreach (var lod in mr.Lods)
+            if (lod.Mesh is { } m) GpuResources.GetMesh(m);
+        foreach (var mat in mr.Materials)
+            if (mat is not null) GpuResources.GetMaterial(mat, out _);
     }
 
     void OnSceneLoaded(string _)
@@ -357,6 +387,72 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Most of the depth range a camera clearing depth only may be given: a weapon camera over
+    /// the world draws into the front sixty-fourth of it (the world behind), in place of a clear.
+    /// </summary>
+    const float DepthSlice = 1f / 64;
+
+    /// <summary>
+    /// Gives each camera over the window (or the view's target) a slice of the depth range.
+    /// A camera clearing depth only after another in the same picture (the weapon over the
+    /// world) would write every depth value of the picture once more (every sample, when
+    /// multisampled), which software GL pays for on the CPU; instead it draws into a slice in
+    /// front of everything the cameras before it drew, which keeps it over them just as a
+    /// clear would. A camera that clears colour and depth starts afresh with the whole range but its
+    /// front slices; one that clears nothing shares the slice of the camera before it.
+    /// </summary>
+    void PlanDepthSlices()
+    {
+        if (sliceNear.Length < sortedCount)
+        {
+            sliceNear = new float[sortedCameras.Length];
+            sliceFar = new float[sortedCameras.Length];
+        }
+        for (int i = 0; i < sortedCount; i++)
+        {
+            sliceNear[i] = 0;
+            sliceFar[i] = 1;
+        }
+        if (!GlExtras.DepthRangeAvailable) return;
+        int start = -1;
+        for (int i = 0; i < sortedCount; i++)
+        {
+            var cam = sortedCameras[i];
+            if (cam.TargetTexture is not null) continue; // a picture of its own, which it clears itself
+            if (start >= 0 && cam.ClearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor)) continue;
+            if (start >= 0) SliceGroup(start, i);
+            start = i;
+        }
+        if (start >= 0) SliceGroup(start, sortedCount);
+    }
+
+    // Whether a camera after the first of its picture clears depth only (an "off" one draws nothing).
+    bool ClearsDepthOnly(int i) =>
+        sortedCameras[i] is { TargetTexture: null, ClearFlags: CameraClearFlags.DepthOnly, CullingMask: not 0 };
+
+    // Cameras [start, end) over one picture, the first of them clearing it or the first of the frame.
+    void SliceGroup(int start, int end)
+    {
+        int over = 0;
+        for (int i = start + 1; i < end; i++)
+            if (ClearsDepthOnly(i)) over++;
+        if (over == 0) return;
+        float slice = MathF.Min(DepthSlice, 0.5f / over);
+        float near = over * slice, far = 1;
+        for (int i = start; i < end; i++)
+        {
+            if (sortedCameras[i].TargetTexture is not null) continue;
+            if (i > start && ClearsDepthOnly(i))
+            {
+                far = near;
+                near -= slice;
+            }
+            sliceNear[i] = near;
+            sliceFar[i] = far;
+        }
+    }
+
     void SortCameras(World world)
     {
         var reg = world.Render.Registry;
@@ -382,7 +478,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = sortedCount; i < sortedCameras.Length; i++) sortedCameras[i] = null!;
     }
 
-    void DrawCamera(World world, Camera cam, int targetW, int targetH)
+    void DrawCamera(World world, Camera cam, int index, int targetW, int targetH)
     {
         var r = cam.Rect;
         int x0 = (int)MathF.Round(Math.Clamp(r.X, 0, 1) * targetW), y0 = (int)MathF.Round(Math.Clamp(r.Y, 0, 1) * targetH);
@@ -414,9 +510,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Gpu.ClearBackground(ToRaylib(cam.BackgroundColor));
                 break;
             case CameraClearFlags.DepthOnly:
+                // Drawn into a slice of depth in front of what came before, it needs no clear.
+                if (sliceFar[index] < 1) break;
                 if (!Gpu.ClearDepth()) Gpu.ClearScreenBuffers();
                 break;
         }
+        bool sliced = sliceNear[index] > 0 || sliceFar[index] < 1;
+        if (sliced) Gpu.DepthRange(sliceNear[index], sliceFar[index]);
 
         // Camera space is +Z forward; the projection maps it to GL clip space, which folds in
         // the mirror between our left-handed frame and GL's right-handed one.
@@ -438,6 +538,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         DrawQueues(reg, mask, cam, camPos, camRot, aspect, skyTop, skyHorizon, fogColor);
 
         SetCulling(true);
+        if (sliced)
+        {
+            Gpu.DrawRenderBatchActive();
+            Gpu.DepthRange(0, 1);
+        }
         Gpu.EndMode3D();
         Gpu.DisableScissorTest();
         Gpu.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
@@ -472,6 +577,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     Stats.Culled++;
                     continue;
                 }
+                // A renderer made after the scene's start (an animal out of its pool) sends all
+                // its detail levels up at its first sight, not each when it first comes near.
+                if (mesh.BackendHandle is null) Upload(mr);
             }
             if (mr.Bones.Length > 0 && litProgramCount < litPrograms.Length) MakeJointedPrograms(settings, fogColor, camPos, drawDistance);
             var mats = mr.Materials;

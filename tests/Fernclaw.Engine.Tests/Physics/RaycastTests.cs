@@ -165,6 +165,27 @@ public class RaycastTests
         t.World.Physics.OverlapSphere(Vector3.Zero, 4, found, includeTriggers: false);
         Assert.DoesNotContain(trigger, found.Select(f => f.GameObject));
     }
+
+    // Flat ground with one peak 4 high at (10, 10): spheres above the ground near and away from it.
+    [Theory]
+    [InlineData(10f, 5.5f, 10f, 2f, true)]  // over the peak, reaching down to it
+    [InlineData(13f, 4f, 10f, 3f, true)]   // beside the peak, higher than the ground under it: touches the slope
+    [InlineData(13f, 4f, 10f, 2f, false)]  // the same, smaller: 2.68 from the slope
+    [InlineData(16f, 3f, 16f, 2f, false)]  // over flat ground, clear of it, the peak out of reach
+    [InlineData(16f, 1.5f, 16f, 2f, true)] // over flat ground, reaching into it
+    public void A_sphere_overlaps_a_terrain_where_it_reaches_its_surface(float x, float y, float z, float radius, bool touches)
+    {
+        var t = new TestWorld();
+        var field = new Heightfield(11, 11, 2f);
+        field[5, 5] = 4f;
+        field.Refresh();
+        var ground = t.World.CreateObject("Ground");
+        ground.AddComponent<TerrainCollider>().Heightfield = field;
+        var found = new List<Collider>();
+
+        t.World.Physics.OverlapSphere(new Vector3(x, y, z), radius, found);
+        Assert.Equal(touches, found.Count == 1);
+    }
 }
 
 public class IndexTests
