@@ -114,7 +114,6 @@ public sealed class RaylibHost : IDisposable
         if (DisplayProbe.Check() is { } why)
             return Fail(log, $"{why}: running headless, without a window");
         StartupTimes.Mark("display_probed");
-        var soundDevice = options.Audio ? RaylibAudio.OpenDeviceAsync() : null;
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // One sample per pixel: the 3D view is multisampled in a target of its own at the
@@ -132,9 +131,13 @@ public sealed class RaylibHost : IDisposable
             DisplayProbe.Release(); // the window holds its own connection now
         }
         if (!Raylib_cs.Raylib.IsWindowReady())
-            return Fail(log, soundDevice, "the window could not be opened (no usable display or OpenGL 3.3): running headless, without a window");
+            return Fail(log, "the window could not be opened (no usable display or OpenGL 3.3): running headless, without a window");
         windowOpen = true;
         StartupTimes.Mark("window_open");
+        // The sound device opens on a worker from here on, not while raylib opens the window:
+        // the audio library's loading of its back-end libraries held up the window's own
+        // (about 25 ms of the first picture).
+        var soundDevice = options.Audio ? RaylibAudio.OpenDeviceAsync() : null;
         if (options.VSync)
         {
             // A backstop for drivers that ignore the swap interval: never run past the display's rate.
