@@ -88,7 +88,8 @@ public static class HuntBench
         }
         w.Step(1f / 60);
         foreach (var brain in w.FindObjectsOfType<AI2>()) brain.myPathBuilder = keepIn;
-        for (int i = 0; i < 60 * 30; i++) w.Step(1f / 60); // settle into their walk (and let the JIT settle too)
+        for (int i = 0; i < 60 * 30; i++) w.Step(1f / 60); // settle into their walk
+        Measure.SettleJit(() => w.Step(1f / 60));
         int alive = w.FindObjectsOfType<AI2>().Length;
         Measure.Print("hunt.frame.animals", alive, "animals");
         var frame = Measure.MedianSeconds(() => w.Step(1f / 60), 60, 15);

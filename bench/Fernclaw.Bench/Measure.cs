@@ -39,6 +39,26 @@ public static class Measure
         return v[i];
     }
 
+    /// <summary>
+    /// Calls <paramref name="body"/> until the JIT has compiled nothing for a second (at most 30 s):
+    /// the ahead-of-time code of a Release build is compiled again for speed only once it has run
+    /// hot for a while, so a steady figure is taken after that, not during it.
+    /// </summary>
+    public static void SettleJit(Action body)
+    {
+        var quiet = Stopwatch.StartNew();
+        var all = Stopwatch.StartNew();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (quiet.ElapsedMilliseconds < 1000 && all.ElapsedMilliseconds < 30_000)
+        {
+            body();
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now == compiled) continue;
+            compiled = now;
+            quiet.Restart();
+        }
+    }
+
     /// <summary>Bytes allocated on this thread per call, over many calls after a warm-up.</summary>
     public static double AllocatedPerCall(Action body, int calls)
     {

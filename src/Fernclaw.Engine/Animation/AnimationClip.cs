@@ -43,20 +43,37 @@ public sealed class AnimationRig
 
     // Clips ask for their bones by the same name strings every frame: those are matched by
     // reference first, which costs less than hashing the name (a rig has about a dozen bones).
+    // A clip asks in the same order each frame, so the name after the last one found is tried
+    // first.
     const int Remembered = 16;
     readonly string?[] askedNames = new string?[Remembered];
     readonly Transform?[] askedBones = new Transform?[Remembered];
     int asked;
+    int nextAsked;
 
     /// <summary>The descendant with this name (or the root itself), null when the rig has none.</summary>
     public Transform? Bone(string name)
     {
+        int guess = nextAsked;
+        if (guess < asked && ReferenceEquals(askedNames[guess], name))
+        {
+            var guessed = askedBones[guess];
+            if (guessed is null || !guessed.destroyed)
+            {
+                nextAsked = guess + 1 == asked ? 0 : guess + 1;
+                return guessed;
+            }
+        }
         int slot = -1;
         for (int i = 0; i < asked; i++)
         {
             if (!ReferenceEquals(askedNames[i], name)) continue;
             var known = askedBones[i];
-            if (known is null || !known.destroyed) return known;
+            if (known is null || !known.destroyed)
+            {
+                nextAsked = i + 1 == asked ? 0 : i + 1;
+                return known;
+            }
             slot = i;
             break;
         }

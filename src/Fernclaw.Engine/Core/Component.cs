@@ -5,7 +5,10 @@ public abstract class Component : EngineObject
 {
     GameObject? gameObject;
 
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    // The throw lives in a method of its own so that this getter, asked for all the time, is small enough to inline.
+    public GameObject GameObject => gameObject ?? NotAttached();
+
+    GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
     public Transform Transform => GameObject.Transform;
     public World World => GameObject.World;
     public string Name => GameObject.Name;

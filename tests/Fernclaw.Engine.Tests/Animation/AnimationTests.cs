@@ -128,6 +128,13 @@ public class AnimationTests
         Assert.Same(again.Transform, rig.Bone(new string("Neck".AsSpan())));
         t.World.CreateObject("Tail", root.Transform);
         Assert.Null(rig.Bone("Tail")); // a bone found missing is remembered as missing
+
+        // asked in one order frame after frame, then in another
+        var legs = new[] { "LegL", "LegR", "Foot" }.Select(n => t.World.CreateObject(n, root.Transform).Transform).ToArray();
+        string[] names = ["LegL", "LegR", "Foot"];
+        foreach (var order in new[] { new[] { 0, 1, 2 }, [0, 1, 2], [2, 0, 1], [1, 1, 0] })
+            foreach (int i in order) Assert.Same(legs[i], rig.Bone(names[i]));
+        Assert.Same(again.Transform, rig.Bone("Neck"));
     }
 
     sealed class ExitRecorder : StateMachineBehaviour
