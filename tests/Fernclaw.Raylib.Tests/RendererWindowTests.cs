@@ -405,9 +405,13 @@ public class RendererWindowTests(WindowFixture window)
             // picture, which is laid over the kept view anew.
             var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
             var panel = world.CreateObject("Panel", canvas.Transform);
-            panel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(200, 100));
+            panel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(1200, 300)); // enough of the window to be worth a picture
             var fill = panel.AddComponent<Fernclaw.Engine.Image>();
             fill.Color = new EColor(1, 0, 0);
+            // A bar that keeps still, so the overlay's picture stays in use while the panel changes.
+            var bar = world.CreateObject("Bar", canvas.Transform);
+            bar.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(1200, 200));
+            bar.AddComponent<Fernclaw.Engine.Image>().Color = new EColor(0.5f, 0.5f, 0.5f);
             EColor Panel()
             {
                 using var shot = new Shot(path);
