@@ -122,9 +122,17 @@ public static class GameFramesBench
         Measure.Print($"game.window.{name}.loaded.frame_p99", r.P99, "ms");
         Measure.Print($"game.window.{name}.loaded.bare_frame_median", r.Bare, "ms");
         Measure.Goal($"game.window.{name}.loaded.p99_to_median", r.P99 / r.Median, SpreadGoal, "x");
+        var k = r.Slow;
+        Measure.Print($"game.window.{name}.loaded.slow_frames", k.Count,
+            $"frames over {SpreadGoal}x the median: {k.Collecting} during a garbage collection, {k.Compiling} while the JIT compiled, {k.Events} spawn or blast frames, {k.Flying} during a bullet-camera flight, "
+            + $"{k.Waiting} with the main thread on a core for under half the frame (waiting on the software rasteriser's threads or for a core); "
+            + $"the main thread's own work: {k.WorkMedian:0.##} ms a frame, {k.WorkSlow:0.##} ms in the slow ones");
     }
 
-    readonly record struct Frames(double Median, double P99, double Bare, double Replay, int Draws, int Triangles, double BytesPerFrame, int Gen0, int EventFrames);
+    /// <summary>What the frames over <see cref="SpreadGoal"/> times the median had with them, and the main thread's own CPU time (medians over all frames and over those).</summary>
+    readonly record struct SlowFrames(int Count, int Collecting, int Compiling, int Events, int Flying, int Waiting, double WorkMedian, double WorkSlow);
+
+    readonly record struct Frames(double Median, double P99, double Bare, double Replay, int Draws, int Triangles, double BytesPerFrame, int Gen0, int EventFrames, SlowFrames Slow);
 
     static void Report(Frames r, string name, double? goal)
     {
@@ -164,6 +172,12 @@ public static class GameFramesBench
         const int blocks = 6, block = 60;
         var bareTimes = new List<double>();
         var busyTimes = new double[blocks * block];
+        // Per frame, for telling what the slow ones had with them.
+        var work = new double[blocks * block];
+        var paused = new bool[blocks * block];
+        var compiled = new bool[blocks * block];
+        var events = new bool[blocks * block];
+        var flights = new bool[blocks * block];
         var replayTimes = new List<double>();
         int draws = 0, triangles = 0, eventFrames = 0;
         long bytes = 0;
@@ -188,12 +202,21 @@ public static class GameFramesBench
             {
                 bool happened = tick?.Invoke() == true;
                 var churn = Churn(busy);
+                int f = b * block + i;
+                var pause0 = GC.GetTotalPauseDuration();
+                long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
+                double cpu0 = ThreadCpu.Milliseconds();
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Frame();
-                busyTimes[b * block + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                busyTimes[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 long frameBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-                if (happened || Churn(busy) != churn) eventFrames++;
+                work[f] = ThreadCpu.Milliseconds() - cpu0;
+                compiled[f] = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) != jit0;
+                paused[f] = GC.GetTotalPauseDuration() != pause0;
+                events[f] = happened || Churn(busy) != churn;
+                flights[f] = ActionCamera.isActionCamOn;
+                if (events[f]) eventFrames++;
                 else bytes += frameBytes;
             }
             draws = Math.Max(draws, host.Renderer.Stats.DrawCalls);
@@ -208,7 +231,26 @@ public static class GameFramesBench
         }
         gen0 = GC.CollectionCount(0) - gen0;
         int counted = busyTimes.Length - eventFrames;
-        return new Frames(Measure.Median(busyTimes), Measure.Percentile(busyTimes, 99), Measure.Median([.. bareTimes]),
-            replayTimes.Count > 0 ? Measure.Median([.. replayTimes]) : 0, draws, triangles, counted > 0 ? bytes / (double)counted : 0, gen0, eventFrames);
+        double median = Measure.Median(busyTimes);
+        return new Frames(median, Measure.Percentile(busyTimes, 99), Measure.Median([.. bareTimes]),
+            replayTimes.Count > 0 ? Measure.Median([.. replayTimes]) : 0, draws, triangles, counted > 0 ? bytes / (double)counted : 0, gen0, eventFrames,
+            Slow(busyTimes, median, work, paused, compiled, events, flights));
+    }
+
+    static SlowFrames Slow(double[] times, double median, double[] work, bool[] paused, bool[] compiled, bool[] events, bool[] flights)
+    {
+        var slowWork = new List<double>();
+        int collecting = 0, compiling = 0, spawns = 0, flying = 0, waiting = 0;
+        for (int f = 0; f < times.Length; f++)
+        {
+            if (times[f] <= SpreadGoal * median) continue;
+            slowWork.Add(work[f]);
+            if (paused[f]) collecting++;
+            if (compiled[f]) compiling++;
+            if (events[f]) spawns++;
+            if (flights[f]) flying++;
+            if (work[f] < 0.5 * times[f]) waiting++;
+        }
+        return new SlowFrames(slowWork.Count, collecting, compiling, spawns, flying, waiting, Measure.Median(work), slowWork.Count > 0 ? Measure.Median([.. slowWork]) : 0);
     }
 }

@@ -114,7 +114,11 @@ public sealed class RaylibHost : IDisposable
         if (DisplayProbe.Check() is { } why)
             return Fail(log, $"{why}: running headless, without a window");
         StartupTimes.Mark("display_probed");
-        var soundDevice = options.Audio ? RaylibAudio.OpenDeviceAsync() : null;
+        // The splash's small world is made and stepped once on a worker while raylib opens the
+        // window, so its first picture needs only drawing (and the code for it compiled).
+        var splashWorld = options.Splash is { } build && isMade?.Invoke() == false && !options.Hidden
+            ? Task.Run(() => Splash.Make(build))
+            : null;
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // One sample per pixel: the 3D view is multisampled in a target of its own at the
@@ -132,9 +136,13 @@ public sealed class RaylibHost : IDisposable
             DisplayProbe.Release(); // the window holds its own connection now
         }
         if (!Raylib_cs.Raylib.IsWindowReady())
-            return Fail(log, soundDevice, "the window could not be opened (no usable display or OpenGL 3.3): running headless, without a window");
+            return Fail(log, "the window could not be opened (no usable display or OpenGL 3.3): running headless, without a window");
         windowOpen = true;
         StartupTimes.Mark("window_open");
+        // The sound device opens on a worker from here on, not while raylib opens the window:
+        // the audio library's loading of its back-end libraries held up the window's own
+        // (about 25 ms of the first picture).
+        var soundDevice = options.Audio ? RaylibAudio.OpenDeviceAsync() : null;
         if (options.VSync)
         {
             // A backstop for drivers that ignore the swap interval: never run past the display's rate.
@@ -162,7 +170,9 @@ public sealed class RaylibHost : IDisposable
         renderer.Overlay = ui.Draw;
         renderer.OverlayPicture = ui.Picture;
         // The splash goes up at once; the slow first mipmap chain and the wait come after it.
-        var splash = options.Splash is { } buildSplash && isMade?.Invoke() == false && !options.Hidden ? new Splash(buildSplash, renderer) : null;
+        var splash = options.Splash is { } buildSplash && isMade?.Invoke() == false && !options.Hidden
+            ? new Splash(splashWorld?.GetAwaiter().GetResult() ?? Splash.Make(buildSplash), renderer)
+            : null;
         WarmUpMipmaps();
         StartupTimes.Mark("mipmaps_warmed");
         if (splash is not null)
@@ -196,10 +206,18 @@ public sealed class RaylibHost : IDisposable
     {
         readonly World world;
 
-        public Splash(Action<World> build, RaylibRenderer renderer)
+        /// <summary>The splash's world, built and stepped once without a renderer (so on any thread).</summary>
+        public static World Make(Action<World> build)
         {
-            world = new World(new WorldOptions { Seed = 0 });
+            var world = new World(new WorldOptions { Seed = 0 });
             build(world);
+            world.Step(0);
+            return world;
+        }
+
+        public Splash(World world, RaylibRenderer renderer)
+        {
+            this.world = world;
             world.Renderer = renderer;
             Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Frame(first: true);

@@ -334,6 +334,99 @@ public class RendererWindowTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_view_redrawn_at_an_interval_is_shown_from_its_kept_picture_until_the_interval_passes()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var green = new EColor(0.1f, 0.9f, 0.1f);
+        world.Scenes.Register("Kept", w =>
+        {
+            w.Render.Fog = false;
+            // Over the upper half of the view: a picture turned upside down on its way shows.
+            var wall = w.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(0, 20, 10);
+            MeshRenderer.AddTo(wall, MeshBuilder.Box(new Vector3(40, 40, 1)), new Material(green) { Unlit = true });
+            var view = w.CreateObject("View").AddComponent<Camera>();
+            view.RedrawInterval = 1000;
+            // A camera drawing into a texture is drawn every frame all the same.
+            var scope = w.CreateObject("Scope").AddComponent<Camera>();
+            scope.ClearFlags = CameraClearFlags.SolidColor;
+            scope.BackgroundColor = new EColor(1, 0, 0);
+            scope.TargetTexture = new RenderTexture(64, 32);
+        });
+        world.Scenes.LoadScene("Kept");
+        world.Step(0);
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-kept-{Environment.ProcessId}.png");
+        var host = window.Show(world);
+        var wall = world.Find("Wall")!;
+        var scope = world.Find("Scope")!;
+        var view = world.Find("View")!.GetComponent<Camera>()!;
+        EColor Upper()
+        {
+            using var shot = new Shot(path);
+            return shot.At(640, 600);
+        }
+        EColor Lower()
+        {
+            using var shot = new Shot(path);
+            return shot.At(640, 120);
+        }
+        EColor InScope()
+        {
+            var image = Raylib_cs.Raylib.LoadImageFromTexture(Fernclaw.Raylib.Rendering.GpuResources.GetRenderTexture(scope.GetComponent<Camera>()!.TargetTexture!));
+            var c = Raylib_cs.Raylib.GetImageColor(image, 32, 16);
+            Raylib_cs.Raylib.UnloadImage(image);
+            return new EColor(c.R / 255f, c.G / 255f, c.B / 255f);
+        }
+        try
+        {
+            foreach (int level in new[] { 2, 0 })
+            {
+                world.Quality.SetQualityLevel(level);
+                wall.Transform.Position = new Vector3(0, 20, 10);
+                // Another set of cameras: its first picture is drawn at once, with one sample;
+                // where the quality asks for multisampling, its edges are smoothed instead.
+                scope.SetActive(false);
+                scope.SetActive(true);
+                host.Run(3, path);
+                AssertNear(green, Upper(), 0.06f, $"the kept view's first picture at quality {level}");
+                Assert.True(Lower().R > 0.4f, $"under the wall, the sky at quality {level}: {Lower()}");
+                Assert.Equal(0, host.Renderer.Stats.Samples);
+                Assert.Equal(level == 2, host.Renderer.Stats.Smoothed);
+
+                // The wall goes: the kept picture still shows it, the scope's texture does not.
+                wall.Transform.Position = new Vector3(100, 20, 10);
+                host.Run(3, path);
+                AssertNear(green, Upper(), 0.06f, "the kept picture before its interval passed");
+                AssertNear(new EColor(1, 0, 0), InScope(), 0.06f, "the scope's texture, drawn each frame");
+            }
+
+            // A short interval: within a few of them the new view is shown.
+            view.RedrawInterval = 0.02f;
+            bool gone = false;
+            for (int i = 0; i < 20 && !gone; i++)
+            {
+                Thread.Sleep(25);
+                host.Run(1, path);
+                gone = Upper().R > 0.4f; // the sky behind, not the green wall
+            }
+            Assert.True(gone, $"the view still shows the wall that went: {Upper()}");
+
+            // Back to every frame: the view shows the wall at once, multisampled at High again.
+            view.RedrawInterval = 0;
+            world.Quality.SetQualityLevel(2);
+            wall.Transform.Position = new Vector3(0, 20, 10);
+            host.Run(2, path);
+            AssertNear(green, Upper(), 0.06f, "the view drawn every frame");
+            Assert.Equal(4, host.Renderer.Stats.Samples);
+            Assert.False(host.Renderer.Stats.Smoothed);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [WindowFact]
     public void A_resized_window_resizes_the_views_and_screenshots_go_to_the_data_folder()
     {
         var world = new World(new WorldOptions { Seed = 3 });

@@ -42,6 +42,17 @@ public static class UiSounds
     public static AudioClip MenuMusic => music.Value;
     static readonly Lazy<AudioClip> music = new(static () => Clip("menu-music", Finish(Music(), 0.6f, Rate, drive: 1.4f), Rate));
 
+    // Every cue above, the longest (the tune) first; declared after them, so they are made by then.
+    static readonly Lazy<AudioClip>[] all = [music, complete, fail, levelUp, dailyCoins, gunSwitch, alarm, level, refuse, back, click, tick];
+    static readonly Lazy<Task> preparing = new(() => Task.Run(() => Parallel.ForEach(all, static c => _ = c.Value)));
+
+    /// <summary>
+    /// Starts making every cue and the tune in the background (once per process), so the menu
+    /// finds them made instead of synthesising the tune while it builds; a cue asked for before
+    /// its turn is made by the asker, or waited for when it is under way.
+    /// </summary>
+    public static void Prepare() => _ = preparing.Value;
+
     static float[] Concat(params float[][] parts) => parts.SelectMany(p => p).ToArray();
 
     // A soft tap: a short sine that drops a little in pitch, over a breath of filtered noise.

@@ -76,6 +76,9 @@ public static class Backdrop
         var c = cam.AddComponent<Camera>();
         c.FieldOfView = 55;
         c.FarClipPlane = 400;
+        // The view turns a few degrees a second: thirty pictures a second turn it as smoothly
+        // as the frames would, and a fast screen does not draw the landscape again each frame.
+        c.RedrawInterval = 1f / 30;
         c.CullingMask = Layers.AllLayers & ~Layers.Mask(MainMenuScene.ShopLayer);
         var orbit = cam.AddComponent<BackdropOrbit>();
         orbit.Radius = 70;

@@ -72,6 +72,7 @@ public static class MainMenuScene
             ui.UpperBar = UpperBar(t);
             ui.BackBtn = BackButton(t);
             settingsPanel = Settings(t);
+            ui.PausePanel.GetComponent<ShowNative>()!.Covers = [settingsPanel];
             fieldGuidePanel = FieldGuidePanel.Build(world, t, out var guideClose);
             backward.Insert(0, guideClose);
             ui.DailyRewardPanel = Daily(t);

@@ -21,6 +21,8 @@ public static class StartupScene
         var canvas = Screen(world, out var bar);
         var t = canvas.Transform;
         Box(t, "Emblem", Center, new Vector2(0, 150), new Vector2(170, 170), White, Portraits.Species(world, EnemyName.Tyrannosaurus_Rex, EnemyColor.B));
+
+        canvas.AddComponent<MenuPreparation>();
         var loader = canvas.AddComponent<LoadingMenu>();
         var lb = canvas.AddComponent<LoadingBar>();
         lb.Bar = bar;
@@ -45,5 +47,24 @@ public static class StartupScene
         Label(t, "Subtitle", "A prehistoric sniper hunt", Center, new Vector2(0, -50), new Vector2(900, 40), 28, TextAnchor.MiddleCenter, Muted);
         bar = Bar(t, "Progress", Center, new Vector2(0, -130), new Vector2(560, 14), new Color(0.1f, 0.14f, 0.11f, 1), Accent);
         return canvas;
+    }
+}
+
+/// <summary>
+/// Starts making what the menu needs (its tune and cues, the shop's gun pictures) in the
+/// background a moment after the start-up scene comes up, so the menu finds them made when the
+/// scene hands over after its 3 s instead of synthesising and drawing them while it builds. The
+/// moment's wait keeps that work off the window's first frames (and off a run of one frame).
+/// </summary>
+public sealed class MenuPreparation : Behaviour
+{
+    const float After = 0.1f;
+
+    protected override void Update()
+    {
+        if (Time.TimeSinceLevelLoad < After) return;
+        Audio.UiSounds.Prepare();
+        Portraits.PrepareGuns(Catalogues.Guns.Count);
+        Enabled = false;
     }
 }

@@ -55,9 +55,26 @@ public static class Portraits
     /// <summary>A side picture of catalogue gun <paramref name="index"/>, muzzle to the right.</summary>
     public static Sprite Gun(int index) => guns.TryGetValue(index, out var s) ? s : guns.GetOrAdd(index, GunPicture(index));
 
-    /// <summary>Makes the pictures of every catalogue gun not made yet, side by side on the thread pool.</summary>
-    public static void MakeGuns(int count) =>
+    /// <summary>Makes the pictures of every catalogue gun not made yet, side by side on the thread pool (after waiting for those <see cref="PrepareGuns"/> started).</summary>
+    public static void MakeGuns(int count)
+    {
+        Task? making;
+        lock (gunsGate) making = gunsMaking;
+        making?.Wait();
+        MakeGunsNow(count);
+    }
+
+    static void MakeGunsNow(int count) =>
         Parallel.For(0, count, static i => { if (!guns.ContainsKey(i)) guns.TryAdd(i, GunPicture(i)); });
+
+    static readonly object gunsGate = new();
+    static Task? gunsMaking;
+
+    /// <summary>Starts making every catalogue gun's picture in the background (once per process), so the menu's <see cref="MakeGuns"/> finds them made.</summary>
+    public static void PrepareGuns(int count)
+    {
+        lock (gunsGate) gunsMaking ??= Task.Run(() => MakeGunsNow(count));
+    }
 
     static Sprite GunPicture(int index)
     {

@@ -16,8 +16,10 @@ internal sealed class InvokeScheduler(World world)
         public bool Cancelled;
     }
 
-    readonly List<Entry> entries = new();
-    readonly Stack<Entry> spare = new();
+    // Room for a busy hunt's timed calls from the start: a list growing to a new high mark
+    // mid-hunt is an allocation in a frame that otherwise makes none.
+    readonly List<Entry> entries = new(64);
+    readonly Stack<Entry> spare = new(64);
 
     internal int Count => entries.Count;
 

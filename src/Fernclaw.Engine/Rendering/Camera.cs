@@ -49,6 +49,15 @@ public sealed class Camera : Behaviour, IRegistered
 
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>
+    /// Seconds of real time between two drawings of what this camera sees (0, the default:
+    /// every frame). When every camera drawing to the screen has one, the renderer shows their
+    /// view from a kept picture between drawings: for a view that changes slowly, such as a
+    /// menu's turning backdrop, which then costs a frame only now and then however fast the
+    /// frames come.
+    /// </summary>
+    public float RedrawInterval { get; set; }
+
     [field: NotCloned] int IRegistered.RegistrySlot { get; set; } = -1;
     int RegistrySlot => ((IRegistered)this).RegistrySlot;
 

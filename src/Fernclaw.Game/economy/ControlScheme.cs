@@ -364,25 +364,30 @@ public sealed class ControlScheme
 
     // The table
 
+    // Plain loops here and below, no LINQ: every generic method over a struct of ours is compiled
+    // at run time (ahead-of-time code cannot hold the framework's), and this runs at start-up.
     BoundInput[] DefaultsOf(ControlAction a)
     {
         var slots = new BoundInput[SlotCount];
-        var kb = new List<BoundInput>();
+        int n = 0;
         GamepadButton[] pad = [];
         if (a.Half == ControlHalf.Button)
         {
             var b = table.Button(a.Input) ?? throw new ArgumentException($"control \"{a.Id}\" names the button \"{a.Input}\", which the table does not have");
-            kb.AddRange(b.MouseButtons.Select(BoundInput.OfMouse));
-            kb.AddRange(b.Keys.Select(BoundInput.OfKey));
+            // The keyboard's two slots: mouse buttons first, then keys.
+            foreach (int m in b.MouseButtons)
+                if (n < PadSlot) slots[n++] = BoundInput.OfMouse(m);
+            foreach (var k in b.Keys)
+                if (n < PadSlot) slots[n++] = BoundInput.OfKey(k);
             pad = b.PadButtons;
         }
         else
         {
             var x = table.Axis(a.Input) ?? throw new ArgumentException($"control \"{a.Id}\" names the axis \"{a.Input}\", which the table does not have");
-            kb.AddRange((a.Half == ControlHalf.Negative ? x.Negative : x.Positive).Select(BoundInput.OfKey));
+            foreach (var k in a.Half == ControlHalf.Negative ? x.Negative : x.Positive)
+                if (n < PadSlot) slots[n++] = BoundInput.OfKey(k);
             pad = a.Half == ControlHalf.Negative ? x.PadNegative : x.PadPositive;
         }
-        for (int s = 0; s < Math.Min(2, kb.Count); s++) slots[s] = kb[s];
         if (pad.Length > 0) slots[PadSlot] = BoundInput.OfPad(pad[0]);
         return slots;
     }
@@ -428,11 +433,36 @@ public sealed class ControlScheme
         return -1;
     }
 
-    static Key[] Keys(BoundInput[] slots) => [.. slots.Where(s => s.Kind == InputKind.Key).Select(s => (Key)s.Code)];
+    static Key[] Keys(BoundInput[] slots)
+    {
+        var codes = Codes(slots, InputKind.Key);
+        var keys = new Key[codes.Length];
+        for (int i = 0; i < codes.Length; i++) keys[i] = (Key)codes[i];
+        return keys;
+    }
 
-    static int[] Mice(BoundInput[] slots) => [.. slots.Where(s => s.Kind == InputKind.Mouse).Select(s => s.Code)];
+    static int[] Mice(BoundInput[] slots) => Codes(slots, InputKind.Mouse);
 
-    static GamepadButton[] Pads(BoundInput[] slots) => [.. slots.Where(s => s.Kind == InputKind.Pad).Select(s => (GamepadButton)s.Code)];
+    static GamepadButton[] Pads(BoundInput[] slots)
+    {
+        var codes = Codes(slots, InputKind.Pad);
+        var pads = new GamepadButton[codes.Length];
+        for (int i = 0; i < codes.Length; i++) pads[i] = (GamepadButton)codes[i];
+        return pads;
+    }
+
+    /// <summary>The codes of the slots holding <paramref name="kind"/>, in slot order.</summary>
+    static int[] Codes(BoundInput[] slots, InputKind kind)
+    {
+        int n = 0;
+        foreach (var s in slots)
+            if (s.Kind == kind) n++;
+        var codes = new int[n];
+        n = 0;
+        foreach (var s in slots)
+            if (s.Kind == kind) codes[n++] = s.Code;
+        return codes;
+    }
 
     // Prompts
 

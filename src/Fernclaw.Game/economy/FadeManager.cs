@@ -14,7 +14,10 @@ public class FadeManager : Behaviour
     /// <summary>The FadeManager of <paramref name="world"/>, or null.</summary>
     public static FadeManager? Of(World world) => world.Services.Get<FadeManager>();
 
-    /// <summary>Fade duration in seconds of scaled time; also the largest interpolation parameter.</summary>
+    /// <summary>
+    /// Fade duration in seconds; also the largest interpolation parameter. The fades count real
+    /// time: a pop-up opened over the paused hunt (time scale 0) must still finish its fade.
+    /// </summary>
     public float _waitTime = 0.5f;
 
     protected override void Awake() => World.Services.KeepFirst(this);
@@ -36,7 +39,7 @@ public class FadeManager : Behaviour
         {
             float t = Math.Clamp(remaining, 0f, 1f);
             if (canvas != null) canvas.Alpha = from + (to - from) * t;
-            remaining -= Time.DeltaTime;
+            remaining -= Time.UnscaledDeltaTime;
             yield return null;
         }
         if (canvas != null) canvas.Alpha = final;

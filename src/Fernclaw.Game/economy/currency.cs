@@ -41,7 +41,8 @@ public class currency : Behaviour
     protected override void Update()
     {
         // On a desktop R is the reload key: a stray press must not cost 100 coins and 100 gold.
-        if (GameOptions.Of(World).Cheats)
+        // A key pressed for the controls screen is that screen's, not the wallet's.
+        if (GameOptions.Of(World).Cheats && ControlScheme.For(World)?.Busy(Time.FrameCount) != true)
         {
             if (Input.GetKeyDown(Key.I))
             {

@@ -195,9 +195,14 @@ public readonly struct CatalogueRecord
     public TEnum Enum<TEnum>(string field) where TEnum : struct, System.Enum
     {
         string s = String(field);
-        foreach (var name in System.Enum.GetNames<TEnum>())
-            if (name == s) return System.Enum.Parse<TEnum>(name);
-        throw Fail(field, $"\"{s}\" is not one of {string.Join(", ", System.Enum.GetNames<TEnum>())}");
+        // The untyped calls come compiled ahead of time; the framework's generic ones would be
+        // compiled at start-up for each enumeration.
+#pragma warning disable CA2263
+        var names = System.Enum.GetNames(typeof(TEnum));
+        foreach (var name in names)
+            if (name == s) return (TEnum)System.Enum.Parse(typeof(TEnum), name);
+#pragma warning restore CA2263
+        throw Fail(field, $"\"{s}\" is not one of {string.Join(", ", names)}");
     }
 
     static string Show(JsonElement v) => v.ValueKind == JsonValueKind.String ? $"\"{v.GetString()}\"" : v.GetRawText();

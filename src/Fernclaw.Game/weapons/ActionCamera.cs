@@ -65,6 +65,9 @@ public class ActionCamera : Behaviour
 
     bool arrived;
 
+    /// <summary>The damage the bullet delivers on arrival, boxed once for the message.</summary>
+    static readonly object LethalDamage = 10000;
+
     protected override void Start()
     {
         _Audio = GetComponent<AudioSource>() ?? GetComponentInChildren<AudioSource>();
@@ -76,6 +79,9 @@ public class ActionCamera : Behaviour
         time = 0;
         InvokeRepeating(nameof(increaseTime), 0.09f, 0.09f);
         Invoke(nameof(StartAction), 0.3f);
+        // The move's routine handle is made now, with the bullet camera, and taken again by
+        // both moves: the flight itself allocates nothing.
+        StartCoroutine(move);
         GameManager.Of(World)?.playerCanvas?.SetActive(false);
     }
 
@@ -115,24 +121,54 @@ public class ActionCamera : Behaviour
         Target = flight.RayTarget;
     }
 
-    /// <summary>Moves the bullet camera between two poses with an ease and widens or narrows its view.</summary>
-    public IEnumerator ChangeTransform(Transform obj, Transform def, float delay)
+    /// <summary>
+    /// Moves the bullet camera between two poses with an ease and widens or narrows its view.
+    /// The move is one routine object of this bullet camera, started over with each call (the
+    /// camera runs one move at a time, and its second stops the first), so neither move
+    /// allocates in the middle of the flight.
+    /// </summary>
+    public IEnumerator ChangeTransform(Transform obj, Transform def, float delay) => move.Restart(obj, def, delay);
+
+    [NotCloned(KeptWhenReused = true)] readonly Move move;
+
+    public ActionCamera() => move = new Move(this);
+
+    /// <summary>The camera move, written out as a routine object: each frame while the time is short of the delay, one eased step; then the end pose exactly.</summary>
+    sealed class Move(ActionCamera owner) : IEnumerator
     {
-        if (Ac_Camera is null) yield break;
-        var cam = Ac_Camera.Transform;
-        float elapsed = 0;
-        while (elapsed < delay)
+        Transform? from, to;
+        float delay, elapsed;
+        bool done = true;
+
+        public object? Current => null;
+
+        public Move Restart(Transform obj, Transform def, float seconds)
         {
-            et = elapsed / delay;
-            float s = GameMath.SmoothStep01(et);
-            cam.LocalPosition = obj.LocalPosition + (def.LocalPosition - obj.LocalPosition) * s;
-            cam.LocalRotation = Quaternion.Slerp(obj.LocalRotation, def.LocalRotation, s);
-            Ac_Camera.FieldOfView = MathUtil.LerpUnclamped(FOV_Current, FOV_New, s);
-            elapsed += Time.DeltaTime;
-            yield return null;
+            (from, to, delay, elapsed, done) = (obj, def, seconds, 0, false);
+            return this;
         }
-        cam.LocalPosition = def.LocalPosition;
-        cam.LocalRotation = def.LocalRotation;
+
+        void IEnumerator.Reset() => elapsed = 0;
+
+        public bool MoveNext()
+        {
+            if (done || owner.Ac_Camera is not { } camera || from is null || to is null) return false;
+            var cam = camera.Transform;
+            if (elapsed < delay)
+            {
+                owner.et = elapsed / delay;
+                float s = GameMath.SmoothStep01(owner.et);
+                cam.LocalPosition = from.LocalPosition + (to.LocalPosition - from.LocalPosition) * s;
+                cam.LocalRotation = Quaternion.Slerp(from.LocalRotation, to.LocalRotation, s);
+                camera.FieldOfView = MathUtil.LerpUnclamped(owner.FOV_Current, owner.FOV_New, s);
+                elapsed += owner.Time.DeltaTime;
+                return true;
+            }
+            cam.LocalPosition = to.LocalPosition;
+            cam.LocalRotation = to.LocalRotation;
+            done = true;
+            return false;
+        }
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -152,7 +188,7 @@ public class ActionCamera : Behaviour
         BloodFx?.SetActive(true);
         var flight = Flight.Of(World);
         flight.On = false;
-        if (flight.RayTarget != null) flight.RayTarget.SendMessage(GameMessages.Damage, 10000, SendMessageOptions.DontRequireReceiver);
+        if (flight.RayTarget != null) flight.RayTarget.SendMessage(GameMessages.Damage, LethalDamage, SendMessageOptions.DontRequireReceiver);
         var box = GetComponent<BoxCollider>();
         if (box is not null) box.Enabled = false;
         BulletTrans?.GameObject.SetActive(false);

@@ -28,6 +28,9 @@ public struct RenderStats
 
     /// <summary>Samples per pixel of the 3D view (0: one, no multisampling).</summary>
     public int Samples;
+
+    /// <summary>The view is kept between drawings and its edges are smoothed in a pass over each picture, in place of multisampling.</summary>
+    public bool Smoothed;
 }
 
 /// <summary>
@@ -49,6 +52,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     int locFxFogColor, locFxFogParams, locFxViewPos;
     RenderTexture2D scaled;       // the 3D view at the quality's render scale, when below 1
     int scaledW, scaledH;
+    readonly KeptView kept = new();
     MultisampleTarget multisampled; // the 3D view at the quality's samples, resolved into the above or the window
     (int W, int H, int Samples) multisampleRefused; // the size and samples the driver could not make, not asked again
     Texture2D particleDot;
@@ -125,7 +129,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         combineOk = Raylib_cs.Raylib.IsShaderValid(combine) && combine.Id != Rlgl.GetShaderIdDefault();
         locCombineOverlay = combineOk ? Raylib_cs.Raylib.GetShaderLocation(combine, "overlay") : -1;
         combineOk &= locCombineOverlay >= 0;
+        smooth = Raylib_cs.Raylib.LoadShaderFromMemory(null, Shaders.SmoothFragment);
+        smoothOk = Raylib_cs.Raylib.IsShaderValid(smooth) && smooth.Id != Rlgl.GetShaderIdDefault();
+        locSmoothTexel = smoothOk ? Raylib_cs.Raylib.GetShaderLocation(smooth, "texel") : -1;
+        smoothOk &= locSmoothTexel >= 0;
     }
+
+    // A kept view's edges smoothed in one pass over its picture (in place of multisampling).
+    readonly Shader smooth;
+    readonly bool smoothOk;
+    readonly int locSmoothTexel;
 
     // The stretched view with the overlay's picture over it, in one pass.
     readonly Shader combine;
@@ -162,23 +175,37 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float scale = Math.Clamp(q.RenderScale, 0.25f, 1f);
         // The views go to a target of their own when they are drawn smaller than the window
         // (then stretched over it) or multisampled (then resolved into it): the window itself
-        // has one sample, so the UI over the view never pays for multisampling.
+        // has one sample, so the UI over the view never pays for multisampling. Screen cameras
+        // that all redraw at an interval are shown from a kept picture of the view between
+        // their redraws (see KeptView).
         bool scaledView = scale < 0.999f;
-        bool useView = (scaledView || samples > 0) && AnyScreenCamera();
+        float interval = ScreenRedrawInterval();
+        bool useView = (scaledView || samples > 0 || interval > 0) && AnyScreenCamera();
         int viewW = screenW, viewH = screenH;
         RenderTexture2D viewTarget = default;
+        bool keep = false;
         if (useView)
         {
             if (scaledView)
             {
                 viewW = Math.Max(1, (int)(screenW * scale));
                 viewH = Math.Max(1, (int)(screenH * scale));
-                EnsureScaledTarget(viewW, viewH);
+            }
+            keep = interval > 0 && kept.Ensure(viewW, viewH, world.Render.Registry);
+            if (keep)
+            {
+                // A kept view is drawn with one sample and, where the quality asks for
+                // multisampling, its edges are smoothed once per picture instead: multisampling
+                // costs a software rasteriser more than all the rest of the picture.
+                smoothKept = samples > 0 && smoothOk && kept.EnsureRaw();
+                samples = 0;
             }
             if (samples > 0 && !EnsureMultisampleTarget(viewW, viewH, samples)) samples = 0;
+            if (!keep && scaledView) EnsureScaledTarget(viewW, viewH);
             viewTarget = samples > 0 ? multisampled.AsRenderTexture() : scaled;
-            if (samples == 0 && !scaledView) useView = false; // the target could not be made: straight into the window
+            if (samples == 0 && !scaledView && !keep) useView = false; // the target could not be made: straight into the window
         }
+        if (!keep) kept.Release();
         // Black behind the views, unless the first one already paints the whole picture (the
         // view's target always covers the window).
         if (!useView && !FirstCameraCoversScreen()) Gpu.ClearBackground(RColor.Black);
@@ -186,7 +213,75 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Stats.ViewHeight = viewH;
         Stats.AntiAliased = samples > 0;
         Stats.Samples = samples;
+        Stats.Smoothed = keep && smoothKept;
 
+        if (keep)
+        {
+            DrawCameras(world, screen: false, default, 0, 0, screenW, screenH);
+            // Nothing to show yet (first frame, another size, other cameras): drawn whole now.
+            if (!kept.HasPicture)
+            {
+                DrawKeptView(world, viewW, viewH, screenW, screenH);
+                kept.DrawnNow();
+            }
+        }
+        else if (DrawCameras(world, screen: true, viewTarget, viewW, viewH, screenW, screenH) && useView && samples > 0)
+        {
+            // Full size: resolved straight into the window; smaller: into the plain target stretched below.
+            Gpu.Resolve(multisampled.Framebuffer, scaledView ? scaled.Id : 0, viewW, viewH);
+        }
+        if (useView && (scaledView || keep))
+        {
+            // Render textures are stored bottom-up: a negative source height turns them right side up.
+            var src = new Rectangle(0, 0, viewW, -viewH);
+            var dst = new Rectangle(0, 0, screenW, screenH);
+            var shown = keep ? kept.Shown : scaled.Texture;
+            // The view is opaque: a plain copy, so a software rasteriser does not read back every
+            // pixel of the window to blend with it.
+            var picture = combineOk && Overlay is not null ? OverlayPicture?.Invoke(world) : null;
+            Gpu.DrawRenderBatchActive();
+            Gpu.DisableColorBlend();
+            if (picture is { } p)
+            {
+                // The overlay's picture laid over the view in the same pass: no second pass
+                // reading the window back to blend a full-window picture with it.
+                Gpu.BeginShaderMode(combine);
+                Gpu.SetShaderValueTexture(combine, locCombineOverlay, p);
+                Gpu.DrawTexturePro(shown, src, dst, Vector2.Zero, 0f, RColor.White);
+                Gpu.DrawRenderBatchActive();
+                Gpu.EndShaderMode();
+            }
+            else Gpu.DrawTexturePro(shown, src, dst, Vector2.Zero, 0f, RColor.White);
+            Gpu.DrawRenderBatchActive();
+            Gpu.EnableColorBlend();
+        }
+
+        Overlay?.Invoke(world);
+
+        if (screenshotPath is { } path)
+        {
+            screenshotPath = null;
+            SaveScreenshot(path);
+        }
+        Gpu.EndDrawing();
+        // The kept view's next picture is drawn once the frame is on screen, while the one before
+        // it is shown: the driver draws it while the game makes the next frame.
+        if (keep && kept.Due(interval)) DrawKeptView(world, viewW, viewH, screenW, screenH);
+        RaylibCaptures.AfterFrame();
+        if (Gpu.Recording is { } list)
+        {
+            Gpu.Recording = null;
+            Captured = list;
+        }
+    }
+
+    /// <summary>
+    /// Draws the cameras in depth order: those with a target texture into it, and, with
+    /// <paramref name="screen"/>, the others into <paramref name="view"/> (when it has an id) or
+    /// the window. True when a screen camera drew into the view.
+    /// </summary>
+    bool DrawCameras(World world, bool screen, RenderTexture2D view, int viewW, int viewH, int screenW, int screenH)
+    {
         PlanDepthSlices();
         // The views going to the view's target share one pass over it: every switch of target
         // makes a software rasteriser finish all it has queued.
@@ -206,11 +301,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 DrawCamera(world, cam, i, rt.Width, rt.Height);
                 Gpu.EndTextureMode();
             }
-            else if (useView)
+            else if (!screen) continue;
+            else if (view.Id != 0)
             {
                 if (!viewOpen)
                 {
-                    Gpu.BeginTextureMode(viewTarget);
+                    Gpu.BeginTextureMode(view);
                     viewOpen = true;
                     if (!viewStarted && !FirstCameraCoversScreen()) Gpu.ClearBackground(RColor.Black);
                     viewStarted = true;
@@ -220,51 +316,45 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             else DrawCamera(world, cam, i, screenW, screenH);
         }
         if (viewOpen) Gpu.EndTextureMode();
+        return viewStarted;
+    }
 
-        if (useView && samples > 0)
+    /// <summary>Draws the screen cameras into the kept view's next picture (see <see cref="KeptView"/>), its edges smoothed when the quality asks for multisampling.</summary>
+    void DrawKeptView(World world, int viewW, int viewH, int screenW, int screenH)
+    {
+        if (!smoothKept)
         {
-            // Full size: resolved straight into the window; smaller: into the plain target stretched below.
-            if (viewStarted) Gpu.Resolve(multisampled.Framebuffer, scaledView ? scaled.Id : 0, viewW, viewH);
+            DrawCameras(world, screen: true, kept.Drawing, viewW, viewH, screenW, screenH);
+            return;
         }
-        if (useView && scaledView)
-        {
-            // Render textures are stored bottom-up: a negative source height turns them right side up.
-            var src = new Rectangle(0, 0, viewW, -viewH);
-            var dst = new Rectangle(0, 0, screenW, screenH);
-            // The view is opaque: a plain copy, so a software rasteriser does not read back every
-            // pixel of the window to blend with it.
-            var picture = combineOk && Overlay is not null ? OverlayPicture?.Invoke(world) : null;
-            Gpu.DrawRenderBatchActive();
-            Gpu.DisableColorBlend();
-            if (picture is { } p)
-            {
-                // The overlay's picture laid over the view in the same pass: no second pass
-                // reading the window back to blend a full-window picture with it.
-                Gpu.BeginShaderMode(combine);
-                Gpu.SetShaderValueTexture(combine, locCombineOverlay, p);
-                Gpu.DrawTexturePro(scaled.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
-                Gpu.DrawRenderBatchActive();
-                Gpu.EndShaderMode();
-            }
-            else Gpu.DrawTexturePro(scaled.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
-            Gpu.DrawRenderBatchActive();
-            Gpu.EnableColorBlend();
-        }
+        DrawCameras(world, screen: true, kept.Raw, viewW, viewH, screenW, screenH);
+        Gpu.BeginTextureMode(kept.Drawing);
+        Gpu.DisableColorBlend();
+        Gpu.BeginShaderMode(smooth);
+        var texel = new Vector2(1f / viewW, 1f / viewH);
+        Gpu.SetShaderValue(smooth, locSmoothTexel, &texel, ShaderUniformDataType.Vec2);
+        // Both targets are stored bottom-up: the negative source height keeps the copy the same way up.
+        Gpu.DrawTexturePro(kept.Raw.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, viewW, viewH), Vector2.Zero, 0f, RColor.White);
+        Gpu.DrawRenderBatchActive();
+        Gpu.EndShaderMode();
+        Gpu.EnableColorBlend();
+        Gpu.EndTextureMode();
+    }
 
-        Overlay?.Invoke(world);
+    bool smoothKept;
 
-        if (screenshotPath is { } path)
+    /// <summary>The screen cameras' redraw interval when every one of them has one (the least), else 0.</summary>
+    float ScreenRedrawInterval()
+    {
+        float least = float.MaxValue;
+        for (int i = 0; i < sortedCount; i++)
         {
-            screenshotPath = null;
-            SaveScreenshot(path);
+            var c = sortedCameras[i];
+            if (c.TargetTexture is not null) continue;
+            if (c.RedrawInterval <= 0) return 0;
+            least = MathF.Min(least, c.RedrawInterval);
         }
-        Gpu.EndDrawing();
-        RaylibCaptures.AfterFrame();
-        if (Gpu.Recording is { } list)
-        {
-            Gpu.Recording = null;
-            Captured = list;
-        }
+        return least == float.MaxValue ? 0 : least;
     }
 
     // GPU copies the new scene has not used within a few frames of its start are freed.
@@ -907,6 +997,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (trackedWorld is not null) trackedWorld.Scenes.SceneLoaded -= OnSceneLoaded;
         GpuResources.Shutdown();
         if (scaled.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(scaled);
+        kept.Release();
         GlExtras.DeleteMultisampleTarget(ref multisampled);
         Raylib_cs.Raylib.UnloadTexture(particleDot);
         Raylib_cs.Raylib.UnloadShader(lit);
@@ -917,6 +1008,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Raylib.UnloadShader(sky);
         Raylib_cs.Raylib.UnloadShader(fx);
         if (combineOk) Raylib_cs.Raylib.UnloadShader(combine);
+        if (smoothOk) Raylib_cs.Raylib.UnloadShader(smooth);
     }
 
     /// <summary>A lit program's uniform locations and the per-draw values it was last sent.</summary>

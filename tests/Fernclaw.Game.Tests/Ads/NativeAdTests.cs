@@ -91,6 +91,38 @@ public class NativeAdTests
     }
 
     [Fact]
+    public void The_ad_steps_aside_while_the_settings_are_open_over_the_panel()
+    {
+        // The ad canvas is drawn above the menus: it covered the settings opened from the pause panel.
+        var f = new Fixture();
+        var settings = f.G.World.CreateObject("SettingsPanel");
+        settings.SetActive(false);
+        f.Pause.GetComponent<ShowNative>()!.Covers = [settings];
+        f.G.Seconds(2);
+        f.Pause.SetActive(true);
+        f.G.Frames(1);
+        Assert.True(f.Canvas.ActiveSelf);
+        settings.SetActive(true);
+        f.G.Frames(1);
+        Assert.False(f.Canvas.ActiveSelf);
+        Assert.False(f.Rig.IsOn); // the touch buttons stay off under the pop-up
+        settings.SetActive(false);
+        f.G.Frames(1);
+        Assert.True(f.Canvas.ActiveSelf);
+
+        // Closing the panel under an open pop-up and opening it again with the pop-up still up.
+        settings.SetActive(true);
+        f.G.Frames(1);
+        f.Pause.SetActive(false);
+        f.Pause.SetActive(true);
+        f.G.Frames(1);
+        Assert.False(f.Canvas.ActiveSelf);
+        settings.SetActive(false);
+        f.G.Frames(1);
+        Assert.True(f.Canvas.ActiveSelf);
+    }
+
+    [Fact]
     public void A_registration_that_fails_is_tried_once_more()
     {
         var f = new Fixture(NativeAd.Icon, NativeAd.Headline);

@@ -122,6 +122,21 @@ public class SettingsAndFadeTests
         Assert.Equal(1f, group.Alpha);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fade_finishes_while_the_hunt_is_paused(bool fadeIn)
+    {
+        // The settings pop-up opened from the pause panel stayed half see-through for good.
+        var (g, f, group) = Fade();
+        group.Alpha = fadeIn ? 0 : 1;
+        g.World.Time.TimeScale = 0;
+        if (fadeIn) f.FadeIn(group);
+        else f.FadeOut(group);
+        g.Seconds(0.6f, 0.05f);
+        Assert.Equal(fadeIn ? 1f : 0f, group.Alpha);
+    }
+
     [Fact]
     public void Overlapping_fades_end_on_the_one_that_finishes_last()
     {

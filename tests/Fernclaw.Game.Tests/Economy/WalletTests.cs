@@ -4,9 +4,10 @@ namespace Fernclaw.Game.Tests.Economy;
 
 public class WalletTests
 {
-    static (GameWorld G, currency W) Wallet(int coins = 0, int golds = 0)
+    static (GameWorld G, currency W) Wallet(int coins = 0, int golds = 0, Action<GameWorld>? before = null)
     {
         var g = new GameWorld();
+        before?.Invoke(g);
         g.Settings.SetInt("coins", coins);
         g.Settings.SetInt("golds", golds);
         var go = g.World.CreateObject("bar");
@@ -128,6 +129,36 @@ public class WalletTests
         input.PressKey(Key.I);
         g.Frames(3);
         Assert.Equal(500, g.Settings.GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_key_pressed_for_the_controls_screen_is_not_a_test_key(bool screenFirst)
+    {
+        // Binding R to a control (refused: it is the reload's) took 100 coins and 100 gold.
+        ControlsMenu menu = null!;
+        void Screen(GameWorld g)
+        {
+            ControlScheme.Install(g.World, Fernclaw.Content.Player.DefaultControls.Bindings, Fernclaw.Content.Player.DefaultControls.Actions);
+            menu = g.Add<ControlsMenu>("Controls");
+        }
+        var (g, w) = Wallet(coins: 500, golds: 500, before: screenFirst ? Screen : null);
+        if (!screenFirst) Screen(g);
+        g.World.Services.Set(new GameOptions { Cheats = true });
+        var input = new ScriptedInput();
+        g.World.Input.Source = input;
+        g.Frames(1);
+        var scheme = ControlScheme.For(g.World)!;
+        menu.BeginBind(scheme.IndexOf("Knife"), 1);
+        g.Frames(1);
+        input.PressKey(Key.R);
+        g.Frames(3);
+        Assert.Equal(-1, menu.WaitingAction);
+        Assert.Equal((500, 500), (w.coins, w.golds));
+        input.PressKey(Key.R);
+        g.Frames(3);
+        Assert.Equal((400, 400), (w.coins, w.golds));
     }
 
     [Fact]

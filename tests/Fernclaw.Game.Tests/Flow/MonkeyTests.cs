@@ -44,6 +44,9 @@ public class MonkeyTests
             }
             g.World.Step(1f / 30);
             var ui = UIManager.Instance;
+            // A stage scene prepares its terrain on a worker thread: give it real time, or a busy
+            // machine (the other tests running alongside) keeps the walk on the loading panel.
+            if (ui?.loadingScreen is { ActiveInHierarchy: true }) Thread.Sleep(1);
             if (ui is not null)
                 foreach (var o in new[] { ui.MainMenuPanel, ui.StageSelectionPanel, ui.InventoryPanel, ui.GamePlayIntroPanel, ui.PausePanel, ui.ResultPanel, ui.loadingScreen, ui.DailyRewardPanel })
                     if (o is not null && o.ActiveSelf) panels.Add(o.Name);

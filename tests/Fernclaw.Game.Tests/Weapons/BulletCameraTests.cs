@@ -47,6 +47,33 @@ public class BulletCameraTests
     }
 
     [Fact]
+    public void The_flight_allocates_nothing_after_its_first_frame_and_its_camera_eases_into_each_pose()
+    {
+        var (r, _, _, _) = LastKillShot();
+        r.G.Frames(2); // the bullet camera is made and started
+        var cam = Flying(r)!;
+        var bytes = new long[600];
+        int frames = 0;
+        while (ActionCamera.isActionCamOn && frames < bytes.Length)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            r.G.Frames(1);
+            bytes[frames++] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.False(ActionCamera.isActionCamOn);
+        Assert.True(frames > 30, $"the flight took {frames} frames");
+        // The last frame is the kill's own (its damage message and what the animal does with it).
+        long inFlight = bytes[..(frames - 1)].Sum();
+        Assert.Equal(0, inFlight);
+
+        // The impact's move ends exactly on its pose, whatever the frame times.
+        r.G.Seconds(1.2f);
+        var view = cam.Ac_Camera!.Transform;
+        Assert.Equal(cam.FinalTrans!.LocalPosition, view.LocalPosition);
+        Assert.Equal(cam.FinalTrans.LocalRotation, view.LocalRotation);
+    }
+
+    [Fact]
     public void A_target_that_vanishes_in_flight_ends_the_sequence_and_the_hunt_goes_on()
     {
         var (r, probe, main, brain) = LastKillShot();
