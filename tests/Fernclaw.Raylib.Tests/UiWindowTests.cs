@@ -265,24 +265,31 @@ public class UiWindowTests(WindowFixture window)
         }
     }
 
-    /// <summary>
-    /// A world with a 3D view drawn smaller than the window (the "Low" quality), under a grey
-    /// clear, so a still overlay goes into the picture laid over the view: a translucent red
-    /// panel at the left, a green one in the middle with a blinking square on it and a white
-    /// square over a corner of that, later in the order, and at the right a mask that clips a
-    /// wide white bar to its own square.
-    /// </summary>
-    static (World World, EImage Red, EImage Blinking) StillAndBlinking()
+    /// <summary>A world at "Low" (a 3D view drawn smaller than the window) under a grey clear, with a canvas over it.</summary>
+    static (World World, Canvas Canvas) ViewUnderCanvas()
     {
         var world = new World(new WorldOptions { Seed = 1 });
         world.Quality.SetQualityLevel(0);
         var cam = world.CreateObject("Camera").AddComponent<Camera>();
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = new EColor(0.2f, 0.2f, 0.2f);
-        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
+        return (world, world.CreateObject("Canvas").AddComponent<Canvas>());
+    }
+
+    /// <summary>
+    /// A world with a 3D view drawn smaller than the window (the "Low" quality), under a grey
+    /// clear, so a still overlay goes into the picture laid over the view: a translucent red
+    /// panel at the left, a green one in the middle (big enough for the still graphics to cover
+    /// over a quarter of the window) with a blinking square on it and a white
+    /// square over a corner of that, later in the order, and at the right a mask that clips a
+    /// wide white bar to its own square.
+    /// </summary>
+    static (World World, EImage Red, EImage Blinking) StillAndBlinking()
+    {
+        var (world, canvas) = ViewUnderCanvas();
         var red = Element(world, "Red", canvas.Transform, new Vector2(-400, 0), new Vector2(200, 200)).AddComponent<EImage>();
         red.Color = new EColor(1, 0, 0, 0.5f);
-        Element(world, "Green", canvas.Transform, Vector2.Zero, new Vector2(300, 300)).AddComponent<EImage>().Color = new EColor(0, 1, 0);
+        Element(world, "Green", canvas.Transform, Vector2.Zero, new Vector2(560, 480)).AddComponent<EImage>().Color = new EColor(0, 1, 0);
         var blinking = Element(world, "Blinking", canvas.Transform, Vector2.Zero, new Vector2(100, 100)).AddComponent<EImage>();
         var blink = blinking.GameObject.AddComponent<Blink>();
         blink.A = new EColor(0, 0, 1);
@@ -331,6 +338,43 @@ public class UiWindowTests(WindowFixture window)
         {
             host.Ui.KeepPicture = true;
         }
+    }
+
+    [WindowFact]
+    public void Still_graphics_covering_little_of_the_window_are_drawn_straight_and_the_picture_is_made_afresh_when_used_again()
+    {
+        // A hunt's labels and icons: laying a picture over the view would cost a window-sized
+        // read for a tenth of the window.
+        var (world, canvas) = ViewUnderCanvas();
+        var small = Element(world, "Small", canvas.Transform, new Vector2(-300, 0), new Vector2(200, 200)).AddComponent<EImage>();
+        small.Color = new EColor(1, 0, 0);
+        var big = Element(world, "Big", canvas.Transform, new Vector2(200, 0), new Vector2(700, 600)).AddComponent<EImage>();
+        big.Color = new EColor(0, 1, 0);
+        var host = window.Show(world);
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-picture-share-{Environment.ProcessId}.png");
+        host.Run(40);
+        Assert.Equal(2, host.Ui.Stats.PictureItems);
+
+        // The big panel fades out: what keeps still is the small one alone, drawn straight.
+        big.Color = new EColor(0, 1, 0, 0);
+        host.Run(40, path);
+        Assert.Equal(0, host.Ui.Stats.PictureItems);
+        using (var shot = new Shot(path))
+            AssertNear(new EColor(1, 0, 0), shot.At(340, 360), "the small panel, drawn straight");
+
+        // The small one changes while drawn straight; once the big one is back, the picture
+        // holds both again and shows the small one as it is now.
+        small.Color = new EColor(0, 0, 1);
+        host.Run(200);
+        big.Color = new EColor(0, 1, 0);
+        host.Run(40, path);
+        Assert.Equal(2, host.Ui.Stats.PictureItems);
+        using (var shot = new Shot(path))
+        {
+            AssertNear(new EColor(0, 0, 1), shot.At(340, 360), "the small panel's new colour, from the picture");
+            AssertNear(new EColor(0, 1, 0), shot.At(840, 360), "the big panel, from the picture");
+        }
+        File.Delete(path);
     }
 
     [WindowFact]

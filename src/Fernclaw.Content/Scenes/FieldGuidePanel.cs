@@ -23,6 +23,12 @@ public static class FieldGuidePanel
     /// <summary>Longest side of every model on the turntable, world units.</summary>
     const float ModelSize = 2.7f;
 
+    /// <summary>
+    /// Tallest a model may stand, world units: the picture is wider than high, so a tall species
+    /// (a long neck, a big bird) is scaled to this height instead and keeps its head in view.
+    /// </summary>
+    const float ModelHeight = 1.8f;
+
     /// <summary>Builds the pop-up under <paramref name="parent"/>; <paramref name="close"/> is its CLOSE button (for the Escape key).</summary>
     public static GameObject Build(World world, Transform parent, out Button close)
     {
@@ -179,7 +185,8 @@ public static class FieldGuidePanel
         }
         var centre = (min + max) * 0.5f;
         var extent = max - min;
-        float scale = ModelSize / MathF.Max(0.01f, MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)));
+        float scale = MathF.Min(ModelSize / MathF.Max(0.01f, MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z))),
+            ModelHeight / MathF.Max(0.01f, extent.Y));
 
         var root = world.CreateObject($"{name} guide model", stand);
         root.Layer = MainMenuScene.ShopLayer;

@@ -65,8 +65,8 @@ public class ActionCamera : Behaviour
 
     bool arrived;
 
-    /// <summary>The damage the bullet delivers on arrival, boxed once for the message.</summary>
-    static readonly object LethalDamage = 10000;
+    /// <summary>The damage the bullet delivers on arrival, boxed once for the message (as the float the hit zones take, so it is not converted into a new box).</summary>
+    static readonly object LethalDamage = 10000f;
 
     protected override void Start()
     {

@@ -20,7 +20,8 @@ namespace Fernclaw.Raylib;
 /// <see cref="QuietFrames"/> frames is drawn straight each frame ("live"), and so is every
 /// graphic above it in the drawing order that overlaps it, so the order of what overlaps
 /// stays as it was; the others are in the picture, drawn again when that set or the list's
-/// make-up changes. A graphic showing a render texture (a live 3D view) changes unseen, so it
+/// make-up changes. The picture is used only while what it holds covers a good part of the
+/// window (<see cref="MinShare"/>); below that its graphics are drawn straight. A graphic showing a render texture (a live 3D view) changes unseen, so it
 /// is always live. The picture holds premultiplied colour, as the label cache does, so laying
 /// it over the view gives the pixels drawing its graphics straight would have.
 /// </summary>
@@ -115,6 +116,7 @@ internal sealed class OverlayCache : IDisposable
         // Live: what changed lately, and what lies over it later in the order.
         liveAreas.Clear();
         int pictured = 0;
+        float picturedPixels = 0;
         for (int i = 0; i < n; i++)
         {
             var it = items[i];
@@ -122,10 +124,20 @@ internal sealed class OverlayCache : IDisposable
             bool live = quiet[i] < hold[i] || Overlaps(area);
             if (live && it.Visible) liveAreas.Add(area);
             inPicture[i] = !live;
-            if (!live && it.Visible) pictured++;
+            if (!live && it.Visible)
+            {
+                pictured++;
+                picturedPixels += OnScreen(area, width, height);
+            }
         }
         PictureCount = 0;
         if (pictured == 0) return false;
+        if (picturedPixels < width * (float)height * MinShare)
+        {
+            // Cheaper drawn straight; the picture is drawn afresh when it is used again.
+            valid = false;
+            return false;
+        }
         if (valid && drawnCount == n)
             for (int i = 0; i < n && valid; i++)
                 if (drawn[i] != inPicture[i]) valid = false;
@@ -161,6 +173,18 @@ internal sealed class OverlayCache : IDisposable
         }
         return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
+
+    /// <summary>
+    /// Least share of the window the still graphics must cover for the picture to be used.
+    /// Laying the picture over the view reads one more window-sized texture at every pixel of
+    /// the window (on software GL about a third of what stretching the view itself costs),
+    /// while drawing a graphic straight costs its own pixels only: a hunt's labels and icons,
+    /// a tenth of the window, are cheaper drawn straight; a menu's panels are not.
+    /// </summary>
+    const float MinShare = 0.25f;
+
+    static float OnScreen(RectF a, int width, int height) =>
+        MathF.Max(0, MathF.Min(a.XMax, width) - MathF.Max(a.X, 0)) * MathF.Max(0, MathF.Min(a.YMax, height) - MathF.Max(a.Y, 0));
 
     bool Overlaps(RectF a)
     {

@@ -86,4 +86,37 @@ public class FieldGuidePageTests
         panel.SetActive(false);
         Assert.False(guide.ViewCamera.Enabled);
     }
+
+    [Fact]
+    public void Every_species_stays_inside_the_picture_as_it_turns()
+    {
+        // The tall ones (Gastornis, Brachiosaurus) were scaled by their length alone and lost
+        // their heads over the picture's top edge.
+        var g = MenuFlowTests.Game();
+        MenuFlowTests.UntilScene(g, "MainMenu");
+        var guide = g.World.FindObjectsOfType<FieldGuide>(true).Single();
+        UIManager.Instance!.ShowPopUp(guide.GetComponentInParent<CanvasGroup>()!.GameObject);
+        var cam = guide.ViewCamera!;
+        var outside = new List<string>();
+        for (int page = 0; page < FieldGuide.PageCount; page++)
+        {
+            guide.ShowPage(page);
+            g.Frames(1);
+            var model = g.World.Objects.Single(o => o.Name == $"{guide.Species} guide model" && o.ActiveInHierarchy);
+            var parts = model.GetComponentsInChildren<MeshRenderer>();
+            float worst = 0;
+            for (int step = 0; step < 12; step++) // a whole turn, 30° at a time
+            {
+                g.Frames(1, 30f / guide.degreesPerSecond);
+                foreach (var r in parts)
+                    foreach (var v in r.Mesh!.Positions)
+                    {
+                        var p = cam.WorldToViewportPoint(r.Transform.TransformPoint(v));
+                        worst = MathF.Max(worst, MathF.Max(MathF.Max(-p.X, p.X - 1), MathF.Max(-p.Y, p.Y - 1)));
+                    }
+            }
+            if (worst > 0) outside.Add($"{guide.Species} by {worst:0.00} of the picture");
+        }
+        Assert.True(outside.Count == 0, "out of the picture: " + string.Join(", ", outside));
+    }
 }
