@@ -242,7 +242,14 @@ public sealed class GameManager : Behaviour
 
     /// <summary>Each field rounded to a whole number and padded to two digits: 75.5 s reads 01:15:50.</summary>
     internal static string ClockText(float minutes, float seconds, float hundredths) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, hundredths);
+        // Whole fields (every text a hunt makes ahead) are written as whole numbers, the same
+        // digits without formatting a float each: a hunt makes six thousand a minute of clock.
+        Whole(minutes) && Whole(seconds) && Whole(hundredths)
+            ? string.Create(CultureInfo.InvariantCulture, $"{(int)minutes:00}:{(int)seconds:00}:{(int)hundredths:00}")
+            : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, hundredths);
+
+    // Not negative (nor -0, which reads "-00"), below a million and without a fraction.
+    static bool Whole(float v) => BitConverter.SingleToInt32Bits(v) >= 0 && v < 1e6f && v == MathF.Floor(v);
 
     public void InstantiateStandingEnemy()
     {

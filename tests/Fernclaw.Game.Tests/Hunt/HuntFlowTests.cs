@@ -19,6 +19,18 @@ public sealed class HuntFlowTests
         Assert.Equal(shown, f.Clock.Value);
     }
 
+    // Whole fields are written without formatting floats; they read as the floats' format does.
+    [Theory]
+    [InlineData(1f, 15f, 50f)]
+    [InlineData(0f, 0f, 100f)]
+    [InlineData(100f, 59f, 99f)]
+    [InlineData(-0f, 0f, 0f)]
+    [InlineData(0f, 59.5f, 49.5f)]
+    [InlineData(2f, 3f, 37.49999f)]
+    public void A_clock_text_reads_as_its_fields_formatted_to_two_digits(float minutes, float seconds, float hundredths) =>
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, hundredths),
+            GameManager.ClockText(minutes, seconds, hundredths));
+
     [Theory]
     [InlineData(30f, 0f, 1f, 0f)]
     [InlineData(15.01f, 0f, 1f, 0f)]
