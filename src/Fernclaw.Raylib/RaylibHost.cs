@@ -18,6 +18,13 @@ public sealed class RaylibHostOptions
     /// <summary>Step the world by this many seconds each frame instead of the measured frame time (tests, repeatable shots).</summary>
     public float? FixedStep { get; set; }
 
+    /// <summary>
+    /// With <see cref="FixedStep"/>: never run ahead of real time (a frame waits until the steps
+    /// before it have passed on the clock), so sounds are as far apart on the device as on the
+    /// world's clock. Without it a cheap frame makes a fixed-step run faster than real time.
+    /// </summary>
+    public bool RealTime { get; set; }
+
     /// <summary>Folder F12 screenshots go into ("screenshots" under it).</summary>
     public string? DataDirectory { get; set; }
 
@@ -319,6 +326,7 @@ public sealed class RaylibHost : IDisposable
         TakeDisplay(next);
         next.Input.ForgetPointerMotion(); // what the pointer did under the other world is no look here
         FrameCount = 0;
+        realClock = null;
     }
 
     /// <summary>The keys pressed since the last frame, read once at its start for the host's keys and the world's input.</summary>
@@ -360,6 +368,7 @@ public sealed class RaylibHost : IDisposable
         if (world.Display.Revision != displayRevision) ApplyDisplay(world.Display);
         UpdateScreen(world);
         float dt = options.FixedStep ?? (FrameCount == 0 ? 0f : Raylib_cs.Raylib.GetFrameTime());
+        if (options.RealTime && options.FixedStep is float step) KeepToRealTime(step);
         world.Step(dt);
         Audio?.Update();
         if (FrameCount == 0)
@@ -368,6 +377,15 @@ public sealed class RaylibHost : IDisposable
             StartupTimes.Presented();
         }
         FrameCount++;
+    }
+
+    System.Diagnostics.Stopwatch? realClock;
+
+    void KeepToRealTime(float step)
+    {
+        realClock ??= System.Diagnostics.Stopwatch.StartNew();
+        double ahead = FrameCount * (double)step - realClock.Elapsed.TotalSeconds;
+        if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 
     /// <summary>

@@ -150,6 +150,8 @@ if (!options.Headless)
         {
             DataDirectory = dataFolder,
             FixedStep = options.Autoplay ? HeadlessHost.Step : null,
+            // The sound check is recorded: its sounds must come as far apart as the game plays them.
+            RealTime = options.SoundCheck,
             SoundLog = SoundLog.Open(options.SoundLog, startLog),
             Icon = () => icon.GetAwaiter().GetResult(),
             Splash = startScreen ? GameContent.Splash : null,
