@@ -167,6 +167,9 @@ public static class GameFramesBench
         {
             Measure.Print($"game.window.{name}.raylib_replay_median", r.Replay, "ms (the frame's own raylib calls sent again without the engine)");
             Measure.Goal($"game.window.{name}.engine_over_raylib", r.Median / r.Replay, ReplayGoal, "x");
+            // What raylib alone takes for this very picture: no engine can bring the frame under it without drawing less.
+            Measure.Print($"game.window.{name}.raylib_replay_to_bare", r.Replay / r.Bare, goal is { } floor && r.Replay / r.Bare > floor
+                ? $"x (raylib alone drawing the same frame is already over the {floor}x goal)" : "x (raylib alone drawing the same frame)");
         }
         Measure.Print($"game.window.{name}.allocated_per_frame_without_spawns", r.BytesPerFrame, $"bytes/frame ({r.EventFrames} spawn and blast frames left out)");
         Measure.Print($"game.window.{name}.gen0_collections", r.Gen0, "collections over the measured frames");
