@@ -16,7 +16,9 @@ namespace Fernclaw.Bench;
 /// and targets), so what the engine adds over raylib is a ratio of its own. The menu (under the
 /// full-screen cross-promotion, with and without the daily-reward pop-up), the busiest hunt
 /// and the stress hunt (<see cref="StressHunt"/>) at each quality level, then each at "Low"
-/// again with half the cores busy in another process for the frame times' spread.
+/// again with half the cores busy in another process for the frame times' spread. With
+/// FERNCLAW_BENCH_FRAMES set to some of "menu", "hunt" and "stress" (commas between), only
+/// those parts run.
 /// </summary>
 public static class GameFramesBench
 {
@@ -32,6 +34,11 @@ public static class GameFramesBench
     static readonly double[] HuntGoals = [2.0, 2.5, 3.0];
 
     const double MenuGoal = 1.5, StressLowGoal = 3.0, ReplayGoal = 1.10, SpreadGoal = 1.5;
+
+    /// <summary>The part is asked for (FERNCLAW_BENCH_FRAMES unset or naming it).</summary>
+    static bool Wanted(string part) =>
+        Environment.GetEnvironmentVariable("FERNCLAW_BENCH_FRAMES") is not { Length: > 0 } only
+        || only.Split(',', StringSplitOptions.TrimEntries).Contains(part, StringComparer.OrdinalIgnoreCase);
 
     static void WindowFrames(string? noDisplay)
     {
@@ -53,6 +60,13 @@ public static class GameFramesBench
 
         w.Scenes.LoadScene(GameContent.StartScene);
         StepWindowUntil(host, () => MenuShown(w), "the main menu");
+        if (Wanted("menu")) Menu(host, bare, w);
+        if (Wanted("hunt")) Hunt(host, bare, w);
+        if (Wanted("stress")) Stress(host, bare, w);
+    }
+
+    static void Menu(RaylibHost host, BareFrames bare, World w)
+    {
         // A first start: the daily reward comes up over the menu a second after it, the
         // full-screen cross-promotion 5 s after start over everything.
         StepWindowUntil(host, () => UIManager.Instance?.DailyRewardPanel is { ActiveInHierarchy: true } && ShowCrossPromInt.Instance?.FullSizeAd is { ActiveInHierarchy: true }, "the daily reward and the cross-promotion");
@@ -65,13 +79,20 @@ public static class GameFramesBench
         UIManager.Instance?.DailyRewardPanel?.SetActive(false);
         EachQuality(host, w, "menu_without_daily_reward", q => Report(Compare(host, bare, w), $"menu_without_daily_reward.{QualityNames[q]}", MenuGoal));
         UnderLoad(host, bare, w, "menu_without_daily_reward");
+    }
 
+    static void Hunt(RaylibHost host, BareFrames bare, World w)
+    {
         BusiestHunt(w);
         for (int i = 0; i < 60; i++) host.Frame();
         Measure.Print("game.window.hunt.animals", Animals(w), "animals");
         EachQuality(host, w, "hunt", q => Report(Compare(host, bare, w, replay: true), $"hunt.{QualityNames[q]}", HuntGoals[q]));
         UnderLoad(host, bare, w, "hunt");
+    }
 
+    static void Stress(RaylibHost host, BareFrames bare, World w)
+    {
+        if (Animals(w) == 0) BusiestHunt(w);
         var stress = StressHunt.Over(w);
         bool Tick() => stress.Tick(Step);
         for (int i = 0; i < 120; i++)
@@ -146,6 +167,9 @@ public static class GameFramesBench
         {
             Measure.Print($"game.window.{name}.raylib_replay_median", r.Replay, "ms (the frame's own raylib calls sent again without the engine)");
             Measure.Goal($"game.window.{name}.engine_over_raylib", r.Median / r.Replay, ReplayGoal, "x");
+            // What raylib alone takes for this very picture: no engine can bring the frame under it without drawing less.
+            Measure.Print($"game.window.{name}.raylib_replay_to_bare", r.Replay / r.Bare, goal is { } floor && r.Replay / r.Bare > floor
+                ? $"x (raylib alone drawing the same frame is already over the {floor}x goal)" : "x (raylib alone drawing the same frame)");
         }
         Measure.Print($"game.window.{name}.allocated_per_frame_without_spawns", r.BytesPerFrame, $"bytes/frame ({r.EventFrames} spawn and blast frames left out)");
         Measure.Print($"game.window.{name}.gen0_collections", r.Gen0, "collections over the measured frames");
