@@ -17,6 +17,9 @@ namespace Fernclaw.Bench;
 /// full-screen cross-promotion, with and without the daily-reward pop-up), the busiest hunt
 /// and the stress hunt (<see cref="StressHunt"/>) at each quality level, then each at "Low"
 /// again with half the cores busy in another process for the frame times' spread.
+/// FERNCLAW_BENCH_FRAMES picks some of it (comma-separated: menu, hunt, stress, loaded, and
+/// low, medium, high for the quality levels; a part or a level not named is left out, and
+/// naming no level measures all three), e.g. "stress,low" for the stress hunt at "Low" alone.
 /// </summary>
 public static class GameFramesBench
 {
@@ -27,6 +30,14 @@ public static class GameFramesBench
     }
 
     static readonly string[] QualityNames = ["low", "medium", "high"];
+
+    // What FERNCLAW_BENCH_FRAMES asks for (all of it when unset).
+    static readonly string[]? Picked = Environment.GetEnvironmentVariable("FERNCLAW_BENCH_FRAMES") is { Length: > 0 } v
+        ? v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : null;
+
+    static bool Wanted(string part) => Picked is null || Picked.Contains(part, StringComparer.OrdinalIgnoreCase);
+
+    static bool QualityWanted(int q) => Picked is null || !QualityNames.Any(n => Picked.Contains(n, StringComparer.OrdinalIgnoreCase)) || Wanted(QualityNames[q]);
 
     /// <summary>The busiest hunt's frame against the bare empty frame, per quality level.</summary>
     static readonly double[] HuntGoals = [2.0, 2.5, 3.0];
@@ -51,6 +62,46 @@ public static class GameFramesBench
         Measure.Print("game.window.size", w.Screen.Width * 1000 + w.Screen.Height, "(width*1000+height)");
         Console.WriteLine("game.window.reference: the bare raylib program (default window flags: one sample, no vertical sync; a clear, one label, present) in its own window, in blocks alternating with the game's");
 
+        if (Wanted("menu")) Menus(host, bare, w);
+        else
+        {
+            // The menu in the window first, as in a player's run: the window's focus going to the
+            // bare program's is seen there, not in the middle of the hunt (which it would pause).
+            w.Scenes.LoadScene(GameContent.StartScene);
+            StepWindowUntil(host, () => MenuShown(w), "the main menu");
+        }
+        if (!Wanted("hunt") && !Wanted("stress")) return;
+
+        BusiestHunt(w);
+        if (!Wanted("menu"))
+        {
+            // The run's cross-promotion, which the menu's figures close, comes up over the hunt otherwise.
+            StepWindowUntil(host, () => ShowCrossPromInt.Instance?.FullSizeAd is { ActiveInHierarchy: true }, "the cross-promotion");
+            ShowCrossPromInt.Instance!.FullSizeAd!.SetActive(false);
+        }
+        for (int i = 0; i < 60; i++) host.Frame();
+        Measure.Print("game.window.hunt.animals", Animals(w), "animals");
+        if (Wanted("hunt"))
+        {
+            EachQuality(host, w, "hunt", q => Report(Compare(host, bare, w, replay: true), $"hunt.{QualityNames[q]}", HuntGoals[q]));
+            if (Wanted("loaded")) UnderLoad(host, bare, w, "hunt");
+        }
+        if (!Wanted("stress")) return;
+
+        var stress = StressHunt.Over(w);
+        bool Tick() => stress.Tick(Step);
+        for (int i = 0; i < 120; i++)
+        {
+            Tick();
+            host.Frame();
+        }
+        Measure.Print("game.window.stress.animals", stress.Animals, $"animals alive (the herd is made up to at least {StressHunt.Herd} in view every cycle, with three blasts and a bullet-camera flight)");
+        EachQuality(host, w, "stress", q => Report(Compare(host, bare, w, replay: true, tick: Tick), $"stress.{QualityNames[q]}", q == 0 ? StressLowGoal : null));
+        if (Wanted("loaded")) UnderLoad(host, bare, w, "stress", Tick);
+    }
+
+    static void Menus(RaylibHost host, BareFrames bare, World w)
+    {
         w.Scenes.LoadScene(GameContent.StartScene);
         StepWindowUntil(host, () => MenuShown(w), "the main menu");
         // A first start: the daily reward comes up over the menu a second after it, the
@@ -64,24 +115,7 @@ public static class GameFramesBench
         EachQuality(host, w, "menu", q => Report(Compare(host, bare, w), $"menu.{QualityNames[q]}", MenuGoal));
         UIManager.Instance?.DailyRewardPanel?.SetActive(false);
         EachQuality(host, w, "menu_without_daily_reward", q => Report(Compare(host, bare, w), $"menu_without_daily_reward.{QualityNames[q]}", MenuGoal));
-        UnderLoad(host, bare, w, "menu_without_daily_reward");
-
-        BusiestHunt(w);
-        for (int i = 0; i < 60; i++) host.Frame();
-        Measure.Print("game.window.hunt.animals", Animals(w), "animals");
-        EachQuality(host, w, "hunt", q => Report(Compare(host, bare, w, replay: true), $"hunt.{QualityNames[q]}", HuntGoals[q]));
-        UnderLoad(host, bare, w, "hunt");
-
-        var stress = StressHunt.Over(w);
-        bool Tick() => stress.Tick(Step);
-        for (int i = 0; i < 120; i++)
-        {
-            Tick();
-            host.Frame();
-        }
-        Measure.Print("game.window.stress.animals", stress.Animals, $"animals alive (the herd is made up to at least {StressHunt.Herd} in view every cycle, with three blasts and a bullet-camera flight)");
-        EachQuality(host, w, "stress", q => Report(Compare(host, bare, w, replay: true, tick: Tick), $"stress.{QualityNames[q]}", q == 0 ? StressLowGoal : null));
-        UnderLoad(host, bare, w, "stress", Tick);
+        if (Wanted("loaded")) UnderLoad(host, bare, w, "menu_without_daily_reward");
     }
 
     /// <summary>Runs <paramref name="measure"/> at each quality level in turn (the store and the engine told, as the settings screen does), then back to "Low".</summary>
@@ -89,6 +123,7 @@ public static class GameFramesBench
     {
         for (int q = 0; q < QualityNames.Length; q++)
         {
+            if (!QualityWanted(q)) continue;
             SetQuality(w, q);
             for (int i = 0; i < 20; i++) host.Frame(); // the view's targets remade
             Shot(host, $"{name}-{QualityNames[q]}");
@@ -132,7 +167,7 @@ public static class GameFramesBench
     /// <summary>What the frames over <see cref="SpreadGoal"/> times the median had with them, and the main thread's own CPU time (medians over all frames and over those).</summary>
     readonly record struct SlowFrames(int Count, int Collecting, int Compiling, int Events, int Flying, int Waiting, double WorkMedian, double WorkSlow);
 
-    readonly record struct Frames(double Median, double P99, double Bare, double Replay, int Draws, int Triangles, double BytesPerFrame, int Gen0, int EventFrames, SlowFrames Slow);
+    readonly record struct Frames(double Median, double P99, double Bare, double Replay, double ReplayWork, int Draws, int Triangles, double BytesPerFrame, int Gen0, int EventFrames, SlowFrames Slow);
 
     static void Report(Frames r, string name, double? goal)
     {
@@ -146,6 +181,7 @@ public static class GameFramesBench
         {
             Measure.Print($"game.window.{name}.raylib_replay_median", r.Replay, "ms (the frame's own raylib calls sent again without the engine)");
             Measure.Goal($"game.window.{name}.engine_over_raylib", r.Median / r.Replay, ReplayGoal, "x");
+            Measure.Print($"game.window.{name}.main_thread_cpu", r.Slow.WorkMedian, $"ms a frame of the main thread's own CPU time, {r.ReplayWork:0.###} ms replaying the frame's raylib calls");
         }
         Measure.Print($"game.window.{name}.allocated_per_frame_without_spawns", r.BytesPerFrame, $"bytes/frame ({r.EventFrames} spawn and blast frames left out)");
         Measure.Print($"game.window.{name}.gen0_collections", r.Gen0, "collections over the measured frames");
@@ -179,6 +215,7 @@ public static class GameFramesBench
         var events = new bool[blocks * block];
         var flights = new bool[blocks * block];
         var replayTimes = new List<double>();
+        var replayWork = new List<double>();
         int draws = 0, triangles = 0, eventFrames = 0;
         long bytes = 0;
         DrawList? list = null;
@@ -224,16 +261,18 @@ public static class GameFramesBench
             if (list is not null)
                 for (int i = 0; i < block; i++)
                 {
+                    double cpu0 = ThreadCpu.Milliseconds();
                     long t0 = Stopwatch.GetTimestamp();
                     list.Replay();
                     replayTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    replayWork.Add(ThreadCpu.Milliseconds() - cpu0);
                 }
         }
         gen0 = GC.CollectionCount(0) - gen0;
         int counted = busyTimes.Length - eventFrames;
         double median = Measure.Median(busyTimes);
         return new Frames(median, Measure.Percentile(busyTimes, 99), Measure.Median([.. bareTimes]),
-            replayTimes.Count > 0 ? Measure.Median([.. replayTimes]) : 0, draws, triangles, counted > 0 ? bytes / (double)counted : 0, gen0, eventFrames,
+            replayTimes.Count > 0 ? Measure.Median([.. replayTimes]) : 0, replayWork.Count > 0 ? Measure.Median([.. replayWork]) : 0, draws, triangles, counted > 0 ? bytes / (double)counted : 0, gen0, eventFrames,
             Slow(busyTimes, median, work, paused, compiled, events, flights));
     }
 
