@@ -16,10 +16,10 @@ namespace Fernclaw.Bench;
 /// and targets), so what the engine adds over raylib is a ratio of its own. The menu (under the
 /// full-screen cross-promotion, with and without the daily-reward pop-up), the busiest hunt
 /// and the stress hunt (<see cref="StressHunt"/>) at each quality level, then each at "Low"
-/// again with half the cores busy in another process for the frame times' spread.
-/// FERNCLAW_BENCH_FRAMES picks some of it (comma-separated: menu, hunt, stress, loaded, and
-/// low, medium, high for the quality levels; a part or a level not named is left out, and
-/// naming no level measures all three), e.g. "stress,low" for the stress hunt at "Low" alone.
+/// again with half the cores busy in another process for the frame times' spread. With
+/// FERNCLAW_BENCH_FRAMES set to some of "menu", "hunt" and "stress" (commas between), only
+/// those parts run; naming quality levels too ("low", "medium", "high") measures only those,
+/// and "unloaded" leaves out the runs under load (e.g. "stress,low,unloaded").
 /// </summary>
 public static class GameFramesBench
 {
@@ -31,18 +31,21 @@ public static class GameFramesBench
 
     static readonly string[] QualityNames = ["low", "medium", "high"];
 
-    // What FERNCLAW_BENCH_FRAMES asks for (all of it when unset).
-    static readonly string[]? Picked = Environment.GetEnvironmentVariable("FERNCLAW_BENCH_FRAMES") is { Length: > 0 } v
-        ? v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : null;
-
-    static bool Wanted(string part) => Picked is null || Picked.Contains(part, StringComparer.OrdinalIgnoreCase);
-
-    static bool QualityWanted(int q) => Picked is null || !QualityNames.Any(n => Picked.Contains(n, StringComparer.OrdinalIgnoreCase)) || Wanted(QualityNames[q]);
-
     /// <summary>The busiest hunt's frame against the bare empty frame, per quality level.</summary>
     static readonly double[] HuntGoals = [2.0, 2.5, 3.0];
 
     const double MenuGoal = 1.5, StressLowGoal = 3.0, ReplayGoal = 1.10, SpreadGoal = 1.5;
+
+    static string[]? Named => Environment.GetEnvironmentVariable("FERNCLAW_BENCH_FRAMES") is { Length: > 0 } only ? only.Split(',', StringSplitOptions.TrimEntries) : null;
+
+    /// <summary>The part is asked for (FERNCLAW_BENCH_FRAMES unset or naming it).</summary>
+    static bool Wanted(string part) => Named is not { } named || named.Contains(part, StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The quality level is asked for (FERNCLAW_BENCH_FRAMES names it, or names none).</summary>
+    static bool QualityWanted(int q) =>
+        Named is not { } named || !QualityNames.Any(n => named.Contains(n, StringComparer.OrdinalIgnoreCase)) || Wanted(QualityNames[q]);
+
+    static bool LoadedWanted => !Wanted("unloaded") || Named is null;
 
     static void WindowFrames(string? noDisplay)
     {
@@ -62,48 +65,15 @@ public static class GameFramesBench
         Measure.Print("game.window.size", w.Screen.Width * 1000 + w.Screen.Height, "(width*1000+height)");
         Console.WriteLine("game.window.reference: the bare raylib program (default window flags: one sample, no vertical sync; a clear, one label, present) in its own window, in blocks alternating with the game's");
 
-        if (Wanted("menu")) Menus(host, bare, w);
-        else
-        {
-            // The menu in the window first, as in a player's run: the window's focus going to the
-            // bare program's is seen there, not in the middle of the hunt (which it would pause).
-            w.Scenes.LoadScene(GameContent.StartScene);
-            StepWindowUntil(host, () => MenuShown(w), "the main menu");
-        }
-        if (!Wanted("hunt") && !Wanted("stress")) return;
-
-        BusiestHunt(w);
-        if (!Wanted("menu"))
-        {
-            // The run's cross-promotion, which the menu's figures close, comes up over the hunt otherwise.
-            StepWindowUntil(host, () => ShowCrossPromInt.Instance?.FullSizeAd is { ActiveInHierarchy: true }, "the cross-promotion");
-            ShowCrossPromInt.Instance!.FullSizeAd!.SetActive(false);
-        }
-        for (int i = 0; i < 60; i++) host.Frame();
-        Measure.Print("game.window.hunt.animals", Animals(w), "animals");
-        if (Wanted("hunt"))
-        {
-            EachQuality(host, w, "hunt", q => Report(Compare(host, bare, w, replay: true), $"hunt.{QualityNames[q]}", HuntGoals[q]));
-            if (Wanted("loaded")) UnderLoad(host, bare, w, "hunt");
-        }
-        if (!Wanted("stress")) return;
-
-        var stress = StressHunt.Over(w);
-        bool Tick() => stress.Tick(Step);
-        for (int i = 0; i < 120; i++)
-        {
-            Tick();
-            host.Frame();
-        }
-        Measure.Print("game.window.stress.animals", stress.Animals, $"animals alive (the herd is made up to at least {StressHunt.Herd} in view every cycle, with three blasts and a bullet-camera flight)");
-        EachQuality(host, w, "stress", q => Report(Compare(host, bare, w, replay: true, tick: Tick), $"stress.{QualityNames[q]}", q == 0 ? StressLowGoal : null));
-        if (Wanted("loaded")) UnderLoad(host, bare, w, "stress", Tick);
-    }
-
-    static void Menus(RaylibHost host, BareFrames bare, World w)
-    {
         w.Scenes.LoadScene(GameContent.StartScene);
         StepWindowUntil(host, () => MenuShown(w), "the main menu");
+        if (Wanted("menu")) Menu(host, bare, w);
+        if (Wanted("hunt")) Hunt(host, bare, w);
+        if (Wanted("stress")) Stress(host, bare, w);
+    }
+
+    static void Menu(RaylibHost host, BareFrames bare, World w)
+    {
         // A first start: the daily reward comes up over the menu a second after it, the
         // full-screen cross-promotion 5 s after start over everything.
         StepWindowUntil(host, () => UIManager.Instance?.DailyRewardPanel is { ActiveInHierarchy: true } && ShowCrossPromInt.Instance?.FullSizeAd is { ActiveInHierarchy: true }, "the daily reward and the cross-promotion");
@@ -115,7 +85,40 @@ public static class GameFramesBench
         EachQuality(host, w, "menu", q => Report(Compare(host, bare, w), $"menu.{QualityNames[q]}", MenuGoal));
         UIManager.Instance?.DailyRewardPanel?.SetActive(false);
         EachQuality(host, w, "menu_without_daily_reward", q => Report(Compare(host, bare, w), $"menu_without_daily_reward.{QualityNames[q]}", MenuGoal));
-        if (Wanted("loaded")) UnderLoad(host, bare, w, "menu_without_daily_reward");
+        if (LoadedWanted) UnderLoad(host, bare, w, "menu_without_daily_reward");
+    }
+
+    static void StartHunt(RaylibHost host, World w)
+    {
+        BusiestHunt(w);
+        if (Wanted("menu")) return;
+        // The run's cross-promotion, which the menu's part closes, comes up over the hunt otherwise.
+        StepWindowUntil(host, () => ShowCrossPromInt.Instance?.FullSizeAd is { ActiveInHierarchy: true }, "the cross-promotion");
+        ShowCrossPromInt.Instance!.FullSizeAd!.SetActive(false);
+    }
+
+    static void Hunt(RaylibHost host, BareFrames bare, World w)
+    {
+        StartHunt(host, w);
+        for (int i = 0; i < 60; i++) host.Frame();
+        Measure.Print("game.window.hunt.animals", Animals(w), "animals");
+        EachQuality(host, w, "hunt", q => Report(Compare(host, bare, w, replay: true), $"hunt.{QualityNames[q]}", HuntGoals[q]));
+        if (LoadedWanted) UnderLoad(host, bare, w, "hunt");
+    }
+
+    static void Stress(RaylibHost host, BareFrames bare, World w)
+    {
+        if (Animals(w) == 0) StartHunt(host, w);
+        var stress = StressHunt.Over(w);
+        bool Tick() => stress.Tick(Step);
+        for (int i = 0; i < 120; i++)
+        {
+            Tick();
+            host.Frame();
+        }
+        Measure.Print("game.window.stress.animals", stress.Animals, $"animals alive (the herd is made up to at least {StressHunt.Herd} in view every cycle, with three blasts and a bullet-camera flight)");
+        EachQuality(host, w, "stress", q => Report(Compare(host, bare, w, replay: true, tick: Tick), $"stress.{QualityNames[q]}", q == 0 ? StressLowGoal : null));
+        if (LoadedWanted) UnderLoad(host, bare, w, "stress", Tick);
     }
 
     /// <summary>Runs <paramref name="measure"/> at each quality level in turn (the store and the engine told, as the settings screen does), then back to "Low".</summary>
@@ -182,6 +185,9 @@ public static class GameFramesBench
             Measure.Print($"game.window.{name}.raylib_replay_median", r.Replay, "ms (the frame's own raylib calls sent again without the engine)");
             Measure.Goal($"game.window.{name}.engine_over_raylib", r.Median / r.Replay, ReplayGoal, "x");
             Measure.Print($"game.window.{name}.main_thread_cpu", r.Slow.WorkMedian, $"ms a frame of the main thread's own CPU time, {r.ReplayWork:0.###} ms replaying the frame's raylib calls");
+            // What raylib alone takes for this very picture: no engine can bring the frame under it without drawing less.
+            Measure.Print($"game.window.{name}.raylib_replay_to_bare", r.Replay / r.Bare, goal is { } floor && r.Replay / r.Bare > floor
+                ? $"x (raylib alone drawing the same frame is already over the {floor}x goal)" : "x (raylib alone drawing the same frame)");
         }
         Measure.Print($"game.window.{name}.allocated_per_frame_without_spawns", r.BytesPerFrame, $"bytes/frame ({r.EventFrames} spawn and blast frames left out)");
         Measure.Print($"game.window.{name}.gen0_collections", r.Gen0, "collections over the measured frames");

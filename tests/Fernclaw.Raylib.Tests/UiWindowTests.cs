@@ -393,6 +393,42 @@ public class UiWindowTests(WindowFixture window)
         AssertNear(new EColor(0, 1, 0), shot.At(520, 240), "the green panel under it, from the picture");
     }
 
+    [WindowFact]
+    public void Graphics_under_an_opaque_panel_over_the_window_are_not_drawn_and_show_again_once_it_lets_them_through()
+    {
+        // A full-screen promotion over a menu whose gift card keeps pulsing: the card must not
+        // pull the whole promotion out of the picture to be drawn straight every frame.
+        var (world, _, blinking) = StillAndBlinking();
+        var canvas = blinking.GameObject.Transform.Parent!;
+        var cover = world.CreateObject("Cover", canvas).AddComponent<RectTransform>();
+        cover.AnchorMin = Vector2.Zero;
+        cover.AnchorMax = Vector2.One;
+        cover.SizeDelta = Vector2.Zero;
+        var panel = cover.GameObject.AddComponent<EImage>();
+        panel.Color = new EColor(0, 0.5f, 0.5f);
+        var host = window.Show(world);
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-picture-cover-{Environment.ProcessId}.png");
+        try
+        {
+            host.Run(40, path);
+            Assert.Equal(0, host.Ui.Stats.Items); // the blinking square is not drawn at all
+            Assert.Equal(1, host.Ui.Stats.PictureItems); // the panel alone is in the picture
+            using (var shot = new Shot(path))
+                AssertNear(new EColor(0, 0.5f, 0.5f), shot.At(610, 330), "the panel over the blinking square");
+
+            // See-through, it hides nothing: the square is drawn under it, in this frame's colour.
+            panel.Color = new EColor(0, 0.5f, 0.5f, 0.5f);
+            host.Run(1, path);
+            var now = blinking.Color;
+            using (var shot = new Shot(path))
+                AssertNear(new EColor(now.R * 0.5f, 0.25f + now.G * 0.5f, 0.25f + now.B * 0.5f), shot.At(610, 330), "the blinking square through the panel");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     static void AssertNear(EColor expected, EColor actual, string what) =>
         Assert.True(MathF.Abs(expected.R - actual.R) <= 0.06f && MathF.Abs(expected.G - actual.G) <= 0.06f && MathF.Abs(expected.B - actual.B) <= 0.06f,
             $"{what}: expected about {expected}, got {actual}");

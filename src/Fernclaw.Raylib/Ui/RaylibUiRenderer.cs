@@ -175,6 +175,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     {
         painter.BeginFrame();
         var items = world.Ui.CollectDrawList();
+        overlay.FindHidden(items, RL.GetScreenWidth(), RL.GetScreenHeight());
         labels.CacheLabels(items, RL.GetScreenHeight());
     }
 
@@ -286,7 +287,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         for (int i = start; i < end; i++)
         {
             var it = items[i];
-            if (!it.Visible || Unseen(in it)) continue;
+            if (!it.Visible || Unseen(in it) || overlay.Hidden(i)) continue;
             if (only != Only.All && overlay.InPicture(i) != (only == Only.Pictured)) continue;
             painter.Stats.Items++;
             var op = new UiBatches.Op { Item = i };
