@@ -10,9 +10,8 @@ using Fernclaw.Raylib.Rendering;
 namespace Fernclaw.Bench;
 
 /// <summary>
-/// The whole game's figures, with <see cref="GameFramesBench"/> for the frames in the window:
-/// process start to the first drawn frame against the bare raylib program opening its window;
-/// "MainMenu" ready; every stage scene loaded through the menu's loading routine within its
+/// The whole game's figures, with <see cref="GameStartupBench"/> for the start-up in the window
+/// and <see cref="GameFramesBench"/> for the frames there: "MainMenu" ready; every stage scene loaded through the menu's loading routine within its
 /// 1.5 s wait; and the peak memory of the game playing a hunt. <see cref="GameMinuteBench"/>
 /// plays the busiest hunt and the stress hunt for a minute each. Software OpenGL on a shared
 /// machine makes absolute times meaningless, so the goals are ratios measured in one run. The
@@ -27,79 +26,13 @@ public static class GameBench
     public static void Run()
     {
         using var display = VirtualDisplay.EnsureDisplay();
-        StartUp(display.Failure);
         MenuAndStageLoads();
         PeakMemory(display.Failure);
     }
 
-    // Start-up
+    internal static string Sibling(string dll) => Path.Combine(AppContext.BaseDirectory, dll);
 
-    static void StartUp(string? noDisplay)
-    {
-        if (noDisplay is not null)
-        {
-            Console.WriteLine($"game.startup.skipped: {noDisplay}");
-            return;
-        }
-        // Alternate the two programs so drift of the machine hits both alike; each opens the
-        // window, draws one frame and exits. Timed to the moment the first picture is on screen
-        // (each says so: the bare program on its output, the game in its start-up times), and to
-        // the exit after one frame of the game's world.
-        var game = new List<double>();
-        var gameExit = new List<double>();
-        var bare = new List<double>();
-        var headless = new List<double>();
-        for (int i = 0; i < 5; i++)
-        {
-            bare.Add(Run(Sibling("Fernclaw.BareWindow.dll"), [], "bare window: first frame drawn").FirstFrame);
-            var data = TempFolder();
-            var (first, exit) = Run(Sibling("Fernclaw.dll"), ["--frames", "1", "--data-dir", data, "--seed", "1"], "startup.first_present");
-            game.Add(first);
-            gameExit.Add(exit);
-            headless.Add(Run(Sibling("Fernclaw.dll"), ["--headless", "--frames", "1", "--data-dir", data, "--seed", "1"], null).Exit);
-            Directory.Delete(data, recursive: true);
-        }
-        double g = Measure.Median([.. game]), b = Measure.Median([.. bare]);
-        Measure.Print("game.startup.first_frame", g, "s (process start to the first picture in the window: the loading screen)");
-        Measure.Print("game.startup.first_world_frame_exit", Measure.Median([.. gameExit]), "s (process start to exit after one frame of the game's world)");
-        Measure.Print("game.startup.bare_raylib_first_frame", b, "s");
-        Measure.Print("game.startup.headless_first_frame", Measure.Median([.. headless]), "s (to exit after one frame without the window)");
-        Measure.Goal("game.startup.ratio_to_bare_raylib", g / b, 1.5, "x");
-    }
-
-    static string Sibling(string dll) => Path.Combine(AppContext.BaseDirectory, dll);
-
-    static string TempFolder() => Path.Combine(Path.GetTempPath(), "fernclaw-bench-" + Guid.NewGuid().ToString("N")[..8]);
-
-    /// <summary>
-    /// Runs the program to its exit: seconds from its start to the first line of its output or
-    /// error stream that starts with <paramref name="marker"/> (when given), and to its exit.
-    /// </summary>
-    static (double FirstFrame, double Exit) Run(string dll, string[] args, string? marker)
-    {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["FERNCLAW_STARTUP_TIMES"] = "1";
-        long seen = 0;
-        void Look(string? line)
-        {
-            if (marker is not null && line?.StartsWith(marker, StringComparison.Ordinal) == true)
-                Interlocked.CompareExchange(ref seen, Stopwatch.GetTimestamp(), 0);
-        }
-        var t0 = Stopwatch.GetTimestamp();
-        using var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, e) => Look(e.Data);
-        p.ErrorDataReceived += (_, e) => Look(e.Data);
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        p.WaitForExit();
-        double exit = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} exited with {p.ExitCode}");
-        long at = Interlocked.Read(ref seen);
-        if (marker is not null && at == 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} never said \"{marker}\"");
-        return (at == 0 ? 0 : (at - t0) / (double)Stopwatch.Frequency, exit);
-    }
+    internal static string TempFolder() => Path.Combine(Path.GetTempPath(), "fernclaw-bench-" + Guid.NewGuid().ToString("N")[..8]);
 
     // The menu and the stage loads, headless
 

@@ -16,7 +16,10 @@ namespace Fernclaw.Bench;
 /// and targets), so what the engine adds over raylib is a ratio of its own. The menu (under the
 /// full-screen cross-promotion, with and without the daily-reward pop-up), the busiest hunt
 /// and the stress hunt (<see cref="StressHunt"/>) at each quality level, then each at "Low"
-/// again with half the cores busy in another process for the frame times' spread.
+/// again with half the cores busy in another process for the frame times' spread. With
+/// FERNCLAW_BENCH_FRAMES set to some of "menu", "hunt" and "stress" (commas between), only
+/// those parts run; naming quality levels too ("low", "medium", "high") measures only those,
+/// and "unloaded" leaves out the runs under load (e.g. "stress,low,unloaded").
 /// </summary>
 public static class GameFramesBench
 {
@@ -32,6 +35,17 @@ public static class GameFramesBench
     static readonly double[] HuntGoals = [2.0, 2.5, 3.0];
 
     const double MenuGoal = 1.5, StressLowGoal = 3.0, ReplayGoal = 1.10, SpreadGoal = 1.5;
+
+    static string[]? Named => Environment.GetEnvironmentVariable("FERNCLAW_BENCH_FRAMES") is { Length: > 0 } only ? only.Split(',', StringSplitOptions.TrimEntries) : null;
+
+    /// <summary>The part is asked for (FERNCLAW_BENCH_FRAMES unset or naming it).</summary>
+    static bool Wanted(string part) => Named is not { } named || named.Contains(part, StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The quality level is asked for (FERNCLAW_BENCH_FRAMES names it, or names none).</summary>
+    static bool QualityWanted(int q) =>
+        Named is not { } named || !QualityNames.Any(n => named.Contains(n, StringComparer.OrdinalIgnoreCase)) || Wanted(QualityNames[q]);
+
+    static bool LoadedWanted => !Wanted("unloaded") || Named is null;
 
     static void WindowFrames(string? noDisplay)
     {
@@ -53,6 +67,13 @@ public static class GameFramesBench
 
         w.Scenes.LoadScene(GameContent.StartScene);
         StepWindowUntil(host, () => MenuShown(w), "the main menu");
+        if (Wanted("menu")) Menu(host, bare, w);
+        if (Wanted("hunt")) Hunt(host, bare, w);
+        if (Wanted("stress")) Stress(host, bare, w);
+    }
+
+    static void Menu(RaylibHost host, BareFrames bare, World w)
+    {
         // A first start: the daily reward comes up over the menu a second after it, the
         // full-screen cross-promotion 5 s after start over everything.
         StepWindowUntil(host, () => UIManager.Instance?.DailyRewardPanel is { ActiveInHierarchy: true } && ShowCrossPromInt.Instance?.FullSizeAd is { ActiveInHierarchy: true }, "the daily reward and the cross-promotion");
@@ -64,14 +85,30 @@ public static class GameFramesBench
         EachQuality(host, w, "menu", q => Report(Compare(host, bare, w), $"menu.{QualityNames[q]}", MenuGoal));
         UIManager.Instance?.DailyRewardPanel?.SetActive(false);
         EachQuality(host, w, "menu_without_daily_reward", q => Report(Compare(host, bare, w), $"menu_without_daily_reward.{QualityNames[q]}", MenuGoal));
-        UnderLoad(host, bare, w, "menu_without_daily_reward");
+        if (LoadedWanted) UnderLoad(host, bare, w, "menu_without_daily_reward");
+    }
 
+    static void StartHunt(RaylibHost host, World w)
+    {
         BusiestHunt(w);
+        if (Wanted("menu")) return;
+        // The run's cross-promotion, which the menu's part closes, comes up over the hunt otherwise.
+        StepWindowUntil(host, () => ShowCrossPromInt.Instance?.FullSizeAd is { ActiveInHierarchy: true }, "the cross-promotion");
+        ShowCrossPromInt.Instance!.FullSizeAd!.SetActive(false);
+    }
+
+    static void Hunt(RaylibHost host, BareFrames bare, World w)
+    {
+        StartHunt(host, w);
         for (int i = 0; i < 60; i++) host.Frame();
         Measure.Print("game.window.hunt.animals", Animals(w), "animals");
         EachQuality(host, w, "hunt", q => Report(Compare(host, bare, w, replay: true), $"hunt.{QualityNames[q]}", HuntGoals[q]));
-        UnderLoad(host, bare, w, "hunt");
+        if (LoadedWanted) UnderLoad(host, bare, w, "hunt");
+    }
 
+    static void Stress(RaylibHost host, BareFrames bare, World w)
+    {
+        if (Animals(w) == 0) StartHunt(host, w);
         var stress = StressHunt.Over(w);
         bool Tick() => stress.Tick(Step);
         for (int i = 0; i < 120; i++)
@@ -81,7 +118,7 @@ public static class GameFramesBench
         }
         Measure.Print("game.window.stress.animals", stress.Animals, $"animals alive (the herd is made up to at least {StressHunt.Herd} in view every cycle, with three blasts and a bullet-camera flight)");
         EachQuality(host, w, "stress", q => Report(Compare(host, bare, w, replay: true, tick: Tick), $"stress.{QualityNames[q]}", q == 0 ? StressLowGoal : null));
-        UnderLoad(host, bare, w, "stress", Tick);
+        if (LoadedWanted) UnderLoad(host, bare, w, "stress", Tick);
     }
 
     /// <summary>Runs <paramref name="measure"/> at each quality level in turn (the store and the engine told, as the settings screen does), then back to "Low".</summary>
@@ -89,6 +126,7 @@ public static class GameFramesBench
     {
         for (int q = 0; q < QualityNames.Length; q++)
         {
+            if (!QualityWanted(q)) continue;
             SetQuality(w, q);
             for (int i = 0; i < 20; i++) host.Frame(); // the view's targets remade
             Shot(host, $"{name}-{QualityNames[q]}");
@@ -132,7 +170,7 @@ public static class GameFramesBench
     /// <summary>What the frames over <see cref="SpreadGoal"/> times the median had with them, and the main thread's own CPU time (medians over all frames and over those).</summary>
     readonly record struct SlowFrames(int Count, int Collecting, int Compiling, int Events, int Flying, int Waiting, double WorkMedian, double WorkSlow);
 
-    readonly record struct Frames(double Median, double P99, double Bare, double Replay, int Draws, int Triangles, double BytesPerFrame, int Gen0, int EventFrames, SlowFrames Slow);
+    readonly record struct Frames(double Median, double P99, double Bare, double Replay, double ReplayWork, int Draws, int Triangles, double BytesPerFrame, int Gen0, int EventFrames, SlowFrames Slow);
 
     static void Report(Frames r, string name, double? goal)
     {
@@ -146,6 +184,10 @@ public static class GameFramesBench
         {
             Measure.Print($"game.window.{name}.raylib_replay_median", r.Replay, "ms (the frame's own raylib calls sent again without the engine)");
             Measure.Goal($"game.window.{name}.engine_over_raylib", r.Median / r.Replay, ReplayGoal, "x");
+            Measure.Print($"game.window.{name}.main_thread_cpu", r.Slow.WorkMedian, $"ms a frame of the main thread's own CPU time, {r.ReplayWork:0.###} ms replaying the frame's raylib calls");
+            // What raylib alone takes for this very picture: no engine can bring the frame under it without drawing less.
+            Measure.Print($"game.window.{name}.raylib_replay_to_bare", r.Replay / r.Bare, goal is { } floor && r.Replay / r.Bare > floor
+                ? $"x (raylib alone drawing the same frame is already over the {floor}x goal)" : "x (raylib alone drawing the same frame)");
         }
         Measure.Print($"game.window.{name}.allocated_per_frame_without_spawns", r.BytesPerFrame, $"bytes/frame ({r.EventFrames} spawn and blast frames left out)");
         Measure.Print($"game.window.{name}.gen0_collections", r.Gen0, "collections over the measured frames");
@@ -179,6 +221,7 @@ public static class GameFramesBench
         var events = new bool[blocks * block];
         var flights = new bool[blocks * block];
         var replayTimes = new List<double>();
+        var replayWork = new List<double>();
         int draws = 0, triangles = 0, eventFrames = 0;
         long bytes = 0;
         DrawList? list = null;
@@ -224,16 +267,18 @@ public static class GameFramesBench
             if (list is not null)
                 for (int i = 0; i < block; i++)
                 {
+                    double cpu0 = ThreadCpu.Milliseconds();
                     long t0 = Stopwatch.GetTimestamp();
                     list.Replay();
                     replayTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    replayWork.Add(ThreadCpu.Milliseconds() - cpu0);
                 }
         }
         gen0 = GC.CollectionCount(0) - gen0;
         int counted = busyTimes.Length - eventFrames;
         double median = Measure.Median(busyTimes);
         return new Frames(median, Measure.Percentile(busyTimes, 99), Measure.Median([.. bareTimes]),
-            replayTimes.Count > 0 ? Measure.Median([.. replayTimes]) : 0, draws, triangles, counted > 0 ? bytes / (double)counted : 0, gen0, eventFrames,
+            replayTimes.Count > 0 ? Measure.Median([.. replayTimes]) : 0, replayWork.Count > 0 ? Measure.Median([.. replayWork]) : 0, draws, triangles, counted > 0 ? bytes / (double)counted : 0, gen0, eventFrames,
             Slow(busyTimes, median, work, paused, compiled, events, flights));
     }
 

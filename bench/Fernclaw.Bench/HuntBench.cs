@@ -71,6 +71,7 @@ public static class HuntBench
         var stage = BenchWorlds.ChooseStage(w, StageValues.Walking, "Triceratops", count: 60, toKill: 1000, levelTime: 600f, StageValues.SkinB);
         w.Scenes.LoadScene("Forest");
         StepUntilLoaded(w, "Forest");
+        w.Step(1f / 60); // the scene's first frame starts the hunt, which schedules the waves
         var hunt = GameManager.Instance!;
         hunt.CancelInvoke(); // place the 60 by hand instead of in waves
         // Spread along the walking loop as twenty waves of three would be after a while.

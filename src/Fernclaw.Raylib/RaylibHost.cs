@@ -98,11 +98,18 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// As <see cref="TryOpen(EngineLog, Func{World?}, RaylibHostOptions?)"/>, with the world made by
-    /// <paramref name="making"/> (null when it could not be made): until it is done the window
-    /// shows <see cref="RaylibHostOptions.Splash"/>, when there is one.
+    /// the task <paramref name="startMaking"/> starts (its result null when it could not be made):
+    /// until it is done the window shows <see cref="RaylibHostOptions.Splash"/>, when there is one.
+    /// The making is started once the window is open, not before: a worker loading and compiling
+    /// while raylib opens the window slowed the opening by some 20 ms. Without a display it is not
+    /// started here (the caller makes the world itself, to run headless).
     /// </summary>
-    public static RaylibHost? TryOpen(EngineLog log, Task<World?> making, RaylibHostOptions? options = null) =>
-        TryOpen(log, () => making.GetAwaiter().GetResult(), options, () => making.IsCompleted);
+    public static RaylibHost? TryOpen(EngineLog log, Func<Task<World?>> startMaking, RaylibHostOptions? options = null)
+    {
+        Task<World?>? making = null;
+        return TryOpen(log, () => (making ??= startMaking()).GetAwaiter().GetResult(), options,
+            () => making?.IsCompleted == true, () => making ??= startMaking());
+    }
 
     /// <summary>
     /// Opens the window, compiles the shaders and loads the fonts while the world is still
@@ -111,9 +118,9 @@ public sealed class RaylibHost : IDisposable
     /// meanwhile, see the overload taking the world's task), so a world that could not be made
     /// (<paramref name="world"/> returns null) closes it and this returns null with no failure of its own. Null with a line in <paramref name="log"/> when there is no display.
     /// </summary>
-    public static RaylibHost? TryOpen(EngineLog log, Func<World?> world, RaylibHostOptions? options = null) => TryOpen(log, world, options, null);
+    public static RaylibHost? TryOpen(EngineLog log, Func<World?> world, RaylibHostOptions? options = null) => TryOpen(log, world, options, null, null);
 
-    static RaylibHost? TryOpen(EngineLog log, Func<World?> world, RaylibHostOptions? options, Func<bool>? isMade)
+    static RaylibHost? TryOpen(EngineLog log, Func<World?> world, RaylibHostOptions? options, Func<bool>? isMade, Action? windowOpened)
     {
         options ??= new RaylibHostOptions();
         LastFailure = null;
@@ -146,9 +153,24 @@ public sealed class RaylibHost : IDisposable
             return Fail(log, "the window could not be opened (no usable display or OpenGL 3.3): running headless, without a window");
         windowOpen = true;
         StartupTimes.Mark("window_open");
-        // The sound device opens on a worker from here on, not while raylib opens the window:
-        // the audio library's loading of its back-end libraries held up the window's own
-        // (about 25 ms of the first picture).
+        windowOpened?.Invoke();
+        Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape releases the pointer; it never quits
+        var renderer = new RaylibRenderer { Log = log };
+        var ui = new RaylibUiRenderer(log);
+        StartupTimes.Mark("fonts");
+        renderer.Overlay = ui.Draw;
+        renderer.OverlayPicture = ui.Picture;
+        renderer.OverlayPictureVersion = () => ui.PictureVersion;
+        // The splash goes up at once. What its picture does not need comes after it: the sound
+        // device, the frame rate's cap, the icon, the 3D programs, the slow first mipmap chain,
+        // and the wait.
+        var splash = options.Splash is { } buildSplash && isMade?.Invoke() == false && !options.Hidden
+            ? new Splash(splashWorld?.GetAwaiter().GetResult() ?? Splash.Make(buildSplash), renderer)
+            : null;
+        // The sound device opens on a worker, not while raylib opens the window nor while the
+        // first picture is drawn: the audio library's loading of its back-end libraries and its
+        // server's threads held up both (some 25 ms of the first picture each time).
         var soundDevice = options.Audio ? RaylibAudio.OpenDeviceAsync() : null;
         if (options.VSync)
         {
@@ -157,30 +179,19 @@ public sealed class RaylibHost : IDisposable
             if (hz > 0) Raylib_cs.Raylib.SetTargetFPS(hz);
         }
         if (options.Icon?.Invoke() is { } icon) SetIcon(icon);
-        Raylib_cs.Raylib.SetWindowMinSize(320, 180);
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape releases the pointer; it never quits
-        RaylibRenderer renderer;
         try
         {
-            renderer = new RaylibRenderer { Log = log };
+            renderer.LoadPrograms();
         }
         catch (InvalidOperationException e)
         {
-            Raylib_cs.Raylib.CloseWindow();
-            RaylibCaptures.WindowClosed();
-            windowOpen = false;
+            splash?.Dispose();
+            ui.Dispose();
+            renderer.Dispose();
+            CloseWindow();
             return Fail(log, soundDevice, $"{e.Message}: running headless, without a window");
         }
         StartupTimes.Mark("shaders");
-        var ui = new RaylibUiRenderer(log);
-        StartupTimes.Mark("fonts");
-        renderer.Overlay = ui.Draw;
-        renderer.OverlayPicture = ui.Picture;
-        renderer.OverlayPictureVersion = () => ui.PictureVersion;
-        // The splash goes up at once; the slow first mipmap chain and the wait come after it.
-        var splash = options.Splash is { } buildSplash && isMade?.Invoke() == false && !options.Hidden
-            ? new Splash(splashWorld?.GetAwaiter().GetResult() ?? Splash.Make(buildSplash), renderer)
-            : null;
         WarmUpMipmaps();
         StartupTimes.Mark("mipmaps_warmed");
         if (splash is not null)
@@ -191,9 +202,7 @@ public sealed class RaylibHost : IDisposable
         {
             ui.Dispose();
             renderer.Dispose();
-            Raylib_cs.Raylib.CloseWindow();
-            RaylibCaptures.WindowClosed();
-            windowOpen = false;
+            CloseWindow();
             CloseSound(soundDevice);
             return null;
         }
@@ -242,24 +251,23 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
+    /// Hands the picture to the window system as the icon (our rows run bottom-up, an image's
+    /// top-down); the window system copies the pixels, so they are lent only for the call.
+    /// </summary>
+    static unsafe void SetIcon(Engine.Texture2D icon)
+    {
+        int w = icon.Width, h = icon.Height;
+        var rows = new Engine.Color32[w * h];
+        for (int y = 0; y < h; y++) Array.Copy(icon.Pixels, (h - 1 - y) * w, rows, y * w, w);
+        fixed (Engine.Color32* px = rows)
+            Raylib_cs.Raylib.SetWindowIcon(new Raylib_cs.Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
+    /// <summary>
     /// The first mipmap chain a software OpenGL driver builds costs it about 80 ms (it compiles
     /// its blit code then); doing it on a 4×4 texture here, while the world may still be in the
     /// making on its worker, keeps that off the first frame, whose pictures all have mipmaps.
     /// </summary>
-    /// <summary>Hands the picture to the window system as the icon (our rows run bottom-up, an image's top-down).</summary>
-    static void SetIcon(Engine.Texture2D icon)
-    {
-        var image = Raylib_cs.Raylib.GenImageColor(icon.Width, icon.Height, new Raylib_cs.Color(0, 0, 0, 0));
-        for (int y = 0; y < icon.Height; y++)
-            for (int x = 0; x < icon.Width; x++)
-            {
-                var p = icon.GetPixel(x, icon.Height - 1 - y);
-                Raylib_cs.Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(p.R, p.G, p.B, p.A));
-            }
-        Raylib_cs.Raylib.SetWindowIcon(image);
-        Raylib_cs.Raylib.UnloadImage(image);
-    }
-
     static unsafe void WarmUpMipmaps()
     {
         var px = stackalloc byte[4 * 4 * 4];
@@ -471,9 +479,13 @@ public sealed class RaylibHost : IDisposable
             world.Input.Source = NullInputSource.Instance;
             devices.Dispose();
         }
+        CloseWindow();
+    }
+
+    static void CloseWindow()
+    {
         Raylib_cs.Raylib.CloseWindow();
         RaylibCaptures.WindowClosed();
         windowOpen = false;
     }
-
 }

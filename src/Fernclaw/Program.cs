@@ -42,13 +42,16 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 }
 var startLog = new EngineLog();
 foreach (var s in sinks) startLog.AddSink(s);
-// The world (settings, content, catalogues, the first scene) is made on a worker thread while
-// this thread opens the window, compiles the shaders and loads the fonts: the two take about
-// as long, so the first frame comes that much sooner. Null when made, else the exit code.
+// The world (settings, content, catalogues, the first scene) is made on a worker thread: with a
+// window, from the moment it is open (the window host starts it) while this thread puts the
+// loading screen up, compiles the shaders and loads the fonts; without one, at once. Its
+// result is null when made, else the exit code.
 StoredSettings? settings = null;
 World? world = null;
 AutoplaySession? autoplay = null;
-var prepare = Task.Run(int? () =>
+Task<int?>? prepare = null;
+Task<int?> StartMaking() => prepare ??= Task.Run(MakeWorld);
+int? MakeWorld()
 {
     settings = StoredSettings.Open(dataFolder, startLog);
     // For the crash tests: FERNCLAW_SLOW_DISK_MS stretches every write of a commit, so that a
@@ -120,7 +123,7 @@ var prepare = Task.Run(int? () =>
     world.Step(0); // builds the first scene
     StartupTimes.Mark("first_scene_built");
     return null;
-});
+}
 using var settingsOwner = new DisposeLater(() => settings);
 // A request to end (the desktop logging out, kill, Ctrl+C) ends the loop as the QUIT button does,
 // so the settings store writes what waits and closes its file cleanly.
@@ -145,7 +148,7 @@ if (!options.Headless)
     bool startScreen = options.Scene is null or GameContent.StartScene && options.Stage is null;
     // The icon is drawn on a worker while raylib opens the window.
     var icon = Task.Run(() => GameContent.WindowIcon);
-    using var window = RaylibHost.TryOpen(startLog, prepare.ContinueWith(t => t.GetAwaiter().GetResult() is null ? world : null, TaskScheduler.Default),
+    using var window = RaylibHost.TryOpen(startLog, () => StartMaking().ContinueWith(t => t.GetAwaiter().GetResult() is null ? world : null, TaskScheduler.Default),
         new RaylibHostOptions
         {
             DataDirectory = dataFolder,
@@ -163,7 +166,7 @@ if (!options.Headless)
         return autoplay?.Finish(Console.Out, Console.Error) ?? 0;
     }
 }
-if (prepare.GetAwaiter().GetResult() is { } failed) return failed;
+if (StartMaking().GetAwaiter().GetResult() is { } failed) return failed;
 if (options.Screenshot is not null) world!.Log.Warning($"no window, so no screenshot is written to {options.Screenshot}");
 HeadlessHost.Run(world!, options.Frames);
 

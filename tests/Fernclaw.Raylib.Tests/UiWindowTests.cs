@@ -168,6 +168,59 @@ public class UiWindowTests(WindowFixture window)
         }
     }
 
+    [WindowFact]
+    public void A_new_overlays_first_picture_shows_its_panels_as_every_later_one_does()
+    {
+        // The first frame a UI renderer draws has no plain program yet: its panels come from the
+        // letters' white square. The window's first picture must look as the frames after it.
+        var world = new World(new WorldOptions { Seed = 1 });
+        var cam = world.CreateObject("Camera").AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new EColor(0, 0, 0);
+        var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
+        Element(world, "Opaque", canvas.Transform, new Vector2(-300, 0), new Vector2(200, 200)).AddComponent<EImage>().Color = new EColor(0.5f, 0.25f, 0.75f);
+        Element(world, "Seethrough", canvas.Transform, new Vector2(0, 0), new Vector2(200, 200)).AddComponent<EImage>().Color = new EColor(1, 0, 0, 0.5f);
+        Element(world, "Thin", canvas.Transform, new Vector2(300, 0), new Vector2(400, 3)).AddComponent<EImage>().Color = EColor.White;
+        var label = Element(world, "Label", canvas.Transform, new Vector2(0, 200), new Vector2(400, 80)).AddComponent<Text>();
+        label.Value = "WWWW";
+        label.FontSize = 40;
+
+        var host = window.Show(world);
+        var renderer = host.Renderer;
+        var (overlay, picture, version) = (renderer.Overlay, renderer.OverlayPicture, renderer.OverlayPictureVersion);
+        var fresh = new RaylibUiRenderer();
+        renderer.Overlay = fresh.Draw;
+        renderer.OverlayPicture = fresh.Picture;
+        renderer.OverlayPictureVersion = () => fresh.PictureVersion;
+        var first = Path.Combine(Path.GetTempPath(), $"fernclaw-ui-first-{Environment.ProcessId}.png");
+        var later = Path.Combine(Path.GetTempPath(), $"fernclaw-ui-later-{Environment.ProcessId}.png");
+        try
+        {
+            host.Run(1, first);
+            host.Run(3, later);
+        }
+        finally
+        {
+            (renderer.Overlay, renderer.OverlayPicture, renderer.OverlayPictureVersion) = (overlay, picture, version);
+            fresh.Dispose();
+        }
+        using var a = new Shot(first);
+        using var b = new Shot(later);
+        foreach (var (x, y, expected, what) in new[]
+        {
+            (340f, 360f, new EColor(0.5f, 0.25f, 0.75f), "the opaque panel"),
+            (439f, 360f, new EColor(0.5f, 0.25f, 0.75f), "the opaque panel's last column"),
+            (640f, 360f, new EColor(0.5f, 0f, 0f), "the half see-through panel over black"),
+            (940f, 360f, EColor.White, "the three-pixel line"),
+        })
+        {
+            AssertNear(expected, b.At(x, y), $"{what}, in a later frame");
+            var (p, q) = (a.At(x, y), b.At(x, y));
+            Assert.True(MathF.Abs(p.R - q.R) <= 1.5f / 255 && MathF.Abs(p.G - q.G) <= 1.5f / 255 && MathF.Abs(p.B - q.B) <= 1.5f / 255,
+                $"{what}: {p} in the first frame, {q} later");
+        }
+    }
+
     static int Count(Shot shot, int x0, int y0, int w, int h, Func<EColor, bool> match)
     {
         int n = 0;
@@ -391,6 +444,42 @@ public class UiWindowTests(WindowFixture window)
         AssertNear(now, shot.At(610, 330), "the blinking square in this frame's colour");
         AssertNear(EColor.White, shot.At(690, 410), "the white square still over its corner");
         AssertNear(new EColor(0, 1, 0), shot.At(520, 240), "the green panel under it, from the picture");
+    }
+
+    [WindowFact]
+    public void Graphics_under_an_opaque_panel_over_the_window_are_not_drawn_and_show_again_once_it_lets_them_through()
+    {
+        // A full-screen promotion over a menu whose gift card keeps pulsing: the card must not
+        // pull the whole promotion out of the picture to be drawn straight every frame.
+        var (world, _, blinking) = StillAndBlinking();
+        var canvas = blinking.GameObject.Transform.Parent!;
+        var cover = world.CreateObject("Cover", canvas).AddComponent<RectTransform>();
+        cover.AnchorMin = Vector2.Zero;
+        cover.AnchorMax = Vector2.One;
+        cover.SizeDelta = Vector2.Zero;
+        var panel = cover.GameObject.AddComponent<EImage>();
+        panel.Color = new EColor(0, 0.5f, 0.5f);
+        var host = window.Show(world);
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-picture-cover-{Environment.ProcessId}.png");
+        try
+        {
+            host.Run(40, path);
+            Assert.Equal(0, host.Ui.Stats.Items); // the blinking square is not drawn at all
+            Assert.Equal(1, host.Ui.Stats.PictureItems); // the panel alone is in the picture
+            using (var shot = new Shot(path))
+                AssertNear(new EColor(0, 0.5f, 0.5f), shot.At(610, 330), "the panel over the blinking square");
+
+            // See-through, it hides nothing: the square is drawn under it, in this frame's colour.
+            panel.Color = new EColor(0, 0.5f, 0.5f, 0.5f);
+            host.Run(1, path);
+            var now = blinking.Color;
+            using (var shot = new Shot(path))
+                AssertNear(new EColor(now.R * 0.5f, 0.25f + now.G * 0.5f, 0.25f + now.B * 0.5f), shot.At(610, 330), "the blinking square through the panel");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     static void AssertNear(EColor expected, EColor actual, string what) =>

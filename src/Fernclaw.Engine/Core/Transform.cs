@@ -68,28 +68,51 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
+    // Setting a value a transform already has changes nothing: its version stays, and nothing
+    // below it is marked stale (an agent standing still, a pose held, writes the same values
+    // every frame; each write used to send every bone of an animal through the physics sync).
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            if (value == localPosition) return;
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q == localRotation) return;
+            localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (value == localScale) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 Position
     {
         get => parent is null ? localPosition : LocalToWorldMatrix.Translation;
-        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        set
+        {
+            if (parent is null) LocalPosition = value;
+            else if (value != LocalToWorldMatrix.Translation) LocalPosition = parent.InverseTransformPoint(value);
+        }
     }
 
     public Quaternion Rotation
@@ -100,7 +123,11 @@ public sealed class Transform : Component
             Refresh();
             return worldRotation;
         }
-        set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
+        set
+        {
+            if (parent is null) LocalRotation = value;
+            else if (value != Rotation) LocalRotation = Quaternion.Inverse(parent.Rotation) * value;
+        }
     }
 
     public Vector3 EulerAngles
@@ -225,6 +252,9 @@ public sealed class Transform : Component
         parent = newParent;
         newParent?.children.Add(this);
         KeepVersionGrowing(before);
+        // The cached matrix still holds the old parent: stale from here, so the world values
+        // set back below are measured against the new one.
+        MarkStale();
         if (worldPositionStays)
         {
             Position = pos;

@@ -86,9 +86,8 @@ public static unsafe class GpuResources
     /// <summary>The number the next drawn frame will get.</summary>
     internal static int NextFrameNumber => frame + 1;
 
-    internal static void Init(Shader lit)
+    internal static void Init()
     {
-        LitShader = lit;
         defaultTextureId = Rlgl.GetTextureIdDefault();
         ready = true;
     }

@@ -103,9 +103,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public EngineLog? Log { get; set; }
 
-    /// <summary>Needs the window (the GL context) to exist.</summary>
+    /// <summary>
+    /// Needs the window (the GL context) to exist. The 3D programs are compiled by
+    /// <see cref="LoadPrograms"/>, at the latest in the first frame with a camera: the window's
+    /// first picture (the loading screen, canvases only) goes up without waiting for them.
+    /// </summary>
     public RaylibRenderer()
     {
+        GpuResources.Init();
+    }
+
+    bool programsLoaded;
+
+    /// <summary>
+    /// Compiles the programs the cameras draw with, once (about 20 ms on software OpenGL); the
+    /// host calls it right after the first picture. Throws <see cref="InvalidOperationException"/>
+    /// when one of them does not compile.
+    /// </summary>
+    public void LoadPrograms()
+    {
+        if (programsLoaded) return;
+        programsLoaded = true;
         GlExtras.Load();
         lit = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         litTextured = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitTexturedFragment);
@@ -129,7 +147,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         locSkyHorizon = Raylib_cs.Raylib.GetShaderLocation(sky, "skyHorizon");
         locSkyGround = Raylib_cs.Raylib.GetShaderLocation(sky, "groundColor");
         locSkyMoon = Raylib_cs.Raylib.GetShaderLocation(sky, "moon");
-        GpuResources.Init(lit);
+        GpuResources.LitShader = lit;
         particleDot = MakeDot(32);
         combine = Raylib_cs.Raylib.LoadShaderFromMemory(null, Shaders.CombineFragment);
         combineOk = Raylib_cs.Raylib.IsShaderValid(combine) && combine.Id != Rlgl.GetShaderIdDefault();
@@ -142,14 +160,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     // A kept view's edges smoothed in one pass over its picture (in place of multisampling).
-    readonly Shader smooth;
-    readonly bool smoothOk;
-    readonly int locSmoothTexel;
+    Shader smooth;
+    bool smoothOk;
+    int locSmoothTexel;
 
     // The stretched view with the overlay's picture over it, in one pass.
-    readonly Shader combine;
-    readonly bool combineOk;
-    readonly int locCombineOverlay;
+    Shader combine;
+    bool combineOk;
+    int locCombineOverlay;
 
     bool captureNext;
 
@@ -174,6 +192,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int screenW = Raylib_cs.Raylib.GetScreenWidth(), screenH = Raylib_cs.Raylib.GetScreenHeight();
         Gpu.BeginDrawing();
         SortCameras(world);
+        if (sortedCount > 0) LoadPrograms();
 
         var q = world.Quality;
         int samples = GlExtras.MultisampleTargets ? q.AntiAliasing : 0;
@@ -1063,12 +1082,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         kept.Release();
         ReleaseComposed();
         GlExtras.DeleteMultisampleTarget(ref multisampled);
+        System.Runtime.InteropServices.NativeMemory.Free(boneMatrices);
+        if (!programsLoaded) return;
         Raylib_cs.Raylib.UnloadTexture(particleDot);
         Raylib_cs.Raylib.UnloadShader(lit);
         Raylib_cs.Raylib.UnloadShader(litTextured);
         Raylib_cs.Raylib.UnloadShader(litCut);
         for (int i = 3; i < litProgramCount; i++) Raylib_cs.Raylib.UnloadShader(litPrograms[i].Shader);
-        System.Runtime.InteropServices.NativeMemory.Free(boneMatrices);
         Raylib_cs.Raylib.UnloadShader(sky);
         Raylib_cs.Raylib.UnloadShader(fx);
         if (combineOk) Raylib_cs.Raylib.UnloadShader(combine);

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -42,26 +41,20 @@ internal sealed unsafe class GlyphPages : IDisposable
 
     void NewPage()
     {
-        // Zeroed: transparent around every letter, so filtering at a letter's edge reads nothing.
-        var px = (byte*)NativeMemory.AllocZeroed((nuint)(Size * Size * 2));
-        try
+        // Made without pixels: uploading 8 MB of zeros cost the first picture a few milliseconds
+        // more than letting the driver make the storage. Nothing on a page is drawn that was not
+        // written first: each letter goes up with its empty padding around it, which is all that
+        // filtering at its edge reads, and the white square is written here.
+        uint id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedGrayAlpha, 1);
+        var tex = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        if (pages.Count == 0)
         {
-            if (pages.Count == 0)
-                for (int j = 0; j < WhiteBlock; j++)
-                    for (int i = 0; i < WhiteBlock; i++)
-                    {
-                        px[2 * (j * Size + i)] = 255;
-                        px[2 * (j * Size + i) + 1] = 255;
-                    }
-            var image = new Raylib_cs.Image { Data = px, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            var tex = RL.LoadTextureFromImage(image);
-            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
-            pages.Add(tex);
+            var white = stackalloc byte[WhiteBlock * WhiteBlock * 2];
+            new Span<byte>(white, WhiteBlock * WhiteBlock * 2).Fill(255);
+            RL.UpdateTextureRec(tex, new Rectangle(0, 0, WhiteBlock, WhiteBlock), white);
         }
-        finally
-        {
-            NativeMemory.Free(px);
-        }
+        pages.Add(tex);
         x = pages.Count == 1 ? WhiteBlock + 1 : 0;
         y = 0;
         rowHeight = pages.Count == 1 ? WhiteBlock + 1 : 0;

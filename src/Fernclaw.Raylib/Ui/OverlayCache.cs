@@ -23,7 +23,9 @@ namespace Fernclaw.Raylib;
 /// make-up changes. The picture is used only while what it holds covers a good part of the
 /// window (<see cref="MinShare"/>); below that its graphics are drawn straight. A graphic showing a render texture (a live 3D view) changes unseen, so it
 /// is always live. The picture holds premultiplied colour, as the label cache does, so laying
-/// it over the view gives the pixels drawing its graphics straight would have.
+/// it over the view gives the pixels drawing its graphics straight would have. A graphic wholly
+/// under an opaque plain rectangle drawn after it (a full-screen promotion over the menu) is
+/// hidden (<see cref="FindHidden"/>): it is neither drawn nor makes what lies over it live.
 /// </summary>
 internal sealed class OverlayCache : IDisposable
 {
@@ -54,7 +56,9 @@ internal sealed class OverlayCache : IDisposable
     Entry[] last = new Entry[64];
     int[] quiet = new int[64];     // frames each graphic has kept still
     int[] hold = new int[64];      // frames it must keep still to be in the picture
-    bool[] inPicture = new bool[64], drawn = new bool[64];
+    bool[] inPicture = new bool[64], drawn = new bool[64], hidden = new bool[64];
+    int hiddenCount;
+    readonly List<RectF> covers = new();
     int lastCount = -1, drawnCount = -1;
     int lastWidth, lastHeight;
     RenderTexture2D target;
@@ -63,6 +67,61 @@ internal sealed class OverlayCache : IDisposable
 
     /// <summary>Graphic <paramref name="i"/> of the list last given to <see cref="Plan"/> is in the picture.</summary>
     public bool InPicture(int i) => inPicture[i];
+
+    /// <summary>Graphic <paramref name="i"/> of the list last given to <see cref="FindHidden"/> is wholly under an opaque graphic drawn after it.</summary>
+    public bool Hidden(int i) => i < hiddenCount && hidden[i];
+
+    /// <summary>
+    /// Finds the graphics of <paramref name="items"/> nothing of which shows: each lies, with its
+    /// effects, wholly outside its clip, or inside an opaque plain rectangle later in the drawing
+    /// order (one covering at least a sixteenth of the window; smaller ones rarely hide anything
+    /// worth the looking).
+    /// </summary>
+    public void FindHidden(IReadOnlyList<UiDrawItem> items, int width, int height)
+    {
+        int n = items.Count;
+        if (hidden.Length < n) Array.Resize(ref hidden, Math.Max(n, hidden.Length * 2));
+        hiddenCount = n;
+        covers.Clear();
+        float least = width * (float)height / 16;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            var area = Area(in it);
+            // Clipped away altogether (a carousel's card beside the one shown), or under a cover.
+            hidden[i] = it.Visible && (area.Width <= 0 || area.Height <= 0 || Covered(area));
+            if (!hidden[i] && Covers(in it, out var r) && r.Width * r.Height >= least) covers.Add(r);
+        }
+    }
+
+    bool Covered(RectF a)
+    {
+        foreach (var c in covers)
+            if (a.X >= c.X && a.XMax <= c.XMax && a.Y >= c.Y && a.YMax <= c.YMax) return true;
+        return false;
+    }
+
+    /// <summary>The graphic paints every pixel of <paramref name="r"/> opaque: a plain rectangle (no picture, not cut to a fill) at full opacity, inside its clip.</summary>
+    static bool Covers(in UiDrawItem it, out RectF r)
+    {
+        r = default;
+        if (!it.Visible || ((Color32)it.Color).A != 255) return false;
+        bool plain = it.Graphic switch
+        {
+            EImage img => img.Sprite is null && (img.Type != ImageType.Filled || img.FillAmount >= 1),
+            RawImage raw => raw.Texture is null && raw.RenderTexture is null,
+            _ => false,
+        };
+        if (!plain) return false;
+        r = it.ScreenRect;
+        if (it.Clipped)
+        {
+            float x0 = MathF.Max(r.X, it.Clip.X), y0 = MathF.Max(r.Y, it.Clip.Y);
+            float x1 = MathF.Min(r.XMax, it.Clip.XMax), y1 = MathF.Min(r.YMax, it.Clip.YMax);
+            r = new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+        return r.Width > 0 && r.Height > 0;
+    }
 
     /// <summary>How many graphics the picture holds this frame (0: none, all drawn straight).</summary>
     public int PictureCount { get; private set; }
@@ -120,6 +179,11 @@ internal sealed class OverlayCache : IDisposable
         for (int i = 0; i < n; i++)
         {
             var it = items[i];
+            if (Hidden(i))
+            {
+                inPicture[i] = false;
+                continue;
+            }
             var area = Area(in it);
             bool live = quiet[i] < hold[i] || Overlaps(area);
             if (live && it.Visible) liveAreas.Add(area);

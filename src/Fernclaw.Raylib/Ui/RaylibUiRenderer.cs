@@ -33,14 +33,15 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     // The overlay's own batch (see Draw). The window's first picture needs few quads, so its
     // frame gets a batch of one buffer; the full one (16 buffers of 4096 quads, about 16 MB with
     // their GPU copies and some 15 ms to make) takes over from the next frame on, once that
-    // picture is on screen.
+    // picture is on screen. So does the plain program (see Batch).
     readonly RenderBatch* batch;
     bool fullBatch;
     bool drawnOnce;
     const int BatchBuffers = 16, BatchQuads = 4096;
 
-    readonly Shader plainShader;
-    readonly bool plainShaderOk;
+    Shader plainShader;
+    bool plainShaderOk;
+    readonly EngineLog? log;
 
     const string PlainFragment = """
         #version 330
@@ -60,9 +61,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         gui = new UiGuiDrawer(fonts, painter);
         batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(1, BatchQuads);
-        plainShader = RL.LoadShaderFromMemory(null, PlainFragment);
-        plainShaderOk = RL.IsShaderValid(plainShader) && plainShader.Id != Rlgl.GetShaderIdDefault();
-        if (!plainShaderOk) log?.Warning("the UI's plain-colour program did not compile; plain panels are drawn from the letters' texture");
+        this.log = log;
     }
 
     /// <summary>True when the DejaVu fonts were missing and the built-in font is drawn instead.</summary>
@@ -122,7 +121,13 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     /// <summary>Goes up each time <see cref="Picture"/> draws its picture again (what it shows changed).</summary>
     public int PictureVersion { get; private set; }
 
-    /// <summary>The overlay's batch, made full once a frame has been drawn (its quads were sent when it was last let go).</summary>
+    /// <summary>
+    /// The overlay's batch, made full once a frame has been drawn (its quads were sent when it
+    /// was last let go). The plain program comes then too: the first picture draws its plain
+    /// rectangles from the letters' white square, with the letters' own program, which looks
+    /// the same and spares that picture compiling a program and software OpenGL's first draw
+    /// with it (some 10 ms).
+    /// </summary>
     RenderBatch* Batch()
     {
         if (!fullBatch && drawnOnce)
@@ -130,6 +135,9 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             Rlgl.UnloadRenderBatch(*batch);
             *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
             fullBatch = true;
+            plainShader = RL.LoadShaderFromMemory(null, PlainFragment);
+            plainShaderOk = RL.IsShaderValid(plainShader) && plainShader.Id != Rlgl.GetShaderIdDefault();
+            if (!plainShaderOk) log?.Warning("the UI's plain-colour program did not compile; plain panels are drawn from the letters' texture");
         }
         return batch;
     }
@@ -175,6 +183,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     {
         painter.BeginFrame();
         var items = world.Ui.CollectDrawList();
+        overlay.FindHidden(items, RL.GetScreenWidth(), RL.GetScreenHeight());
         labels.CacheLabels(items, RL.GetScreenHeight());
     }
 
@@ -286,7 +295,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         for (int i = start; i < end; i++)
         {
             var it = items[i];
-            if (!it.Visible || Unseen(in it)) continue;
+            if (!it.Visible || Unseen(in it) || overlay.Hidden(i)) continue;
             if (only != Only.All && overlay.InPicture(i) != (only == Only.Pictured)) continue;
             painter.Stats.Items++;
             var op = new UiBatches.Op { Item = i };

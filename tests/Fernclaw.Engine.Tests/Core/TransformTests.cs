@@ -65,6 +65,52 @@ public class TransformTests
         Near(new Vector3(4, 0, 1), leaf.Transform.Position);
     }
 
+    [Fact]
+    public void Writing_the_values_a_transform_has_changes_nothing_below_it()
+    {
+        var t = new TestWorld();
+        var root = t.World.CreateObject("root");
+        root.Transform.Position = new Vector3(5, 0, 0);
+        root.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var bone = t.World.CreateObject("bone", root.Transform);
+        bone.Transform.LocalPosition = new Vector3(0, 1, 2);
+        bone.Transform.LocalRotation = MathUtil.FromEuler(10, 0, 0);
+        var leaf = t.World.CreateObject("leaf", bone.Transform);
+        var tr = bone.Transform;
+        int version = leaf.Transform.Version;
+
+        root.Transform.Position = root.Transform.Position;
+        root.Transform.Rotation = root.Transform.Rotation;
+        tr.LocalPosition = tr.LocalPosition;
+        tr.LocalRotation = tr.LocalRotation;
+        tr.LocalScale = tr.LocalScale;
+        tr.Position = tr.Position;
+        tr.Rotation = tr.Rotation;
+        Assert.Equal(version, leaf.Transform.Version);
+
+        tr.LocalPosition = new Vector3(0, 1, 3);
+        Assert.True(leaf.Transform.Version > version);
+        Near(new Vector3(8, 1, 0), tr.Position);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_place_under_a_parent_that_stands_elsewhere()
+    {
+        var t = new TestWorld();
+        var a = t.World.CreateObject("a");
+        a.Transform.Position = new Vector3(10, 0, 0);
+        var b = t.World.CreateObject("b");
+        b.Transform.Position = new Vector3(0, 0, 7);
+        b.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var item = t.World.CreateObject("item", a.Transform);
+        item.Transform.LocalPosition = new Vector3(0, 1, 0);
+        Near(new Vector3(10, 1, 0), item.Transform.Position); // the matrix cached under the first parent
+
+        item.Transform.SetParent(b.Transform, worldPositionStays: true);
+        Near(new Vector3(10, 1, 0), item.Transform.Position);
+        Near(Vector3.UnitZ, item.Transform.Forward);
+    }
+
     [Theory]
     [InlineData(30, 0, 0)]
     [InlineData(0, 270, 0)]
