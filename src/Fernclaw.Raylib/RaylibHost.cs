@@ -162,6 +162,7 @@ public sealed class RaylibHost : IDisposable
         renderer.Overlay = ui.Draw;
         renderer.OverlayPicture = ui.Picture;
         renderer.OverlayPictureVersion = () => ui.PictureVersion;
+        renderer.OverlayCoversWindow = ui.CoversWindow;
         // The splash goes up at once. What its picture does not need comes after it: the sound
         // device, the frame rate's cap, the icon, the 3D programs, the slow first mipmap chain,
         // and the wait.

@@ -447,7 +447,7 @@ public class UiWindowTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void Graphics_under_an_opaque_panel_over_the_window_are_not_drawn_and_show_again_once_it_lets_them_through()
+    public void Graphics_and_the_view_under_an_opaque_panel_over_the_window_are_not_drawn_and_show_again_once_it_lets_them_through()
     {
         // A full-screen promotion over a menu whose gift card keeps pulsing: the card must not
         // pull the whole promotion out of the picture to be drawn straight every frame.
@@ -466,6 +466,7 @@ public class UiWindowTests(WindowFixture window)
             host.Run(40, path);
             Assert.Equal(0, host.Ui.Stats.Items); // the blinking square is not drawn at all
             Assert.Equal(1, host.Ui.Stats.PictureItems); // the panel alone is in the picture
+            Assert.Equal(0, host.Renderer.Stats.Cameras); // nor is the view under it
             using (var shot = new Shot(path))
                 AssertNear(new EColor(0, 0.5f, 0.5f), shot.At(610, 330), "the panel over the blinking square");
 
@@ -473,8 +474,12 @@ public class UiWindowTests(WindowFixture window)
             panel.Color = new EColor(0, 0.5f, 0.5f, 0.5f);
             host.Run(1, path);
             var now = blinking.Color;
+            Assert.Equal(1, host.Renderer.Stats.Cameras);
             using (var shot = new Shot(path))
+            {
                 AssertNear(new EColor(now.R * 0.5f, 0.25f + now.G * 0.5f, 0.25f + now.B * 0.5f), shot.At(610, 330), "the blinking square through the panel");
+                AssertNear(new EColor(0.1f, 0.35f, 0.35f), shot.At(100, 100), "the view through the panel");
+            }
         }
         finally
         {

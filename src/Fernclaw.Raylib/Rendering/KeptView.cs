@@ -136,6 +136,9 @@ internal sealed class KeptView
         framesSince = 0;
     }
 
+    /// <summary>The pictures are out of date (the view went unseen a while): the next is drawn at once.</summary>
+    public void Restart() => hasPicture = begun = complete = false;
+
     /// <summary>Lets go of the targets (the view is no longer kept).</summary>
     public void Release()
     {

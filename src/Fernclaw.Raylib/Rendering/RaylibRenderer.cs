@@ -93,6 +93,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public Func<int>? OverlayPictureVersion { get; set; }
 
+    /// <summary>
+    /// Asked before the cameras draw whether the overlay paints every pixel of the window opaque
+    /// (a full-screen panel over everything): the screen cameras are then not drawn at all.
+    /// </summary>
+    public Func<World, bool>? OverlayCoversWindow { get; set; }
+
     public RenderStats Stats;
 
     /// <summary>Draw opaque meshes near to far (on by default; fewer hidden pixels are shaded).</summary>
@@ -195,6 +201,37 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         SortCameras(world);
         if (sortedCount > 0) LoadPrograms();
 
+        // A panel over the whole window hides what the cameras see: only those drawing into
+        // textures are drawn (the overlay may show them), and the window gets the overlay's
+        // picture of what keeps still, or black under the overlay drawn whole.
+        bool keep = false;
+        float interval = 0;
+        int viewW = screenW, viewH = screenH;
+        if (Overlay is not null && OverlayCoversWindow?.Invoke(world) == true) DrawCovered(world, screenW, screenH);
+        else keep = DrawView(world, screenW, screenH, out interval, out viewW, out viewH);
+
+        Overlay?.Invoke(world);
+
+        if (screenshotPath is { } path)
+        {
+            screenshotPath = null;
+            SaveScreenshot(path);
+        }
+        Gpu.EndDrawing();
+        // The kept view's next picture is drawn once the frame is on screen, while the one before
+        // it is shown: the driver draws it while the game makes the next frame.
+        if (keep) StepKeptView(world, interval, viewW, viewH, screenW, screenH);
+        RaylibCaptures.AfterFrame();
+        if (Gpu.Recording is { } list)
+        {
+            Gpu.Recording = null;
+            Captured = list;
+        }
+    }
+
+    /// <summary>The frame's cameras and their view over the window; true when the view is kept (see <see cref="KeptView"/>).</summary>
+    bool DrawView(World world, int screenW, int screenH, out float interval, out int viewW, out int viewH)
+    {
         var q = world.Quality;
         int samples = GlExtras.MultisampleTargets ? q.AntiAliasing : 0;
         Gpu.SetMultisample(samples > 0);
@@ -205,9 +242,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         // that all redraw at an interval are shown from a kept picture of the view between
         // their redraws (see KeptView).
         bool scaledView = scale < 0.999f;
-        float interval = ScreenRedrawInterval();
+        interval = ScreenRedrawInterval();
         bool useView = (scaledView || samples > 0 || interval > 0) && AnyScreenCamera();
-        int viewW = screenW, viewH = screenH;
+        viewW = screenW;
+        viewH = screenH;
         RenderTexture2D viewTarget = default;
         bool keep = false;
         if (useView)
@@ -280,23 +318,33 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Gpu.EnableColorBlend();
         }
 
-        Overlay?.Invoke(world);
+        return keep;
+    }
 
-        if (screenshotPath is { } path)
+    /// <summary>
+    /// The window under an overlay that paints all of it: the cameras drawing into textures,
+    /// then the overlay's picture of what keeps still copied over the window (it is opaque
+    /// everywhere), or black when there is none. A kept view is drawn afresh once it shows again
+    /// (the camera moved on unseen).
+    /// </summary>
+    void DrawCovered(World world, int screenW, int screenH)
+    {
+        DrawCameras(world, screen: false, default, 0, 0, screenW, screenH);
+        if (kept.HasPicture)
         {
-            screenshotPath = null;
-            SaveScreenshot(path);
+            EndSlices();
+            kept.Restart();
         }
-        Gpu.EndDrawing();
-        // The kept view's next picture is drawn once the frame is on screen, while the one before
-        // it is shown: the driver draws it while the game makes the next frame.
-        if (keep) StepKeptView(world, interval, viewW, viewH, screenW, screenH);
-        RaylibCaptures.AfterFrame();
-        if (Gpu.Recording is { } list)
+        if (OverlayPicture?.Invoke(world) is not { } picture)
         {
-            Gpu.Recording = null;
-            Captured = list;
+            Gpu.ClearBackground(RColor.Black);
+            return;
         }
+        Gpu.DrawRenderBatchActive();
+        Gpu.DisableColorBlend();
+        Gpu.DrawTexturePro(picture, new Rectangle(0, 0, screenW, -screenH), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RColor.White);
+        Gpu.DrawRenderBatchActive();
+        Gpu.EnableColorBlend();
     }
 
     /// <summary>

@@ -68,6 +68,9 @@ internal sealed class OverlayCache : IDisposable
     /// <summary>Graphic <paramref name="i"/> of the list last given to <see cref="Plan"/> is in the picture.</summary>
     public bool InPicture(int i) => inPicture[i];
 
+    /// <summary>The list last given to <see cref="FindHidden"/> has an opaque plain rectangle over the whole window.</summary>
+    public bool CoversWindow { get; private set; }
+
     /// <summary>Graphic <paramref name="i"/> of the list last given to <see cref="FindHidden"/> is wholly under an opaque graphic drawn after it.</summary>
     public bool Hidden(int i) => i < hiddenCount && hidden[i];
 
@@ -83,6 +86,7 @@ internal sealed class OverlayCache : IDisposable
         if (hidden.Length < n) Array.Resize(ref hidden, Math.Max(n, hidden.Length * 2));
         hiddenCount = n;
         covers.Clear();
+        CoversWindow = false;
         float least = width * (float)height / 16;
         for (int i = n - 1; i >= 0; i--)
         {
@@ -90,7 +94,11 @@ internal sealed class OverlayCache : IDisposable
             var area = Area(in it);
             // Clipped away altogether (a carousel's card beside the one shown), or under a cover.
             hidden[i] = it.Visible && (area.Width <= 0 || area.Height <= 0 || Covered(area));
-            if (!hidden[i] && Covers(in it, out var r) && r.Width * r.Height >= least) covers.Add(r);
+            if (!hidden[i] && Covers(in it, out var r) && r.Width * r.Height >= least)
+            {
+                covers.Add(r);
+                CoversWindow |= r.X <= 0 && r.Y <= 0 && r.XMax >= width && r.YMax >= height;
+            }
         }
     }
 

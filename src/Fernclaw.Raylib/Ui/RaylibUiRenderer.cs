@@ -95,8 +95,8 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         Gpu.SetRenderBatchActive(Batch());
         try
         {
-            if (!planned) Collect(world);
-            planned = false;
+            if (!planned && !collected) Collect(world);
+            planned = collected = false;
             int screenH = RL.GetScreenHeight();
             DrawItems(world.Ui.DrawList, screenH, intoPicture: false, pictureInUse ? Only.Live : Only.All);
             pictureInUse = false;
@@ -116,7 +116,27 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         }
     }
 
-    bool planned, pictureInUse;
+    bool planned, collected, pictureInUse;
+
+    /// <summary>
+    /// True when this frame's graphics paint every pixel of the window opaque (a full-screen
+    /// panel over everything), so nothing under the overlay shows. It collects the frame's
+    /// graphics, so it is asked before the cameras draw.
+    /// </summary>
+    public bool CoversWindow(World world)
+    {
+        Gpu.SetRenderBatchActive(Batch());
+        try
+        {
+            Collect(world);
+            collected = true;
+            return KeepPicture && overlay.CoversWindow;
+        }
+        finally
+        {
+            Gpu.SetRenderBatchActive(null);
+        }
+    }
 
     /// <summary>Goes up each time <see cref="Picture"/> draws its picture again (what it shows changed).</summary>
     public int PictureVersion { get; private set; }
@@ -153,7 +173,8 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         Gpu.SetRenderBatchActive(Batch());
         try
         {
-            Collect(world);
+            if (!collected) Collect(world);
+            collected = false;
             planned = true;
             int screenW = RL.GetScreenWidth(), screenH = RL.GetScreenHeight();
             var items = world.Ui.DrawList;
