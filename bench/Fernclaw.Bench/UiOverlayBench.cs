@@ -44,6 +44,11 @@ public static class UiOverlayBench
         host.Attach(w);
         w.Scenes.LoadScene(GameContent.StartScene);
         StepUntil(host, () => MenuShown(w), "the main menu");
+        // A first start: the full-screen cross-promotion comes up over everything 5 s after the
+        // start, the daily reward a second after the menu; the promotion is closed, so what is
+        // measured (and saved) is the menu under the pop-up.
+        StepUntil(host, () => UIManager.Instance?.DailyRewardPanel is { ActiveInHierarchy: true } && ShowCrossPromInt.Instance?.FullSizeAd is { ActiveInHierarchy: true }, "the daily reward and the cross-promotion");
+        ShowCrossPromInt.Instance!.FullSizeAd!.SetActive(false);
         for (int i = 0; i < 60; i++) host.Frame();
         Compare(host, empty, w, "menu_daily_reward");
         UIManager.Instance!.DailyRewardPanel!.SetActive(false);
@@ -167,6 +172,10 @@ public static class UiOverlayBench
                 c.ClearFlags = CameraClearFlags.SolidColor;
                 c.BackgroundColor = new Color(0.5f, 0.5f, 0.5f);
             }
+            // A menu's backdrop is shown from a picture kept between its redraws (a thirtieth of a
+            // second of real time apart, and shown the redraw after): it shows the grey after a few.
+            var wait = Stopwatch.StartNew();
+            while (wait.ElapsedMilliseconds < 250) host.Frame();
             host.Renderer.RequestScreenshot(Path.Combine(shots, $"ui-{name}-flat.png"));
             host.Frame();
             foreach (var (c, mask, flags, back) in cameras)

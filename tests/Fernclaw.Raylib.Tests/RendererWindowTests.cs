@@ -204,8 +204,9 @@ public class RendererWindowTests(WindowFixture window)
         var path = Path.Combine(Path.GetTempPath(), $"fernclaw-overlay-camera-{Environment.ProcessId}.png");
         var host = window.Show(world);
         var cam = world.Find("Main")!.GetComponent<Camera>()!;
-        // A scaled single-sample view and a full-size multisampled one.
-        foreach (int quality in new[] { 0, 2 })
+        // A scaled single-sample view, a scaled multisampled one (resolved into the scaled
+        // target before it is stretched) and a full-size multisampled one.
+        foreach (int quality in new[] { 0, 1, 2 })
         {
             world.Quality.SetQualityLevel(quality);
             host.Run(3, path);
