@@ -455,6 +455,84 @@ public class RendererWindowTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_kept_view_is_drawn_a_slice_at_a_time_from_the_pose_its_picture_began_with()
+    {
+        // A tiled ground painted in bands of colour under a camera looking down, which keeps
+        // swaying: each kept picture is drawn over several frames, and must show the ground as
+        // the camera saw it when the picture began, without a seam where the slices meet.
+        var world = new World(new WorldOptions { Seed = 1 });
+        const int cells = 80;
+        world.Scenes.Register("Sliced", w =>
+        {
+            w.Render.Fog = false;
+            var heights = new float[(cells + 1) * (cells + 1)];
+            var ground = MeshBuilder.Heightfield(heights, cells + 1, cells + 1, 0.75f, new Vector3(-30, 0, -30),
+                (p, _) => new EColor(0.5f + 0.5f * MathF.Sin(p.X * 2.5f), 0.5f + 0.5f * MathF.Cos(p.Z * 0.9f), (p.X + 30) / 60f));
+            ground.Tiled = true;
+            MeshRenderer.AddTo(w.CreateObject("Ground"), ground, new Material(EColor.White) { Unlit = true });
+            var view = w.CreateObject("View");
+            view.Transform.Position = new Vector3(0, 22, 0);
+            view.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+            view.AddComponent<Camera>().RedrawInterval = 1;
+        });
+        world.Scenes.LoadScene("Sliced");
+        world.Step(0);
+        world.Quality.SetQualityLevel(0);
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-sliced-{Environment.ProcessId}.png");
+        var reference = Path.Combine(Path.GetTempPath(), $"fernclaw-sliced-whole-{Environment.ProcessId}.png");
+        var host = window.Show(world);
+        var view = world.Find("View")!;
+        var camera = view.GetComponent<Camera>()!;
+        try
+        {
+            host.Run(2); // the first picture, drawn whole at once
+
+            // Each frame the camera moves on; the slices of the next picture come within its
+            // interval (by 0.85 of it at the latest), a few frames apart.
+            int most = 0, drawn = 0, slices = 0;
+            Vector3 begun = default;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            long begunAt = 0;
+            for (int frame = 0; clock.Elapsed.TotalSeconds < 20; frame++)
+            {
+                if (drawn > 0 && clock.ElapsedTicks - begunAt > 0.9 * System.Diagnostics.Stopwatch.Frequency) break;
+                view.Transform.Position = new Vector3(6 * MathF.Sin(frame * 0.3f), 22, 0);
+                host.Run(1);
+                int now = host.Renderer.Stats.Triangles;
+                if (now == 0) continue;
+                if (drawn == 0)
+                {
+                    begun = view.Transform.Position;
+                    begunAt = clock.ElapsedTicks;
+                }
+                drawn += now;
+                slices++;
+                most = Math.Max(most, now);
+            }
+            Assert.True(slices > 1 && most <= drawn / 2, $"one of {slices} frames drew {most} of the picture's {drawn} triangles");
+
+            // Looking away (the next picture is of nothing), the finished one is shown from the
+            // start of the next interval; it shows the ground from where the camera was when it began.
+            view.Transform.Position = new Vector3(500, 22, 0);
+            while (clock.ElapsedTicks - begunAt < 1.3 * System.Diagnostics.Stopwatch.Frequency) host.Run(1);
+            host.Run(1, path);
+            view.Transform.Position = begun;
+            camera.RedrawInterval = 0;
+            host.Run(2, reference);
+            using var sliced = new Shot(path);
+            using var straight = new Shot(reference);
+            for (int y = 30; y < 720; y += 60)
+                for (int x = 30; x < 1280; x += 60)
+                    AssertNear(straight.At(x, y), sliced.At(x, y), 0.03f, $"the sliced picture at {x}, {y}");
+        }
+        finally
+        {
+            File.Delete(path);
+            File.Delete(reference);
+        }
+    }
+
+    [WindowFact]
     public void A_resized_window_resizes_the_views_and_screenshots_go_to_the_data_folder()
     {
         var world = new World(new WorldOptions { Seed = 3 });

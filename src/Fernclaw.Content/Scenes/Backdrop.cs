@@ -42,6 +42,9 @@ public static class Backdrop
             var rock = new Color(0.55f, 0.5f, 0.42f);
             return Color.Lerp(grass, rock, k * (1.2f - normal.Y));
         });
+        // In tiles: the view sees a part of the valley at a time, and its pictures are drawn a
+        // slice at a time (a few tiles a frame).
+        ground.Tiled = true;
         var g = world.CreateObject("BackdropGround");
         MeshRenderer.AddTo(g, ground, new Material(Color.White, "backdrop-ground"));
 
@@ -66,7 +69,9 @@ public static class Backdrop
             trees.AddSphere(p, 0.6f + (float)rnd.NextDouble() * 1.4f, 6, 4);
         }
         var t = world.CreateObject("BackdropTrees");
-        MeshRenderer.AddTo(t, trees.ToMesh("backdrop-trees"), new Material(Color.White, "backdrop-trees"));
+        var treeMesh = trees.ToMesh("backdrop-trees");
+        treeMesh.Tiled = true;
+        MeshRenderer.AddTo(t, treeMesh, new Material(Color.White, "backdrop-trees"));
 
         var sun = world.CreateObject("Sun");
         sun.AddComponent<Light>();

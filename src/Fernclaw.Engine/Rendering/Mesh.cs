@@ -19,6 +19,16 @@ public sealed class Mesh
 
     public string Name { get; set; } = "";
 
+    bool tiled;
+
+    /// <summary>
+    /// Drawn as a grid of tiles across its ground plan, each left out on its own when outside
+    /// the view: for a spread-out mesh a camera sees only part of (a landscape of scattered
+    /// trees), or one a view drawn a slice at a time should be able to split. Meshes of many
+    /// thousand triangles are drawn in tiles whatever this says.
+    /// </summary>
+    public bool Tiled { get => tiled; set { if (tiled != value) { tiled = value; Version++; } } }
+
     public Vector3[] Positions { get => positions; set { positions = value ?? []; MarkChanged(); } }
 
     /// <summary>One per position, or empty (the renderer then treats the mesh as unlit from above).</summary>

@@ -231,7 +231,7 @@ public static unsafe class GpuResources
         int vc = mesh.VertexCount;
         var idx = mesh.Indices;
         if (vc == 0 || idx.Length < 3) return [];
-        if (vc <= MaxVerticesPerPart && idx.Length / 3 >= TileFromTriangles) return UploadTiles(mesh, out tileBounds);
+        if (vc <= MaxVerticesPerPart && (mesh.Tiled || idx.Length / 3 >= TileFromTriangles)) return UploadTiles(mesh, out tileBounds);
         if (vc <= MaxVerticesPerPart)
         {
             var all = new int[vc];

@@ -8,9 +8,10 @@ namespace Fernclaw.Raylib.Rendering;
 /// The screen cameras' view kept between their drawings, when every one of them is drawn only
 /// at an interval (<see cref="Camera.RedrawInterval"/>; a menu's slowly turning backdrop): two
 /// view-sized targets, one shown while the next picture is drawn into the other. The next
-/// picture is drawn once a frame has gone to the screen, so a software rasteriser works on it
-/// while the game makes the next frame, and that frame does not wait for it: it is shown from
-/// the redraw after it (an interval late). Pictures are drawn every other frame at most, so one
+/// picture is begun once a frame has gone to the screen and may be drawn a slice at a time over
+/// the frames that follow (the renderer paces the slices, see <see cref="Begun"/> and
+/// <see cref="FrameSeconds"/>), so no frame pays for a whole picture; it is shown from the start of
+/// the next one on (an interval late). Pictures are begun every other frame at most, so one
 /// slower to draw than the interval leaves frames free. Another size or set of cameras starts
 /// over with a picture drawn at once.
 /// </summary>
@@ -20,8 +21,8 @@ internal sealed class KeptView
     int width, height;
     object? registry;
     int cameraVersion = -1;
-    bool hasPicture, drawingDone;
-    long drawnAt;
+    bool hasPicture, begun, complete;
+    long drawnAt, lastCall;
     int framesSince;
 
     /// <summary>A picture is there to show (false: draw one now, with <see cref="DrawnNow"/> after it).</summary>
@@ -69,7 +70,7 @@ internal sealed class KeptView
         {
             registry = reg;
             cameraVersion = reg.CameraVersion;
-            hasPicture = false;
+            hasPicture = begun = complete = false;
         }
         return true;
     }
@@ -82,26 +83,47 @@ internal sealed class KeptView
     }
 
     /// <summary>
-    /// Called once a frame has gone to the screen: true when the next picture is to be drawn
-    /// into <see cref="Drawing"/> now (the interval since the last one passed); the one drawn
-    /// last time is then shown from the next frame on.
+    /// Called once a frame has gone to the screen: true when the next picture is to be begun in
+    /// <see cref="Drawing"/> now (the interval since the last one began passed and that one is
+    /// <see cref="Complete"/>); the last one is then shown from the next frame on.
     /// </summary>
     public bool Due(float interval)
     {
         framesSince++;
         long now = Stopwatch.GetTimestamp();
+        if (lastCall != 0)
+        {
+            // The frames' pace, smoothed over a few of them: how many the slices can spread over.
+            double dt = Stopwatch.GetElapsedTime(lastCall, now).TotalSeconds;
+            FrameSeconds = FrameSeconds <= 0 ? dt : FrameSeconds + (dt - FrameSeconds) * 0.2;
+        }
+        lastCall = now;
+        if (InProgress) return false;
         // Every other frame at most: a picture slower to draw than the interval leaves frames free.
         if (framesSince < 2 || Stopwatch.GetElapsedTime(drawnAt, now).TotalSeconds < interval) return false;
-        if (drawingDone)
+        if (begun)
         {
             (shown, drawing) = (drawing, shown);
             ShownVersion++;
         }
-        drawingDone = true;
+        begun = true;
+        complete = false;
         drawnAt = now;
         framesSince = 0;
         return true;
     }
+
+    /// <summary>The picture begun last is still being drawn.</summary>
+    public bool InProgress => begun && !complete;
+
+    /// <summary>The picture begun last is whole: it is shown once the next one begins.</summary>
+    public void Complete() => complete = true;
+
+    /// <summary>When the picture being drawn was begun (a <see cref="Stopwatch"/> timestamp).</summary>
+    public long Begun => drawnAt;
+
+    /// <summary>Seconds between frames lately (0 before two frames).</summary>
+    public double FrameSeconds { get; private set; }
 
     /// <summary>A picture was drawn into <see cref="Drawing"/> for want of one: it is shown at once.</summary>
     public void DrawnNow()
@@ -109,7 +131,7 @@ internal sealed class KeptView
         (shown, drawing) = (drawing, shown);
         ShownVersion++;
         hasPicture = true;
-        drawingDone = false;
+        begun = complete = false;
         drawnAt = Stopwatch.GetTimestamp();
         framesSince = 0;
     }
@@ -122,7 +144,7 @@ internal sealed class KeptView
         if (raw.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(raw);
         shown = drawing = raw = default;
         width = height = 0;
-        hasPicture = drawingDone = false;
+        hasPicture = begun = complete = false;
         registry = null;
         cameraVersion = -1;
     }

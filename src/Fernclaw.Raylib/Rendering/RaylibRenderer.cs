@@ -38,7 +38,7 @@ public struct RenderStats
 /// target), opaque meshes with our lit shader, lines and particles, transparent meshes far to
 /// near, then the overlay (the UI). Nothing is allocated per frame once the assets are on the GPU.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     // Shader locations of our uniforms (raylib binds the standard ones itself).
     // The lit programs: [0] untextured, [1] textured, [2] textured with alpha cut. Only [2]
@@ -170,9 +170,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     int locCombineOverlay;
 
     bool captureNext;
+    DrawList? captureInto;
 
-    /// <summary>Records the raylib calls of the next frame drawn into <see cref="Captured"/> (benchmarks replay it).</summary>
-    public void CaptureNextFrame() => captureNext = true;
+    /// <summary>
+    /// Records the raylib calls of the next frame drawn into <see cref="Captured"/> (benchmarks
+    /// replay it): into <paramref name="into"/>, emptied first, when one is given (a list used
+    /// again allocates nothing once it has grown to a frame's size), else into a new list.
+    /// </summary>
+    public void CaptureNextFrame(DrawList? into = null)
+    {
+        captureNext = true;
+        captureInto = into;
+    }
 
     /// <summary>The last frame captured, once one was asked for.</summary>
     public DrawList? Captured { get; private set; }
@@ -183,11 +192,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void Render(World world)
     {
         Stats = default;
+        composedThisFrame = false;
         TrackScenes(world);
         if (captureNext)
         {
             captureNext = false;
-            Gpu.Recording = new DrawList();
+            var into = captureInto ?? new DrawList();
+            captureInto = null;
+            into.Clear();
+            Gpu.Recording = into;
         }
         int screenW = Raylib_cs.Raylib.GetScreenWidth(), screenH = Raylib_cs.Raylib.GetScreenHeight();
         Gpu.BeginDrawing();
@@ -232,6 +245,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         if (!keep)
         {
+            EndSlices();
             kept.Release();
             ReleaseComposed();
         }
@@ -250,6 +264,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             // Nothing to show yet (first frame, another size, other cameras): drawn whole now.
             if (!kept.HasPicture)
             {
+                EndSlices();
                 DrawKeptView(world, viewW, viewH, screenW, screenH);
                 kept.DrawnNow();
             }
@@ -287,7 +302,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Gpu.EndDrawing();
         // The kept view's next picture is drawn once the frame is on screen, while the one before
         // it is shown: the driver draws it while the game makes the next frame.
-        if (keep && kept.Due(interval)) DrawKeptView(world, viewW, viewH, screenW, screenH);
+        if (keep) StepKeptView(world, interval, viewW, viewH, screenW, screenH);
         RaylibCaptures.AfterFrame();
         if (Gpu.Recording is { } list)
         {
@@ -349,6 +364,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         DrawCameras(world, screen: true, kept.Raw, viewW, viewH, screenW, screenH);
+        SmoothKeptView(viewW, viewH);
+    }
+
+    /// <summary>Smooths the edges of the kept view's raw picture into its next picture.</summary>
+    void SmoothKeptView(int viewW, int viewH)
+    {
         Gpu.BeginTextureMode(kept.Drawing);
         Gpu.DisableColorBlend();
         Gpu.BeginShaderMode(smooth);
@@ -367,6 +388,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     // The kept view with the overlay's picture over it, at the window's size, and what it was put together from.
     RenderTexture2D composed;
     int composedView = -1, composedPicture = -1;
+
+    // The kept view and the overlay's picture were put together again in this frame (a window-sized pass of its own).
+    bool composedThisFrame;
 
     /// <summary>
     /// The kept view's picture stretched over the window with the overlay's picture of what keeps
@@ -395,6 +419,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Gpu.DisableColorBlend();
             composedView = kept.ShownVersion;
             composedPicture = pictureVersion;
+            composedThisFrame = true;
         }
         return composed.Texture;
     }
@@ -652,12 +677,55 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     void DrawCamera(World world, Camera cam, int index, int targetW, int targetH)
     {
+        var pose = CameraPose.Of(cam);
+        if (!BeginCamera(world, cam, index, targetW, targetH, in pose, clear: true, out float aspect, out float drawDistance)) return;
+        var settings = world.Render;
+        var reg = settings.Registry;
+        CollectVisible(reg, cam.CullingMask, in pose, settings, drawDistance, opaque, transparent);
+        BeginQueues();
+        int all = int.MaxValue;
+        DrawOpaque(opaque, 0, 0, ref all);
+        DrawAfterOpaque(world, cam, in pose, aspect, transparent);
+        EndCamera(index);
+    }
+
+    /// <summary>Where a camera looks from and how: taken as a picture is begun (a kept view drawn a slice at a time keeps it to its last slice).</summary>
+    readonly struct CameraPose
+    {
+        public readonly Matrix4x4 View;
+        public readonly Vector3 Position;
+        public readonly Quaternion Rotation;
+        public readonly float FieldOfView, Near, Far;
+
+        CameraPose(Camera cam)
+        {
+            View = cam.WorldToCameraMatrix;
+            Position = cam.Transform.Position;
+            Rotation = cam.Transform.Rotation;
+            FieldOfView = cam.FieldOfView;
+            Near = cam.NearClipPlane;
+            Far = cam.FarClipPlane;
+        }
+
+        public static CameraPose Of(Camera cam) => new(cam);
+    }
+
+    /// <summary>
+    /// Sets up a camera's drawing into the target bound now: its viewport, the clear its flags
+    /// ask for (with <paramref name="clear"/>), its slice of depth, the projection and view of
+    /// <paramref name="pose"/>, the frame's uniforms and the view's planes. False when it draws
+    /// nothing (no pixels, or an "off" camera).
+    /// </summary>
+    bool BeginCamera(World world, Camera cam, int index, int targetW, int targetH, in CameraPose pose, bool clear, out float aspect, out float drawDistance)
+    {
+        aspect = 1;
+        drawDistance = 0;
         var r = cam.Rect;
         int x0 = (int)MathF.Round(Math.Clamp(r.X, 0, 1) * targetW), y0 = (int)MathF.Round(Math.Clamp(r.Y, 0, 1) * targetH);
         int x1 = (int)MathF.Round(Math.Clamp(r.XMax, 0, 1) * targetW), y1 = (int)MathF.Round(Math.Clamp(r.YMax, 0, 1) * targetH);
         int w = x1 - x0, h = y1 - y0;
-        if (w <= 0 || h <= 0) return;
-        if (cam.CullingMask == 0 && cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing) return; // an "off" camera
+        if (w <= 0 || h <= 0) return false;
+        if (cam.CullingMask == 0 && cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing) return false; // an "off" camera
         Stats.Cameras++;
 
         Gpu.DrawRenderBatchActive();
@@ -666,51 +734,47 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Gpu.Scissor(x0, y0, w, h);
 
         var settings = world.Render;
-        settings.GetSky(out var skyTop, out var skyHorizon, out var fogColor);
-        var camT = cam.Transform;
-        var camPos = camT.Position;
-        var camRot = camT.Rotation;
-        float aspect = (float)w / h;
+        settings.GetSky(out _, out var skyHorizon, out var fogColor);
+        aspect = (float)w / h;
 
-        switch (cam.ClearFlags)
-        {
-            case CameraClearFlags.Skybox:
-                // The gradient itself is drawn after the opaque surfaces, only where they left the far plane.
-                Gpu.ClearBackground(ToRaylib(skyHorizon));
-                break;
-            case CameraClearFlags.SolidColor:
-                Gpu.ClearBackground(ToRaylib(cam.BackgroundColor));
-                break;
-            case CameraClearFlags.DepthOnly:
-                // Drawn into a slice of depth in front of what came before, it needs no clear.
-                if (sliceFar[index] < 1) break;
-                if (!Gpu.ClearDepth()) Gpu.ClearScreenBuffers();
-                break;
-        }
-        bool sliced = sliceNear[index] > 0 || sliceFar[index] < 1;
-        if (sliced) Gpu.DepthRange(sliceNear[index], sliceFar[index]);
+        if (clear)
+            switch (cam.ClearFlags)
+            {
+                case CameraClearFlags.Skybox:
+                    // The gradient itself is drawn after the opaque surfaces, only where they left the far plane.
+                    Gpu.ClearBackground(ToRaylib(skyHorizon));
+                    break;
+                case CameraClearFlags.SolidColor:
+                    Gpu.ClearBackground(ToRaylib(cam.BackgroundColor));
+                    break;
+                case CameraClearFlags.DepthOnly:
+                    // Drawn into a slice of depth in front of what came before, it needs no clear.
+                    if (sliceFar[index] < 1) break;
+                    if (!Gpu.ClearDepth()) Gpu.ClearScreenBuffers();
+                    break;
+            }
+        if (sliceNear[index] > 0 || sliceFar[index] < 1) Gpu.DepthRange(sliceNear[index], sliceFar[index]);
 
         // Camera space is +Z forward; the projection maps it to GL clip space, which folds in
         // the mirror between our left-handed frame and GL's right-handed one.
-        var view = cam.WorldToCameraMatrix;
-        var proj = Camera.Perspective(cam.FieldOfView, aspect, cam.NearClipPlane, cam.FarClipPlane);
+        var proj = Camera.Perspective(pose.FieldOfView, aspect, pose.Near, pose.Far);
         Gpu.BeginMode3D();
         Gpu.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Gpu.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Gpu.SetMatrixModelView(Matrix4x4.Transpose(pose.View));
         Gpu.EnableDepthTest();
         Gpu.EnableDepthMask();
 
-        float drawDistance = MathF.Min(cam.FarClipPlane, world.Quality.DrawDistance);
-        SetFrameUniforms(settings, fogColor, camPos, drawDistance);
-        Camera.CalculateFrustumPlanes(camPos, camRot, cam.FieldOfView, aspect, cam.NearClipPlane, drawDistance, planes);
+        drawDistance = MathF.Min(pose.Far, world.Quality.DrawDistance);
+        SetFrameUniforms(settings, fogColor, pose.Position, drawDistance);
+        Camera.CalculateFrustumPlanes(pose.Position, pose.Rotation, pose.FieldOfView, aspect, pose.Near, drawDistance, planes);
+        return true;
+    }
 
-        int mask = cam.CullingMask;
-        var reg = settings.Registry;
-        CollectVisible(reg, mask, camPos, Camera.LodDistanceScale(cam.FieldOfView), settings, fogColor, drawDistance);
-        DrawQueues(reg, mask, cam, camPos, camRot, aspect, skyTop, skyHorizon, fogColor);
-
+    /// <summary>Ends what <see cref="BeginCamera"/> began.</summary>
+    void EndCamera(int index)
+    {
         SetCulling(true);
-        if (sliced)
+        if (sliceNear[index] > 0 || sliceFar[index] < 1)
         {
             Gpu.DrawRenderBatchActive();
             Gpu.DepthRange(0, 1);
@@ -722,12 +786,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Fills the opaque and transparent queues with what the camera sees of the renderers on its
-    /// layers: inside the view (up to the draw distance), at the detail its distance asks for.
+    /// layers: inside the view (up to the draw distance), at the detail its distance asks for;
+    /// the opaque ones sorted near to far (see <see cref="SortOpaque"/>).
     /// </summary>
-    void CollectVisible(RenderRegistry reg, int mask, Vector3 camPos, float lodScale, RenderSettings settings, EColor fogColor, float drawDistance)
+    void CollectVisible(RenderRegistry reg, int mask, in CameraPose pose, RenderSettings settings, float drawDistance, DrawQueue opaque, DrawQueue transparent)
     {
         transparent.Clear();
         opaque.Clear();
+        var camPos = pose.Position;
+        float lodScale = Camera.LodDistanceScale(pose.FieldOfView);
         var renderers = reg.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -753,7 +820,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 // its detail levels up at its first sight, not each when it first comes near.
                 if (mesh.BackendHandle is null) Upload(mr);
             }
-            if (mr.Bones.Length > 0 && litProgramCount < litPrograms.Length) MakeJointedPrograms(settings, fogColor, camPos, drawDistance);
+            if (mr.Bones.Length > 0 && litProgramCount < litPrograms.Length)
+            {
+                settings.GetSky(out _, out _, out var fogColor);
+                MakeJointedPrograms(settings, fogColor, camPos, drawDistance);
+            }
             var mats = mr.Materials;
             for (int m = 0; m < mats.Length; m++)
             {
@@ -764,34 +835,57 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 else opaque.Add(nearSq, mr, mesh, mat);
             }
         }
-    }
-
-    /// <summary>Draws the queues: the opaque surfaces near to far, the sky behind them, lines and smoke, then the transparent ones far to near.</summary>
-    void DrawQueues(RenderRegistry reg, int mask, Camera cam, Vector3 camPos, Quaternion camRot, float aspect, EColor skyTop, EColor skyHorizon, EColor fogColor)
-    {
-        for (int p = 0; p < litProgramCount; p++) litPrograms[p].Reset();
-        cullState = -1;
         // Near to far: with software rasterisers above all, hidden pixels then fail the depth
         // test before they are shaded.
         if (SortOpaque) opaque.Sort();
-        for (int i = 0; i < opaque.Count; i++)
-        {
-            ref readonly var d = ref opaque[i];
-            DrawMesh(d.Renderer, d.Mesh, d.Material, alphaCut: true);
-        }
+    }
 
+    /// <summary>Forgets the per-draw state sent before: other draws may have come between.</summary>
+    void BeginQueues()
+    {
+        for (int p = 0; p < litProgramCount; p++) litPrograms[p].Reset();
+        cullState = -1;
+    }
+
+    /// <summary>
+    /// Draws the opaque queue from part <paramref name="part"/> of entry <paramref name="entry"/>
+    /// on, until about <paramref name="triangleBudget"/> triangles went out; returns where the
+    /// next drawing goes on (the queue's count when all of it is drawn). Entries whose renderer
+    /// has gone since the queue was filled are passed over.
+    /// </summary>
+    (int Entry, int Part) DrawOpaque(DrawQueue queue, int entry, int part, ref int triangleBudget)
+    {
+        while (entry < queue.Count)
+        {
+            ref readonly var d = ref queue[entry];
+            int next = d.Renderer.IsActiveAndEnabled ? DrawMesh(d.Renderer, d.Mesh, d.Material, alphaCut: true, part, ref triangleBudget) : int.MaxValue;
+            if (next != int.MaxValue) return (entry, next);
+            entry++;
+            part = 0;
+            if (triangleBudget <= 0) break;
+        }
+        return (entry, 0);
+    }
+
+    /// <summary>The sky behind the opaque surfaces, lines and smoke, then the transparent queue far to near.</summary>
+    void DrawAfterOpaque(World world, Camera cam, in CameraPose pose, float aspect, DrawQueue transparent)
+    {
+        var settings = world.Render;
+        var reg = settings.Registry;
+        int mask = cam.CullingMask;
+        settings.GetSky(out var skyTop, out var skyHorizon, out var fogColor);
         if (cam.ClearFlags == CameraClearFlags.Skybox)
         {
             Gpu.DrawRenderBatchActive();
-            DrawSky(camRot, cam.FieldOfView, aspect, skyTop, skyHorizon, fogColor);
+            DrawSky(pose.Rotation, pose.FieldOfView, aspect, skyTop, skyHorizon, fogColor);
             cullState = -1;
         }
 
         if (reg.Lines.Count > 0 || reg.Emitters.Count > 0)
         {
             Gpu.BeginShaderMode(fx);
-            DrawLines(reg, mask, camPos);
-            DrawParticles(reg, mask, camRot);
+            DrawLines(reg, mask, pose.Position);
+            DrawParticles(reg, mask, pose.Rotation);
             Gpu.EndShaderMode();
         }
 
@@ -800,19 +894,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             transparent.Sort();
             Gpu.DrawRenderBatchActive();
             Gpu.DisableDepthMask();
+            int none = int.MaxValue;
             for (int i = 0; i < transparent.Count; i++)
             {
                 ref readonly var t = ref transparent[i];
-                DrawMesh(t.Renderer, t.Mesh, t.Material, alphaCut: false);
+                if (t.Renderer.IsActiveAndEnabled) DrawMesh(t.Renderer, t.Mesh, t.Material, alphaCut: false, 0, ref none);
             }
             Gpu.EnableDepthMask();
         }
     }
 
-    void DrawMesh(MeshRenderer mr, Fernclaw.Engine.Mesh mesh, Fernclaw.Engine.Material mat, bool alphaCut)
+    /// <summary>
+    /// Draws the mesh's parts from <paramref name="firstPart"/> on (tiles outside the view left
+    /// out), taking their triangles off <paramref name="triangleBudget"/> and stopping once it is
+    /// spent: returns the part to go on from, or int.MaxValue when the last was drawn.
+    /// </summary>
+    int DrawMesh(MeshRenderer mr, Fernclaw.Engine.Mesh mesh, Fernclaw.Engine.Material mat, bool alphaCut, int firstPart, ref int triangleBudget)
     {
         var gpu = GpuResources.GetMesh(mesh);
-        if (gpu.Parts.Length == 0) return;
+        if (gpu.Parts.Length == 0) return int.MaxValue;
         ref var rm = ref GpuResources.GetMaterial(mat, out bool holes);
         var bones = mr.Bones;
         bool jointed = bones.Length > 0 && mesh.BoneIndices.Length == mesh.VertexCount;
@@ -844,7 +944,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Gpu.SetUniformMatrices(prog.Bones, boneMatrices, n);
         }
         var parts = gpu.Parts;
-        for (int p = 0; p < parts.Length; p++)
+        for (int p = firstPart; p < parts.Length; p++)
         {
             // Tiles of a big mesh outside the view are skipped, as whole renderers are.
             if (gpu.Tiled && !jointed && !Camera.FrustumIntersects(planes, gpu.PartBounds[p].Transformed(world)))
@@ -855,7 +955,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Gpu.DrawMesh(parts[p], rm, model);
             Stats.DrawCalls++;
             Stats.Triangles += parts[p].TriangleCount;
+            triangleBudget -= parts[p].TriangleCount;
+            if (triangleBudget <= 0 && p + 1 < parts.Length) return p + 1;
         }
+        return int.MaxValue;
     }
 
     void MakeJointedPrograms(RenderSettings settings, EColor fogColor, Vector3 camPos, float drawDistance)
@@ -1079,6 +1182,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (trackedWorld is not null) trackedWorld.Scenes.SceneLoaded -= OnSceneLoaded;
         GpuResources.Shutdown();
         if (scaled.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(scaled);
+        EndSlices();
         kept.Release();
         ReleaseComposed();
         GlExtras.DeleteMultisampleTarget(ref multisampled);
