@@ -12,7 +12,7 @@ namespace Fernclaw.Bench;
 /// The game's frames in a 1280×720 window against the floor raylib itself sets: the bare raylib
 /// program's empty frame (raylib's default window flags, a clear, one label, present) in a
 /// window of its own, in blocks alternating with the game's frames of the same run; and for the
-/// hunts one captured frame of the game replayed with raylib alone (the same meshes, shaders
+/// hunts a frame of the game captured before each block replayed with raylib alone (the same meshes, shaders
 /// and targets), so what the engine adds over raylib is a ratio of its own. The menu (under the
 /// full-screen cross-promotion, with and without the daily-reward pop-up), the busiest hunt
 /// and the stress hunt (<see cref="StressHunt"/>) at each quality level, then each at "Low"
@@ -206,7 +206,7 @@ public static class GameFramesBench
     /// <summary>
     /// Interleaved blocks of the bare program's empty frame, of <paramref name="busy"/>'s frames
     /// (<paramref name="tick"/> before each, when given) and, with <paramref name="replay"/>, of
-    /// one captured frame of it replayed with raylib alone: medians, the busy frames' 99th
+    /// a frame of it captured before each block replayed with raylib alone: medians, the busy frames' 99th
     /// percentile, and what they allocated outside spawn and blast frames.
     /// </summary>
     static Frames Compare(RaylibHost host, BareFrames bare, World busy, bool replay = false, Func<bool>? tick = null)
@@ -224,20 +224,18 @@ public static class GameFramesBench
         var replayWork = new List<double>();
         int draws = 0, triangles = 0, eventFrames = 0;
         long bytes = 0;
-        DrawList? list = null;
-        if (replay)
-        {
-            host.Renderer.CaptureNextFrame();
-            tick?.Invoke();
-            host.Frame();
-            list = host.Renderer.Captured;
-        }
+        // One list, filled again before each block: after the first capture it allocates nothing.
+        var list = replay ? new DrawList() : null;
         int gen0 = GC.CollectionCount(0);
         for (int b = 0; b < blocks; b++)
         {
             bareTimes.AddRange(bare.Frames(block));
             for (int i = 0; i < 5; i++)
             {
+                // The block's own frame to replay, caught just before it: a scene that changes
+                // over a cycle (the stress hunt's waves and flights) is then replayed at the
+                // points of the cycle the blocks measure, not at one of them.
+                if (list is not null && i == 4) host.Renderer.CaptureNextFrame(list);
                 tick?.Invoke();
                 host.Frame();
             }

@@ -51,6 +51,20 @@ public sealed unsafe class DrawList
     /// <summary>Meshes drawn (one raylib DrawMesh each).</summary>
     public int MeshDraws { get; private set; }
 
+    /// <summary>Forgets every recorded call, keeping the room the lists have grown to.</summary>
+    public void Clear()
+    {
+        entries.Clear();
+        matrices.Clear();
+        meshes.Clear();
+        materials.Clear();
+        shaders.Clear();
+        targets.Clear();
+        quads.Clear();
+        batches.Clear();
+        MeshDraws = 0;
+    }
+
     internal void Add(Op op, int i0 = 0, int i1 = 0, int i2 = 0, float x = 0, float y = 0, float z = 0, float w = 0) =>
         entries.Add(new Entry { Op = op, I0 = i0, I1 = i1, I2 = i2, X = x, Y = y, Z = z, W = w });
 

@@ -176,9 +176,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     int locCombineOverlay;
 
     bool captureNext;
+    DrawList? captureInto;
 
-    /// <summary>Records the raylib calls of the next frame drawn into <see cref="Captured"/> (benchmarks replay it).</summary>
-    public void CaptureNextFrame() => captureNext = true;
+    /// <summary>
+    /// Records the raylib calls of the next frame drawn into <see cref="Captured"/> (benchmarks
+    /// replay it): into <paramref name="into"/>, emptied first, when one is given (a list used
+    /// again allocates nothing once it has grown to a frame's size), else into a new list.
+    /// </summary>
+    public void CaptureNextFrame(DrawList? into = null)
+    {
+        captureNext = true;
+        captureInto = into;
+    }
 
     /// <summary>The last frame captured, once one was asked for.</summary>
     public DrawList? Captured { get; private set; }
@@ -194,7 +203,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (captureNext)
         {
             captureNext = false;
-            Gpu.Recording = new DrawList();
+            var into = captureInto ?? new DrawList();
+            captureInto = null;
+            into.Clear();
+            Gpu.Recording = into;
         }
         int screenW = Raylib_cs.Raylib.GetScreenWidth(), screenH = Raylib_cs.Raylib.GetScreenHeight();
         Gpu.BeginDrawing();
