@@ -13,7 +13,7 @@ public readonly record struct SoundCue(string Clip, string Source, float Gain, f
 /// the one upload. The mixed output is raised by a make-up gain and passes a limiter that keeps
 /// it below -1 dBFS. Without a device it logs once and stays silent.
 /// </summary>
-public sealed unsafe class RaylibAudio : IDisposable
+public sealed unsafe partial class RaylibAudio : IDisposable
 {
     const int MaxAliasesPerClip = 8;
 
@@ -111,8 +111,10 @@ public sealed unsafe class RaylibAudio : IDisposable
         for (long i = 0; i < n; i++) s[i] = Limit(s[i] * MakeUp);
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    static extern int SetEnv(string name, string value, int overwrite);
+    // Marshalled by generated code, which is compiled ahead of time with the rest: the runtime's
+    // own marshalling stub for it was compiled before anything else at start-up.
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
 
     /// <summary>
     /// A shot should sound with the click: PulseAudio's usual buffering puts 30 to 40 ms between

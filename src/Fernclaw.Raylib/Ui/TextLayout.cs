@@ -86,8 +86,13 @@ internal sealed unsafe class TextLayout
         Glyphs.Clear();
         lines.Clear();
 
-        var regular = fonts.For(pixelSize, false);
-        float lineHeight = regular.LineHeight * (pixelSize / regular.BaseSize) * lineSpacing;
+        // Lines are as tall in bold as in regular at every size, so a label all in bold takes its
+        // line height from the bold atlas and needs no regular one (the loading screen's title
+        // then waits for one atlas fewer).
+        bool allBold = runs.Count > 0;
+        for (int r = 0; r < runs.Count && allBold; r++) allBold = runs[r].Bold;
+        var lineFont = fonts.For(pixelSize, allBold);
+        float lineHeight = lineFont.LineHeight * (pixelSize / lineFont.BaseSize) * lineSpacing;
         float x = 0;
         int lineStart = 0;
         int lastSpace = -1;

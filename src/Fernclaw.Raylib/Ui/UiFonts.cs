@@ -147,7 +147,9 @@ internal sealed class UiFonts : IDisposable
             int[] text = Codepoints(false), withSymbols = Codepoints(true);
             var regularFile = Task.Run(() => File.ReadAllBytes(RegularPath));
             var boldBytes = boldFile ? Task.Run(() => File.ReadAllBytes(BoldPath)) : regularFile;
-            for (int i = 0; i < Sizes.Length; i++)
+            // The largest first: they take the longest, and a screen's first picture (the
+            // loading screen's title) waits for them.
+            for (int i = Sizes.Length - 1; i >= 0; i--)
             {
                 int size = Sizes[i];
                 var codepoints = size <= SymbolSizeLimit ? withSymbols : text;
