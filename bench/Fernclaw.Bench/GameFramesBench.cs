@@ -92,9 +92,11 @@ public static class GameFramesBench
     {
         BusiestHunt(w);
         if (Wanted("menu")) return;
-        // The run's cross-promotion, which the menu's part closes, comes up over the hunt otherwise.
+        // The run's cross-promotion and a first start's daily reward, which the menu's part
+        // closes, come up over the hunt otherwise.
         StepWindowUntil(host, () => ShowCrossPromInt.Instance?.FullSizeAd is { ActiveInHierarchy: true }, "the cross-promotion");
         ShowCrossPromInt.Instance!.FullSizeAd!.SetActive(false);
+        UIManager.Instance?.DailyRewardPanel?.SetActive(false);
     }
 
     static void Hunt(RaylibHost host, BareFrames bare, World w)

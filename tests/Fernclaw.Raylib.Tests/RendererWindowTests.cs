@@ -173,6 +173,44 @@ public class RendererWindowTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_camera_under_one_that_clears_the_whole_picture_again_is_not_drawn()
+    {
+        // The later camera clears the whole picture: the one under it is not drawn; it clears
+        // its left half only: the one under it shows on the right.
+        Covered(1f, drawn: 1);
+        Covered(0.5f, drawn: 2);
+    }
+
+    void Covered(float width, int drawn)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        world.Scenes.Register("Covered", w =>
+        {
+            w.Render.Fog = false;
+            var wall = w.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(0, 0, 10);
+            MeshRenderer.AddTo(wall, MeshBuilder.Box(new Vector3(40, 40, 1)), new Material(new EColor(0.1f, 0.9f, 0.1f)) { Unlit = true });
+            var under = w.CreateObject("Under").AddComponent<Camera>();
+            under.ClearFlags = CameraClearFlags.SolidColor;
+            under.CullingMask = 0;
+            under.BackgroundColor = new EColor(0.9f, 0.1f, 0.1f);
+            var over = w.CreateObject("Over").AddComponent<Camera>();
+            over.Depth = 5;
+            over.Rect = new RectF(0, 0, width, 1);
+        });
+        world.Scenes.LoadScene("Covered");
+        world.Step(0);
+        var path = Path.Combine(Path.GetTempPath(), $"fernclaw-covered-{Environment.ProcessId}.png");
+        var host = window.Show(world);
+        host.Run(3, path);
+        Assert.Equal(drawn, host.Renderer.Stats.Cameras);
+        using var shot = new Shot(path);
+        AssertNear(new EColor(0.1f, 0.9f, 0.1f), shot.At(320, 360), 0.06f, "the camera over it sees the wall");
+        AssertNear(width < 1 ? new EColor(0.9f, 0.1f, 0.1f) : new EColor(0.1f, 0.9f, 0.1f), shot.At(960, 360), 0.06f, "the right half");
+        File.Delete(path);
+    }
+
+    [WindowFact]
     public void A_depth_only_camera_draws_over_the_world_however_near_the_world_is_and_keeps_its_own_order()
     {
         // The world's wall is nearer than anything the overlay camera sees (a gun poking into a

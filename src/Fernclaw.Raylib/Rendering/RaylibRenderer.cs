@@ -370,9 +370,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         // The views going to the view's target share one pass over it: every switch of target
         // makes a software rasteriser finish all it has queued.
         bool viewOpen = false, viewStarted = false;
+        int covered = screen ? LastCoveringScreenCamera() : -1;
         for (int i = 0; i < sortedCount; i++)
         {
             var cam = sortedCameras[i];
+            // A screen camera before one that clears the whole picture again is wiped before it
+            // is seen (the hunt's camera under the bullet camera's flight): it is not drawn.
+            if (i < covered && cam.TargetTexture is null) continue;
             if (cam.TargetTexture is { } rt)
             {
                 if (viewOpen)
@@ -618,6 +622,19 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < sortedCount; i++)
             if (sortedCameras[i].TargetTexture is null) return true;
         return false;
+    }
+
+    /// <summary>The last screen camera that clears the whole picture (colour and depth), or -1.</summary>
+    int LastCoveringScreenCamera()
+    {
+        for (int i = sortedCount - 1; i > 0; i--)
+        {
+            var c = sortedCameras[i];
+            if (c.TargetTexture is not null) continue;
+            var r = c.Rect;
+            if (c.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor && r.X <= 0 && r.Y <= 0 && r.XMax >= 1 && r.YMax >= 1) return i;
+        }
+        return -1;
     }
 
     bool FirstCameraCoversScreen()
