@@ -547,7 +547,7 @@ public class RendererWindowTests(WindowFixture window)
                 slices++;
                 most = Math.Max(most, now);
             }
-            Assert.True(slices > 1 && most <= drawn / 2, $"one of {slices} frames drew {most} of the picture's {drawn} triangles");
+            Assert.True(slices > 1 && most <= drawn * 0.7f, $"one of {slices} frames drew {most} of the picture's {drawn} triangles");
 
             // Looking away (the next picture is of nothing), the finished one is shown from the
             // start of the next interval; it shows the ground from where the camera was when it began.

@@ -19,19 +19,22 @@ public sealed unsafe partial class RaylibRenderer
     enum SliceStage { None, Opaque, AfterOpaque, Smooth }
 
     /// <summary>
-    /// Most frames in ten that carry a slice: each slice costs its frame a target of its own
-    /// (software GL wakes all its threads for it), so a picture is cut into a few slices spread
-    /// out rather than a slice every frame, and the frames without one stay the common case.
+    /// Share of an interval's frames that carry a slice (with <see cref="MaxSlices"/> and
+    /// <see cref="MinSlice"/>: two or three slices a picture at the usual menu frame rates). Each
+    /// slice costs its frame a target of its own, which software GL pays for whatever is drawn
+    /// in it (it wakes all its threads for it), so a picture is cut into a few big slices spread
+    /// out, and frames without one stay the common case: cut finer, the median frame rose as much
+    /// as the slowest fell.
     /// </summary>
-    const float SliceFrames = 0.3f;
+    const float SliceFrames = 0.2f;
 
     /// <summary>Share of the interval the slices of a picture are spread over; past <see cref="LateShare"/> of it what is left is drawn at once.</summary>
     const float SliceShare = 0.6f, LateShare = 0.85f;
 
-    const int MaxSlices = 6;
+    const int MaxSlices = 3;
 
     /// <summary>Least work of a slice, in triangles: a smaller one would cost more in its own target than it spreads.</summary>
-    const int MinSlice = 1000;
+    const int MinSlice = 2500;
 
     /// <summary>What the sky, lines, smoke and transparent surfaces weigh against the opaque queue's triangles.</summary>
     const int AfterOpaqueWeight = 1000;
