@@ -121,6 +121,30 @@ public static class GameBench
     internal static (int Objects, int Held) Churn(World w) =>
         (w.Objects.Count, LevelSelection.Instance?.LevelEnemy is { } t ? SpawnPools.For(w, t).HeldCount : 0);
 
+    /// <summary>
+    /// Tells the frames in which animals came or went: objects made or destroyed, animals taken
+    /// from or put back in the stage's pool, or a kill in this frame or the one before (a blast's
+    /// victim can fall frames after it, and the kill counter writes its label in the frame after a
+    /// kill counted late in one).
+    /// </summary>
+    internal sealed class ChurnWatch(World w)
+    {
+        (int Objects, int Held) churn;
+        int killedBefore, killedEarlier;
+
+        static int Killed() => GameManager.Instance?.EnemyKilled ?? 0;
+
+        /// <summary>Call just before the frame.</summary>
+        public void Begin()
+        {
+            churn = Churn(w);
+            (killedEarlier, killedBefore) = (killedBefore, Killed());
+        }
+
+        /// <summary>Call just after the frame: whether animals came or went in it.</summary>
+        public bool Changed() => Churn(w) != churn || Killed() != killedEarlier;
+    }
+
     internal static int Animals(World w) => w.FindObjectsOfType<EnemyBrainBase>().Count(b => b.Health > 0);
 
     // Peak memory of the game itself, playing a hunt from the menu

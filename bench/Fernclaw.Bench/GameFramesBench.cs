@@ -34,6 +34,9 @@ public static class GameFramesBench
     /// <summary>The busiest hunt's frame against the bare empty frame, per quality level.</summary>
     static readonly double[] HuntGoals = [2.0, 2.5, 3.0];
 
+    /// <summary>The stress hunt is measured over one whole run of its cycles (a second of frames a block), waves, blasts and a flight among them.</summary>
+    const int StressBlocks = 6 * StressHunt.FlightEvery;
+
     const double MenuGoal = 1.5, StressLowGoal = 3.0, ReplayGoal = 1.10, SpreadGoal = 1.5;
 
     static string[]? Named => Environment.GetEnvironmentVariable("FERNCLAW_BENCH_FRAMES") is { Length: > 0 } only ? only.Split(',', StringSplitOptions.TrimEntries) : null;
@@ -118,8 +121,8 @@ public static class GameFramesBench
             Tick();
             host.Frame();
         }
-        Measure.Print("game.window.stress.animals", stress.Animals, $"animals alive (the herd is made up to at least {StressHunt.Herd} in view every cycle, with three blasts and a bullet-camera flight)");
-        EachQuality(host, w, "stress", q => Report(Compare(host, bare, w, replay: true, tick: Tick), $"stress.{QualityNames[q]}", q == 0 ? StressLowGoal : null));
+        Measure.Print("game.window.stress.animals", stress.Animals, $"animals alive (the herd is made up to at least {StressHunt.Herd} in view every cycle, with three blasts, and a bullet-camera flight every {StressHunt.FlightEvery} cycles)");
+        EachQuality(host, w, "stress", q => Report(Compare(host, bare, w, replay: true, tick: Tick, blocks: StressBlocks), $"stress.{QualityNames[q]}", q == 0 ? StressLowGoal : null));
         if (LoadedWanted) UnderLoad(host, bare, w, "stress", Tick);
     }
 
@@ -156,7 +159,7 @@ public static class GameFramesBench
     {
         SetQuality(w, 0);
         using var load = ParallelLoad.HalfTheCores();
-        var r = Compare(host, bare, w, tick: tick);
+        var r = Compare(host, bare, w, tick: tick, blocks: tick is null ? 6 : StressBlocks);
         Measure.Print($"game.window.{name}.loaded.threads_busy", load.Threads, $"threads spinning in another process (of {Environment.ProcessorCount} cores)");
         Measure.Print($"game.window.{name}.loaded.frame_median", r.Median, "ms");
         Measure.Print($"game.window.{name}.loaded.frame_p99", r.P99, "ms");
@@ -211,9 +214,9 @@ public static class GameFramesBench
     /// a frame of it captured before each block replayed with raylib alone: medians, the busy frames' 99th
     /// percentile, and what they allocated outside spawn and blast frames.
     /// </summary>
-    static Frames Compare(RaylibHost host, BareFrames bare, World busy, bool replay = false, Func<bool>? tick = null)
+    static Frames Compare(RaylibHost host, BareFrames bare, World busy, bool replay = false, Func<bool>? tick = null, int blocks = 6)
     {
-        const int blocks = 6, block = 60;
+        const int block = 60;
         var bareTimes = new List<double>();
         var busyTimes = new double[blocks * block];
         // Per frame, for telling what the slow ones had with them.
@@ -229,6 +232,7 @@ public static class GameFramesBench
         // One list, filled again before each block: after the first capture it allocates nothing.
         var list = replay ? new DrawList() : null;
         int gen0 = GC.CollectionCount(0);
+        var watch = new ChurnWatch(busy);
         for (int b = 0; b < blocks; b++)
         {
             bareTimes.AddRange(bare.Frames(block));
@@ -244,7 +248,7 @@ public static class GameFramesBench
             for (int i = 0; i < block; i++)
             {
                 bool happened = tick?.Invoke() == true;
-                var churn = Churn(busy);
+                watch.Begin();
                 int f = b * block + i;
                 var pause0 = GC.GetTotalPauseDuration();
                 long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
@@ -257,7 +261,7 @@ public static class GameFramesBench
                 work[f] = ThreadCpu.Milliseconds() - cpu0;
                 compiled[f] = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) != jit0;
                 paused[f] = GC.GetTotalPauseDuration() != pause0;
-                events[f] = happened || Churn(busy) != churn;
+                events[f] = happened || watch.Changed();
                 flights[f] = ActionCamera.isActionCamOn;
                 if (events[f]) eventFrames++;
                 else bytes += frameBytes;

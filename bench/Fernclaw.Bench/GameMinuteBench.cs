@@ -46,13 +46,15 @@ public static class GameMinuteBench
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long eventBytes = 0, otherBytes = 0;
         int allocatingFrames = 0, eventFrames = 0;
+        var watch = new ChurnWatch(w);
+        watch.Begin();
         for (int i = 0; i < times.Length; i++)
         {
             // The cycle's own bookkeeping (finding the herd, placing the blasts) is the bench's, not the game's.
             long tb = GC.GetAllocatedBytesForCurrentThread();
             bool happened = stress?.Tick(Step) == true;
             bytes += GC.GetAllocatedBytesForCurrentThread() - tb;
-            var churn = Churn(w);
+            watch.Begin();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             w.Step(Step);
@@ -60,7 +62,7 @@ public static class GameMinuteBench
             long frameBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             if (frameBytes == 0) continue;
             allocatingFrames++;
-            if (happened || Churn(w) != churn)
+            if (happened || watch.Changed())
             {
                 eventFrames++;
                 eventBytes += frameBytes;

@@ -11,14 +11,18 @@ namespace Fernclaw.Bench;
 /// over it by <see cref="Tick"/> before every frame: at its start a wave arrives (the herd made
 /// up to 60 again from the stage's pool, in place of the stage's own waves) and three grenade
 /// blasts go off at once among it; a
-/// second later the bullet camera flies to one of the animals and kills it, and the hunt goes
-/// on. The stage is kept from ending (nobody escapes the loop, the kills asked for are out of
+/// second into every third cycle the bullet camera flies to one of the animals and kills it, and
+/// the hunt goes on. A flight lasts most of a cycle, so flying in every cycle would make the
+/// flight's frames (the herd out of sight) most of those measured. The stage is kept from ending (nobody escapes the loop, the kills asked for are out of
 /// reach, the clock is long).
 /// </summary>
 sealed class StressHunt
 {
     public const int Herd = 60;
     const float Cycle = 6f, BulletAt = 1f;
+
+    /// <summary>The bullet camera flies in one cycle of this many.</summary>
+    public const int FlightEvery = 3;
 
     readonly World world;
     readonly GameObject template, explosion;
@@ -116,7 +120,7 @@ sealed class StressHunt
                 world.Instantiate(explosion, at, Quaternion.Identity);
                 Blasts++;
             }
-            bulletDue = true;
+            bulletDue = (Waves - 1) % FlightEvery == 0;
             happened = true;
         }
         clock += step;
@@ -132,8 +136,13 @@ sealed class StressHunt
                 happened = true;
             }
         }
-        // Once the bullet has landed, the HUD comes back as after any kill that does not end the stage.
-        if (!bulletDue && !ActionCamera.isActionCamOn && GameManager.Instance?.playerCanvas is { ActiveSelf: false } hud) hud.SetActive(true);
+        // Once the bullet has landed, the HUD comes back as after any kill that does not end the
+        // stage (the kill counter then writes the kills made during the flight: part of it).
+        if (!bulletDue && !ActionCamera.isActionCamOn && GameManager.Instance?.playerCanvas is { ActiveSelf: false } hud)
+        {
+            hud.SetActive(true);
+            happened = true;
+        }
         if (clock >= Cycle) clock = 0f;
         return happened;
     }
