@@ -114,14 +114,6 @@ public static class GameBench
     }
 
     /// <summary>
-    /// Changes whenever objects are made or destroyed or the stage's animals come out of their
-    /// pool or go back to it (a wave arriving, an animal escaping): frames where it changed are
-    /// spawn frames, whose allocations are counted apart.
-    /// </summary>
-    internal static (int Objects, int Held) Churn(World w) =>
-        (w.Objects.Count, LevelSelection.Instance?.LevelEnemy is { } t ? SpawnPools.For(w, t).HeldCount : 0);
-
-    /// <summary>
     /// Tells the frames in which animals came or went: objects made or destroyed, animals taken
     /// from or put back in the stage's pool, or a kill in this frame or the one before (a blast's
     /// victim can fall frames after it, and the kill counter writes its label in the frame after a
@@ -133,6 +125,9 @@ public static class GameBench
         int killedBefore, killedEarlier;
 
         static int Killed() => GameManager.Instance?.EnemyKilled ?? 0;
+
+        static (int Objects, int Held) Churn(World w) =>
+            (w.Objects.Count, LevelSelection.Instance?.LevelEnemy is { } t ? SpawnPools.For(w, t).HeldCount : 0);
 
         /// <summary>Call just before the frame.</summary>
         public void Begin()

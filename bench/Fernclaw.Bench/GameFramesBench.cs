@@ -123,7 +123,7 @@ public static class GameFramesBench
         }
         Measure.Print("game.window.stress.animals", stress.Animals, $"animals alive (the herd is made up to at least {StressHunt.Herd} in view every cycle, with three blasts, and a bullet-camera flight every {StressHunt.FlightEvery} cycles)");
         EachQuality(host, w, "stress", q => Report(Compare(host, bare, w, replay: true, tick: Tick, blocks: StressBlocks), $"stress.{QualityNames[q]}", q == 0 ? StressLowGoal : null));
-        if (LoadedWanted) UnderLoad(host, bare, w, "stress", Tick);
+        if (LoadedWanted) UnderLoad(host, bare, w, "stress", Tick, StressBlocks);
     }
 
     /// <summary>Runs <paramref name="measure"/> at each quality level in turn (the store and the engine told, as the settings screen does), then back to "Low".</summary>
@@ -155,11 +155,11 @@ public static class GameFramesBench
     }
 
     /// <summary>The same at "Low" with half the cores kept busy by another process: the frame times' spread.</summary>
-    static void UnderLoad(RaylibHost host, BareFrames bare, World w, string name, Func<bool>? tick = null)
+    static void UnderLoad(RaylibHost host, BareFrames bare, World w, string name, Func<bool>? tick = null, int blocks = 6)
     {
         SetQuality(w, 0);
         using var load = ParallelLoad.HalfTheCores();
-        var r = Compare(host, bare, w, tick: tick, blocks: tick is null ? 6 : StressBlocks);
+        var r = Compare(host, bare, w, tick: tick, blocks: blocks);
         Measure.Print($"game.window.{name}.loaded.threads_busy", load.Threads, $"threads spinning in another process (of {Environment.ProcessorCount} cores)");
         Measure.Print($"game.window.{name}.loaded.frame_median", r.Median, "ms");
         Measure.Print($"game.window.{name}.loaded.frame_p99", r.P99, "ms");
